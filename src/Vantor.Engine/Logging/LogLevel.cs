@@ -1,0 +1,8 @@
+namespace Vantor.Engine.Logging;
+
+/// <summary>The two levels of the game's log.</summary>
+public enum LogLevel
+{
+    Info,
+    Error,
+}

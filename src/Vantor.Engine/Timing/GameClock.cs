@@ -1,0 +1,66 @@
+namespace Vantor.Engine.Timing;
+
+/// <summary>
+/// Game time, frame time, time scale and the fixed physics step of one world.
+/// Frame k sees the game time of the frames before it added up, so the first frame runs at 0.
+/// </summary>
+public sealed class GameClock
+{
+    /// <summary>Deadlines count as reached this close before them, so sums of frame times meet them.</summary>
+    public const double Tolerance = 1e-6;
+
+    private double nextTime;
+    private double nextUnscaledTime;
+    private float frameDelta;
+    private float timeScale = 1f;
+
+    /// <summary>Scaled game time of the current frame, in seconds.</summary>
+    public double Now { get; private set; }
+
+    /// <summary>Game time as the float that game code works with.</summary>
+    public float Time => (float)Now;
+
+    /// <summary>Time since the world started, ignoring the time scale.</summary>
+    public double UnscaledNow { get; private set; }
+
+    /// <summary>Scaled seconds of this frame; during a physics step, the fixed step.</summary>
+    public float DeltaTime => InFixedStep ? FixedDeltaTime : frameDelta;
+
+    /// <summary>Real seconds of this frame.</summary>
+    public float UnscaledDeltaTime { get; private set; }
+
+    /// <summary>Multiplies the frame time; 0 freezes game time, timed calls, waits and physics.</summary>
+    public float TimeScale
+    {
+        get => timeScale;
+        set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
+    }
+
+    /// <summary>Length of one physics step in seconds.</summary>
+    public float FixedDeltaTime { get; set; } = 0.02f;
+
+    /// <summary>Game time up to which physics has been stepped.</summary>
+    public double FixedTime { get; internal set; }
+
+    /// <summary>Frames per second the host aims for; the game sets it, the host reads it.</summary>
+    public int TargetFrameRate { get; set; } = 60;
+
+    /// <summary>Frames begun so far; the first frame is 0.</summary>
+    public long FrameCount { get; private set; } = -1;
+
+    internal bool InFixedStep { get; set; }
+
+    /// <summary>True once game time has reached <paramref name="deadline"/>.</summary>
+    public bool HasReached(double deadline) => Now + Tolerance >= deadline;
+
+    internal void BeginFrame(float realDelta)
+    {
+        FrameCount++;
+        UnscaledDeltaTime = realDelta;
+        frameDelta = realDelta * timeScale;
+        Now = nextTime;
+        UnscaledNow = nextUnscaledTime;
+        nextTime = Now + frameDelta;
+        nextUnscaledTime = UnscaledNow + realDelta;
+    }
+}

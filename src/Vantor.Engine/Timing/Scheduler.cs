@@ -1,0 +1,131 @@
+using Vantor.Engine.Logging;
+
+namespace Vantor.Engine.Timing;
+
+/// <summary>
+/// Runs a world's timed calls and resumable routines once per frame, on game time.
+/// Calls and routines added while it runs wait for the next frame; those of removed
+/// objects are dropped.
+/// </summary>
+internal sealed class Scheduler(GameClock clock, GameLog log)
+{
+    // A repeating call with a period far below the frame time catches up at most this often per frame.
+    private const int MaxRepeatsPerFrame = 64;
+
+    private readonly List<TimedCall> calls = [];
+    private readonly List<Routine> routines = [];
+    private readonly List<TimedCall> newCalls = [];
+    private readonly List<Routine> newRoutines = [];
+
+    public int PendingCount => calls.Count + newCalls.Count + routines.Count + newRoutines.Count;
+
+    public void Schedule(Component owner, string name, Action action, float delay, float period) =>
+        newCalls.Add(new TimedCall(owner, name, action, clock.Now + Math.Max(0, delay), period));
+
+    public void Cancel(Component owner, string? name)
+    {
+        foreach (var call in calls.Concat(newCalls))
+        {
+            if (call.Owner == owner && (name is null || call.Name == name))
+            {
+                call.IsCancelled = true;
+            }
+        }
+    }
+
+    public bool IsScheduled(Component owner, string? name) =>
+        calls.Concat(newCalls).Any(c => !c.IsCancelled && c.Owner == owner && (name is null || c.Name == name));
+
+    public Routine Start(Component owner, IEnumerator<Wait?> steps)
+    {
+        var routine = new Routine(owner, steps);
+        newRoutines.Add(routine);
+        Run(routine);
+        return routine;
+    }
+
+    public void StopRoutines(Component owner)
+    {
+        foreach (var routine in routines.Concat(newRoutines))
+        {
+            if (routine.Owner == owner)
+            {
+                routine.Stop();
+            }
+        }
+    }
+
+    /// <summary>Fires the calls that are due, then resumes the routines whose wait has ended.</summary>
+    public void RunFrame()
+    {
+        Promote();
+        FireDueCalls();
+        ResumeRoutines();
+        calls.RemoveAll(c => c.IsCancelled || !c.Owner.IsAlive);
+        routines.RemoveAll(r => r.IsFinished || !r.Owner.IsAlive);
+    }
+
+    /// <summary>Ends everything that belongs to a removed component.</summary>
+    public void Forget(Component owner)
+    {
+        Cancel(owner, null);
+        StopRoutines(owner);
+    }
+
+    private void Promote()
+    {
+        calls.AddRange(newCalls);
+        newCalls.Clear();
+        routines.AddRange(newRoutines);
+        newRoutines.Clear();
+    }
+
+    private void FireDueCalls()
+    {
+        foreach (var call in calls)
+        {
+            for (int repeat = 0; repeat < MaxRepeatsPerFrame && !call.IsCancelled && clock.HasReached(call.Due); repeat++)
+            {
+                if (!call.Owner.IsAlive)
+                {
+                    call.IsCancelled = true;
+                    break;
+                }
+                if (call.Period > 0)
+                {
+                    call.Due += call.Period;
+                }
+                else
+                {
+                    call.IsCancelled = true;
+                }
+                Guard(call.Owner, call.Name, call.Action);
+            }
+        }
+    }
+
+    private void ResumeRoutines()
+    {
+        foreach (var routine in routines)
+        {
+            if (routine.Owner.IsAlive && routine.Owner.gameObject.ActiveInHierarchy && routine.IsWaitOver(clock))
+            {
+                Run(routine);
+            }
+        }
+    }
+
+    private void Run(Routine routine) => Guard(routine.Owner, "routine", () => routine.Advance(clock));
+
+    private void Guard(Component owner, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            log.Error($"{owner.GetType().Name}.{what} on \"{owner.gameObject.Name}\" failed: {e}");
+        }
+    }
+}

@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Vantor.Engine;
+
+/// <summary>
+/// Position, rotation and scale of an object relative to its parent, with named children.
+/// The game lives in the x–y plane: angles about the screen normal are degrees, counter-clockwise,
+/// 0 pointing to +x. Rotations about x and y turn a model in depth (a roll shows as a squash).
+/// </summary>
+public sealed class Transform
+{
+    private readonly List<Transform> children = [];
+    private Vector3 localScale = Vector3.One;
+    private Quaternion localRotation = Quaternion.Identity;
+
+    internal Transform(GameObject gameObject)
+    {
+        GameObject = gameObject;
+    }
+
+    public GameObject GameObject { get; }
+
+    public Transform? Parent { get; private set; }
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 LocalPosition { get; set; }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set => localRotation = Quaternion.Normalize(value);
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set => localScale = value;
+    }
+
+    /// <summary>World position.</summary>
+    public Vector3 Position
+    {
+        get => Parent is null ? LocalPosition : Parent.TransformPoint(LocalPosition);
+        set => LocalPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+    }
+
+    /// <summary>World position in the game plane.</summary>
+    public Vector2 Position2D
+    {
+        get
+        {
+            var p = Position;
+            return new Vector2(p.X, p.Y);
+        }
+        set => Position = new Vector3(value, Position.Z);
+    }
+
+    /// <summary>World rotation.</summary>
+    public Quaternion Rotation
+    {
+        get => Parent is null ? localRotation : Quaternion.Normalize(Parent.Rotation * localRotation);
+        set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
+    }
+
+    /// <summary>World rotation about the screen normal in degrees, within [0, 360).</summary>
+    public float RotationZ
+    {
+        get => AngleOf(Right);
+        set => Rotation = AboutZ(value);
+    }
+
+    /// <summary>Local rotation about the screen normal in degrees, within [0, 360).</summary>
+    public float LocalRotationZ
+    {
+        get => AngleOf(Vector3.Transform(Vector3.UnitX, localRotation));
+        set => LocalRotation = AboutZ(value);
+    }
+
+    /// <summary>Local rotation as angles in degrees about x, y and z, applied z first, then x, then y.</summary>
+    public Vector3 LocalEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(localRotation);
+        set => LocalRotation = EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>World rotation as angles in degrees, as <see cref="LocalEulerAngles"/>.</summary>
+    public Vector3 WorldEulerAngles
+    {
+        get => EulerAngles.FromQuaternion(Rotation);
+        set => Rotation = EulerAngles.ToQuaternion(value);
+    }
+
+    /// <summary>Product of the scales of this transform and its parents.</summary>
+    public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
+
+    /// <summary>The object's local +x axis in the world.</summary>
+    public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
+
+    /// <summary>The object's local +y axis in the world.</summary>
+    public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
+
+    public Vector3 TransformPoint(Vector3 local) => Position + Vector3.Transform(LossyScale * local, Rotation);
+
+    public Vector3 InverseTransformPoint(Vector3 world)
+    {
+        var scale = LossyScale;
+        var unrotated = Vector3.Transform(world - Position, Quaternion.Inverse(Rotation));
+        return new Vector3(SafeDivide(unrotated.X, scale.X), SafeDivide(unrotated.Y, scale.Y), SafeDivide(unrotated.Z, scale.Z));
+    }
+
+    public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
+
+    /// <summary>Turns the object by <paramref name="degrees"/> about one of its own axes.</summary>
+    public void Rotate(Vector3 localAxis, float degrees) =>
+        LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(localAxis), Radians(degrees));
+
+    public void Translate(Vector3 worldOffset) => Position += worldOffset;
+
+    /// <summary>Moves the transform under <paramref name="parent"/> (null for the root), keeping its world placement if asked.</summary>
+    public void SetParent(Transform? parent, bool worldPositionStays = true)
+    {
+        if (parent == Parent)
+        {
+            return;
+        }
+        for (var p = parent; p is not null; p = p.Parent)
+        {
+            if (p == this)
+            {
+                throw new InvalidOperationException($"\"{GameObject.Name}\" cannot become a child of its own descendant.");
+            }
+        }
+        var position = Position;
+        var rotation = Rotation;
+        var scale = LossyScale;
+        Parent?.children.Remove(this);
+        Parent = parent;
+        parent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            Position = position;
+            Rotation = rotation;
+            var parentScale = parent?.LossyScale ?? Vector3.One;
+            localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
+        }
+        GameObject.World?.OnReparented(GameObject, parent?.GameObject);
+    }
+
+    /// <summary>A descendant by name: a direct child, or a path of names separated by '/'.</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var name in path.Split('/'))
+        {
+            current = current.children.FirstOrDefault(c => c.GameObject.Name == name && !c.GameObject.IsRemoved);
+            if (current is null)
+            {
+                return null;
+            }
+        }
+        return current;
+    }
+
+    /// <summary>Angle of a direction in the game plane, in degrees within [0, 360).</summary>
+    public static float AngleOf(Vector3 direction)
+    {
+        var degrees = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+        return degrees < 0 ? degrees + 360f : degrees >= 360f ? degrees - 360f : degrees;
+    }
+
+    public static Quaternion AboutZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Radians(degrees));
+
+    internal void DetachChild(Transform child) => children.Remove(child);
+
+    private static float Radians(float degrees) => degrees * MathF.PI / 180f;
+
+    private static float SafeDivide(float value, float by) => by == 0 ? 0 : value / by;
+}

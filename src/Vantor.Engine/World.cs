@@ -1,0 +1,457 @@
+using System.Numerics;
+using Vantor.Engine.Logging;
+using Vantor.Engine.Physics;
+using Vantor.Engine.Randomness;
+using Vantor.Engine.Scenes;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Engine;
+
+/// <summary>
+/// Everything one running game needs: clock, randomness, log, physics, scenes and objects.
+/// A frame (<see cref="Tick"/>) runs in this order:
+/// <list type="number">
+/// <item>a scene load requested earlier takes effect (the old scene's objects go, survivors stay);</item>
+/// <item>first-frame calls (<see cref="Component.Start"/>) of components that have not had one;</item>
+/// <item>fixed physics steps up to the current game time: per-step calls, the physics step, then contacts;</item>
+/// <item>first-frame calls again, for what the physics steps created; then per-frame calls in creation order;</item>
+/// <item>timed calls that are due, then routines whose wait has ended;</item>
+/// <item>after-all calls (<see cref="Component.LateUpdate"/>);</item>
+/// <item>removals requested during the frame take effect.</item>
+/// </list>
+/// Objects and components added while a list is walked join it in the next frame.
+/// </summary>
+public sealed class World
+{
+    private readonly List<GameObject> objects = [];
+    private readonly List<Component> starting = [];
+    private readonly List<Component> updating = [];
+    private readonly List<Component> lateUpdating = [];
+    private readonly List<Component> fixedUpdating = [];
+    private readonly List<GameObject> removals = [];
+    private readonly List<Component> componentRemovals = [];
+    private readonly List<(GameObject Obj, double Due)> delayedRemovals = [];
+    private string? requestedScene;
+
+    public World(int? seed = null, GameLog? log = null)
+    {
+        Clock = new GameClock();
+        Random = new GameRandom(seed);
+        Log = log ?? new GameLog(() => Clock.FrameCount);
+        Scheduler = new Scheduler(Clock, Log);
+        Physics = new PhysicsWorld(this);
+    }
+
+    public GameClock Clock { get; }
+
+    public GameRandom Random { get; }
+
+    public GameLog Log { get; }
+
+    public PhysicsWorld Physics { get; }
+
+    public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>Name of the scene loaded last, or null before the first load.</summary>
+    public string? ActiveScene { get; private set; }
+
+    /// <summary>Raised after a scene has been built, with its name.</summary>
+    public event Action<string>? SceneLoaded;
+
+    /// <summary>Every object in the world, parents before their children.</summary>
+    public IReadOnlyList<GameObject> Objects => objects;
+
+    public int ObjectCount => objects.Count;
+
+    internal Scheduler Scheduler { get; }
+
+    /// <summary>Timed calls and routines waiting to run.</summary>
+    public int PendingTimedWork => Scheduler.PendingCount;
+
+    /// <summary>Puts a detached object tree into the world; its active components wake at once.</summary>
+    public GameObject Spawn(GameObject obj)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (obj.World == this)
+        {
+            return obj;
+        }
+        if (obj.World is not null || obj.IsRemoved)
+        {
+            throw new InvalidOperationException($"{obj} belongs to another world or was removed.");
+        }
+        var tree = obj.SelfAndDescendants().ToList();
+        foreach (var member in tree)
+        {
+            member.World = this;
+            objects.Add(member);
+        }
+        foreach (var member in tree)
+        {
+            foreach (var component in member.Components.ToArray())
+            {
+                Register(component);
+            }
+        }
+        return obj;
+    }
+
+    /// <summary>Clones a template at a world position with a rotation about the screen normal in degrees.</summary>
+    public GameObject Instantiate(Template template, Vector3 position, float rotationDegrees, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var obj = template.Build();
+        obj.Transform.LocalPosition = position;
+        obj.Transform.LocalRotation = Transform.AboutZ(rotationDegrees);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, worldPositionStays: true);
+        }
+        return Spawn(obj);
+    }
+
+    public GameObject Instantiate(Template template, Vector2 position, float rotationDegrees = 0) =>
+        Instantiate(template, new Vector3(position, 0), rotationDegrees);
+
+    /// <summary>Removes the object and its children at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
+    public void Destroy(GameObject? obj, float delay = 0)
+    {
+        if (!obj.Exists() || obj!.IsDestroyRequested)
+        {
+            return;
+        }
+        if (delay > 0)
+        {
+            delayedRemovals.Add((obj, Clock.Now + delay));
+            return;
+        }
+        obj.IsDestroyRequested = true;
+        removals.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component.Exists())
+        {
+            componentRemovals.Add(component!);
+        }
+    }
+
+    /// <summary>Asks for a scene to be loaded at the start of the next frame, replacing the current one.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Contains(name))
+        {
+            Log.Error($"Scene \"{name}\" does not exist.");
+            return;
+        }
+        requestedScene = name;
+    }
+
+    public bool IsSceneLoadPending => requestedScene is not null;
+
+    public GameObject? FindWithTag(string tag) => objects.FirstOrDefault(o => o.Tag == tag && !o.IsRemoved && o.ActiveInHierarchy);
+
+    public IEnumerable<GameObject> FindAllWithTag(string tag) => objects.Where(o => o.Tag == tag && !o.IsRemoved && o.ActiveInHierarchy);
+
+    public GameObject? Find(string name) => objects.FirstOrDefault(o => o.Name == name && !o.IsRemoved && o.ActiveInHierarchy);
+
+    public T? FindComponent<T>() where T : class =>
+        objects.Where(o => !o.IsRemoved && o.ActiveInHierarchy).Select(o => o.GetComponent<T>()).FirstOrDefault(c => c is not null);
+
+    public IEnumerable<T> FindComponents<T>() where T : class =>
+        objects.Where(o => !o.IsRemoved && o.ActiveInHierarchy).SelectMany(o => o.GetComponents<T>());
+
+    /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
+    public void Tick(float realDelta)
+    {
+        ApplySceneChange();
+        Clock.BeginFrame(realDelta);
+        StartPending();
+        RunFixedSteps();
+        StartPending();
+        Walk(updating, static c => c.Update(), nameof(Component.Update));
+        Scheduler.RunFrame();
+        Walk(lateUpdating, static c => c.LateUpdate(), nameof(Component.LateUpdate));
+        ApplyRemovals();
+    }
+
+    /// <summary>Loads a requested scene now rather than at the next frame; hosts use it to show the first scene.</summary>
+    public void ApplySceneChange()
+    {
+        if (requestedScene is null)
+        {
+            return;
+        }
+        var name = requestedScene;
+        requestedScene = null;
+        Scenes.TryGet(name, out var build);
+        foreach (var obj in objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToList())
+        {
+            Destroy(obj);
+        }
+        ApplyRemovals();
+        ActiveScene = name;
+        Guard(null, "scene " + name, () => build(this));
+        SceneLoaded?.Invoke(name);
+    }
+
+    internal void Register(Component component)
+    {
+        if (component.HasUpdate)
+        {
+            updating.Add(component);
+        }
+        if (component.HasLateUpdate)
+        {
+            lateUpdating.Add(component);
+        }
+        if (component.HasFixedUpdate)
+        {
+            fixedUpdating.Add(component);
+        }
+        starting.Add(component);
+        RefreshEnabled(component);
+    }
+
+    /// <summary>Wakes, enables or disables a component to match its object's active flag and its own.</summary>
+    internal void RefreshEnabled(Component component)
+    {
+        if (component.IsRemoved || component.gameObject.World != this)
+        {
+            return;
+        }
+        if (!component.IsAwake && component.gameObject.ActiveInHierarchy)
+        {
+            component.IsAwake = true;
+            Guard(component, nameof(Component.Awake), component.Awake);
+        }
+        bool shouldBeEnabled = component.IsAwake && component.IsActiveAndEnabled;
+        if (shouldBeEnabled && !component.IsEnabledState)
+        {
+            component.IsEnabledState = true;
+            Guard(component, nameof(Component.OnEnable), component.OnEnable);
+        }
+        else if (!shouldBeEnabled && component.IsEnabledState)
+        {
+            component.IsEnabledState = false;
+            Scheduler.StopRoutines(component);
+            Guard(component, nameof(Component.OnDisable), component.OnDisable);
+        }
+    }
+
+    internal void RefreshActive(GameObject obj)
+    {
+        foreach (var member in obj.SelfAndDescendants())
+        {
+            foreach (var component in member.Components.ToArray())
+            {
+                RefreshEnabled(component);
+            }
+        }
+    }
+
+    internal void OnReparented(GameObject obj, GameObject? parent)
+    {
+        if (obj.World is null && parent?.World == this)
+        {
+            Spawn(obj);
+        }
+        else if (obj.World == this)
+        {
+            RefreshActive(obj);
+        }
+    }
+
+    /// <summary>Delivers one contact to every enabled component of the object.</summary>
+    internal void DeliverContact(GameObject obj, Contact contact)
+    {
+        if (obj.IsRemoved)
+        {
+            return;
+        }
+        foreach (var component in obj.Components.ToArray())
+        {
+            if (component.IsActiveAndEnabled)
+            {
+                Guard(component, nameof(Component.OnContact), () => component.OnContact(contact));
+            }
+        }
+    }
+
+    private void StartPending()
+    {
+        if (starting.Count == 0)
+        {
+            return;
+        }
+        var batch = starting.ToArray();
+        starting.Clear();
+        foreach (var component in batch)
+        {
+            if (component.IsRemoved || component.IsStarted)
+            {
+                continue;
+            }
+            if (!component.IsActiveAndEnabled)
+            {
+                starting.Add(component);
+                continue;
+            }
+            component.IsStarted = true;
+            Guard(component, nameof(Component.Start), component.Start);
+        }
+    }
+
+    private void RunFixedSteps()
+    {
+        var step = Clock.FixedDeltaTime;
+        while (Clock.FixedTime + step <= Clock.Now + GameClock.Tolerance)
+        {
+            Clock.FixedTime += step;
+            Clock.InFixedStep = true;
+            try
+            {
+                Walk(fixedUpdating, static c => c.FixedUpdate(), nameof(Component.FixedUpdate));
+                Physics.Step(step);
+            }
+            finally
+            {
+                Clock.InFixedStep = false;
+            }
+            Physics.DispatchContacts();
+        }
+    }
+
+    private void Walk(List<Component> list, Action<Component> call, string what)
+    {
+        int count = list.Count;
+        bool sawRemoved = false;
+        for (int i = 0; i < count; i++)
+        {
+            var component = list[i];
+            if (component.IsRemoved)
+            {
+                sawRemoved = true;
+                continue;
+            }
+            if (component.IsStarted && component.IsActiveAndEnabled)
+            {
+                try
+                {
+                    call(component);
+                }
+                catch (Exception e)
+                {
+                    LogFailure(component, what, e);
+                }
+            }
+        }
+        if (sawRemoved)
+        {
+            list.RemoveAll(static c => c.IsRemoved);
+        }
+    }
+
+    private void ApplyRemovals()
+    {
+        TakeDueDelayedRemovals();
+        while (removals.Count > 0 || componentRemovals.Count > 0)
+        {
+            var components = componentRemovals.ToArray();
+            componentRemovals.Clear();
+            foreach (var component in components)
+            {
+                Remove(component);
+                component.gameObject.DropRemovedComponents();
+            }
+            var batch = removals.ToArray();
+            removals.Clear();
+            foreach (var obj in batch)
+            {
+                RemoveTree(obj);
+            }
+        }
+    }
+
+    private void TakeDueDelayedRemovals()
+    {
+        if (delayedRemovals.Count == 0)
+        {
+            return;
+        }
+        for (int i = delayedRemovals.Count - 1; i >= 0; i--)
+        {
+            var (obj, due) = delayedRemovals[i];
+            if (obj.IsRemoved)
+            {
+                delayedRemovals.RemoveAt(i);
+            }
+            else if (Clock.HasReached(due))
+            {
+                delayedRemovals.RemoveAt(i);
+                Destroy(obj);
+            }
+        }
+    }
+
+    private void RemoveTree(GameObject root)
+    {
+        if (root.IsRemoved)
+        {
+            return;
+        }
+        var tree = root.SelfAndDescendants().ToList();
+        foreach (var obj in tree)
+        {
+            foreach (var component in obj.Components.ToArray())
+            {
+                Remove(component);
+            }
+        }
+        foreach (var obj in tree)
+        {
+            obj.IsRemoved = true;
+        }
+        root.Transform.Parent?.DetachChild(root.Transform);
+        objects.RemoveAll(static o => o.IsRemoved);
+    }
+
+    private void Remove(Component component)
+    {
+        if (component.IsRemoved)
+        {
+            return;
+        }
+        if (component.IsEnabledState)
+        {
+            component.IsEnabledState = false;
+            Guard(component, nameof(Component.OnDisable), component.OnDisable);
+        }
+        if (component.IsAwake)
+        {
+            Guard(component, nameof(Component.OnDestroy), component.OnDestroy);
+        }
+        Scheduler.Forget(component);
+        component.IsRemoved = true;
+    }
+
+    private void Guard(Component? component, string what, Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            LogFailure(component, what, e);
+        }
+    }
+
+    private void LogFailure(Component? component, string what, Exception e)
+    {
+        var where = component is null ? what : $"{component.GetType().Name}.{what} on \"{component.gameObject.Name}\"";
+        Log.Error($"{where} failed: {e}");
+    }
+}
