@@ -1,0 +1,62 @@
+using Vantor.Engine;
+
+namespace Vantor.Game.Data;
+
+/// <summary>
+/// Holds the unit table and the plane table of a scene. The plane id (0 to 15) indexes
+/// <see cref="statsPlanes"/> and <see cref="planeNames"/> alike. Lookups return the table's
+/// own rows, which callers read or copy and never write.
+/// </summary>
+public sealed class StatsManager : Component
+{
+    public const int PlaneCount = 16;
+
+    public static StatsManager? self;
+
+    public StatsObj[] stats = [];
+    public StatsObj[] statsPlanes = [];
+    public string[] planeNames = new string[PlaneCount];
+
+    public override void Awake()
+    {
+        if (self.Exists())
+        {
+            World.Destroy(gameObject);
+            return;
+        }
+        self = this;
+        FillPlaneNames();
+    }
+
+    /// <summary>The last unit row named <paramref name="name"/>, or a fresh all-zero record.</summary>
+    public StatsObj GetStats(string name) => Find(stats, name);
+
+    /// <summary>The last plane row named <paramref name="name"/>, or a fresh all-zero record.</summary>
+    public StatsObj GetStatsPlanes(string name) => Find(statsPlanes, name);
+
+    public StatsObj GetStatsPlanesById(int id) => statsPlanes[id];
+
+    private void FillPlaneNames()
+    {
+        if (planeNames.Length < statsPlanes.Length)
+        {
+            Array.Resize(ref planeNames, statsPlanes.Length);
+        }
+        for (int i = 0; i < statsPlanes.Length; i++)
+        {
+            planeNames[i] = statsPlanes[i].name;
+        }
+    }
+
+    private static StatsObj Find(StatsObj[] table, string name)
+    {
+        for (int i = table.Length - 1; i >= 0; i--)
+        {
+            if (string.Equals(table[i].name, name, StringComparison.Ordinal))
+            {
+                return table[i];
+            }
+        }
+        return new StatsObj();
+    }
+}
