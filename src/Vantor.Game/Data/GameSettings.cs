@@ -18,7 +18,6 @@ public sealed class GameSettings
     public const string StoreUrlVariable = "VANTOR_STORE_URL";
 
     private const string AppFolderName = "Vantor";
-    private const string SaveFileName = "/prod.dat";
 
     public GameSettings(string dataFolder, string apiBaseAddress, string pingAddress, string appStoreAddress)
     {
@@ -43,9 +42,6 @@ public sealed class GameSettings
 
     /// <summary>The game's page in the app store. Empty when there is none to open.</summary>
     public string AppStoreAddress { get; }
-
-    /// <summary>The save file: the data folder with "/prod.dat" appended ("/" also separates on Windows).</summary>
-    public string SaveFilePath => (EndsWithSeparator(DataFolder) ? DataFolder.TrimEnd('/', '\\') : DataFolder) + SaveFileName;
 
     /// <summary>Reads the settings from <paramref name="args"/> and the process environment.</summary>
     /// <exception cref="GameSettingsException">A value is missing or unusable.</exception>

@@ -181,14 +181,13 @@ public class GameSettingsTests
     }
 
     [Fact]
-    public void Given_data_folder_loses_trailing_separators_and_save_file_is_appended()
+    public void Given_data_folder_loses_trailing_separators()
     {
         string given = GivenDir + Path.DirectorySeparatorChar + Path.DirectorySeparatorChar;
 
         GameSettings settings = Load(["--data-dir", given], Env(("HOME", "/h")));
 
         Assert.Equal(GivenDir, settings.DataFolder);
-        Assert.Equal(GivenDir + "/prod.dat", settings.SaveFilePath);
     }
 
     [Fact]

@@ -1,0 +1,167 @@
+using Vantor.Engine;
+using Vantor.Engine.Net;
+using Vantor.Engine.Timing;
+using Vantor.Game.Online;
+
+namespace Vantor.Game.Data;
+
+/// <summary>
+/// Lives for the whole program: owns the save record and its file, the state that screens hand
+/// to each other (the waiting score, the hide-bars flag, the leaderboard cache), the backend's
+/// address and the clock of the leaderboard windows. Every creation sends one startup ping.
+/// </summary>
+public sealed class Storage : Component
+{
+    public const int FrameRate = 60;
+
+    public static Storage? self;
+
+    /// <summary>Base address of the backend web API.</summary>
+    public static string api = "";
+
+    public GameServices services = null!;
+    public SaveData saveData = null!;
+    public bool hideUi;
+    public float tempScore = -1;
+    public LeaderboardsObj[] leaderboards = [];
+
+    private readonly string fileName = "/prod.dat";
+
+    // Set when an unreadable file could not be moved aside, so that no save overwrites it.
+    private bool saveBlocked;
+
+    private string FilePath => services.Settings.DataFolder.TrimEnd('/', '\\') + fileName;
+
+    public override void Awake()
+    {
+        Clock.TargetFrameRate = FrameRate;
+        if (self.Exists())
+        {
+            World.Destroy(gameObject);
+        }
+        else
+        {
+            self = this;
+            api = services.Settings.ApiBaseAddress;
+            gameObject.SurvivesSceneLoad = true;
+        }
+        Load();
+        StartRoutine(RA());
+    }
+
+    /// <summary>Writes the whole record to a temporary file beside the save file and moves it over the old one.</summary>
+    public void Save()
+    {
+        if (saveBlocked)
+        {
+            Log.Error($"Save skipped: {FilePath} could not be read and was kept as it is.");
+            return;
+        }
+        var path = FilePath;
+        var temporary = path + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                SaveFile.Write(stream, saveData);
+                stream.Flush(flushToDisk: true);
+            }
+            File.Move(temporary, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Save failed: {e.Message}");
+            TryDelete(temporary);
+        }
+    }
+
+    /// <summary>Reads the record from the file, or starts from the defaults and writes them at once.</summary>
+    public void Load()
+    {
+        var path = FilePath;
+        if (File.Exists(path))
+        {
+            try
+            {
+                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                saveData = SaveFile.Read(stream);
+                return;
+            }
+            catch (Exception e) when (e is SaveFileFormatException or IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"Save file {path} cannot be read ({e.Message}); starting from the defaults.");
+                MoveAside(path);
+            }
+        }
+        saveData = SaveData.CreateDefault();
+        Save();
+    }
+
+    /// <summary>UTC milliseconds since 1970, in whole seconds.</summary>
+    public double GetTime()
+    {
+        var seconds = (services.UtcClock.GetUtcNow() - DateTimeOffset.UnixEpoch).TotalSeconds;
+        return Math.Truncate(seconds) * 1000.0;
+    }
+
+    /// <summary>The startup ping: sent at once, its outcome ignored.</summary>
+    public IEnumerator<Wait?> RA()
+    {
+        var address = services.Settings.PingAddress;
+        if (string.IsNullOrEmpty(address))
+        {
+            Log.Info("Startup ping not sent: no ping address is set.");
+            yield break;
+        }
+        var request = FormPostRequest.Start(services.Http, address,
+        [
+            new FormField("function", "Analytics"),
+            new FormField("game", "VANTOR"),
+            new FormField("os", OsName(services.Platform)),
+            new FormField("deviceId", services.DeviceId),
+            new FormField("ctl", "true"),
+        ]);
+        yield return Wait.Until(() => request.IsDone);
+    }
+
+    private static string OsName(PlatformKind platform) => platform switch
+    {
+        PlatformKind.Android => "ANDROID",
+        PlatformKind.IOS => "IOS",
+        _ => "",
+    };
+
+    /// <summary>Keeps an unreadable file beside the original under a new name, never deleting it.</summary>
+    private void MoveAside(string path)
+    {
+        var stamp = services.UtcClock.GetUtcNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+        var aside = $"{path}.unreadable-{stamp}";
+        for (int n = 2; File.Exists(aside); n++)
+        {
+            aside = $"{path}.unreadable-{stamp}-{n}";
+        }
+        try
+        {
+            File.Move(path, aside);
+            Log.Error($"The unreadable save file was kept as {aside}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            saveBlocked = true;
+            Log.Error($"The unreadable save file could not be moved aside ({e.Message}); it is left as it is and nothing will be saved.");
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            File.Delete(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not remove {path}: {e.Message}");
+        }
+    }
+}

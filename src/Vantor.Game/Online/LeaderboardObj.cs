@@ -1,0 +1,12 @@
+namespace Vantor.Game.Online;
+
+/// <summary>One submitted score as the backend returns it.</summary>
+public sealed class LeaderboardObj
+{
+    public string username = "";
+    public int plane;
+    public int score;
+
+    /// <summary>When the score was made, in milliseconds since 1970 (UTC).</summary>
+    public double timestamp;
+}
