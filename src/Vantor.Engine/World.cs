@@ -1,9 +1,13 @@
 using System.Numerics;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.Input;
 using Vantor.Engine.Logging;
 using Vantor.Engine.Physics;
 using Vantor.Engine.Randomness;
 using Vantor.Engine.Scenes;
 using Vantor.Engine.Timing;
+using Vantor.Engine.UI;
 
 namespace Vantor.Engine;
 
@@ -13,11 +17,12 @@ namespace Vantor.Engine;
 /// <list type="number">
 /// <item>a scene load requested earlier takes effect (the old scene's objects go, survivors stay);</item>
 /// <item>first-frame calls (<see cref="Component.Start"/>) of components that have not had one;</item>
+/// <item>the frame's pointer events and typing go to the screen overlays;</item>
 /// <item>fixed physics steps up to the current game time: per-step calls, the physics step, then contacts;</item>
 /// <item>first-frame calls again, for what the physics steps created; then per-frame calls in creation order;</item>
 /// <item>timed calls that are due, then routines whose wait has ended;</item>
 /// <item>after-all calls (<see cref="Component.LateUpdate"/>);</item>
-/// <item>removals requested during the frame take effect.</item>
+/// <item>removals requested during the frame take effect, and the overlays are laid out for drawing.</item>
 /// </list>
 /// Objects and components added while a list is walked join it in the next frame.
 /// </summary>
@@ -51,6 +56,17 @@ public sealed class World
     public PhysicsWorld Physics { get; }
 
     public SceneRegistry Scenes { get; } = new();
+
+    /// <summary>This frame's input, filled by the host before <see cref="Tick"/>.</summary>
+    public InputState Input { get; } = new();
+
+    /// <summary>What the host draws in the world: sprites, particles, the main camera.</summary>
+    public GraphicsRegistry Graphics { get; } = new();
+
+    /// <summary>The screen overlays: layout, pointer routing and focus.</summary>
+    public UiSystem Ui { get; } = new();
+
+    public AudioSystem Audio { get; } = new();
 
     /// <summary>Name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
@@ -169,12 +185,15 @@ public sealed class World
         ApplySceneChange();
         Clock.BeginFrame(realDelta);
         StartPending();
+        Guard(null, "input", () => Ui.Process(Input));
         RunFixedSteps();
         StartPending();
         Walk(updating, static c => c.Update(), nameof(Component.Update));
         Scheduler.RunFrame();
         Walk(lateUpdating, static c => c.LateUpdate(), nameof(Component.LateUpdate));
         ApplyRemovals();
+        Input.EndFrame();
+        Ui.Layout();
     }
 
     /// <summary>Loads a requested scene now rather than at the next frame; hosts use it to show the first scene.</summary>

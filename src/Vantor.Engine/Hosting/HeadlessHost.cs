@@ -1,3 +1,5 @@
+using Vantor.Engine.Audio;
+
 namespace Vantor.Engine.Hosting;
 
 /// <summary>
@@ -14,7 +16,12 @@ public sealed class HeadlessHost
         }
         World = world ?? new World(seed);
         FrameTime = frameTime;
+        Sounds = new RecordingAudioSink(() => World.Clock.Now);
+        World.Audio.Sink = Sounds;
     }
+
+    /// <summary>Every sound the world started, with its volume and game time.</summary>
+    public RecordingAudioSink Sounds { get; }
 
     public World World { get; }
 

@@ -1,0 +1,8 @@
+namespace Vantor.Engine.Input;
+
+public enum PointerPhase
+{
+    Down,
+    Drag,
+    Up,
+}

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Vantor.Engine.Input;
+
+namespace Vantor.Engine.UI;
+
+/// <summary>
+/// Lays out the screen overlays each frame, routes pointer events to the topmost widget under
+/// the pointer, and keeps the keyboard focus of text fields. Widgets draw in the order of
+/// their canvases (by sort order), then depth first through each canvas's objects.
+/// </summary>
+public sealed class UiSystem
+{
+    private readonly List<Canvas> canvases = [];
+    private readonly List<Widget> drawOrder = [];
+    private readonly Dictionary<int, (IPointerHandler Handler, Widget Widget)> captured = [];
+
+    /// <summary>Size of the virtual screen in screen units; the host scales it to the window.</summary>
+    public Vector2 ScreenSize { get; set; } = new(1280, 720);
+
+    /// <summary>Widgets of active objects, bottom first, as of the last layout.</summary>
+    public IReadOnlyList<Widget> DrawOrder => drawOrder;
+
+    public InputField? Focused { get; private set; }
+
+    public void Focus(InputField? field)
+    {
+        if (Focused == field)
+        {
+            return;
+        }
+        var previous = Focused;
+        Focused = field;
+        previous?.EndEdit();
+    }
+
+    /// <summary>The topmost widget at a screen point that takes pointer events, if any.</summary>
+    public Widget? HitTest(Vector2 point)
+    {
+        for (int i = drawOrder.Count - 1; i >= 0; i--)
+        {
+            var widget = drawOrder[i];
+            if (widget.RaycastTarget && widget.IsActiveAndEnabled && widget.Contains(point))
+            {
+                return widget;
+            }
+        }
+        return null;
+    }
+
+    internal void Add(Canvas canvas) => canvases.Add(canvas);
+
+    internal void Remove(Canvas canvas) => canvases.Remove(canvas);
+
+    /// <summary>Places every widget and orders them for drawing.</summary>
+    public void Layout()
+    {
+        drawOrder.Clear();
+        foreach (var canvas in canvases.OrderBy(c => c.SortOrder))
+        {
+            LayOut(canvas.transform, Matrix3x2.Identity, ScreenSize);
+        }
+    }
+
+    /// <summary>Delivers this frame's pointer events and typing.</summary>
+    internal void Process(InputState input)
+    {
+        if (input.PointerEvents.Count > 0)
+        {
+            Layout();
+        }
+        foreach (var e in input.PointerEvents)
+        {
+            switch (e.Phase)
+            {
+                case PointerPhase.Down:
+                    PointerDown(e);
+                    break;
+                case PointerPhase.Drag:
+                    if (captured.TryGetValue(e.PointerId, out var dragged) && dragged.Widget.Exists())
+                    {
+                        dragged.Handler.OnDrag(e);
+                    }
+                    break;
+                case PointerPhase.Up:
+                    if (captured.Remove(e.PointerId, out var released) && released.Widget.Exists())
+                    {
+                        released.Handler.OnPointerUp(e, released.Widget.Contains(e.Position));
+                    }
+                    break;
+            }
+        }
+        if (Focused is not null && !Focused.IsActiveAndEnabled)
+        {
+            Focus(null);
+        }
+        Focused?.TakeKeys(input);
+    }
+
+    private void PointerDown(PointerEvent e)
+    {
+        var hit = HitTest(e.Position);
+        var handler = hit is null ? null : FindHandler(hit.gameObject);
+        if (Focused is not null && handler != Focused)
+        {
+            Focus(null);
+        }
+        if (hit is null || handler is null)
+        {
+            return;
+        }
+        captured[e.PointerId] = (handler, hit);
+        handler.OnPointerDown(e);
+    }
+
+    /// <summary>The handler on the hit object, or on the nearest parent that has one.</summary>
+    private static IPointerHandler? FindHandler(GameObject obj)
+    {
+        for (var t = obj.Transform; t is not null; t = t.Parent)
+        {
+            foreach (var component in t.GameObject.Components)
+            {
+                if (component is IPointerHandler handler && component.IsActiveAndEnabled)
+                {
+                    return handler;
+                }
+            }
+        }
+        return null;
+    }
+
+    private void LayOut(Transform node, Matrix3x2 parentToScreen, Vector2 parentSize)
+    {
+        var obj = node.GameObject;
+        if (!obj.ActiveSelf || obj.IsRemoved)
+        {
+            return;
+        }
+        var widget = obj.GetComponent<Widget>();
+        var size = widget is null ? parentSize : widget.Stretch ? parentSize : widget.Size;
+        var toScreen = widget is null && node.Parent is null ? parentToScreen : LocalToParent(node, widget, size, parentSize) * parentToScreen;
+        foreach (var component in obj.Components)
+        {
+            if (component is Widget w && !component.IsRemoved)
+            {
+                w.ToScreen = toScreen;
+                w.LaidOutSize = size;
+                if (w.Enabled)
+                {
+                    drawOrder.Add(w);
+                }
+            }
+        }
+        foreach (var child in node.Children)
+        {
+            LayOut(child, toScreen, size);
+        }
+    }
+
+    private static Matrix3x2 LocalToParent(Transform node, Widget? widget, Vector2 size, Vector2 parentSize)
+    {
+        var anchor = widget is null || widget.Stretch ? Vector2.Zero : widget.Anchor;
+        var pivot = widget is null || widget.Stretch ? Vector2.Zero : widget.Pivot;
+        var offset = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
+        var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
+        // Screen y points down, so a counter-clockwise turn is a negative angle here.
+        var turn = -node.LocalRotationZ * MathF.PI / 180f;
+        return Matrix3x2.CreateTranslation(-pivot * size)
+            * Matrix3x2.CreateScale(scale)
+            * Matrix3x2.CreateRotation(turn)
+            * Matrix3x2.CreateTranslation(anchor * parentSize + offset);
+    }
+}
