@@ -144,7 +144,7 @@ public sealed class Transform
             var parentScale = parent?.LossyScale ?? Vector3.One;
             localScale = new Vector3(SafeDivide(scale.X, parentScale.X), SafeDivide(scale.Y, parentScale.Y), SafeDivide(scale.Z, parentScale.Z));
         }
-        GameObject.World?.OnReparented(GameObject, parent?.GameObject);
+        (GameObject.World ?? parent?.GameObject.World)?.OnReparented(GameObject, parent?.GameObject);
     }
 
     /// <summary>A descendant by name: a direct child, or a path of names separated by '/'.</summary>

@@ -13,7 +13,7 @@ public static class GameSetup
     public static World CreateWorld(GameServices services, GameLog? log = null, int? seed = null)
     {
         var world = new World(seed, log);
-        GameScenes.Register(world, services);
+        GameScenes.Register(world, services, GameAssets.Load());
         return world;
     }
 }

@@ -1,0 +1,76 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.UI;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>Builds the widgets the screens are made of, in one consistent look.</summary>
+public static class UiFactory
+{
+    public static readonly Rgba Accent = Rgba.Hex("F2B233");
+    public static readonly Rgba PanelColor = Rgba.Hex("14233ACC");
+    public static readonly Rgba TextColor = Rgba.Hex("F4F6FA");
+    public static readonly Rgba Shadow = Rgba.Hex("0A1220C0");
+
+    public static GameObject Canvas(World world, string name, int sortOrder = 0)
+    {
+        var obj = world.Spawn(new GameObject(name));
+        obj.AddComponent(new Canvas { SortOrder = sortOrder });
+        return obj;
+    }
+
+    /// <summary>A child object of <paramref name="parent"/> placed at an offset from an anchor of the parent.</summary>
+    public static GameObject Child(GameObject parent, string name, Vector2 anchor, Vector2 offset)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        obj.AddComponent(new Panel { Anchor = anchor, Size = Vector2.Zero });
+        return obj;
+    }
+
+    public static Text Label(GameObject parent, string name, string value, Vector2 anchor, Vector2 offset, float fontSize, Vector2 size, Rgba? color = null, TextAlign align = TextAlign.Center)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        var text = obj.AddComponent(new Text
+        {
+            Value = value,
+            FontSize = fontSize,
+            Anchor = anchor,
+            Size = size,
+            Color = color ?? TextColor,
+            Alignment = align,
+            Outline = Shadow,
+        });
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return text;
+    }
+
+    /// <summary>A button with a caption; <paramref name="onClick"/> runs when it is clicked.</summary>
+    public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, Sprite? face = null, Rgba? color = null)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        obj.AddComponent(new Image { Sprite = face, Sliced = face is not null, Anchor = anchor, Size = size, Color = color ?? Accent });
+        var button = obj.AddComponent(new Button());
+        button.OnClick += onClick;
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var captionObj = new GameObject("Caption");
+        captionObj.AddComponent(new Text { Value = caption, FontSize = size.Y * 0.45f, Stretch = true, Color = Rgba.Hex("1B2333") });
+        captionObj.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        return button;
+    }
+
+    /// <summary>The full-screen black cover drawn above every other widget of the scene.</summary>
+    public static FadeIn Fade(World world)
+    {
+        var canvas = Canvas(world, "Fade", sortOrder: 1000);
+        var cover = new GameObject("Cover");
+        cover.AddComponent(new Image { Stretch = true, Color = Rgba.Black });
+        var fade = cover.AddComponent(new FadeIn());
+        cover.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        return fade;
+    }
+}

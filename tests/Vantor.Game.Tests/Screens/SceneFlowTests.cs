@@ -1,0 +1,138 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.UI;
+using Vantor.Game.Data;
+using Vantor.Game.Mission;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Tests.Screens;
+
+public sealed class SceneFlowTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private FadeIn Fade => game.World.FindComponent<FadeIn>()!;
+
+    [Fact]
+    public void The_splash_opens_the_menu_after_two_seconds_without_a_fade()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+
+        game.Host.RunSeconds(1.95);
+        Assert.Equal(GameSetup.FirstScene, game.Scene);
+        game.Host.RunSeconds(0.1);
+
+        Assert.Equal(SceneNames.Menu, game.Scene);
+        Assert.True(Storage.self.Exists(), "storage outlives the splash");
+    }
+
+    [Fact]
+    public void A_change_keeps_the_screen_visible_for_its_wait_then_darkens_half_a_second_and_loads()
+    {
+        game.Host.Load(SceneNames.Menu);
+        game.Host.RunSeconds(1);
+        Assert.Equal(0, Fade.Opacity);
+
+        var begun = game.Host.Now;
+        Fade.Change(SceneNames.PlaneSelect, 2);
+        game.Host.RunSeconds(1.98);
+        Assert.Equal((0f, SceneNames.Menu), (Fade.Opacity, game.Scene));
+
+        game.Host.RunSeconds(0.27);
+        Assert.InRange(Fade.Opacity, 100, 155);
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.PlaneSelect, 1));
+
+        Assert.InRange(game.Host.Now - begun, 2.5, 2.52);
+        Assert.Equal("out", Fade.State);
+        Assert.True(Fade.Opacity > 240, "the new scene comes up from black");
+    }
+
+    [Fact]
+    public void A_change_begun_while_the_scene_fades_in_reverses_from_the_current_opacity()
+    {
+        game.Host.Load(SceneNames.Menu);
+        game.Host.RunSeconds(0.2);
+        var reached = Fade.Opacity;
+        Assert.InRange(reached, 100, 200);
+
+        Fade.Change(SceneNames.PlaneSelect, 0);
+        game.Host.Step(2);
+
+        Assert.Equal("in", Fade.State);
+        Assert.InRange(Fade.Opacity, reached - 1, reached + 20);
+    }
+
+    [Fact]
+    public void Runs_are_counted_when_started_from_plane_selection_or_the_results_but_not_on_restart()
+    {
+        game.Host.Load(SceneNames.PlaneSelect);
+        PlaneSelect.self!.BtnPlay();
+        game.Host.RunSeconds(1);
+        Assert.Equal((SceneNames.Game, 1), (game.Scene, Storage.self!.saveData.adCounter));
+
+        ControlManager.self!.BtnRestart();
+        game.Host.RunSeconds(1);
+        Assert.Equal((SceneNames.Game, 1), (game.Scene, Storage.self.saveData.adCounter));
+
+        game.Host.Load(SceneNames.Leaderboard);
+        LeaderboardManager.self!.BtnRestart();
+        game.Host.RunSeconds(1);
+        Assert.Equal((SceneNames.Game, 2), (game.Scene, Storage.self.saveData.adCounter));
+
+        using var file = File.OpenRead(Path.Combine(game.Folder, "prod.dat"));
+        Assert.Equal(2, SaveFile.Read(file).adCounter);
+    }
+
+    [Fact]
+    public void Plane_selection_opens_the_boards_with_no_score_waiting()
+    {
+        game.Host.Load(SceneNames.PlaneSelect);
+        Storage.self!.tempScore = 1200;
+
+        PlaneSelect.self!.BtnLeaderboard();
+        game.Host.RunSeconds(1);
+
+        Assert.Equal((SceneNames.Leaderboard, -1f), (game.Scene, Storage.self.tempScore));
+    }
+
+    [Theory]
+    [InlineData(SceneNames.Menu, "BtnPlay", SceneNames.PlaneSelect)]
+    [InlineData(SceneNames.PlaneSelect, "BtnMenu", SceneNames.Menu)]
+    [InlineData(SceneNames.PlaneSelect, "BtnLeaderboard", SceneNames.Leaderboard)]
+    [InlineData(SceneNames.Game, "BtnMenu", SceneNames.PlaneSelect)]
+    [InlineData(SceneNames.Leaderboard, "BtnMenu", SceneNames.PlaneSelect)]
+    public void A_click_on_a_screen_button_leads_to_the_next_scene(string scene, string button, string expected)
+    {
+        game.Host.Load(scene);
+        game.Host.RunSeconds(1);
+        var target = game.World.Find(button)!.GetComponent<Widget>()!;
+
+        Click(target.ScreenCenter);
+        game.Host.RunSeconds(1);
+
+        Assert.Equal(expected, game.Scene);
+    }
+
+    [Fact]
+    public void The_cover_swallows_clicks_while_the_scene_is_still_dark()
+    {
+        game.Host.Load(SceneNames.Menu);
+        game.Host.Step();
+        var target = game.World.Find("BtnPlay")!.GetComponent<Widget>()!;
+
+        Click(target.ScreenCenter);
+        game.Host.RunSeconds(1);
+
+        Assert.Equal(SceneNames.Menu, game.Scene);
+    }
+
+    private void Click(Vector2 at)
+    {
+        game.World.Input.PointerDown(0, at);
+        game.Host.Step();
+        game.World.Input.PointerUp(0, at);
+        game.Host.Step();
+    }
+}
