@@ -35,7 +35,7 @@ public sealed class Button : Component, IPointerHandler
     public bool IsPressed => pressedBy >= 0;
 
     /// <summary>The widget that shows the button and takes its pointer events.</summary>
-    public Widget? Target => GetComponent<Widget>();
+    public Widget? Target => gameObject?.GetComponent<Widget>();
 
     public override void Start() => RefreshTint();
 

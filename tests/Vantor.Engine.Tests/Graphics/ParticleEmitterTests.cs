@@ -1,0 +1,56 @@
+using System.Numerics;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.Hosting;
+
+namespace Vantor.Engine.Tests.Graphics;
+
+public class ParticleEmitterTests
+{
+    [Fact]
+    public void An_emitter_bursts_emits_over_time_and_its_particles_die_after_it_stops()
+    {
+        var host = new HeadlessHost();
+        var emitter = host.World.Spawn(new GameObject()).AddComponent(new ParticleEmitter { Burst = 5, RatePerSecond = 60, LifetimeMin = 0.5f, LifetimeMax = 0.5f });
+        host.Step();
+
+        emitter.Play();
+        Assert.Equal(5, emitter.ParticleCount);
+        host.RunSeconds(0.25);
+        Assert.InRange(emitter.ParticleCount, 18, 22);
+
+        emitter.Stop();
+        host.RunSeconds(0.6);
+        Assert.Equal(0, emitter.ParticleCount);
+        Assert.False(emitter.IsPlaying);
+    }
+
+    [Fact]
+    public void A_trail_emits_by_distance_travelled_and_leaves_particles_where_they_were_made()
+    {
+        var host = new HeadlessHost();
+        var obj = host.World.Spawn(new GameObject());
+        var trail = obj.AddComponent(new ParticleEmitter { RatePerSecond = 0, RatePerUnit = 10, SpeedMin = 0, SpeedMax = 0, LifetimeMin = 5, LifetimeMax = 5 });
+        trail.Play();
+        host.Step();
+
+        for (int i = 1; i <= 10; i++)
+        {
+            obj.Transform.Position = new Vector3(i * 0.1f, 0, 0);
+            host.Step();
+        }
+
+        Assert.InRange(trail.ParticleCount, 9, 10);
+        Assert.All(trail.Particles, p => Assert.InRange(p.Position.X, 0.05f, 1f));
+    }
+
+    [Fact]
+    public void A_one_time_emitter_stops_by_itself_after_its_duration()
+    {
+        var host = new HeadlessHost();
+        var puff = host.World.Spawn(new GameObject()).AddComponent(new ParticleEmitter { Loop = false, Duration = 0.2f, PlayOnAwake = true });
+
+        host.RunSeconds(0.3);
+
+        Assert.False(puff.IsPlaying);
+    }
+}

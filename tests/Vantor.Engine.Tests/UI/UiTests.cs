@@ -1,0 +1,165 @@
+using System.Numerics;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Input;
+using Vantor.Engine.UI;
+
+namespace Vantor.Engine.Tests.UI;
+
+public class UiTests
+{
+    private readonly HeadlessHost host = new();
+
+    private GameObject Canvas(int order = 0)
+    {
+        var canvas = host.World.Spawn(new GameObject("canvas"));
+        canvas.AddComponent(new Canvas { SortOrder = order });
+        return canvas;
+    }
+
+    private static T Add<T>(GameObject parent, string name, T widget, Vector2 offset = default) where T : Widget
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        obj.AddComponent(widget);
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return widget;
+    }
+
+    private void Click(Vector2 at, Vector2? release = null)
+    {
+        host.World.Input.PointerDown(0, at);
+        host.Step();
+        host.World.Input.PointerUp(0, release ?? at);
+        host.Step();
+    }
+
+    [Fact]
+    public void Widgets_sit_at_their_anchor_and_carry_their_children_through_scale_and_turn()
+    {
+        var canvas = Canvas();
+        var panel = Add(canvas, "panel", new Image { Anchor = new Vector2(1, 1), Pivot = new Vector2(1, 1), Size = new Vector2(200, 100) }, new Vector2(-20, -20));
+        var child = Add(panel.gameObject, "child", new Image { Anchor = new Vector2(0, 0), Pivot = new Vector2(0, 0), Size = new Vector2(10, 10) });
+        host.Step();
+
+        Assert.Equal(new Vector2(1160, 650), panel.ScreenCenter);
+        Assert.True(child.Contains(new Vector2(1065, 605)));
+
+        panel.transform.LocalScale = new Vector3(2, 2, 1);
+        panel.transform.LocalRotationZ = 90; // counter-clockwise on the screen
+        host.Step();
+
+        Assert.Equal(new Vector2(1160, 900), Round(panel.ScreenCenter));
+        Assert.True(child.Contains(new Vector2(1070, 1090)), "the child turned with the panel");
+    }
+
+    [Fact]
+    public void A_click_reaches_the_topmost_button_and_only_when_it_is_released_on_it()
+    {
+        var below = Canvas();
+        var above = Canvas(order: 5);
+        int lowClicks = 0, highClicks = 0;
+        Add(below, "low", new Image { Size = new Vector2(400, 400) }).gameObject.AddComponent(new Button()).OnClick += () => lowClicks++;
+        var high = Add(above, "high", new Image { Size = new Vector2(100, 100) });
+        high.gameObject.AddComponent(new Button()).OnClick += () => highClicks++;
+        host.Step();
+
+        Click(new Vector2(640, 360));
+        Click(new Vector2(640 + 150, 360));
+        Click(new Vector2(640, 360), release: new Vector2(900, 360));
+
+        Assert.Equal((1, 1), (highClicks, lowClicks));
+    }
+
+    [Fact]
+    public void A_disabled_button_ignores_clicks_and_looks_disabled()
+    {
+        var canvas = Canvas();
+        var image = Add(canvas, "button", new Image { Size = new Vector2(100, 100) });
+        var button = image.gameObject.AddComponent(new Button { Interactable = false });
+        int clicks = 0;
+        button.OnClick += () => clicks++;
+        host.Step();
+
+        Click(new Vector2(640, 360));
+        button.Click();
+
+        Assert.Equal(0, clicks);
+        Assert.Equal(button.DisabledTint, image.Tint);
+    }
+
+    [Fact]
+    public void A_transparent_widget_that_takes_no_pointers_lets_clicks_through()
+    {
+        var canvas = Canvas();
+        var top = Canvas(order: 9);
+        int clicks = 0;
+        Add(canvas, "button", new Image { Size = new Vector2(100, 100) }).gameObject.AddComponent(new Button()).OnClick += () => clicks++;
+        var cover = Add(top, "cover", new Image { Stretch = true });
+        host.Step();
+
+        Click(new Vector2(640, 360));
+        cover.RaycastTarget = false;
+        Click(new Vector2(640, 360));
+
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_text_field_takes_typing_up_to_its_limit_and_reports_edits_and_their_end()
+    {
+        var canvas = Canvas();
+        var field = Add(canvas, "field", new InputField { Size = new Vector2(300, 60), CharacterLimit = 5 });
+        var edits = new List<string>();
+        var ends = new List<string>();
+        field.OnValueChanged += edits.Add;
+        field.OnEndEdit += ends.Add;
+        host.Step();
+
+        host.World.Input.Type("ab");
+        host.Step();
+        Assert.Empty(edits); // not focused yet
+
+        Click(field.ScreenCenter);
+        host.World.Input.Type("飞行员ab\u0007c");
+        host.Step();
+        host.World.Input.PressKey(Key.Backspace);
+        host.Step();
+        host.World.Input.ReleaseKey(Key.Backspace);
+        Click(new Vector2(10, 10));
+
+        Assert.Equal(["飞行员ab", "飞行员a"], edits);
+        Assert.Equal(["飞行员a"], ends);
+        Assert.False(field.IsFocused);
+    }
+
+    [Fact]
+    public void A_drag_keeps_going_to_the_widget_it_started_on()
+    {
+        var canvas = Canvas();
+        var pad = Add(canvas, "pad", new Image { Size = new Vector2(100, 100) });
+        var stick = pad.gameObject.AddComponent(new DragRecorder());
+        host.Step();
+
+        host.World.Input.PointerDown(3, new Vector2(640, 360));
+        host.Step();
+        host.World.Input.PointerMove(3, new Vector2(900, 100));
+        host.Step();
+        host.World.Input.PointerUp(3, new Vector2(900, 100));
+        host.Step();
+
+        Assert.Equal(["down 640,360", "drag 900,100", "up outside"], stick.Events);
+    }
+
+    private sealed class DragRecorder : Component, IPointerHandler
+    {
+        public List<string> Events { get; } = [];
+
+        public void OnPointerDown(PointerEvent e) => Events.Add($"down {e.Position.X},{e.Position.Y}");
+
+        public void OnDrag(PointerEvent e) => Events.Add($"drag {e.Position.X},{e.Position.Y}");
+
+        public void OnPointerUp(PointerEvent e, bool inside) => Events.Add(inside ? "up inside" : "up outside");
+    }
+
+    private static Vector2 Round(Vector2 v) => new(MathF.Round(v.X, 2), MathF.Round(v.Y, 2));
+}
