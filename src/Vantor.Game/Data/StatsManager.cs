@@ -19,13 +19,10 @@ public sealed class StatsManager : Component
 
     public override void Awake()
     {
-        if (self.Exists())
+        if (Singleton.Claim(ref self, this))
         {
-            World.Destroy(gameObject);
-            return;
+            FillPlaneNames();
         }
-        self = this;
-        FillPlaneNames();
     }
 
     /// <summary>The last unit row named <paramref name="name"/>, or a fresh all-zero record.</summary>

@@ -35,13 +35,8 @@ public sealed class Storage : Component
     public override void Awake()
     {
         Clock.TargetFrameRate = FrameRate;
-        if (self.Exists())
+        if (Singleton.Claim(ref self, this))
         {
-            World.Destroy(gameObject);
-        }
-        else
-        {
-            self = this;
             api = services.Settings.ApiBaseAddress;
             gameObject.SurvivesSceneLoad = true;
         }

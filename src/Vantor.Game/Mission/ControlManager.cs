@@ -13,15 +13,7 @@ public sealed class ControlManager : Component
     public bool isGame;
     public FadeIn fadeInScr = null!;
 
-    public override void Awake()
-    {
-        if (self.Exists())
-        {
-            World.Destroy(gameObject);
-            return;
-        }
-        self = this;
-    }
+    public override void Awake() => Singleton.Claim(ref self, this);
 
     /// <summary>Back to plane selection; the hp bars' visibility flips with it.</summary>
     public void BtnMenu()

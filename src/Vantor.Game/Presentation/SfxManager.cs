@@ -13,15 +13,7 @@ public sealed class SfxManager : Component
     public AudioClip? menuClick;
     public AudioClip? menuBack;
 
-    public override void Awake()
-    {
-        if (self.Exists())
-        {
-            World.Destroy(gameObject);
-            return;
-        }
-        self = this;
-    }
+    public override void Awake() => Singleton.Claim(ref self, this);
 
     public void PlayUiClick()
     {

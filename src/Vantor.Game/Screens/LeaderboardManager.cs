@@ -10,15 +10,7 @@ public sealed class LeaderboardManager : Component
 
     public FadeIn fadeInScr = null!;
 
-    public override void Awake()
-    {
-        if (self.Exists())
-        {
-            World.Destroy(gameObject);
-            return;
-        }
-        self = this;
-    }
+    public override void Awake() => Singleton.Claim(ref self, this);
 
     public void BtnMenu()
     {

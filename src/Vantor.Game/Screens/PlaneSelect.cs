@@ -11,15 +11,7 @@ public sealed class PlaneSelect : Component
 
     public FadeIn fadeInScr = null!;
 
-    public override void Awake()
-    {
-        if (self.Exists())
-        {
-            World.Destroy(gameObject);
-            return;
-        }
-        self = this;
-    }
+    public override void Awake() => Singleton.Claim(ref self, this);
 
     public void BtnPlay()
     {
