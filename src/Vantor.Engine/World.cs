@@ -213,6 +213,7 @@ public sealed class World
         ApplyRemovals();
         ActiveScene = name;
         Guard(null, "scene " + name, () => build(this));
+        Ui.Layout();
         SceneLoaded?.Invoke(name);
     }
 
