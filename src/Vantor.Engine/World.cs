@@ -261,6 +261,7 @@ public sealed class World
         else if (obj.World == this)
         {
             RefreshActive(obj);
+            Physics.OnReparented(obj);
         }
     }
 
