@@ -42,7 +42,8 @@ internal sealed class KinematicContactFinder
                 for (int f = 0; f < fixtures.Count; f++)
                 {
                     currentFixture = fixtures[f];
-                    currentFixture.GetAABB(out AABB box, 0);
+                    // The fixture's own box is the one it was made with (the library copies its proxies), so work it out anew.
+                    currentFixture.Shape.ComputeAABB(out AABB box, ref currentTransform, 0);
                     aether.QueryAABB(onCandidate, ref box);
                 }
             }
