@@ -312,6 +312,11 @@ public sealed class PhysicsWorld
             var position = body.Body.Position;
             body.Body.SetTransformIgnoreContacts(ref position, body.Body.Rotation);
         }
+        if (body.Body.BodyType != BodyType.Static)
+        {
+            // A resting body may be asleep, and would not notice its new shape.
+            body.Body.Awake = true;
+        }
         else
         {
             foreach (var fixture in fixtures)

@@ -43,6 +43,9 @@ internal sealed class PhysicsScene
     public GameObject MovingBox(string name, Vector2 position, Vector2 velocity, float turnAt = float.PositiveInfinity, int layer = 0) =>
         Box(name, position, Vector2.One, RigidbodyType2D.Kinematic, layer, obj => obj.AddComponent(new Mover { Velocity = velocity, TurnAt = turnAt }));
 
+    /// <summary>An object at <paramref name="position"/> built by <paramref name="build"/>, recording its contacts.</summary>
+    public GameObject Spawn(string name, Vector2 position, Action<GameObject> build) => Spawn(name, position, null, 0, build, null);
+
     /// <summary>Runs frames until <paramref name="count"/> more physics steps have run.</summary>
     public void Steps(int count)
     {
