@@ -312,11 +312,6 @@ public sealed class PhysicsWorld
             var position = body.Body.Position;
             body.Body.SetTransformIgnoreContacts(ref position, body.Body.Rotation);
         }
-        if (body.Body.BodyType != BodyType.Static)
-        {
-            // A resting body may be asleep, and would not notice its new shape.
-            body.Body.Awake = true;
-        }
         else
         {
             foreach (var fixture in fixtures)
@@ -326,6 +321,7 @@ public sealed class PhysicsWorld
             fixtures.Clear();
             AddFixtures(collider, body);
         }
+        Wake(body);
         body.Rigidbody?.ApplyMass();
     }
 
@@ -349,6 +345,16 @@ public sealed class PhysicsWorld
         if (collider.gameObject != body.Host)
         {
             body.NestedColliders.Add(collider);
+        }
+        Wake(body);
+    }
+
+    /// <summary>A resting body may be asleep and would not notice that its shapes changed.</summary>
+    private static void Wake(PhysicsBody body)
+    {
+        if (body.Body.BodyType != BodyType.Static)
+        {
+            body.Body.Awake = true;
         }
     }
 
@@ -375,6 +381,7 @@ public sealed class PhysicsWorld
         body.NestedColliders.Remove(collider);
         if (body.Rigidbody is { } rigidbody)
         {
+            Wake(body);
             rigidbody.ApplyMass();
         }
         else if (body.Colliders.Count == 0)
