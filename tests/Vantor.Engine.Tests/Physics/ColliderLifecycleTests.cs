@@ -92,6 +92,28 @@ public class ColliderLifecycleTests
     }
 
     [Fact]
+    public void RigidbodyAddedAtRunTimeTakesOverTheStaticCollidersBelowIt()
+    {
+        var scene = new PhysicsScene();
+        var crate = scene.Box("crate", new Vector2(0, 5), Vector2.One, type: null);
+        var lid = new GameObject("lid");
+        lid.AddComponent(new BoxCollider2D { Size = new Vector2(1, 0.2f) });
+        lid.Transform.SetParent(crate.Transform, worldPositionStays: false);
+        lid.Transform.LocalPosition = new Vector3(0, 0.6f, 0);
+        scene.World.Spawn(lid);
+        scene.Seconds(0.2);
+        Assert.Equal(2, scene.Physics.BodyCount);
+
+        var body = crate.AddComponent<Rigidbody2D>();
+        scene.Seconds(0.5);
+
+        Assert.Equal(1, scene.Physics.BodyCount);
+        Assert.Same(body, lid.GetComponent<BoxCollider2D>()!.AttachedRigidbody);
+        Assert.True(crate.Transform.Position2D.Y < 4, $"crate at {crate.Transform.Position2D}");
+        Assert.Equal(crate.Transform.Position2D.Y + 0.6, lid.Transform.Position2D.Y, 1e-3);
+    }
+
+    [Fact]
     public void RemovedRigidbodyLeavesItsCollidersAsStaticScenery()
     {
         var scene = new PhysicsScene();

@@ -43,6 +43,24 @@ public class ColliderShapeTests
     }
 
     [Fact]
+    public void CapsuleLyingOnTheGroundReportsOneContactThoughAllItsShapesTouch()
+    {
+        var scene = new PhysicsScene();
+        var ground = scene.Ground();
+        var log = scene.Spawn("log", new Vector2(0, 1), obj =>
+        {
+            obj.AddComponent<Rigidbody2D>();
+            obj.AddComponent(new CapsuleCollider2D { Size = new Vector2(4, 1), Direction = CapsuleDirection2D.Horizontal });
+        });
+
+        scene.Seconds(1);
+
+        Assert.Equal(0.5, log.Transform.Position2D.Y, 0.05);
+        Assert.Same(ground, Assert.Single(PhysicsScene.ContactsOf(log)).Other);
+        Assert.Single(PhysicsScene.ContactsOf(ground));
+    }
+
+    [Fact]
     public void ResizingARestingColliderReshapesItWithoutANewContact()
     {
         var scene = new PhysicsScene();

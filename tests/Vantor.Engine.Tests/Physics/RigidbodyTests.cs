@@ -54,20 +54,62 @@ public class RigidbodyTests
         Assert.Equal(0, body.AngularVelocity, 1e-3);
     }
 
-    [Fact]
-    public void ImpulseChangesVelocityAtOnceAndAnOffCentrePushTurnsCounterClockwise()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ImpulseChangesVelocityAtOnceAndAnOffCentrePushTurnsCounterClockwise(bool fixedRotation)
     {
         var scene = new PhysicsScene(gravity: Vector2.Zero);
-        var box = scene.Box("box", Vector2.Zero, new Vector2(2, 1), configure: obj => obj.GetComponent<Rigidbody2D>()!.Mass = 4);
+        var box = scene.Box("box", Vector2.Zero, new Vector2(2, 1), configure: obj =>
+        {
+            var rigidbody = obj.GetComponent<Rigidbody2D>()!;
+            rigidbody.Mass = 4;
+            rigidbody.FixedRotation = fixedRotation;
+        });
         var body = box.GetComponent<Rigidbody2D>()!;
 
         body.AddForce(new Vector2(8, 0), ForceMode2D.Impulse);
         Assert.Equal(2, body.Velocity.X, 1e-4);
 
-        // Up on the right-hand end: counter-clockwise.
+        // Up on the right-hand end: counter-clockwise, unless the body may not turn.
         body.AddForceAtPosition(new Vector2(0, 4), body.WorldCenterOfMass + new Vector2(1, 0), ForceMode2D.Impulse);
         Assert.Equal(1, body.Velocity.Y, 1e-4);
-        Assert.True(body.AngularVelocity > 1, $"angular velocity {body.AngularVelocity}");
+        if (fixedRotation)
+        {
+            Assert.Equal(0, body.AngularVelocity);
+        }
+        else
+        {
+            Assert.True(body.AngularVelocity > 1, $"angular velocity {body.AngularVelocity}");
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void OnlyABulletIsStoppedByAWallThinnerThanItsStep(bool bullet)
+    {
+        var scene = new PhysicsScene(gravity: Vector2.Zero);
+        scene.Box("wall", new Vector2(5, 0), new Vector2(0.1f, 4), type: null);
+        // 90 units a second moves 1.8 a step, far more than the wall and the shell are thick.
+        var shell = scene.Circle("shell", Vector2.Zero, 0.05f, configure: obj =>
+        {
+            var body = obj.GetComponent<Rigidbody2D>()!;
+            body.Bullet = bullet;
+            body.Velocity = new Vector2(90, 0);
+        });
+
+        scene.Steps(10);
+
+        if (bullet)
+        {
+            Assert.True(shell.Transform.Position2D.X < 5, $"shell at {shell.Transform.Position2D}");
+            Assert.Single(PhysicsScene.ContactsOf(shell));
+        }
+        else
+        {
+            Assert.True(shell.Transform.Position2D.X > 10, $"shell at {shell.Transform.Position2D}");
+        }
     }
 
     [Theory]
