@@ -1,6 +1,18 @@
 namespace Vantor.Benchmarks;
 
+/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c>.</summary>
 public static class Program
 {
-    public static int Main(string[] args) => 0;
+    public static int Main(string[] args)
+    {
+        var name = args.Length > 0 ? args[0] : "physics";
+        switch (name)
+        {
+            case "physics":
+                return PhysicsBenchmark.Run();
+            default:
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics.");
+                return 2;
+        }
+    }
 }

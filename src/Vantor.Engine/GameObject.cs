@@ -10,6 +10,7 @@ public sealed class GameObject
 {
     private readonly List<Component> components = [];
     private bool activeSelf = true;
+    private int layer;
 
     public GameObject(string name = "GameObject", string tag = "Untagged")
     {
@@ -23,7 +24,19 @@ public sealed class GameObject
     public string Tag { get; set; }
 
     /// <summary>Physics layer index; see <see cref="Physics.CollisionLayers"/>.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value)
+            {
+                return;
+            }
+            layer = value;
+            World?.Physics.OnLayerChanged(this);
+        }
+    }
 
     public Transform Transform { get; }
 

@@ -199,11 +199,15 @@ public sealed class World
     /// <summary>Loads a requested scene now rather than at the next frame; hosts use it to show the first scene.</summary>
     public void ApplySceneChange()
     {
-        if (requestedScene is null)
+        if (requestedScene is not null)
         {
-            return;
+            LoadRequestedScene(requestedScene);
         }
-        var name = requestedScene;
+    }
+
+    // Kept apart from the check above: the closure's captured locals would otherwise be allocated on every frame.
+    private void LoadRequestedScene(string name)
+    {
         requestedScene = null;
         Scenes.TryGet(name, out var build);
         foreach (var obj in objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToList())
@@ -281,6 +285,7 @@ public sealed class World
         else if (obj.World == this)
         {
             RefreshActive(obj);
+            Physics.OnReparented(obj);
         }
     }
 
@@ -291,11 +296,24 @@ public sealed class World
         {
             return;
         }
-        foreach (var component in obj.Components.ToArray())
+        // Components added by a handler join the list's end and are left out; none leave it before the frame ends.
+        // Walked by index without a closure, since a battle can deliver many contacts a step.
+        var components = obj.Components;
+        int count = components.Count;
+        for (int i = 0; i < count; i++)
         {
-            if (component.IsActiveAndEnabled)
+            var component = components[i];
+            if (!component.IsActiveAndEnabled)
             {
-                Guard(component, nameof(Component.OnContact), () => component.OnContact(contact));
+                continue;
+            }
+            try
+            {
+                component.OnContact(contact);
+            }
+            catch (Exception e)
+            {
+                LogFailure(component, nameof(Component.OnContact), e);
             }
         }
     }
