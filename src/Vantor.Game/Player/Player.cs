@@ -1,0 +1,220 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.Input;
+using Vantor.Engine.Physics;
+using Vantor.Game.Data;
+using Vantor.Game.Mission;
+
+namespace Vantor.Game.Player;
+
+/// <summary>
+/// The player's plane: dressed with the chosen model and its statistics at creation, then each
+/// frame turned toward the stick's direction, moved along its nose and made to trade speed for
+/// height, with engine and dive sounds that fade with the camera's distance. It flies without
+/// physics (a kinematic body) until the wreck falls into the sea.
+/// </summary>
+public sealed class Player : Component
+{
+    /// <summary>Collider offset along the nose by plane id, so the capsule sits on each model's fuselage.</summary>
+    private static readonly float[] ColliderBack = [0.2f, 0.2f, 0.1f, 0.15f, 0.15f, 0.15f, 0.2f, 0.15f, 0.125f, 0.2f, 0.15f, 0.15f, 0.15f, 0.125f, 0.2f, 0.1f];
+
+    private const int LongPlaneId = 9;
+    private const float KeyLead = 5f;
+    private const float StickDeadZone = 0.1f;
+
+    public StatsObj stats = new();
+    public float hpMax;
+    public Rigidbody2D rB = null!;
+    public float speedOrig;
+    public float speedMin;
+    public float speedMax;
+    public float dirS;
+    public float dirA;
+    public float rads;
+    public float plaA;
+    public float plaAS;
+    public float plaADelta;
+    public int plaD;
+    public float turnSpeedOrig;
+    public float turnSpeed = 120f;
+    public Quaternion pRot = Quaternion.Identity;
+    public GameObject targetObj = null!;
+    public GameObject modelObj = null!;
+    public CapsuleCollider2D col = null!;
+    public bool isDead;
+    public bool active = true;
+    public string sfxDeath = "playerDeath";
+    public string vfxDeath = "playerDeath";
+    public string sfxHit = "playerHit";
+    public string vfxHit = "explodePlayer";
+    public string vfxSplash = "splashPlayer";
+    public AudioSource engineSfx = null!;
+    public AudioSource diveSfx = null!;
+    public float enginePitchInc;
+    public float diveVolumeInc;
+    public float volumeRange = 15f;
+    public bool sinking;
+    public GameObject heading = null!;
+    public Vector2 headingVec;
+    public ParticleEmitter? bubblesPS;
+    public List<ParticleEmitter> tipTrailsPS = [];
+    public ParticleEmitter? damagePS;
+
+    public override void Awake()
+    {
+        var control = ControlManager.self!;
+        int planeId = Storage.self!.saveData.planeCurrent;
+        DressModel(control, planeId);
+        var row = StatsManager.self!.GetStatsPlanes(StatsManager.self.planeNames[planeId]);
+        CollectWingTips();
+        PlaceCollider(planeId);
+        TakeStatistics(row);
+        control.SetCapacity(row.capacity);
+        rads = 0.017453292f;
+        speedOrig = stats.speed;
+        speedMin = 0.8f * speedOrig;
+        speedMax = 1.3f * speedOrig;
+        enginePitchInc = diveVolumeInc = 1.5f / speedMax;
+        turnSpeedOrig = turnSpeed;
+        hpMax = stats.hp;
+        StartEngine(control, row.engineId);
+    }
+
+    public override void Update()
+    {
+        if (!sinking)
+        {
+            Fly();
+        }
+    }
+
+    private void DressModel(ControlManager control, int planeId)
+    {
+        var model = World.Instantiate(control.planePres[planeId], modelObj.Transform.Position, 0);
+        model.Transform.SetParent(modelObj.Transform, worldPositionStays: true);
+        model.Transform.LocalPosition = Vector3.Zero;
+    }
+
+    private void CollectWingTips()
+    {
+        var model = modelObj.Transform.Children[^1];
+        foreach (var child in model.Children)
+        {
+            if (child.GameObject.Name == "WingTips" && child.GameObject.GetComponent<ParticleEmitter>() is { } trail)
+            {
+                tipTrailsPS.Add(trail);
+            }
+        }
+    }
+
+    private void PlaceCollider(int planeId)
+    {
+        if (planeId >= 0 && planeId < ColliderBack.Length)
+        {
+            col.Offset = new Vector2(-ColliderBack[planeId], 0.02f);
+        }
+        if (planeId == LongPlaneId)
+        {
+            col.Size = new Vector2(2f, 0.3f);
+            turnSpeed /= 2;
+            CameraManager.self!.zoomOffset = 4;
+        }
+    }
+
+    private void TakeStatistics(StatsObj row)
+    {
+        stats.hp = row.hp;
+        stats.speed = row.speed / 100f;
+        stats.score = row.score;
+        stats.rof = row.rof;
+        stats.range = row.range;
+        stats.fireSpeed = row.fireSpeed;
+    }
+
+    private void StartEngine(ControlManager control, int engineId)
+    {
+        if (engineId >= 0 && engineId < control.engineSfxs.Count)
+        {
+            engineSfx.Clip = control.engineSfxs[engineId];
+        }
+        engineSfx.Loop = true;
+        engineSfx.Play();
+    }
+
+    private void Fly()
+    {
+        var control = ControlManager.self!;
+        PlaySounds(control);
+        ReadStick(control);
+        ReadKeys();
+        dirA = HeadingLaw.WrapOnce(dirA);
+        if (isDead)
+        {
+            dirA = 270;
+        }
+        PointHeadingIndicator();
+        var rate = HeadingLaw.TurnRate(ref dirA, plaA, turnSpeed, ref plaD, out plaADelta);
+        plaAS = rate;
+        float dt = Clock.DeltaTime;
+        plaA = HeadingLaw.WrapOnce(plaA + rate * dt);
+        pRot = Transform.AboutZ(plaA);
+        transform.Rotation = pRot;
+        transform.Position += transform.Right * (stats.speed * dt);
+        dirS = MathF.Sin(transform.RotationZ * rads);
+        stats.speed = SpeedLaw.Step(stats.speed, dirS, speedMin, speedMax, speedOrig, dt);
+    }
+
+    private void PlaySounds(ControlManager control)
+    {
+        var camera = control.cameraObj.Transform.Position2D;
+        float d = Vector2.Distance(transform.Position2D, camera);
+        float k = 0.5f * (volumeRange - d) / volumeRange;
+        bool sfx = Storage.self!.saveData.sfx;
+        engineSfx.Pitch = enginePitchInc * stats.speed;
+        engineSfx.Volume = sfx ? 0.5f * k : 0;
+        diveSfx.Volume = sfx ? 0.5f * k * MathF.Max(0, stats.speed * diveVolumeInc - 1) : 0;
+    }
+
+    private void ReadStick(ControlManager control)
+    {
+        var stick = NBControl.self;
+        if (control.dead || stick is null || stick.deltaVec.Length() <= StickDeadZone)
+        {
+            return;
+        }
+        var d = stick.deltaVec;
+        dirA = MathF.Atan2(d.Y, -d.X) * 180f / MathF.PI;
+        headingVec = new Vector2(-d.X, d.Y);
+    }
+
+    private void ReadKeys()
+    {
+        var input = World.Input;
+        bool left = input.IsHeld(Key.Comma);
+        bool right = input.IsHeld(Key.Period);
+        if (!left && !right)
+        {
+            return;
+        }
+        if (left)
+        {
+            dirA = plaA + KeyLead;
+        }
+        if (right)
+        {
+            dirA = plaA - KeyLead;
+        }
+        var nose = modelObj.Transform.Right;
+        headingVec = new Vector2(nose.X, nose.Y);
+    }
+
+    private void PointHeadingIndicator()
+    {
+        if (headingVec != Vector2.Zero)
+        {
+            heading.Transform.RotationZ = Transform.AngleOf(new Vector3(headingVec, 0));
+        }
+    }
+}
