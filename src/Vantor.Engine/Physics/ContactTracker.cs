@@ -17,8 +17,6 @@ internal sealed class ContactTracker
     private HashSet<long> kinematicBefore = [];
     private HashSet<long> kinematicNow = [];
 
-    public int PendingCount => pending.Count;
-
     public bool OnBegin(AetherContact contact)
     {
         if (contact.FixtureA.Tag is Collider2D a && contact.FixtureB.Tag is Collider2D b)

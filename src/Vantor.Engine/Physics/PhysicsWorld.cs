@@ -86,9 +86,6 @@ public sealed class PhysicsWorld
     /// <summary>Bodies in the physics world: those of rigidbodies, and one per object that has colliders but no rigidbody.</summary>
     public int BodyCount => bodies.Count;
 
-    /// <summary>Begin events waiting for <see cref="DispatchContacts"/>.</summary>
-    internal int PendingContactCount => contacts.PendingCount;
-
     /// <summary>
     /// The nearest collider a ray meets within <paramref name="distance"/>, on the layers in
     /// <paramref name="layerMask"/>; null when there is none. Shapes that contain the origin are not hit.

@@ -93,9 +93,4 @@ public class KinematicContactTests
         Assert.Single(PhysicsScene.ContactsOf(target));
         Assert.Equal(1, PhysicsScene.ContactsOf(left).Count + PhysicsScene.ContactsOf(right).Count);
     }
-
-    private sealed class DropOutOnContact : Component
-    {
-        public override void OnContact(Contact contact) => GetComponent<BoxCollider2D>()!.Enabled = false;
-    }
 }
