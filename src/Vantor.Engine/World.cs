@@ -185,7 +185,7 @@ public sealed class World
         ApplySceneChange();
         Clock.BeginFrame(realDelta);
         StartPending();
-        Guard(null, "input", () => Ui.Process(Input));
+        ProcessInput();
         RunFixedSteps();
         StartPending();
         Walk(updating, static c => c.Update(), nameof(Component.Update));
@@ -315,6 +315,18 @@ public sealed class World
             {
                 LogFailure(component, nameof(Component.OnContact), e);
             }
+        }
+    }
+
+    private void ProcessInput()
+    {
+        try
+        {
+            Ui.Process(Input);
+        }
+        catch (Exception e)
+        {
+            LogFailure(null, "input", e);
         }
     }
 

@@ -55,7 +55,8 @@ public sealed class UiSystem
     public void Layout()
     {
         drawOrder.Clear();
-        foreach (var canvas in canvases.OrderBy(c => c.SortOrder))
+        SortCanvases();
+        foreach (var canvas in canvases)
         {
             LayOut(canvas.transform, Matrix3x2.Identity, ScreenSize);
         }
@@ -94,6 +95,22 @@ public sealed class UiSystem
             Focus(null);
         }
         Focused?.TakeKeys(input);
+    }
+
+    /// <summary>Orders canvases by sort order, keeping the order they came in among equals.</summary>
+    private void SortCanvases()
+    {
+        for (int i = 1; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            int j = i - 1;
+            while (j >= 0 && canvases[j].SortOrder > canvas.SortOrder)
+            {
+                canvases[j + 1] = canvases[j];
+                j--;
+            }
+            canvases[j + 1] = canvas;
+        }
     }
 
     private void PointerDown(PointerEvent e)
