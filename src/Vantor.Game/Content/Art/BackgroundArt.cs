@@ -149,14 +149,20 @@ internal static class BackgroundArt
         var noise = new ValueNoise(far ? 5 : 6);
         if (!far)
         {
-            for (int i = 0; i < 70; i++)
+            // Copses of round trees standing on the ridge, the nearer ones a shade darker.
+            for (int copse = 0; copse < 16; copse++)
             {
-                float x = random.Range(0, width);
-                float r = random.Range(5f, 12f);
-                float y = Ridge(x) + r * random.Range(0.3f, 1.4f);
-                var shade = random.NextDouble() < 0.5 ? Palette.Foliage : Palette.FoliageDark;
-                canvas.FillCircle(x, y, r, shade);
-                canvas.FillCircle(x - r * 0.25f, y - r * 0.3f, r * 0.55f, Shading.Shade(shade, 0.14f));
+                float centre = random.Range(0, width);
+                int trees = random.Next(3, 8);
+                for (int i = 0; i < trees; i++)
+                {
+                    float x = centre + random.Range(-22f, 22f);
+                    float r = random.Range(6f, 11f);
+                    float y = Ridge(x) + r * random.Range(0.2f, 0.9f);
+                    var shade = random.NextDouble() < 0.5 ? Palette.Foliage : Palette.FoliageDark;
+                    canvas.FillCircle(x, y, r, shade);
+                    canvas.FillCircle(x - r * 0.28f, y - r * 0.3f, r * 0.55f, Shading.Shade(shade, 0.12f), BlendMode.SourceAtop);
+                }
             }
         }
         // Fields and woods in broad patches, and a soft fade to the bottom so the band settles behind the land.

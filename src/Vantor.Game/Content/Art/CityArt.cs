@@ -53,6 +53,10 @@ internal static class CityArt
     {
         float top = Height - height;
         int style = random.Next(5);
+        if (style == 3 && width > 90)
+        {
+            style = 0;
+        }
         float roof = top;
         var lit = Shading.Shade(colour, 0.12f);
         var dark = Shading.Shade(colour, -0.18f);

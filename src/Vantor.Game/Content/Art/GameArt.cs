@@ -74,10 +74,60 @@ public sealed class GameArt
 
     public Sprite CitySkyline => Get("CitySkyline");
 
+    public Sprite Button => Get("Button");
+
+    public Sprite ButtonWide => Get("ButtonWide");
+
+    public Sprite Panel => Get("Panel");
+
+    public Sprite Dialog => Get("Dialog");
+
+    public Sprite Bar => Get("Bar");
+
+    public Sprite BarFill => Get("BarFill");
+
+    public Sprite Knob => Get("Knob");
+
+    public Sprite StickBase => Get("StickBase");
+
+    public Sprite IconPlay => Get("IconPlay");
+
+    public Sprite IconPause => Get("IconPause");
+
+    public Sprite IconMenu => Get("IconMenu");
+
+    public Sprite IconRestart => Get("IconRestart");
+
+    public Sprite IconLeaderboard => Get("IconLeaderboard");
+
+    public Sprite IconSfxOn => Get("IconSfxOn");
+
+    public Sprite IconSfxOff => Get("IconSfxOff");
+
+    public Sprite IconMusicOn => Get("IconMusicOn");
+
+    public Sprite IconMusicOff => Get("IconMusicOff");
+
+    public Sprite IconClose => Get("IconClose");
+
+    public Sprite IconStar => Get("IconStar");
+
+    public Sprite Logo => Get("Logo");
+
+    public Sprite SoftDot => Get("SoftDot");
+
+    public Sprite Spark => Get("Spark");
+
+    public Sprite SmokePuff => Get("SmokePuff");
+
     private static List<ArtPiece> Catalogue() =>
     [
         .. BackgroundArt.Pieces(),
         .. GroundArt.Pieces(),
         .. CityArt.Pieces(),
+        .. InterfaceArt.Pieces(),
+        .. IconArt.Pieces(),
+        .. LogoArt.Pieces(),
+        .. EffectArt.Pieces(),
     ];
 }

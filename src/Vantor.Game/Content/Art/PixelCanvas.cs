@@ -150,18 +150,30 @@ public sealed class PixelCanvas
     public void DrawPicture(Picture picture, float x, float y, float width, float height)
     {
         ArgumentNullException.ThrowIfNull(picture);
-        int w = (int)MathF.Round(width);
-        int h = (int)MathF.Round(height);
-        if (w <= 0 || h <= 0)
+        DrawPicturePart(picture, 0, 0, picture.Width, picture.Height, x, y, width, height, Rgba.White);
+    }
+
+    /// <summary>
+    /// Lays a rectangle of a picture over the canvas, stretched to a width and height and
+    /// multiplied by a tint, averaging the pixels a scaled-down picture folds together.
+    /// </summary>
+    public void DrawPicturePart(Picture picture, int sourceX, int sourceY, int sourceWidth, int sourceHeight,
+        float x, float y, float width, float height, Rgba tint)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        int left = (int)MathF.Round(x);
+        int top = (int)MathF.Round(y);
+        int w = (int)MathF.Round(x + width) - left;
+        int h = (int)MathF.Round(y + height) - top;
+        if (w <= 0 || h <= 0 || sourceWidth <= 0 || sourceHeight <= 0)
         {
             return;
         }
-        float stepX = picture.Width / (float)w;
-        float stepY = picture.Height / (float)h;
+        float stepX = sourceWidth / (float)w;
+        float stepY = sourceHeight / (float)h;
         int tapsX = Math.Clamp((int)MathF.Ceiling(stepX), 1, 8);
         int tapsY = Math.Clamp((int)MathF.Ceiling(stepY), 1, 8);
-        int left = (int)MathF.Round(x);
-        int top = (int)MathF.Round(y);
+        var tintColour = Paint.Premultiply(tint);
         var bytes = picture.Pixels;
         for (int dy = 0; dy < h; dy++)
         {
@@ -180,16 +192,16 @@ public sealed class PixelCanvas
                 var sum = Vector4.Zero;
                 for (int j = 0; j < tapsY; j++)
                 {
-                    int py = Math.Min(picture.Height - 1, (int)((dy + (j + 0.5f) / tapsY) * stepY));
+                    int py = sourceY + Math.Min(sourceHeight - 1, (int)((dy + (j + 0.5f) / tapsY) * stepY));
                     for (int i = 0; i < tapsX; i++)
                     {
-                        int px = Math.Min(picture.Width - 1, (int)((dx + (i + 0.5f) / tapsX) * stepX));
+                        int px = sourceX + Math.Min(sourceWidth - 1, (int)((dx + (i + 0.5f) / tapsX) * stepX));
                         int k = (py * picture.Width + px) * 4;
                         float a = bytes[k + 3] / 255f;
                         sum += new Vector4(bytes[k] / 255f * a, bytes[k + 1] / 255f * a, bytes[k + 2] / 255f * a, a);
                     }
                 }
-                Blend(ref pixels[ty * Width + tx], sum / (tapsX * tapsY), BlendMode.SourceOver);
+                Blend(ref pixels[ty * Width + tx], sum / (tapsX * tapsY) * tintColour, BlendMode.SourceOver);
             }
         }
     }

@@ -34,7 +34,11 @@ public sealed class Shape
         return this;
     }
 
+    /// <summary>A polygon through the points as given; its direction decides whether it joins or cuts under non-zero filling.</summary>
     public static Shape Polygon(params Vector2[] points) => new Shape().AddContour(points);
+
+    /// <summary>A polygon turned to run the same way as every shape made here, so it always joins them.</summary>
+    public static Shape SolidPolygon(params Vector2[] points) => new Shape().AddContour(Oriented((Vector2[])points.Clone()));
 
     public static Shape Rect(float x, float y, float width, float height) =>
         Polygon(new(x, y), new(x + width, y), new(x + width, y + height), new(x, y + height));
