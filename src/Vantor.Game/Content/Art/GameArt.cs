@@ -1,0 +1,133 @@
+using Vantor.Engine.Graphics;
+
+namespace Vantor.Game.Content.Art;
+
+/// <summary>
+/// Every picture of the game, drawn by code once at start and then looked up by name or
+/// through the properties the game's code uses. Drawing is deterministic: the same build always
+/// gives the same pixels.
+/// </summary>
+public sealed class GameArt
+{
+    private readonly Dictionary<string, Sprite> sprites;
+    private readonly HashSet<string> tileable;
+
+    private GameArt(Dictionary<string, Sprite> sprites, HashSet<string> tileable)
+    {
+        this.sprites = sprites;
+        this.tileable = tileable;
+    }
+
+    /// <summary>Draws all the pictures; the pieces are independent, so they are drawn side by side.</summary>
+    public static GameArt Create()
+    {
+        var pieces = Catalogue();
+        var built = new Sprite[pieces.Count];
+        Parallel.For(0, pieces.Count, i => built[i] = pieces[i].Build());
+        var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
+        for (int i = 0; i < pieces.Count; i++)
+        {
+            sprites.Add(pieces[i].Name, built[i]);
+        }
+        return new GameArt(sprites, pieces.Where(p => p.TilesHorizontally).Select(p => p.Name).ToHashSet(StringComparer.Ordinal));
+    }
+
+    /// <summary>The names of every picture, in the order they are listed.</summary>
+    public IReadOnlyCollection<string> Names => sprites.Keys;
+
+    public IEnumerable<Sprite> All => sprites.Values;
+
+    /// <summary>Pictures that repeat seamlessly when laid side by side.</summary>
+    public IReadOnlySet<string> Tileable => tileable;
+
+    public Sprite Get(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (sprites.TryGetValue(name, out var sprite))
+        {
+            return sprite;
+        }
+        var near = sprites.Keys.Where(k => k.Equals(name, StringComparison.OrdinalIgnoreCase)).ToList();
+        var hint = near.Count > 0 ? $" Did you mean \"{near[0]}\"?" : "";
+        throw new KeyNotFoundException($"The game's art has no picture \"{name}\".{hint} Pictures: {string.Join(", ", sprites.Keys)}.");
+    }
+
+    public Sprite Sky => Get("Sky");
+
+    public Sprite Sun => Get("Sun");
+
+    public IReadOnlyList<Sprite> Clouds => [Get("Cloud1"), Get("Cloud2"), Get("Cloud3"), Get("Cloud4")];
+
+    public Sprite HillsFar => Get("HillsFar");
+
+    public Sprite HillsNear => Get("HillsNear");
+
+    public Sprite Land => Get("Land");
+
+    public Sprite Road => Get("Road");
+
+    public Sprite Sea => Get("Sea");
+
+    public Sprite SeaSurface => Get("SeaSurface");
+
+    public Sprite Beach => Get("Beach");
+
+    public Sprite CitySkyline => Get("CitySkyline");
+
+    public Sprite Button => Get("Button");
+
+    public Sprite ButtonWide => Get("ButtonWide");
+
+    public Sprite Panel => Get("Panel");
+
+    public Sprite Dialog => Get("Dialog");
+
+    public Sprite Bar => Get("Bar");
+
+    public Sprite BarFill => Get("BarFill");
+
+    public Sprite Knob => Get("Knob");
+
+    public Sprite StickBase => Get("StickBase");
+
+    public Sprite IconPlay => Get("IconPlay");
+
+    public Sprite IconPause => Get("IconPause");
+
+    public Sprite IconMenu => Get("IconMenu");
+
+    public Sprite IconRestart => Get("IconRestart");
+
+    public Sprite IconLeaderboard => Get("IconLeaderboard");
+
+    public Sprite IconSfxOn => Get("IconSfxOn");
+
+    public Sprite IconSfxOff => Get("IconSfxOff");
+
+    public Sprite IconMusicOn => Get("IconMusicOn");
+
+    public Sprite IconMusicOff => Get("IconMusicOff");
+
+    public Sprite IconClose => Get("IconClose");
+
+    public Sprite IconStar => Get("IconStar");
+
+    public Sprite Logo => Get("Logo");
+
+    public Sprite SoftDot => Get("SoftDot");
+
+    public Sprite Spark => Get("Spark");
+
+    public Sprite SmokePuff => Get("SmokePuff");
+
+    private static List<ArtPiece> Catalogue() =>
+    [
+        .. BackgroundArt.Pieces(),
+        .. GroundArt.Pieces(),
+        .. CityArt.Pieces(),
+        .. InterfaceArt.Pieces(),
+        .. IconArt.Pieces(),
+        .. LogoArt.Pieces(),
+        .. EffectArt.Pieces(),
+    ];
+}
