@@ -13,14 +13,14 @@ internal static class ColorConversion
     public static Color Premultiplied(Rgba c)
     {
         float a = Unit(c.A);
-        return new Color(Unit(c.R) * a, Unit(c.G) * a, Unit(c.B) * a, a);
+        return new Color(Byte(Unit(c.R) * a), Byte(Unit(c.G) * a), Byte(Unit(c.B) * a), Byte(a));
     }
 
     /// <summary>A colour that adds its light to what lies below: premultiplied with a zero alpha, so nothing below is covered.</summary>
     public static Color Additive(Rgba c)
     {
         float a = Unit(c.A);
-        return new Color(Unit(c.R) * a, Unit(c.G) * a, Unit(c.B) * a, 0f);
+        return new Color(Byte(Unit(c.R) * a), Byte(Unit(c.G) * a), Byte(Unit(c.B) * a), 0);
     }
 
     /// <summary>Straight-alpha RGBA bytes as premultiplied RGBA bytes.</summary>
@@ -39,6 +39,9 @@ internal static class ColorConversion
             premultiplied[i + 3] = (byte)a;
         }
     }
+
+    // Rounded, not truncated, so a half-covered white is 128 like the uploaded pixels.
+    private static int Byte(float unit) => (int)MathF.Round(unit * 255f);
 
     private static float Unit(float channel) => float.IsNaN(channel) ? 0f : Math.Clamp(channel, 0f, 1f);
 }

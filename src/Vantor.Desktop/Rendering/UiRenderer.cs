@@ -40,7 +40,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
                     DrawText(label, letterbox);
                     break;
                 case InputField field:
-                    DrawField(field, letterbox, world.Clock.UnscaledNow);
+                    DrawField(field, letterbox, world.Ui.Focused == field, world.Clock.UnscaledNow);
                     break;
             }
         }
@@ -133,7 +133,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         text.Draw(label.Value, label.FontSize, label.Alignment, label.ToScreen, Vector2.Zero, label.LaidOutSize, colour, outline, letterbox.Scale);
     }
 
-    private void DrawField(InputField field, Letterbox letterbox, double now)
+    private void DrawField(InputField field, Letterbox letterbox, bool focused, double now)
     {
         var size = field.LaidOutSize;
         var background = ColorConversion.Premultiplied(field.Color * field.Tint);
@@ -145,7 +145,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         float padding = field.FontSize * 0.3f;
         var inner = new Vector2(Math.Max(0, size.X - 2 * padding), size.Y);
         float end = text.Draw(shown, field.FontSize, TextAlign.Left, field.ToScreen, new Vector2(padding, 0), inner, colour, null, letterbox.Scale);
-        if (field.IsFocused && (int)(now / CaretBlinkSeconds) % 2 == 0)
+        if (focused && (int)(now / CaretBlinkSeconds) % 2 == 0)
         {
             float caretX = empty ? padding : end + field.FontSize * 0.05f;
             float height = field.FontSize * 1.1f;
