@@ -78,6 +78,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     protected override void Initialize()
     {
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
         if (options.FullScreen)
         {
@@ -207,8 +209,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     private void HandleHostKeys()
     {
-        bool alt = input.IsHeld(Keys.LeftAlt) || input.IsHeld(Keys.RightAlt);
-        if (input.WasPressed(Keys.F11) || (alt && input.WasPressed(Keys.Enter)))
+        if (input.WasPressed(Keys.F11) || input.AltEnterPressed)
         {
             ToggleFullScreen();
         }

@@ -11,17 +11,19 @@ namespace Vantor.Desktop.Input;
 /// Reads the window's mouse, touches, keyboard, typing and gamepad once a frame and hands them
 /// to the engine in virtual-screen units: the left mouse button is pointer 0, a touch is pointer
 /// 1000 + its id. While a touch is down the mouse button is ignored, since the system may copy
-/// touches to the mouse.
+/// touches to the mouse. Keys come from the window's key events, so a tap shorter than a frame
+/// still counts as a press.
 /// </summary>
 internal sealed class InputFeeder
 {
     public const int TouchPointerBase = 1000;
 
     private readonly List<char> typed = [];
+    private readonly List<(Keys Key, bool Down)> keyEvents = [];
+    private readonly HashSet<Keys> held = [];
+    private readonly HashSet<Keys> pressed = [];
     private readonly HashSet<int> touchesDown = [];
     private readonly List<int> touchesGone = [];
-    private KeyboardState previous;
-    private KeyboardState current;
     private bool mouseDown;
     private bool wasActive = true;
 
@@ -34,10 +36,15 @@ internal sealed class InputFeeder
         }
     }
 
-    /// <summary>True when the window key went down this frame.</summary>
-    public bool WasPressed(Keys key) => current.IsKeyDown(key) && !previous.IsKeyDown(key);
+    public void OnKeyDown(Keys key) => keyEvents.Add((key, true));
 
-    public bool IsHeld(Keys key) => current.IsKeyDown(key);
+    public void OnKeyUp(Keys key) => keyEvents.Add((key, false));
+
+    /// <summary>True when Enter went down this frame while an Alt key was held.</summary>
+    public bool AltEnterPressed { get; private set; }
+
+    /// <summary>True when the window key went down this frame.</summary>
+    public bool WasPressed(Keys key) => pressed.Contains(key);
 
     public void Feed(InputState input, Letterbox letterbox, bool windowActive)
     {
@@ -48,16 +55,18 @@ internal sealed class InputFeeder
                 input.ReleaseAll();
                 mouseDown = false;
                 touchesDown.Clear();
-                previous = default;
-                current = default;
+                held.Clear();
+                pressed.Clear();
+                AltEnterPressed = false;
                 input.GamepadStick = Vector2.Zero;
             }
             wasActive = false;
             typed.Clear();
+            keyEvents.Clear();
             return;
         }
         wasActive = true;
-        FeedKeys(input, Keyboard.GetState());
+        FeedKeys(input);
         bool touching = FeedTouches(input, letterbox);
         FeedMouse(input, Mouse.GetState(), letterbox, touching);
         foreach (var c in typed)
@@ -69,24 +78,32 @@ internal sealed class InputFeeder
         input.GamepadStick = pad.IsConnected ? new Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y) : Vector2.Zero;
     }
 
-    private void FeedKeys(InputState input, KeyboardState keys)
+    private void FeedKeys(InputState input)
     {
-        previous = current;
-        current = keys;
-        var pairs = KeyMap.Pairs;
-        for (int i = 0; i < pairs.Count; i++)
+        pressed.Clear();
+        AltEnterPressed = false;
+        foreach (var (windowKey, down) in keyEvents)
         {
-            var (key, windowKey) = pairs[i];
-            bool down = current.IsKeyDown(windowKey);
-            if (down && !previous.IsKeyDown(windowKey))
+            // Alt may be let go within the same frame, so the chord is judged as the keys come.
+            if (down && windowKey == Keys.Enter && (held.Contains(Keys.LeftAlt) || held.Contains(Keys.RightAlt)))
             {
-                input.PressKey(key);
+                AltEnterPressed = true;
             }
-            else if (!down && previous.IsKeyDown(windowKey))
+            // Held keys repeat their key-down; only the first one is a press.
+            if (down && held.Add(windowKey))
+            {
+                pressed.Add(windowKey);
+                if (KeyMap.TryGetGameKey(windowKey, out var key))
+                {
+                    input.PressKey(key);
+                }
+            }
+            else if (!down && held.Remove(windowKey) && KeyMap.TryGetGameKey(windowKey, out var key))
             {
                 input.ReleaseKey(key);
             }
         }
+        keyEvents.Clear();
     }
 
     private void FeedMouse(InputState input, MouseState mouse, Letterbox letterbox, bool touching)

@@ -9,6 +9,11 @@ internal static class KeyMap
     /// <summary>Every key of the game with its window key, in the order of the game's key list.</summary>
     public static IReadOnlyList<(Key Key, Keys WindowKey)> Pairs { get; } = Build();
 
+    private static readonly Dictionary<Keys, Key> ByWindowKey = Pairs.ToDictionary(p => p.WindowKey, p => p.Key);
+
+    /// <summary>The game's key for a window key, when the game knows it.</summary>
+    public static bool TryGetGameKey(Keys windowKey, out Key key) => ByWindowKey.TryGetValue(windowKey, out key);
+
     private static (Key, Keys)[] Build()
     {
         var pairs = new List<(Key, Keys)>();

@@ -46,4 +46,16 @@ public class KeyMapTests
     {
         Assert.Contains((key, windowKey), KeyMap.Pairs);
     }
+
+    [Fact]
+    public void Window_keys_lead_back_to_their_game_keys_and_unknown_ones_to_none()
+    {
+        foreach (var (key, windowKey) in KeyMap.Pairs)
+        {
+            Assert.True(KeyMap.TryGetGameKey(windowKey, out var found));
+            Assert.Equal(key, found);
+        }
+        Assert.False(KeyMap.TryGetGameKey(Keys.F13, out _));
+        Assert.False(KeyMap.TryGetGameKey(Keys.NumPad5, out _));
+    }
 }
