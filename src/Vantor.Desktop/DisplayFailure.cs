@@ -8,6 +8,17 @@ public static class DisplayFailure
     /// <summary>The words the game prints before such a failure, for scripts and tests to recognise.</summary>
     public const string Marker = "no window with OpenGL can be opened";
 
+    /// <summary>The messages of the exception and its causes, outermost first.</summary>
+    public static string Describe(Exception e)
+    {
+        var parts = new List<string>();
+        for (var current = e; current is not null; current = current.InnerException)
+        {
+            parts.Add(current.Message);
+        }
+        return string.Join(" ", parts);
+    }
+
     public static bool Matches(Exception e)
     {
         for (var current = e; current is not null; current = current.InnerException)

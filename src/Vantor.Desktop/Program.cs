@@ -49,16 +49,22 @@ public static class Program
         world = GameSetup.CreateWorld(services, log);
         log.Info($"Data folder: {settings.DataFolder}");
 
+        VantorGame? game = null;
         try
         {
-            using var game = new VantorGame(world, GameSetup.FirstScene, GameContent.OpenFont, options, settings.DataFolder);
+            game = new VantorGame(world, GameSetup.FirstScene, GameContent.OpenFont, options, settings.DataFolder);
             game.Run();
             return game.ExitCode;
         }
-        catch (Exception e) when (DisplayFailure.Matches(e))
+        catch (Exception e) when (game is not { HasDrawnFrame: true } && DisplayFailure.Matches(e))
         {
-            Console.Error.WriteLine($"Vantor: {DisplayFailure.Marker}: {e.Message}");
+            // Only a failure before the first frame can be the display's; later ones are faults to see in full.
+            Console.Error.WriteLine($"Vantor: {DisplayFailure.Marker}: {DisplayFailure.Describe(e)}");
             return NoDisplay;
+        }
+        finally
+        {
+            game?.Dispose();
         }
     }
 

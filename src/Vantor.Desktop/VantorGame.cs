@@ -72,6 +72,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
     }
 
+    /// <summary>True once a frame has been drawn: the window and OpenGL work.</summary>
+    public bool HasDrawnFrame { get; private set; }
+
     /// <summary>0 after a normal quit; 1 when the screenshot asked for on the command line could not be saved.</summary>
     public int ExitCode { get; private set; }
 
@@ -159,6 +162,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 Exit();
             }
         }
+        HasDrawnFrame = true;
         base.Draw(gameTime);
     }
 
