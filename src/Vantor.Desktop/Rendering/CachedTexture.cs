@@ -1,0 +1,13 @@
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>A picture's texture with the picture version it holds and the frame it was last drawn in.</summary>
+internal sealed class CachedTexture(Texture2D texture, int version, long lastUsed)
+{
+    public Texture2D Texture { get; } = texture;
+
+    public int Version { get; set; } = version;
+
+    public long LastUsed { get; set; } = lastUsed;
+}

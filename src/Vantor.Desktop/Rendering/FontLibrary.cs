@@ -1,0 +1,70 @@
+using FontStashSharp;
+using Vantor.Engine.Logging;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// The game's one font, rasterised on demand at whole pixel sizes. Sizes are rounded to a few
+/// steps so that text that grows and shrinks does not fill the glyph atlas with every size.
+/// </summary>
+internal sealed class FontLibrary : IDisposable
+{
+    private const int AtlasSize = 2048;
+    private const int MaxAtlases = 4;
+
+    private readonly FontSystem? system;
+
+    private FontLibrary(FontSystem? system)
+    {
+        this.system = system;
+    }
+
+    /// <summary>False when the font could not be read: text is then not drawn.</summary>
+    public bool IsAvailable => system is not null;
+
+    /// <summary>
+    /// Reads the font from <paramref name="open"/>. A missing or unreadable font is logged and leaves the
+    /// library empty: the game runs on without text rather than not at all.
+    /// </summary>
+    public static FontLibrary Load(Func<Stream> open, GameLog log)
+    {
+        try
+        {
+            using var stream = open();
+            using var bytes = new MemoryStream();
+            stream.CopyTo(bytes);
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize });
+            system.AddFont(bytes.ToArray());
+            return new FontLibrary(system);
+        }
+        catch (Exception e)
+        {
+            log.Error($"The game font cannot be read, so no text is drawn: {e.Message}");
+            return new FontLibrary(null);
+        }
+    }
+
+    /// <summary>The pixel size a font is rasterised at for a wanted size.</summary>
+    public static int PixelSize(float wanted)
+    {
+        if (!(wanted > 0))
+        {
+            return 1;
+        }
+        int step = wanted <= 32 ? 1 : wanted <= 64 ? 2 : 4;
+        return Math.Max(1, (int)MathF.Round(wanted / step) * step);
+    }
+
+    public SpriteFontBase? Get(int pixelSize) => system?.GetFont(pixelSize);
+
+    /// <summary>Starts a frame: when the glyph atlases have piled up, they are emptied and refilled as text is drawn.</summary>
+    public void BeginFrame()
+    {
+        if (system is not null && system.Atlases.Count > MaxAtlases)
+        {
+            system.Reset();
+        }
+    }
+
+    public void Dispose() => system?.Dispose();
+}

@@ -1,0 +1,81 @@
+using Microsoft.Xna.Framework.Graphics;
+using Vantor.Engine.Graphics;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// One texture per engine picture, uploaded with premultiplied alpha and uploaded again when the
+/// picture's version changes. Textures of pictures not drawn for a while are let go.
+/// </summary>
+internal sealed class TextureCache(GraphicsDevice device) : IDisposable
+{
+    private const int KeepUnusedFrames = 600;
+
+    private readonly Dictionary<Picture, CachedTexture> entries = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Picture> unused = [];
+    private byte[] upload = [];
+    private long frame;
+
+    public int Count => entries.Count;
+
+    public Texture2D Get(Picture picture)
+    {
+        if (entries.TryGetValue(picture, out var entry))
+        {
+            if (entry.Version != picture.Version)
+            {
+                Upload(entry.Texture, picture);
+                entry.Version = picture.Version;
+            }
+            entry.LastUsed = frame;
+            return entry.Texture;
+        }
+        var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color) { Name = picture.Name };
+        Upload(texture, picture);
+        entries.Add(picture, new CachedTexture(texture, picture.Version, frame));
+        return texture;
+    }
+
+    /// <summary>Ends a frame: textures unused for many frames are freed.</summary>
+    public void EndFrame()
+    {
+        frame++;
+        if (frame % KeepUnusedFrames != 0)
+        {
+            return;
+        }
+        foreach (var (picture, entry) in entries)
+        {
+            if (frame - entry.LastUsed > KeepUnusedFrames)
+            {
+                unused.Add(picture);
+            }
+        }
+        foreach (var picture in unused)
+        {
+            entries.Remove(picture, out var entry);
+            entry!.Texture.Dispose();
+        }
+        unused.Clear();
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+        {
+            entry.Texture.Dispose();
+        }
+        entries.Clear();
+    }
+
+    private void Upload(Texture2D texture, Picture picture)
+    {
+        int length = picture.Pixels.Length;
+        if (upload.Length < length)
+        {
+            upload = new byte[length];
+        }
+        ColorConversion.PremultiplyPixels(picture.Pixels, upload);
+        texture.SetData(upload, 0, length);
+    }
+}

@@ -1,0 +1,175 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.UI;
+using Color = Microsoft.Xna.Framework.Color;
+using Texture2D = Microsoft.Xna.Framework.Graphics.Texture2D;
+using XnaVector2 = Microsoft.Xna.Framework.Vector2;
+
+namespace Vantor.Desktop.Rendering;
+
+/// <summary>
+/// Draws the screen overlays over the world: every laid-out widget in draw order, placed by
+/// its own screen matrix, in its colour times its tint.
+/// </summary>
+internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextDrawer text)
+{
+    private const float CaretBlinkSeconds = 0.53f;
+
+    private readonly List<Vector2> fan = [];
+    private readonly float[] columns = new float[4];
+    private readonly float[] columnUvs = new float[4];
+    private readonly float[] rows = new float[4];
+    private readonly float[] rowUvs = new float[4];
+    private Matrix3x2 toViewport;
+
+    public void Draw(World world, Letterbox letterbox)
+    {
+        world.Ui.Layout();
+        var widgets = world.Ui.DrawOrder;
+        for (int i = 0; i < widgets.Count; i++)
+        {
+            var widget = widgets[i];
+            toViewport = widget.ToScreen * Matrix3x2.CreateScale(letterbox.Scale);
+            switch (widget)
+            {
+                case Image image:
+                    DrawImage(image);
+                    break;
+                case Text label:
+                    DrawText(label, letterbox);
+                    break;
+                case InputField field:
+                    DrawField(field, letterbox, world.Ui.Focused == field, world.Clock.UnscaledNow);
+                    break;
+            }
+        }
+    }
+
+    private void DrawImage(Image image)
+    {
+        var colour = ColorConversion.Premultiplied(image.Color * image.Tint);
+        if (colour.A == 0 && colour.R == 0 && colour.G == 0 && colour.B == 0)
+        {
+            return;
+        }
+        var size = image.LaidOutSize;
+        var sprite = image.Sprite;
+        Texture2D texture = sprite is null ? batch.White : textures.Get(sprite.Picture);
+        if (sprite is not null && image.Sliced && sprite.Border != Vector4.Zero)
+        {
+            DrawSliced(texture, sprite, size, colour);
+            return;
+        }
+        var offset = Vector2.Zero;
+        if (sprite is not null && image.PreserveAspect)
+        {
+            (offset, size) = ImageShapes.PreserveAspect(size, new Vector2(sprite.Picture.Width, sprite.Picture.Height));
+        }
+        switch (image.FillMethod)
+        {
+            case FillMethod.Radial:
+                DrawRadial(texture, offset, size, image.FillAmount, colour);
+                break;
+            case FillMethod.Horizontal or FillMethod.Vertical:
+                var (min, max) = ImageShapes.LinearFill(image.FillMethod, image.FillAmount);
+                if (max.X > min.X && max.Y > min.Y)
+                {
+                    DrawPart(texture, offset + min * size, offset + max * size, min, max, colour);
+                }
+                break;
+            default:
+                DrawPart(texture, offset, offset + size, Vector2.Zero, Vector2.One, colour);
+                break;
+        }
+    }
+
+    private void DrawSliced(Texture2D texture, Sprite sprite, Vector2 size, Color colour)
+    {
+        var border = sprite.Border;
+        ImageShapes.NineSliceAxis(size.X, sprite.Picture.Width, border.X, border.Z, columns, columnUvs);
+        ImageShapes.NineSliceAxis(size.Y, sprite.Picture.Height, border.W, border.Y, rows, rowUvs);
+        for (int row = 0; row < 3; row++)
+        {
+            for (int column = 0; column < 3; column++)
+            {
+                var min = new Vector2(columns[column], rows[row]);
+                var max = new Vector2(columns[column + 1], rows[row + 1]);
+                if (max.X > min.X && max.Y > min.Y)
+                {
+                    DrawPart(texture, min, max, new Vector2(columnUvs[column], rowUvs[row]), new Vector2(columnUvs[column + 1], rowUvs[row + 1]), colour);
+                }
+            }
+        }
+    }
+
+    private void DrawRadial(Texture2D texture, Vector2 offset, Vector2 size, float amount, Color colour)
+    {
+        ImageShapes.RadialFill(amount, fan);
+        if (fan.Count < 3)
+        {
+            return;
+        }
+        var centre = fan[0];
+        for (int i = 1; i + 1 < fan.Count; i++)
+        {
+            batch.Triangle(
+                texture,
+                ToViewport(offset + centre * size), Xna(centre),
+                ToViewport(offset + fan[i] * size), Xna(fan[i]),
+                ToViewport(offset + fan[i + 1] * size), Xna(fan[i + 1]),
+                colour);
+        }
+    }
+
+    private void DrawText(Text label, Letterbox letterbox)
+    {
+        if (label.Value.Length == 0)
+        {
+            return;
+        }
+        var colour = ColorConversion.Premultiplied(label.Color * label.Tint);
+        Color? outline = label.Outline is { } edge ? ColorConversion.Premultiplied(edge * label.Tint.WithAlpha(label.Tint.A * label.Color.A)) : null;
+        text.Draw(label.Value, label.FontSize, label.Alignment, label.ToScreen, Vector2.Zero, label.LaidOutSize, colour, outline, letterbox.Scale);
+    }
+
+    private void DrawField(InputField field, Letterbox letterbox, bool focused, double now)
+    {
+        var size = field.LaidOutSize;
+        var background = ColorConversion.Premultiplied(field.Color * field.Tint);
+        DrawPart(batch.White, Vector2.Zero, size, Vector2.Zero, Vector2.One, background);
+
+        bool empty = field.Value.Length == 0;
+        var shown = empty ? field.Placeholder : field.Value;
+        var colour = ColorConversion.Premultiplied((empty ? field.PlaceholderColor : field.TextColor) * field.Tint);
+        float padding = field.FontSize * 0.3f;
+        var inner = new Vector2(Math.Max(0, size.X - 2 * padding), size.Y);
+        float end = text.Draw(shown, field.FontSize, TextAlign.Left, field.ToScreen, new Vector2(padding, 0), inner, colour, null, letterbox.Scale);
+        if (focused && (int)(now / CaretBlinkSeconds) % 2 == 0)
+        {
+            float caretX = empty ? padding : end + field.FontSize * 0.05f;
+            float height = field.FontSize * 1.1f;
+            float top = (size.Y - height) / 2;
+            var caretColour = ColorConversion.Premultiplied(field.TextColor * field.Tint);
+            DrawPart(batch.White, new Vector2(caretX, top), new Vector2(caretX + Math.Max(2f, field.FontSize * 0.07f), top + height), Vector2.Zero, Vector2.One, caretColour);
+        }
+    }
+
+    /// <summary>A rectangle of the widget's own space with the given part of the texture.</summary>
+    private void DrawPart(Texture2D texture, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color colour)
+    {
+        batch.Quad(
+            texture,
+            ToViewport(min),
+            ToViewport(new Vector2(max.X, min.Y)),
+            ToViewport(new Vector2(min.X, max.Y)),
+            ToViewport(max),
+            Xna(uvMin),
+            Xna(uvMax),
+            colour);
+    }
+
+    private XnaVector2 ToViewport(Vector2 local) => Xna(Vector2.Transform(local, toViewport));
+
+    private static XnaVector2 Xna(Vector2 v) => new(v.X, v.Y);
+}

@@ -1,0 +1,50 @@
+using Vantor.Desktop.Audio;
+
+namespace Vantor.Desktop.Tests.Audio;
+
+public class AudioConversionTests
+{
+    [Theory]
+    [InlineData(1f, 0f)]
+    [InlineData(2f, 1f)]
+    [InlineData(0.5f, -1f)]
+    [InlineData(1.41421356f, 0.5f)]
+    [InlineData(0.70710678f, -0.5f)]
+    [InlineData(4f, 1f)]
+    [InlineData(0.1f, -1f)]
+    [InlineData(0f, -1f)]
+    [InlineData(-2f, -1f)]
+    [InlineData(float.NaN, -1f)]
+    [InlineData(float.PositiveInfinity, 1f)]
+    public void Playback_rate_becomes_octaves_within_one_either_way(float rate, float octaves)
+    {
+        Assert.Equal(octaves, AudioConversion.ToDevicePitch(rate), 4);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    [InlineData(float.NaN, 0f)]
+    public void Volume_stays_within_silence_and_full(float volume, float expected)
+    {
+        Assert.Equal(expected, AudioConversion.ToDeviceVolume(volume));
+    }
+
+    [Fact]
+    public void Samples_become_little_endian_16_bit_clipped_at_full_scale()
+    {
+        float[] samples = [0f, 1f, -1f, 2f, -3f, float.NaN, 0.5f, -0.5f, float.PositiveInfinity];
+
+        var pcm = AudioConversion.ToPcm16(samples);
+
+        var values = new short[samples.Length];
+        for (int i = 0; i < values.Length; i++)
+        {
+            values[i] = BitConverter.ToInt16(pcm, 2 * i);
+        }
+        Assert.Equal(2 * samples.Length, pcm.Length);
+        Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 0, 16384, -16384, 32767 }, values);
+        Assert.Equal(new byte[] { 0xFF, 0x7F }, pcm[2..4]);
+    }
+}
