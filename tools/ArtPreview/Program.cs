@@ -20,7 +20,9 @@ foreach (var sprite in art.All)
 PngWriter.Write(ContactSheet.Build(art.All.ToList()), Path.Combine(folder, "contact-sheet.png"));
 PngWriter.Write(ScenePreview.Build(art, "scene-city", new(-44, -8), 9), Path.Combine(folder, "scene-city.png"));
 PngWriter.Write(ScenePreview.Build(art, "scene-coast", new(30, -6), 12), Path.Combine(folder, "scene-coast.png"));
+PngWriter.Write(ScenePreview.Build(art, "scene-shore", new(36, -14), 4), Path.Combine(folder, "scene-shore.png"));
 PngWriter.Write(MenuPreview.Build(art), Path.Combine(folder, "menu.png"));
+PngWriter.Write(IconSheet.Build(art), Path.Combine(folder, "icons.png"));
 
 var (sounds, soundCold, soundWarm) = Measure(GameSounds.Create);
 Console.WriteLine(string.Create(culture, $"Sounds: {sounds.Names.Count} clips, first build {soundCold:F0} ms, then best of 5 {soundWarm:F0} ms"));
