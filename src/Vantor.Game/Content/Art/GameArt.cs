@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine.Graphics;
 
 namespace Vantor.Game.Content.Art;
@@ -120,6 +121,20 @@ public sealed class GameArt
 
     public Sprite SmokePuff => Get("SmokePuff");
 
+    /// <summary>How many player planes there are; their ids run from 0.</summary>
+    public const int PlaneCount = PlaneArt.Count;
+
+    /// <summary>Where a plane's near wingtip is, in world units from its pivot: see <see cref="PlaneArt.WingTip"/>.</summary>
+    public static Vector2 PlaneWingTip(int id) => PlaneArt.WingTip(id);
+
+    /// <summary>A player plane by its id, 0 to 15, facing right.</summary>
+    public Sprite Plane(int id)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(id);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(id, PlaneArt.Count);
+        return Get(PlaneArt.Name(id));
+    }
+
     private static List<ArtPiece> Catalogue() =>
     [
         .. BackgroundArt.Pieces(),
@@ -129,5 +144,6 @@ public sealed class GameArt
         .. IconArt.Pieces(),
         .. LogoArt.Pieces(),
         .. EffectArt.Pieces(),
+        .. PlaneArt.Pieces(),
     ];
 }

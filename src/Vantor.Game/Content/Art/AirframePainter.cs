@@ -1,0 +1,188 @@
+using System.Numerics;
+using Vantor.Engine.Graphics;
+
+namespace Vantor.Game.Content.Art;
+
+/// <summary>
+/// Draws one aircraft seen from the side in its own pixel frame: x toward the nose, y down, the
+/// origin at the middle of the fuselage, which becomes the sprite's pivot. Solid parts get a
+/// dark outline, so each part stands off the one behind it and the whole craft off sky and sea.
+/// The picture is cut to what was drawn plus a clear margin.
+/// </summary>
+internal sealed class AirframePainter
+{
+    public const float PixelsPerUnit = 64f;
+
+    /// <summary>Clear pixels kept around the drawing on every side.</summary>
+    public const int Margin = 3;
+
+    private const float OutlineWidth = 2.4f;
+
+    private readonly PixelCanvas canvas;
+    private readonly Vector2 origin;
+
+    /// <param name="reach">How far from the origin, in pixels, the drawing may go along x.</param>
+    /// <param name="outline">The colour of the outlines.</param>
+    public AirframePainter(int reach, Rgba outline)
+    {
+        canvas = new PixelCanvas(2 * reach + 2 * Margin, 2 * Rise + 2 * Margin);
+        origin = new Vector2(reach + Margin, Rise + Margin);
+        Outline = outline;
+    }
+
+    /// <summary>How far from the origin, in pixels, the drawing may go up or down.</summary>
+    private const int Rise = 60;
+
+    public Rgba Outline { get; }
+
+    /// <summary>A smooth closed outline through the points (a point given twice is a corner).</summary>
+    public Shape Smooth(params Vector2[] points) => Shape.SolidPolygon(Spline.Closed(points.Select(p => p + origin).ToArray()));
+
+    /// <summary>A polygon of straight edges, turned to join the other shapes.</summary>
+    public Shape Sharp(params Vector2[] points) => Shape.SolidPolygon(points.Select(p => p + origin).ToArray());
+
+    public Shape Ellipse(Vector2 centre, float rx, float ry, float rotation = 0f) =>
+        Shape.Ellipse(centre.X + origin.X, centre.Y + origin.Y, rx, ry, rotation);
+
+    /// <summary>A shape drawn in the frame's own coordinates, set in place on the canvas.</summary>
+    public Shape Local(Shape shape) => shape.Translated(origin.X, origin.Y);
+
+    public Shape Line(Vector2 from, Vector2 to, float width) => Shape.Line(from + origin, to + origin, width);
+
+    /// <summary>A solid part: its outline, then its fill.</summary>
+    public void Part(Shape shape, Paint paint)
+    {
+        canvas.Fill(Stroke(shape, OutlineWidth), Outline);
+        canvas.Fill(shape, paint);
+    }
+
+    /// <summary>Paint laid only inside <paramref name="clip"/>: markings, panel lines and shine on a part.</summary>
+    public void Overlay(Shape shape, Paint paint, Shape clip, float opacity = 1f)
+    {
+        var layer = new PixelCanvas(canvas.Width, canvas.Height);
+        layer.Fill(shape, paint, BlendMode.SourceOver, opacity);
+        layer.Clip(clip);
+        canvas.Draw(layer, 0, 0);
+    }
+
+    /// <summary>Paint laid straight on the drawing, with no outline.</summary>
+    public void Fill(Shape shape, Paint paint, float opacity = 1f) => canvas.Fill(shape, paint, BlendMode.SourceOver, opacity);
+
+    /// <summary>A colour lit from above between two heights: a bright top, the colour itself, a dark belly.</summary>
+    public Paint Lit(Rgba colour, float top, float bottom) => LinearGradient.Vertical(top + origin.Y, bottom + origin.Y,
+        new(0f, Shading.Shade(colour, 0.42f)), new(0.28f, Shading.Shade(colour, 0.12f)), new(0.55f, colour), new(1f, Shading.Shade(colour, -0.42f)));
+
+    /// <summary>Colours changing along a line between two points of the frame.</summary>
+    public Paint Ramp(Vector2 from, Vector2 to, params ColorStop[] stops) => new LinearGradient(from + origin, to + origin, stops);
+
+    /// <summary>A glazed part: outlined glass, pale at the top and deep below, with a glint.</summary>
+    public void Glass(Shape glass, Rgba light, Rgba deep)
+    {
+        var (min, max) = glass.Bounds();
+        canvas.Fill(Stroke(glass, OutlineWidth), Outline);
+        canvas.Fill(glass, LinearGradient.Vertical(min.Y, max.Y, new(0f, Shading.Shade(light, 0.5f)), new(0.4f, light), new(1f, deep)));
+        var size = max - min;
+        var glint = Shape.Ellipse(min.X + size.X * 0.62f, min.Y + size.Y * 0.34f, size.X * 0.24f, Math.Max(1.1f, size.Y * 0.13f), -0.12f);
+        var layer = new PixelCanvas(canvas.Width, canvas.Height);
+        layer.Fill(glint, Rgba.White, BlendMode.SourceOver, 0.75f);
+        layer.Clip(glass);
+        canvas.Draw(layer, 0, 0);
+    }
+
+    /// <summary>
+    /// A spinning propeller seen edge on: a thin upright disc, see-through and soft, brighter
+    /// where the blade tips sweep.
+    /// </summary>
+    public void Propeller(Vector2 hub, float radius, float thickness = 3.2f)
+    {
+        var centre = hub + origin;
+        var layer = new PixelCanvas(canvas.Width, canvas.Height);
+        layer.Fill(Shape.Ellipse(centre.X, centre.Y, thickness, radius), new RadialGradient(centre, new Vector2(thickness, radius),
+            new(0f, Rgba.Hex("DDE4EA").WithAlpha(0.16f)), new(0.6f, Rgba.Hex("C9D2DA").WithAlpha(0.26f)),
+            new(0.88f, Rgba.Hex("F2F5F8").WithAlpha(0.42f)), new(1f, Rgba.Hex("F2F5F8").WithAlpha(0f))));
+        layer.Fill(Shape.Ellipse(centre.X, centre.Y, 0.9f, radius * 0.92f), Rgba.Hex("3A4048"), BlendMode.SourceOver, 0.22f);
+        layer.Blur(1, 2);
+        canvas.Draw(layer, 0, 0);
+    }
+
+    /// <summary>The hot glow behind a jet nozzle: a short soft flame that fades out backwards.</summary>
+    public void Exhaust(Vector2 nozzle, float radius, float length, Rgba flame)
+    {
+        var centre = nozzle + origin - new Vector2(length * 0.45f, 0);
+        var radii = new Vector2(length * 0.6f + radius * 0.5f, radius * 0.95f);
+        var layer = new PixelCanvas(canvas.Width, canvas.Height);
+        layer.Fill(Shape.Ellipse(centre.X, centre.Y, radii.X, radii.Y), new RadialGradient(centre, radii,
+            new(0f, flame.WithAlpha(0.75f)), new(0.55f, flame.WithAlpha(0.4f)), new(1f, flame.WithAlpha(0f))));
+        var core = nozzle + origin - new Vector2(length * 0.12f, 0);
+        layer.Fill(Shape.Ellipse(core.X, core.Y, length * 0.22f + 1, radius * 0.5f), new RadialGradient(core, new Vector2(length * 0.22f + 1, radius * 0.5f),
+            new(0f, Rgba.White.WithAlpha(0.9f)), new(1f, Shading.Shade(flame, 0.5f).WithAlpha(0f))));
+        layer.Blur(1, 2);
+        canvas.Draw(layer, 0, 0);
+    }
+
+    /// <summary>The picture cut to the drawing and a clear margin, pivoted on the frame's origin.</summary>
+    public Sprite Finish(string name)
+    {
+        int left = canvas.Width, top = canvas.Height, right = -1, bottom = -1;
+        for (int y = 0; y < canvas.Height; y++)
+        {
+            for (int x = 0; x < canvas.Width; x++)
+            {
+                if (canvas[x, y].A > 0.5f / 255f)
+                {
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
+            }
+        }
+        if (right < 0)
+        {
+            throw new InvalidOperationException($"Nothing was drawn for \"{name}\".");
+        }
+        if (left == 0 || top == 0 || right == canvas.Width - 1 || bottom == canvas.Height - 1)
+        {
+            throw new InvalidOperationException($"\"{name}\" was drawn past the edge of its frame.");
+        }
+        int width = right - left + 1 + 2 * Margin;
+        int height = bottom - top + 1 + 2 * Margin;
+        var cut = new PixelCanvas(width, height);
+        cut.Draw(canvas, Margin - left, Margin - top);
+        float pivotX = (origin.X - left + Margin) / width;
+        float pivotY = 1f - (origin.Y - top + Margin) / height;
+        return new Sprite(cut.ToPicture(name), PixelsPerUnit, new Vector2(pivotX, pivotY));
+    }
+
+    /// <summary>
+    /// A band of the given width centred on every edge of the shape. Corners get a round cap;
+    /// gentle bends of a smooth curve need none.
+    /// </summary>
+    private static Shape Stroke(Shape shape, float width)
+    {
+        var stroke = new Shape();
+        float half = width / 2f;
+        foreach (var contour in shape.Contours)
+        {
+            int n = contour.Length;
+            for (int i = 0; i < n; i++)
+            {
+                var a = contour[i];
+                var b = contour[(i + 1) % n];
+                var along = b - a;
+                if (along.LengthSquared() < 1e-6f)
+                {
+                    continue;
+                }
+                var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * half;
+                stroke.Add(Shape.SolidPolygon(a + side, b + side, b - side, a - side));
+                var next = contour[(i + 2) % n] - b;
+                if (next.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(along), Vector2.Normalize(next)) < 0.98f)
+                {
+                    stroke.Add(Shape.Circle(b.X, b.Y, half));
+                }
+            }
+        }
+        return stroke;
+    }
+}
