@@ -5,10 +5,12 @@ namespace Vantor.Desktop;
 /// <summary>
 /// The window's own command-line options, next to the game settings (which ignore them):
 /// <c>--screenshot PATH</c> and <c>--screenshot-after SECONDS</c> save one picture of the window
-/// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode.
+/// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode;
+/// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen)
+internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null)
 {
+    public const string SceneOption = "--scene";
     public const string ScreenshotOption = "--screenshot";
     public const string ScreenshotAfterOption = "--screenshot-after";
     public const string WindowedOption = "--windowed";
@@ -21,6 +23,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         string? path = null;
         double? after = null;
         bool fullScreen = false;
+        string? scene = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i] ?? "";
@@ -53,13 +56,16 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
                 case FullScreenOption:
                     fullScreen = true;
                     break;
+                case SceneOption:
+                    scene = Value(args, ref i, name, equals);
+                    break;
             }
         }
         if (after is not null && path is null)
         {
             throw new HostOptionsException($"The option {ScreenshotAfterOption} needs {ScreenshotOption} PATH as well.");
         }
-        return new HostOptions(path, after ?? 0, fullScreen);
+        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, int equals)

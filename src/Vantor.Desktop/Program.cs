@@ -52,7 +52,7 @@ public static class Program
         VantorGame? game = null;
         try
         {
-            game = new VantorGame(world, GameSetup.FirstScene, GameContent.OpenFont, options, settings.DataFolder);
+            game = new VantorGame(world, options.Scene ?? GameSetup.FirstScene, GameContent.OpenFont, options, settings.DataFolder);
             game.Run();
             return game.ExitCode;
         }

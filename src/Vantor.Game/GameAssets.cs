@@ -1,19 +1,38 @@
+using Vantor.Game.Content;
+using Vantor.Game.Content.Art;
+using Vantor.Game.Content.Sound;
 using Vantor.Game.Data;
 
 namespace Vantor.Game;
 
-/// <summary>The authored content every scene is built from, loaded once at start.</summary>
+/// <summary>The authored content every scene is built from: tables, pictures, sounds and the battlefield, made once at start.</summary>
 public sealed class GameAssets
 {
-    /// <summary>Engine sounds the planes choose from by their engineId.</summary>
-    public const int EngineSoundCount = 4;
-
-    private GameAssets(StatsTables stats)
+    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield)
     {
         Stats = stats;
+        Art = art;
+        Sounds = sounds;
+        Battlefield = battlefield;
     }
+
+    /// <summary>Engine sounds the planes choose from by their engineId.</summary>
+    public static int EngineSoundCount => EngineSounds.Count;
 
     public StatsTables Stats { get; }
 
-    public static GameAssets Load() => new(StatsTables.LoadDefault(EngineSoundCount));
+    public GameArt Art { get; }
+
+    public GameSounds Sounds { get; }
+
+    public BattlefieldLayout Battlefield { get; }
+
+    public static GameAssets Load()
+    {
+        var art = Task.Run(GameArt.Create);
+        var sounds = Task.Run(GameSounds.Create);
+        var stats = StatsTables.LoadDefault(EngineSoundCount);
+        var battlefield = BattlefieldLayout.LoadDefault();
+        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield);
+    }
 }

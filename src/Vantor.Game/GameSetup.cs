@@ -1,6 +1,6 @@
 using Vantor.Engine;
 using Vantor.Engine.Logging;
-using Vantor.Game.Screens;
+
 
 namespace Vantor.Game;
 
@@ -10,10 +10,10 @@ public static class GameSetup
     /// <summary>The scene the game opens with; no transition leads back to it.</summary>
     public const string FirstScene = "Splash";
 
-    public static World CreateWorld(GameServices services, GameLog? log = null, int? seed = null)
+    public static World CreateWorld(GameServices services, GameLog? log = null, int? seed = null, GameAssets? assets = null)
     {
         var world = new World(seed, log);
-        GameScenes.Register(world, services, GameAssets.Load());
+        Content.Scenes.GameScenes.Register(world, services, assets ?? GameAssets.Load());
         return world;
     }
 }

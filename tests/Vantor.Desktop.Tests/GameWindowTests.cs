@@ -6,15 +6,15 @@ using Xunit.Abstractions;
 namespace Vantor.Desktop.Tests;
 
 /// <summary>
-/// Starts the real game in its own process with a window, lets the splash screen run for a few
-/// seconds, and checks the screenshot it saves on the way out.
+/// Starts the real game in its own process with a window, lets the splash run into the menu,
+/// and checks the screenshot of the menu that it saves on the way out.
 /// </summary>
 public class GameWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     [SkippableFact]
-    public void The_splash_screen_shows_its_title_on_dark_blue_and_the_game_quits_cleanly()
+    public void The_splash_runs_into_the_menu_which_shows_its_Chinese_title_and_the_game_quits_cleanly()
     {
         Skip.If(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
@@ -22,12 +22,12 @@ public class GameWindowTests(ITestOutputHelper output)
 
         var artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts");
         Directory.CreateDirectory(artifacts);
-        var shot = Path.Combine(artifacts, "splash.png");
+        var shot = Path.Combine(artifacts, "menu.png");
         File.Delete(shot);
         var data = Directory.CreateTempSubdirectory("vantor-window-");
         try
         {
-            var run = RunGame("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "3");
+            var run = RunGame("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "3.5");
             output.WriteLine(run.Output);
             Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
@@ -38,18 +38,18 @@ public class GameWindowTests(ITestOutputHelper output)
             Assert.Equal((1280, 720), (image.Width, image.Height));
             var pixels = new Pixels(image);
 
-            // The splash camera clears to 10243F; the corners are away from every widget.
-            foreach (var (x, y) in new[] { (5, 5), (1274, 5), (5, 714), (1274, 714), (640, 60) })
+            // The menu looks over the coast: sky blue at the top corners.
+            foreach (var (x, y) in new[] { (5, 5), (1274, 5) })
             {
-                Assert.True(pixels.Near(x, y, 0x10, 0x24, 0x3F, 6), $"({x}, {y}) is {pixels.Describe(x, y)}, not the splash's dark blue");
+                Assert.True(pixels.Matches(x, y, (r, g, b) => b > 150 && b > r + 40), $"({x}, {y}) is {pixels.Describe(x, y)}, not sky blue");
             }
             Assert.True(pixels.DistinctColours() > 8, "The picture is one flat colour.");
 
-            // "VANTOR" in white across the middle, "保卫城市" in gold below it.
-            int white = pixels.Count(340, 290, 600, 140, (r, g, b) => r > 200 && g > 200 && b > 200);
-            Assert.True(white > 2000, $"Only {white} bright title pixels in the middle of the screen.");
-            int gold = pixels.Count(440, 420, 400, 80, (r, g, b) => r > 200 && g > 150 && g < 230 && b < 130);
-            Assert.True(gold > 300, $"Only {gold} gold pixels where the Chinese subtitle goes.");
+            // The title "主菜单" in white at the top centre, and the amber play button at the bottom.
+            int white = pixels.Count(500, 55, 280, 75, (r, g, b) => r > 210 && g > 210 && b > 210);
+            Assert.True(white > 600, $"Only {white} bright title pixels where the menu's Chinese title goes.");
+            int amber = pixels.Count(520, 560, 240, 80, (r, g, b) => r > 200 && g > 120 && g < 210 && b < 110);
+            Assert.True(amber > 2000, $"Only {amber} amber pixels where the play button goes.");
         }
         finally
         {

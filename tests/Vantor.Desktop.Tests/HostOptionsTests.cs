@@ -5,6 +5,7 @@ public class HostOptionsTests
     public static TheoryData<string[], string?, double, bool> Valid => new()
     {
         { [], null, 0, false },
+        { ["--scene", "Game", "--fullscreen"], null, 0, true },
         { ["--data-dir", "/tmp/x"], null, 0, false },
         { ["--screenshot", "/tmp/a.png"], "/tmp/a.png", 0, false },
         { ["--screenshot", "a.png", "--screenshot-after", "3"], "a.png", 3, false },
@@ -21,11 +22,18 @@ public class HostOptionsTests
     {
         var options = HostOptions.Parse(args);
 
-        Assert.Equal(new HostOptions(path, after, fullScreen), options);
+        Assert.Equal(new HostOptions(path, after, fullScreen), options with { Scene = null });
     }
 
     [Theory]
+    [InlineData(new[] { "--scene", "Game" }, "Game")]
+    [InlineData(new[] { "--scene=Menu" }, "Menu")]
+    [InlineData(new[] { "--scene=" }, null)]
+    public void Reads_the_scene_to_open_with(string[] args, string? scene) => Assert.Equal(scene, HostOptions.Parse(args).Scene);
+
+    [Theory]
     [InlineData("--screenshot")]
+    [InlineData("--scene")]
     [InlineData("--screenshot", "--fullscreen")]
     [InlineData("--screenshot=")]
     [InlineData("--screenshot", "a.png", "--screenshot-after", "soon")]

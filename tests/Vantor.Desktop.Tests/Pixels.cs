@@ -20,6 +20,12 @@ internal sealed class Pixels(ImageResult image)
         return Math.Abs(p.R - r) <= tolerance && Math.Abs(p.G - g) <= tolerance && Math.Abs(p.B - b) <= tolerance;
     }
 
+    public bool Matches(int x, int y, Func<byte, byte, byte, bool> test)
+    {
+        var p = this[x, y];
+        return test(p.R, p.G, p.B);
+    }
+
     public string Describe(int x, int y)
     {
         var p = this[x, y];

@@ -12,13 +12,16 @@ namespace Vantor.Game.Tests;
 /// </summary>
 internal sealed class GameFixture : IDisposable
 {
+    // The content is the same for every test and never changed by a run, so it is made once.
+    private static readonly Lazy<GameAssets> Assets = new(GameAssets.Load);
+
     public GameFixture(int seed = 1)
     {
         ClearSingletons();
         Folder = Path.Combine(Path.GetTempPath(), "vantor-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Services = new GameServices(new GameSettings(Folder, "https://api.example.test", "https://ping.example.test/RA", ""), Http, "device-test", PlatformKind.Other, Clock);
-        Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed));
+        Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: Assets.Value));
     }
 
     public string Folder { get; }

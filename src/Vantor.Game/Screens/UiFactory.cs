@@ -63,6 +63,21 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>A square button showing an icon on a button face.</summary>
+    public static Button IconButton(GameObject parent, string name, Sprite face, Sprite icon, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        obj.AddComponent(new Image { Sprite = face, Sliced = true, Anchor = anchor, Size = size, Color = Rgba.Hex("E9EDF3") });
+        var button = obj.AddComponent(new Button());
+        button.OnClick += onClick;
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var iconObj = new GameObject("Icon");
+        iconObj.AddComponent(new Image { Sprite = icon, Size = size * 0.6f, Color = Rgba.Hex("1B2333"), RaycastTarget = false });
+        iconObj.Transform.SetParent(obj.Transform, worldPositionStays: false);
+        return button;
+    }
+
     /// <summary>The full-screen black cover drawn above every other widget of the scene.</summary>
     public static FadeIn Fade(World world)
     {

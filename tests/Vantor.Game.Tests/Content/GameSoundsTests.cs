@@ -79,11 +79,13 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
         {
             (Sounds.MenuClick, "menuClick"), (Sounds.MenuBack, "menuBack"), (Sounds.UiError, "uiError"),
             (Sounds.Thunder, "thunder"), (Sounds.MenuMusic, "menuMusic"), (Sounds.GameMusic, "gameMusic"),
+            (Sounds.Engines[0], "engine0"), (Sounds.Engines[1], "engine1"), (Sounds.Engines[2], "engine2"), (Sounds.Engines[3], "engine3"),
+            (Sounds.Dive, "dive"),
         };
 
         Assert.All(typed, t => Assert.Equal(t.Name, t.Clip.Name));
         Assert.Equal(typed.Select(t => t.Name).Order(), Sounds.Names.Order());
-        Assert.Equal(["gameMusic", "menuMusic"], Sounds.Loops.Order());
+        Assert.Equal(["dive", "engine0", "engine1", "engine2", "engine3", "gameMusic", "menuMusic"], Sounds.Loops.Order());
     }
 
     [Fact]

@@ -101,7 +101,6 @@ public sealed class SceneFlowTests : IDisposable
     [InlineData(SceneNames.Menu, "BtnPlay", SceneNames.PlaneSelect)]
     [InlineData(SceneNames.PlaneSelect, "BtnMenu", SceneNames.Menu)]
     [InlineData(SceneNames.PlaneSelect, "BtnLeaderboard", SceneNames.Leaderboard)]
-    [InlineData(SceneNames.Game, "BtnMenu", SceneNames.PlaneSelect)]
     [InlineData(SceneNames.Leaderboard, "BtnMenu", SceneNames.PlaneSelect)]
     public void A_click_on_a_screen_button_leads_to_the_next_scene(string scene, string button, string expected)
     {

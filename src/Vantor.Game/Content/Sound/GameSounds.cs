@@ -29,6 +29,11 @@ public sealed class GameSounds
             ("thunder", false, SoundEffects.Thunder),
             ("menuMusic", true, MusicTracks.Menu),
             ("gameMusic", true, MusicTracks.Battle),
+            (EngineSounds.Name(0), true, () => EngineSounds.Engine(0)),
+            (EngineSounds.Name(1), true, () => EngineSounds.Engine(1)),
+            (EngineSounds.Name(2), true, () => EngineSounds.Engine(2)),
+            (EngineSounds.Name(3), true, () => EngineSounds.Engine(3)),
+            ("dive", true, EngineSounds.Dive),
         };
         var made = new float[recipes.Length][];
         Parallel.For(0, recipes.Length, i => made[i] = recipes[i].Make());
@@ -71,4 +76,9 @@ public sealed class GameSounds
     public AudioClip MenuMusic => Get("menuMusic");
 
     public AudioClip GameMusic => Get("gameMusic");
+
+    /// <summary>The engine loops, indexed by a plane's engineId.</summary>
+    public IReadOnlyList<AudioClip> Engines => Enumerable.Range(0, EngineSounds.Count).Select(i => Get(EngineSounds.Name(i))).ToList();
+
+    public AudioClip Dive => Get("dive");
 }

@@ -1,0 +1,68 @@
+using System.Text.Json;
+
+namespace Vantor.Game.Content;
+
+/// <summary>Where the pieces of the battlefield lie, as authored in "battlefield.json".</summary>
+public sealed class BattlefieldLayout
+{
+    public const string ResourceName = "battlefield.json";
+
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        IncludeFields = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+    };
+
+    public float seaLevel;
+    public float roadTop;
+    public float landTop;
+    public float groundLeft;
+    public float groundRight;
+    public float groundThickness;
+    public float seaDepth;
+    public float cityLeft;
+    public CameraStart cameraStart = new();
+    public CloudPlace[] clouds = [];
+    public Place sun = new();
+
+    public static BattlefieldLayout LoadDefault()
+    {
+        BattlefieldLayout? layout;
+        try
+        {
+            layout = JsonSerializer.Deserialize<BattlefieldLayout>(GameContent.OpenData(ResourceName), Options);
+        }
+        catch (JsonException e)
+        {
+            throw new Data.GameDataException($"{ResourceName}: {e.Message}", e);
+        }
+        if (layout is null || layout.groundRight <= layout.groundLeft || layout.roadTop <= layout.seaLevel)
+        {
+            throw new Data.GameDataException($"{ResourceName}: the ground must run left to right and the road must lie above the sea.");
+        }
+        return layout;
+    }
+
+    public sealed class Place
+    {
+        public float x;
+        public float y;
+    }
+
+    public sealed class CameraStart
+    {
+        public float x;
+        public float y;
+        public float size = 6;
+    }
+
+    public sealed class CloudPlace
+    {
+        public float x;
+        public float y;
+        public float scale = 1;
+        public int picture;
+    }
+}

@@ -1,0 +1,51 @@
+using Vantor.Engine.Physics;
+
+namespace Vantor.Game.Content;
+
+/// <summary>
+/// The physics layers of the battle and which of them touch. A munition never touches its own
+/// side, only the player's plane touches pickups, and vehicles and ships pass through each other.
+/// </summary>
+public static class GameLayers
+{
+    public const string Player = "Player";
+    public const string PlayerAmmo = "PlayerAmmo";
+    public const string EnemyAir = "EnemyAir";
+    public const string EnemyAmmo = "EnemyAmmo";
+    public const string GroundUnits = "GroundUnits";
+    public const string Ships = "Ships";
+    public const string Ground = "Ground";
+    public const string Sea = "Sea";
+    public const string Pickups = "Pickups";
+
+    private static readonly (string A, string B)[] Touching =
+    [
+        (Player, EnemyAir), (Player, EnemyAmmo), (Player, GroundUnits), (Player, Ships), (Player, Ground), (Player, Pickups),
+        (PlayerAmmo, EnemyAir), (PlayerAmmo, GroundUnits), (PlayerAmmo, Ships), (PlayerAmmo, Ground),
+        (EnemyAmmo, Ground),
+        (EnemyAir, EnemyAir), (EnemyAir, GroundUnits), (EnemyAir, Ships), (EnemyAir, Ground),
+        (GroundUnits, Ground),
+    ];
+
+    /// <summary>Defines the layers in a world's physics and sets which pairs touch; all others do not.</summary>
+    public static void Configure(CollisionLayers layers)
+    {
+        string[] all = [Player, PlayerAmmo, EnemyAir, EnemyAmmo, GroundUnits, Ships, Ground, Sea, Pickups];
+        foreach (var name in all)
+        {
+            layers.Define(name);
+        }
+        foreach (var a in all)
+        {
+            foreach (var b in all)
+            {
+                layers.SetCollides(a, b, false);
+            }
+            layers.SetCollides(a, CollisionLayers.DefaultName, false);
+        }
+        foreach (var (a, b) in Touching)
+        {
+            layers.SetCollides(a, b, true);
+        }
+    }
+}

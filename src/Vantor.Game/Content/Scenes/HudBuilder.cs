@@ -1,0 +1,125 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.UI;
+using Vantor.Game.Content.Art;
+using Vantor.Game.Mission;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Content.Scenes;
+
+/// <summary>
+/// The run's head-up display: score and health top left, the city and vehicle counts top centre,
+/// the speedometer bottom centre, the pause button top right, the "defend the city" banner and
+/// the pause panel. It hands each widget to the controller's field that drives it.
+/// </summary>
+public sealed class HudBuilder(GameArt art)
+{
+    private static readonly Vector2 TopLeft = Vector2.Zero;
+    private static readonly Vector2 TopCenter = new(0.5f, 0);
+    private static readonly Vector2 TopRight = new(1, 0);
+    private static readonly Vector2 BottomCenter = new(0.5f, 1);
+    private static readonly Vector2 Center = new(0.5f, 0.5f);
+
+    // The score turns black as it settles, so it sits on a light panel.
+    private static readonly Rgba ScorePanelColor = Rgba.Hex("FFFFFFF0");
+    private static readonly Rgba DarkText = Rgba.Hex("243044");
+
+    public void Build(World world, ControlManager control)
+    {
+        var canvas = UiFactory.Canvas(world, "HUD", sortOrder: 10);
+        ScorePanel(canvas, control);
+        Counters(canvas, control);
+        Speedometer(canvas, control);
+        DefendBanner(canvas, control);
+        Pause(world, canvas, control);
+    }
+
+    private void ScorePanel(GameObject canvas, ControlManager control)
+    {
+        var panel = Image(canvas, "ScorePanel", art.Button, TopLeft, new Vector2(20, 20), new Vector2(320, 118), ScorePanelColor, sliced: true, pivot: Vector2.Zero).gameObject;
+        var caption = UiFactory.Label(panel, "LevelCaption", "关卡", TopLeft, new Vector2(214, 16), 22, new Vector2(60, 30), DarkText, TextAlign.Right);
+        caption.Pivot = Vector2.Zero;
+        caption.Outline = null;
+        var level = UiFactory.Label(panel, "Level", "1", TopLeft, new Vector2(278, 14), 28, new Vector2(30, 34), Rgba.Hex("C07A00"), TextAlign.Left);
+        level.Pivot = Vector2.Zero;
+        level.Outline = null;
+        control.levelText = level;
+
+        var scoreObj = UiFactory.Child(panel, "Score", TopLeft, new Vector2(22, 44));
+        var score = UiFactory.Label(scoreObj, "ScoreText", "0", TopLeft, Vector2.Zero, 46, new Vector2(240, 56), Rgba.White, TextAlign.Left);
+        score.Pivot = new Vector2(0, 0.5f);
+        score.Outline = null;
+        control.textScoreObj = scoreObj;
+        control.textScore = score;
+
+        var bar = Image(panel, "HpBar", art.Bar, TopLeft, new Vector2(22, 82), new Vector2(276, 22), Rgba.Hex("0B1424"), sliced: true, pivot: Vector2.Zero);
+        var fill = Image(bar.gameObject, "HpFill", art.BarFill, TopLeft, Vector2.Zero, new Vector2(276, 22), Rgba.Hex("5BD16B"), sliced: true, pivot: Vector2.Zero);
+        fill.FillMethod = FillMethod.Horizontal;
+        control.hpBar = fill;
+    }
+
+    private void Counters(GameObject canvas, ControlManager control)
+    {
+        var panel = Image(canvas, "Counters", art.Panel, TopCenter, new Vector2(0, 20), new Vector2(300, 64), UiFactory.PanelColor, sliced: true, pivot: new Vector2(0.5f, 0)).gameObject;
+        Image(panel, "CityIcon", art.IconStar, TopLeft, new Vector2(14, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
+        control.textCity = UiFactory.Label(panel, "City", "0 / 10", TopLeft, new Vector2(66, 12), 30, new Vector2(90, 40), Rgba.White, TextAlign.Left);
+        control.textCity.Pivot = Vector2.Zero;
+        Image(panel, "VehicleIcon", art.IconStar, TopLeft, new Vector2(168, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
+        control.textVehicles = UiFactory.Label(panel, "Vehicles", "0", TopLeft, new Vector2(220, 12), 30, new Vector2(70, 40), Rgba.White, TextAlign.Left);
+        control.textVehicles.Pivot = Vector2.Zero;
+    }
+
+    private void Speedometer(GameObject canvas, ControlManager control)
+    {
+        var dial = Image(canvas, "Speedometer", art.StickBase, BottomCenter, new Vector2(0, -16), new Vector2(180, 180), Rgba.White, pivot: new Vector2(0.5f, 1));
+        var needle = Image(dial.gameObject, "Needle", art.Bar, Center, Vector2.Zero, new Vector2(20, 80), Rgba.White, pivot: new Vector2(0.5f, 1));
+        control.speedoNeedleObj = needle.gameObject;
+        control.textSpeed = UiFactory.Label(dial.gameObject, "Speed", "0", Center, new Vector2(0, 40), 30, new Vector2(120, 36), Rgba.White);
+        UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, 66), 18, new Vector2(120, 24), UiFactory.TextColor.WithAlpha(0.7f));
+    }
+
+    private void DefendBanner(GameObject canvas, ControlManager control)
+    {
+        var banner = Image(canvas, "DefendDialog", art.Panel, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560, 120), Rgba.White, sliced: true);
+        banner.RaycastTarget = false;
+        UiFactory.Label(banner.gameObject, "Title", "保卫城市！", Center, new Vector2(0, -16), 44, new Vector2(520, 56), Rgba.White);
+        UiFactory.Label(banner.gameObject, "Hint", "别让 10 辆敌军抵达左边的城市", Center, new Vector2(0, 30), 22, new Vector2(520, 30), UiFactory.TextColor);
+        control.dialogDefendObj = banner.gameObject;
+    }
+
+    private void Pause(World world, GameObject canvas, ControlManager control)
+    {
+        var pause = world.Spawn(new GameObject("PauseMenu")).AddComponent(new PauseMenu());
+        UiFactory.IconButton(canvas, "BtnPause", art.Button, art.IconPause, TopRight, new Vector2(-56, 56), new Vector2(72, 72), pause.BtnPause);
+
+        var shade = new GameObject("PausePanel");
+        shade.AddComponent(new Image { Stretch = true, Color = new Rgba(0.03f, 0.06f, 0.12f, 0.55f) });
+        shade.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var panel = Image(shade, "Panel", art.Dialog, Center, Vector2.Zero, new Vector2(420, 400), Rgba.White, sliced: true);
+        UiFactory.Label(panel.gameObject, "Title", "Paused", TopCenter, new Vector2(0, 48), 40, new Vector2(380, 56), Rgba.White);
+        var face = art.ButtonWide;
+        UiFactory.Button(panel.gameObject, "BtnResume", "继续", TopCenter, new Vector2(0, 150), new Vector2(300, 68), pause.BtnResume, face);
+        UiFactory.Button(panel.gameObject, "BtnRestart", "重新开始", TopCenter, new Vector2(0, 232), new Vector2(300, 68), control.BtnRestart, face);
+        UiFactory.Button(panel.gameObject, "BtnMenu", "返回选机", TopCenter, new Vector2(0, 314), new Vector2(300, 68), control.BtnMenu, face, Rgba.Hex("D8DEE8"));
+        pause.panelObj = shade;
+    }
+
+    private static Image Image(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, bool sliced = false, Vector2? pivot = null)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        var image = obj.AddComponent(new Image
+        {
+            Sprite = sprite,
+            Sliced = sliced,
+            Anchor = anchor,
+            Pivot = pivot ?? new Vector2(0.5f, 0.5f),
+            Size = size,
+            Color = color,
+            RaycastTarget = false,
+        });
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return image;
+    }
+}

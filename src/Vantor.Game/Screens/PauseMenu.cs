@@ -1,0 +1,60 @@
+using Vantor.Engine;
+using Vantor.Engine.Input;
+using Vantor.Game.Mission;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>
+/// Pauses the run on Esc or P (or its button): game time stops and the pause panel offers to
+/// resume, restart or leave. Leaving or restarting sets time going again.
+/// </summary>
+public sealed class PauseMenu : Component
+{
+    public GameObject panelObj = null!;
+
+    public bool IsPaused => panelObj.ActiveSelf;
+
+    public override void Start() => panelObj.SetActive(false);
+
+    public override void Update()
+    {
+        var input = World.Input;
+        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.P))
+        {
+            if (IsPaused)
+            {
+                BtnResume();
+            }
+            else
+            {
+                BtnPause();
+            }
+        }
+    }
+
+    public void BtnPause()
+    {
+        var control = ControlManager.self;
+        // While the cover fades, a frozen clock would leave it over the pause panel.
+        if (control is null || control.dead || IsPaused || control.fadeInScr.State != "")
+        {
+            return;
+        }
+        control.Stop();
+        panelObj.SetActive(true);
+    }
+
+    public void BtnResume()
+    {
+        Clock.TimeScale = 1;
+        panelObj.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        if (IsPaused)
+        {
+            Clock.TimeScale = 1;
+        }
+    }
+}

@@ -1,0 +1,275 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Input;
+using Vantor.Game.Data;
+using Vantor.Game.Mission;
+using Vantor.Game.Player;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Tests.Mission;
+
+/// <summary>Whole runs of the game scene, played headless.</summary>
+public sealed class RunTests : IDisposable
+{
+    private readonly GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private ControlManager Control => ControlManager.self!;
+
+    private Vantor.Game.Player.Player Plane => Control.playerScr;
+
+    private void StartRun(int planeId = 8, int highScore = 0)
+    {
+        game.Host.Load(SceneNames.Menu);
+        Storage.self!.saveData.planeCurrent = planeId;
+        Storage.self.saveData.highScore = highScore;
+        game.Host.Load(SceneNames.Game);
+        game.Host.Step();
+    }
+
+    /// <summary>Holds the plane still so a test can place it exactly.</summary>
+    private void Freeze()
+    {
+        Plane.stats.speed = Plane.speedOrig = Plane.speedMin = Plane.speedMax = 0;
+    }
+
+    private SaveData SavedRecord()
+    {
+        using var file = File.OpenRead(Path.Combine(game.Folder, "prod.dat"));
+        return SaveFile.Read(file);
+    }
+
+    [Fact]
+    public void A_run_starts_with_the_plane_at_its_start_counted_and_saved()
+    {
+        StartRun();
+
+        Assert.Equal(new Vector2(-50, -12), Round(Plane.transform.Position2D, 1));
+        Assert.Equal((1, -1f), (SavedRecord().plays, Storage.self!.tempScore));
+        Assert.Equal("1", Control.levelText!.Value);
+        Assert.Equal("0 / 10", Control.textCity!.Value);
+        Assert.Equal(Plane.stats.speed * 100, float.Parse(Control.textSpeed!.Value, System.Globalization.CultureInfo.InvariantCulture), 0);
+        Assert.Empty(game.World.Log.Errors);
+    }
+
+    [Fact]
+    public void Flying_out_of_the_area_ends_the_run_once_and_opens_the_results_two_and_a_half_seconds_later()
+    {
+        StartRun(highScore: 40);
+        NBControl.self!.deltaVec = new Vector3(1, 0.1f, 0); // stick left and a little up: x is reported mirrored
+
+        Assert.True(game.Host.RunUntil(() => Control.dead, 30));
+        var ended = game.Host.Now;
+        Assert.True(Plane.transform.Position.X < ControlManager.FlightAreaLeft);
+
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
+        Assert.InRange(game.Host.Now - ended, 2.5, 2.55);
+        Assert.Equal((-1f, 40), (Storage.self!.tempScore, SavedRecord().highScore));
+    }
+
+    [Theory]
+    [InlineData(150, 100, 150, 150f)]  // a better score is kept and waits for the results
+    [InlineData(100, 100, 100, 100f)]  // an equal score waits but changes nothing saved
+    [InlineData(0, 100, 100, -1f)]     // no score: nothing waits
+    public void The_end_of_a_run_keeps_a_better_score_and_leaves_the_score_for_the_results(int score, int best, int savedBest, float waiting)
+    {
+        StartRun(highScore: best);
+        Storage.self!.Save();
+        Control.score = score;
+
+        Control.TriggerDead();
+
+        Assert.Equal(savedBest, SavedRecord().highScore);
+        Assert.Equal(waiting, Storage.self.tempScore);
+    }
+
+    [Theory]
+    [InlineData(60f, 0f, false)]
+    [InlineData(-60f, 0f, false)]
+    [InlineData(0f, 15f, false)]
+    [InlineData(60.01f, 0f, true)]
+    [InlineData(-60.01f, 0f, true)]
+    [InlineData(0f, 15.01f, true)]
+    [InlineData(0f, -500f, false)] // no floor: below is the sea
+    public void The_flight_area_edges_belong_to_it(float x, float y, bool ends)
+    {
+        StartRun();
+        Freeze();
+
+        Plane.transform.Position = new Vector3(x, y, 0);
+        game.Host.Step(2);
+
+        Assert.Equal(ends, Control.dead);
+    }
+
+    [Fact]
+    public void The_city_counter_ends_the_run_once_at_ten_and_then_stands_still()
+    {
+        StartRun();
+        int scenes = 0;
+        game.World.SceneLoaded += _ => scenes++;
+
+        Control.city = 10;
+        game.Host.Step();
+        Assert.True(Control.dead);
+        Control.city = 12;
+        game.Host.RunSeconds(3);
+
+        Assert.Equal("10 / 10", Control.textCity!.Value);
+        Assert.Equal(1, scenes);
+    }
+
+    [Theory]
+    [InlineData(1, 0, 0)]
+    [InlineData(0, 1, 90)]
+    [InlineData(-1, 0, 180)]
+    [InlineData(0, -1, 270)]
+    public void The_stick_commands_the_heading_it_points_to(float right, float up, float heading)
+    {
+        StartRun();
+
+        NBControl.self!.deltaVec = new Vector3(-right, up, 0);
+        game.Host.Step();
+
+        Assert.Equal(heading, HeadingLaw.WrapOnce(Plane.dirA) is var d && MathF.Abs(d - Plane.plaA) < 3 ? Plane.plaA : d, 0);
+    }
+
+    [Fact]
+    public void A_deflection_of_exactly_a_tenth_is_ignored()
+    {
+        StartRun();
+        NBControl.self!.deltaVec = new Vector3(0, 1, 0);
+        game.Host.Step();
+        Assert.Equal(90, Plane.dirA);
+
+        NBControl.self.deltaVec = new Vector3(0.1f, 0, 0);
+        game.Host.Step();
+
+        Assert.Equal(90, Plane.dirA);
+    }
+
+    [Fact]
+    public void The_comma_and_period_keys_lead_the_heading_by_five_degrees()
+    {
+        StartRun();
+        game.World.Input.PressKey(Key.Comma);
+        game.Host.RunSeconds(1);
+
+        Assert.InRange(Plane.plaA, 100, 125); // circling counter-clockwise at the turn rate
+        Assert.Equal(0, Plane.plaD);          // a 5° lead never makes a hard turn
+
+        game.World.Input.PressKey(Key.Period); // with both held the period wins
+        game.Host.Step();
+        Assert.True(Plane.plaAS < 0);
+    }
+
+    [Fact]
+    public void The_long_plane_has_its_own_collider_half_the_turn_rate_and_a_wider_view()
+    {
+        StartRun(planeId: 8);
+        var usualTurn = Plane.turnSpeed;
+        game.Dispose();
+
+        using var other = new GameFixture();
+        other.Host.Load(SceneNames.Menu);
+        Storage.self!.saveData.planeCurrent = 9;
+        other.Host.Load(SceneNames.Game);
+        other.Host.Step();
+        var plane = ControlManager.self!.playerScr;
+
+        Assert.Equal(new Vector2(2f, 0.3f), plane.col.Size);
+        Assert.Equal(new Vector2(-0.2f, 0.02f), plane.col.Offset);
+        Assert.Equal(usualTurn / 2, plane.turnSpeed);
+        Assert.Equal(4, CameraManager.self!.zoomOffset);
+    }
+
+    [Fact]
+    public void The_speedometer_shows_the_table_speed_at_cruise()
+    {
+        StartRun();
+        Freeze();
+        Plane.stats.speed = 4.5f;
+        game.Host.Step();
+
+        Assert.Equal("450", Control.textSpeed!.Value);
+        Assert.Equal(90, Control.speedoNeedleObj!.Transform.LocalRotationZ, 2); // −270° is a quarter turn short of a full turn
+    }
+
+    [Fact]
+    public void A_new_score_shows_large_and_white_and_settles_back()
+    {
+        StartRun();
+        Control.score = 250;
+        game.Host.Step();
+        Assert.Equal("250", Control.textScore!.Value);
+        Assert.InRange(Control.textScoreObj!.Transform.LocalScale.X, 1.9f, 2f);
+
+        game.Host.RunSeconds(6);
+
+        Assert.InRange(Control.textScoreObj.Transform.LocalScale.X, 1f, 1.01f);
+        Assert.InRange(Control.textScore.Color.R, 0f, 0.01f);
+    }
+
+    [Fact]
+    public void The_camera_follows_and_zooms_with_speed_and_stops_when_the_run_ends()
+    {
+        StartRun();
+        game.Host.RunSeconds(4);
+        var camera = CameraManager.self!;
+        Assert.InRange(camera.cam.OrthographicSize, camera.zoomOffset + Plane.stats.speed - 0.3f, camera.zoomOffset + Plane.stats.speed + 0.3f);
+
+        Control.TriggerDead();
+        var frozen = camera.transform.Position;
+        game.Host.RunSeconds(1);
+
+        Assert.Equal(frozen, camera.transform.Position);
+    }
+
+    [Fact]
+    public void Escape_pauses_the_run_and_resumes_it()
+    {
+        StartRun();
+        game.World.Input.PressKey(Key.Escape);
+        game.Host.Step();
+        game.World.Input.ReleaseKey(Key.Escape);
+        Assert.Equal(1, game.World.Clock.TimeScale); // not while the scene still fades in
+        game.Host.RunSeconds(1);
+
+        game.World.Input.PressKey(Key.Escape);
+        game.Host.Step();
+        game.World.Input.ReleaseKey(Key.Escape);
+        var before = Plane.transform.Position;
+        game.Host.RunSeconds(1);
+        Assert.Equal(0, game.World.Clock.TimeScale);
+        Assert.Equal(before.X, Plane.transform.Position.X, 1);
+
+        game.World.Input.PressKey(Key.P);
+        game.Host.Step();
+        game.Host.RunSeconds(0.5);
+
+        Assert.Equal(1, game.World.Clock.TimeScale);
+        Assert.True(Plane.transform.Position.X > before.X + 1);
+    }
+
+    [Fact]
+    public void The_pause_panel_leads_back_to_plane_selection_with_time_running_again()
+    {
+        StartRun();
+        game.Host.RunSeconds(1);
+        var hideUi = Storage.self!.hideUi;
+        game.World.Find("BtnPause")!.GetComponent<Vantor.Engine.UI.Button>()!.Click();
+        game.Host.Step();
+        Assert.Equal(0, game.World.Clock.TimeScale);
+
+        var menu = game.World.Find("BtnMenu")!.GetComponent<Vantor.Engine.UI.Widget>()!;
+        game.World.Input.PointerDown(0, menu.ScreenCenter);
+        game.Host.Step();
+        game.World.Input.PointerUp(0, menu.ScreenCenter);
+        game.Host.RunSeconds(1);
+
+        Assert.Equal((SceneNames.PlaneSelect, 1f, !hideUi), (game.Scene, game.World.Clock.TimeScale, Storage.self.hideUi));
+    }
+
+    private static Vector2 Round(Vector2 v, int digits) => new(MathF.Round(v.X, digits), MathF.Round(v.Y, digits));
+}
