@@ -23,6 +23,7 @@ PngWriter.Write(ScenePreview.Build(art, "scene-coast", new(30, -6), 12), Path.Co
 PngWriter.Write(ScenePreview.Build(art, "scene-shore", new(36, -14), 4), Path.Combine(folder, "scene-shore.png"));
 PngWriter.Write(MenuPreview.Build(art), Path.Combine(folder, "menu.png"));
 PngWriter.Write(PlanePreview.Build(art), Path.Combine(folder, "planes.png"));
+PngWriter.Write(AircraftPreview.Build(art), Path.Combine(folder, "aircraft.png"));
 PngWriter.Write(IconSheet.Build(art), Path.Combine(folder, "icons.png"));
 
 var (sounds, soundCold, soundWarm) = Measure(GameSounds.Create);

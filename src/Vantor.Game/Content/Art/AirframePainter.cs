@@ -30,6 +30,10 @@ internal sealed class AirframePainter
         Outline = outline;
     }
 
+    /// <summary>A painter outlining in a deep shade of the craft's main colour.</summary>
+    public static AirframePainter For(Rgba main, int reach) =>
+        new(reach, Rgba.Lerp(Rgba.Hex("141923"), Shading.Shade(main, -0.75f), 0.3f));
+
     /// <summary>How far from the origin, in pixels, the drawing may go up or down.</summary>
     private const int Rise = 60;
 
@@ -49,6 +53,9 @@ internal sealed class AirframePainter
 
     public Shape Line(Vector2 from, Vector2 to, float width) => Shape.Line(from + origin, to + origin, width);
 
+    /// <summary>A round-ended stroke through the points: struts, skids and barrels.</summary>
+    public Shape Polyline(float width, params Vector2[] points) => Shape.Polyline(points.Select(p => p + origin).ToArray(), width);
+
     /// <summary>A solid part: its outline, then its fill.</summary>
     public void Part(Shape shape, Paint paint)
     {
@@ -64,6 +71,9 @@ internal sealed class AirframePainter
         layer.Clip(clip);
         canvas.Draw(layer, 0, 0);
     }
+
+    /// <summary>A soft streak of light along the top of a part.</summary>
+    public void Shine(Shape part, Vector2 from, Vector2 to, float width) => Overlay(Line(from, to, width), Rgba.White, part, 0.35f);
 
     /// <summary>Paint laid straight on the drawing, with no outline.</summary>
     public void Fill(Shape shape, Paint paint, float opacity = 1f) => canvas.Fill(shape, paint, BlendMode.SourceOver, opacity);
@@ -93,14 +103,15 @@ internal sealed class AirframePainter
     /// A spinning propeller seen edge on: a thin upright disc, see-through and soft, brighter
     /// where the blade tips sweep.
     /// </summary>
-    public void Propeller(Vector2 hub, float radius, float thickness = 3.2f)
+    public void Propeller(Vector2 hub, float radius, float thickness = 3.6f)
     {
         var centre = hub + origin;
+        var radii = new Vector2(thickness, radius);
         var layer = new PixelCanvas(canvas.Width, canvas.Height);
-        layer.Fill(Shape.Ellipse(centre.X, centre.Y, thickness, radius), new RadialGradient(centre, new Vector2(thickness, radius),
-            new(0f, Rgba.Hex("DDE4EA").WithAlpha(0.16f)), new(0.6f, Rgba.Hex("C9D2DA").WithAlpha(0.26f)),
-            new(0.88f, Rgba.Hex("F2F5F8").WithAlpha(0.42f)), new(1f, Rgba.Hex("F2F5F8").WithAlpha(0f))));
-        layer.Fill(Shape.Ellipse(centre.X, centre.Y, 0.9f, radius * 0.92f), Rgba.Hex("3A4048"), BlendMode.SourceOver, 0.22f);
+        layer.Fill(Shape.Ellipse(centre.X, centre.Y, radii.X, radii.Y), new RadialGradient(centre, radii,
+            new(0f, Rgba.Hex("D8E0E8").WithAlpha(0.3f)), new(0.55f, Rgba.Hex("E2E8EE").WithAlpha(0.36f)),
+            new(0.85f, Rgba.Hex("F6F8FA").WithAlpha(0.46f)), new(1f, Rgba.Hex("F6F8FA").WithAlpha(0.1f))));
+        layer.Fill(Shape.Ellipse(centre.X, centre.Y, thickness * 0.35f, radius * 0.9f), Rgba.Hex("4A525C"), BlendMode.SourceOver, 0.16f);
         layer.Blur(1, 2);
         canvas.Draw(layer, 0, 0);
     }
@@ -112,7 +123,7 @@ internal sealed class AirframePainter
         var radii = new Vector2(length * 0.6f + radius * 0.5f, radius * 0.95f);
         var layer = new PixelCanvas(canvas.Width, canvas.Height);
         layer.Fill(Shape.Ellipse(centre.X, centre.Y, radii.X, radii.Y), new RadialGradient(centre, radii,
-            new(0f, flame.WithAlpha(0.75f)), new(0.55f, flame.WithAlpha(0.4f)), new(1f, flame.WithAlpha(0f))));
+            new(0f, flame.WithAlpha(0.5f)), new(0.5f, flame.WithAlpha(0.3f)), new(1f, flame.WithAlpha(0f))));
         var core = nozzle + origin - new Vector2(length * 0.12f, 0);
         layer.Fill(Shape.Ellipse(core.X, core.Y, length * 0.22f + 1, radius * 0.5f), new RadialGradient(core, new Vector2(length * 0.22f + 1, radius * 0.5f),
             new(0f, Rgba.White.WithAlpha(0.9f)), new(1f, Shading.Shade(flame, 0.5f).WithAlpha(0f))));

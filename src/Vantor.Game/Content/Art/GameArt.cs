@@ -135,6 +135,25 @@ public sealed class GameArt
         return Get(PlaneArt.Name(id));
     }
 
+    public Sprite Helicopter => Get("Helicopter");
+
+    public Sprite Gunship => Get("Gunship");
+
+    public Sprite RotorBlur => Get("RotorBlur");
+
+    public Sprite TailRotor => Get("TailRotor");
+
+    /// <summary>Where the rotors of the "Helicopter" or "Gunship" body go: see <see cref="RotorMounts"/>.</summary>
+    public static RotorMounts HelicopterRotors(string body) => AircraftArt.Mounts(body);
+
+    public Sprite HeadingArrow => Get("HeadingArrow");
+
+    public Sprite Reticle => Get("Reticle");
+
+    public Sprite Radar => Get("Radar");
+
+    public Sprite RadarBlip => Get("RadarBlip");
+
     private static List<ArtPiece> Catalogue() =>
     [
         .. BackgroundArt.Pieces(),
@@ -145,5 +164,6 @@ public sealed class GameArt
         .. LogoArt.Pieces(),
         .. EffectArt.Pieces(),
         .. PlaneArt.Pieces(),
+        .. AircraftArt.Pieces(),
     ];
 }

@@ -21,7 +21,7 @@ internal static class PlaneArt
     private static readonly Vector2[] Tips =
     [
         new(11, 20.5f), new(9, 25), new(2, 15.5f), new(7, 22), new(-8, 22.5f), new(8, 23.5f), new(9, 27), new(-29, 18),
-        new(-2, 25), new(8, 29), new(-51, 22), new(-24, 20.5f), new(10, -4.5f), new(0, 31), new(-11, 22.5f), new(-39, 20.5f),
+        new(-2, 25), new(8, 29), new(-51, 22), new(-24, 20.5f), new(12, -6), new(0, 31), new(-11, 22.5f), new(-39, 20.5f),
     ];
 
     private static readonly Rgba Glass = Rgba.Hex("8CC4E6");
@@ -74,7 +74,7 @@ internal static class PlaneArt
         p.Overlay(p.Sharp(new(44, -20), new(60, -20), new(60, 20), new(42, 20)), p.Lit(red, -10, 9), body);
         p.Overlay(p.Sharp(new(-44, -20), new(-38, -20), new(-34, 20), new(-40, 20)), p.Lit(red, -10, 9), body);
         p.Overlay(p.Local(Insignia.Chevrons(new(-18, 0.5f), 9, 2, 2.4f)), red, body);
-        Shine(p, body, new(46, -6.5f), new(-30, -5), 2.2f);
+        p.Shine(body, new(46, -6.5f), new(-30, -5), 2.2f);
         var canopy = p.Smooth(new(33, -8.5f), new(33, -8.5f), new(26, -14.5f), new(12, -16.5f), new(-3, -16), new(-11, -12), new(-14, -7), new(-14, -7));
         p.Glass(canopy, Glass, GlassDeep);
         Frames(p, canopy, 4, 19);
@@ -106,7 +106,7 @@ internal static class PlaneArt
         p.Overlay(p.Line(new(37, -2), new(31, -2), 2.6f).Add(p.Line(new(37, 2), new(31, 2), 2.6f)), Dark, body, 0.8f);
         p.Overlay(p.Ellipse(new(-24, -1), 7, 7), Shading.Shade(main, -0.45f), body);
         p.Overlay(p.Local(Insignia.FourStar(new(-24, -1), 6.2f)), Rgba.White, body);
-        Shine(p, body, new(40, -10), new(-26, -7), 2.4f);
+        p.Shine(body, new(40, -10), new(-26, -7), 2.4f);
         var canopy = p.Smooth(new(14, -11), new(14, -11), new(9, -17.5f), new(0, -20.5f), new(-9, -19), new(-16, -13), new(-18, -10), new(-18, -10));
         p.Glass(canopy, Glass, GlassDeep);
         Frames(p, canopy, 2);
@@ -135,7 +135,7 @@ internal static class PlaneArt
         p.Overlay(p.Sharp(new(56, -1.6f), new(56, 1.2f), new(-66, 1.2f), new(-66, -0.6f)), Rgba.White, body);
         p.Overlay(p.Sharp(new(56, 2.2f), new(56, 3), new(-66, 2.2f), new(-66, 1.8f)), gold, body);
         p.Overlay(p.Local(Insignia.Chevrons(new(30, 0), 8, 3, 2)), gold, body);
-        Shine(p, body, new(44, -4.5f), new(-40, -4), 1.8f);
+        p.Shine(body, new(44, -4.5f), new(-40, -4), 1.8f);
         var canopy = p.Smooth(new(-14, -6), new(-14, -6), new(-22, -11.5f), new(-31, -12), new(-40, -8), new(-46, -4.5f), new(-46, -4.5f));
         p.Glass(canopy, Glass, GlassDeep);
         p.Part(p.Sharp(new(-48, 1), new(-55, 6), new(-61, 6), new(-63, 1.5f)), p.Lit(main, 0, 6));
@@ -153,32 +153,32 @@ internal static class PlaneArt
         var brown = Rgba.Hex("7A5532");
         var p = Painter(main);
         var tip = Tips[3];
-        var nearFin = new Vector2[] { new(-48, 4), new(-48, 4), new(-51, -12), new(-55, -17), new(-61, -17.5f), new(-64, -13), new(-64, 5), new(-64, 5) };
+        var nearFin = new Vector2[] { new(-48, 7), new(-48, 7), new(-51, -12), new(-55, -18), new(-61, -18.5f), new(-64, -14), new(-64, 8), new(-64, 8) };
         Far(p, p.Smooth(nearFin.Select(v => v + new Vector2(4, -5)).ToArray()), main);
-        p.Propeller(new(40, -1), 15);
-        Far(p, p.Smooth(new(33, -5), new(33, -5), new(12, -7), new(-62, -4), new(-62, -4), new(-62, 0), new(-62, 0), new(12, 2), new(33, 2), new(33, 2)), main);
+        p.Propeller(new(40, 1), 15);
+        Far(p, p.Smooth(new(33, -3), new(33, -3), new(12, -5), new(-62, -2), new(-62, -2), new(-62, 2), new(-62, 2), new(12, 4), new(33, 4), new(33, 4)), main);
         p.Part(p.Line(new(56, 1), new(63, 1), 2.2f).Add(p.Line(new(56, 4.5f), new(62, 4.5f), 2.2f)), Metal);
         var pod = p.Smooth(new(54, -6), new(46, -10), new(26, -12), new(0, -11), new(-12, -7), new(-16, -1), new(-16, -1), new(-14, 5), new(0, 9), new(28, 10), new(48, 8), new(56, 3));
         p.Part(pod, p.Lit(main, -12, 10));
         p.Overlay(p.Smooth(new(20, -14), new(32, -9), new(24, -3), new(8, -6)).Add(p.Smooth(new(-2, 0), new(8, 4), new(0, 12), new(-12, 6))), brown, pod, 0.85f);
         p.Overlay(p.Local(Insignia.Diamond(new(40, 0), 5, 4)), Rgba.White, pod);
-        Shine(p, pod, new(46, -8), new(-8, -8), 2.2f);
+        p.Shine(pod, new(46, -8), new(-8, -8), 2.2f);
         var canopy = p.Smooth(new(31, -11), new(31, -11), new(24, -17), new(14, -18.5f), new(5, -16), new(0, -10), new(0, -10));
         p.Glass(canopy, Glass, GlassDeep);
         Frames(p, canopy, 15);
         var wing = p.Sharp(new(22, 7), new(14, tip.Y), new(0, tip.Y), new(-8, 7));
         Wing(p, wing, main, 7, tip.Y);
         p.Overlay(p.Local(Insignia.Chevrons(new(8, 18), 7, 2, 2)), brown, wing);
-        p.Part(p.Sharp(new(-46, 4), new(-62, 4), new(-62, 0.5f), new(-50, 0)), p.Lit(main, 0, 4));
-        var boom = p.Smooth(new(33, 1), new(33, 1), new(26, -1), new(12, -1.5f), new(-4, 2), new(-30, 3.5f), new(-62, 3.5f), new(-62, 3.5f),
-            new(-62, 8.5f), new(-62, 8.5f), new(-30, 8.5f), new(-4, 10), new(12, 12), new(26, 11.5f), new(33, 9), new(33, 9));
-        p.Part(boom, p.Lit(main, -1.5f, 12));
-        p.Overlay(p.Smooth(new(-20, 0), new(-8, 4), new(-16, 12), new(-30, 8)), brown, boom, 0.85f);
+        p.Part(p.Sharp(new(-46, 7), new(-62, 7), new(-62, 2.5f), new(-50, 2)), p.Lit(main, 2, 7));
+        var boom = p.Smooth(new(34, 3), new(34, 3), new(26, 1), new(12, 0.5f), new(-4, 5), new(-30, 6.5f), new(-62, 6), new(-62, 6),
+            new(-62, 10.5f), new(-62, 10.5f), new(-30, 11), new(-4, 12.5f), new(12, 15), new(26, 14.5f), new(34, 12.5f), new(34, 12.5f));
+        p.Part(boom, p.Lit(Shading.Shade(main, -0.1f), 0.5f, 15));
+        p.Overlay(p.Line(new(20, -4), new(20, 20), 1.1f), p.Outline, boom, 0.5f);
         var fin = p.Smooth(nearFin);
         p.Part(fin, p.Lit(main, -17, 8));
         p.Overlay(p.Sharp(new(-40, -20), new(-40, -12), new(-70, -12), new(-70, -20)), brown, fin);
-        Spinner(p, new(33, 5), 3.8f, 6, brown);
-        p.Propeller(new(37, 5), 16);
+        Spinner(p, new(34, 7.75f), 4, 6, brown);
+        p.Propeller(new(38, 7.75f), 17);
         return p.Finish(Name(3));
     }
 
@@ -198,7 +198,7 @@ internal static class PlaneArt
         p.Part(body, p.Lit(main, -11, 9.5f));
         p.Overlay(p.Sharp(new(52, -20), new(64, -20), new(64, 20), new(53, 20)), p.Lit(red, -11, 9.5f), body);
         p.Overlay(p.Local(Insignia.Bolt(new(-24, 0), 12)), red, body);
-        Shine(p, body, new(48, -8), new(-36, -6), 2.2f);
+        p.Shine(body, new(48, -8), new(-36, -6), 2.2f);
         p.Part(p.Ellipse(new(60, -0.5f), 2.4f, 5.8f), Dark);
         var canopy = p.Smooth(new(43, -9), new(43, -9), new(36, -15.5f), new(26, -17), new(17, -14), new(13, -9), new(13, -9));
         p.Glass(canopy, Glass, GlassDeep);
@@ -227,7 +227,7 @@ internal static class PlaneArt
         p.Overlay(p.Sharp(new(60, -2), new(60, 0.5f), new(-66, 1.5f), new(-66, -0.5f)), Rgba.White, body, 0.9f);
         p.Overlay(p.Ellipse(new(-26, 0), 6.5f, 6.5f), Rgba.White, body);
         p.Overlay(p.Local(Insignia.Diamond(new(-26, 0), 4.2f, 4.2f)), main, body);
-        Shine(p, body, new(44, -7.5f), new(-30, -5.5f), 2.2f);
+        p.Shine(body, new(44, -7.5f), new(-30, -5.5f), 2.2f);
         var canopy = p.Smooth(new(8, -10), new(8, -10), new(2, -16), new(-8, -17.5f), new(-17, -15), new(-22, -9), new(-22, -9));
         p.Glass(canopy, Glass, GlassDeep);
         Frames(p, canopy, -1, -12);
@@ -268,7 +268,7 @@ internal static class PlaneArt
         p.Overlay(p.Local(Insignia.Bars(new(50, 1), 2.4f, 26, 3, 2.4f)), yellow, body);
         p.Overlay(p.Local(Insignia.Bars(new(50, 1), 2.4f, 26, 3, 2.4f).Translated(4.3f, 0)), Dark, body, 0.9f);
         p.Overlay(p.Local(Insignia.Arrow(new(-32, -1), 10, 9)), yellow, body);
-        Shine(p, body, new(40, -12), new(-30, -9), 2.4f);
+        p.Shine(body, new(40, -12), new(-30, -9), 2.4f);
         var canopy = p.Smooth(new(38, -13), new(38, -13), new(32, -19), new(20, -20), new(14, -15), new(12, -13), new(12, -13));
         p.Glass(canopy, Glass, GlassDeep);
         Frames(p, canopy, 26, 19);
@@ -297,9 +297,9 @@ internal static class PlaneArt
         var body = p.Smooth(new(64, 0), new(64, 0), new(50, -3.5f), new(30, -7), new(8, -9), new(-20, -9), new(-44, -8), new(-60, -7), new(-60, -7),
             new(-60, 5), new(-60, 5), new(-40, 6), new(-10, 7), new(20, 6.5f), new(40, 4.5f), new(56, 2));
         p.Part(body, p.Lit(main, -9, 7));
-        p.Overlay(p.Smooth(new(66, -1), new(40, -9), new(40, -9), new(30, -3)), Dark, body);
+        p.Overlay(p.Smooth(new(66, -0.5f), new(48, -6), new(34, -9), new(34, -9), new(34, -5.5f), new(48, -3.5f)), Dark, body);
         p.Overlay(p.Sharp(new(34, 1), new(34, 2.6f), new(-66, 2.6f), new(-66, 1)), Rgba.White, body);
-        Shine(p, body, new(34, -6), new(-40, -7.5f), 1.8f);
+        p.Shine(body, new(34, -6), new(-40, -7.5f), 1.8f);
         var canopy = p.Smooth(new(28, -6.5f), new(28, -6.5f), new(22, -12), new(12, -13.5f), new(4, -11), new(-2, -8.5f), new(-2, -8.5f));
         p.Glass(canopy, Glass, GlassDeep);
         p.Part(p.Sharp(new(16, -1), new(4, -5.5f), new(4, 3), new(16, 2)), Dark);
@@ -325,12 +325,13 @@ internal static class PlaneArt
         var body = p.Smooth(new(62, 0), new(58, -5), new(46, -9.5f), new(24, -12), new(0, -12), new(-24, -10), new(-46, -7), new(-60, -5.5f), new(-60, -5.5f),
             new(-60, 5), new(-60, 5), new(-44, 6.5f), new(-18, 10), new(10, 12), new(36, 11), new(52, 7.5f), new(60, 3.5f));
         p.Part(body, p.Lit(main, -12, 12));
-        p.Overlay(p.Smooth(new(66, 1), new(40, 2.5f), new(0, 0), new(-40, -3), new(-66, -3), new(-66, 1.5f), new(-40, 2), new(0, 5.5f), new(40, 6.5f), new(66, 4)),
-            p.Lit(navy, -6, 8), body);
-        Shine(p, body, new(50, -7), new(-36, -7.5f), 2.4f);
+        p.Overlay(p.Smooth(new(70, 3), new(40, 4), new(0, 3), new(-40, 1), new(-70, 0), new(-70, 20), new(70, 20)), p.Lit(Rgba.Hex("FFF4E2"), -12, 12), body);
+        p.Overlay(p.Smooth(new(70, 1), new(40, 2), new(0, 1), new(-40, -1), new(-70, -2), new(-70, 0.5f), new(-40, 1.5f), new(0, 3.6f), new(40, 4.6f), new(70, 3.6f)),
+            navy, body);
+        p.Shine(body, new(50, -7), new(-36, -7.5f), 2.4f);
         var canopy = p.Smooth(new(40, -10), new(40, -10), new(34, -17.5f), new(22, -20), new(10, -18), new(3, -12), new(3, -12));
         p.Glass(canopy, Glass, GlassDeep);
-        p.Part(p.Smooth(new(20, -5.5f), new(20, -5.5f), new(20, 4.5f), new(20, 4.5f), new(8, 4), new(2, 0), new(8, -5)), navy);
+        p.Part(p.Smooth(new(21, -6), new(21, -6), new(21, 0.5f), new(21, 0.5f), new(10, 0), new(5, -3), new(10, -6)), navy);
         p.Part(p.Smooth(new(-44, 3), new(-44, 3), new(-52, 9), new(-58, 10.5f), new(-62, 7), new(-60, 3), new(-60, 3)), p.Lit(main, 0, 10));
         Nozzle(p, new(-60, 0), 5);
         var wing = p.Smooth(new(22, 6), new(22, 6), new(10, 18), new(4, 23.5f), tip, new(-7, 23), new(-10, 16), new(-14, 7), new(-14, 7));
@@ -361,7 +362,7 @@ internal static class PlaneArt
         {
             p.Overlay(p.Smooth(new(x - 2, -7), new(x + 2, -7), new(x + 2.2f, -4.5f), new(x - 2.2f, -4.5f)), Dark, body, 0.9f);
         }
-        Shine(p, body, new(64, -9), new(-56, -8), 2.4f);
+        p.Shine(body, new(64, -9), new(-56, -8), 2.4f);
         var cockpit = p.Smooth(new(74, -8), new(74, -8), new(66, -13.5f), new(56, -14.5f), new(52, -11), new(52, -11));
         p.Glass(cockpit, Glass, GlassDeep);
         p.Part(p.Smooth(new(-58, 3), new(-58, 3), new(-68, 10), new(-77, 11), new(-82, 7), new(-80, 3), new(-80, 3)), p.Lit(main, 0, 11));
@@ -391,16 +392,16 @@ internal static class PlaneArt
             new(-58, 5), new(-58, 5), new(-40, 6), new(-10, 8), new(20, 7.5f), new(44, 4.5f), new(56, 2));
         p.Part(body, p.Lit(main, -10, 8));
         p.Overlay(p.Sharp(new(70, -1), new(70, 1), new(-66, 3), new(-66, 1)), amber, body);
-        Shine(p, body, new(40, -6), new(-44, -7.5f), 2);
+        p.Shine(body, new(40, -6), new(-44, -7.5f), 2);
         var canopy = p.Smooth(new(33, -7.5f), new(33, -7.5f), new(25, -14), new(14, -15), new(7, -12), new(3, -9), new(3, -9));
         p.Glass(canopy, Glass, GlassDeep);
         Nozzle(p, new(-58, -0.5f), 5);
         var wing = p.Sharp(new(10, 4), new(-46, tip.Y), new(-56, tip.Y), new(-56, 5));
         Wing(p, wing, main, 4, tip.Y);
         p.Overlay(p.Sharp(new(-40, 17), new(-40, 30), new(-60, 30), new(-60, 17)), amber, wing);
-        var canard = p.Sharp(new(28, 1), new(16, 7), new(11, 7), new(12, 1));
-        p.Part(canard, p.Lit(main, 0, 7));
-        p.Overlay(p.Sharp(new(30, 5), new(30, 9), new(8, 9), new(8, 5)), amber, canard);
+        var canard = p.Sharp(new(32, 1), new(16, 9.5f), new(9, 9.5f), new(12, 1));
+        p.Part(canard, p.Lit(main, 0, 9));
+        p.Overlay(p.Sharp(new(34, 6.5f), new(34, 12), new(6, 12), new(6, 6.5f)), amber, canard);
         return p.Finish(Name(10));
     }
 
@@ -427,14 +428,14 @@ internal static class PlaneArt
         p.Part(body, p.Lit(main, -13, 13));
         p.Overlay(p.Smooth(new(70, 3), new(30, 5), new(-20, 5), new(-70, 3), new(-70, 20), new(70, 20)), p.Lit(grey, -13, 13), body);
         p.Overlay(p.Sharp(new(70, 2), new(70, 4), new(-70, 4), new(-70, 2)), amber, body);
-        Shine(p, body, new(40, -8), new(-50, -9), 2.4f);
+        p.Shine(body, new(40, -8), new(-50, -9), 2.4f);
         var canopy = p.Smooth(new(43, -9), new(43, -9), new(36, -15.5f), new(20, -18), new(4, -17), new(-6, -13), new(-6, -13));
         p.Glass(canopy, Glass, GlassDeep);
         Frames(p, canopy, 18);
-        p.Part(p.Sharp(new(16, -5), new(2, -8), new(2, 5), new(16, 4)), Dark);
+        p.Part(p.Sharp(new(30, -5), new(18, -8), new(18, 3), new(30, 2)), Dark);
         p.Part(p.Sharp(new(-44, 4), new(-58, 12), new(-64, 12), new(-62, 4)), p.Lit(main, 0, 12));
         Nozzle(p, new(-62, -1), 6);
-        var wing = p.Sharp(new(20, -3), new(-18, tip.Y), new(-30, tip.Y), new(-22, -2));
+        var wing = p.Sharp(new(12, -3), new(-18, tip.Y), new(-30, tip.Y), new(-26, -2));
         Wing(p, wing, main, -3, tip.Y);
         p.Overlay(p.Sharp(new(-10, 12), new(-18, 24), new(-34, 24), new(-34, 12)), amber, wing);
         return p.Finish(Name(11));
@@ -447,7 +448,6 @@ internal static class PlaneArt
         var blue = Rgba.Hex("2C6CC0");
         var p = Painter(main);
         var tip = Tips[12];
-        Far(p, p.Smooth(new(34, -15), new(34, -15), new(28, -21), new(20, -24), new(2, -23.5f), new(-6, -19), new(-8, -15), new(-8, -15)), main);
         var fin = p.Smooth(new(-32, -6), new(-32, -6), new(-40, -15), new(-46, -19), new(-52, -18), new(-54, -13), new(-53, -2), new(-53, -2));
         p.Part(fin, p.Lit(main, -19, 8));
         p.Overlay(p.Local(Insignia.Chevrons(new(-47, -11), 7, 2, 2)), blue, fin);
@@ -456,13 +456,16 @@ internal static class PlaneArt
             new(-52, 2), new(-52, 2), new(-38, 4), new(-16, 8), new(12, 10), new(34, 9.5f), new(46, 6), new(48, 4), new(48, 4));
         p.Part(body, p.Lit(main, -12, 10));
         p.Overlay(p.Sharp(new(56, 1.5f), new(56, 4), new(-56, 1.5f), new(-56, -0.5f)), blue, body);
-        Shine(p, body, new(40, -8), new(-24, -6), 2.2f);
+        p.Shine(body, new(40, -8), new(-24, -6), 2.2f);
         p.Glass(p.Sharp(new(42, -8), new(36, -11.5f), new(33, -11.5f), new(33, -5)), Glass, GlassDeep);
         p.Glass(p.Smooth(new(26, -4), new(26, -4), new(25, 0), new(25, 0), new(8, 0), new(8, 0), new(7, -4), new(7, -4)), Glass, GlassDeep);
         p.Part(p.Line(new(18, 8), new(14, -4), 1.8f), Metal);
-        p.Part(p.Smooth(new(34, -14), new(30, -17), new(14, -18), new(-6, -15.5f), new(-6, -15.5f), new(14, -13.5f), new(30, -12.5f)), p.Lit(main, -18, -12));
-        var wing = p.Smooth(new(34, -13), new(34, -13), new(30, -8), new(22, -5), tip, new(2, -5), new(-5, -9), new(-7, -14), new(-7, -14));
-        Wing(p, wing, main, -14, tip.Y);
+        // The high wing sits on the cabin roof; its near half reaches down over the cabin toward the viewer.
+        var wing = p.Smooth(new(36, -15), new(33, -17.5f), new(14, -18.5f), new(-6, -17), new(-8, -15), new(-8, -15), new(-4, -10), new(2, -7), tip,
+            new(22, -7), new(30, -9.5f), new(35, -13));
+        Wing(p, wing, main, -18, tip.Y);
+        p.Overlay(p.Smooth(new(40, -15), new(33, -18.5f), new(14, -19.5f), new(-10, -18), new(-10, -15), new(14, -15.5f), new(33, -14.5f)),
+            Shading.Shade(main, -0.3f), wing, 0.8f);
         p.Overlay(p.Ellipse(tip, 7, 3), blue, wing);
         p.Part(p.Smooth(new(-34, 1), new(-34, 1), new(-42, 5), new(-49, 6), new(-53, 3), new(-52, 1), new(-52, 1)), p.Lit(main, 0, 6));
         p.Part(p.Ellipse(new(30, 15), 4.5f, 4.5f), p.Lit(Dark, 11, 19));
@@ -492,7 +495,7 @@ internal static class PlaneArt
             new(-70, 3), new(-70, 3), new(-52, 7), new(-20, 13), new(20, 15), new(50, 13), new(64, 7));
         p.Part(body, p.Lit(main, -15, 15));
         p.Overlay(p.Local(Insignia.FourStar(new(-40, -1), 7.5f)), white, body);
-        Shine(p, body, new(50, -11), new(-50, -9), 2.6f);
+        p.Shine(body, new(50, -11), new(-50, -9), 2.6f);
         var nose = p.Smooth(new(61, -11), new(61, -11), new(67, -7), new(70, 0), new(67, 5), new(61, 8), new(61, 8));
         p.Glass(nose, Glass, GlassDeep);
         Frames(p, nose, 65);
@@ -531,7 +534,7 @@ internal static class PlaneArt
         p.Part(body, p.Lit(main, -11, 9));
         p.Overlay(p.Sharp(new(-70, 1.5f), new(20, 1.5f), new(60, -1), new(60, 0.2f), new(20, 3), new(-70, 3)), cyan, body);
         p.Overlay(p.Local(Insignia.Chevrons(new(-32, -3), 6, 2, 1.8f)), Rgba.White, body);
-        Shine(p, body, new(40, -5), new(-44, -8.5f), 1.8f);
+        p.Shine(body, new(40, -5), new(-44, -8.5f), 1.8f);
         var canopy = p.Smooth(new(34, -8), new(34, -8), new(26, -14), new(14, -15.5f), new(6, -12), new(2, -10), new(2, -10));
         p.Glass(canopy, Glass, GlassDeep);
         p.Part(p.Sharp(new(-44, 7), new(-54, 14), new(-58, 14), new(-58, 6)), p.Lit(main, 6, 14));
@@ -560,7 +563,7 @@ internal static class PlaneArt
         p.Part(body, p.Lit(main, -10, 6.5f));
         p.Overlay(p.Sharp(new(70, 1.5f), new(36, 0), new(-70, -1), new(-70, 10), new(70, 10)), Shading.Shade(main, -0.25f), body);
         p.Overlay(p.Local(Insignia.Chevrons(new(-30, -4), 6, 3, 1.5f)), grey, body);
-        Shine(p, body, new(40, -3.5f), new(-50, -8), 1.6f);
+        p.Shine(body, new(40, -3.5f), new(-50, -8), 1.6f);
         var canopy = p.Smooth(new(38, -6), new(38, -6), new(30, -11.5f), new(18, -12.5f), new(10, -10.5f), new(6, -9), new(6, -9));
         p.Glass(canopy, gold, Rgba.Hex("6E4A14"));
         p.Part(p.Sharp(new(-60, -3), new(-65, -2), new(-65, 1), new(-60, 2)), Dark);
@@ -571,8 +574,7 @@ internal static class PlaneArt
         return p.Finish(Name(15));
     }
 
-    private static AirframePainter Painter(Rgba main, int reach = 96) =>
-        new(reach, Rgba.Lerp(Rgba.Hex("141923"), Shading.Shade(main, -0.75f), 0.3f));
+    private static AirframePainter Painter(Rgba main, int reach = 96) => AirframePainter.For(main, reach);
 
     /// <summary>The near wing: its top seen from above, darker at the root in the fuselage's shadow, brighter out at the tip.</summary>
     private static void Wing(AirframePainter p, Shape wing, Rgba colour, float root, float tip) =>
@@ -582,9 +584,6 @@ internal static class PlaneArt
     /// <summary>A part on the far side, behind the fuselage and in its shade.</summary>
     private static void Far(AirframePainter p, Shape part, Rgba colour) => p.Part(part, Shading.Shade(colour, -0.4f));
 
-    /// <summary>A soft streak of light along the top of a part.</summary>
-    private static void Shine(AirframePainter p, Shape part, Vector2 from, Vector2 to, float width) =>
-        p.Overlay(p.Line(from, to, width), Rgba.White, part, 0.35f);
 
     /// <summary>Upright canopy frames at the given x.</summary>
     private static void Frames(AirframePainter p, Shape canopy, params float[] xs)

@@ -26,7 +26,7 @@ public static class PlayerTemplate
         var target = Child(plane, "Target", new Vector3(1.5f, 0, 0));
         var heading = Child(plane, "Heading", Vector3.Zero);
         var arrow = Child(heading, "Arrow", new Vector3(1.6f, 0, 0));
-        arrow.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, SortingOrder = 22, Color = new Rgba(1, 1, 1, 0.6f) });
+        arrow.AddComponent(new SpriteRenderer { Sprite = art.Get("HeadingArrow"), SortingOrder = 22, Color = new Rgba(1, 1, 1, 0.6f) });
         var smoke = Child(plane, "Smoke", new Vector3(-0.4f, 0, 0)).AddComponent(Smoke(art));
         var bubbles = Child(plane, "Bubbles", Vector3.Zero).AddComponent(Bubbles(art));
 
