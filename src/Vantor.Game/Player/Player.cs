@@ -90,6 +90,35 @@ public sealed class Player : Component
         }
     }
 
+    /// <summary>Applies a collected pickup of kind <paramref name="name"/> to the weapon stocks or to health.</summary>
+    public void Pickup(string name)
+    {
+        Log.Info("Pickup " + name);
+        var control = ControlManager.self!;
+        switch (name)
+        {
+            case "Cannon" when control.cannon.max < control.cannon.cap:
+                control.cannon.max += 1;
+                break;
+            case "Bomb" when control.bomb.max < control.bomb.cap:
+                control.bomb.max += 1;
+                control.bomb.qty += 1;
+                break;
+            case "Nuke" when control.nuke.qty < control.nuke.cap:
+                control.nuke.qty += 1;
+                break;
+            case "Missile" when control.missile.qty < control.missile.cap:
+                control.missile.qty += 1;
+                break;
+            case "Flare" when control.flare.max < control.flare.cap:
+                control.flare.max += 1;
+                break;
+            case "Health":
+                stats.hp = hpMax;
+                break;
+        }
+    }
+
     private void DressModel(ControlManager control, int planeId)
     {
         var model = World.Instantiate(control.planePres[planeId], modelObj.Transform.Position, 0);

@@ -271,5 +271,53 @@ public sealed class RunTests : IDisposable
         Assert.Equal((SceneNames.PlaneSelect, 1f, !hideUi), (game.Scene, game.World.Clock.TimeScale, Storage.self.hideUi));
     }
 
+    public static TheoryData<string, int, int, int, int> Pickups => new()
+    {
+        // kind, the stock's max and qty before, then after; the cap is the plane's capacity (5)
+        { "Cannon", 4, 4, 5, 4 },
+        { "Cannon", 5, 5, 5, 5 },
+        { "Bomb", 4, 2, 5, 3 },
+        { "Bomb", 5, 2, 5, 2 },
+        { "Nuke", 1, 4, 1, 5 },
+        { "Nuke", 1, 5, 1, 5 },
+        { "Missile", 0, 0, 0, 1 },
+        { "Flare", 3, 1, 4, 1 },
+        { "Flare", 5, 1, 5, 1 },
+        { "Shield", 3, 3, 3, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Pickups))]
+    public void A_pickup_fills_its_stock_up_to_the_planes_capacity(string kind, int max, int qty, int maxAfter, int qtyAfter)
+    {
+        StartRun();
+        Assert.Equal(5, Control.cannon.cap);
+        var stock = kind switch
+        {
+            "Cannon" or "Shield" => Control.cannon,
+            "Bomb" => Control.bomb,
+            "Nuke" => Control.nuke,
+            "Missile" => Control.missile,
+            _ => Control.flare,
+        };
+        (stock.max, stock.qty) = (max, qty);
+
+        Plane.Pickup(kind);
+
+        Assert.Equal((maxAfter, qtyAfter), (stock.max, stock.qty));
+        Assert.Contains(game.World.Log.Lines, l => l.Text == "Pickup " + kind);
+    }
+
+    [Fact]
+    public void A_health_pickup_sets_health_back_to_its_start_even_when_above_it()
+    {
+        StartRun();
+        Plane.stats.hp = Plane.hpMax * 3;
+
+        Plane.Pickup("Health");
+
+        Assert.Equal(Plane.hpMax, Plane.stats.hp);
+    }
+
     private static Vector2 Round(Vector2 v, int digits) => new(MathF.Round(v.X, digits), MathF.Round(v.Y, digits));
 }
