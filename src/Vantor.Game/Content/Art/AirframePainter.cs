@@ -18,6 +18,9 @@ internal sealed class AirframePainter
 
     private const float OutlineWidth = 2.4f;
 
+    /// <summary>How far from the origin, in pixels, the drawing may go up or down.</summary>
+    private const int Rise = 60;
+
     private readonly PixelCanvas canvas;
     private readonly Vector2 origin;
 
@@ -36,9 +39,6 @@ internal sealed class AirframePainter
     /// <summary>A painter outlining in a deep shade of the craft's main colour.</summary>
     public static AirframePainter For(Rgba main, int reach) =>
         new(reach, Rgba.Lerp(Rgba.Hex("141923"), Shading.Shade(main, -0.75f), 0.3f));
-
-    /// <summary>How far from the origin, in pixels, the drawing may go up or down.</summary>
-    private const int Rise = 60;
 
     public Rgba Outline { get; }
 
