@@ -5,11 +5,11 @@ using Vantor.Game.Data;
 
 namespace Vantor.Game.Tests.Content;
 
-public class AircraftArtTests
+public class AircraftArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture>
 {
     private const float PlanePixelsPerUnit = 64f;
 
-    private static readonly Lazy<GameArt> Art = new(GameArt.Create);
+    private GameArt Art => fixture.Art;
 
     public static TheoryData<string> AircraftNames() =>
     [
@@ -23,7 +23,7 @@ public class AircraftArtTests
     [MemberData(nameof(AircraftNames))]
     public void Every_aircraft_picture_is_in_the_art_and_has_something_solid_on_it(string name)
     {
-        var picture = Art.Value.Get(name).Picture;
+        var picture = Art.Get(name).Picture;
 
         Assert.Equal(name, picture.Name);
         Assert.True(SolidPixels(picture).Any(), $"{name} has no solid pixel.");
@@ -35,7 +35,7 @@ public class AircraftArtTests
         Assert.Equal(StatsManager.PlaneCount, GameArt.PlaneCount);
         for (int id = 0; id < GameArt.PlaneCount; id++)
         {
-            Assert.Same(Art.Value.Get($"Plane{id}"), Art.Value.Plane(id));
+            Assert.Same(Art.Get($"Plane{id}"), Art.Plane(id));
         }
     }
 
@@ -44,7 +44,7 @@ public class AircraftArtTests
     [InlineData(16)]
     public void Plane_ids_outside_the_table_are_refused(int id)
     {
-        Assert.Throws<ArgumentOutOfRangeException>(() => Art.Value.Plane(id));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Art.Plane(id));
         Assert.Throws<ArgumentOutOfRangeException>(() => GameArt.PlaneWingTip(id));
     }
 
@@ -52,7 +52,7 @@ public class AircraftArtTests
     [MemberData(nameof(PlaneIds))]
     public void A_plane_is_about_two_units_long_with_a_clear_margin_all_round(int id)
     {
-        var sprite = Art.Value.Plane(id);
+        var sprite = Art.Plane(id);
         var (left, top, right, bottom) = Bounds(sprite.Picture, 1);
         var airframe = Bounds(sprite.Picture, 128);
         float length = (airframe.Right - airframe.Left + 1) / sprite.PixelsPerUnit;
@@ -69,7 +69,7 @@ public class AircraftArtTests
     [InlineData("Gunship")]
     public void A_helicopter_body_is_about_two_units_long_with_its_rotor_hubs_on_it(string name)
     {
-        var sprite = Art.Value.Get(name);
+        var sprite = Art.Get(name);
         var (left, top, right, bottom) = Bounds(sprite.Picture, 1);
         var body = Bounds(sprite.Picture, 128);
         var mounts = GameArt.HelicopterRotors(name);
@@ -90,7 +90,7 @@ public class AircraftArtTests
     [MemberData(nameof(PlaneIds))]
     public void A_plane_points_its_nose_right_with_its_fin_behind(int id)
     {
-        var sprite = Art.Value.Plane(id);
+        var sprite = Art.Plane(id);
         var picture = sprite.Picture;
         var pivot = PivotPixel(sprite);
         var solid = SolidPixels(picture).ToList();
@@ -108,7 +108,7 @@ public class AircraftArtTests
     [MemberData(nameof(PlaneIds))]
     public void A_wingtip_lies_on_the_near_wing_below_or_beside_the_fuselage(int id)
     {
-        var sprite = Art.Value.Plane(id);
+        var sprite = Art.Plane(id);
         var tip = GameArt.PlaneWingTip(id);
 
         Assert.True(NearSolid(sprite, tip), $"Plane{id}'s wingtip {tip} is off the plane.");
@@ -121,7 +121,7 @@ public class AircraftArtTests
     [Fact]
     public void No_two_planes_share_an_outline_or_a_colour()
     {
-        var planes = Enumerable.Range(0, GameArt.PlaneCount).Select(id => Art.Value.Plane(id)).ToArray();
+        var planes = Enumerable.Range(0, GameArt.PlaneCount).Select(id => Art.Plane(id)).ToArray();
         var masks = planes.Select(SolidAroundPivot).ToArray();
         var colours = planes.Select(s => MeanColour(s.Picture)).ToArray();
         for (int a = 0; a < planes.Length; a++)
@@ -141,7 +141,7 @@ public class AircraftArtTests
     {
         foreach (var name in new[] { "RotorBlur", "TailRotor" })
         {
-            var picture = Art.Value.Get(name).Picture;
+            var picture = Art.Get(name).Picture;
             var alphas = Alphas(picture).Where(a => a > 0).ToList();
             Assert.True(alphas.Count > picture.Width * picture.Height / 4, $"{name} covers too little.");
             Assert.True(alphas.Count(a => a > 0.8f) < alphas.Count / 10, $"{name} hides what is behind it.");
@@ -151,26 +151,12 @@ public class AircraftArtTests
     [Fact]
     public void The_heading_arrow_points_right()
     {
-        var picture = Art.Value.HeadingArrow.Picture;
+        var picture = Art.HeadingArrow.Picture;
         var solid = SolidPixels(picture).ToList();
         int front = solid.Max(p => p.X);
 
         Assert.InRange(solid.Where(p => p.X == front).Average(p => p.Y), picture.Height / 2f - 2, picture.Height / 2f + 2);
         Assert.True(solid.Count(p => p.X > picture.Width / 2) < solid.Count(p => p.X <= picture.Width / 2), "The arrow's arms should trail behind its point.");
-    }
-
-    [Fact]
-    public void Drawing_the_aircraft_again_gives_the_same_pixels()
-    {
-        var pieces = PlaneArt.Pieces().Concat(AircraftArt.Pieces()).ToList();
-        foreach (var piece in pieces)
-        {
-            var first = piece.Build();
-            var second = piece.Build();
-            Assert.Equal(first.Picture.Pixels, second.Picture.Pixels);
-            Assert.Equal(first.Pivot, second.Pivot);
-            Assert.Equal(first.Picture.Pixels, Art.Value.Get(piece.Name).Picture.Pixels);
-        }
     }
 
     private static IEnumerable<(int X, int Y)> SolidPixels(Picture picture)

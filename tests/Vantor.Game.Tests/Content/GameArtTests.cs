@@ -21,9 +21,15 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
         "Logo", "SoftDot", "Spark", "SmokePuff",
     ];
 
+    private static readonly string[] Aircraft =
+    [
+        .. Enumerable.Range(0, GameArt.PlaneCount).Select(id => $"Plane{id}"),
+        "Helicopter", "Gunship", "RotorBlur", "TailRotor", "HeadingArrow", "Reticle", "Radar", "RadarBlip",
+    ];
+
     private GameArt Art => fixture.Art;
 
-    public static TheoryData<string> AllNames => new(Tiling.Concat(Icons).Concat(Framed).Concat(Others));
+    public static TheoryData<string> AllNames => new(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft));
 
     public static TheoryData<string> TilingNames => new(Tiling);
 
@@ -53,7 +59,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     [Fact]
     public void The_art_holds_the_listed_pictures_and_knows_which_tile()
     {
-        Assert.Subset(Art.Names.ToHashSet(), Tiling.Concat(Icons).Concat(Framed).Concat(Others).ToHashSet());
+        Assert.Subset(Art.Names.ToHashSet(), Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).ToHashSet());
         Assert.Equal(Tiling.Order(), Art.Tileable.Order());
     }
 
@@ -142,6 +148,8 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
             (Art.IconLeaderboard, "IconLeaderboard"), (Art.IconSfxOn, "IconSfxOn"), (Art.IconSfxOff, "IconSfxOff"),
             (Art.IconMusicOn, "IconMusicOn"), (Art.IconMusicOff, "IconMusicOff"), (Art.IconClose, "IconClose"),
             (Art.IconStar, "IconStar"), (Art.Logo, "Logo"), (Art.SoftDot, "SoftDot"), (Art.Spark, "Spark"), (Art.SmokePuff, "SmokePuff"),
+            (Art.Helicopter, "Helicopter"), (Art.Gunship, "Gunship"), (Art.RotorBlur, "RotorBlur"), (Art.TailRotor, "TailRotor"),
+            (Art.HeadingArrow, "HeadingArrow"), (Art.Reticle, "Reticle"), (Art.Radar, "Radar"), (Art.RadarBlip, "RadarBlip"),
         };
 
         Assert.All(typed, t => Assert.Equal(t.Name, t.Sprite.Name));

@@ -121,7 +121,9 @@ internal static class AircraftArt
         {
             p.Fill(p.Ellipse(new(19.5f, y), 0.9f, 1.2f), Dark);
         }
-        p.Part(p.Polyline(1.8f, new(22, 4), new(-8, 4)), Shading.Shade(Metal, 0.2f));
+        // A missile on the wingtip rail.
+        p.Part(p.Smooth(new(24, 5.5f), new(20, 4), new(20, 4), new(-6, 4), new(-6, 4), new(-6, 7), new(-6, 7), new(20, 7), new(20, 7)), p.Lit(Rgba.Hex("D9DDE2"), 4, 7));
+        p.Fill(p.Sharp(new(-6, 4), new(-10, 2), new(-10, 9), new(-6, 7)), Shading.Shade(Metal, -0.2f));
         p.Part(p.Ellipse(GunshipRotor, 8, 2.6f), p.Lit(Metal, GunshipRotor.Y - 2.6f, GunshipRotor.Y + 2.6f));
         p.Part(p.Ellipse(GunshipTailRotor, 2.6f, 2.6f), Metal);
         return p.Finish("Gunship");

@@ -18,8 +18,14 @@ internal sealed class AirframePainter
 
     private const float OutlineWidth = 2.4f;
 
+    /// <summary>How far from the origin, in pixels, the drawing may go up or down.</summary>
+    private const int Rise = 60;
+
     private readonly PixelCanvas canvas;
     private readonly Vector2 origin;
+
+    // Parts are clipped to again and again (each marking on a fuselage), so their coverage is kept.
+    private readonly Dictionary<Shape, float[]> masks = new(ReferenceEqualityComparer.Instance);
 
     /// <param name="reach">How far from the origin, in pixels, the drawing may go along x.</param>
     /// <param name="outline">The colour of the outlines.</param>
@@ -34,13 +40,10 @@ internal sealed class AirframePainter
     public static AirframePainter For(Rgba main, int reach) =>
         new(reach, Rgba.Lerp(Rgba.Hex("141923"), Shading.Shade(main, -0.75f), 0.3f));
 
-    /// <summary>How far from the origin, in pixels, the drawing may go up or down.</summary>
-    private const int Rise = 60;
-
     public Rgba Outline { get; }
 
     /// <summary>A smooth closed outline through the points (a point given twice is a corner).</summary>
-    public Shape Smooth(params Vector2[] points) => Shape.SolidPolygon(Spline.Closed(points.Select(p => p + origin).ToArray()));
+    public Shape Smooth(params Vector2[] points) => Shape.SolidPolygon(Spline.Closed(points.Select(p => p + origin).ToArray(), 2f));
 
     /// <summary>A polygon of straight edges, turned to join the other shapes.</summary>
     public Shape Sharp(params Vector2[] points) => Shape.SolidPolygon(points.Select(p => p + origin).ToArray());
@@ -66,10 +69,17 @@ internal sealed class AirframePainter
     /// <summary>Paint laid only inside <paramref name="clip"/>: markings, panel lines and shine on a part.</summary>
     public void Overlay(Shape shape, Paint paint, Shape clip, float opacity = 1f)
     {
-        var layer = new PixelCanvas(canvas.Width, canvas.Height);
-        layer.Fill(shape, paint, BlendMode.SourceOver, opacity);
-        layer.Clip(clip);
-        canvas.Draw(layer, 0, 0);
+        var (layer, offset) = Layer(Overlap(shape.Bounds(), clip.Bounds()), 1);
+        if (layer is null)
+        {
+            return;
+        }
+        layer.Fill(shape.Translated(-offset.X, -offset.Y), ShiftedPaint.Of(paint, offset), BlendMode.SourceOver, opacity);
+        var mask = Mask(clip);
+        int left = (int)offset.X;
+        int top = (int)offset.Y;
+        layer.MultiplyAlpha((x, y) => mask[(y + top) * canvas.Width + x + left]);
+        canvas.Draw(layer, left, top);
     }
 
     /// <summary>A soft streak of light along the top of a part.</summary>
@@ -93,10 +103,7 @@ internal sealed class AirframePainter
         canvas.Fill(glass, LinearGradient.Vertical(min.Y, max.Y, new(0f, Shading.Shade(light, 0.5f)), new(0.4f, light), new(1f, deep)));
         var size = max - min;
         var glint = Shape.Ellipse(min.X + size.X * 0.62f, min.Y + size.Y * 0.34f, size.X * 0.24f, Math.Max(1.1f, size.Y * 0.13f), -0.12f);
-        var layer = new PixelCanvas(canvas.Width, canvas.Height);
-        layer.Fill(glint, Rgba.White, BlendMode.SourceOver, 0.75f);
-        layer.Clip(glass);
-        canvas.Draw(layer, 0, 0);
+        Overlay(glint, Rgba.White, glass, 0.75f);
     }
 
     /// <summary>
@@ -105,30 +112,40 @@ internal sealed class AirframePainter
     /// </summary>
     public void Propeller(Vector2 hub, float radius, float thickness = 3.6f)
     {
-        var centre = hub + origin;
+        var (layer, offset) = Layer((hub + origin - new Vector2(thickness, radius), hub + origin + new Vector2(thickness, radius)), 4);
+        if (layer is null)
+        {
+            return;
+        }
+        var centre = hub + origin - offset;
         var radii = new Vector2(thickness, radius);
-        var layer = new PixelCanvas(canvas.Width, canvas.Height);
         layer.Fill(Shape.Ellipse(centre.X, centre.Y, radii.X, radii.Y), new RadialGradient(centre, radii,
             new(0f, Rgba.Hex("D8E0E8").WithAlpha(0.3f)), new(0.55f, Rgba.Hex("E2E8EE").WithAlpha(0.36f)),
             new(0.85f, Rgba.Hex("F6F8FA").WithAlpha(0.46f)), new(1f, Rgba.Hex("F6F8FA").WithAlpha(0.1f))));
         layer.Fill(Shape.Ellipse(centre.X, centre.Y, thickness * 0.35f, radius * 0.9f), Rgba.Hex("4A525C"), BlendMode.SourceOver, 0.16f);
         layer.Blur(1, 2);
-        canvas.Draw(layer, 0, 0);
+        canvas.Draw(layer, (int)offset.X, (int)offset.Y);
     }
 
     /// <summary>The hot glow behind a jet nozzle: a short soft flame that fades out backwards.</summary>
     public void Exhaust(Vector2 nozzle, float radius, float length, Rgba flame)
     {
-        var centre = nozzle + origin - new Vector2(length * 0.45f, 0);
+        var middle = nozzle - new Vector2(length * 0.45f, 0);
         var radii = new Vector2(length * 0.6f + radius * 0.5f, radius * 0.95f);
-        var layer = new PixelCanvas(canvas.Width, canvas.Height);
+        var (layer, offset) = Layer((middle + origin - radii, middle + origin + radii), 4);
+        if (layer is null)
+        {
+            return;
+        }
+        var centre = middle + origin - offset;
         layer.Fill(Shape.Ellipse(centre.X, centre.Y, radii.X, radii.Y), new RadialGradient(centre, radii,
             new(0f, flame.WithAlpha(0.5f)), new(0.5f, flame.WithAlpha(0.3f)), new(1f, flame.WithAlpha(0f))));
-        var core = nozzle + origin - new Vector2(length * 0.12f, 0);
-        layer.Fill(Shape.Ellipse(core.X, core.Y, length * 0.22f + 1, radius * 0.5f), new RadialGradient(core, new Vector2(length * 0.22f + 1, radius * 0.5f),
+        var core = nozzle + origin - offset - new Vector2(length * 0.12f, 0);
+        var coreRadii = new Vector2(length * 0.22f + 1, radius * 0.5f);
+        layer.Fill(Shape.Ellipse(core.X, core.Y, coreRadii.X, coreRadii.Y), new RadialGradient(core, coreRadii,
             new(0f, Rgba.White.WithAlpha(0.9f)), new(1f, Shading.Shade(flame, 0.5f).WithAlpha(0f))));
         layer.Blur(1, 2);
-        canvas.Draw(layer, 0, 0);
+        canvas.Draw(layer, (int)offset.X, (int)offset.Y);
     }
 
     /// <summary>The picture cut to the drawing and a clear margin, pivoted on the frame's origin.</summary>
@@ -166,8 +183,50 @@ internal sealed class AirframePainter
     }
 
     /// <summary>
+    /// A small canvas over a box of the drawing, grown by <paramref name="pad"/> pixels and kept
+    /// inside it, with the whole pixel its top-left corner sits on; none where the box is empty.
+    /// </summary>
+    private (PixelCanvas? Layer, Vector2 Offset) Layer((Vector2 Min, Vector2 Max) box, int pad)
+    {
+        int left = Math.Max(0, (int)MathF.Floor(box.Min.X) - pad);
+        int top = Math.Max(0, (int)MathF.Floor(box.Min.Y) - pad);
+        int right = Math.Min(canvas.Width, (int)MathF.Ceiling(box.Max.X) + pad);
+        int bottom = Math.Min(canvas.Height, (int)MathF.Ceiling(box.Max.Y) + pad);
+        if (right <= left || bottom <= top)
+        {
+            return (null, Vector2.Zero);
+        }
+        return (new PixelCanvas(right - left, bottom - top), new Vector2(left, top));
+    }
+
+    /// <summary>How much of each pixel of the drawing the shape covers.</summary>
+    private float[] Mask(Shape shape)
+    {
+        if (masks.TryGetValue(shape, out var mask))
+        {
+            return mask;
+        }
+        var cover = new PixelCanvas(canvas.Width, canvas.Height);
+        cover.Fill(shape, Rgba.White);
+        mask = new float[canvas.Width * canvas.Height];
+        var (min, max) = shape.Bounds();
+        for (int y = Math.Max(0, (int)min.Y); y < Math.Min(canvas.Height, (int)max.Y + 1); y++)
+        {
+            for (int x = Math.Max(0, (int)min.X); x < Math.Min(canvas.Width, (int)max.X + 1); x++)
+            {
+                mask[y * canvas.Width + x] = cover[x, y].A;
+            }
+        }
+        masks.Add(shape, mask);
+        return mask;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Overlap((Vector2 Min, Vector2 Max) a, (Vector2 Min, Vector2 Max) b) =>
+        (Vector2.Max(a.Min, b.Min), Vector2.Min(a.Max, b.Max));
+
+    /// <summary>
     /// A band of the given width centred on every edge of the shape. Corners get a round cap;
-    /// gentle bends of a smooth curve need none.
+    /// bends gentler than about 35° leave a notch far below a hundredth of a pixel and need none.
     /// </summary>
     private static Shape Stroke(Shape shape, float width)
     {
@@ -188,7 +247,7 @@ internal sealed class AirframePainter
                 var side = Vector2.Normalize(new Vector2(-along.Y, along.X)) * half;
                 stroke.Add(Shape.SolidPolygon(a + side, b + side, b - side, a - side));
                 var next = contour[(i + 2) % n] - b;
-                if (next.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(along), Vector2.Normalize(next)) < 0.98f)
+                if (next.LengthSquared() > 1e-6f && Vector2.Dot(Vector2.Normalize(along), Vector2.Normalize(next)) < 0.8f)
                 {
                     stroke.Add(Shape.Circle(b.X, b.Y, half));
                 }

@@ -21,7 +21,7 @@ internal static class PlaneArt
     private static readonly Vector2[] Tips =
     [
         new(11, 20.5f), new(9, 25), new(2, 15.5f), new(7, 22), new(-8, 22.5f), new(8, 23.5f), new(9, 27), new(-29, 18),
-        new(-2, 25), new(8, 29), new(-51, 22), new(-24, 20.5f), new(12, -6), new(0, 31), new(-11, 22.5f), new(-39, 20.5f),
+        new(-2, 25), new(8, 29), new(-51, 22), new(-24, 20.5f), new(14, -16.5f), new(0, 31), new(-11, 22.5f), new(-39, 20.5f),
     ];
 
     private static readonly Rgba Glass = Rgba.Hex("8CC4E6");
@@ -153,15 +153,15 @@ internal static class PlaneArt
         var brown = Rgba.Hex("7A5532");
         var p = Painter(main);
         var tip = Tips[3];
-        var nearFin = new Vector2[] { new(-48, 7), new(-48, 7), new(-51, -12), new(-55, -18), new(-61, -18.5f), new(-64, -14), new(-64, 8), new(-64, 8) };
-        Far(p, p.Smooth(nearFin.Select(v => v + new Vector2(4, -5)).ToArray()), main);
+        var nearFin = new Vector2[] { new(-47, 7), new(-47, 7), new(-50, -14), new(-54, -21), new(-61, -21.5f), new(-64, -16), new(-64, 8), new(-64, 8) };
+        Far(p, p.Smooth(nearFin.Select(v => v + new Vector2(6, -6)).ToArray()), main);
         p.Propeller(new(40, 1), 15);
         Far(p, p.Smooth(new(33, -3), new(33, -3), new(12, -5), new(-62, -2), new(-62, -2), new(-62, 2), new(-62, 2), new(12, 4), new(33, 4), new(33, 4)), main);
         p.Part(p.Line(new(56, 1), new(63, 1), 2.2f).Add(p.Line(new(56, 4.5f), new(62, 4.5f), 2.2f)), Metal);
         var pod = p.Smooth(new(54, -6), new(46, -10), new(26, -12), new(0, -11), new(-12, -7), new(-16, -1), new(-16, -1), new(-14, 5), new(0, 9), new(28, 10), new(48, 8), new(56, 3));
         p.Part(pod, p.Lit(main, -12, 10));
         p.Overlay(p.Smooth(new(20, -14), new(32, -9), new(24, -3), new(8, -6)).Add(p.Smooth(new(-2, 0), new(8, 4), new(0, 12), new(-12, 6))), brown, pod, 0.85f);
-        p.Overlay(p.Local(Insignia.Diamond(new(40, 0), 5, 4)), Rgba.White, pod);
+        p.Overlay(p.Local(Insignia.Diamond(new(40, -1), 4.5f, 4.5f)), brown, pod);
         p.Shine(pod, new(46, -8), new(-8, -8), 2.2f);
         var canopy = p.Smooth(new(31, -11), new(31, -11), new(24, -17), new(14, -18.5f), new(5, -16), new(0, -10), new(0, -10));
         p.Glass(canopy, Glass, GlassDeep);
@@ -170,13 +170,13 @@ internal static class PlaneArt
         Wing(p, wing, main, 7, tip.Y);
         p.Overlay(p.Local(Insignia.Chevrons(new(8, 18), 7, 2, 2)), brown, wing);
         p.Part(p.Sharp(new(-46, 7), new(-62, 7), new(-62, 2.5f), new(-50, 2)), p.Lit(main, 2, 7));
-        var boom = p.Smooth(new(34, 3), new(34, 3), new(26, 1), new(12, 0.5f), new(-4, 5), new(-30, 6.5f), new(-62, 6), new(-62, 6),
-            new(-62, 10.5f), new(-62, 10.5f), new(-30, 11), new(-4, 12.5f), new(12, 15), new(26, 14.5f), new(34, 12.5f), new(34, 12.5f));
-        p.Part(boom, p.Lit(Shading.Shade(main, -0.1f), 0.5f, 15));
+        var boom = p.Smooth(new(34, 2), new(34, 2), new(26, 0), new(10, 0), new(-6, 4.5f), new(-30, 5.5f), new(-62, 5), new(-62, 5),
+            new(-62, 11), new(-62, 11), new(-30, 11.5f), new(-6, 13), new(10, 16), new(26, 15.5f), new(34, 13.5f), new(34, 13.5f));
+        p.Part(boom, p.Lit(Shading.Shade(main, -0.2f), 0, 16));
         p.Overlay(p.Line(new(20, -4), new(20, 20), 1.1f), p.Outline, boom, 0.5f);
         var fin = p.Smooth(nearFin);
-        p.Part(fin, p.Lit(main, -17, 8));
-        p.Overlay(p.Sharp(new(-40, -20), new(-40, -12), new(-70, -12), new(-70, -20)), brown, fin);
+        p.Part(fin, p.Lit(Shading.Shade(main, -0.2f), -21, 8));
+        p.Overlay(p.Sharp(new(-40, -24), new(-40, -14), new(-70, -14), new(-70, -24)), brown, fin);
         Spinner(p, new(34, 7.75f), 4, 6, brown);
         p.Propeller(new(38, 7.75f), 17);
         return p.Finish(Name(3));
@@ -328,10 +328,10 @@ internal static class PlaneArt
         p.Overlay(p.Smooth(new(70, 3), new(40, 4), new(0, 3), new(-40, 1), new(-70, 0), new(-70, 20), new(70, 20)), p.Lit(Rgba.Hex("FFF4E2"), -12, 12), body);
         p.Overlay(p.Smooth(new(70, 1), new(40, 2), new(0, 1), new(-40, -1), new(-70, -2), new(-70, 0.5f), new(-40, 1.5f), new(0, 3.6f), new(40, 4.6f), new(70, 3.6f)),
             navy, body);
+        p.Overlay(p.Smooth(new(70, -12), new(52, -12), new(52, -12), new(55, 0), new(52, 12), new(52, 12), new(70, 12)), p.Lit(navy, -12, 12), body);
         p.Shine(body, new(50, -7), new(-36, -7.5f), 2.4f);
         var canopy = p.Smooth(new(40, -10), new(40, -10), new(34, -17.5f), new(22, -20), new(10, -18), new(3, -12), new(3, -12));
         p.Glass(canopy, Glass, GlassDeep);
-        p.Part(p.Smooth(new(21, -6), new(21, -6), new(21, 0.5f), new(21, 0.5f), new(10, 0), new(5, -3), new(10, -6)), navy);
         p.Part(p.Smooth(new(-44, 3), new(-44, 3), new(-52, 9), new(-58, 10.5f), new(-62, 7), new(-60, 3), new(-60, 3)), p.Lit(main, 0, 10));
         Nozzle(p, new(-60, 0), 5);
         var wing = p.Smooth(new(22, 6), new(22, 6), new(10, 18), new(4, 23.5f), tip, new(-7, 23), new(-10, 16), new(-14, 7), new(-14, 7));
@@ -448,9 +448,9 @@ internal static class PlaneArt
         var blue = Rgba.Hex("2C6CC0");
         var p = Painter(main);
         var tip = Tips[12];
-        var fin = p.Smooth(new(-32, -6), new(-32, -6), new(-40, -15), new(-46, -19), new(-52, -18), new(-54, -13), new(-53, -2), new(-53, -2));
-        p.Part(fin, p.Lit(main, -19, 8));
-        p.Overlay(p.Local(Insignia.Chevrons(new(-47, -11), 7, 2, 2)), blue, fin);
+        var fin = p.Smooth(new(-32, -6), new(-32, -6), new(-40, -16), new(-46, -22), new(-52, -23), new(-55, -17), new(-53, -2), new(-53, -2));
+        p.Part(fin, p.Lit(main, -23, 8));
+        p.Overlay(p.Local(Insignia.Chevrons(new(-47, -12), 8, 2, 2.2f)), blue, fin);
         p.Part(p.Line(new(28, 7), new(30, 14), 2.2f), Metal);
         var body = p.Smooth(new(48, -7), new(48, -7), new(38, -10), new(18, -12), new(-4, -11), new(-24, -7), new(-46, -3), new(-52, -2), new(-52, -2),
             new(-52, 2), new(-52, 2), new(-38, 4), new(-16, 8), new(12, 10), new(34, 9.5f), new(46, 6), new(48, 4), new(48, 4));
@@ -459,14 +459,11 @@ internal static class PlaneArt
         p.Shine(body, new(40, -8), new(-24, -6), 2.2f);
         p.Glass(p.Sharp(new(42, -8), new(36, -11.5f), new(33, -11.5f), new(33, -5)), Glass, GlassDeep);
         p.Glass(p.Smooth(new(26, -4), new(26, -4), new(25, 0), new(25, 0), new(8, 0), new(8, 0), new(7, -4), new(7, -4)), Glass, GlassDeep);
-        p.Part(p.Line(new(18, 8), new(14, -4), 1.8f), Metal);
-        // The high wing sits on the cabin roof; its near half reaches down over the cabin toward the viewer.
-        var wing = p.Smooth(new(36, -15), new(33, -17.5f), new(14, -18.5f), new(-6, -17), new(-8, -15), new(-8, -15), new(-4, -10), new(2, -7), tip,
-            new(22, -7), new(30, -9.5f), new(35, -13));
-        Wing(p, wing, main, -18, tip.Y);
-        p.Overlay(p.Smooth(new(40, -15), new(33, -18.5f), new(14, -19.5f), new(-10, -18), new(-10, -15), new(14, -15.5f), new(33, -14.5f)),
-            Shading.Shade(main, -0.3f), wing, 0.8f);
-        p.Overlay(p.Ellipse(tip, 7, 3), blue, wing);
+        p.Part(p.Line(new(18, 8), new(10, -14), 1.8f), Metal);
+        // The high wing sits on the cabin roof, seen edge on: a long slab with a round leading edge.
+        var wing = p.Smooth(new(38, -15.5f), new(35, -18.5f), new(20, -19.5f), new(-8, -18), new(-8, -18), new(-8, -14.5f), new(-8, -14.5f), new(20, -13.5f), new(35, -13));
+        p.Part(wing, p.Lit(main, -19.5f, -13));
+        p.Overlay(p.Sharp(new(40, -22), new(26, -22), new(26, -10), new(40, -10)), blue, wing);
         p.Part(p.Smooth(new(-34, 1), new(-34, 1), new(-42, 5), new(-49, 6), new(-53, 3), new(-52, 1), new(-52, 1)), p.Lit(main, 0, 6));
         p.Part(p.Ellipse(new(30, 15), 4.5f, 4.5f), p.Lit(Dark, 11, 19));
         p.Fill(p.Ellipse(new(30, 15), 1.6f, 1.6f), Metal);
