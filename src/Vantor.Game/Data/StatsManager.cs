@@ -1,10 +1,11 @@
 using Vantor.Engine;
+using Vantor.Engine.Graphics;
 
 namespace Vantor.Game.Data;
 
 /// <summary>
 /// Holds the unit table and the plane table of a scene. The plane id (0 to 15) indexes
-/// <see cref="statsPlanes"/> and <see cref="planeNames"/> alike. Lookups return the table's
+/// <see cref="statsPlanes"/>, <see cref="planeNames"/> and <see cref="planeImgs"/> alike. Lookups return the table's
 /// own rows, which callers read or copy and never write.
 /// </summary>
 public sealed class StatsManager : Component
@@ -16,6 +17,9 @@ public sealed class StatsManager : Component
     public StatsObj[] stats = [];
     public StatsObj[] statsPlanes = [];
     public string[] planeNames = new string[PlaneCount];
+
+    /// <summary>The small picture of each plane, by plane id, for leaderboard rows.</summary>
+    public Sprite[] planeImgs = [];
 
     public override void Awake()
     {

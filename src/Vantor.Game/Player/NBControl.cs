@@ -20,6 +20,8 @@ public sealed class NBControl : Component, IPointerHandler
     public Vector3 deltaVec;
 
     private const float GamepadDeadZone = 0.2f;
+    private static readonly float KeyLevelCos = MathF.Cos(MathF.PI / 180f);
+    private static readonly float KeyLevelSin = MathF.Sin(MathF.PI / 180f);
 
     private Vector3 knob;
     private Vector3 restLocal;
@@ -94,6 +96,12 @@ public sealed class NBControl : Component, IPointerHandler
         var keys = new Vector2(
             (input.IsHeld(Key.Right) ? 1 : 0) - (input.IsHeld(Key.Left) ? 1 : 0),
             (input.IsHeld(Key.Up) ? 1 : 0) - (input.IsHeld(Key.Down) ? 1 : 0));
+        if (keys.Y == 0 && keys.X != 0)
+        {
+            // A push straight sideways is exactly opposite a level plane flying the other way, which
+            // turns it neither way; a lift of one degree lets it pull up and round.
+            return new Vector2(keys.X * KeyLevelCos, KeyLevelSin);
+        }
         if (keys != Vector2.Zero)
         {
             return Vector2.Normalize(keys);

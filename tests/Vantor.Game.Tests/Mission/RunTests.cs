@@ -136,6 +136,17 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void Holding_the_left_arrow_turns_a_plane_flying_right_round_to_the_left()
+    {
+        StartRun();
+        game.World.Input.PressKey(Key.Left);
+
+        game.Host.RunSeconds(3);
+
+        Assert.InRange(Plane.plaA, 175, 181);
+    }
+
+    [Fact]
     public void A_deflection_of_exactly_a_tenth_is_ignored()
     {
         StartRun();

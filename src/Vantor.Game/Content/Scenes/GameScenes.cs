@@ -159,7 +159,14 @@ public sealed class GameScenes
     }
 
     private void AddStats(World world) =>
-        world.Spawn(new GameObject("StatsManager")).AddComponent(new StatsManager { stats = assets.Stats.Units, statsPlanes = assets.Stats.Planes });
+        world.Spawn(new GameObject("StatsManager")).AddComponent(new StatsManager
+        {
+            stats = assets.Stats.Units,
+            statsPlanes = assets.Stats.Planes,
+            planeImgs = [.. Enumerable.Range(0, GameArtPlanes).Select(assets.Art.Plane)],
+        });
+
+    private static int GameArtPlanes => Content.Art.GameArt.PlaneCount;
 
     private void AddSfx(World world)
     {
