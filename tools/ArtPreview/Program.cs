@@ -20,6 +20,10 @@ PngWriter.Write(ContactSheet.Build(art.All.ToList()), Path.Combine(folder, "cont
 PngWriter.Write(ScenePreview.Build(art, "scene-city", new(-44, -8), 9), Path.Combine(folder, "scene-city.png"));
 PngWriter.Write(ScenePreview.Build(art, "scene-coast", new(30, -6), 12), Path.Combine(folder, "scene-coast.png"));
 PngWriter.Write(MenuPreview.Build(art), Path.Combine(folder, "menu.png"));
+foreach (var scene in UnitScenes.All(art))
+{
+    PngWriter.Write(scene, Path.Combine(folder, scene.Name + ".png"));
+}
 Console.WriteLine($"Wrote the pictures to {Path.GetFullPath(folder)}");
 
 static (T Result, double ColdMs, double WarmMs) Measure<T>(Func<T> build)

@@ -120,6 +120,40 @@ public sealed class GameArt
 
     public Sprite SmokePuff => Get("SmokePuff");
 
+    public Sprite JeepBody => Get("JeepBody");
+
+    public Sprite TruckBody => Get("TruckBody");
+
+    public Sprite FlakTruckBody => Get("FlakTruckBody");
+
+    public Sprite LauncherTruckBody => Get("LauncherTruckBody");
+
+    public Sprite TankBody => Get("TankBody");
+
+    public Sprite Wheel => Get("Wheel");
+
+    public Sprite TankWheel => Get("TankWheel");
+
+    public Sprite TankTrack => Get("TankTrack");
+
+    public Sprite TankTurret => Get("TankTurret");
+
+    public Sprite FlakTurret => Get("FlakTurret");
+
+    public Sprite Launcher => Get("Launcher");
+
+    /// <summary>Where the jeep's wheels go on its body, in world units from the body's pivot.</summary>
+    public static UnitLayout JeepLayout => VehicleArt.Jeep;
+
+    public static UnitLayout TruckLayout => VehicleArt.Truck;
+
+    public static UnitLayout FlakTruckLayout => VehicleArt.FlakTruck;
+
+    public static UnitLayout LauncherTruckLayout => VehicleArt.LauncherTruck;
+
+    /// <summary>Where the tank's road wheels, track band and turret go on its hull.</summary>
+    public static UnitLayout TankLayout => VehicleArt.Tank;
+
     private static List<ArtPiece> Catalogue() =>
     [
         .. BackgroundArt.Pieces(),
@@ -129,5 +163,6 @@ public sealed class GameArt
         .. IconArt.Pieces(),
         .. LogoArt.Pieces(),
         .. EffectArt.Pieces(),
+        .. VehicleArt.Pieces(),
     ];
 }

@@ -1,0 +1,27 @@
+using Vantor.Engine.Graphics;
+using Vantor.Game.Content.Art;
+using static Vantor.ArtPreview.BattlePreview;
+
+namespace Vantor.ArtPreview;
+
+/// <summary>The ground-war mock-ups the preview writes: a close look at the road, and the same column from far off.</summary>
+internal static class UnitScenes
+{
+    public static IEnumerable<Picture> All(GameArt art)
+    {
+        Unit[] column =
+        [
+            new(GameArt.JeepLayout, 0.5f, 160),
+            new(GameArt.TankLayout, 4f, 150),
+            new(GameArt.TruckLayout, 7.8f, 0),
+            new(GameArt.FlakTruckLayout, 11.2f, 125),
+            new(GameArt.LauncherTruckLayout, 14.6f, 50),
+        ];
+        yield return Build(art, "units-road", new(8, -12), 5, column, [], []);
+        yield return Build(art, "units-far", new(12, -6), 12, column, [], []);
+        yield return Build(art, "units-close-1", new(3, -14), 2.2f, column, [], []);
+        yield return Build(art, "units-close-2", new(11.5f, -14), 2.2f, column, [], []);
+        Unit[] aims = [new(GameArt.TankLayout, 0, 0), new(GameArt.TankLayout, 3.4f, 95), new(GameArt.TankLayout, 6.8f, 175)];
+        yield return Build(art, "units-aims", new(3.4f, -14), 2.2f, aims, [], []);
+    }
+}
