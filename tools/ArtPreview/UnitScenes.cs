@@ -22,6 +22,9 @@ internal static class UnitScenes
         yield return Build(art, "units-close-1", new(3, -14), 2.2f, column, [], []);
         yield return Build(art, "units-close-2", new(11.5f, -14), 2.2f, column, [], []);
         Unit[] aims = [new(GameArt.TankLayout, 0, 0), new(GameArt.TankLayout, 3.4f, 95), new(GameArt.TankLayout, 6.8f, 175)];
+        Unit[] fleet = [new(GameArt.GunboatLayout, 36, 160), new(GameArt.MissileBoatLayout, 41.8f, 60), new(GameArt.FrigateLayout, 50.5f, 130)];
+        yield return Build(art, "units-sea", new(44, -13), 5.2f, [], fleet, []);
+        yield return Build(art, "units-sea-close", new(38, -15), 2.4f, [], fleet, []);
         yield return Build(art, "units-aims", new(3.4f, -14), 2.2f, aims, [], []);
     }
 }

@@ -154,6 +154,27 @@ public sealed class GameArt
     /// <summary>Where the tank's road wheels, track band and turret go on its hull.</summary>
     public static UnitLayout TankLayout => VehicleArt.Tank;
 
+    public Sprite GunboatHull => Get("GunboatHull");
+
+    public Sprite MissileBoatHull => Get("MissileBoatHull");
+
+    public Sprite FrigateHull => Get("FrigateHull");
+
+    public Sprite ShipTurret => Get("ShipTurret");
+
+    public Sprite ShipLauncher => Get("ShipLauncher");
+
+    /// <summary>Where the gunboat's gun sits, in world units from the pivot on its waterline.</summary>
+    public static UnitLayout GunboatLayout => ShipArt.Gunboat;
+
+    public static UnitLayout MissileBoatLayout => ShipArt.MissileBoat;
+
+    public static UnitLayout FrigateLayout => ShipArt.Frigate;
+
+    /// <summary>Every vehicle's and ship's layout, by the name of its body.</summary>
+    public static IReadOnlyDictionary<string, UnitLayout> Layouts { get; } =
+        VehicleArt.All.Concat(ShipArt.All).ToDictionary(l => l.Body, StringComparer.Ordinal);
+
     private static List<ArtPiece> Catalogue() =>
     [
         .. BackgroundArt.Pieces(),
@@ -164,5 +185,6 @@ public sealed class GameArt
         .. LogoArt.Pieces(),
         .. EffectArt.Pieces(),
         .. VehicleArt.Pieces(),
+        .. ShipArt.Pieces(),
     ];
 }
