@@ -171,6 +171,36 @@ public sealed class GameArt
 
     public static UnitLayout FrigateLayout => ShipArt.Frigate;
 
+    public Sprite Shell => Get("Shell");
+
+    public Sprite EnemyShell => Get("EnemyShell");
+
+    public Sprite FlakShell => Get("FlakShell");
+
+    public Sprite Bomb => Get("Bomb");
+
+    public Sprite Nuke => Get("Nuke");
+
+    public Sprite Missile => Get("Missile");
+
+    public Sprite EnemyMissile => Get("EnemyMissile");
+
+    public Sprite Flare => Get("Flare");
+
+    public Sprite PickupCannon => Get("PickupCannon");
+
+    public Sprite PickupBomb => Get("PickupBomb");
+
+    public Sprite PickupNuke => Get("PickupNuke");
+
+    public Sprite PickupMissile => Get("PickupMissile");
+
+    public Sprite PickupFlare => Get("PickupFlare");
+
+    public Sprite PickupHealth => Get("PickupHealth");
+
+    public Sprite ParachuteCrate => Get("ParachuteCrate");
+
     /// <summary>Every vehicle's and ship's layout, by the name of its body.</summary>
     public static IReadOnlyDictionary<string, UnitLayout> Layouts { get; } =
         VehicleArt.All.Concat(ShipArt.All).ToDictionary(l => l.Body, StringComparer.Ordinal);
@@ -186,5 +216,7 @@ public sealed class GameArt
         .. EffectArt.Pieces(),
         .. VehicleArt.Pieces(),
         .. ShipArt.Pieces(),
+        .. MunitionArt.Pieces(),
+        .. PickupArt.Pieces(),
     ];
 }
