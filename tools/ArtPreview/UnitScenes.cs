@@ -11,6 +11,8 @@ internal static class UnitScenes
     {
         yield return ZoomSheet.Build(art, "units-sheet-parts", ["Wheel", "TankWheel", "TankTurret", "FlakTurret", "Launcher", "ShipTurret",
             "ShipLauncher", "Shell", "EnemyShell", "FlakShell", "Bomb", "Nuke", "Missile", "EnemyMissile", "Flare", "ParachuteCrate"], 4);
+        yield return ZoomSheet.Build(art, "units-sheet-effects", ["ExplosionFlash", "Fireball", "Shockwave", "Debris", "SplashDrop", "Bubble",
+            "FireFlame", "Flash", "SoftDot", "Spark", "SmokePuff"], 2.2f);
         yield return ZoomSheet.Build(art, "units-sheet-badges", ["PickupCannon", "PickupBomb", "PickupNuke", "PickupMissile", "PickupFlare", "PickupHealth"], 2.5f);
         Unit[] column =
         [

@@ -120,6 +120,22 @@ public sealed class GameArt
 
     public Sprite SmokePuff => Get("SmokePuff");
 
+    public Sprite ExplosionFlash => Get("ExplosionFlash");
+
+    public Sprite Fireball => Get("Fireball");
+
+    public Sprite Shockwave => Get("Shockwave");
+
+    public Sprite Debris => Get("Debris");
+
+    public Sprite SplashDrop => Get("SplashDrop");
+
+    public Sprite Bubble => Get("Bubble");
+
+    public Sprite FireFlame => Get("FireFlame");
+
+    public Sprite Flash => Get("Flash");
+
     public Sprite JeepBody => Get("JeepBody");
 
     public Sprite TruckBody => Get("TruckBody");
