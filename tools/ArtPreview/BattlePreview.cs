@@ -87,7 +87,7 @@ internal static class BattlePreview
     }
 
     /// <summary>A camera over the canvas: draws sprites at world positions, turned about their pivots, sampling 3×3 per pixel.</summary>
-    private sealed record View(PixelCanvas Canvas, Vector2 Centre, float Scale)
+    internal sealed record View(PixelCanvas Canvas, Vector2 Centre, float Scale)
     {
         public void Draw(Sprite sprite, Vector2 at, float angleDegrees = 0f, float size = 1f)
         {

@@ -13,6 +13,8 @@ internal static class UnitScenes
             "ShipLauncher", "Shell", "EnemyShell", "FlakShell", "Bomb", "Nuke", "Missile", "EnemyMissile", "Flare", "ParachuteCrate"], 4);
         yield return ZoomSheet.Build(art, "units-sheet-effects", ["ExplosionFlash", "Fireball", "Shockwave", "Debris", "SplashDrop", "Bubble",
             "FireFlame", "Flash", "SoftDot", "Spark", "SmokePuff"], 2.2f);
+        yield return ZoomSheet.Build(art, "units-sheet-hud", ["Speedometer", "SpeedNeedle", "HpBarFrame", "HpBarFill", "CityIcon", "VehicleIcon",
+            "AlertBanner", "WeaponButton", "IconCannon", "IconBomb", "IconNuke", "IconMissile", "IconFlare"], 2f);
         yield return ZoomSheet.Build(art, "units-sheet-badges", ["PickupCannon", "PickupBomb", "PickupNuke", "PickupMissile", "PickupFlare", "PickupHealth"], 2.5f);
         Unit[] column =
         [
@@ -29,7 +31,9 @@ internal static class UnitScenes
             new("Bomb", new(6.6f, -8), -45), new("Nuke", new(9, -8.5f), -30), new("Missile", new(4, -11), -20),
             new("EnemyMissile", new(15, -10.5f), 50), new("Flare", new(13, -8)), new("Flare", new(13.5f, -8.4f), 0, 0.7f),
         ];
-        yield return Build(art, "units-road", new(8, -12), 5, column, [], air);
+        var road = Build(art, "units-road", new(8, -12), 5, column, [], air);
+        yield return road;
+        yield return HudPreview.Build(art, road, 430);
         yield return Build(art, "units-air-close", new(8, -9.2f), 2.2f, column, [], air);
         yield return Build(art, "units-far", new(12, -6), 12, column, [], []);
         yield return Build(art, "units-close-1", new(3, -14), 2.2f, column, [], []);

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Vantor.Engine.Graphics;
 
 namespace Vantor.Game.Content.Art;
@@ -217,6 +218,47 @@ public sealed class GameArt
 
     public Sprite ParachuteCrate => Get("ParachuteCrate");
 
+    public Sprite Speedometer => Get("Speedometer");
+
+    public Sprite SpeedNeedle => Get("SpeedNeedle");
+
+    public Sprite HpBarFrame => Get("HpBarFrame");
+
+    public Sprite HpBarFill => Get("HpBarFill");
+
+    public Sprite CityIcon => Get("CityIcon");
+
+    public Sprite VehicleIcon => Get("VehicleIcon");
+
+    public Sprite AlertBanner => Get("AlertBanner");
+
+    public Sprite WeaponButton => Get("WeaponButton");
+
+    public Sprite IconCannon => Get("IconCannon");
+
+    public Sprite IconBomb => Get("IconBomb");
+
+    public Sprite IconNuke => Get("IconNuke");
+
+    public Sprite IconMissile => Get("IconMissile");
+
+    public Sprite IconFlare => Get("IconFlare");
+
+    /// <summary>The speed at the end of the speed dial's scale; its long ticks mark every hundred.</summary>
+    public const float SpeedDialTopSpeed = HudArt.DialTopSpeed;
+
+    /// <summary>How far from the speed dial's middle, in its pixels, the numbers of the long ticks go.</summary>
+    public const float SpeedDialLabelRadius = HudArt.DialLabelRadius;
+
+    /// <summary>How far inside the hit-point frame its fill sits, in the frame's pixels on each side.</summary>
+    public const float HpBarFillInset = HudArt.HpFillInset;
+
+    /// <summary>How far the speed needle turns for a speed, in degrees clockwise from straight up.</summary>
+    public static float SpeedNeedleDegrees(float speed) => HudArt.NeedleDegrees(speed);
+
+    /// <summary>The direction from the speed dial's middle to a speed's tick, in its pixels with y down.</summary>
+    public static Vector2 SpeedDialDirection(float speed) => HudArt.DialDirection(speed);
+
     /// <summary>Every vehicle's and ship's layout, by the name of its body.</summary>
     public static IReadOnlyDictionary<string, UnitLayout> Layouts { get; } =
         VehicleArt.All.Concat(ShipArt.All).ToDictionary(l => l.Body, StringComparer.Ordinal);
@@ -234,5 +276,6 @@ public sealed class GameArt
         .. ShipArt.Pieces(),
         .. MunitionArt.Pieces(),
         .. PickupArt.Pieces(),
+        .. HudArt.Pieces(),
     ];
 }
