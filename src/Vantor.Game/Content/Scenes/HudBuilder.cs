@@ -53,8 +53,8 @@ public sealed class HudBuilder(GameArt art)
         control.textScoreObj = scoreObj;
         control.textScore = score;
 
-        var bar = Image(panel, "HpBar", art.Bar, TopLeft, new Vector2(22, 82), new Vector2(276, 22), Rgba.Hex("0B1424"), sliced: true, pivot: Vector2.Zero);
-        var fill = Image(bar.gameObject, "HpFill", art.BarFill, TopLeft, Vector2.Zero, new Vector2(276, 22), Rgba.Hex("5BD16B"), sliced: true, pivot: Vector2.Zero);
+        var bar = Image(panel, "HpBar", art.Get("HpBarFrame"), TopLeft, new Vector2(20, 78), new Vector2(280, 28), Rgba.White, sliced: true, pivot: Vector2.Zero);
+        var fill = Image(bar.gameObject, "HpFill", art.Get("HpBarFill"), TopLeft, new Vector2(4, 4), new Vector2(272, 20), Rgba.Hex("5BD16B"), sliced: true, pivot: Vector2.Zero);
         fill.FillMethod = FillMethod.Horizontal;
         control.hpBar = fill;
     }
@@ -62,26 +62,26 @@ public sealed class HudBuilder(GameArt art)
     private void Counters(GameObject canvas, ControlManager control)
     {
         var panel = Image(canvas, "Counters", art.Panel, TopCenter, new Vector2(0, 20), new Vector2(300, 64), UiFactory.PanelColor, sliced: true, pivot: new Vector2(0.5f, 0)).gameObject;
-        Image(panel, "CityIcon", art.IconStar, TopLeft, new Vector2(14, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
+        Image(panel, "CityIcon", art.Get("CityIcon"), TopLeft, new Vector2(14, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
         control.textCity = UiFactory.Label(panel, "City", "0 / 10", TopLeft, new Vector2(66, 12), 30, new Vector2(90, 40), Rgba.White, TextAlign.Left);
         control.textCity.Pivot = Vector2.Zero;
-        Image(panel, "VehicleIcon", art.IconStar, TopLeft, new Vector2(168, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
+        Image(panel, "VehicleIcon", art.Get("VehicleIcon"), TopLeft, new Vector2(168, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
         control.textVehicles = UiFactory.Label(panel, "Vehicles", "0", TopLeft, new Vector2(220, 12), 30, new Vector2(70, 40), Rgba.White, TextAlign.Left);
         control.textVehicles.Pivot = Vector2.Zero;
     }
 
     private void Speedometer(GameObject canvas, ControlManager control)
     {
-        var dial = Image(canvas, "Speedometer", art.StickBase, BottomCenter, new Vector2(0, -16), new Vector2(180, 180), Rgba.White, pivot: new Vector2(0.5f, 1));
-        var needle = Image(dial.gameObject, "Needle", art.Bar, Center, Vector2.Zero, new Vector2(20, 80), Rgba.White, pivot: new Vector2(0.5f, 1));
+        var dial = Image(canvas, "Speedometer", art.Get("Speedometer"), BottomCenter, new Vector2(0, -16), new Vector2(180, 180), Rgba.White, pivot: new Vector2(0.5f, 1));
+        var needle = Image(dial.gameObject, "Needle", art.Get("SpeedNeedle"), Center, Vector2.Zero, new Vector2(16, 80), Rgba.White, pivot: new Vector2(0.5f, 1));
         control.speedoNeedleObj = needle.gameObject;
-        control.textSpeed = UiFactory.Label(dial.gameObject, "Speed", "0", Center, new Vector2(0, 40), 30, new Vector2(120, 36), Rgba.White);
-        UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, 66), 18, new Vector2(120, 24), UiFactory.TextColor.WithAlpha(0.7f));
+        control.textSpeed = UiFactory.Label(dial.gameObject, "Speed", "0", Center, new Vector2(0, -44), 28, new Vector2(120, 34), Rgba.White);
+        UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, -20), 16, new Vector2(120, 22), UiFactory.TextColor.WithAlpha(0.75f));
     }
 
     private void DefendBanner(GameObject canvas, ControlManager control)
     {
-        var banner = Image(canvas, "DefendDialog", art.Panel, new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560, 120), Rgba.White, sliced: true);
+        var banner = Image(canvas, "DefendDialog", art.Get("AlertBanner"), new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560, 120), Rgba.White, sliced: true);
         banner.RaycastTarget = false;
         UiFactory.Label(banner.gameObject, "Title", "保卫城市！", Center, new Vector2(0, -16), 44, new Vector2(520, 56), Rgba.White);
         UiFactory.Label(banner.gameObject, "Hint", "别让 10 辆敌军抵达左边的城市", Center, new Vector2(0, 30), 22, new Vector2(520, 30), UiFactory.TextColor);
