@@ -29,14 +29,15 @@ internal static class ScenePreview
             var at = new Vector2(-64 + i * 17 + (i % 3) * 4, 2 + (i * 7 % 5) * 2.2f);
             Place(canvas, clouds[i % clouds.Count], at, centre, scale, 0.7f + (i % 3) * 0.2f);
         }
-        Tile(canvas, art.HillsFar, LandLevel - 1f, -70, CoastX + 4, centre, scale);
-        Tile(canvas, art.HillsNear, LandLevel - 1f, -70, CoastX, centre, scale);
+        Tile(canvas, art.HillsFar, LandLevel - 2f, -70, CoastX + 4, centre, scale);
+        Tile(canvas, art.HillsNear, LandLevel - 2f, -70, CoastX, centre, scale);
         Place(canvas, art.CitySkyline, new(-62, LandLevel + 0.1f), centre, scale);
         Tile(canvas, art.Land, LandLevel, -70, CoastX, centre, scale);
         Tile(canvas, art.Road, LandLevel - 0.05f, -70, CoastX - 6, centre, scale);
         Place(canvas, art.Beach, new(CoastX, LandLevel), centre, scale);
+        // The sea body starts where the surface strip ends, below the water line.
+        Tile(canvas, art.Sea, SeaLevel - art.SeaSurface.Size.Y * art.SeaSurface.Pivot.Y, CoastX + 4, 80, centre, scale);
         Tile(canvas, art.SeaSurface, SeaLevel, CoastX + 4, 80, centre, scale);
-        Tile(canvas, art.Sea, SeaLevel - 0.375f, CoastX + 4, 80, centre, scale);
         return canvas.ToPicture(name);
     }
 

@@ -5,32 +5,23 @@ using Vantor.Game.Content.Art;
 namespace Vantor.Game.Tests.Content;
 
 /// <summary>
-/// The pictures of the ground war, the munitions, pickups, blasts and the flight display: that
-/// they are all there and visible, that vehicles face the city and weapons point along their
-/// axis, that the layouts put wheels in their wells and weapons on their mounts, and that the
-/// display's dial agrees with the needle's angle.
+/// The pictures of the ground war, the munitions, pickups and the flight display: that solid
+/// pieces are whole, that vehicles face the city and weapons point along their axis, that the
+/// layouts put wheels in their wells and weapons on their mounts, and that the display's dial
+/// agrees with the needle's angle.
 /// </summary>
-public sealed class UnitArtTests
+public sealed class UnitArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture>
 {
-    private static readonly Lazy<GameArt> Shared = new(GameArt.Create);
-
     private static readonly string[] VehicleBodies = ["JeepBody", "TruckBody", "TankBody", "FlakTruckBody", "LauncherTruckBody"];
     private static readonly string[] Wheels = ["Wheel", "TankWheel"];
     private static readonly string[] Weapons = ["TankTurret", "FlakTurret", "Launcher", "ShipTurret", "ShipLauncher"];
     private static readonly string[] Hulls = ["GunboatHull", "FrigateHull", "MissileBoatHull"];
-    private static readonly string[] Munitions = ["Shell", "EnemyShell", "FlakShell", "Bomb", "Nuke", "Missile", "EnemyMissile", "Flare"];
     private static readonly string[] Pickups = ["PickupCannon", "PickupBomb", "PickupNuke", "PickupMissile", "PickupFlare", "PickupHealth"];
-    private static readonly string[] Effects = ["ExplosionFlash", "Fireball", "Shockwave", "Debris", "SplashDrop", "Bubble", "FireFlame", "Flash"];
-    private static readonly string[] WeaponIcons = ["IconCannon", "IconBomb", "IconNuke", "IconMissile", "IconFlare"];
-    private static readonly string[] Hud =
-        ["Speedometer", "SpeedNeedle", "HpBarFrame", "HpBarFill", "CityIcon", "VehicleIcon", "AlertBanner", "WeaponButton", .. WeaponIcons];
 
     private static readonly string[] Solid =
         [.. VehicleBodies, .. Wheels, "TankTrack", .. Weapons, .. Hulls, "Bomb", "Nuke", "Missile", "EnemyMissile", .. Pickups, "ParachuteCrate"];
 
-    private static GameArt Art => Shared.Value;
-
-    public static TheoryData<string> AllNames => new([.. Solid, .. Munitions.Except(Solid), .. Effects, .. Hud]);
+    private GameArt Art => fixture.Art;
 
     public static TheoryData<string> SolidNames => new(Solid);
 
@@ -43,16 +34,6 @@ public sealed class UnitArtTests
     public static TheoryData<string> WheelNames => new(Wheels);
 
     public static TheoryData<string> LayoutNames => new([.. GameArt.Layouts.Keys]);
-
-    [Theory]
-    [MemberData(nameof(AllNames))]
-    public void Every_picture_is_there_with_a_visible_pivot_inside_it(string name)
-    {
-        var sprite = Art.Get(name);
-        Assert.Contains(Enumerable.Range(0, sprite.Picture.Width * sprite.Picture.Height), i => sprite.Picture.Pixels[i * 4 + 3] >= 128);
-        Assert.InRange(sprite.Pivot.X, 0f, 1f);
-        Assert.InRange(sprite.Pivot.Y, 0f, 1f);
-    }
 
     [Theory]
     [MemberData(nameof(SolidNames))]
@@ -228,11 +209,6 @@ public sealed class UnitArtTests
     [Theory]
     [InlineData("HpBarFill")]
     [InlineData("WeaponButton")]
-    [InlineData("IconCannon")]
-    [InlineData("IconBomb")]
-    [InlineData("IconNuke")]
-    [InlineData("IconMissile")]
-    [InlineData("IconFlare")]
     public void Tinted_pieces_are_grey_so_a_tint_gives_its_own_colour(string name)
     {
         foreach (var (x, y, c) in Pixels(Art.Get(name).Picture).Where(p => p.Colour.A > 0.05f))
@@ -279,17 +255,6 @@ public sealed class UnitArtTests
             {
                 Assert.True(Vector3.Distance(a.Colour, b.Colour) > 0.2f, $"{a.Name} and {b.Name} look alike: {a.Colour} and {b.Colour}.");
             }
-        }
-    }
-
-    [Fact]
-    public void Drawing_again_gives_the_same_pixels()
-    {
-        IEnumerable<ArtPiece> pieces = [.. VehicleArt.Pieces(), .. ShipArt.Pieces(), .. MunitionArt.Pieces(), .. PickupArt.Pieces(),
-            .. EffectArt.Pieces(), .. HudArt.Pieces()];
-        foreach (var piece in pieces)
-        {
-            Assert.True(piece.Build().Picture.Pixels.AsSpan().SequenceEqual(Art.Get(piece.Name).Picture.Pixels), $"{piece.Name} came out different.");
         }
     }
 

@@ -25,15 +25,22 @@ internal static class EffectArt
         yield return new("Flash", false, Flash);
     }
 
-    /// <summary>A round dot fading smoothly from a solid middle to nothing at its edge.</summary>
+    /// <summary>A round dot fading smoothly from a solid middle to nothing at its edge, like a soft gaussian.</summary>
     private static Sprite SoftDot()
     {
         const int size = 64;
-        var centre = new Vector2(size / 2f);
+        const float half = size / 2f;
         var canvas = new PixelCanvas(size, size);
-        canvas.FillCircle(centre.X, centre.Y, size / 2f, new RadialGradient(centre, size / 2f,
-            new(0f, Rgba.White), new(0.25f, Rgba.White.WithAlpha(0.85f)), new(0.5f, Rgba.White.WithAlpha(0.45f)),
-            new(0.75f, Rgba.White.WithAlpha(0.13f)), new(1f, Rgba.White.WithAlpha(0f))));
+        canvas.Clear(Rgba.White);
+        canvas.MultiplyAlpha((x, y) =>
+        {
+            float dx = (x + 0.5f - half) / half;
+            float dy = (y + 0.5f - half) / half;
+            float d2 = dx * dx + dy * dy;
+            // A gaussian, pulled down to reach exactly nothing at the rim.
+            float edge = MathF.Exp(-4.5f);
+            return Math.Max(0f, (MathF.Exp(-4.5f * d2) - edge) / (1 - edge));
+        });
         return new Sprite(canvas.ToPicture("SoftDot"), size);
     }
 
@@ -79,16 +86,18 @@ internal static class EffectArt
         {
             body.Add(Shape.Circle(centre.X, centre.Y, radius));
         }
-        canvas.Fill(body, Rgba.Hex("C4CAD2"));
+        canvas.Fill(body, Rgba.Hex("B4BBC5"));
         var light = new PixelCanvas(size, size);
         foreach (var (centre, radius) in balls)
         {
-            light.FillCircle(centre.X - radius * 0.2f, centre.Y - radius * 0.25f, radius * 0.8f, Rgba.Hex("F4F6F8"));
+            light.FillCircle(centre.X - radius * 0.25f, centre.Y - radius * 0.3f, radius * 0.7f, Rgba.Hex("F6F8FA"));
         }
-        light.Blur(5);
+        light.Blur(4);
         canvas.Draw(light, 0, 0, BlendMode.SourceAtop);
-        canvas.Blur(3);
-        canvas.MultiplyAlpha((x, y) => 0.55f + 0.9f * noise.Fbm(x / 14f, y / 14f, 3));
+        canvas.Blur(2);
+        // Noise frays the edge and thins the puff a little here and there.
+        canvas.MultiplyAlpha((x, y) => 0.75f + 0.5f * noise.Fbm(x / 10f, y / 10f, 3));
+        canvas.Blur(2, 2);
         return new Sprite(canvas.ToPicture("SmokePuff"), size);
     }
 

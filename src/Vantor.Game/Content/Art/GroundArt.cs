@@ -126,7 +126,7 @@ internal static class GroundArt
         canvas.FillRect(0, 56, width, 8, LinearGradient.Vertical(56, 64, new(0f, Shading.Shade(Palette.Kerb, -0.35f)), new(1f, Shading.Shade(Palette.Kerb, -0.5f))));
         for (int x = 0; x < width; x += 32)
         {
-            canvas.FillRect(x, 56, 1.5f, 8, Shading.Shade(Palette.Kerb, -0.6f));
+            canvas.FillRect(x + 16, 56, 1.5f, 8, Shading.Shade(Palette.Kerb, -0.6f));
         }
         canvas.Apply((x, y, c) => Shading.Shade(c, (noise.Sample(x / 2f, y / 2f, width / 2) - 0.5f) * 0.1f));
         return new Sprite(canvas.ToPicture("Road"), PixelsPerUnit, new Vector2(0.5f, 1f));

@@ -34,8 +34,8 @@ internal static class PickupArt
     {
         var centre = new Vector2(Size / 2f);
         var c = new PixelCanvas(Size, Size);
-        c.FillCircle(centre.X, centre.Y, 47, Palette.Navy.WithAlpha(0.9f));
-        c.FillCircle(centre.X, centre.Y, 43, new RadialGradient(centre - new Vector2(12, 16), 62,
+        c.FillCircle(centre.X, centre.Y, 46.5f, Palette.Navy.WithAlpha(0.9f));
+        c.FillCircle(centre.X, centre.Y, 42.5f, new RadialGradient(centre - new Vector2(12, 16), 62,
             new(0f, Shading.Shade(colour, 0.35f)), new(0.55f, colour), new(1f, Shading.Shade(colour, -0.35f))));
         if (warning)
         {

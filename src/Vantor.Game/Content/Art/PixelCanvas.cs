@@ -216,17 +216,16 @@ public sealed class PixelCanvas
         {
             return;
         }
-        var line = new Vector4[Math.Max(Width, Height)];
+        var padded = new Vector4[Width + 2 * radius + 2];
+        var copy = new Vector4[pixels.Length];
+        var sums = new Vector4[Width];
         for (int pass = 0; pass < passes; pass++)
         {
             for (int y = 0; y < Height; y++)
             {
-                BoxLine(pixels.AsSpan(y * Width, Width), line, radius, WrapX);
+                BlurRow(pixels.AsSpan(y * Width, Width), padded, radius);
             }
-            for (int x = 0; x < Width; x++)
-            {
-                BoxColumn(x, line, radius);
-            }
+            BlurColumns(copy, sums, radius);
         }
     }
 
@@ -371,48 +370,67 @@ public sealed class PixelCanvas
         }
     }
 
-    private static void BoxLine(Span<Vector4> data, Vector4[] scratch, int radius, bool wrap)
+    /// <summary>One box pass along a row: the row is laid in a buffer with the radius spare on each side, clear or wrapped round.</summary>
+    private void BlurRow(Span<Vector4> row, Vector4[] padded, int radius)
     {
-        int n = data.Length;
-        data.CopyTo(scratch);
+        int n = row.Length;
+        int lead = radius + 1;
+        row.CopyTo(padded.AsSpan(lead));
+        for (int k = 0; k < lead; k++)
+        {
+            padded[k] = WrapX ? row[((k - lead) % n + n) % n] : Vector4.Zero;
+        }
+        for (int k = 0; k < lead; k++)
+        {
+            padded[lead + n + k] = WrapX ? row[k % n] : Vector4.Zero;
+        }
         float scale = 1f / (2 * radius + 1);
         var sum = Vector4.Zero;
-        for (int k = -radius; k <= radius; k++)
+        for (int k = lead - radius; k <= lead + radius; k++)
         {
-            sum += Sample(scratch, n, k, wrap);
+            sum += padded[k];
         }
         for (int i = 0; i < n; i++)
         {
-            data[i] = sum * scale;
-            sum += Sample(scratch, n, i + radius + 1, wrap) - Sample(scratch, n, i - radius, wrap);
+            row[i] = sum * scale;
+            sum += padded[lead + i + radius + 1] - padded[lead + i - radius];
         }
     }
 
-    private void BoxColumn(int x, Vector4[] scratch, int radius)
+    /// <summary>One box pass down every column at once, a row at a time, with clear above and below the canvas.</summary>
+    private void BlurColumns(Vector4[] copy, Vector4[] sums, int radius)
     {
-        for (int y = 0; y < Height; y++)
-        {
-            scratch[y] = pixels[y * Width + x];
-        }
+        pixels.CopyTo(copy, 0);
+        Array.Clear(sums);
         float scale = 1f / (2 * radius + 1);
-        var sum = Vector4.Zero;
-        for (int k = -radius; k <= radius; k++)
+        for (int y = 0; y <= Math.Min(radius, Height - 1); y++)
         {
-            sum += Sample(scratch, Height, k, false);
+            AddRow(sums, copy, y, 1f);
         }
         for (int y = 0; y < Height; y++)
         {
-            pixels[y * Width + x] = sum * scale;
-            sum += Sample(scratch, Height, y + radius + 1, false) - Sample(scratch, Height, y - radius, false);
+            var target = pixels.AsSpan(y * Width, Width);
+            for (int x = 0; x < Width; x++)
+            {
+                target[x] = sums[x] * scale;
+            }
+            if (y + radius + 1 < Height)
+            {
+                AddRow(sums, copy, y + radius + 1, 1f);
+            }
+            if (y - radius >= 0)
+            {
+                AddRow(sums, copy, y - radius, -1f);
+            }
         }
     }
 
-    private static Vector4 Sample(Vector4[] line, int length, int i, bool wrap)
+    private void AddRow(Vector4[] sums, Vector4[] source, int y, float sign)
     {
-        if (wrap)
+        var row = source.AsSpan(y * Width, Width);
+        for (int x = 0; x < Width; x++)
         {
-            return line[((i % length) + length) % length];
+            sums[x] += row[x] * sign;
         }
-        return (uint)i < (uint)length ? line[i] : Vector4.Zero;
     }
 }

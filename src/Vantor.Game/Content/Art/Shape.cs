@@ -220,11 +220,14 @@ public sealed class Shape
         float radius = Math.Max(Math.Max(rx, ry), Tolerance * 2);
         float stepAngle = 2f * MathF.Acos(1f - Tolerance / radius);
         int steps = Math.Max(closed ? 8 : 2, (int)MathF.Ceiling(MathF.Abs(to - from) / stepAngle));
+        // Chords cut inside the curve; pushing the corners out a little gives back the area they cut off.
+        float step = MathF.Abs(to - from) / steps;
+        float grow = step > 1e-4f ? MathF.Sqrt(step / MathF.Sin(step)) : 1f;
         int last = closed ? steps - 1 : steps;
         for (int i = 0; i <= last; i++)
         {
             float angle = from + (to - from) * i / steps;
-            points.Add(new(centre.X + rx * MathF.Cos(angle), centre.Y + ry * MathF.Sin(angle)));
+            points.Add(new(centre.X + rx * grow * MathF.Cos(angle), centre.Y + ry * grow * MathF.Sin(angle)));
         }
     }
 }
