@@ -30,6 +30,10 @@ internal static class UnitScenes
             new("EnemyShell", new(12.4f, -8.3f), 60), new("FlakShell", new(11.7f, -11), 125), new("Bomb", new(6, -9), -60),
             new("Bomb", new(6.6f, -8), -45), new("Nuke", new(9, -8.5f), -30), new("Missile", new(4, -11), -20),
             new("EnemyMissile", new(15, -10.5f), 50), new("Flare", new(13, -8)), new("Flare", new(13.5f, -8.4f), 0, 0.7f),
+            new("Shockwave", new(-0.3f, -13.6f), 0, 3.2f), new("Fireball", new(-0.3f, -14f), 0, 1.6f), new("ExplosionFlash", new(-0.3f, -14), 0, 2.2f),
+            new("Debris", new(1.2f, -12.8f), 30, 0.25f), new("Debris", new(-1, -12.4f), 110, 0.2f), new("FireFlame", new(7.2f, -14.15f), 0, 0.9f),
+            new("FireFlame", new(7.6f, -14.2f), 0, 0.6f), new("SmokePuff", new(7.4f, -12.6f), 0, 1.4f), new("PickupBomb", new(5, -7), 0, 0.8f),
+            new("PickupHealth", new(6.3f, -7.3f), 0, 0.8f), new("ParachuteCrate", new(10.5f, -6.5f), 0, 0.9f),
         ];
         var road = Build(art, "units-road", new(8, -12), 5, column, [], air);
         yield return road;

@@ -10,7 +10,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     private static readonly string[] Icons =
     [
         "IconPlay", "IconPause", "IconMenu", "IconRestart", "IconLeaderboard", "IconSfxOn", "IconSfxOff",
-        "IconMusicOn", "IconMusicOff", "IconClose", "IconStar",
+        "IconMusicOn", "IconMusicOff", "IconClose", "IconStar", "IconCannon", "IconBomb", "IconNuke", "IconMissile", "IconFlare",
     ];
 
     private static readonly string[] Framed = ["Button", "ButtonWide", "Panel", "Dialog", "Bar", "BarFill"];
@@ -27,9 +27,19 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
         "Helicopter", "Gunship", "RotorBlur", "TailRotor", "HeadingArrow", "Reticle", "Radar", "RadarBlip",
     ];
 
+    private static readonly string[] GroundWar =
+    [
+        "JeepBody", "TruckBody", "FlakTruckBody", "LauncherTruckBody", "TankBody", "Wheel", "TankWheel", "TankTrack", "TankTurret",
+        "FlakTurret", "Launcher", "GunboatHull", "MissileBoatHull", "FrigateHull", "ShipTurret", "ShipLauncher", "Shell", "EnemyShell",
+        "FlakShell", "Bomb", "Nuke", "Missile", "EnemyMissile", "Flare", "PickupCannon", "PickupBomb", "PickupNuke", "PickupMissile",
+        "PickupFlare", "PickupHealth", "ParachuteCrate", "ExplosionFlash", "Fireball", "Shockwave", "Debris", "SplashDrop", "Bubble",
+        "FireFlame", "Flash", "Speedometer", "SpeedNeedle", "HpBarFrame", "HpBarFill", "CityIcon", "VehicleIcon", "AlertBanner",
+        "WeaponButton",
+    ];
+
     private GameArt Art => fixture.Art;
 
-    public static TheoryData<string> AllNames => new(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft));
+    public static TheoryData<string> AllNames => new(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).Concat(GroundWar));
 
     public static TheoryData<string> TilingNames => new(Tiling);
 
@@ -59,7 +69,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     [Fact]
     public void The_art_holds_the_listed_pictures_and_knows_which_tile()
     {
-        Assert.Subset(Art.Names.ToHashSet(), Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).ToHashSet());
+        Assert.Equal(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).Concat(GroundWar).Order(), Art.Names.Order());
         Assert.Equal(Tiling.Order(), Art.Tileable.Order());
     }
 
@@ -150,6 +160,20 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
             (Art.IconStar, "IconStar"), (Art.Logo, "Logo"), (Art.SoftDot, "SoftDot"), (Art.Spark, "Spark"), (Art.SmokePuff, "SmokePuff"),
             (Art.Helicopter, "Helicopter"), (Art.Gunship, "Gunship"), (Art.RotorBlur, "RotorBlur"), (Art.TailRotor, "TailRotor"),
             (Art.HeadingArrow, "HeadingArrow"), (Art.Reticle, "Reticle"), (Art.Radar, "Radar"), (Art.RadarBlip, "RadarBlip"),
+            (Art.JeepBody, "JeepBody"), (Art.TruckBody, "TruckBody"), (Art.FlakTruckBody, "FlakTruckBody"),
+            (Art.LauncherTruckBody, "LauncherTruckBody"), (Art.TankBody, "TankBody"), (Art.Wheel, "Wheel"), (Art.TankWheel, "TankWheel"),
+            (Art.TankTrack, "TankTrack"), (Art.TankTurret, "TankTurret"), (Art.FlakTurret, "FlakTurret"), (Art.Launcher, "Launcher"),
+            (Art.GunboatHull, "GunboatHull"), (Art.MissileBoatHull, "MissileBoatHull"), (Art.FrigateHull, "FrigateHull"),
+            (Art.ShipTurret, "ShipTurret"), (Art.ShipLauncher, "ShipLauncher"), (Art.Shell, "Shell"), (Art.EnemyShell, "EnemyShell"),
+            (Art.FlakShell, "FlakShell"), (Art.Bomb, "Bomb"), (Art.Nuke, "Nuke"), (Art.Missile, "Missile"), (Art.EnemyMissile, "EnemyMissile"),
+            (Art.Flare, "Flare"), (Art.PickupCannon, "PickupCannon"), (Art.PickupBomb, "PickupBomb"), (Art.PickupNuke, "PickupNuke"),
+            (Art.PickupMissile, "PickupMissile"), (Art.PickupFlare, "PickupFlare"), (Art.PickupHealth, "PickupHealth"),
+            (Art.ParachuteCrate, "ParachuteCrate"), (Art.ExplosionFlash, "ExplosionFlash"), (Art.Fireball, "Fireball"),
+            (Art.Shockwave, "Shockwave"), (Art.Debris, "Debris"), (Art.SplashDrop, "SplashDrop"), (Art.Bubble, "Bubble"),
+            (Art.FireFlame, "FireFlame"), (Art.Flash, "Flash"), (Art.Speedometer, "Speedometer"), (Art.SpeedNeedle, "SpeedNeedle"),
+            (Art.HpBarFrame, "HpBarFrame"), (Art.HpBarFill, "HpBarFill"), (Art.CityIcon, "CityIcon"), (Art.VehicleIcon, "VehicleIcon"),
+            (Art.AlertBanner, "AlertBanner"), (Art.WeaponButton, "WeaponButton"), (Art.IconCannon, "IconCannon"), (Art.IconBomb, "IconBomb"),
+            (Art.IconNuke, "IconNuke"), (Art.IconMissile, "IconMissile"), (Art.IconFlare, "IconFlare"),
         };
 
         Assert.All(typed, t => Assert.Equal(t.Name, t.Sprite.Name));

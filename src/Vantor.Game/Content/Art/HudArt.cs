@@ -225,7 +225,7 @@ internal static class HudArt
         const int size = 120;
         var centre = new Vector2(size / 2f);
         var c = new PixelCanvas(size, size);
-        c.FillCircle(centre.X, centre.Y + 1.5f, 58, Rgba.Hex("9EA3AA"));
+        c.FillCircle(centre.X, centre.Y + 1.5f, 58, Rgba.Hex("A3A3A3"));
         c.FillCircle(centre.X, centre.Y - 1.5f, 56, LinearGradient.Vertical(4, size - 6, new(0f, Rgba.Hex("F7F7F7")), new(1f, Rgba.Hex("D3D5D8"))));
         c.StrokeCircle(centre.X, centre.Y - 1.5f, 54.5f, 3, Rgba.White);
         c.Fill(Shape.Ellipse(centre.X, 32, 38, 20), Rgba.White, BlendMode.SourceOver, 0.32f);

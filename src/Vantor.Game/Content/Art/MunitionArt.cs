@@ -119,7 +119,7 @@ internal static class MunitionArt
     private static Sprite Missile(string name, Rgba body, Rgba nose, Rgba flame, Rgba hot)
     {
         const int width = 106;
-        const int height = 22;
+        const int height = 24;
         const float axis = height / 2f;
         var c = new PixelCanvas(width, height);
         var glow = new PixelCanvas(width, height);

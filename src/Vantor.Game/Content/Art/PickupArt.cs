@@ -34,21 +34,14 @@ internal static class PickupArt
     {
         var centre = new Vector2(Size / 2f);
         var c = new PixelCanvas(Size, Size);
-        c.FillCircle(centre.X, centre.Y, 47, Palette.Navy.WithAlpha(0.9f));
-        c.FillCircle(centre.X, centre.Y, 43, new RadialGradient(centre - new Vector2(12, 16), 62,
+        c.FillCircle(centre.X, centre.Y, 46.5f, Palette.Navy.WithAlpha(0.9f));
+        c.FillCircle(centre.X, centre.Y, 42.5f, new RadialGradient(centre - new Vector2(12, 16), 62,
             new(0f, Shading.Shade(colour, 0.35f)), new(0.55f, colour), new(1f, Shading.Shade(colour, -0.35f))));
         if (warning)
         {
             for (int i = 0; i < 16; i++)
             {
-                float from = i * MathF.Tau / 16;
-                var ring = Shape.Ring(centre.X, centre.Y, 43, 37);
-                var wedge = Shape.SolidPolygon(centre, centre + 60 * new Vector2(MathF.Cos(from), MathF.Sin(from)),
-                    centre + 60 * new Vector2(MathF.Cos(from + MathF.Tau / 16), MathF.Sin(from + MathF.Tau / 16)));
-                var segment = new PixelCanvas(Size, Size);
-                segment.Fill(ring, i % 2 == 0 ? Palette.Hazard : Palette.Ink);
-                segment.Clip(wedge);
-                c.Draw(segment, 0, 0);
+                c.Fill(RingSegment(centre, 43, 37, i * MathF.Tau / 16, (i + 1) * MathF.Tau / 16), i % 2 == 0 ? Palette.Hazard : Palette.Ink);
             }
         }
         c.StrokeCircle(centre.X, centre.Y, warning ? 36 : 39.5f, 1.6f, Rgba.White.WithAlpha(0.45f));
@@ -59,6 +52,24 @@ internal static class PickupArt
         c.Draw(shadow, 0, 0);
         c.Draw(WeaponGlyph.Layer(glyph, Size, Size, scale, centre, Rgba.White), 0, 0);
         return new Sprite(c.ToPicture(name), PixelsPerUnit);
+    }
+
+    /// <summary>A piece of a ring between two angles, clockwise on screen from the x axis.</summary>
+    private static Shape RingSegment(Vector2 centre, float outer, float inner, float from, float to)
+    {
+        const int steps = 8;
+        var points = new List<Vector2>();
+        for (int i = 0; i <= steps; i++)
+        {
+            float angle = from + (to - from) * i / steps;
+            points.Add(centre + outer * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        for (int i = steps; i >= 0; i--)
+        {
+            float angle = from + (to - from) * i / steps;
+            points.Add(centre + inner * new Vector2(MathF.Cos(angle), MathF.Sin(angle)));
+        }
+        return Shape.SolidPolygon([.. points]);
     }
 
     /// <summary>

@@ -16,6 +16,9 @@ internal static class ShipArt
 
     private const float Ink = 1.6f;
 
+    /// <summary>Clear pixels round every piece for its outline.</summary>
+    private const int Margin = 3;
+
     private const int GunboatWidth = 264;
     private const int GunboatHeight = 112;
     private const float GunboatWaterline = 84;
@@ -63,8 +66,9 @@ internal static class ShipArt
 
     private static Sprite Finish(PixelCanvas canvas, string name, Vector2 pivot)
     {
-        UnitDrawing.Outline(canvas, Ink, Palette.Ink);
-        return UnitDrawing.ToSprite(canvas, name, PixelsPerUnit, pivot);
+        var padded = UnitDrawing.Padded(canvas, Margin);
+        UnitDrawing.Outline(padded, Ink, Palette.Ink);
+        return UnitDrawing.ToSprite(padded, name, PixelsPerUnit, pivot + new Vector2(Margin));
     }
 
     /// <summary>
@@ -73,10 +77,12 @@ internal static class ShipArt
     /// </summary>
     private static Sprite FinishHull(PixelCanvas canvas, string name, float waterline)
     {
-        UnitDrawing.Outline(canvas, Ink, Palette.Ink);
-        float keel = canvas.Height;
-        canvas.MultiplyAlpha((_, y) => y < waterline + 2 ? 1f : 0.8f - 0.55f * Shading.Smoothstep(waterline + 2, keel - 6, y));
-        return UnitDrawing.ToSprite(canvas, name, PixelsPerUnit, new(canvas.Width / 2f, waterline));
+        var padded = UnitDrawing.Padded(canvas, Margin);
+        UnitDrawing.Outline(padded, Ink, Palette.Ink);
+        float line = waterline + Margin;
+        float keel = padded.Height - Margin;
+        padded.MultiplyAlpha((_, y) => y < line + 2 ? 1f : 0.8f - 0.55f * Shading.Smoothstep(line + 2, keel - 6, y));
+        return UnitDrawing.ToSprite(padded, name, PixelsPerUnit, new(padded.Width / 2f, line));
     }
 
     /// <summary>

@@ -45,9 +45,10 @@ internal static class UnitDrawing
         {
             for (int x = 0; x < w; x++)
             {
-                float most = 0;
-                foreach (var (dx, dy, weight) in taps)
+                float most = alpha[y * w + x];
+                for (int t = 0; t < taps.Count && most < 1f; t++)
                 {
+                    var (dx, dy, weight) = taps[t];
                     int sx = x + dx;
                     int sy = y + dy;
                     if ((uint)sx < (uint)w && (uint)sy < (uint)h)
@@ -64,6 +65,18 @@ internal static class UnitDrawing
         band.Draw(canvas, 0, 0);
         canvas.Clear(Rgba.Clear);
         canvas.Draw(band, 0, 0);
+    }
+
+    /// <summary>
+    /// A copy of the canvas with <paramref name="margin"/> clear pixels added on every side, so an
+    /// outline has room; a pivot in the middle stays in the middle.
+    /// </summary>
+    public static PixelCanvas Padded(PixelCanvas canvas, int margin)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var padded = new PixelCanvas(canvas.Width + 2 * margin, canvas.Height + 2 * margin);
+        padded.Draw(canvas, margin, margin);
+        return padded;
     }
 
     /// <summary>Painted metal lit from above: lighter along the top edge, the colour itself, darker toward the bottom.</summary>

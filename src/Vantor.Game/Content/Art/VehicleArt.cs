@@ -15,6 +15,12 @@ internal static class VehicleArt
     public const float PixelsPerUnit = 64f;
 
     private const float Ink = 1.6f;
+
+    /// <summary>Clear pixels round every piece for its outline.</summary>
+    private const int Margin = 3;
+
+    /// <summary>How far the track's grousers stand out below its band.</summary>
+    private const float Grouser = 1.5f;
     private const float WheelRadius = 16f;
     private const float ArchRadius = 19f;
     private const float TankWheelRadius = 12f;
@@ -69,7 +75,7 @@ internal static class VehicleArt
         Layout("LauncherTruckBody", TruckWidth, TruckHeight, "Wheel", WheelRadius, TruckAxles, TruckAxleY, [("Launcher", LauncherHinge)]);
 
     public static UnitLayout Tank { get; } =
-        Layout("TankBody", TankWidth, TankHeight, "TankWheel", TankWheelRadius + TrackThickness, TankAxles, TankAxleY, [("TankTurret", TankTurretMount)]) with
+        Layout("TankBody", TankWidth, TankHeight, "TankWheel", TankWheelRadius + TrackThickness + Grouser, TankAxles, TankAxleY, [("TankTurret", TankTurretMount)]) with
         {
             Track = "TankTrack",
             TrackAt = UnitDrawing.Offset(new(TankWidth / 2f, TankHeight / 2f), TrackOrigin + new Vector2(TrackWidth / 2f, TrackHeight / 2f), PixelsPerUnit),
@@ -96,8 +102,9 @@ internal static class VehicleArt
 
     private static Sprite Finish(PixelCanvas canvas, string name, Vector2 pivot)
     {
-        UnitDrawing.Outline(canvas, Ink, Palette.Ink);
-        return UnitDrawing.ToSprite(canvas, name, PixelsPerUnit, pivot);
+        var padded = UnitDrawing.Padded(canvas, Margin);
+        UnitDrawing.Outline(padded, Ink, Palette.Ink);
+        return UnitDrawing.ToSprite(padded, name, PixelsPerUnit, pivot + new Vector2(Margin));
     }
 
     private static Sprite Centred(PixelCanvas canvas, string name) => Finish(canvas, name, new(canvas.Width / 2f, canvas.Height / 2f));
@@ -171,8 +178,8 @@ internal static class VehicleArt
         var metal = Palette.Gunmetal;
 
         // Exhaust stack behind the cab and the chassis rails under everything.
-        c.FillRoundedRect(64, 1, 4, 40, 1.5f, UnitDrawing.Painted(metal, 1, 40));
-        c.FillRect(63, 1, 6, 2.5f, Shading.Shade(metal, -0.3f));
+        c.FillRoundedRect(64, 2, 4, 39, 1.5f, UnitDrawing.Painted(metal, 2, 40));
+        c.FillRect(63, 2, 6, 2.5f, Shading.Shade(metal, -0.3f));
         c.FillRect(8, 44, 162, 8, UnitDrawing.Painted(metal, 44, 52));
 
         switch (bed)
@@ -381,7 +388,7 @@ internal static class VehicleArt
         {
             c.FillRect(x, top, 1.2f, TrackThickness, seam);
             c.FillRect(x, top + height - TrackThickness, 1.2f, TrackThickness, seam);
-            c.FillRect(x + 1.5f, top + height, 3, 1.5f, Shading.Shade(steel, -0.2f));
+            c.FillRect(x + 1.5f, top + height, 3, Grouser, Shading.Shade(steel, -0.2f));
         }
         foreach (var (cx, from) in new[] { (left + radius, MathF.PI / 2), (left + width - radius, -MathF.PI / 2) })
         {
