@@ -188,10 +188,12 @@ public sealed class UnitArtTests(GameArtFixture fixture) : IClassFixture<GameArt
         }
         var amber = At(540, 71);
         Assert.True(amber.R > 0.8f && amber.B < 0.45f, $"No amber near the top speed: {amber}.");
-        var plain = At(300, 71);
+        var plain = At(200, 71);
         Assert.False(plain.R > 0.8f && plain.B < 0.45f, $"Amber in the middle of the scale: {plain}.");
-        Assert.Equal(GameArt.SpeedNeedleDegrees(0), -GameArt.SpeedNeedleDegrees(GameArt.SpeedDialTopSpeed), 3);
-        Assert.Equal(0f, GameArt.SpeedNeedleDegrees(GameArt.SpeedDialTopSpeed / 2), 3);
+        // The game turns the needle clockwise by speed / 600 of a full turn; the scale must agree.
+        Assert.Equal(0f, GameArt.SpeedNeedleDegrees(0), 3);
+        Assert.Equal(270f, GameArt.SpeedNeedleDegrees(450), 3);
+        Assert.Equal(360f, GameArt.SpeedNeedleDegrees(GameArt.SpeedDialTopSpeed), 3);
         Assert.Equal(GameArt.SpeedNeedleDegrees(GameArt.SpeedDialTopSpeed), GameArt.SpeedNeedleDegrees(GameArt.SpeedDialTopSpeed * 2), 3);
     }
 

@@ -14,11 +14,11 @@ internal static class HudArt
     /// <summary>The speed at the end of the dial's scale.</summary>
     public const float DialTopSpeed = 600f;
 
-    /// <summary>Where the scale starts, in degrees clockwise from straight up: the lower left.</summary>
-    public const float DialStartDegrees = -135f;
+    /// <summary>Where the scale starts, in degrees clockwise from straight up: the top, where the needle rests.</summary>
+    public const float DialStartDegrees = 0f;
 
-    /// <summary>How far round the scale runs, clockwise, from nought to the top speed.</summary>
-    public const float DialSweepDegrees = 270f;
+    /// <summary>How far round the scale runs, clockwise: the needle makes a full turn at the top speed.</summary>
+    public const float DialSweepDegrees = 360f;
 
     /// <summary>The speed from which the scale is marked amber.</summary>
     public const float DialAmberSpeed = 500f;
@@ -81,7 +81,8 @@ internal static class HudArt
         float Angle(float speed) => (NeedleDegrees(speed) - 90f) * MathF.PI / 180f;
         c.Fill(Shape.Arc(centre.X, centre.Y, AmberRadius, Angle(DialAmberSpeed), Angle(DialTopSpeed), 9), Palette.Amber.WithAlpha(0.9f));
         c.Fill(Shape.Arc(centre.X, centre.Y, AmberRadius, Angle(0), Angle(DialAmberSpeed) - 0.02f, 2), Rgba.White.WithAlpha(0.18f));
-        for (int speed = 0; speed <= (int)DialTopSpeed; speed += 25)
+        // The top speed's mark is nought's, a full turn round.
+        for (int speed = 0; speed < (int)DialTopSpeed; speed += 25)
         {
             var d = DialDirection(speed);
             var (length, width, alpha) = speed % 100 == 0 ? (18f, 4f, 1f) : speed % 50 == 0 ? (11f, 2.6f, 0.8f) : (6f, 1.6f, 0.5f);
