@@ -163,9 +163,16 @@ public sealed class GameScenes
 
     private void AddSfx(World world)
     {
+        var oneShot = new Template("AudioSfx", static () =>
+        {
+            var sound = new GameObject("AudioSfx");
+            sound.AddComponent(new AudioSource());
+            sound.AddComponent(new AudioPlayer());
+            return sound;
+        });
         var obj = world.Spawn(new GameObject("SfxManager"));
         var player = obj.AddComponent(new AudioSource());
-        obj.AddComponent(new SfxManager { audioPlayer = player, menuClick = assets.Sounds.MenuClick, menuBack = assets.Sounds.MenuBack });
+        obj.AddComponent(new SfxManager { audioPlayer = player, audioSfx = oneShot, menuClick = assets.Sounds.MenuClick, menuBack = assets.Sounds.MenuBack, volumeRange = 30f });
     }
 
     private static GameObject AddCamera(World world, Rgba background, Vector3? position = null, float size = 5)
