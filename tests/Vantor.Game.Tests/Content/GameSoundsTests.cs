@@ -16,6 +16,31 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
         { "thunder", 2f, 6f },
         { "menuMusic", 8f, 16f },
         { "gameMusic", 8f, 16f },
+        { "cannonFire", 0.05f, 0.3f },
+        { "bombFire", 0.2f, 1.2f },
+        { "nukeFire", 0.5f, 2f },
+        { "flakFire", 0.2f, 1f },
+        { "missileFire", 0.3f, 1.5f },
+        { "flareFire", 0.2f, 1.2f },
+        { "cannonHit", 0.05f, 0.5f },
+        { "bombHit", 1f, 2.5f },
+        { "nukeHit", 2.5f, 4f },
+        { "playerHit", 0.5f, 2f },
+        { "vehicleHit", 0.8f, 2f },
+        { "flakHit", 0.3f, 1.2f },
+        { "missileHit", 0.5f, 1.5f },
+        { "splash", 0.4f, 1.5f },
+        { "playerDeath", 1f, 2.5f },
+        { "targetAircraft", 0.1f, 0.5f },
+        { "lightening", 1f, 3f },
+        { "cityAlert", 0.5f, 1.5f },
+        { "generalAlert", 0.5f, 1.5f },
+        { "pickup", 0.2f, 1f },
+        { "impact0", 0.05f, 0.5f },
+        { "impact1", 0.05f, 0.5f },
+        { "impact2", 0.05f, 0.5f },
+        { "lowFuel", 0.2f, 1f },
+        { "end", 1f, 3f },
     };
 
     [Theory]
@@ -81,10 +106,17 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
             (Sounds.Thunder, "thunder"), (Sounds.MenuMusic, "menuMusic"), (Sounds.GameMusic, "gameMusic"),
             (Sounds.Engines[0], "engine0"), (Sounds.Engines[1], "engine1"), (Sounds.Engines[2], "engine2"), (Sounds.Engines[3], "engine3"),
             (Sounds.Dive, "dive"),
+            (Sounds.Impacts[0], "impact0"), (Sounds.Impacts[1], "impact1"), (Sounds.Impacts[2], "impact2"),
+            (Sounds.LowFuel, "lowFuel"), (Sounds.End, "end"),
         };
+        string[] cues =
+        [
+            "cannonFire", "bombFire", "nukeFire", "flakFire", "missileFire", "flareFire", "cannonHit", "bombHit", "nukeHit", "playerHit",
+            "vehicleHit", "flakHit", "missileHit", "splash", "playerDeath", "targetAircraft", "lightening", "cityAlert", "generalAlert", "pickup",
+        ];
 
         Assert.All(typed, t => Assert.Equal(t.Name, t.Clip.Name));
-        Assert.Equal(typed.Select(t => t.Name).Order(), Sounds.Names.Order());
+        Assert.Equal(typed.Select(t => t.Name).Concat(cues).Order(), Sounds.Names.Order());
         Assert.Equal(["dive", "engine0", "engine1", "engine2", "engine3", "gameMusic", "menuMusic"], Sounds.Loops.Order());
     }
 

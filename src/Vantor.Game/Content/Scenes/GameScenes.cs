@@ -90,7 +90,7 @@ public sealed class GameScenes
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new Vantor.Game.Player.CameraManager());
         AddStats(world);
-        AddSfx(world);
+        AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager
@@ -168,11 +168,54 @@ public sealed class GameScenes
 
     private static int GameArtPlanes => Content.Art.GameArt.PlaneCount;
 
-    private void AddSfx(World world)
+    private void AddSfx(World world, bool game = false)
     {
+        var oneShot = new Template("AudioSfx", static () =>
+        {
+            var sound = new GameObject("AudioSfx");
+            sound.AddComponent(new AudioSource());
+            sound.AddComponent(new AudioPlayer());
+            return sound;
+        });
+        var sounds = assets.Sounds;
         var obj = world.Spawn(new GameObject("SfxManager"));
-        var player = obj.AddComponent(new AudioSource());
-        obj.AddComponent(new SfxManager { audioPlayer = player, menuClick = assets.Sounds.MenuClick, menuBack = assets.Sounds.MenuBack });
+        var manager = new SfxManager
+        {
+            audioPlayer = obj.AddComponent(new AudioSource()),
+            audioSfx = oneShot,
+            impacts = [.. sounds.Impacts],
+            menuClick = sounds.MenuClick,
+            menuBack = sounds.MenuBack,
+            lowFuel = sounds.LowFuel,
+            cannonFire = sounds.Get("cannonFire"),
+            bombFire = sounds.Get("bombFire"),
+            nukeFire = sounds.Get("nukeFire"),
+            flakFire = sounds.Get("flakFire"),
+            missileFire = sounds.Get("missileFire"),
+            flareFire = sounds.Get("flareFire"),
+            cannonHit = sounds.Get("cannonHit"),
+            bombHit = sounds.Get("bombHit"),
+            nukeHit = sounds.Get("nukeHit"),
+            playerHit = sounds.Get("playerHit"),
+            vehicleHit = sounds.Get("vehicleHit"),
+            flakHit = sounds.Get("flakHit"),
+            missileHit = sounds.Get("missileHit"),
+            splash = sounds.Get("splash"),
+            playerDeath = sounds.Get("playerDeath"),
+            targetAircraft = sounds.Get("targetAircraft"),
+            lightening = sounds.Get("lightening"),
+            cityAlert = sounds.Get("cityAlert"),
+            generalAlert = sounds.Get("generalAlert"),
+            pickup = sounds.Get("pickup"),
+            // Heard across most of the battlefield: the widest view shows 15 units each way from the camera.
+            volumeRange = 30f,
+        };
+        if (game)
+        {
+            manager.musicChatterAS = obj.AddComponent(new AudioSource { Clip = sounds.GameMusic, Loop = true, Volume = 0.5f });
+            manager.endAS = obj.AddComponent(new AudioSource { Clip = sounds.End, Volume = 0.8f });
+        }
+        obj.AddComponent(manager);
     }
 
     private static GameObject AddCamera(World world, Rgba background, Vector3? position = null, float size = 5)

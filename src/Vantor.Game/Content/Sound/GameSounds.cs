@@ -34,6 +34,31 @@ public sealed class GameSounds
             (EngineSounds.Name(2), true, () => EngineSounds.Engine(2)),
             (EngineSounds.Name(3), true, () => EngineSounds.Engine(3)),
             ("dive", true, EngineSounds.Dive),
+            ("cannonFire", false, CueSounds.CannonFire),
+            ("bombFire", false, CueSounds.BombFire),
+            ("nukeFire", false, CueSounds.NukeFire),
+            ("flakFire", false, CueSounds.FlakFire),
+            ("missileFire", false, CueSounds.MissileFire),
+            ("flareFire", false, CueSounds.FlareFire),
+            ("cannonHit", false, CueSounds.CannonHit),
+            ("bombHit", false, CueSounds.BombHit),
+            ("nukeHit", false, CueSounds.NukeHit),
+            ("playerHit", false, CueSounds.PlayerHit),
+            ("vehicleHit", false, CueSounds.VehicleHit),
+            ("flakHit", false, CueSounds.FlakHit),
+            ("missileHit", false, CueSounds.MissileHit),
+            ("splash", false, CueSounds.Splash),
+            ("playerDeath", false, CueSounds.PlayerDeath),
+            ("targetAircraft", false, CueSounds.TargetAircraft),
+            ("lightening", false, CueSounds.Lightening),
+            ("cityAlert", false, CueSounds.CityAlert),
+            ("generalAlert", false, CueSounds.GeneralAlert),
+            ("pickup", false, CueSounds.Pickup),
+            (CueSounds.ImpactName(0), false, () => CueSounds.Impact(0)),
+            (CueSounds.ImpactName(1), false, () => CueSounds.Impact(1)),
+            (CueSounds.ImpactName(2), false, () => CueSounds.Impact(2)),
+            ("lowFuel", false, CueSounds.LowFuel),
+            ("end", false, CueSounds.End),
         };
         var made = new float[recipes.Length][];
         Parallel.For(0, recipes.Length, i => made[i] = recipes[i].Make());
@@ -81,4 +106,12 @@ public sealed class GameSounds
     public IReadOnlyList<AudioClip> Engines => Enumerable.Range(0, EngineSounds.Count).Select(i => Get(EngineSounds.Name(i))).ToList();
 
     public AudioClip Dive => Get("dive");
+
+    /// <summary>The metallic clanks of <c>SfxManager.ImpactPlay</c>.</summary>
+    public IReadOnlyList<AudioClip> Impacts => Enumerable.Range(0, CueSounds.ImpactCount).Select(i => Get(CueSounds.ImpactName(i))).ToList();
+
+    public AudioClip LowFuel => Get("lowFuel");
+
+    /// <summary>The game-over sting.</summary>
+    public AudioClip End => Get("end");
 }
