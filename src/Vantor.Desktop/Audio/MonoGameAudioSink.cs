@@ -7,7 +7,7 @@ namespace Vantor.Desktop.Audio;
 /// <summary>
 /// Plays the engine's voices on the sound device: one sound effect per clip (16-bit mono PCM at
 /// the clip's rate), one instance per voice, and fire-and-forget one-shots. A voice that starts
-/// part-way into a clip plays a copy of the rest of it; a looping voice always loops the whole clip.
+/// part-way into a clip plays a copy of the rest of it; a looping one loops a copy turned to start there.
 /// </summary>
 internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
 {
@@ -44,7 +44,7 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
     {
         Stop(voice);
         SoundEffect? owned = null;
-        var effect = loop || offset <= 0 ? EffectOf(clip) : owned = EffectFrom(clip, offset);
+        var effect = offset <= 0 ? EffectOf(clip) : owned = loop ? LoopFrom(clip, offset) : EffectFrom(clip, offset);
         if (effect is null)
         {
             return;
@@ -134,6 +134,21 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
             effects.Add(clip, effect);
         }
         return effect;
+    }
+
+    /// <summary>The whole clip turned round to begin at <paramref name="offset"/>: looping it is looping the clip from there.</summary>
+    private static SoundEffect? LoopFrom(AudioClip clip, float offset)
+    {
+        int length = clip.Samples.Length;
+        if (length == 0)
+        {
+            return null;
+        }
+        int start = (int)((double)offset * clip.SampleRate % length);
+        var turned = new float[length];
+        clip.Samples.AsSpan(start).CopyTo(turned);
+        clip.Samples.AsSpan(0, start).CopyTo(turned.AsSpan(length - start));
+        return new SoundEffect(AudioConversion.ToPcm16(turned), clip.SampleRate, AudioChannels.Mono);
     }
 
     private static SoundEffect? EffectFrom(AudioClip clip, float offset)
