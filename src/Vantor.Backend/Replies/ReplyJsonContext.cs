@@ -1,0 +1,13 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Vantor.Backend.Replies;
+
+/// <summary>The replies' JSON, made at build time; member names in lower camel case as the game reads them.</summary>
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSerializable(typeof(AccountReply))]
+[JsonSerializable(typeof(ScoreReply))]
+[JsonSerializable(typeof(MessageReply))]
+public sealed partial class ReplyJsonContext : JsonSerializerContext
+{
+}
