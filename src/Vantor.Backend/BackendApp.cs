@@ -6,7 +6,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Endpoints;
 using Vantor.Backend.Limits;
-using Vantor.Backend.Storage;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Backend;
 

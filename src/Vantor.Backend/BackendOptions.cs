@@ -1,7 +1,7 @@
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Limits;
-using Vantor.Backend.Storage;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Backend;
 

@@ -4,7 +4,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Vantor.Backend.Limits;
 using Vantor.Backend.Replies;
 using Vantor.Backend.Rules;
-using Vantor.Backend.Storage;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Backend.Endpoints;
 

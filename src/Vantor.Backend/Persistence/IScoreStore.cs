@@ -1,4 +1,4 @@
-namespace Vantor.Backend.Storage;
+namespace Vantor.Backend.Persistence;
 
 /// <summary>
 /// Where the backend keeps players, scores and events. Callers pass checked input only (see the endpoints);

@@ -1,4 +1,4 @@
-namespace Vantor.Backend.Storage;
+namespace Vantor.Backend.Persistence;
 
 /// <summary>One submitted score with the current name of the player who made it.</summary>
 /// <param name="Timestamp">When the score was recorded, in milliseconds since 1970 (UTC), whole seconds.</param>

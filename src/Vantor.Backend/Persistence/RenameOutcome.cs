@@ -1,4 +1,4 @@
-namespace Vantor.Backend.Storage;
+namespace Vantor.Backend.Persistence;
 
 /// <summary>How a rename ended.</summary>
 public enum RenameOutcome

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
 using Vantor.Backend.Rules;
 
-namespace Vantor.Backend.Storage;
+namespace Vantor.Backend.Persistence;
 
 /// <summary>
 /// The store in one SQLite file in write-ahead-log mode, so that readers never wait for the writer. Every
