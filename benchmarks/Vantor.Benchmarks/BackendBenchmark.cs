@@ -81,8 +81,14 @@ internal static class BackendBenchmark
                 try
                 {
                     using var content = body(client, i);
-                    using var reply = await http.PostAsync(path, content, ct);
-                    await reply.Content.ReadAsByteArrayAsync(ct);
+                    using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
+                    using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
+                    // Read the whole body as a game would, without keeping it: large replies would only measure the client's heap.
+                    await using (var body = await reply.Content.ReadAsStreamAsync(ct))
+                    {
+                        await body.CopyToAsync(Stream.Null, ct);
+                    }
+
                     if ((int)reply.StatusCode != 200)
                     {
                         lost[client]++;

@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
+using Vantor.Backend.Boards;
 using Vantor.Backend.Endpoints;
 using Vantor.Backend.Limits;
 using Vantor.Backend.Persistence;
@@ -58,6 +59,7 @@ public static class BackendApp
             builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(options.ConnectionString, options.Clock));
         }
         builder.Services.AddSingleton(_ => new DeviceRateLimiter(options.RateLimits));
+        builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton<BackendEndpoints>();
 
         var app = builder.Build();

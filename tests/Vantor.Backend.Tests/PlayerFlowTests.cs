@@ -108,6 +108,60 @@ public sealed partial class PlayerFlowTests
     }
 
     [Fact]
+    public async Task Every_reply_to_a_submission_carries_that_score_and_no_row_twice_however_many_arrive_at_once()
+    {
+        await using var backend = await BackendFixture.StartAsync();
+
+        for (int wave = 0; wave < 3; wave++)
+        {
+            var replies = await Task.WhenAll(Enumerable.Range(1, 40).Select(async i =>
+            {
+                int score = (wave * 1000) + i;
+                return (score, level: i % 3, reply: (await backend.SubmitAsync($"device-{i % 7}", score, level: i % 3)).As<LeaderboardAddObj>());
+            }));
+
+            foreach (var (score, level, reply) in replies)
+            {
+                Assert.Contains(score, reply.leaderboards[level].leaderboard.Select(r => r.score));
+                var rows = reply.leaderboards.SelectMany(b => b.leaderboard).Select(r => r.score).ToList();
+                Assert.Equal(rows.Count, rows.Distinct().Count());
+            }
+        }
+
+        var all = (await backend.SubmitAsync("device-x", -1)).As<LeaderboardAddObj>().leaderboards.SelectMany(b => b.leaderboard).ToList();
+        Assert.Equal(120, all.Count);
+        Assert.Equal(120, all.Select(r => r.score).Distinct().Count());
+    }
+
+    [Fact]
+    public async Task Two_backends_on_one_database_file_see_each_others_scores_and_names_at_once()
+    {
+        await using var first = await BackendFixture.StartAsync();
+        await using var second = await EmbeddedBackend.StartAsync(BackendOptions.ForDataFolder(first.Folder) with
+        {
+            Clock = first.Clock,
+            LogLevel = Microsoft.Extensions.Logging.LogLevel.None,
+        });
+        using var other = new HttpClient { BaseAddress = new Uri(second.BaseAddress), Timeout = TimeSpan.FromSeconds(20) };
+        async Task<LoginObj> LoginThereAsync() =>
+            ReadLogin(await (await other.PostAsync("/login", new FormUrlEncodedContent([KeyValuePair.Create("userId", "watcher"), KeyValuePair.Create("os", "EDITOR")]))).Content.ReadAsStringAsync());
+
+        Assert.Empty((await LoginThereAsync()).leaderboards[0].leaderboard);
+        await first.SubmitAsync("device-a", 100);
+        Assert.Equal([100], (await LoginThereAsync()).leaderboards[0].leaderboard.Select(r => r.score));
+
+        await first.PostAsync("/changeUsername", ("userId", "device-a"), ("username", "Renamed"));
+        first.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal(["Renamed"], (await LoginThereAsync()).leaderboards[0].leaderboard.Select(r => r.username));
+    }
+
+    private static LoginObj ReadLogin(string json)
+    {
+        Assert.True(ReplyReader.TryRead(json, out LoginObj? login, out string error), error);
+        return login;
+    }
+
+    [Fact]
     public async Task Scores_older_than_seven_days_leave_the_boards()
     {
         await using var backend = await BackendFixture.StartAsync();

@@ -1,6 +1,7 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
+using Vantor.Backend.Boards;
 using Vantor.Backend.Limits;
 using Vantor.Backend.Replies;
 using Vantor.Backend.Rules;
@@ -14,11 +15,8 @@ namespace Vantor.Backend.Endpoints;
 /// a device over its limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
 /// rules is the question being asked, so it gets 200 with the message to show.
 /// </summary>
-internal sealed class BackendEndpoints(IScoreStore store, DeviceRateLimiter limiter, BackendOptions options)
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, DeviceRateLimiter limiter, BackendOptions options)
 {
-    /// <summary>Scores older than this are left off the boards.</summary>
-    public static readonly TimeSpan BoardWindow = TimeSpan.FromDays(7);
-
     private const string UserId = "userId";
     private const string DeviceId = "deviceId";
 
@@ -94,7 +92,7 @@ internal sealed class BackendEndpoints(IScoreStore store, DeviceRateLimiter limi
         }
 
         string name = await store.LoginAsync(device, os, ct);
-        return Account("login okay", name, await BoardsAsync(ct));
+        return Account(true, "login okay", name, await boards.GetAsync(null, ct));
     }
 
     private async Task<IResult> CheckUsernameAsync(FormInput input, string device, CancellationToken ct)
@@ -111,8 +109,7 @@ internal sealed class BackendEndpoints(IScoreStore store, DeviceRateLimiter limi
         }
 
         // The check fires on every edit of the name field, so it carries no boards.
-        var reply = new AccountReply(problem is null, problem ?? NameRules.Okay, new UserReply(""), [], options.AdCounterMax);
-        return Results.Json(reply, ReplyJsonContext.Default.AccountReply);
+        return Account(problem is null, problem ?? NameRules.Okay, "", null);
     }
 
     private async Task<IResult> ChangeUsernameAsync(FormInput input, string device, CancellationToken ct)
@@ -133,7 +130,8 @@ internal sealed class BackendEndpoints(IScoreStore store, DeviceRateLimiter limi
             return Refuse(NameRules.Taken);
         }
 
-        return Account("username changed", name, await BoardsAsync(ct));
+        boards.Invalidate();
+        return Account(true, "username changed", name, await boards.GetAsync(null, ct));
     }
 
     private async Task<IResult> LeaderboardAddAsync(FormInput input, string device, CancellationToken ct)
@@ -170,14 +168,24 @@ internal sealed class BackendEndpoints(IScoreStore store, DeviceRateLimiter limi
         }
 
         bool recorded = score != InputRules.NoScore;
-        if (recorded)
+        long? scoreId = recorded ? await store.AddScoreAsync(device, level, plane, score, ct) : null;
+        var snapshot = await boards.GetAsync(scoreId, ct);
+        return new JsonReply(json =>
         {
-            await store.AddScoreAsync(device, level, plane, score, ct);
-        }
+            json.WriteStartObject();
+            json.WriteBoolean("success", true);
+            json.WriteString("text", recorded ? "score added" : "no score");
+            json.WritePropertyName("leaderboards");
+            json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
+            json.WriteStartArray("worldTimes");
+            foreach (float hours in snapshot.WorldTimes)
+            {
+                json.WriteNumberValue(hours);
+            }
 
-        var rows = await store.GetRecentScoresAsync(BoardWindow, ct);
-        var reply = new ScoreReply(true, recorded ? "score added" : "no score", Boards(rows), WorldTimes(rows));
-        return Results.Json(reply, ReplyJsonContext.Default.ScoreReply);
+            json.WriteEndArray();
+            json.WriteEndObject();
+        });
     }
 
     private async Task<IResult> AnalyticsLogAsync(FormInput input, string device, CancellationToken ct)
@@ -221,46 +229,29 @@ internal sealed class BackendEndpoints(IScoreStore store, DeviceRateLimiter limi
         return Results.Json(new MessageReply(true, "ok"), ReplyJsonContext.Default.MessageReply);
     }
 
-    private IResult Account(string text, string name, IReadOnlyList<BoardReply> boards) =>
-        Results.Json(new AccountReply(true, text, new UserReply(name), boards, options.AdCounterMax), ReplyJsonContext.Default.AccountReply);
-
-    private async Task<IReadOnlyList<BoardReply>> BoardsAsync(CancellationToken ct) => Boards(await store.GetRecentScoresAsync(BoardWindow, ct));
-
-    private static BoardReply[] Boards(IReadOnlyList<ScoreRow> rows)
+    /// <summary>The reply of the account endpoints; without a snapshot its board list is empty.</summary>
+    private JsonReply Account(bool success, string text, string name, BoardSnapshot? snapshot) => new(json =>
     {
-        var levels = new List<RowReply>[InputRules.LevelCount];
-        for (int i = 0; i < levels.Length; i++)
+        json.WriteStartObject();
+        json.WriteBoolean("success", success);
+        json.WriteString("text", text);
+        json.WriteStartObject("user");
+        json.WriteString("username", name);
+        json.WriteEndObject();
+        json.WritePropertyName("leaderboards");
+        if (snapshot is null)
         {
-            levels[i] = [];
+            json.WriteStartArray();
+            json.WriteEndArray();
+        }
+        else
+        {
+            json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
         }
 
-        foreach (ScoreRow row in rows)
-        {
-            if (row.Level is >= 0 and < InputRules.LevelCount)
-            {
-                levels[row.Level].Add(new RowReply(row.Username, row.Plane, row.Score, row.Timestamp));
-            }
-        }
-
-        return Array.ConvertAll(levels, rowsOfLevel => new BoardReply(rowsOfLevel));
-    }
-
-    private float[] WorldTimes(IReadOnlyList<ScoreRow> rows)
-    {
-        long now = store.Now();
-        var times = new float[InputRules.LevelCount];
-        Array.Fill(times, -1f);
-        foreach (ScoreRow row in rows)
-        {
-            if (row.Level is >= 0 and < InputRules.LevelCount)
-            {
-                float hours = (now - row.Timestamp) / 3_600_000f;
-                times[row.Level] = times[row.Level] < 0 ? hours : Math.Min(times[row.Level], hours);
-            }
-        }
-
-        return times;
-    }
+        json.WriteNumber("adCounterMax", options.AdCounterMax);
+        json.WriteEndObject();
+    });
 
     private static IResult Missing(string field) => Refuse($"The field {field} is missing.");
 }

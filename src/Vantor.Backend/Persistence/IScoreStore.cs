@@ -19,11 +19,17 @@ public interface IScoreStore
     /// <summary>Gives the device the name <paramref name="name"/> (whose key is <paramref name="nameKey"/>) unless another device holds that key.</summary>
     Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default);
 
-    /// <summary>Records a score made now; returns the name it was recorded under. Registers an unknown device first.</summary>
-    Task<string> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default);
+    /// <summary>Records a score made now and returns its id, which grows with every score. Registers an unknown device first.</summary>
+    Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default);
 
-    /// <summary>Every score recorded after <paramref name="window"/> before now, oldest first, with the players' current names.</summary>
-    Task<IReadOnlyList<ScoreRow>> GetRecentScoresAsync(TimeSpan window, CancellationToken ct = default);
+    /// <summary>The id of the newest score, 0 when there is none.</summary>
+    Task<long> GetLatestScoreIdAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// Every score recorded after <paramref name="window"/> before now whose id is above <paramref name="afterId"/>,
+    /// oldest first, with the players' current names, together with the id of the newest score, both read at one moment.
+    /// </summary>
+    Task<RecentScores> GetRecentScoresAsync(TimeSpan window, long afterId = 0, CancellationToken ct = default);
 
     /// <summary>Records one play event as sent.</summary>
     Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default);

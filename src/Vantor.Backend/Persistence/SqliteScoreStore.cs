@@ -148,7 +148,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         }
     }
 
-    public async Task<string> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
+    public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         for (int attempt = 0; ; attempt++)
@@ -156,7 +156,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             await using (var add = Command(connection, """
                 INSERT INTO scores (device_id, level, plane, score, username, created_ms)
                 SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
-                RETURNING username;
+                RETURNING id;
                 """))
             {
                 add.Parameters.AddWithValue("$level", level);
@@ -164,9 +164,9 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
                 add.Parameters.AddWithValue("$score", score);
                 add.Parameters.AddWithValue("$now", Now());
                 add.Parameters.AddWithValue("$device", deviceId);
-                if (await add.ExecuteScalarAsync(ct) is string name)
+                if (await add.ExecuteScalarAsync(ct) is long id)
                 {
-                    return name;
+                    return id;
                 }
             }
 
@@ -179,24 +179,38 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         }
     }
 
-    public async Task<IReadOnlyList<ScoreRow>> GetRecentScoresAsync(TimeSpan window, CancellationToken ct = default)
+    public async Task<long> GetLatestScoreIdAsync(CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
+        return await LatestScoreIdAsync(connection, ct);
+    }
+
+    public async Task<RecentScores> GetRecentScoresAsync(TimeSpan window, long afterId = 0, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        // One read transaction: the rows and the newest id come from the same state of the file.
+        await using var read = connection.BeginTransaction(deferred: true);
+        long now = Now();
         await using var command = Command(connection, """
             SELECT s.level, u.username, s.plane, s.score, s.created_ms
             FROM scores AS s JOIN users AS u ON u.device_id = s.device_id
-            WHERE s.created_ms > $since
+            WHERE s.created_ms > $since AND s.id > $after
             ORDER BY s.id;
             """);
-        command.Parameters.AddWithValue("$since", Now() - (long)window.TotalMilliseconds);
+        command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
+        command.Parameters.AddWithValue("$after", afterId);
         var rows = new List<ScoreRow>();
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        while (await reader.ReadAsync(ct))
+        await using (var reader = await command.ExecuteReaderAsync(ct))
         {
-            rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4)));
+            while (await reader.ReadAsync(ct))
+            {
+                rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4)));
+            }
         }
 
-        return rows;
+        long latest = await LatestScoreIdAsync(connection, ct);
+        read.Commit();
+        return new RecentScores(rows, latest, now);
     }
 
     public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
@@ -254,6 +268,12 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         insert.Parameters.AddWithValue("$os", os);
         insert.Parameters.AddWithValue("$now", now);
         return await insert.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    private static async Task<long> LatestScoreIdAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var command = Command(connection, "SELECT COALESCE(MAX(id), 0) FROM scores;");
+        return (long)(await command.ExecuteScalarAsync(ct))!;
     }
 
     private static async Task<string?> CurrentNameAsync(SqliteConnection connection, string deviceId, CancellationToken ct)
