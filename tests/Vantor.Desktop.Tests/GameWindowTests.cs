@@ -27,7 +27,8 @@ public class GameWindowTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("vantor-window-");
         try
         {
-            var run = RunGame("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "3");
+            // The splash gives way to the menu after 2 s of game time, so the picture is taken well before.
+            var run = RunGame("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "1");
             output.WriteLine(run.Output);
             Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
