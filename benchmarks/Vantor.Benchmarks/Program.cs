@@ -1,6 +1,6 @@
 namespace Vantor.Benchmarks;
 
-/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c>.</summary>
+/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c> (or <c>backend</c>).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -10,8 +10,10 @@ public static class Program
         {
             case "physics":
                 return PhysicsBenchmark.Run();
+            case "backend":
+                return BackendBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, backend.");
                 return 2;
         }
     }

@@ -1,3 +1,4 @@
+using Vantor.Backend;
 using Vantor.Engine;
 using Vantor.Engine.Logging;
 using Vantor.Engine.Net;
@@ -42,12 +43,28 @@ public static class Program
             return BadSetup;
         }
 
+        // Without a backend of its own the game brings one: in this process, on loopback, with its file in the data folder.
+        EmbeddedBackend? backend = null;
+        if (!IsApiGiven(args, Environment.GetEnvironmentVariable))
+        {
+            backend = StartEmbeddedBackend(settings.DataFolder);
+            if (backend is not null)
+            {
+                string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
+                settings = new GameSettings(settings.DataFolder, backend.BaseAddress, ping, settings.AppStoreAddress);
+            }
+        }
+
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
         using var http = new HttpFormClient();
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         world = GameSetup.CreateWorld(services, log);
         log.Info($"Data folder: {settings.DataFolder}");
+        if (backend is not null)
+        {
+            log.Info($"Built-in backend at {backend.BaseAddress}");
+        }
 
         VantorGame? game = null;
         try
@@ -65,6 +82,41 @@ public static class Program
         finally
         {
             game?.Dispose();
+            backend?.Dispose();
+        }
+    }
+
+    /// <summary>True when the backend's address is set on the command line or in the environment, even if set empty.</summary>
+    internal static bool IsApiGiven(IReadOnlyList<string> args, Func<string, string?> getEnvironmentVariable)
+    {
+        foreach (string arg in args)
+        {
+            if (arg == "--")
+            {
+                break;
+            }
+
+            if (arg == GameSettings.ApiOption || arg.StartsWith(GameSettings.ApiOption + "=", StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+
+        return !string.IsNullOrEmpty(getEnvironmentVariable(GameSettings.ApiVariable));
+    }
+
+    private static EmbeddedBackend? StartEmbeddedBackend(string dataFolder)
+    {
+        try
+        {
+            return EmbeddedBackend.StartAsync(dataFolder).GetAwaiter().GetResult();
+        }
+#pragma warning disable CA1031 // The built-in backend is optional: the game plays on without it and shows its network errors.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            Console.Error.WriteLine($"Vantor: the built-in backend could not start ({e.GetType().Name}: {e.Message}); playing without one.");
+            return null;
         }
     }
 

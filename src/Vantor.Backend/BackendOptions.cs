@@ -1,0 +1,40 @@
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Vantor.Backend.Limits;
+using Vantor.Backend.Persistence;
+
+namespace Vantor.Backend;
+
+/// <summary>What the backend is made with: its database, the values it hands out, its limits and clock.</summary>
+public sealed record BackendOptions
+{
+    /// <summary>The database file's name in a data folder.</summary>
+    public const string DatabaseFileName = "backend.db";
+
+    /// <summary>The SQLite connection string of the store.</summary>
+    public required string ConnectionString { get; init; }
+
+    /// <summary>The counter limit every login hands out (the game keeps it as <c>adCounterMax</c>).</summary>
+    public int AdCounterMax { get; init; } = 3;
+
+    public RateLimits RateLimits { get; init; } = new();
+
+    /// <summary>The clock that stamps scores and sets the 7-day board window.</summary>
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
+    /// <summary>The least level written to the console; <see cref="LogLevel.None"/> writes nothing.</summary>
+    public LogLevel LogLevel { get; init; } = LogLevel.Information;
+
+    /// <summary>A store to use instead of the SQLite one made from <see cref="ConnectionString"/>.</summary>
+    public IScoreStore? Store { get; init; }
+
+    /// <summary>Options with the database file <see cref="DatabaseFileName"/> in <paramref name="dataFolder"/>.</summary>
+    public static BackendOptions ForDataFolder(string dataFolder)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(dataFolder);
+        return new BackendOptions { ConnectionString = ConnectionStringForFile(Path.Join(dataFolder, DatabaseFileName)) };
+    }
+
+    /// <summary>The connection string of the database file <paramref name="path"/>.</summary>
+    public static string ConnectionStringForFile(string path) => new SqliteConnectionStringBuilder { DataSource = path }.ToString();
+}

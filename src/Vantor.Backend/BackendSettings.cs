@@ -1,0 +1,114 @@
+using System.Globalization;
+
+namespace Vantor.Backend;
+
+/// <summary>
+/// The stand-alone server's settings, from the command line first, then the environment, then defaults:
+/// <list type="table">
+/// <item><term>--urls URL[;URL]</term><description>ASPNETCORE_URLS; default http://127.0.0.1:5080.</description></item>
+/// <item><term>--db VALUE</term><description>VANTOR_BACKEND_DB: a SQLite connection string, or just a file path;
+/// default backend.db in the data folder.</description></item>
+/// <item><term>--data-dir DIR</term><description>VANTOR_DATA_DIR; default the per-user data folder's Vantor.</description></item>
+/// <item><term>--ad-counter-max N</term><description>VANTOR_BACKEND_AD_COUNTER_MAX; default 3.</description></item>
+/// <item><term>--allow-remote</term><description>VANTOR_BACKEND_ALLOW_REMOTE=1: needed to listen on anything but loopback.</description></item>
+/// </list>
+/// </summary>
+public sealed record BackendSettings(IReadOnlyList<string> Urls, string ConnectionString, int AdCounterMax, bool AllowRemote)
+{
+    public const string UrlsOption = "--urls";
+    public const string DbOption = "--db";
+    public const string DataDirOption = "--data-dir";
+    public const string AdCounterMaxOption = "--ad-counter-max";
+    public const string AllowRemoteOption = "--allow-remote";
+    public const string UrlsVariable = "ASPNETCORE_URLS";
+    public const string DbVariable = "VANTOR_BACKEND_DB";
+    public const string DataDirVariable = "VANTOR_DATA_DIR";
+    public const string AdCounterMaxVariable = "VANTOR_BACKEND_AD_COUNTER_MAX";
+    public const string AllowRemoteVariable = "VANTOR_BACKEND_ALLOW_REMOTE";
+
+    /// <exception cref="BackendSettingsException">An option lacks its value, a value is unusable, or a listening
+    /// address is not loopback while remote listening was not asked for.</exception>
+    public static BackendSettings Load(IReadOnlyList<string> args, Func<string, string?> env)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(env);
+        var options = new Dictionary<string, string>(StringComparer.Ordinal);
+        bool allowRemote = false;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg == AllowRemoteOption)
+            {
+                allowRemote = true;
+                continue;
+            }
+
+            int equals = arg.IndexOf('=', StringComparison.Ordinal);
+            string name = equals >= 0 ? arg[..equals] : arg;
+            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption))
+            {
+                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {AllowRemoteOption}.");
+            }
+
+            if (equals >= 0)
+            {
+                options[name] = arg[(equals + 1)..];
+            }
+            else if (i + 1 < args.Count)
+            {
+                options[name] = args[++i];
+            }
+            else
+            {
+                throw new BackendSettingsException($"The option {name} needs a value.");
+            }
+        }
+
+        string? Pick(string option, string variable) =>
+            options.TryGetValue(option, out string? value) ? value : env(variable) is { Length: > 0 } fromEnv ? fromEnv : null;
+
+        allowRemote |= env(AllowRemoteVariable) is "1" or "true";
+        string[] urls = (Pick(UrlsOption, UrlsVariable) ?? ListenAddresses.Default)
+            .Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (urls.Length == 0)
+        {
+            throw new BackendSettingsException("No address to listen on.");
+        }
+
+        if (!allowRemote && urls.FirstOrDefault(url => !ListenAddresses.IsLoopback(url)) is { } remote)
+        {
+            throw new BackendSettingsException(
+                $"'{remote}' can be reached from other machines; listen on 127.0.0.1 or localhost, or ask for it with {AllowRemoteOption}.");
+        }
+
+        string connection = Pick(DbOption, DbVariable) is { } db
+            ? (db.Contains('=', StringComparison.Ordinal) ? db : BackendOptions.ConnectionStringForFile(Path.GetFullPath(db)))
+            : BackendOptions.ConnectionStringForFile(Path.Join(DataFolder(Pick(DataDirOption, DataDirVariable)), BackendOptions.DatabaseFileName));
+
+        int adCounterMax = 3;
+        if (Pick(AdCounterMaxOption, AdCounterMaxVariable) is { } text
+            && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out adCounterMax)))
+        {
+            throw new BackendSettingsException($"The ad counter limit must be a whole number of 0 or more, not '{text}'.");
+        }
+
+        return new BackendSettings(urls, connection, adCounterMax, allowRemote);
+    }
+
+    // The game's own rule for its data folder: the per-user local data folder (XDG_DATA_HOME or ~/.local/share on Linux).
+    private static string DataFolder(string? given)
+    {
+        if (given is { Length: > 0 })
+        {
+            return Path.GetFullPath(given);
+        }
+
+        string local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+        if (string.IsNullOrEmpty(local))
+        {
+            throw new BackendSettingsException($"The per-user data folder is unknown; set {DbOption} or {DataDirOption}.");
+        }
+
+        return Path.Join(local, "Vantor");
+    }
+}

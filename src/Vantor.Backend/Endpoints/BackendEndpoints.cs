@@ -1,0 +1,257 @@
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.DependencyInjection;
+using Vantor.Backend.Boards;
+using Vantor.Backend.Limits;
+using Vantor.Backend.Replies;
+using Vantor.Backend.Rules;
+using Vantor.Backend.Persistence;
+
+namespace Vantor.Backend.Endpoints;
+
+/// <summary>
+/// The game's endpoints. Every one takes a form post, checks each field, counts the request against the sending
+/// device's rate limit and answers in JSON. Input that breaks a rule gets 400 with <c>{"success":false,"text":…}</c>,
+/// a device over its limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
+/// rules is the question being asked, so it gets 200 with the message to show.
+/// </summary>
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, DeviceRateLimiter limiter, BackendOptions options)
+{
+    private const string UserId = "userId";
+    private const string DeviceId = "deviceId";
+
+    public static void Map(WebApplication app)
+    {
+        var endpoints = app.Services.GetRequiredService<BackendEndpoints>();
+        endpoints.Route(app, "/login", UserId, endpoints.LoginAsync);
+        endpoints.Route(app, "/checkUsername", UserId, endpoints.CheckUsernameAsync);
+        endpoints.Route(app, "/changeUsername", UserId, endpoints.ChangeUsernameAsync);
+        endpoints.Route(app, "/leaderboardAdd", UserId, endpoints.LeaderboardAddAsync);
+        endpoints.Route(app, "/analyticsLog", DeviceId, endpoints.AnalyticsLogAsync);
+        endpoints.Route(app, "/RA", DeviceId, endpoints.PingAsync);
+    }
+
+    public static IResult Refuse(string text, int status = StatusCodes.Status400BadRequest) =>
+        Results.Json(new MessageReply(false, text), ReplyJsonContext.Default.MessageReply, statusCode: status);
+
+    private void Route(WebApplication app, string path, string deviceField, Func<FormInput, string, CancellationToken, Task<IResult>> handle) =>
+        app.MapPost(path, async http => await (await HandleAsync(http, deviceField, handle)).ExecuteAsync(http));
+
+    private async Task<IResult> HandleAsync(HttpContext http, string deviceField, Func<FormInput, string, CancellationToken, Task<IResult>> handle)
+    {
+        if (!http.Request.HasFormContentType)
+        {
+            return Refuse("Send the fields as a form (application/x-www-form-urlencoded).");
+        }
+
+        IFormCollection form;
+        try
+        {
+            form = await http.Request.ReadFormAsync(http.RequestAborted);
+        }
+        catch (InvalidDataException)
+        {
+            return Refuse("The form has too many or too long fields.");
+        }
+        catch (BadHttpRequestException e)
+        {
+            return Refuse("The request could not be read.", e.StatusCode);
+        }
+
+        var input = new FormInput(form);
+        if (input.Text(deviceField) is not { } device)
+        {
+            return Missing(deviceField);
+        }
+
+        if (InputRules.DeviceIdProblem(deviceField, device) is { } problem)
+        {
+            return Refuse(problem);
+        }
+
+        if (!limiter.TryAcquire(device, out TimeSpan retryAfter))
+        {
+            int seconds = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds));
+            http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            return Refuse($"Too many requests from this device: try again in {seconds} s.", StatusCodes.Status429TooManyRequests);
+        }
+
+        return await handle(input, device, http.RequestAborted);
+    }
+
+    private async Task<IResult> LoginAsync(FormInput input, string device, CancellationToken ct)
+    {
+        if (input.Text("os") is not { } os)
+        {
+            return Missing("os");
+        }
+
+        if (InputRules.LabelProblem("os", os, InputRules.MaxOsLength, allowEmpty: true) is { } problem)
+        {
+            return Refuse(problem);
+        }
+
+        string name = await store.LoginAsync(device, os, ct);
+        return Account(true, "login okay", name, await boards.GetAsync(null, ct));
+    }
+
+    private async Task<IResult> CheckUsernameAsync(FormInput input, string device, CancellationToken ct)
+    {
+        if (input.Text("username") is not { } typed)
+        {
+            return Missing("username");
+        }
+
+        string? problem = NameRules.Problem(typed);
+        if (problem is null && await store.IsNameTakenAsync(NameRules.Key(typed), device, ct))
+        {
+            problem = NameRules.Taken;
+        }
+
+        // The check fires on every edit of the name field, so it carries no boards.
+        return Account(problem is null, problem ?? NameRules.Okay, "", null);
+    }
+
+    private async Task<IResult> ChangeUsernameAsync(FormInput input, string device, CancellationToken ct)
+    {
+        if (input.Text("username") is not { } typed)
+        {
+            return Missing("username");
+        }
+
+        if (NameRules.Problem(typed) is { } problem)
+        {
+            return Refuse(problem);
+        }
+
+        string name = NameRules.Canonical(typed);
+        if (await store.RenameAsync(device, name, NameRules.Key(name), ct) == RenameOutcome.Taken)
+        {
+            return Refuse(NameRules.Taken);
+        }
+
+        boards.Invalidate();
+        return Account(true, "username changed", name, await boards.GetAsync(null, ct));
+    }
+
+    private async Task<IResult> LeaderboardAddAsync(FormInput input, string device, CancellationToken ct)
+    {
+        foreach (string field in (ReadOnlySpan<string>)["level", "score", "plane"])
+        {
+            if (input.Text(field) is null)
+            {
+                return Missing(field);
+            }
+
+            if (input.Integer(field) is null)
+            {
+                return Refuse($"The field {field} must be a whole number.");
+            }
+        }
+
+        int level = input.Integer("level")!.Value;
+        int score = input.Integer("score")!.Value;
+        int plane = input.Integer("plane")!.Value;
+        if (level is < 0 or >= InputRules.LevelCount)
+        {
+            return Refuse($"The field level must be 0 to {InputRules.LevelCount - 1}.");
+        }
+
+        if (plane is < 0 or >= InputRules.PlaneCount)
+        {
+            return Refuse($"The field plane must be 0 to {InputRules.PlaneCount - 1}.");
+        }
+
+        if (score != InputRules.NoScore && score is < 1 or > InputRules.MaxScore)
+        {
+            return Refuse($"The field score must be 1 to {InputRules.MaxScore}, or {InputRules.NoScore} for no score.");
+        }
+
+        bool recorded = score != InputRules.NoScore;
+        long? scoreId = recorded ? await store.AddScoreAsync(device, level, plane, score, ct) : null;
+        var snapshot = await boards.GetAsync(scoreId, ct);
+        return new JsonReply(json =>
+        {
+            json.WriteStartObject();
+            json.WriteBoolean("success", true);
+            json.WriteString("text", recorded ? "score added" : "no score");
+            json.WritePropertyName("leaderboards");
+            json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
+            json.WriteStartArray("worldTimes");
+            foreach (float hours in snapshot.WorldTimes)
+            {
+                json.WriteNumberValue(hours);
+            }
+
+            json.WriteEndArray();
+            json.WriteEndObject();
+        });
+    }
+
+    private async Task<IResult> AnalyticsLogAsync(FormInput input, string device, CancellationToken ct)
+    {
+        if (input.Text("event") is not { } eventName)
+        {
+            return Missing("event");
+        }
+
+        if (input.Text("data") is not { } data)
+        {
+            return Missing("data");
+        }
+
+        if ((InputRules.LabelProblem("event", eventName, InputRules.MaxEventLength, allowEmpty: false)
+            ?? InputRules.TextProblem("data", data, InputRules.MaxDataLength)) is { } problem)
+        {
+            return Refuse(problem);
+        }
+
+        await store.AddEventAsync(device, eventName, data, ct);
+        return Results.Json(new MessageReply(true, "logged"), ReplyJsonContext.Default.MessageReply);
+    }
+
+    // The startup ping: every field but the device is optional, as other games' pings may differ.
+    private async Task<IResult> PingAsync(FormInput input, string device, CancellationToken ct)
+    {
+        var parts = new List<string>(4);
+        foreach (string field in (ReadOnlySpan<string>)["function", "game", "os", "ctl"])
+        {
+            string value = input.Text(field) ?? "";
+            if (InputRules.LabelProblem(field, value, InputRules.MaxPingFieldLength, allowEmpty: true) is { } problem)
+            {
+                return Refuse(problem);
+            }
+
+            parts.Add($"{field}={value}");
+        }
+
+        await store.AddEventAsync(device, "RA", string.Join(';', parts), ct);
+        return Results.Json(new MessageReply(true, "ok"), ReplyJsonContext.Default.MessageReply);
+    }
+
+    /// <summary>The reply of the account endpoints; without a snapshot its board list is empty.</summary>
+    private JsonReply Account(bool success, string text, string name, BoardSnapshot? snapshot) => new(json =>
+    {
+        json.WriteStartObject();
+        json.WriteBoolean("success", success);
+        json.WriteString("text", text);
+        json.WriteStartObject("user");
+        json.WriteString("username", name);
+        json.WriteEndObject();
+        json.WritePropertyName("leaderboards");
+        if (snapshot is null)
+        {
+            json.WriteStartArray();
+            json.WriteEndArray();
+        }
+        else
+        {
+            json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
+        }
+
+        json.WriteNumber("adCounterMax", options.AdCounterMax);
+        json.WriteEndObject();
+    });
+
+    private static IResult Missing(string field) => Refuse($"The field {field} is missing.");
+}

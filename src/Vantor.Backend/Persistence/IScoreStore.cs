@@ -1,0 +1,39 @@
+namespace Vantor.Backend.Persistence;
+
+/// <summary>
+/// Where the backend keeps players, scores and events. Callers pass checked input only (see the endpoints);
+/// the store's own clock stamps what it records, in milliseconds since 1970 (UTC), whole seconds.
+/// Implementations are safe to call from many requests at once.
+/// </summary>
+public interface IScoreStore
+{
+    /// <summary>Creates the tables if they are missing. Called once before the first request.</summary>
+    Task InitializeAsync(CancellationToken ct = default);
+
+    /// <summary>The device's current name; a device seen for the first time is registered with a fresh unique name.</summary>
+    Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default);
+
+    /// <summary>True when a device other than <paramref name="deviceId"/> holds a name with key <paramref name="nameKey"/>.</summary>
+    Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default);
+
+    /// <summary>Gives the device the name <paramref name="name"/> (whose key is <paramref name="nameKey"/>) unless another device holds that key.</summary>
+    Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default);
+
+    /// <summary>Records a score made now and returns its id, which grows with every score. Registers an unknown device first.</summary>
+    Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default);
+
+    /// <summary>The id of the newest score, 0 when there is none.</summary>
+    Task<long> GetLatestScoreIdAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// Every score recorded after <paramref name="window"/> before now whose id is above <paramref name="afterId"/>,
+    /// oldest first, with the players' current names, together with the id of the newest score, both read at one moment.
+    /// </summary>
+    Task<RecentScores> GetRecentScoresAsync(TimeSpan window, long afterId = 0, CancellationToken ct = default);
+
+    /// <summary>Records one play event as sent.</summary>
+    Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default);
+
+    /// <summary>The store's current time in milliseconds since 1970 (UTC), whole seconds.</summary>
+    long Now();
+}

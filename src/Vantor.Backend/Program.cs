@@ -1,0 +1,42 @@
+using Microsoft.Extensions.Hosting;
+
+namespace Vantor.Backend;
+
+/// <summary>
+/// The backend as a server of its own:
+/// <c>dotnet run --project src/Vantor.Backend -- --urls http://127.0.0.1:5080</c>. See <see cref="BackendSettings"/>.
+/// </summary>
+public static class Program
+{
+    /// <summary>Exit code when the settings are unusable or the server would listen where it was not asked to.</summary>
+    public const int BadSetup = 2;
+
+    public static async Task<int> Main(string[] args)
+    {
+        BackendSettings settings;
+        try
+        {
+            settings = BackendSettings.Load(args, Environment.GetEnvironmentVariable);
+        }
+        catch (BackendSettingsException e)
+        {
+            await Console.Error.WriteLineAsync($"Vantor backend: {e.Message}");
+            return BadSetup;
+        }
+
+        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax };
+        await using var app = await BackendApp.StartAsync(options, settings.Urls);
+
+        // Kestrel may also take addresses from its own configuration; none of them may escape loopback unasked.
+        if (!settings.AllowRemote && app.Urls.FirstOrDefault(url => !ListenAddresses.IsLoopback(url)) is { } remote)
+        {
+            await Console.Error.WriteLineAsync($"Vantor backend: refusing to serve on {remote}; pass {BackendSettings.AllowRemoteOption} to allow it.");
+            await app.StopAsync();
+            return BadSetup;
+        }
+
+        Console.WriteLine($"Vantor backend listening on {string.Join(", ", app.Urls)}");
+        await app.WaitForShutdownAsync();
+        return 0;
+    }
+}

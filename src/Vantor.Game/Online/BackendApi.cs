@@ -1,0 +1,254 @@
+using System.Globalization;
+using Vantor.Engine;
+using Vantor.Engine.Net;
+using Vantor.Engine.Timing;
+using Vantor.Game.Data;
+
+namespace Vantor.Game.Online;
+
+/// <summary>
+/// The game's client of its backend: one request routine per endpoint, each posting its form fields to
+/// <see cref="Storage.api"/> + path and handling the reply on the main thread. A request fails on a network
+/// error, an HTTP status of 400 or above, or a reply that is not JSON of the expected shape.
+/// <para>
+/// A screen makes one for itself, <c>var backend = new BackendApi(this, Storage.self!.services);</c>, and calls:
+/// </para>
+/// <list type="bullet">
+/// <item><see cref="Login"/> when the menu is created: on a reply the name label gets the name, and the saved name,
+/// <c>adCounterMax</c> and the board cache are updated and saved; on failure "Login failed" is logged and the
+/// network error shown. The loading object is hidden either way.</item>
+/// <item><see cref="CheckUsername"/> on each edit of a non-empty name field: on a reply the status label shows the
+/// backend's message and the confirm button is usable exactly when it is "username okay"; on failure
+/// "CheckUsername failed" is logged and nothing changes.</item>
+/// <item><see cref="ChangeUsername"/> from the confirm button: shows the loading object, then on a reply stores the
+/// boards, shows and saves the name, closes the dialog and hides the loading object. On failure it logs
+/// "ChangeUsername failed" and sends the same name again 1 s of game time later, without limit.</item>
+/// <item><see cref="LeaderboardAdd"/> when the results screen opens: sends <c>Storage.tempScore</c> (−1 for none)
+/// with the level and plane of the save record, stores the returned boards and shows the daily board; on failure
+/// hides the board panel and shows the network error.</item>
+/// </list>
+/// The callbacks say what to show; a screen passes only those it has. Every routine runs on the owner and ends with
+/// it: a reply that arrives after the owner is gone changes nothing.
+/// </summary>
+public sealed class BackendApi
+{
+    public const string LoginPath = "/login";
+    public const string CheckUsernamePath = "/checkUsername";
+    public const string ChangeUsernamePath = "/changeUsername";
+    public const string LeaderboardAddPath = "/leaderboardAdd";
+    public const string AnalyticsLogPath = "/analyticsLog";
+
+    /// <summary>The name check's message that allows the typed name; compared exactly.</summary>
+    public const string NameAllowed = "username okay";
+
+    /// <summary>Game time between two attempts of a name change.</summary>
+    public const float ChangeRetryDelay = 1f;
+
+    private readonly Component owner;
+    private readonly GameServices services;
+
+    /// <param name="owner">The component whose routines carry the requests, usually the calling screen.</param>
+    /// <param name="services">The game's web client, device identifier and platform.</param>
+    public BackendApi(Component owner, GameServices services)
+    {
+        ArgumentNullException.ThrowIfNull(owner);
+        ArgumentNullException.ThrowIfNull(services);
+        this.owner = owner;
+        this.services = services;
+    }
+
+    /// <summary>The "os" field of a login: the platform's name, "EDITOR" on the desktop.</summary>
+    public static string LoginOsName(PlatformKind platform) => platform switch
+    {
+        PlatformKind.Android => "ANDROID",
+        PlatformKind.IOS => "IOS",
+        _ => "EDITOR",
+    };
+
+    /// <summary>The "score" field: the waiting score truncated toward zero, kept within the 32-bit range.</summary>
+    public static int ScoreField(float tempScore)
+    {
+        if (float.IsNaN(tempScore))
+        {
+            return -1;
+        }
+
+        double whole = Math.Truncate((double)tempScore);
+        return whole >= int.MaxValue ? int.MaxValue : whole <= int.MinValue ? int.MinValue : (int)whole;
+    }
+
+    /// <summary>Logs the device in: "userId", "os".</summary>
+    public void Login(LoginView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        owner.StartRoutine(LoginRoutine(view));
+    }
+
+    /// <summary>Asks whether <paramref name="username"/> may be taken: "userId", "username".</summary>
+    public void CheckUsername(string username, NameCheckView view)
+    {
+        ArgumentNullException.ThrowIfNull(username);
+        ArgumentNullException.ThrowIfNull(view);
+        owner.StartRoutine(CheckUsernameRoutine(username, view));
+    }
+
+    /// <summary>Gives the device the name <paramref name="username"/>: "userId", "username"; retried until a reply arrives.</summary>
+    public void ChangeUsername(string username, NameChangeView view)
+    {
+        ArgumentNullException.ThrowIfNull(username);
+        ArgumentNullException.ThrowIfNull(view);
+        view.ShowLoading();
+        owner.StartRoutine(ChangeUsernameRoutine(username, view));
+    }
+
+    /// <summary>Submits the waiting score: "userId", "level", "score", "plane".</summary>
+    public void LeaderboardAdd(ScoreSubmitView view)
+    {
+        ArgumentNullException.ThrowIfNull(view);
+        view.ShowLoading();
+        owner.StartRoutine(LeaderboardAddRoutine(view));
+    }
+
+    private IEnumerator<Wait?> LoginRoutine(LoginView view)
+    {
+        var request = Post(LoginPath,
+        [
+            new FormField("userId", services.DeviceId),
+            new FormField("os", LoginOsName(services.Platform)),
+        ]);
+        yield return Wait.Until(() => request.IsDone);
+
+        if (Read<LoginObj>(request, "Login") is { } reply)
+        {
+            view.ShowName(reply.user.username);
+            if (Storage.self is { } storage)
+            {
+                storage.saveData.username = reply.user.username;
+                storage.saveData.adCounterMax = reply.adCounterMax;
+                storage.leaderboards = reply.leaderboards;
+                storage.Save();
+            }
+        }
+        else
+        {
+            owner.Log.Error("Login failed");
+            view.ShowNetworkError();
+        }
+
+        view.HideLoading();
+    }
+
+    private IEnumerator<Wait?> CheckUsernameRoutine(string username, NameCheckView view)
+    {
+        var request = Post(CheckUsernamePath,
+        [
+            new FormField("userId", services.DeviceId),
+            new FormField("username", username),
+        ]);
+        yield return Wait.Until(() => request.IsDone);
+
+        if (Read<LoginObj>(request, "CheckUsername") is { } reply)
+        {
+            view.ShowStatus(reply.text);
+            view.SetConfirmUsable(string.Equals(reply.text, NameAllowed, StringComparison.Ordinal));
+        }
+        else
+        {
+            owner.Log.Error("CheckUsername failed");
+        }
+    }
+
+    private IEnumerator<Wait?> ChangeUsernameRoutine(string username, NameChangeView view)
+    {
+        var request = Post(ChangeUsernamePath,
+        [
+            new FormField("userId", services.DeviceId),
+            new FormField("username", username),
+        ]);
+        yield return Wait.Until(() => request.IsDone);
+
+        if (Read<LoginObj>(request, "ChangeUsername") is not { } reply)
+        {
+            owner.Log.Error("ChangeUsername failed");
+            yield return Wait.Seconds(ChangeRetryDelay);
+            owner.StartRoutine(ChangeUsernameRoutine(username, view));
+            yield break;
+        }
+
+        var storage = Storage.self;
+        if (storage is not null)
+        {
+            storage.leaderboards = reply.leaderboards;
+        }
+        view.ShowName(reply.user.username);
+        if (storage is not null)
+        {
+            storage.saveData.username = reply.user.username;
+            storage.Save();
+        }
+        view.CloseDialog();
+        view.HideLoading();
+    }
+
+    private IEnumerator<Wait?> LeaderboardAddRoutine(ScoreSubmitView view)
+    {
+        var storage = Storage.self;
+        int level = storage?.saveData.levelCurrent ?? 0;
+        int plane = storage?.saveData.planeCurrent ?? 0;
+        int score = ScoreField(storage?.tempScore ?? -1);
+        var request = Post(LeaderboardAddPath,
+        [
+            new FormField("userId", services.DeviceId),
+            new FormField("level", Decimal(level)),
+            new FormField("score", Decimal(score)),
+            new FormField("plane", Decimal(plane)),
+        ]);
+        yield return Wait.Until(() => request.IsDone);
+
+        if (Read<LeaderboardAddObj>(request, "LeaderboardAdd") is not { } reply)
+        {
+            view.HideBoardPanel();
+            view.ShowNetworkError();
+            view.HideLoading();
+            yield break;
+        }
+
+        view.HideLoading();
+        if (Storage.self is { } current)
+        {
+            current.leaderboards = reply.leaderboards;
+        }
+        if (ReplyReader.HasArray(request.Reply!.Body, "leaderboards"))
+        {
+            view.ShowDailyBoard();
+        }
+    }
+
+    private FormPostRequest Post(string path, FormField[] fields) => FormPostRequest.Start(services.Http, Storage.api + path, fields);
+
+    /// <summary>The reply as a record, or null when the request failed; the reason goes to the log as info.</summary>
+    private T? Read<T>(FormPostRequest request, string what) where T : class, new()
+    {
+        var reply = request.Reply!;
+        if (!reply.IsSuccess)
+        {
+            // The backend explains a refusal in the text of its JSON reply.
+            string detail = reply.Kind == HttpFormOutcome.HttpError
+                && ReplyReader.TryRead(reply.Body, out LoginObj? refusal, out _) && refusal.text.Length > 0
+                    ? $"{reply.Error}: {refusal.text}"
+                    : reply.Error;
+            owner.Log.Info($"{what}: {detail}");
+            return null;
+        }
+
+        if (!ReplyReader.TryRead(reply.Body, out T? record, out string error))
+        {
+            owner.Log.Info($"{what}: {error}");
+            return null;
+        }
+
+        return record;
+    }
+
+    private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);
+}

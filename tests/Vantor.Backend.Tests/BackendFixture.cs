@@ -1,0 +1,69 @@
+using Microsoft.Extensions.Logging;
+using Vantor.Backend.Limits;
+
+namespace Vantor.Backend.Tests;
+
+/// <summary>
+/// The backend on a free loopback port with its database in a temporary folder, a standing clock and an HTTP
+/// client that posts forms to it. Requests are few and have a time limit.
+/// </summary>
+internal sealed class BackendFixture : IAsyncDisposable
+{
+    public static readonly DateTimeOffset Start = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
+
+    private BackendFixture(string folder, ManualClock clock, EmbeddedBackend backend)
+    {
+        Folder = folder;
+        Clock = clock;
+        Backend = backend;
+        Http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress), Timeout = TimeSpan.FromSeconds(20) };
+    }
+
+    public string Folder { get; }
+
+    public ManualClock Clock { get; }
+
+    public EmbeddedBackend Backend { get; }
+
+    public HttpClient Http { get; }
+
+    public string DatabaseFile => Path.Join(Folder, BackendOptions.DatabaseFileName);
+
+    public static async Task<BackendFixture> StartAsync(RateLimits? limits = null)
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var clock = new ManualClock(Start);
+        var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };
+        return new BackendFixture(folder, clock, await EmbeddedBackend.StartAsync(options));
+    }
+
+    public Task<BackendReply> PostAsync(string path, params (string Name, string Value)[] fields) =>
+        SendAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+
+    public async Task<BackendReply> SendAsync(string path, HttpContent content)
+    {
+        using var response = await Http.PostAsync(path, content);
+        return new BackendReply((int)response.StatusCode, response.Headers, response.Content.Headers.ContentType?.MediaType ?? "", await response.Content.ReadAsStringAsync());
+    }
+
+    public Task<BackendReply> LoginAsync(string device) => PostAsync("/login", ("userId", device), ("os", "EDITOR"));
+
+    public Task<BackendReply> SubmitAsync(string device, int score, int level = 0, int plane = 3) =>
+        PostAsync("/leaderboardAdd", ("userId", device), ("level", Decimal(level)), ("score", Decimal(score)), ("plane", Decimal(plane)));
+
+    public static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Backend.DisposeAsync();
+        try
+        {
+            Directory.Delete(Folder, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Vantor.Engine;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Net;
+using Vantor.Game;
+using Vantor.Game.Data;
+using Vantor.Game.Online;
+
+namespace Vantor.Backend.Tests;
+
+/// <summary>The game's own client, in a headless world, against the real backend on loopback.</summary>
+public sealed class GameClientTests : IAsyncLifetime
+{
+    private readonly HeadlessHost host = new();
+    private readonly string gameFolder = Path.Combine(Path.GetTempPath(), "vantor-client-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpFormClient http = new(timeout: TimeSpan.FromSeconds(10));
+    private BackendFixture backend = null!;
+
+    public async Task InitializeAsync()
+    {
+        Storage.self = null;
+        AnalyticsManager.self = null;
+        Directory.CreateDirectory(gameFolder);
+        backend = await BackendFixture.StartAsync();
+    }
+
+    public async Task DisposeAsync()
+    {
+        Storage.self = null;
+        AnalyticsManager.self = null;
+        http.Dispose();
+        await backend.DisposeAsync();
+        Directory.Delete(gameFolder, recursive: true);
+    }
+
+    [Fact]
+    public void The_game_logs_in_renames_submits_and_logs_an_event_through_the_real_backend()
+    {
+        var (storage, api, services) = StartGame("device-game");
+        storage.saveData.planeCurrent = 12;
+        storage.tempScore = 5321.8f;
+        string? shownName = null;
+        bool board = false, closed = false;
+
+        api.Login(new LoginView { ShowName = n => shownName = n });
+        Assert.True(StepUntil(() => shownName is not null));
+        Assert.StartsWith("Pilot", storage.saveData.username, StringComparison.Ordinal);
+        Assert.Equal((shownName, 3), (storage.saveData.username, storage.saveData.adCounterMax));
+
+        api.ChangeUsername("Ace_1", new NameChangeView { CloseDialog = () => closed = true });
+        Assert.True(StepUntil(() => closed));
+        api.LeaderboardAdd(new ScoreSubmitView { ShowDailyBoard = () => board = true });
+        Assert.True(StepUntil(() => board));
+        var manager = AnalyticsManager.Ensure(host.World, services);
+        storage.StartRoutine(manager.Analytics(services.DeviceId, "LEVEL-START", "0"));
+        Assert.True(StepUntil(() => host.World.Log.Contains("Logged")));
+
+        Assert.Equal("Ace_1", storage.saveData.username);
+        var row = Assert.Single(storage.leaderboards[0].leaderboard);
+        Assert.Equal(("Ace_1", 12, 5321), (row.username, row.plane, row.score));
+        Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == Vantor.Engine.Logging.LogLevel.Error);
+    }
+
+    [Fact]
+    public async Task A_name_change_refused_as_taken_is_sent_again_each_second_and_goes_through_once_the_name_is_free()
+    {
+        Assert.Equal(200, (await backend.PostAsync("/changeUsername", ("userId", "holder"), ("username", "Ace"))).Status);
+        var (storage, api, _) = StartGame("device-game");
+        bool closed = false;
+
+        api.ChangeUsername("Ace", new NameChangeView { CloseDialog = () => closed = true });
+        Assert.True(StepUntil(() => host.World.Log.Lines.Count(l => l.Text == "ChangeUsername failed") >= 2));
+        Assert.False(closed);
+        Assert.Contains(host.World.Log.Lines, l => l.Text == "ChangeUsername: HTTP 400 Bad Request: That name is taken.");
+
+        Assert.Equal(200, (await backend.PostAsync("/changeUsername", ("userId", "holder"), ("username", "Bee"))).Status);
+        Assert.True(StepUntil(() => closed));
+        Assert.Equal("Ace", storage.saveData.username);
+    }
+
+    private (Storage Storage, BackendApi Api, GameServices Services) StartGame(string device)
+    {
+        var settings = new GameSettings(gameFolder, backend.Backend.BaseAddress, backend.Backend.BaseAddress + "/RA", "");
+        var services = new GameServices(settings, http, device, PlatformKind.Other, TimeProvider.System);
+        var storage = host.World.Spawn(new GameObject("Storage")).AddComponent(new Storage { services = services });
+        return (storage, new BackendApi(storage, services), services);
+    }
+
+    private bool StepUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                return false;
+            }
+            host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+}

@@ -1,0 +1,71 @@
+namespace Vantor.Backend.Tests;
+
+public sealed class SettingsTests
+{
+    [Theory]
+    [InlineData("http://127.0.0.1:5080", true)]
+    [InlineData("http://127.10.0.3:80", true)]
+    [InlineData("http://localhost:5080", true)]
+    [InlineData("https://LOCALHOST:5443", true)]
+    [InlineData("http://[::1]:5080", true)]
+    [InlineData("http://0.0.0.0:5080", false)]
+    [InlineData("http://*:5080", false)]
+    [InlineData("http://+:5080", false)]
+    [InlineData("http://[::]:5080", false)]
+    [InlineData("http://192.168.1.4:5080", false)]
+    [InlineData("http://example.test:5080", false)]
+    [InlineData("not an address", false)]
+    public void Only_loopback_addresses_count_as_loopback(string url, bool loopback) =>
+        Assert.Equal(loopback, ListenAddresses.IsLoopback(url));
+
+    [Fact]
+    public void Without_settings_the_server_listens_on_127_0_0_1_port_5080_with_its_database_in_the_data_folder()
+    {
+        var settings = BackendSettings.Load([], Env(("VANTOR_DATA_DIR", "/srv/vantor")));
+
+        Assert.Equal(["http://127.0.0.1:5080"], settings.Urls);
+        Assert.Equal("Data Source=/srv/vantor/backend.db", settings.ConnectionString);
+        Assert.Equal((3, false), (settings.AdCounterMax, settings.AllowRemote));
+    }
+
+    [Theory]
+    [InlineData("--urls http://0.0.0.0:5080", "")]
+    [InlineData("--urls http://127.0.0.1:5080;http://*:5081", "")]
+    [InlineData("", "ASPNETCORE_URLS=http://+:80")]
+    public void Listening_beyond_loopback_is_refused_unless_asked_for(string args, string env)
+    {
+        string[] argv = args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var variables = env.Length == 0 ? Env() : Env((env.Split('=')[0], env.Split('=', 2)[1]));
+
+        var refusal = Assert.Throws<BackendSettingsException>(() => BackendSettings.Load(argv, variables));
+        Assert.Contains("--allow-remote", refusal.Message, StringComparison.Ordinal);
+
+        Assert.True(BackendSettings.Load([.. argv, "--allow-remote"], variables).AllowRemote);
+        Assert.True(BackendSettings.Load(argv, name => name == "VANTOR_BACKEND_ALLOW_REMOTE" ? "1" : variables(name)).AllowRemote);
+    }
+
+    [Theory]
+    [InlineData("--db /tmp/v.db", "", "Data Source=/tmp/v.db")]
+    [InlineData("--db=Data Source=/tmp/w.db;Cache=Shared", "", "Data Source=/tmp/w.db;Cache=Shared")]
+    [InlineData("", "VANTOR_BACKEND_DB=Data Source=/tmp/x.db", "Data Source=/tmp/x.db")]
+    [InlineData("--db /tmp/y.db", "VANTOR_BACKEND_DB=Data Source=/tmp/x.db", "Data Source=/tmp/y.db")]
+    [InlineData("--data-dir /tmp/d", "", "Data Source=/tmp/d/backend.db")]
+    public void The_database_comes_from_the_command_line_then_the_environment(string args, string env, string connection)
+    {
+        string[] argv = args.Length == 0 ? [] : args.StartsWith("--db=", StringComparison.Ordinal) ? [args] : args.Split(' ', 2);
+        var variables = env.Length == 0 ? Env() : Env((env.Split('=')[0], env.Split('=', 2)[1]));
+
+        Assert.Equal(connection, BackendSettings.Load(argv, variables).ConnectionString);
+    }
+
+    [Theory]
+    [InlineData("--port 80")]
+    [InlineData("--db")]
+    [InlineData("--ad-counter-max -1")]
+    [InlineData("--ad-counter-max three")]
+    public void Unusable_arguments_are_refused(string args) =>
+        Assert.Throws<BackendSettingsException>(() => BackendSettings.Load(args.Split(' '), Env(("VANTOR_DATA_DIR", "/tmp"))));
+
+    private static Func<string, string?> Env(params (string Name, string Value)[] variables) =>
+        name => variables.FirstOrDefault(v => v.Name == name).Value;
+}
