@@ -73,6 +73,7 @@ public sealed class ControlManager : Component
         storage.saveData.plays += 1;
         storage.Save();
         storage.tempScore = -1;
+        LogLevelStart(storage);
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<Vantor.Game.Player.Player>()!;
         if (levelText is not null)
@@ -94,6 +95,16 @@ public sealed class ControlManager : Component
         RefreshCity();
         RefreshSpeedometer();
         CheckFlightArea();
+    }
+
+    private void LogLevelStart(Storage storage)
+    {
+        var analytics = Online.AnalyticsManager.self;
+        if (analytics.Exists())
+        {
+            var level = storage.saveData.levelCurrent.ToString(CultureInfo.InvariantCulture);
+            StartRoutine(analytics!.Analytics(storage.services.DeviceId, "LEVEL-START", level));
+        }
     }
 
     /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>

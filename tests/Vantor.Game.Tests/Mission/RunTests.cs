@@ -54,6 +54,16 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
+    public void A_run_start_logs_its_level_to_the_event_log()
+    {
+        StartRun();
+        game.Host.Step(2);
+
+        var post = Assert.Single(game.Http.Posts, p => p.Url.EndsWith("/analyticsLog", StringComparison.Ordinal));
+        Assert.Equal([("deviceId", "device-test"), ("event", "LEVEL-START"), ("data", "0")], post.Fields.Select(f => (f.Name, f.Value)));
+    }
+
+    [Fact]
     public void Flying_out_of_the_area_ends_the_run_once_and_opens_the_results_two_and_a_half_seconds_later()
     {
         StartRun(highScore: 40);

@@ -56,6 +56,7 @@ public sealed class GameScenes
         logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         UiFactory.Label(canvas, "Subtitle", "保卫城市", new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
         world.Spawn(new GameObject("Splash")).AddComponent<Splash>();
+        world.Spawn(new GameObject("ServicesInit")).AddComponent<Online.ServicesInit>();
     }
 
     private void BuildMenu(World world)
@@ -131,12 +132,14 @@ public sealed class GameScenes
         return canvas;
     }
 
+    /// <summary>The objects that live for the whole program: the save record and the event log.</summary>
     private void EnsureStorage(World world)
     {
         if (!Storage.self.Exists())
         {
             world.Spawn(new GameObject("Storage")).AddComponent(new Storage { services = services });
         }
+        Online.AnalyticsManager.Ensure(world, services);
     }
 
     /// <summary>The on-screen stick outlives scenes; the first run makes it.</summary>
