@@ -8,6 +8,7 @@ using Microsoft.Xna.Framework.Input.Touch;
 using Vantor.Desktop.Audio;
 using Vantor.Desktop.Input;
 using Vantor.Desktop.Rendering;
+using Vantor.Engine.Graphics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 
@@ -303,7 +304,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             }
             using (var file = File.Create(full))
             {
-                PngWriter.Write(file, width, height, MemoryMarshal.AsBytes(pixels.AsSpan()));
+                PngEncoder.Write(file, width, height, MemoryMarshal.AsBytes(pixels.AsSpan()));
             }
             world.Log.Info($"Screenshot saved: {full} ({width}×{height})");
             return true;

@@ -1,19 +1,9 @@
-using System.Text.Json;
-
 namespace Vantor.Game.Content;
 
 /// <summary>Where the pieces of the battlefield lie, as authored in "battlefield.json".</summary>
 public sealed class BattlefieldLayout
 {
     public const string ResourceName = "battlefield.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
-    };
 
     public float seaLevel;
     public float roadTop;
@@ -29,16 +19,8 @@ public sealed class BattlefieldLayout
 
     public static BattlefieldLayout LoadDefault()
     {
-        BattlefieldLayout? layout;
-        try
-        {
-            layout = JsonSerializer.Deserialize<BattlefieldLayout>(GameContent.OpenData(ResourceName), Options);
-        }
-        catch (JsonException e)
-        {
-            throw new Data.GameDataException($"{ResourceName}: {e.Message}", e);
-        }
-        if (layout is null || layout.groundRight <= layout.groundLeft || layout.roadTop <= layout.seaLevel)
+        var layout = DataFile.ReadBuiltIn<BattlefieldLayout>(ResourceName);
+        if (layout.groundRight <= layout.groundLeft || layout.roadTop <= layout.seaLevel)
         {
             throw new Data.GameDataException($"{ResourceName}: the ground must run left to right and the road must lie above the sea.");
         }

@@ -1,5 +1,3 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using Vantor.Game.Content;
 
 namespace Vantor.Game.Data;
@@ -11,14 +9,6 @@ namespace Vantor.Game.Data;
 public sealed class StatsTables
 {
     public const string ResourceName = "stats.json";
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
 
     public StatsTables(StatsObj[] units, StatsObj[] planes)
     {
@@ -33,22 +23,16 @@ public sealed class StatsTables
     public StatsObj[] Planes { get; }
 
     /// <summary>The tables that ship with the game.</summary>
-    public static StatsTables LoadDefault(int engineSoundCount) =>
-        Load(GameContent.OpenData(ResourceName), ResourceName, engineSoundCount);
+    public static StatsTables LoadDefault(int engineSoundCount)
+    {
+        using var stream = GameContent.OpenData(ResourceName);
+        return Load(stream, ResourceName, engineSoundCount);
+    }
 
     /// <summary>Reads and checks the tables; <paramref name="source"/> names the file in errors.</summary>
     public static StatsTables Load(Stream stream, string source, int engineSoundCount)
     {
-        File file;
-        try
-        {
-            file = JsonSerializer.Deserialize<File>(stream, Options)
-                ?? throw new GameDataException($"{source}: the file is empty.");
-        }
-        catch (JsonException e)
-        {
-            throw new GameDataException($"{source}: {e.Message}", e);
-        }
+        var file = DataFile.Read<File>(stream, source);
         var tables = new StatsTables(file.units ?? [], file.planes ?? []);
         tables.Check(source, engineSoundCount);
         return tables;

@@ -16,7 +16,7 @@ public class PixelTests
         ];
         using var file = new MemoryStream();
 
-        PngWriter.Write(file, 3, 2, rgba);
+        PngEncoder.Write(file, 3, 2, rgba);
 
         var image = ImageResult.FromMemory(file.ToArray(), ColorComponents.RedGreenBlueAlpha);
         Assert.Equal((3, 2), (image.Width, image.Height));
@@ -27,9 +27,21 @@ public class PixelTests
     }
 
     [Fact]
+    public void A_picture_keeps_its_transparency()
+    {
+        var picture = new Picture("p", 2, 1, [10, 20, 30, 0, 200, 150, 100, 77]);
+        using var file = new MemoryStream();
+
+        PngEncoder.Write(file, picture);
+
+        var image = ImageResult.FromMemory(file.ToArray(), ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal(picture.Pixels, image.Data);
+    }
+
+    [Fact]
     public void A_png_needs_as_many_pixels_as_its_size_says()
     {
-        Assert.Throws<ArgumentException>(() => PngWriter.Write(new MemoryStream(), 2, 2, new byte[12]));
+        Assert.Throws<ArgumentException>(() => PngEncoder.Write(new MemoryStream(), 2, 2, new byte[12]));
     }
 
     [Fact]

@@ -166,10 +166,8 @@ public sealed class GameScenes
         {
             stats = assets.Stats.Units,
             statsPlanes = assets.Stats.Planes,
-            planeImgs = [.. Enumerable.Range(0, GameArtPlanes).Select(assets.Art.Plane)],
+            planeImgs = [.. Enumerable.Range(0, Art.GameArt.PlaneCount).Select(assets.Art.Plane)],
         });
-
-    private static int GameArtPlanes => Content.Art.GameArt.PlaneCount;
 
     private void AddSfx(World world, bool game = false)
     {

@@ -2,15 +2,25 @@ using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Text;
 
-namespace Vantor.Desktop.Rendering;
+namespace Vantor.Engine.Graphics;
 
-/// <summary>Writes an opaque 8-bit RGB PNG from RGBA pixels (rows from the top; alpha is dropped).</summary>
-internal static class PngWriter
+/// <summary>
+/// Writes 8-bit PNGs from RGBA pixels (rows from the top): opaque RGB for screenshots, or RGBA
+/// keeping transparency for pictures. Rows are stored unfiltered and zlib does the squeezing.
+/// </summary>
+public static class PngEncoder
 {
     private static readonly byte[] Signature = [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
     private static readonly uint[] CrcTable = MakeCrcTable();
 
-    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba)
+    /// <summary>Writes a picture with its transparency.</summary>
+    public static void Write(Stream output, Picture picture)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        Write(output, picture.Width, picture.Height, picture.Pixels, keepAlpha: true);
+    }
+
+    public static void Write(Stream output, int width, int height, ReadOnlySpan<byte> rgba, bool keepAlpha = false)
     {
         ArgumentNullException.ThrowIfNull(output);
         ArgumentOutOfRangeException.ThrowIfLessThan(width, 1);
@@ -26,22 +36,30 @@ internal static class PngWriter
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(0), width);
         BinaryPrimitives.WriteInt32BigEndian(header.AsSpan(4), height);
         header[8] = 8; // bits per channel
-        header[9] = 2; // colour type: RGB
+        header[9] = keepAlpha ? (byte)6 : (byte)2; // colour type: RGBA or RGB
         WriteChunk(output, "IHDR", header);
 
         // Each row starts with filter type 0 (none); zlib does the squeezing.
         using var compressed = new MemoryStream();
         using (var zlib = new ZLibStream(compressed, CompressionLevel.Fastest, leaveOpen: true))
         {
-            var row = new byte[1 + width * 3];
+            int channels = keepAlpha ? 4 : 3;
+            var row = new byte[1 + width * channels];
             for (int y = 0; y < height; y++)
             {
                 var source = rgba.Slice(y * width * 4, width * 4);
-                for (int x = 0; x < width; x++)
+                if (keepAlpha)
                 {
-                    row[1 + 3 * x] = source[4 * x];
-                    row[2 + 3 * x] = source[4 * x + 1];
-                    row[3 + 3 * x] = source[4 * x + 2];
+                    source.CopyTo(row.AsSpan(1));
+                }
+                else
+                {
+                    for (int x = 0; x < width; x++)
+                    {
+                        row[1 + 3 * x] = source[4 * x];
+                        row[2 + 3 * x] = source[4 * x + 1];
+                        row[3 + 3 * x] = source[4 * x + 2];
+                    }
                 }
                 zlib.Write(row);
             }
