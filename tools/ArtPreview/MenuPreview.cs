@@ -51,11 +51,11 @@ internal static class MenuPreview
         return canvas.ToPicture("menu");
     }
 
-    private static void Centred(PixelCanvas canvas, Sprite sprite, float x, float y, float size, Rgba tint) =>
+    internal static void Centred(PixelCanvas canvas, Sprite sprite, float x, float y, float size, Rgba tint) =>
         canvas.DrawPicturePart(sprite.Picture, 0, 0, sprite.Picture.Width, sprite.Picture.Height, x - size / 2, y - size / 2, size, size, tint);
 
     /// <summary>Draws a sprite stretched to a rectangle, its border corners kept whole and its edges stretched one way only.</summary>
-    private static void NineSlice(PixelCanvas canvas, Sprite sprite, float x, float y, float width, float height, Rgba tint)
+    internal static void NineSlice(PixelCanvas canvas, Sprite sprite, float x, float y, float width, float height, Rgba tint)
     {
         var picture = sprite.Picture;
         var border = sprite.Border;

@@ -24,6 +24,10 @@ PngWriter.Write(ScenePreview.Build(art, "scene-shore", new(36, -14), 4), Path.Co
 PngWriter.Write(MenuPreview.Build(art), Path.Combine(folder, "menu.png"));
 PngWriter.Write(AircraftPreview.Build(art), Path.Combine(folder, "aircraft.png"));
 PngWriter.Write(IconSheet.Build(art), Path.Combine(folder, "icons.png"));
+foreach (var scene in UnitScenes.All(art))
+{
+    PngWriter.Write(scene, Path.Combine(folder, scene.Name + ".png"));
+}
 
 var (sounds, soundCold, soundWarm) = Measure(GameSounds.Create);
 Console.WriteLine(string.Create(culture, $"Sounds: {sounds.Names.Count} clips, first build {soundCold:F0} ms, then best of 5 {soundWarm:F0} ms"));

@@ -12,9 +12,9 @@ internal static class ScenePreview
 {
     private const int ScreenWidth = 1280;
     private const int ScreenHeight = 720;
-    private const float LandLevel = -15f;
-    private const float SeaLevel = -16.4f;
-    private const float CoastX = 26f;
+    internal const float LandLevel = -15f;
+    internal const float SeaLevel = -16.4f;
+    internal const float CoastX = 26f;
 
     public static Picture Build(GameArt art, string name, Vector2 centre, float halfHeight)
     {

@@ -154,6 +154,148 @@ public sealed class GameArt
 
     public Sprite RadarBlip => Get("RadarBlip");
 
+    public Sprite ExplosionFlash => Get("ExplosionFlash");
+
+    public Sprite Fireball => Get("Fireball");
+
+    public Sprite Shockwave => Get("Shockwave");
+
+    public Sprite Debris => Get("Debris");
+
+    public Sprite SplashDrop => Get("SplashDrop");
+
+    public Sprite Bubble => Get("Bubble");
+
+    public Sprite FireFlame => Get("FireFlame");
+
+    public Sprite Flash => Get("Flash");
+
+    public Sprite JeepBody => Get("JeepBody");
+
+    public Sprite TruckBody => Get("TruckBody");
+
+    public Sprite FlakTruckBody => Get("FlakTruckBody");
+
+    public Sprite LauncherTruckBody => Get("LauncherTruckBody");
+
+    public Sprite TankBody => Get("TankBody");
+
+    public Sprite Wheel => Get("Wheel");
+
+    public Sprite TankWheel => Get("TankWheel");
+
+    public Sprite TankTrack => Get("TankTrack");
+
+    public Sprite TankTurret => Get("TankTurret");
+
+    public Sprite FlakTurret => Get("FlakTurret");
+
+    public Sprite Launcher => Get("Launcher");
+
+    /// <summary>Where the jeep's wheels go on its body, in world units from the body's pivot.</summary>
+    public static UnitLayout JeepLayout => VehicleArt.Jeep;
+
+    public static UnitLayout TruckLayout => VehicleArt.Truck;
+
+    public static UnitLayout FlakTruckLayout => VehicleArt.FlakTruck;
+
+    public static UnitLayout LauncherTruckLayout => VehicleArt.LauncherTruck;
+
+    /// <summary>Where the tank's road wheels, track band and turret go on its hull.</summary>
+    public static UnitLayout TankLayout => VehicleArt.Tank;
+
+    public Sprite GunboatHull => Get("GunboatHull");
+
+    public Sprite MissileBoatHull => Get("MissileBoatHull");
+
+    public Sprite FrigateHull => Get("FrigateHull");
+
+    public Sprite ShipTurret => Get("ShipTurret");
+
+    public Sprite ShipLauncher => Get("ShipLauncher");
+
+    /// <summary>Where the gunboat's gun sits, in world units from the pivot on its waterline.</summary>
+    public static UnitLayout GunboatLayout => ShipArt.Gunboat;
+
+    public static UnitLayout MissileBoatLayout => ShipArt.MissileBoat;
+
+    public static UnitLayout FrigateLayout => ShipArt.Frigate;
+
+    public Sprite Shell => Get("Shell");
+
+    public Sprite EnemyShell => Get("EnemyShell");
+
+    public Sprite FlakShell => Get("FlakShell");
+
+    public Sprite Bomb => Get("Bomb");
+
+    public Sprite Nuke => Get("Nuke");
+
+    public Sprite Missile => Get("Missile");
+
+    public Sprite EnemyMissile => Get("EnemyMissile");
+
+    public Sprite Flare => Get("Flare");
+
+    public Sprite PickupCannon => Get("PickupCannon");
+
+    public Sprite PickupBomb => Get("PickupBomb");
+
+    public Sprite PickupNuke => Get("PickupNuke");
+
+    public Sprite PickupMissile => Get("PickupMissile");
+
+    public Sprite PickupFlare => Get("PickupFlare");
+
+    public Sprite PickupHealth => Get("PickupHealth");
+
+    public Sprite ParachuteCrate => Get("ParachuteCrate");
+
+    public Sprite Speedometer => Get("Speedometer");
+
+    public Sprite SpeedNeedle => Get("SpeedNeedle");
+
+    public Sprite HpBarFrame => Get("HpBarFrame");
+
+    public Sprite HpBarFill => Get("HpBarFill");
+
+    public Sprite CityIcon => Get("CityIcon");
+
+    public Sprite VehicleIcon => Get("VehicleIcon");
+
+    public Sprite AlertBanner => Get("AlertBanner");
+
+    public Sprite WeaponButton => Get("WeaponButton");
+
+    public Sprite IconCannon => Get("IconCannon");
+
+    public Sprite IconBomb => Get("IconBomb");
+
+    public Sprite IconNuke => Get("IconNuke");
+
+    public Sprite IconMissile => Get("IconMissile");
+
+    public Sprite IconFlare => Get("IconFlare");
+
+    /// <summary>The speed at the end of the speed dial's scale; its long ticks mark every hundred.</summary>
+    public const float SpeedDialTopSpeed = HudArt.DialTopSpeed;
+
+    /// <summary>How far from the speed dial's middle, in its pixels, the numbers of the long ticks go.</summary>
+    public const float SpeedDialLabelRadius = HudArt.DialLabelRadius;
+
+    /// <summary>How far inside the hit-point frame its fill sits, in the frame's pixels on each side.</summary>
+    public const float HpBarFillInset = HudArt.HpFillInset;
+
+    /// <summary>How far the speed needle turns for a speed, in degrees clockwise from straight up.</summary>
+    public static float SpeedNeedleDegrees(float speed) => HudArt.NeedleDegrees(speed);
+
+    /// <summary>The direction from the speed dial's middle to a speed's tick, in its pixels with y down.</summary>
+    public static Vector2 SpeedDialDirection(float speed) => HudArt.DialDirection(speed);
+
+    /// <summary>Every vehicle's and ship's layout, by the name of its body.</summary>
+    public static IReadOnlyDictionary<string, UnitLayout> Layouts { get; } =
+        VehicleArt.All.Concat(ShipArt.All).ToDictionary(l => l.Body, StringComparer.Ordinal);
+
     private static List<ArtPiece> Catalogue() =>
     [
         .. BackgroundArt.Pieces(),
@@ -165,5 +307,10 @@ public sealed class GameArt
         .. EffectArt.Pieces(),
         .. PlaneArt.Pieces(),
         .. AircraftArt.Pieces(),
+        .. VehicleArt.Pieces(),
+        .. ShipArt.Pieces(),
+        .. MunitionArt.Pieces(),
+        .. PickupArt.Pieces(),
+        .. HudArt.Pieces(),
     ];
 }

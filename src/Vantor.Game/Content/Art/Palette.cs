@@ -64,4 +64,34 @@ public static class Palette
     public static Rgba AmberLight { get; } = Rgba.Hex("FFD77E");
     public static Rgba AmberDeep { get; } = Rgba.Hex("D98A1C");
     public static Rgba Text { get; } = Rgba.White;
+
+    public static Rgba Olive { get; } = Rgba.Hex("6F7D3C");
+    public static Rgba OliveLight { get; } = Rgba.Hex("97A65A");
+    public static Rgba OliveDark { get; } = Rgba.Hex("4B5628");
+    public static Rgba Khaki { get; } = Rgba.Hex("C4A76A");
+    public static Rgba KhakiLight { get; } = Rgba.Hex("E2CB92");
+    public static Rgba KhakiDark { get; } = Rgba.Hex("8F7647");
+    public static Rgba Slate { get; } = Rgba.Hex("61707E");
+    public static Rgba SlateLight { get; } = Rgba.Hex("8898A6");
+    public static Rgba SlateDark { get; } = Rgba.Hex("414C58");
+    public static Rgba Gunmetal { get; } = Rgba.Hex("3A4048");
+    public static Rgba Tyre { get; } = Rgba.Hex("2A2C30");
+    public static Rgba Ink { get; } = Rgba.Hex("1A1E16");
+    public static Rgba Glass { get; } = Rgba.Hex("A4D4E4");
+    public static Rgba Lamp { get; } = Rgba.Hex("FFE8A3");
+    public static Rgba TailLamp { get; } = Rgba.Hex("E5483A");
+
+    public static Rgba ShipGrey { get; } = Rgba.Hex("9DA9B4");
+    public static Rgba ShipGreyDark { get; } = Rgba.Hex("6D7985");
+    public static Rgba ShipDeck { get; } = Rgba.Hex("5A646E");
+    public static Rgba BootTop { get; } = Rgba.Hex("2D3238");
+    public static Rgba ShipBottom { get; } = Rgba.Hex("8A4A3C");
+
+    public static Rgba TracerHot { get; } = Rgba.Hex("FFF6D8");
+    public static Rgba Tracer { get; } = Rgba.Hex("FFC247");
+    public static Rgba EnemyTracer { get; } = Rgba.Hex("FF5040");
+    public static Rgba Flame { get; } = Rgba.Hex("FF9A2E");
+    public static Rgba FlameDeep { get; } = Rgba.Hex("E0461E");
+    public static Rgba Hazard { get; } = Rgba.Hex("F4C430");
+    public static Rgba Alert { get; } = Rgba.Hex("D8352C");
 }
