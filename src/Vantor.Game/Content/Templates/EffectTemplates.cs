@@ -143,31 +143,43 @@ public sealed class EffectTemplates(GameArt art)
         // The head: a fireball that climbs and dims, trailing the mushroom's cap from itself.
         var head = Pulse(root, art.Fireball, FireballOrder, new EffectPulse
         {
-            duration = 4.2f, startSize = 2f * size, endSize = 6.5f * size, ease = 2, fade = 1.6f,
+            duration = 4.2f, startSize = 2.5f * size, endSize = 9f * size, ease = 2, fade = 1.6f,
             startColor = Rgba.White, endColor = new Rgba(0.55f, 0.25f, 0.2f, 0), drift = new Vector2(0, 1.9f * size),
         });
         Emitter(head.gameObject, new ParticleEmitter
         {
-            Sprite = art.SmokePuff, RatePerSecond = 34, Duration = 3.2f, LifetimeMin = 2.2f, LifetimeMax = 3.2f,
-            SpeedMin = 0.6f * size, SpeedMax = 2.4f * size, Direction = 90, Spread = 300, Radius = 1.2f * size,
-            StartSize = 1.8f * size, EndSize = 4.4f * size, SizeVariation = 0.25f, SpinMax = 40, Drag = 1.2f,
+            Sprite = art.SmokePuff, RatePerSecond = 30, Duration = 3.2f, LifetimeMin = 2.2f, LifetimeMax = 3.2f,
+            SpeedMin = 0.6f * size, SpeedMax = 2.4f * size, Direction = 90, Spread = 300, Radius = 1.6f * size,
+            StartSize = 2.4f * size, EndSize = 5.5f * size, SizeVariation = 0.25f, SpinMax = 40, Drag = 1.2f,
             StartColor = new Rgba(0.42f, 0.3f, 0.25f, 0.95f), EndColor = Ash.WithAlpha(0), Gravity = new Vector2(0, 0.3f),
             SortingOrder = SmokeOrder, MaxParticles = 160,
         }, delay: 0.45f);
+        foreach (float direction in new[] { 10f, 170f })
+        {
+            // The cap rolls out sideways over the head.
+            Emitter(head.gameObject, new ParticleEmitter
+            {
+                Sprite = art.SmokePuff, RatePerSecond = 16, Duration = 2.8f, LifetimeMin = 2f, LifetimeMax = 3f,
+                SpeedMin = 1.8f * size, SpeedMax = 3.6f * size, Direction = direction, Spread = 40, Radius = 1f * size, Drag = 1.1f,
+                StartSize = 2.2f * size, EndSize = 5f * size, SizeVariation = 0.25f, SpinMax = 40,
+                StartColor = new Rgba(0.45f, 0.32f, 0.26f, 0.95f), EndColor = Ash.WithAlpha(0), Gravity = new Vector2(0, -0.2f),
+                SortingOrder = SmokeOrder, MaxParticles = 120,
+            }, new Vector2(0, 0.8f), delay: 0.7f);
+        }
         Emitter(head.gameObject, new ParticleEmitter
         {
-            Sprite = art.Fireball, RatePerSecond = 14, Duration = 2.2f, LifetimeMin = 0.7f, LifetimeMax = 1.2f,
-            SpeedMin = 0.5f, SpeedMax = 1.8f * size, Direction = 90, Spread = 360, Radius = 1f * size,
-            StartSize = 1.6f * size, EndSize = 0.6f * size, SpinMax = 90, StartColor = Rgba.White, EndColor = Ember.WithAlpha(0),
-            SortingOrder = FireOrder,
-        }, delay: 0.3f);
+            Sprite = art.SoftDot, Additive = true, RatePerSecond = 10, Duration = 2.6f, LifetimeMin = 0.8f, LifetimeMax = 1.3f,
+            SpeedMin = 0.2f, SpeedMax = 1f * size, Direction = 90, Spread = 360, Radius = 1.2f * size,
+            StartSize = 4f * size, EndSize = 2.5f * size, StartColor = Amber.WithAlpha(0.55f), EndColor = Ember.WithAlpha(0),
+            SortingOrder = FireballOrder + 1,
+        }, delay: 0.2f);
 
         // The stem of smoke under it and the dust thrown out along the ground.
         Emitter(root, new ParticleEmitter
         {
             Sprite = art.SmokePuff, RatePerSecond = 28, Duration = 2.6f, LifetimeMin = 1.6f, LifetimeMax = 2.3f,
-            SpeedMin = 1.8f * size, SpeedMax = 3.2f * size, Direction = 90, Spread = 10, Radius = 0.5f * size,
-            StartSize = 1.2f * size, EndSize = 2.6f * size, SizeVariation = 0.2f, SpinMax = 30,
+            SpeedMin = 1.8f * size, SpeedMax = 3.2f * size, Direction = 90, Spread = 10, Radius = 0.6f * size,
+            StartSize = 1.6f * size, EndSize = 3.2f * size, SizeVariation = 0.2f, SpinMax = 30,
             StartColor = new Rgba(0.5f, 0.38f, 0.3f, 0.9f), EndColor = Ash.WithAlpha(0), SortingOrder = SmokeOrder,
         }, delay: 0.35f);
         foreach (float direction in new[] { 0f, 180f })
@@ -191,18 +203,23 @@ public sealed class EffectTemplates(GameArt art)
         var root = Root("explodeFlak", 3f);
         Pulse(root, art.ExplosionFlash, FlashOrder, new EffectPulse
         {
-            duration = 0.14f + 0.02f * v, startSize = 0.4f, endSize = 1.7f + 0.3f * v, ease = 3,
+            duration = 0.16f + 0.02f * v, startSize = 0.8f, endSize = 2.2f + 0.3f * v, ease = 3,
             startColor = HotWhite, endColor = Amber.WithAlpha(0),
         });
         Emitter(root, new ParticleEmitter
         {
             Sprite = art.SmokePuff, Burst = 5 + v, RatePerSecond = 0, Duration = 0.1f, LifetimeMin = 1.1f, LifetimeMax = 1.7f,
             SpeedMin = 0.3f, SpeedMax = 1.1f, Direction = 90, Spread = 360, Radius = 0.25f, Drag = 2.2f,
-            StartSize = 0.7f + 0.1f * v, EndSize = 1.7f + 0.2f * v, SizeVariation = 0.25f, SpinMax = 60,
+            StartSize = 0.35f + 0.05f * v, EndSize = 1.8f + 0.2f * v, SizeVariation = 0.25f, SpinMax = 60,
             StartColor = new Rgba(0.1f, 0.1f, 0.11f, 0.95f), EndColor = new Rgba(0.32f, 0.32f, 0.34f, 0),
             Gravity = new Vector2(0, 0.25f), SortingOrder = SmokeOrder,
         });
-        Emitter(root, Sparks(7 + 2 * v, 3f, 6.5f, 0.15f, 0.35f, 0.3f));
+        Pulse(root, art.Fireball, FireballOrder, new EffectPulse
+        {
+            duration = 0.35f, startSize = 0.5f, endSize = 1.2f + 0.15f * v, ease = 2, spin = 120,
+            startColor = Rgba.White, endColor = new Rgba(0.4f, 0.2f, 0.15f, 0),
+        });
+        Emitter(root, Sparks(9 + 2 * v, 3f, 7f, 0.2f, 0.45f, 0.4f));
         Emitter(root, Debris(3 + v, 1.5f, 4f, 0.12f));
         return root;
     }
@@ -246,14 +263,15 @@ public sealed class EffectTemplates(GameArt art)
     {
         float burn = 5.5f + 0.75f * v;
         var root = Root("explodeFireSml", burn + 4f);
-        Flame(root, art.FireFlame, FireOrder, new Vector2(0, -0.1f), new FlameFlicker { duration = burn, width = 0.9f, height = 1.7f });
-        Flame(root, art.FireFlame, FireOrder, new Vector2(-0.35f, -0.15f), new FlameFlicker { duration = burn - 0.6f, width = 0.6f, height = 1.05f, rate = 11, sway = 12 });
-        Flame(root, art.FireFlame, FireOrder, new Vector2(0.33f, -0.15f), new FlameFlicker { duration = burn - 1.1f, width = 0.55f, height = 0.9f + 0.15f * v, rate = 10, sway = 12 });
+        Flame(root, art.FireFlame, FireOrder, new Vector2(0.05f, -0.1f), new FlameFlicker { duration = burn, width = 1.7f, height = 2f });
+        Flame(root, art.FireFlame, FireOrder, new Vector2(-0.4f, -0.15f), new FlameFlicker { duration = burn - 0.6f, width = 1.3f, height = 1.35f, rate = 11, sway = 12 });
+        Flame(root, art.FireFlame, FireOrder, new Vector2(0.45f, -0.15f), new FlameFlicker { duration = burn - 1.1f, width = 1.2f, height = 1.1f + 0.15f * v, rate = 10, sway = 12 });
+        Flame(root, art.FireFlame, FireOrder - 1, new Vector2(-0.1f, -0.1f), new FlameFlicker { duration = burn - 0.3f, width = 1.5f, height = 1.6f, rate = 7, sway = 6 });
         Emitter(root, new ParticleEmitter
         {
             Sprite = art.SoftDot, Additive = true, RatePerSecond = 10, Duration = burn - 0.5f, LifetimeMin = 0.5f, LifetimeMax = 0.8f,
             SpeedMin = 0.2f, SpeedMax = 0.5f, Direction = 90, Spread = 40, Radius = 0.3f,
-            StartSize = 1.4f, EndSize = 1.1f, StartColor = Ember.WithAlpha(0.35f), EndColor = Ember.WithAlpha(0), SortingOrder = FireOrder - 1,
+            StartSize = 2f, EndSize = 1.4f, StartColor = Amber.WithAlpha(0.5f), EndColor = Ember.WithAlpha(0), SortingOrder = FireOrder + 1,
         }, new Vector2(0, 0.3f));
         Emitter(root, new ParticleEmitter
         {
@@ -276,21 +294,21 @@ public sealed class EffectTemplates(GameArt art)
     /// <summary>Something falling into the sea: a column of spray and drops thrown up and falling back, over a spreading ring of foam.</summary>
     private GameObject Splash(string name, float size, bool bubbles)
     {
-        float reach = MathF.Sqrt(size);
+        float reach = 1.25f * MathF.Sqrt(size);
         var root = Root(name, 4f);
         Emitter(root, new ParticleEmitter
         {
             Sprite = art.SmokePuff, Burst = 4 + (int)(8 * size), RatePerSecond = 0, Duration = 0.1f, LifetimeMin = 0.8f, LifetimeMax = 1.3f,
-            SpeedMin = 1.5f * reach, SpeedMax = 7f * reach, Direction = 90, Spread = 12, Radius = 0.15f * size, Drag = 0.8f,
-            StartSize = 0.5f * size, EndSize = 1.3f * size, SizeVariation = 0.2f, SpinMax = 40,
-            StartColor = Spray.WithAlpha(0.9f), EndColor = Spray.WithAlpha(0), Gravity = new Vector2(0, -7f * reach),
+            SpeedMin = 1.5f * reach, SpeedMax = 8f * reach, Direction = 90, Spread = 12, Radius = 0.2f * size, Drag = 0.8f,
+            StartSize = 0.7f * size, EndSize = 1.7f * size, SizeVariation = 0.2f, SpinMax = 40,
+            StartColor = Spray, EndColor = Spray.WithAlpha(0), Gravity = new Vector2(0, -7f * reach),
             SortingOrder = 34,
         });
         Emitter(root, new ParticleEmitter
         {
-            Sprite = art.SoftDot, Burst = 10 + (int)(30 * size), RatePerSecond = 0, Duration = 0.1f, LifetimeMin = 0.7f, LifetimeMax = 1.2f,
+            Sprite = art.SoftDot, Burst = 12 + (int)(40 * size), RatePerSecond = 0, Duration = 0.1f, LifetimeMin = 0.7f, LifetimeMax = 1.2f,
             SpeedMin = 2.5f * reach, SpeedMax = 8.5f * reach, Direction = 90, Spread = 34, Radius = 0.2f * size,
-            StartSize = 0.2f * reach, EndSize = 0.1f * reach, SizeVariation = 0.3f,
+            StartSize = 0.26f * reach, EndSize = 0.14f * reach, SizeVariation = 0.3f,
             StartColor = Spray, EndColor = Spray.WithAlpha(0.2f), Gravity = new Vector2(0, -14f * reach), SortingOrder = 35,
         });
         Emitter(root, new ParticleEmitter

@@ -29,7 +29,7 @@ public static class PickupTemplate
 
         var glow = Child(root, "Glow");
         var halo = glow.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, SortingOrder = SortingOrder - 1 });
-        glow.AddComponent(new GlowBreath { sprite = halo, size = 2.1f, color = new Rgba(1f, 0.97f, 0.8f, 0.55f) });
+        glow.AddComponent(new GlowBreath { sprite = halo, size = 2.2f, color = new Rgba(1f, 0.93f, 0.65f, 0.75f) });
         Child(root, "Glints").AddComponent(new ParticleEmitter
         {
             Sprite = art.Spark, Additive = true, PlayOnAwake = true, RatePerSecond = 2.5f, LifetimeMin = 0.5f, LifetimeMax = 0.8f,
