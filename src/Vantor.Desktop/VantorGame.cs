@@ -98,7 +98,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         textures = new TextureCache(GraphicsDevice);
         fonts = FontLibrary.Load(openFont, world.Log);
         var text = new TextDrawer(batch, fonts);
-        worldRenderer = new WorldRenderer(batch, textures);
+        worldRenderer = new WorldRenderer(batch, textures, text);
         uiRenderer = new UiRenderer(batch, textures, text);
         debugOverlay = new DebugOverlay(batch, text);
 

@@ -13,7 +13,10 @@ namespace Vantor.Game.Tests;
 internal sealed class GameFixture : IDisposable
 {
     // The content is the same for every test and never changed by a run, so it is made once.
-    private static readonly Lazy<GameAssets> Assets = new(GameAssets.Load);
+    private static readonly Lazy<GameAssets> SharedAssets = new(GameAssets.Load);
+
+    /// <summary>The game's content, made once for all tests.</summary>
+    public static GameAssets Assets => SharedAssets.Value;
 
     public GameFixture(int seed = 1)
     {
@@ -21,7 +24,7 @@ internal sealed class GameFixture : IDisposable
         Folder = Path.Combine(Path.GetTempPath(), "vantor-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Services = new GameServices(new GameSettings(Folder, "https://api.example.test", "https://ping.example.test/RA", ""), Http, "device-test", PlatformKind.Other, Clock);
-        Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: Assets.Value));
+        Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: Assets));
     }
 
     public string Folder { get; }

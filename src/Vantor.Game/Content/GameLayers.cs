@@ -27,13 +27,28 @@ public static class GameLayers
         (GroundUnits, Ground),
     ];
 
+    private static readonly string[] All = [Player, PlayerAmmo, EnemyAir, EnemyAmmo, GroundUnits, Ships, Ground, Sea, Pickups];
+
+    /// <summary>
+    /// The index of a layer in every world the game configures: the layers follow the default one in
+    /// a fixed order, so templates can name their layer before their clone meets a world.
+    /// </summary>
+    public static int IndexOf(string name)
+    {
+        int i = Array.IndexOf(All, name);
+        return i < 0 ? throw new ArgumentException($"\"{name}\" is not one of the game's physics layers.", nameof(name)) : i + 1;
+    }
+
     /// <summary>Defines the layers in a world's physics and sets which pairs touch; all others do not.</summary>
     public static void Configure(CollisionLayers layers)
     {
-        string[] all = [Player, PlayerAmmo, EnemyAir, EnemyAmmo, GroundUnits, Ships, Ground, Sea, Pickups];
+        string[] all = All;
         foreach (var name in all)
         {
-            layers.Define(name);
+            if (layers.Define(name) != IndexOf(name))
+            {
+                throw new InvalidOperationException($"The physics layer \"{name}\" must come at index {IndexOf(name)}: configure the layers before any other.");
+            }
         }
         foreach (var a in all)
         {

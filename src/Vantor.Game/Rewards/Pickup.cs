@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Physics;
 using Vantor.Game.Mission;
+using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Rewards;
 
@@ -70,7 +71,7 @@ public sealed class Pickup : Component
         {
             control.playerScr.Pickup(name);
         }
-        PlayPickupCue();
+        SfxManager.self?.Play("pickup", transform.Position2D);
         col.Enabled = false;
         pickedUp = true;
     }
@@ -79,8 +80,4 @@ public sealed class Pickup : Component
     /// The "pickup" cue at the pickup's position. The scene's sound manager does not play cues at a
     /// position yet; once it does, this calls <c>SfxManager.self?.Play("pickup", transform.Position2D)</c>.
     /// </summary>
-    private void PlayPickupCue()
-    {
-        _ = transform.Position2D;
-    }
 }

@@ -10,11 +10,9 @@ using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Rewards;
 
-/// <summary>Score pop-ups and pickups in a run of the game scene, with the effects manager added to it.</summary>
+/// <summary>Score pop-ups and pickups in a run of the game scene.</summary>
 public sealed class RewardRunTests : IDisposable
 {
-    private static readonly Lazy<GameAssets> Assets = new(GameAssets.Load);
-
     private readonly GameFixture game = new();
     private readonly VfxManager vfx;
 
@@ -23,7 +21,7 @@ public sealed class RewardRunTests : IDisposable
         game.Host.Load(SceneNames.Menu);
         Storage.self!.saveData.planeCurrent = 8;
         game.Host.Load(SceneNames.Game);
-        vfx = EffectsBuilder.Build(game.World, Assets.Value);
+        vfx = VfxManager.self!;
         game.Host.Step();
     }
 

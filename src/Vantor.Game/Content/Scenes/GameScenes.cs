@@ -93,6 +93,7 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
+        EffectsBuilder.Build(world, assets);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager
         {
