@@ -57,6 +57,42 @@ public class GameWindowTests(ITestOutputHelper output)
         }
     }
 
+    [SkippableFact]
+    public void A_run_shows_the_plane_over_the_coast_with_the_head_up_display()
+    {
+        Skip.If(
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
+            "No display to open a window on: DISPLAY and WAYLAND_DISPLAY are unset (run the tests under xvfb-run).");
+
+        var artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts");
+        Directory.CreateDirectory(artifacts);
+        var shot = Path.Combine(artifacts, "run.png");
+        File.Delete(shot);
+        var data = Directory.CreateTempSubdirectory("vantor-run-");
+        try
+        {
+            var run = RunGame("--data-dir", data.FullName, "--api", "http://127.0.0.1:9", "--scene", "Game", "--screenshot", shot, "--screenshot-after", "5");
+            output.WriteLine(run.Output);
+            Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
+            Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
+            output.WriteLine($"Screenshot: {shot}");
+            var pixels = new Pixels(ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue));
+
+            // The light score panel top left, the sea's teal along the bottom edge, and the
+            // plane's orange livery (the starter plane) near the middle of the view.
+            int panel = pixels.Count(30, 30, 280, 40, (r, g, b) => r > 215 && g > 215 && b > 215);
+            Assert.True(panel > 4000, $"Only {panel} light pixels where the score panel goes.");
+            int sea = pixels.Count(300, 690, 200, 25, (r, g, b) => g > 120 && b > 120 && r < 120);
+            Assert.True(sea > 2000, $"Only {sea} sea pixels along the bottom.");
+            int plane = pixels.Count(340, 160, 600, 300, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 90);
+            Assert.True(plane > 300, $"Only {plane} orange pixels of the plane in the middle of the view.");
+        }
+        finally
+        {
+            data.Delete(recursive: true);
+        }
+    }
+
     private static (int ExitCode, string Output) RunGame(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
