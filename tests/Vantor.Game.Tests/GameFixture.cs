@@ -24,6 +24,9 @@ internal sealed class GameFixture : IDisposable
         Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: Assets.Value));
     }
 
+    /// <summary>The content every fixture's game is made of.</summary>
+    public static GameAssets SharedAssets => Assets.Value;
+
     public string Folder { get; }
 
     public RecordingHttpFormClient Http { get; } = new();

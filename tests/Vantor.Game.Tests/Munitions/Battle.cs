@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Physics;
 using Vantor.Game.Content;
+using Vantor.Game.Content.Templates;
 using Vantor.Game.Data;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
@@ -25,6 +26,9 @@ internal sealed class Battle : IDisposable
     }
 
     public GameFixture Game { get; } = new();
+
+    /// <summary>The munitions the scene's builder hands on, turret and flak rounds included.</summary>
+    public MunitionTemplates Munitions => new(GameFixture.SharedAssets.Art, World.Physics.Layers);
 
     public World World => Game.World;
 
