@@ -90,10 +90,10 @@ public sealed class ShellTests : IDisposable
     {
         battle.FreezePlane();
         Storage.self!.saveData.sfx = true;
-        float sea = battle.Control.seaLevelObj.Transform.Position.Y;
-        var struck = battle.Unit(new Vector2(-45, sea - 4));
-        var bystander = battle.Unit(new Vector2(-44, sea - 3));
-        var bomb = battle.Fire(Pick("Bomb"), new Vector2(-45, sea - 0.01f), 270, 0, weightless: true);
+        // Deep enough to be clear of the ground's slab, which reaches below the sea level.
+        var struck = battle.Unit(new Vector2(-45, -28));
+        var bystander = battle.Unit(new Vector2(-44, -27));
+        var bomb = battle.Fire(Pick("Bomb"), new Vector2(-45, -24), 270, 0, weightless: true);
         battle.Game.Host.Step(2);
 
         Assert.True(bomb.Sinking);
@@ -130,12 +130,12 @@ public sealed class ShellTests : IDisposable
     [Fact]
     public void A_flak_shell_that_has_sunk_is_removed_by_its_fuse_without_a_burst()
     {
-        battle.FreezePlane(new Vector2(0, -15.9f));
-        float sea = battle.Control.seaLevelObj.Transform.Position.Y;
-        var flak = battle.World.Instantiate(Munitions.FlakShell, new Vector3(0, sea - 0.2f, 0), 0).GetComponent<Shell>()!;
+        battle.FreezePlane(new Vector2(0, -10));
+        var flak = battle.World.Instantiate(Munitions.FlakShell, new Vector3(0, -24, 0), 0).GetComponent<Shell>()!;
         flak.rB.GravityScale = 0;
         battle.Game.Host.Step(2);
-        battle.FreezePlane(new Vector2(0, sea - 0.3f)); // under water too, within a unit
+        Assert.True(flak.Sinking);
+        battle.FreezePlane(new Vector2(0, -24.5f)); // the plane under water too, within a unit of it
         float hp = battle.Plane.stats.hp;
 
         battle.Game.Host.Step(8);
