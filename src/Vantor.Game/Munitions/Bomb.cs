@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
+using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Munitions;
 
@@ -24,7 +25,7 @@ public sealed class Bomb : Component, ILaunchable
     /// <summary>The landing effect, then removal.</summary>
     public void Detonate()
     {
-        EffectCue.Play(vfxHit, transform.Position2D);
+        VfxManager.self?.Play(vfxHit, transform.Position2D);
         if (col is not null)
         {
             col.Enabled = false;

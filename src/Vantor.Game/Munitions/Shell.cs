@@ -21,9 +21,6 @@ public sealed class Shell : Component, ILaunchable
     public const float FlakFuseTime = 10f;
     public const float SinkingDrag = 1f;
 
-    /// <summary>Nothing else removes a shell that never touches anything or has sunk, so every shell goes after this long.</summary>
-    public const float Lifetime = 30f;
-
     public const string NukeName = "Nuke";
 
     public string name = "";
@@ -38,6 +35,7 @@ public sealed class Shell : Component, ILaunchable
     public string vfxHit = "";
     public string vfxSplash = "";
     private bool sinking;
+    private bool struck;
 
     public bool Sinking => sinking;
 
@@ -62,7 +60,6 @@ public sealed class Shell : Component, ILaunchable
             InvokeRepeating(nameof(CheckFlak), CheckFlak, FlakCheckPeriod, FlakCheckPeriod);
             Invoke(nameof(Detonate), Detonate, FlakFuseTime);
         }
-        World.Destroy(gameObject, Lifetime);
     }
 
     public override void Update()
@@ -77,12 +74,19 @@ public sealed class Shell : Component, ILaunchable
             rB.LinearDrag = SinkingDrag;
             var at = transform.Position2D;
             PlayCue("splash", at);
-            EffectCue.Play(vfxSplash, at);
+            VfxManager.self?.Play(vfxSplash, at);
         }
     }
 
+    /// <summary>The first contact only: it hits by the other's tag, then detonates unless the shell has sunk.</summary>
     public override void OnContact(Contact contact)
     {
+        // Contacts that began in the same physics step all arrive, though the first one switches the collider off.
+        if (struck)
+        {
+            return;
+        }
+        struck = true;
         if (col is not null)
         {
             col.Enabled = false;
@@ -127,7 +131,7 @@ public sealed class Shell : Component, ILaunchable
             }
             var at = transform.Position2D;
             PlayCue(sfxHit, at);
-            EffectCue.Play(vfxHit, at);
+            VfxManager.self?.Play(vfxHit, at);
             if (col is not null)
             {
                 col.Enabled = false;

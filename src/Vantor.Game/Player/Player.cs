@@ -102,7 +102,8 @@ public sealed class Player : Component
     public override void OnContact(Contact contact)
     {
         Log.Info("Player Contact");
-        if (contact.OtherTag is "enemyAmmo" or "pickup" || sinking)
+        // A destroyed plane has no collider; contacts from the step that destroyed it still arrive.
+        if (contact.OtherTag is "enemyAmmo" or "pickup" || sinking || !active)
         {
             return;
         }
@@ -117,7 +118,7 @@ public sealed class Player : Component
         ControlManager.self!.TriggerDead();
         var at = transform.Position2D;
         SfxManager.self?.Play(sfxHit, at);
-        EffectCue.Play(vfxHit, at);
+        VfxManager.self?.Play(vfxHit, at);
         col.Enabled = false;
         engineSfx.Stop();
         diveSfx.Stop();
@@ -205,7 +206,7 @@ public sealed class Player : Component
         diveSfx.Stop();
         var at = transform.Position2D;
         SfxManager.self?.Play("splash", at);
-        EffectCue.Play(vfxSplash, at);
+        VfxManager.self?.Play(vfxSplash, at);
         bubblesPS?.Play();
         control.TriggerDead();
     }
@@ -220,7 +221,7 @@ public sealed class Player : Component
         isDead = true;
         var at = transform.Position2D;
         SfxManager.self?.Play(sfxDeath, at);
-        EffectCue.Play(vfxDeath, at);
+        VfxManager.self?.Play(vfxDeath, at);
         turnSpeed /= 2;
     }
 

@@ -118,6 +118,8 @@ public sealed class MunitionTemplates
             vfxHit = design.VfxHit,
             vfxSplash = design.VfxSplash,
         });
+        // Nothing else removes a shell that never touches anything, or one that has sunk.
+        obj.AddComponent(new KillScript());
         return obj;
     });
 
