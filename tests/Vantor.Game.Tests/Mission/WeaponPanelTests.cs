@@ -1,4 +1,5 @@
 using Vantor.Engine.Input;
+using Vantor.Engine.UI;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Tests.Munitions;
@@ -54,6 +55,26 @@ public sealed class WeaponPanelTests : IDisposable
         Assert.True(Control.btnCannon.Interactable);
         Assert.Equal("5", Control.btnCannonText!.Value);
         Assert.Equal(5, shells);
+        Assert.False(Control.dead); // the plane's own rounds leave it without touching it
+    }
+
+    [Fact]
+    public void The_weapon_buttons_show_the_starting_stocks_and_fire_their_weapons()
+    {
+        battle.FreezePlane();
+        battle.Game.Host.Step();
+        string[] buttons = ["BtnCannon", "BtnBomb", "BtnNuke", "BtnMissile", "BtnFlare"];
+        var labels = new[] { Control.btnCannonText, Control.btnBombText, Control.btnNukeText, Control.btnMissileText, Control.btnFlareText };
+
+        Assert.Equal(["5", "3", "1", "0", "3"], labels.Select(l => l!.Value));
+        Assert.Equal([true, true, true, false, true], buttons.Select(b => battle.World.Find(b)!.GetComponent<Button>()!.Interactable));
+
+        battle.World.Find("BtnBomb")!.GetComponent<Button>()!.Click();
+        battle.World.Find("BtnCannon")!.GetComponent<Button>()!.Click();
+        battle.Game.Host.Step();
+
+        Assert.Equal(("2", "4"), (Control.btnBombText!.Value, Control.btnCannonText!.Value));
+        Assert.Equal(1, battle.Count("Bomb"));
     }
 
     [Fact]

@@ -67,6 +67,21 @@ public sealed class ShellTests : IDisposable
     }
 
     [Fact]
+    public void Of_two_contacts_in_one_step_only_the_first_hits()
+    {
+        battle.FreezePlane();
+        var first = battle.Unit(new Vector2(0, 0), register: false);
+        var second = battle.Unit(new Vector2(3, 0), register: false);
+        var shell = battle.Fire(Pick("Cannon"), new Vector2(0, 1.5f), 0, 0, weightless: true);
+        battle.Game.Host.Step();
+
+        shell.OnContact(Touch(first.gameObject));
+        shell.OnContact(Touch(second.gameObject));
+
+        Assert.Equal((95f, 100f), (first.stats.hp, second.stats.hp));
+    }
+
+    [Fact]
     public void A_shell_that_carries_neither_blast_nor_burst_only_hits_directly()
     {
         battle.FreezePlane(new Vector2(0, 3));

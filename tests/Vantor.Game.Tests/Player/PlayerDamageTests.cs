@@ -91,6 +91,20 @@ public sealed class PlayerDamageTests : IDisposable
     }
 
     [Fact]
+    public void Two_crash_contacts_in_one_step_end_the_run_once()
+    {
+        var rock = battle.World.Spawn(new GameObject("Rock"));
+        int scenes = 0;
+        battle.World.SceneLoaded += _ => scenes++;
+
+        Plane.OnContact(new Contact(rock, null, null, Vector2.Zero, Vector2.UnitY));
+        Plane.OnContact(new Contact(rock, null, null, Vector2.Zero, Vector2.UnitY));
+        battle.Game.Host.RunSeconds(4);
+
+        Assert.Equal((1, SceneNames.Leaderboard), (scenes, battle.Game.Scene));
+    }
+
+    [Fact]
     public void Flying_into_a_unit_destroys_the_plane_with_a_blast_and_removes_it_two_seconds_later()
     {
         var start = Plane.transform.Position2D;
