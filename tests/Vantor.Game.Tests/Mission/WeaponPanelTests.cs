@@ -78,6 +78,21 @@ public sealed class WeaponPanelTests : IDisposable
     }
 
     [Fact]
+    public void The_weapon_buttons_sit_in_a_row_bottom_right_clear_of_the_speedometer()
+    {
+        battle.Game.Host.Step();
+        var screen = battle.World.Ui.ScreenSize;
+        var dial = battle.World.Find("Speedometer")!.GetComponent<Widget>()!;
+        float dialRight = dial.ScreenCenter.X + dial.LaidOutSize.X / 2;
+        var buttons = new[] { "BtnCannon", "BtnBomb", "BtnNuke", "BtnMissile", "BtnFlare" }
+            .Select(b => battle.World.Find(b)!.GetComponent<Widget>()!).ToList();
+
+        Assert.All(buttons, b => Assert.InRange(b.ScreenCenter.Y, screen.Y * 0.8f, screen.Y));
+        Assert.All(buttons, b => Assert.True(b.ScreenCenter.X - b.LaidOutSize.X / 2 > dialRight && b.ScreenCenter.X + b.LaidOutSize.X / 2 < screen.X));
+        Assert.Equal(buttons.OrderBy(b => b.ScreenCenter.X), buttons);
+    }
+
+    [Fact]
     public void A_run_that_ends_mid_burst_skips_the_rest_and_still_refills()
     {
         battle.FreezePlane();

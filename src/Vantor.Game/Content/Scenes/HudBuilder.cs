@@ -20,8 +20,8 @@ public sealed class HudBuilder(GameArt art)
     private static readonly Vector2 TopRight = new(1, 0);
     private static readonly Vector2 BottomCenter = new(0.5f, 1);
     private static readonly Vector2 BottomRight = new(1, 1);
-    private static readonly Vector2 WeaponSize = new(104, 104);
-    private const float WeaponPitch = 116;
+    private static readonly Vector2 WeaponSize = new(88, 88);
+    private const float WeaponPitch = 96; // five in a row stay clear of the speedometer at the bottom centre
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
     // The score turns black as it settles, so it sits on a light panel.
@@ -97,7 +97,7 @@ public sealed class HudBuilder(GameArt art)
     {
         var offset = new Vector2(-WeaponSize.X / 2 - 20 - fromRight * WeaponPitch, -WeaponSize.Y / 2 - 20);
         var button = UiFactory.IconButton(canvas, name, art.WeaponButton, icon, BottomRight, offset, WeaponSize, onClick);
-        var count = UiFactory.Label(button.gameObject, "Count", "0", BottomRight, new Vector2(-22, -18), 26, new Vector2(44, 30), Rgba.White);
+        var count = UiFactory.Label(button.gameObject, "Count", "0", BottomRight, new Vector2(-20, -16), 22, new Vector2(40, 26), Rgba.White);
         return (button, count);
     }
 
