@@ -123,6 +123,19 @@ public sealed class ShellTests : IDisposable
         Assert.False(bomb.col!.Enabled);
     }
 
+    [Fact]
+    public void A_round_that_touches_nothing_is_gone_thirty_seconds_after_it_was_fired()
+    {
+        battle.FreezePlane();
+        var shell = battle.Fire(Pick("Cannon"), new Vector2(0, 0), 90, 0.1f, weightless: true);
+
+        battle.Game.Host.RunSeconds(29.9);
+        Assert.True(shell.gameObject.Exists());
+        battle.Game.Host.RunSeconds(0.2);
+
+        Assert.False(shell.gameObject.Exists());
+    }
+
     [Theory]
     [InlineData(1.0f, 10.0)]  // exactly at the fuse distance: only the timed fuse
     [InlineData(0.99f, 0.1)]  // the first proximity test
