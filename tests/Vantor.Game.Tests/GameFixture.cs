@@ -13,10 +13,10 @@ namespace Vantor.Game.Tests;
 internal sealed class GameFixture : IDisposable
 {
     // The content is the same for every test and never changed by a run, so it is made once.
-    private static readonly Lazy<GameAssets> SharedAssets = new(GameAssets.Load);
+    private static readonly Lazy<GameAssets> Content = new(GameAssets.Load);
 
     /// <summary>The game's content, made once for all tests.</summary>
-    public static GameAssets Assets => SharedAssets.Value;
+    public static GameAssets Assets => Content.Value;
 
     public GameFixture(int seed = 1)
     {
