@@ -15,6 +15,9 @@ internal sealed class GameFixture : IDisposable
     // The content is the same for every test and never changed by a run, so it is made once.
     private static readonly Lazy<GameAssets> Assets = new(GameAssets.Load);
 
+    /// <summary>The content the game is built from, shared by every test.</summary>
+    public static GameAssets SharedAssets => Assets.Value;
+
     public GameFixture(int seed = 1)
     {
         ClearSingletons();

@@ -26,6 +26,9 @@ public sealed class Enemy : Component
     /// <summary>Left of this line a unit has reached the city.</summary>
     public const float CityLine = -80f;
 
+    /// <summary>The tag of a unit's body, by which munitions find its <see cref="Enemy"/>.</summary>
+    public const string BodyTag = "enemy";
+
     public const float WheelTorque = 10000f;
     public const float StoppedDrag = 10f;
 

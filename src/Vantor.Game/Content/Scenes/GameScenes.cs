@@ -92,6 +92,7 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
+        new EnemiesBuilder(assets).Build(world);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager
         {
