@@ -22,12 +22,12 @@ PngWriter.Write(ScenePreview.Build(art, "scene-city", new(-44, -8), 9), Path.Com
 PngWriter.Write(ScenePreview.Build(art, "scene-coast", new(30, -6), 12), Path.Combine(folder, "scene-coast.png"));
 PngWriter.Write(ScenePreview.Build(art, "scene-shore", new(36, -14), 4), Path.Combine(folder, "scene-shore.png"));
 PngWriter.Write(MenuPreview.Build(art), Path.Combine(folder, "menu.png"));
+PngWriter.Write(AircraftPreview.Build(art), Path.Combine(folder, "aircraft.png"));
+PngWriter.Write(IconSheet.Build(art), Path.Combine(folder, "icons.png"));
 foreach (var scene in UnitScenes.All(art))
 {
     PngWriter.Write(scene, Path.Combine(folder, scene.Name + ".png"));
 }
-PngWriter.Write(AircraftPreview.Build(art), Path.Combine(folder, "aircraft.png"));
-PngWriter.Write(IconSheet.Build(art), Path.Combine(folder, "icons.png"));
 
 var (sounds, soundCold, soundWarm) = Measure(GameSounds.Create);
 Console.WriteLine(string.Create(culture, $"Sounds: {sounds.Names.Count} clips, first build {soundCold:F0} ms, then best of 5 {soundWarm:F0} ms"));

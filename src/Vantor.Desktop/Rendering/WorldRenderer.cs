@@ -8,11 +8,12 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Draws the world as the main camera sees it: the camera's background, then sprites and
-/// particles from the lowest sorting order up. The camera shows twice its orthographic size
-/// of world height across the virtual screen, centred on its position.
+/// Draws the world as the main camera sees it: the camera's background, then sprites, particles
+/// and world text from the lowest sorting order up. The camera shows twice its orthographic size
+/// of world height across the virtual screen, centred on its position. Without a text drawer,
+/// world text is left out.
 /// </summary>
-internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures)
+internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, TextDrawer? text = null)
 {
     private static readonly Comparison<WorldDrawItem> ByOrder = WorldDrawItem.Compare;
     private static readonly XnaVector2 UvMin = XnaVector2.Zero;
@@ -49,6 +50,10 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures)
             {
                 DrawParticles(emitter);
             }
+            else if (item.Text is { } label)
+            {
+                DrawText(label);
+            }
         }
         items.Clear();
     }
@@ -67,6 +72,14 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures)
             if (emitters[i].ParticleCount > 0)
             {
                 items.Add(new WorldDrawItem(emitters[i].SortingOrder, sprites.Count + i, null, emitters[i]));
+            }
+        }
+        var texts = graphics.Texts;
+        for (int i = 0; i < texts.Count; i++)
+        {
+            if (texts[i].Value.Length > 0)
+            {
+                items.Add(new WorldDrawItem(texts[i].SortingOrder, sprites.Count + emitters.Count + i, null, null, texts[i]));
             }
         }
         items.Sort(ByOrder);
@@ -130,6 +143,28 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures)
                 batch.Quad(texture, topLeft, topRight, bottomLeft, bottomRight, UvMin, UvMax, vertexColour);
             }
         }
+    }
+
+    /// <summary>World text, rasterised at the pixel height its line covers at this zoom so it stays crisp.</summary>
+    private void DrawText(TextRenderer label)
+    {
+        if (text is null || label.FontSize <= 0)
+        {
+            return;
+        }
+        var transform = label.transform;
+        var at = ToViewport(transform.Position2D);
+        var anchor = new Vector2(at.X, at.Y);
+        var scale = transform.LossyScale;
+        float linePixels = label.FontSize * pixelsPerUnit * Math.Max(Math.Abs(scale.X), Math.Abs(scale.Y));
+        if (!WorldTextPlacement.MayShow(anchor, linePixels, label.Value.Length, viewportSize))
+        {
+            return;
+        }
+        var toViewport = WorldTextPlacement.ToViewport(anchor, pixelsPerUnit, new Vector2(scale.X, scale.Y), transform.RotationZ);
+        var colour = ColorConversion.Premultiplied(label.Color);
+        Color? outline = label.Outline is { } edge ? ColorConversion.Premultiplied(edge.WithAlpha(edge.A * label.Color.A)) : null;
+        text.Draw(label.Value, label.FontSize, label.Alignment, toViewport, Vector2.Zero, Vector2.Zero, colour, outline, 1f);
     }
 
     private XnaVector2 ToViewport(Vector2 world) =>

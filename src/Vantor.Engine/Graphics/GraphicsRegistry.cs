@@ -5,11 +5,14 @@ public sealed class GraphicsRegistry
 {
     private readonly List<SpriteRenderer> sprites = [];
     private readonly List<ParticleEmitter> emitters = [];
+    private readonly List<TextRenderer> texts = [];
     private readonly List<Camera> cameras = [];
 
     public IReadOnlyList<SpriteRenderer> Sprites => sprites;
 
     public IReadOnlyList<ParticleEmitter> Emitters => emitters;
+
+    public IReadOnlyList<TextRenderer> Texts => texts;
 
     /// <summary>The first enabled camera, or null.</summary>
     public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;
@@ -21,6 +24,10 @@ public sealed class GraphicsRegistry
     internal void Add(ParticleEmitter emitter) => emitters.Add(emitter);
 
     internal void Remove(ParticleEmitter emitter) => emitters.Remove(emitter);
+
+    internal void Add(TextRenderer text) => texts.Add(text);
+
+    internal void Remove(TextRenderer text) => texts.Remove(text);
 
     internal void Add(Camera camera) => cameras.Add(camera);
 

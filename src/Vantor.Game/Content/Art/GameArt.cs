@@ -153,6 +153,7 @@ public sealed class GameArt
     public Sprite Radar => Get("Radar");
 
     public Sprite RadarBlip => Get("RadarBlip");
+
     public Sprite ExplosionFlash => Get("ExplosionFlash");
 
     public Sprite Fireball => Get("Fireball");

@@ -1,0 +1,86 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Physics;
+using Vantor.Game.Mission;
+
+namespace Vantor.Game.Rewards;
+
+/// <summary>
+/// A token left by a destroyed ground unit. It shows its kind, rises slowly, and when the player's
+/// plane touches it hands the kind to the plane and shrinks away in half a second; one that is never
+/// collected is removed once it has risen above <see cref="RemovalHeight"/>.
+/// </summary>
+public sealed class Pickup : Component
+{
+    /// <summary>The kinds in the order of <see cref="imageObjs"/>.</summary>
+    public static readonly string[] Kinds = ["Cannon", "Bomb", "Nuke", "Missile", "Flare", "Health"];
+
+    public const float RemovalHeight = 35f;
+    public const float ShrinkRate = 2f;
+
+    public string name = "";
+    private float speed;
+    public CircleCollider2D col = null!;
+    private bool pickedUp;
+    private float scale = 1f;
+    public GameObject[] imageObjs = [];
+
+    /// <summary>Rise speed in world units per second, drawn before the first frame.</summary>
+    public float Speed => speed;
+
+    public bool PickedUp => pickedUp;
+
+    /// <summary>Sets the kind and shows its picture; a kind outside the six shows none.</summary>
+    public void Setup(string name)
+    {
+        this.name = name;
+        int index = Array.IndexOf(Kinds, name);
+        if (index >= 0 && index < imageObjs.Length)
+        {
+            imageObjs[index].SetActive(true);
+        }
+    }
+
+    public override void Start() => speed = Random.Range(30, 50) / 100f;
+
+    public override void Update()
+    {
+        transform.Position += transform.Up * (speed * Clock.DeltaTime);
+        if (transform.Position.Y > RemovalHeight)
+        {
+            World.Destroy(gameObject);
+            return;
+        }
+        if (pickedUp)
+        {
+            transform.LocalScale = new Vector3(scale);
+            scale -= ShrinkRate * Clock.DeltaTime;
+            if (scale <= 0)
+            {
+                World.Destroy(gameObject);
+            }
+        }
+    }
+
+    public override void OnContact(Contact contact)
+    {
+        Log.Info("Pickup Contact " + name);
+        var control = ControlManager.self;
+        if (control.Exists() && control!.playerObj.Exists())
+        {
+            control.playerScr.Pickup(name);
+        }
+        PlayPickupCue();
+        col.Enabled = false;
+        pickedUp = true;
+    }
+
+    /// <summary>
+    /// The "pickup" cue at the pickup's position. The scene's sound manager does not play cues at a
+    /// position yet; once it does, this calls <c>SfxManager.self?.Play("pickup", transform.Position2D)</c>.
+    /// </summary>
+    private void PlayPickupCue()
+    {
+        _ = transform.Position2D;
+    }
+}
