@@ -3,8 +3,11 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Graphics;
+using Vantor.Engine.Input;
+using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
 using Vantor.Game.Data;
+using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
 using Vantor.Game.Screens;
 
@@ -56,7 +59,29 @@ public sealed class ControlManager : Component
     public WeaponObj nuke = new();
     public WeaponObj missile = new();
     public WeaponObj flare = new();
+    public Template? cannonPre;
+    public Template? bombPre;
+    public Template? nukePre;
+    public Template? missilePre;
+    public Template? flarePre;
+    public Button? btnCannon;
+    public Button? btnBomb;
+    public Button? btnNuke;
+    public Button? btnMissile;
+    public Button? btnFlare;
+    public Text? btnCannonText;
+    public Text? btnBombText;
+    public Text? btnNukeText;
+    public Text? btnMissileText;
+    public Text? btnFlareText;
+    public GameObject? missileTargetObj;
     public float missileTargetRange = 15f;
+
+    public const float CannonInterval = 0.05f;
+    public const float FlareInterval = 0.2f;
+    public const float BurstRefill = 2f;
+    public const float BombReload = 3f;
+    public const float CannonSpeedBonus = 10f;
 
     public int CityMax => cityMax;
 
@@ -89,11 +114,17 @@ public sealed class ControlManager : Component
         {
             return;
         }
+        RefreshWeaponPanel();
         RelaxScoreLabel();
         RefreshScore();
         RefreshCity();
         RefreshSpeedometer();
         CheckFlightArea();
+        if (dead)
+        {
+            return;
+        }
+        ReadWeaponKeys();
     }
 
     /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>
@@ -121,6 +152,69 @@ public sealed class ControlManager : Component
         nuke.cap = c;
         missile.cap = c;
         flare.cap = c;
+    }
+
+    /// <summary>Fires a cannon burst; the button comes back with the refill. There is no stock test.</summary>
+    public void BtnCanon()
+    {
+        if (!PlaneReady())
+        {
+            return;
+        }
+        if (btnCannon is not null)
+        {
+            btnCannon.Interactable = false;
+        }
+        StartRoutine(CannonBurst());
+    }
+
+    /// <summary>Drops a bomb along the plane's heading at its speed; each bomb comes back on its own.</summary>
+    public void BtnBomb()
+    {
+        if (!PlaneReady() || bomb.qty <= 0 || bombPre is null)
+        {
+            return;
+        }
+        Launch(bombPre, 0, playerScr.stats.speed);
+        bomb.qty -= 1;
+        StartRoutine(BombReloadRoutine());
+    }
+
+    /// <summary>Drops the nuke; only pickups bring another.</summary>
+    public void BtnNuke()
+    {
+        if (!PlaneReady() || nuke.qty <= 0 || nukePre is null)
+        {
+            return;
+        }
+        Launch(nukePre, 0, playerScr.stats.speed);
+        nuke.qty -= 1;
+    }
+
+    /// <summary>Fires a missile at the locked target; without a lock nothing happens.</summary>
+    public void BtnMissile()
+    {
+        if (!PlaneReady() || missile.qty <= 0 || missilePre is null || !missileTargetObj.Exists())
+        {
+            return;
+        }
+        var shot = World.Instantiate(missilePre, playerObj!.Transform.Position, playerObj.Transform.RotationZ);
+        shot.GetComponent<IHoming>()?.Setup(missileTargetObj!);
+        missile.qty -= 1;
+    }
+
+    /// <summary>Drops a burst of flares; the button comes back with the refill. There is no stock test.</summary>
+    public void BtnFlare()
+    {
+        if (!PlaneReady() || flarePre is null)
+        {
+            return;
+        }
+        if (btnFlare is not null)
+        {
+            btnFlare.Interactable = false;
+        }
+        StartRoutine(FlareBurst());
     }
 
     public void RemoveDefendDialog() => dialogDefendObj?.SetActive(false);
@@ -161,6 +255,128 @@ public sealed class ControlManager : Component
     {
         SfxManager.self?.PlayUiClick();
         dialogTipObj?.SetActive(false);
+    }
+
+    /// <summary>Shells every 0.05 s while the run lasts, <see cref="WeaponObj.max"/> read at every step; then the refill.</summary>
+    private IEnumerator<Wait?> CannonBurst()
+    {
+        for (int i = 0; i < cannon.max; i++)
+        {
+            if (dead)
+            {
+                continue;
+            }
+            if (cannonPre is not null && playerObj.Exists())
+            {
+                // k from −20 to 19: a spread of −2.0° to +1.9° in steps of 0.1°.
+                float spread = Random.Range(-20, 20) / 10f;
+                Launch(cannonPre, spread, playerScr.stats.speed + CannonSpeedBonus);
+            }
+            cannon.qty -= 1;
+            yield return Wait.Seconds(CannonInterval);
+        }
+        yield return Wait.Seconds(BurstRefill);
+        cannon.qty = cannon.max;
+        if (btnCannon is not null)
+        {
+            btnCannon.Interactable = true;
+        }
+    }
+
+    private IEnumerator<Wait?> FlareBurst()
+    {
+        for (int i = 0; i < flare.max; i++)
+        {
+            if (dead)
+            {
+                continue;
+            }
+            if (flarePre is not null && playerObj.Exists())
+            {
+                Launch(flarePre, 0, playerScr.stats.speed);
+            }
+            flare.qty -= 1;
+            yield return Wait.Seconds(FlareInterval);
+        }
+        yield return Wait.Seconds(BurstRefill);
+        flare.qty = flare.max;
+        if (btnFlare is not null)
+        {
+            btnFlare.Interactable = true;
+        }
+    }
+
+    private IEnumerator<Wait?> BombReloadRoutine()
+    {
+        yield return Wait.Seconds(BombReload);
+        bomb.qty += 1;
+    }
+
+    private bool PlaneReady() => playerObj.Exists() && !playerScr.sinking;
+
+    /// <summary>Clones a munition at the plane, turned by <paramref name="turn"/> degrees, and sends it off at <paramref name="speed"/>.</summary>
+    private void Launch(Template template, float turn, float speed)
+    {
+        var plane = playerObj!.Transform;
+        var shot = World.Instantiate(template, plane.Position, plane.RotationZ + turn);
+        shot.GetComponent<ILaunchable>()?.SetVelocity(speed);
+    }
+
+    private void RefreshWeaponPanel()
+    {
+        if (btnCannonText is not null)
+        {
+            btnCannonText.Value = cannon.qty.ToString(CultureInfo.InvariantCulture);
+        }
+        RefreshStock(bomb, btnBomb, btnBombText);
+        RefreshStock(nuke, btnNuke, btnNukeText);
+        RefreshStock(missile, btnMissile, btnMissileText);
+        RefreshStock(flare, btnFlare, btnFlareText);
+    }
+
+    private static void RefreshStock(WeaponObj stock, Button? button, Text? label)
+    {
+        if (button is not null)
+        {
+            if (stock.qty > 0 && !button.Interactable)
+            {
+                button.Interactable = true;
+            }
+            else if (stock.qty == 0 && button.Interactable)
+            {
+                button.Interactable = false;
+            }
+        }
+        if (label is not null)
+        {
+            label.Value = stock.qty.ToString(CultureInfo.InvariantCulture);
+        }
+    }
+
+    /// <summary>A weapon key pressed this frame fires its weapon whatever its button shows.</summary>
+    private void ReadWeaponKeys()
+    {
+        var input = World.Input;
+        if (input.WasPressed(Key.A))
+        {
+            BtnCanon();
+        }
+        if (input.WasPressed(Key.S))
+        {
+            BtnBomb();
+        }
+        if (input.WasPressed(Key.D))
+        {
+            BtnNuke();
+        }
+        if (input.WasPressed(Key.F))
+        {
+            BtnMissile();
+        }
+        if (input.WasPressed(Key.G))
+        {
+            BtnFlare();
+        }
     }
 
     private void RelaxScoreLabel()

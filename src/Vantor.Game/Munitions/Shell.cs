@@ -1,21 +1,152 @@
+using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
+using Vantor.Game.Enemies;
+using Vantor.Game.Mission;
+using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Munitions;
 
-/// <summary>The ballistic munition of every gun and dropped store.</summary>
-public sealed class Shell : Component
+/// <summary>
+/// The ballistic munition of every gun and dropped store. It flies under physics, takes its power
+/// off the unit it strikes, then detonates: a ground blast when explosive, a flak burst when flak.
+/// Flak also has a proximity fuse against the player's plane and a timed fuse. Below the sea level
+/// it splashes and sinks without exploding.
+/// </summary>
+public sealed class Shell : Component, ILaunchable
 {
+    public const float FlakFuseDistance = 1f;
+    public const float FlakCheckPeriod = 0.1f;
+    public const float FlakFuseTime = 10f;
+    public const float SinkingDrag = 1f;
+
+    /// <summary>Nothing else removes a shell that never touches anything or has sunk, so every shell goes after this long.</summary>
+    public const float Lifetime = 30f;
+
+    public const string NukeName = "Nuke";
+
     public string name = "";
+    public BoxCollider2D? col;
+    public SpriteRenderer? sprite;
     public Rigidbody2D rB = null!;
     public float power;
     public bool isExplosive;
     public bool isFlak;
+    public string sfxFire = "";
+    public string sfxHit = "";
+    public string vfxHit = "";
+    public string vfxSplash = "";
+    private bool sinking;
+
+    public bool Sinking => sinking;
 
     /// <summary>Sends the shell along its own heading at <paramref name="speed"/>.</summary>
     public void SetVelocity(float speed)
     {
         var right = transform.Right;
-        rB.Velocity = new System.Numerics.Vector2(right.X, right.Y) * speed;
+        rB.Velocity = new Vector2(right.X, right.Y) * speed;
     }
+
+    /// <summary>Launch: the firing cues, and the fuses of a flak shell.</summary>
+    public override void Start()
+    {
+        var at = transform.Position2D;
+        PlayCue(sfxFire, at);
+        if (name == NukeName)
+        {
+            PlayCue("nukeFire", at);
+        }
+        if (isFlak)
+        {
+            InvokeRepeating(nameof(CheckFlak), CheckFlak, FlakCheckPeriod, FlakCheckPeriod);
+            Invoke(nameof(Detonate), Detonate, FlakFuseTime);
+        }
+        World.Destroy(gameObject, Lifetime);
+    }
+
+    public override void Update()
+    {
+        if (sinking || ControlManager.self is not { } control || !control.seaLevelObj.Exists())
+        {
+            return;
+        }
+        if (transform.Position.Y < control.seaLevelObj.Transform.Position.Y)
+        {
+            sinking = true;
+            rB.LinearDrag = SinkingDrag;
+            var at = transform.Position2D;
+            PlayCue("splash", at);
+            EffectCue.Play(vfxSplash, at);
+        }
+    }
+
+    public override void OnContact(Contact contact)
+    {
+        if (col is not null)
+        {
+            col.Enabled = false;
+        }
+        if (StatsOf(contact.Other, contact.OtherTag) is { } stats)
+        {
+            stats.hp -= power;
+        }
+        if (!sinking)
+        {
+            Detonate();
+        }
+    }
+
+    /// <summary>The proximity fuse: strictly closer than <see cref="FlakFuseDistance"/> to the player's plane, in all three coordinates.</summary>
+    public void CheckFlak()
+    {
+        var player = ControlManager.self?.playerObj;
+        if (player.Exists() && Vector3.Distance(transform.Position, player!.Transform.Position) < FlakFuseDistance)
+        {
+            Detonate();
+        }
+    }
+
+    /// <summary>Blast, burst, cue and effect, then removal; a sinking shell is removed silently.</summary>
+    public void Detonate()
+    {
+        if (!gameObject.Exists() || gameObject.IsDestroyRequested)
+        {
+            return;
+        }
+        if (!sinking)
+        {
+            var position = transform.Position;
+            if (isExplosive)
+            {
+                ExplosionManager.self?.Explode(position, power);
+            }
+            if (isFlak)
+            {
+                ExplosionManager.self?.ExplodeFlak(position, power);
+            }
+            var at = transform.Position2D;
+            PlayCue(sfxHit, at);
+            EffectCue.Play(vfxHit, at);
+            if (col is not null)
+            {
+                col.Enabled = false;
+            }
+            if (sprite is not null)
+            {
+                sprite.Enabled = false;
+            }
+        }
+        CancelInvoke();
+        World.Destroy(gameObject);
+    }
+
+    private static Data.StatsObj? StatsOf(GameObject other, string tag) => tag switch
+    {
+        "enemy" => other.GetComponent<Enemy>()?.stats,
+        "enemyAircraft" or "enemyHelicopter" => other.GetComponent<IShellTarget>()?.Stats,
+        _ => null,
+    };
+
+    private static void PlayCue(string key, Vector2 position) => SfxManager.self?.Play(key, position);
 }

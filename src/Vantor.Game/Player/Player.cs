@@ -6,6 +6,8 @@ using Vantor.Engine.Input;
 using Vantor.Engine.Physics;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
+using Vantor.Game.Munitions;
+using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Player;
 
@@ -23,6 +25,8 @@ public sealed class Player : Component
     private const int LongPlaneId = 9;
     private const float KeyLead = 5f;
     private const float StickDeadZone = 0.1f;
+    public const float CrashPower = 50f;
+    public const float RemovalDelay = 2f;
 
     public StatsObj stats = new();
     public float hpMax;
@@ -84,11 +88,45 @@ public sealed class Player : Component
 
     public override void Update()
     {
+        var control = ControlManager.self!;
+        KeepHealth(control);
+        CheckSeaEntry(control);
         if (!sinking)
         {
             Fly();
         }
+        CheckShotDown();
     }
+
+    /// <summary>Anything but enemy ammunition and pickups is a crash, unless the wreck is already in the sea.</summary>
+    public override void OnContact(Contact contact)
+    {
+        Log.Info("Player Contact");
+        if (contact.OtherTag is "enemyAmmo" or "pickup" || sinking)
+        {
+            return;
+        }
+        Detonate();
+        ExplosionManager.self?.Explode(transform.Position, CrashPower);
+    }
+
+    /// <summary>Destroys the plane: the run ends, the model and collider go, the object follows 2 s later.</summary>
+    public void Detonate()
+    {
+        isDead = true;
+        ControlManager.self!.TriggerDead();
+        var at = transform.Position2D;
+        SfxManager.self?.Play(sfxHit, at);
+        EffectCue.Play(vfxHit, at);
+        col.Enabled = false;
+        engineSfx.Stop();
+        diveSfx.Stop();
+        active = false;
+        modelObj.SetActive(false);
+        Invoke(nameof(DestroyObject), DestroyObject, RemovalDelay);
+    }
+
+    public void DestroyObject() => World.Destroy(gameObject);
 
     /// <summary>Applies a collected pickup of kind <paramref name="name"/> to the weapon stocks or to health.</summary>
     public void Pickup(string name)
@@ -117,6 +155,73 @@ public sealed class Player : Component
                 stats.hp = hpMax;
                 break;
         }
+    }
+
+    /// <summary>One point a second while alive, with no upper bound; the bar and the damage smoke follow.</summary>
+    private void KeepHealth(ControlManager control)
+    {
+        if (stats.hp > 0)
+        {
+            stats.hp += Clock.DeltaTime;
+        }
+        if (control.hpBar is not null)
+        {
+            control.hpBar.FillAmount = Math.Clamp(stats.hp / hpMax, 0f, 1f);
+        }
+        if (damagePS is null)
+        {
+            return;
+        }
+        float half = 0.5f * hpMax;
+        if (!damagePS.IsPlaying)
+        {
+            if (!sinking && stats.hp < half)
+            {
+                damagePS.Play();
+            }
+        }
+        else if (stats.hp > half || sinking)
+        {
+            damagePS.Stop();
+        }
+    }
+
+    /// <summary>Below the sea level the wreck is handed to physics and the run ends.</summary>
+    private void CheckSeaEntry(ControlManager control)
+    {
+        if (!active || sinking || !(transform.Position.Y < control.seaLevelObj.Transform.Position.Y))
+        {
+            return;
+        }
+        sinking = true;
+        rB.BodyType = RigidbodyType2D.Dynamic;
+        var nose = transform.Right;
+        rB.Velocity = new Vector2(nose.X, nose.Y) * stats.speed;
+        foreach (var trail in tipTrailsPS)
+        {
+            trail.Stop();
+        }
+        engineSfx.Stop();
+        diveSfx.Stop();
+        var at = transform.Position2D;
+        SfxManager.self?.Play("splash", at);
+        EffectCue.Play(vfxSplash, at);
+        bubblesPS?.Play();
+        control.TriggerDead();
+    }
+
+    /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>
+    private void CheckShotDown()
+    {
+        if (isDead || stats.hp > 0)
+        {
+            return;
+        }
+        isDead = true;
+        var at = transform.Position2D;
+        SfxManager.self?.Play(sfxDeath, at);
+        EffectCue.Play(vfxDeath, at);
+        turnSpeed /= 2;
     }
 
     private void DressModel(ControlManager control, int planeId)

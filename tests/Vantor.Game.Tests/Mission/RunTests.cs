@@ -91,7 +91,7 @@ public sealed class RunTests : IDisposable
     [InlineData(60.01f, 0f, true)]
     [InlineData(-60.01f, 0f, true)]
     [InlineData(0f, 15.01f, true)]
-    [InlineData(0f, -500f, false)] // no floor: below is the sea
+    [InlineData(0f, -500f, true)]  // no floor to the area: below it is the sea, which ends the run by itself
     public void The_flight_area_edges_belong_to_it(float x, float y, bool ends)
     {
         StartRun();

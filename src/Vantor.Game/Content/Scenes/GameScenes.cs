@@ -25,19 +25,21 @@ public sealed class GameScenes
     private readonly GameAssets assets;
     private readonly List<Template> planeModels;
     private readonly Template playerTemplate;
+    private readonly MunitionTemplates munitions;
 
-    private GameScenes(GameServices services, GameAssets assets)
+    private GameScenes(GameServices services, GameAssets assets, Vantor.Engine.Physics.CollisionLayers layers)
     {
         this.services = services;
         this.assets = assets;
         planeModels = PlaneModels.Create(assets.Art);
-        playerTemplate = PlayerTemplate.Create(assets.Art, assets.Sounds.Dive);
+        playerTemplate = PlayerTemplate.Create(assets.Art, assets.Sounds.Dive, layers);
+        munitions = new MunitionTemplates(assets.Art, layers);
     }
 
     public static void Register(World world, GameServices services, GameAssets assets)
     {
         GameLayers.Configure(world.Physics.Layers);
-        var scenes = new GameScenes(services, assets);
+        var scenes = new GameScenes(services, assets, world.Physics.Layers);
         world.Scenes.Register(GameSetup.FirstScene, scenes.BuildSplash);
         world.Scenes.Register(SceneNames.Menu, scenes.BuildMenu);
         world.Scenes.Register(SceneNames.PlaneSelect, scenes.BuildPlaneSelect);
@@ -105,6 +107,7 @@ public sealed class GameScenes
             engineSfxs = [.. assets.Sounds.Engines],
         };
         world.Spawn(new GameObject("ControlManager")).AddComponent(control);
+        new MunitionsBuilder(munitions).Build(world, control);
         new HudBuilder(assets.Art).Build(world, control);
         EnsureStick(world);
     }

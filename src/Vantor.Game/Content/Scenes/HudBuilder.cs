@@ -11,7 +11,7 @@ namespace Vantor.Game.Content.Scenes;
 /// <summary>
 /// The run's head-up display: score and health top left, the city and vehicle counts top centre,
 /// the speedometer bottom centre, the pause button top right, the "defend the city" banner and
-/// the pause panel. It hands each widget to the controller's field that drives it.
+/// the pause panel, and the five weapon buttons bottom right with their counts. It hands each widget to the controller's field that drives it.
 /// </summary>
 public sealed class HudBuilder(GameArt art)
 {
@@ -19,6 +19,9 @@ public sealed class HudBuilder(GameArt art)
     private static readonly Vector2 TopCenter = new(0.5f, 0);
     private static readonly Vector2 TopRight = new(1, 0);
     private static readonly Vector2 BottomCenter = new(0.5f, 1);
+    private static readonly Vector2 BottomRight = new(1, 1);
+    private static readonly Vector2 WeaponSize = new(104, 104);
+    private const float WeaponPitch = 116;
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
     // The score turns black as it settles, so it sits on a light panel.
@@ -31,6 +34,7 @@ public sealed class HudBuilder(GameArt art)
         ScorePanel(canvas, control);
         Counters(canvas, control);
         Speedometer(canvas, control);
+        WeaponPanel(canvas, control);
         DefendBanner(canvas, control);
         Pause(world, canvas, control);
     }
@@ -77,6 +81,24 @@ public sealed class HudBuilder(GameArt art)
         control.speedoNeedleObj = needle.gameObject;
         control.textSpeed = UiFactory.Label(dial.gameObject, "Speed", "0", Center, new Vector2(0, -44), 28, new Vector2(120, 34), Rgba.White);
         UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, -20), 16, new Vector2(120, 22), UiFactory.TextColor.WithAlpha(0.75f));
+    }
+
+    /// <summary>Cannon, bomb, nuke, missile and flare from left to right, the flare in the corner.</summary>
+    private void WeaponPanel(GameObject canvas, ControlManager control)
+    {
+        (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, control.BtnCanon);
+        (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, control.BtnBomb);
+        (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, control.BtnNuke);
+        (control.btnMissile, control.btnMissileText) = WeaponButton(canvas, "BtnMissile", art.IconMissile, 1, control.BtnMissile);
+        (control.btnFlare, control.btnFlareText) = WeaponButton(canvas, "BtnFlare", art.IconFlare, 0, control.BtnFlare);
+    }
+
+    private (Button Button, Text Count) WeaponButton(GameObject canvas, string name, Sprite icon, int fromRight, Action onClick)
+    {
+        var offset = new Vector2(-WeaponSize.X / 2 - 20 - fromRight * WeaponPitch, -WeaponSize.Y / 2 - 20);
+        var button = UiFactory.IconButton(canvas, name, art.WeaponButton, icon, BottomRight, offset, WeaponSize, onClick);
+        var count = UiFactory.Label(button.gameObject, "Count", "0", BottomRight, new Vector2(-22, -18), 26, new Vector2(44, 30), Rgba.White);
+        return (button, count);
     }
 
     private void DefendBanner(GameObject canvas, ControlManager control)

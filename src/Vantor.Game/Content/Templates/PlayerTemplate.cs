@@ -14,9 +14,9 @@ namespace Vantor.Game.Content.Templates;
 /// </summary>
 public static class PlayerTemplate
 {
-    public static Template Create(GameArt art, AudioClip dive) => new("Player", () =>
+    public static Template Create(GameArt art, AudioClip dive, CollisionLayers layers) => new("Player", () =>
     {
-        var plane = new GameObject("Player", "Player");
+        var plane = new GameObject("Player", "Player") { Layer = layers.IndexOf(GameLayers.Player) };
         plane.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
         var col = plane.AddComponent(new CapsuleCollider2D { Size = new Vector2(1.6f, 0.35f), Direction = CapsuleDirection2D.Horizontal });
         var engine = plane.AddComponent(new AudioSource { Loop = true });

@@ -1,0 +1,165 @@
+using Vantor.Engine.Input;
+using Vantor.Game.Data;
+using Vantor.Game.Mission;
+using Vantor.Game.Tests.Munitions;
+
+namespace Vantor.Game.Tests.Mission;
+
+/// <summary>The weapon panel of a run: bursts, drops, reloads, the buttons and the keys.</summary>
+public sealed class WeaponPanelTests : IDisposable
+{
+    private readonly Battle battle = new();
+
+    public void Dispose() => battle.Dispose();
+
+    private ControlManager Control => battle.Control;
+
+    private double Now => battle.Game.Host.Now;
+
+    /// <summary>Steps frames for <paramref name="seconds"/>, noting the time from <paramref name="start"/> whenever the count changes.</summary>
+    private List<(double At, int Qty)> Watch(Func<int> count, double start, double seconds)
+    {
+        var seen = new List<(double, int)>();
+        int last = count();
+        int frames = (int)Math.Round(seconds / battle.Game.Host.FrameTime);
+        for (int i = 0; i < frames; i++)
+        {
+            battle.Game.Host.Step();
+            if (count() != last)
+            {
+                last = count();
+                seen.Add((Math.Round(Now - start, 3), last));
+            }
+        }
+        return seen;
+    }
+
+    [Fact]
+    public void A_cannon_burst_of_five_fires_every_fiftieth_of_a_second_and_refills_after_two_more()
+    {
+        battle.FreezePlane();
+        Assert.Equal((5, 5), (Control.cannon.max, Control.cannon.qty));
+        double start = Now;
+
+        Control.BtnCanon();
+        Assert.Equal(4, Control.cannon.qty); // the first round leaves at once
+        Assert.False(Control.btnCannon!.Interactable);
+        var shots = new List<double> { 0 };
+        var changes = Watch(() => Control.cannon.qty, start, 2.4);
+        int shells = battle.Count("Cannon");
+
+        shots.AddRange(changes.Where(c => c.Qty < 5).Select(c => c.At));
+        Assert.Equal([0, 0.05, 0.1, 0.15, 0.2], shots);
+        Assert.Equal((2.25, 5), changes[^1]);
+        Assert.True(Control.btnCannon.Interactable);
+        Assert.Equal("5", Control.btnCannonText!.Value);
+        Assert.Equal(5, shells);
+    }
+
+    [Fact]
+    public void A_run_that_ends_mid_burst_skips_the_rest_and_still_refills()
+    {
+        battle.FreezePlane();
+        double start = Now;
+        Control.BtnCanon();
+        battle.Game.Host.Step(3); // the second round leaves at 0.05 s
+
+        Control.TriggerDead();
+        var changes = Watch(() => Control.cannon.qty, start, 2.3);
+
+        Assert.Equal(2, battle.World.Objects.Count(o => o.Name == "Cannon"));
+        Assert.Equal([(2.1, 5)], changes); // the loop wakes at 0.1 s, skips the rest and waits 2 s from there
+    }
+
+    [Fact]
+    public void Three_bombs_come_back_one_by_one_three_seconds_after_each_drop()
+    {
+        battle.FreezePlane(at: new(0, 10)); // high enough that no bomb lands while they are counted
+        double start = Now;
+        var input = battle.World.Input;
+        for (int i = 0; i < 3; i++)
+        {
+            input.PressKey(Key.S);
+            battle.Game.Host.Step();
+            input.ReleaseKey(Key.S);
+            battle.Game.Host.Step(17);
+        }
+        Assert.Equal(0, Control.bomb.qty);
+        Assert.False(Control.btnBomb!.Interactable);
+        Assert.Equal(3, battle.Count("Bomb"));
+
+        var changes = Watch(() => Control.bomb.qty, start, 4);
+
+        Assert.Equal([(3.017, 1), (3.317, 2), (3.617, 3)], changes);
+        Assert.True(Control.btnBomb.Interactable);
+        Assert.Equal("3", Control.btnBombText!.Value);
+    }
+
+    [Fact]
+    public void The_nuke_leaves_once_and_plays_its_own_cue_after_the_drop_cue()
+    {
+        battle.FreezePlane();
+        Storage.self!.saveData.sfx = true;
+
+        Control.BtnNuke();
+        Control.BtnNuke();
+        battle.Game.Host.Step(2);
+
+        Assert.Equal((0, 1), (Control.nuke.qty, battle.Count("Nuke")));
+        Assert.False(Control.btnNuke!.Interactable);
+        var clips = battle.Game.Host.Sounds.Played.Select(p => p.Clip).ToList();
+        int drop = clips.IndexOf("bombFire");
+        Assert.True(drop >= 0 && clips.IndexOf("nukeFire") > drop);
+    }
+
+    [Fact]
+    public void Presses_that_cannot_fire_change_nothing()
+    {
+        battle.FreezePlane();
+        Control.missile.qty = 2;
+
+        Control.BtnMissile(); // no missile template and no lock
+        Control.BtnFlare();   // no flare template yet
+        Control.bomb.qty = 0;
+        Control.BtnBomb();
+        battle.Game.Host.Step();
+
+        Assert.Equal((2, 3, 0), (Control.missile.qty, Control.flare.qty, Control.bomb.qty));
+        Assert.Equal(0, battle.Count("Bomb"));
+    }
+
+    [Fact]
+    public void Two_presses_of_the_cannon_key_run_two_bursts_at_once_and_the_stock_goes_below_zero()
+    {
+        battle.FreezePlane();
+        var input = battle.World.Input;
+        input.PressKey(Key.A);
+        battle.Game.Host.Step();
+        input.ReleaseKey(Key.A);
+        battle.Game.Host.Step();
+        input.PressKey(Key.A);
+        battle.Game.Host.Step();
+        input.ReleaseKey(Key.A);
+
+        battle.Game.Host.RunSeconds(0.3);
+        Assert.Equal(-5, Control.cannon.qty);
+        Assert.Equal("-5", Control.btnCannonText!.Value);
+
+        battle.Game.Host.RunSeconds(2.1);
+        Assert.Equal(5, Control.cannon.qty);
+    }
+
+    [Fact]
+    public void A_pickup_that_raises_the_cannon_during_a_burst_lengthens_it()
+    {
+        battle.FreezePlane();
+        Control.SetCapacity(6);
+        Control.BtnCanon();
+        battle.Game.Host.Step();
+
+        battle.Plane.Pickup("Cannon");
+        battle.Game.Host.RunSeconds(0.5);
+
+        Assert.Equal(6, battle.World.Objects.Count(o => o.Name == "Cannon"));
+    }
+}
