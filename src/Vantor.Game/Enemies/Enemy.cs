@@ -277,22 +277,9 @@ public sealed class Enemy : Component
     /// <summary>Lights the city alert for a moment; the alert's own timer on the mission controller comes with the alerts.</summary>
     private void RaiseCityAlert() => CityAlertUntil = Clock.Now + CityAlertHold;
 
-    // Effects, score pop-ups and pickups go through the effects manager once it joins; until then the
-    // points are added straight to the run's score and nothing is shown.
-    private static void PlayVfx(string key, Vector2 at)
-    {
-        _ = key;
-        _ = at;
-    }
+    private static void PlayVfx(string key, Vector2 at) => VfxManager.self?.Play(key, at);
 
-    private static void AddScore(int points, Vector2 at)
-    {
-        _ = at;
-        if (ControlManager.self is { } control)
-        {
-            control.score += points;
-        }
-    }
+    private static void AddScore(int points, Vector2 at) => VfxManager.self?.AddScore(points, at);
 
-    private static void AddPickup(Vector2 at) => _ = at;
+    private static void AddPickup(Vector2 at) => VfxManager.self?.AddPickup(at);
 }

@@ -27,7 +27,7 @@ internal sealed class VehicleRun : IDisposable
             World.Destroy(spawner.gameObject);
         }
         Game.Host.Step();
-        Templates = new VehicleTemplates(GameFixture.SharedAssets.Art, World.Physics.Layers).All();
+        Templates = new VehicleTemplates(GameFixture.SharedAssets.Art, World.Physics.Layers, new MunitionTemplates(GameFixture.SharedAssets.Art, World.Physics.Layers)).All();
         HoldPlane();
     }
 

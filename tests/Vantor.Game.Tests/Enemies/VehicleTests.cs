@@ -54,11 +54,13 @@ public sealed class VehicleTests : IDisposable
         Assert.NotEqual(a.wheelMotors[0].MotorSpeed, b.wheelMotors[0].MotorSpeed);
         run.Plane.transform.Position = a.turretObj!.Transform.Position + new Vector3(-3, 6, 0);
         var first = new Dictionary<Enemy, double>();
+        var seen = new HashSet<Shell>();
         run.Game.Host.RunUntil(() =>
         {
-            foreach (var shell in run.World.FindComponents<Shell>())
+            foreach (var shell in run.World.FindComponents<Shell>().Where(seen.Add))
             {
-                var from = shell.transform.Position.X < 42.5f ? a : b;
+                // A new shell has just left the muzzle it was fired from.
+                var from = new[] { a, b }.MinBy(t => Vector3.Distance(t.turretObj!.Transform.Position, shell.transform.Position))!;
                 first.TryAdd(from, run.Game.Host.Now);
             }
             return first.Count == 2;

@@ -7,13 +7,13 @@ using Vantor.Game.Enemies;
 namespace Vantor.Game.Content.Scenes;
 
 /// <summary>The enemy side of the game scene: the vehicle templates and the level's spawners that release them.</summary>
-public sealed class EnemiesBuilder(GameAssets assets)
+public sealed class EnemiesBuilder(GameAssets assets, MunitionTemplates munitions)
 {
     /// <summary>Adds the level's spawners to the scene and returns the templates they release, by unit name.</summary>
     public IReadOnlyDictionary<string, Template> Build(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var templates = new VehicleTemplates(assets.Art, world.Physics.Layers).All();
+        var templates = new VehicleTemplates(assets.Art, world.Physics.Layers, munitions).All();
         foreach (var place in assets.Spawners.spawners)
         {
             var enemies = place.enemies.Select(n => templates.TryGetValue(n, out var t)

@@ -94,7 +94,8 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
-        new EnemiesBuilder(assets).Build(world);
+        new EnemiesBuilder(assets, munitions).Build(world);
+        EffectsBuilder.Build(world, assets);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager
         {

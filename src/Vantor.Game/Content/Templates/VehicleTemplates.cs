@@ -4,7 +4,6 @@ using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
 using Vantor.Game.Content.Art;
 using Vantor.Game.Enemies;
-using Vantor.Game.Munitions;
 
 namespace Vantor.Game.Content.Templates;
 
@@ -36,21 +35,21 @@ public sealed class VehicleTemplates
 
     private readonly GameArt art;
     private readonly int unitLayer;
-    private readonly int ammoLayer;
 
-    public VehicleTemplates(GameArt art, CollisionLayers layers, Template? turretShell = null, Template? flakShell = null)
+    public VehicleTemplates(GameArt art, CollisionLayers layers, MunitionTemplates munitions)
     {
         ArgumentNullException.ThrowIfNull(layers);
+        ArgumentNullException.ThrowIfNull(munitions);
         this.art = art;
         unitLayer = layers.IndexOf(GameLayers.GroundUnits);
-        ammoLayer = layers.IndexOf(GameLayers.EnemyAmmo);
-        TurretShell = turretShell ?? StandInShell("EnemyShell", art.EnemyShell, isFlak: false);
-        FlakShell = flakShell ?? StandInShell("FlakShell", art.FlakShell, isFlak: true);
+        TurretShell = munitions.TurretShell;
+        FlakShell = munitions.FlakShell;
     }
 
-    /// <summary>The tank's shell: the munitions' own once they are merged in, else a plain stand-in.</summary>
+    /// <summary>The tank's shell.</summary>
     public Template TurretShell { get; }
 
+    /// <summary>The flak truck's shell, bursting near the plane.</summary>
     public Template FlakShell { get; }
 
     /// <summary>Every vehicle template by the unit name its <see cref="Enemy"/> looks up.</summary>
@@ -120,9 +119,9 @@ public sealed class VehicleTemplates
             turretObj = ammo is null ? null : turret,
             ammoPre = ammo,
             sfxHit = "vehicleHit",
-            vfxHit = "vehicleHit",
-            vfxHitFire = "fire",
-            vfxSplash = "splash",
+            vfxHit = "explodeVehicle",
+            vfxHitFire = "explodeFireSml",
+            vfxSplash = "splashBomb",
             wheelMotors = [.. motors],
             damagePS = smoke,
         });
@@ -163,21 +162,6 @@ public sealed class VehicleTemplates
         SortingOrder = 14,
         MaxParticles = 40,
     };
-
-    /// <summary>
-    /// A plain enemy shell for the turrets until the munitions' own templates are merged in: it flies under
-    /// gravity and removes itself after a few seconds.
-    /// </summary>
-    private Template StandInShell(string shellName, Sprite sprite, bool isFlak) => new(shellName, () =>
-    {
-        var obj = new GameObject(shellName, "enemyAmmo") { Layer = ammoLayer };
-        var rb = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, Bullet = true });
-        obj.AddComponent(new CircleCollider2D { Radius = 0.06f, IsTrigger = true });
-        obj.AddComponent(new SpriteRenderer { Sprite = sprite, SortingOrder = 20 });
-        obj.AddComponent(new Shell { name = shellName, rB = rb, power = isFlak ? 10 : 8, isExplosive = isFlak, isFlak = isFlak });
-        obj.AddComponent(new RemoveAfter { seconds = 4 });
-        return obj;
-    });
 
     private static GameObject Child(GameObject parent, string name, Vector3 position, string tag = "Untagged")
     {
