@@ -16,13 +16,13 @@ internal sealed class VehicleRun : IDisposable
 {
     public const float RoadTop = -16f;
 
-    public VehicleRun(int seed = 1)
+    public VehicleRun(int seed = 1, bool keepSpawners = false)
     {
         Game = new GameFixture(seed);
         Game.Host.Load(SceneNames.Menu);
         Storage.self!.saveData.planeCurrent = 8;
         Game.Host.Load(SceneNames.Game);
-        foreach (var spawner in World.FindComponents<Spawner>().ToList())
+        foreach (var spawner in keepSpawners ? [] : World.FindComponents<Spawner>().ToList())
         {
             World.Destroy(spawner.gameObject);
         }
