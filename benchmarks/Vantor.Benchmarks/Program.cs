@@ -10,8 +10,10 @@ public static class Program
         {
             case "physics":
                 return PhysicsBenchmark.Run();
+            case "vehicles":
+                return VehiclesBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles.");
                 return 2;
         }
     }
