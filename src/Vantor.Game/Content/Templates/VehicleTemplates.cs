@@ -85,21 +85,32 @@ public sealed class VehicleTemplates
         }
 
         var motors = new List<HingeJoint2D>();
+        var wheelSprite = layout.Wheel is { } wheelPicture ? art.Get(wheelPicture) : null;
+        int wheelOrder = layout.Track is null ? WheelOrder : BodyOrder + 2;
+        Transform? driver = null;
+        var idlers = new List<WheelIdler>();
         for (int i = 0; i < layout.Wheels.Count; i++)
         {
             var axle = layout.Wheels[i];
+            bool driven = i == 0 || i == layout.Wheels.Count - 1;
+            if (!driven)
+            {
+                var idler = Child(body, "Wheel" + i, new Vector3(axle, 0));
+                idler.AddComponent(new SpriteRenderer { Sprite = wheelSprite, SortingOrder = wheelOrder });
+                idlers.Add(idler.AddComponent(new WheelIdler()));
+                continue;
+            }
             var wheel = Child(root, "Wheel" + i, bodyAt + new Vector3(axle, 0));
             wheel.Layer = unitLayer;
             var wheelBody = wheel.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic });
             wheel.AddComponent(new CircleCollider2D { Radius = layout.WheelRadius, Friction = 1, Density = 1 });
-            if (layout.Wheel is { } wheelPicture)
-            {
-                wheel.AddComponent(new SpriteRenderer { Sprite = art.Get(wheelPicture), SortingOrder = layout.Track is null ? WheelOrder : BodyOrder + 2 });
-            }
+            wheel.AddComponent(new SpriteRenderer { Sprite = wheelSprite, SortingOrder = wheelOrder });
+            driver ??= wheel.Transform;
             // The joint sits on the body and turns it against the wheel, so a negative speed turns the wheel
             // counter-clockwise under the body and the vehicle rolls towards the city.
             motors.Add(body.AddComponent(new HingeJoint2D { ConnectedBody = wheelBody, Anchor = axle }));
         }
+        idlers.ForEach(idler => idler.driver = driver!);
 
         GameObject? turret = null;
         foreach (var mount in layout.Mounts)
