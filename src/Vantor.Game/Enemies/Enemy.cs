@@ -175,11 +175,7 @@ public sealed class Enemy : Component
 
     public void TargetTurret()
     {
-        if (sinking || !ControlManager.self.Exists() || ControlManager.self!.playerObj is not { } player || !player.Exists() || turretObj is null)
-        {
-            return;
-        }
-        if (Heading(turretObj) >= 180)
+        if (sinking || PlayerObj() is not { } player || turretObj is null || Heading(turretObj) >= 180)
         {
             return;
         }

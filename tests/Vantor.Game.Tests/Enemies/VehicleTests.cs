@@ -272,12 +272,12 @@ public sealed class VehicleTests : IDisposable
         Assert.True(tank.transform.Position.Y < Enemy.SeaLine);
         Assert.Equal(10f, tank.rB.LinearDrag);
         Assert.False(tank.damagePS.IsPlaying);
-        float aimed = tank.turretObj.Transform.RotationZ;
+        float aimed = tank.turretObj.Transform.LocalRotationZ;
         run.MovePlane(tank.turretObj.Transform.Position + new Vector3(5, 3, 0));
         tank.TargetTurret();
         run.Game.Host.RunSeconds(1);
 
-        Assert.Equal(aimed, tank.turretObj.Transform.RotationZ - tank.transform.RotationZ + tank.transform.RotationZ, 1f);
+        Assert.Equal(aimed, tank.turretObj.Transform.LocalRotationZ, 0.01f);
         Assert.Empty(run.World.FindComponents<Shell>());
         string splash = SfxManager.self!.splash!.Name;
         Assert.Single(run.Game.Host.Sounds.Played, s => s.Clip == splash);
