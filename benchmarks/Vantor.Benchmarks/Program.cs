@@ -12,8 +12,10 @@ public static class Program
                 return PhysicsBenchmark.Run();
             case "backend":
                 return BackendBenchmark.Run();
+            case "vehicles":
+                return VehiclesBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, backend.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend.");
                 return 2;
         }
     }

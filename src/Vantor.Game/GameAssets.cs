@@ -8,8 +8,9 @@ namespace Vantor.Game;
 /// <summary>The authored content every scene is built from: tables, pictures, sounds and the battlefield, made once at start.</summary>
 public sealed class GameAssets
 {
-    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield)
+    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield, SpawnerLayout spawners)
     {
+        Spawners = spawners;
         Stats = stats;
         Art = art;
         Sounds = sounds;
@@ -27,12 +28,16 @@ public sealed class GameAssets
 
     public BattlefieldLayout Battlefield { get; }
 
+    /// <summary>Where level 1's spawners stand and how they release.</summary>
+    public SpawnerLayout Spawners { get; }
+
     public static GameAssets Load()
     {
         var art = Task.Run(GameArt.Create);
         var sounds = Task.Run(GameSounds.Create);
         var stats = StatsTables.LoadDefault(EngineSoundCount);
         var battlefield = BattlefieldLayout.LoadDefault();
-        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield);
+        var spawners = SpawnerLayout.LoadDefault();
+        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners);
     }
 }

@@ -1,15 +1,281 @@
+using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
+using Vantor.Engine.Timing;
 using Vantor.Game.Data;
+using Vantor.Game.Mission;
+using Vantor.Game.Munitions;
+using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Enemies;
 
-/// <summary>A ground vehicle or ship advancing on the city.</summary>
+/// <summary>
+/// A ground vehicle or ship advancing on the city. It sits on the unit's body, a child of the unit's
+/// root: it copies its statistics, drives the wheels, aims and fires its weapons on timers, shows its
+/// hit points and damage smoke, notices the sea and the city, and runs the unit's death.
+/// </summary>
 public sealed class Enemy : Component
 {
+    /// <summary>Ground and sea units below this height are in the water.</summary>
+    public const float SeaLine = -16.7f;
+
+    /// <summary>Left of this line the city alert stays on.</summary>
+    public const float CityAlertLine = -40f;
+
+    /// <summary>Left of this line a unit has reached the city.</summary>
+    public const float CityLine = -80f;
+
+    /// <summary>The tag of a unit's body, by which munitions find its <see cref="Enemy"/>.</summary>
+    public const string BodyTag = "enemy";
+
+    public const float WheelTorque = 10000f;
+    public const float StoppedDrag = 10f;
+
+    /// <summary>How long one frame's city alert keeps it lit.</summary>
+    public const float CityAlertHold = 0.1f;
+
     public string name = "";
+    private float hpMax;
+    public WorldBar? hpBar;
     public Rigidbody2D rB = null!;
+    public GameObject? turretObj;
+    public GameObject? launcherObj;
+    public GameObject? staticLauncherObj;
+    public Template? ammoPre;
     public bool isDead;
+    public string sfxHit = "";
+    public string vfxHit = "";
+    public string vfxHitFire = "";
+    public string vfxSplash = "";
+    private bool sinking;
     public bool isShip;
+    public bool reachedCity;
+    public HingeJoint2D[] wheelMotors = [];
+    public ParticleEmitter? damagePS;
     public StatsObj stats = new();
+
+    public bool Sinking => sinking;
+
+    public float HpMax => hpMax;
+
+    /// <summary>Game time until which this unit holds the city alert on; read by the alerts when they come.</summary>
+    public double CityAlertUntil { get; private set; } = double.NegativeInfinity;
+
+    private Vector2 Position => transform.Position2D;
+
+    private GameObject? BarHolder => hpBar?.transform.Parent?.GameObject;
+
+    public override void Start()
+    {
+        if (Storage.self is { hideUi: true })
+        {
+            BarHolder?.SetActive(false);
+        }
+        CopyStats();
+        if (turretObj is not null)
+        {
+            InvokeRepeating(nameof(TargetTurret), TargetTurret, FirstCheckDelay(), stats.rof);
+        }
+        if (launcherObj is not null)
+        {
+            InvokeRepeating(nameof(TargetLauncher), TargetLauncher, FirstCheckDelay(), stats.rof);
+        }
+        if (staticLauncherObj is not null)
+        {
+            InvokeRepeating(nameof(TargetStaticLauncher), TargetStaticLauncher, FirstCheckDelay(), stats.rof);
+        }
+        ExplosionManager.self?.Register(this);
+        hpMax = stats.hp;
+        float r = Random.Range(1f, 1.5f);
+        foreach (var wheel in wheelMotors)
+        {
+            wheel.MaxMotorTorque = WheelTorque;
+            wheel.MotorSpeed = -(r * stats.speed);
+            wheel.UseMotor = true;
+        }
+    }
+
+    public override void Update()
+    {
+        if (hpBar is not null && hpMax > 0)
+        {
+            hpBar.FillAmount = stats.hp / hpMax;
+        }
+        if (!sinking)
+        {
+            if (transform.Position.Y < SeaLine)
+            {
+                sinking = true;
+                rB.LinearDrag = StoppedDrag;
+                SfxManager.self?.Play("splash", Position);
+                PlayVfx(vfxSplash, Position);
+            }
+            if (!sinking)
+            {
+                Aim();
+            }
+        }
+        if (damagePS is not null)
+        {
+            if (!damagePS.IsPlaying && !sinking && stats.hp < 0.5f * hpMax)
+            {
+                damagePS.Play();
+            }
+            if (damagePS.IsPlaying && sinking)
+            {
+                damagePS.Stop();
+            }
+        }
+        if (!isDead && stats.hp <= 0)
+        {
+            BarHolder?.SetActive(false);
+            rB.LinearDrag = StoppedDrag;
+            isDead = true;
+            StartRoutine(Detonate());
+        }
+        float x = transform.Position.X;
+        if (x < CityAlertLine)
+        {
+            RaiseCityAlert();
+        }
+        if (!reachedCity && x < CityLine)
+        {
+            reachedCity = true;
+            if (ControlManager.self is { } control)
+            {
+                control.city += 1;
+            }
+        }
+        if (x < CityLine)
+        {
+            World.Destroy(Root);
+        }
+    }
+
+    /// <summary>The death: a short random wait, then a ground unit's reward, effects and removal; a ship stays as a wreck.</summary>
+    public IEnumerator<Wait?> Detonate()
+    {
+        yield return Wait.Seconds(Random.Range(0, 100) / 100f);
+        if (isShip)
+        {
+            yield break;
+        }
+        var at = Position;
+        if (Random.Range(0, 3) == 0)
+        {
+            AddPickup(at);
+        }
+        SfxManager.self?.Play(sfxHit, at);
+        PlayVfx(vfxHit, at);
+        PlayVfx(vfxHitFire, at);
+        AddScore(stats.score, at);
+        World.Destroy(Root);
+    }
+
+    public void TargetTurret()
+    {
+        if (sinking || PlayerObj() is not { } player || turretObj is null || Heading(turretObj) >= 180)
+        {
+            return;
+        }
+        if (Vector3.Distance(turretObj.Transform.Position, player.Transform.Position) < stats.range)
+        {
+            FireTurret();
+        }
+    }
+
+    public void TargetLauncher()
+    {
+        if (sinking || PlayerObj() is not { } player || launcherObj is null || Heading(launcherObj) >= 180)
+        {
+            return;
+        }
+        if (Vector3.Distance(launcherObj.Transform.Position, player.Transform.Position) < stats.range)
+        {
+            FireMissile(launcherObj);
+        }
+    }
+
+    public void TargetStaticLauncher()
+    {
+        if (sinking || PlayerObj() is not { } player || staticLauncherObj is null)
+        {
+            return;
+        }
+        if (Vector3.Distance(staticLauncherObj.Transform.Position, player.Transform.Position) < stats.range)
+        {
+            FireMissile(staticLauncherObj);
+        }
+    }
+
+    private GameObject Root => transform.Parent?.GameObject ?? gameObject;
+
+    private static GameObject? PlayerObj()
+    {
+        var control = ControlManager.self;
+        return control.Exists() && control!.playerObj.Exists() ? control.playerObj : null;
+    }
+
+    private static float Heading(GameObject weapon)
+    {
+        float a = weapon.Transform.RotationZ % 360f;
+        return a < 0 ? a + 360f : a;
+    }
+
+    private float FirstCheckDelay() => Random.Range(2f, stats.rof);
+
+    private void CopyStats()
+    {
+        var row = StatsManager.self?.GetStats(name) ?? new StatsObj();
+        stats.hp = row.hp;
+        stats.speed = row.speed;
+        stats.score = row.score;
+        stats.rof = row.rof;
+        stats.range = row.range;
+        stats.fireSpeed = row.fireSpeed;
+    }
+
+    private void Aim()
+    {
+        if (PlayerObj() is not { } player)
+        {
+            return;
+        }
+        var target = player.Transform.Position;
+        if (turretObj is not null)
+        {
+            turretObj.Transform.RotationZ = Transform.AngleOf(target - turretObj.Transform.Position);
+        }
+        if (launcherObj is not null)
+        {
+            launcherObj.Transform.RotationZ = Transform.AngleOf(target - launcherObj.Transform.Position);
+        }
+    }
+
+    private void FireTurret()
+    {
+        if (ammoPre is null || turretObj is null)
+        {
+            return;
+        }
+        var shell = World.Instantiate(ammoPre, turretObj.Transform.Position, turretObj.Transform.RotationZ);
+        shell.GetComponent<Shell>()?.SetVelocity(stats.fireSpeed);
+    }
+
+    /// <summary>Homing missiles come with the missile itself: until then a launcher checks its target and holds fire.</summary>
+    private void FireMissile(GameObject launcher)
+    {
+        _ = launcher;
+        _ = ammoPre;
+    }
+
+    /// <summary>Lights the city alert for a moment; the alert's own timer on the mission controller comes with the alerts.</summary>
+    private void RaiseCityAlert() => CityAlertUntil = Clock.Now + CityAlertHold;
+
+    private static void PlayVfx(string key, Vector2 at) => VfxManager.self?.Play(key, at);
+
+    private static void AddScore(int points, Vector2 at) => VfxManager.self?.AddScore(points, at);
+
+    private static void AddPickup(Vector2 at) => VfxManager.self?.AddPickup(at);
 }

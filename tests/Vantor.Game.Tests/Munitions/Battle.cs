@@ -51,21 +51,31 @@ internal sealed class Battle : IDisposable
         }
     }
 
-    /// <summary>A ground unit with <paramref name="hp"/> at <paramref name="position"/>, in the blast registry when <paramref name="register"/>.</summary>
+    /// <summary>
+    /// A ground unit with <paramref name="hp"/> at <paramref name="position"/>, made as a unit is: its row
+    /// joins this scene's unit table, it takes its statistics and registers for blasts in its first
+    /// frame, which this runs; it leaves the blast registry again unless <paramref name="register"/>.
+    /// </summary>
     public Enemy Unit(Vector2 position, float hp = 100, bool register = true)
     {
-        var obj = new GameObject("TestUnit", "enemy") { Layer = World.Physics.Layers.IndexOf(GameLayers.GroundUnits) };
+        var row = new StatsObj { name = $"TestUnit{++units}", hp = hp };
+        var table = StatsManager.self!;
+        table.stats = [.. table.stats, row];
+        var obj = new GameObject(row.name, "enemy") { Layer = World.Physics.Layers.IndexOf(GameLayers.GroundUnits) };
         obj.Transform.Position = new Vector3(position, 0);
         var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, GravityScale = 0, Mass = 1, FixedRotation = true });
         obj.AddComponent(new BoxCollider2D { Size = Vector2.One });
-        var unit = obj.AddComponent(new Enemy { name = "Test", rB = body, stats = new StatsObj { hp = hp } });
+        var unit = obj.AddComponent(new Enemy { name = row.name, rB = body });
         World.Spawn(obj);
-        if (register)
+        Game.Host.Step();
+        if (!register)
         {
-            Blasts.Register(unit);
+            Blasts.enemies.Remove(unit);
         }
         return unit;
     }
+
+    private int units;
 
     /// <summary>Clones a munition at a point with a heading and sends it off as a firer does.</summary>
     public Shell Fire(Template template, Vector2 at, float heading, float speed, bool weightless = false)

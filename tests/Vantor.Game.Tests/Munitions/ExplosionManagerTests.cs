@@ -42,14 +42,15 @@ public sealed class ExplosionManagerTests : IDisposable
     [Fact]
     public void Two_blasts_add_up_and_the_push_grows_towards_the_centre()
     {
-        var near = battle.Unit(new Vector2(-1, 0));
-        var far = battle.Unit(new Vector2(0, 4));
+        // Sturdy enough to live through both blasts, so their bodies keep the same drag.
+        var near = battle.Unit(new Vector2(-1, 0), hp: 1000);
+        var far = battle.Unit(new Vector2(0, 4), hp: 1000);
 
         battle.Blasts.Explode(Detonation, 100);
         battle.Blasts.Explode(Detonation, 100);
         battle.Game.Host.Step(3);
 
-        Assert.Equal((-100f, 50f), (near.stats.hp, far.stats.hp));
+        Assert.Equal((800f, 950f), (near.stats.hp, far.stats.hp));
         Assert.True(near.rB.Velocity.X < 0 && far.rB.Velocity.Y > 0);
         Assert.True(-near.rB.Velocity.X > 3 * far.rB.Velocity.Y); // pushes of 400 and 100 on equal bodies
     }
@@ -58,8 +59,8 @@ public sealed class ExplosionManagerTests : IDisposable
     public void Units_outside_the_registry_and_the_players_plane_are_not_hurt_by_a_ground_blast()
     {
         battle.FreezePlane(new Vector2(0, 0));
-        float hp = battle.Plane.stats.hp;
         var stranger = battle.Unit(new Vector2(1, 0), register: false);
+        float hp = battle.Plane.stats.hp;
 
         battle.Blasts.Explode(Detonation, 100);
 

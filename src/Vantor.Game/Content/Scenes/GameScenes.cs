@@ -95,6 +95,7 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
+        new EnemiesBuilder(assets, munitions).Build(world);
         EffectsBuilder.Build(world, assets);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager

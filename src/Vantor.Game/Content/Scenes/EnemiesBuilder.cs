@@ -1,0 +1,46 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Content.Templates;
+using Vantor.Game.Data;
+using Vantor.Game.Enemies;
+
+namespace Vantor.Game.Content.Scenes;
+
+/// <summary>The enemy side of the game scene: the vehicle templates and the level's spawners that release them.</summary>
+public sealed class EnemiesBuilder(GameAssets assets, MunitionTemplates munitions)
+{
+    /// <summary>Adds the level's spawners to the scene and returns the templates they release, by unit name.</summary>
+    public IReadOnlyDictionary<string, Template> Build(World world)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        var templates = new VehicleTemplates(assets.Art, world.Physics.Layers, munitions).All();
+        foreach (var place in assets.Spawners.spawners)
+        {
+            var enemies = place.enemies.Select(n => templates.TryGetValue(n, out var t)
+                ? t
+                : throw new GameDataException($"{SpawnerLayout.ResourceName}: spawner \"{place.name}\" names no vehicle \"{n}\".")).ToArray();
+            var obj = world.Spawn(new GameObject(place.name));
+            obj.Transform.Position = new Vector3(place.x, place.y, 0);
+            obj.AddComponent(new Spawner
+            {
+                timeInitial = place.timeInitial,
+                timeMin = place.timeMin,
+                timeInc = place.timeInc,
+                timeCurrent = place.timeCurrent,
+                enemies = enemies,
+                alertMsg = place.alertMsg,
+            });
+        }
+        return templates;
+    }
+
+    /// <summary>A row of 250 random vehicles from <paramref name="x"/> on the road, for measuring many at once.</summary>
+    public static TestSpawner AddTestRow(World world, IReadOnlyDictionary<string, Template> templates, Vector3 at)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(templates);
+        var obj = world.Spawn(new GameObject("TestSpawner"));
+        obj.Transform.Position = at;
+        return obj.AddComponent(new TestSpawner { enemies = [.. templates.Values] });
+    }
+}

@@ -1,0 +1,45 @@
+using Vantor.Engine;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Game.Enemies;
+
+/// <summary>
+/// Brings enemies into the run: after <see cref="timeInitial"/> it releases one of its templates at its
+/// own position, then again after every <see cref="timeCurrent"/>, which shrinks by <see cref="timeInc"/>
+/// before each release while it is above <see cref="timeMin"/>.
+/// </summary>
+public sealed class Spawner : Component
+{
+    public float timeInitial;
+    public float timeMin;
+    public float timeInc;
+    public float timeCurrent;
+    public Template[] enemies = [];
+    public string alertMsg = "";
+
+    /// <summary>The last message this spawner raised; the general alert on the mission controller comes with the alerts.</summary>
+    public string? LastAlert { get; private set; }
+
+    public override void Start() => StartRoutine(Spawn());
+
+    public IEnumerator<Wait?> Spawn()
+    {
+        yield return Wait.Seconds(timeInitial);
+        while (true)
+        {
+            if (timeCurrent > timeMin)
+            {
+                timeCurrent -= timeInc;
+            }
+            var template = enemies[Random.Range(0, enemies.Length)];
+            World.Instantiate(template, transform.Position, 0);
+            if (alertMsg.Length > 0)
+            {
+                RaiseGeneralAlert(alertMsg);
+            }
+            yield return Wait.Seconds(timeCurrent);
+        }
+    }
+
+    private void RaiseGeneralAlert(string message) => LastAlert = message;
+}
