@@ -7,6 +7,7 @@ public sealed class BattlefieldLayout
 
     public float seaLevel;
     public float roadTop;
+    public float roadDrawnAbove;
     public float landTop;
     public float groundLeft;
     public float groundRight;

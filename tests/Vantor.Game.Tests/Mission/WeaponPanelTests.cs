@@ -82,15 +82,18 @@ public sealed class WeaponPanelTests : IDisposable
     {
         battle.Game.Host.Step();
         var screen = battle.World.Ui.ScreenSize;
-        var dial = battle.World.Find("Speedometer")!.GetComponent<Widget>()!;
-        float dialRight = dial.ScreenCenter.X + dial.LaidOutSize.X / 2;
+        var dial = Bounds(battle.World.Find("Speedometer")!.GetComponent<Widget>()!);
         var buttons = new[] { "BtnCannon", "BtnBomb", "BtnNuke", "BtnMissile", "BtnFlare" }
             .Select(b => battle.World.Find(b)!.GetComponent<Widget>()!).ToList();
 
         Assert.All(buttons, b => Assert.InRange(b.ScreenCenter.Y, screen.Y * 0.8f, screen.Y));
-        Assert.All(buttons, b => Assert.True(b.ScreenCenter.X - b.LaidOutSize.X / 2 > dialRight && b.ScreenCenter.X + b.LaidOutSize.X / 2 < screen.X));
+        Assert.All(buttons, b => Assert.True(Bounds(b).Right < screen.X && Bounds(b).Left > screen.X / 2));
+        Assert.All(buttons, b => Assert.False(Bounds(b).IntersectsWith(dial), "a weapon button under the speedometer"));
         Assert.Equal(buttons.OrderBy(b => b.ScreenCenter.X), buttons);
     }
+
+    private static System.Drawing.RectangleF Bounds(Widget w) =>
+        new(w.ScreenCenter.X - w.LaidOutSize.X / 2, w.ScreenCenter.Y - w.LaidOutSize.Y / 2, w.LaidOutSize.X, w.LaidOutSize.Y);
 
     [Fact]
     public void A_run_that_ends_mid_burst_skips_the_rest_and_still_refills()

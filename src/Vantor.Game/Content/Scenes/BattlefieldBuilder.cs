@@ -64,7 +64,7 @@ public sealed class BattlefieldBuilder(GameArt art, BattlefieldLayout layout)
     private void Ground(World world)
     {
         Strip(world, "Land", art.Land, layout.landTop, LandOrder, null, null, 1);
-        Strip(world, "Road", art.Road, layout.roadTop, RoadOrder, null, null, 1);
+        Strip(world, "Road", art.Road, layout.roadTop + layout.roadDrawnAbove, RoadOrder, null, null, 1);
         var ground = world.Spawn(new GameObject("Ground"));
         ground.Layer = world.Physics.Layers.IndexOf(GameLayers.Ground);
         float width = layout.groundRight - layout.groundLeft;

@@ -10,7 +10,7 @@ namespace Vantor.Game.Content.Scenes;
 
 /// <summary>
 /// The run's head-up display: score and health top left, the city and vehicle counts top centre,
-/// the speedometer bottom centre, the pause button top right, the "defend the city" banner and
+/// the pause button and under it the speedometer top right (the road below stays clear), the "defend the city" banner and
 /// the pause panel, and the five weapon buttons bottom right with their counts. It hands each widget to the controller's field that drives it.
 /// </summary>
 public sealed class HudBuilder(GameArt art)
@@ -76,11 +76,11 @@ public sealed class HudBuilder(GameArt art)
 
     private void Speedometer(GameObject canvas, ControlManager control)
     {
-        var dial = Image(canvas, "Speedometer", art.Get("Speedometer"), BottomCenter, new Vector2(0, -16), new Vector2(180, 180), Rgba.White, pivot: new Vector2(0.5f, 1));
-        var needle = Image(dial.gameObject, "Needle", art.Get("SpeedNeedle"), Center, Vector2.Zero, new Vector2(16, 80), Rgba.White, pivot: new Vector2(0.5f, 1));
+        var dial = Image(canvas, "Speedometer", art.Get("Speedometer"), TopRight, new Vector2(-20, 104), new Vector2(160, 160), Rgba.White, pivot: new Vector2(1, 0));
+        var needle = Image(dial.gameObject, "Needle", art.Get("SpeedNeedle"), Center, Vector2.Zero, new Vector2(14, 71), Rgba.White, pivot: new Vector2(0.5f, 1));
         control.speedoNeedleObj = needle.gameObject;
-        control.textSpeed = UiFactory.Label(dial.gameObject, "Speed", "0", Center, new Vector2(0, -44), 28, new Vector2(120, 34), Rgba.White);
-        UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, -20), 16, new Vector2(120, 22), UiFactory.TextColor.WithAlpha(0.75f));
+        control.textSpeed = UiFactory.Label(dial.gameObject, "Speed", "0", Center, new Vector2(0, -39), 25, new Vector2(110, 30), Rgba.White);
+        UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, -18), 15, new Vector2(110, 20), UiFactory.TextColor.WithAlpha(0.75f));
     }
 
     /// <summary>Cannon, bomb, nuke, missile and flare from left to right, the flare in the corner.</summary>
