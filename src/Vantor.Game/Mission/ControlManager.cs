@@ -10,6 +10,7 @@ using Vantor.Game.Data;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
 using Vantor.Game.Screens;
+using PlayerPlane = Vantor.Game.Player.Player;
 
 namespace Vantor.Game.Mission;
 
@@ -36,7 +37,7 @@ public sealed class ControlManager : Component
     public Text? levelText;
     public bool dead;
     public GameObject? playerObj;
-    public Vantor.Game.Player.Player playerScr = null!;
+    public PlayerPlane playerScr = null!;
     public GameObject? targetObj;
     public GameObject? radarObj;
     public Image? hpBar;
@@ -100,7 +101,7 @@ public sealed class ControlManager : Component
         storage.tempScore = -1;
         LogLevelStart(storage);
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
-        playerScr = playerObj.GetComponent<Vantor.Game.Player.Player>()!;
+        playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
         {
             levelText.Value = (storage.saveData.levelCurrent + 1).ToString(CultureInfo.InvariantCulture);

@@ -6,6 +6,7 @@ using Vantor.Engine.UI;
 using Vantor.Game.Content.Templates;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
+using Vantor.Game.Player;
 using Vantor.Game.Presentation;
 using Vantor.Game.Screens;
 
@@ -91,7 +92,7 @@ public sealed class GameScenes
         EnsureStorage(world);
         var start = assets.Battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
-        cameraObj.AddComponent(new Vantor.Game.Player.CameraManager());
+        cameraObj.AddComponent(new CameraManager());
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
@@ -150,7 +151,7 @@ public sealed class GameScenes
     /// <summary>The on-screen stick outlives scenes; the first run makes it.</summary>
     private void EnsureStick(World world)
     {
-        if (Vantor.Game.Player.NBControl.self.Exists())
+        if (NBControl.self.Exists())
         {
             return;
         }
@@ -162,7 +163,7 @@ public sealed class GameScenes
         var knob = new GameObject("Knob");
         knob.Transform.LocalPosition = new Vector3(170, -170, 0);
         knob.AddComponent(new Image { Sprite = assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
-        knob.AddComponent(new Vantor.Game.Player.NBControl());
+        knob.AddComponent(new NBControl());
         knob.Transform.SetParent(canvas.Transform, worldPositionStays: false);
     }
 

@@ -5,6 +5,7 @@ using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
 using Vantor.Game.Content.Art;
 using Vantor.Game.Player;
+using PlayerPlane = Vantor.Game.Player.Player;
 
 namespace Vantor.Game.Content.Templates;
 
@@ -30,7 +31,7 @@ public static class PlayerTemplate
         var smoke = Child(plane, "Smoke", new Vector3(-0.4f, 0, 0)).AddComponent(Smoke(art));
         var bubbles = Child(plane, "Bubbles", Vector3.Zero).AddComponent(Bubbles(art));
 
-        var player = new Vantor.Game.Player.Player
+        var player = new PlayerPlane
         {
             rB = plane.GetComponent<Rigidbody2D>()!,
             col = col,
