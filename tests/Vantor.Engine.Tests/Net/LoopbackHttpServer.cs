@@ -26,7 +26,8 @@ internal sealed class LoopbackHttpServer : IDisposable
             {
                 candidate.Start();
                 listener = candidate;
-                Url = $"http://127.0.0.1:{port}/form";
+                BaseAddress = $"http://127.0.0.1:{port}";
+                Url = BaseAddress + "/form";
                 break;
             }
             catch (HttpListenerException) when (attempt < 5)
@@ -37,6 +38,9 @@ internal sealed class LoopbackHttpServer : IDisposable
 
         loop = Task.Run(ServeAsync);
     }
+
+    /// <summary>The server's address without a path, for clients that append their own.</summary>
+    public string BaseAddress { get; }
 
     public string Url { get; }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Vantor.Engine;
 using Vantor.Engine.Logging;
 using Vantor.Engine.Net;
+using Vantor.Engine.Tests.Net;
 using Vantor.Game.Data;
 using Vantor.Game.Online;
 
@@ -136,10 +137,10 @@ public sealed class BackendApiTests
     [MemberData(nameof(Failures))]
     public void A_failed_login_check_or_submission_is_logged_and_shown_and_changes_nothing_kept(string failure)
     {
-        using var server = new LoopbackReplyServer();
+        using var server = new LoopbackHttpServer();
         server.StatusCode = failure switch { "HTTP 400" => 400, "HTTP 500" => 500, _ => 200 };
         server.ReplyBody = failure == "not JSON" ? "<html>maintenance</html>" : "{\"success\":false,\"text\":\"Name is taken\"}";
-        string api = failure == "refused" ? $"http://127.0.0.1:{LoopbackReplyServer.FreePort()}" : server.BaseAddress;
+        string api = failure == "refused" ? $"http://127.0.0.1:{LoopbackPort.GetFree()}" : server.BaseAddress;
         using var http = new HttpFormClient(timeout: TimeSpan.FromSeconds(10));
         using var online = new OnlineFixture(http, api: api);
         var storage = online.Storage;
