@@ -25,6 +25,9 @@ public sealed class Storage : Component
     public float tempScore = -1;
     public LeaderboardsObj[] leaderboards = [];
 
+    /// <summary>The player's choices kept outside the save record (language, controls), in their own file.</summary>
+    public PlayerPreferences preferences = new();
+
     private readonly string fileName = "/prod.dat";
 
     // Set when an unreadable file could not be moved aside, so that no save overwrites it.
@@ -41,6 +44,7 @@ public sealed class Storage : Component
             gameObject.SurvivesSceneLoad = true;
         }
         Load();
+        preferences = PlayerPreferences.Load(services.Settings.DataFolder, Log, services.UtcClock);
         StartRoutine(RA());
     }
 
