@@ -1,12 +1,13 @@
 using Vantor.Engine;
 using Vantor.Engine.Timing;
+using Vantor.Game.Mission;
 
 namespace Vantor.Game.Enemies;
 
 /// <summary>
 /// Brings enemies into the run: after <see cref="timeInitial"/> it releases one of its templates at its
 /// own position, then again after every <see cref="timeCurrent"/>, which shrinks by <see cref="timeInc"/>
-/// before each release while it is above <see cref="timeMin"/>.
+/// before each release while it is above <see cref="timeMin"/>. A release with a message raises the general alert.
 /// </summary>
 public sealed class Spawner : Component
 {
@@ -16,9 +17,6 @@ public sealed class Spawner : Component
     public float timeCurrent;
     public Template[] enemies = [];
     public string alertMsg = "";
-
-    /// <summary>The last message this spawner raised; the general alert on the mission controller comes with the alerts.</summary>
-    public string? LastAlert { get; private set; }
 
     public override void Start() => StartRoutine(Spawn());
 
@@ -35,11 +33,9 @@ public sealed class Spawner : Component
             World.Instantiate(template, transform.Position, 0);
             if (alertMsg.Length > 0)
             {
-                RaiseGeneralAlert(alertMsg);
+                ControlManager.self?.GeneralAlert(alertMsg);
             }
             yield return Wait.Seconds(timeCurrent);
         }
     }
-
-    private void RaiseGeneralAlert(string message) => LastAlert = message;
 }

@@ -4,6 +4,8 @@ using Vantor.Engine.Hosting;
 using Vantor.Engine.Logging;
 using Vantor.Game.Content;
 using Vantor.Game.Enemies;
+using Vantor.Game.Mission;
+using Vantor.Engine.UI;
 
 namespace Vantor.Game.Tests.Enemies;
 
@@ -87,9 +89,13 @@ public sealed class SpawnerTests
     [InlineData("Armour on the road", "Armour on the road")]
     public void Only_a_non_empty_message_raises_the_alert(string message, string? raised)
     {
-        var spawner = AddSpawner(1, 5, 5, 0, alertMsg: message);
+        GameFixture.ClearSingletons();
+        var label = new Text { Value = "none" };
+        var control = host.World.Spawn(new GameObject("ControlManager")).AddComponent(new ControlManager { generalAlertText = label, cameraObj = new GameObject("Camera") });
+        AddSpawner(1, 5, 5, 0, alertMsg: message);
         host.RunSeconds(1.5);
-        Assert.Equal(raised, spawner.LastAlert);
+        Assert.Equal(raised ?? "none", label.Value);
+        Assert.Equal(raised is null ? 0f : 1f, control.generalAlertAlpha, 1);
     }
 
     [Fact]
