@@ -263,11 +263,15 @@ public sealed class Enemy : Component, IDamageable
         shell.GetComponent<Shell>()?.SetVelocity(stats.fireSpeed);
     }
 
-    /// <summary>Homing missiles come with the missile itself: until then a launcher checks its target and holds fire.</summary>
+    /// <summary>A missile from the launcher's muzzle, along the launcher, homing on the player's plane.</summary>
     private void FireMissile(GameObject launcher)
     {
-        _ = launcher;
-        _ = ammoPre;
+        if (ammoPre is null || PlayerObj() is not { } player)
+        {
+            return;
+        }
+        var missile = World.Instantiate(ammoPre, launcher.Transform.Position, launcher.Transform.RotationZ);
+        missile.GetComponent<IHoming>()?.Setup(player);
     }
 
     /// <summary>Keeps the city alert blinking a moment longer.</summary>

@@ -3,6 +3,7 @@ using Vantor.Engine;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Logging;
 using Vantor.Game.Content;
+using Vantor.Game.Content.Templates;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
 using Vantor.Engine.UI;
@@ -121,21 +122,22 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void Level_one_starts_gently_and_grows_hard_within_a_few_minutes()
+    public void Level_one_brings_every_enemy_type_from_the_right_edge_and_grows_hard_within_a_few_minutes()
     {
         var layout = SpawnerLayout.LoadDefault();
+        GameLayers.Configure(host.World.Physics.Layers);
+        var units = new UnitTemplates(GameFixture.Assets.Art, host.World.Physics.Layers, new MunitionTemplates(GameFixture.Assets.Art, host.World.Physics.Layers)).All;
         var (start, later) = (0, 0);
+        var listed = new HashSet<string>();
         foreach (var place in layout.spawners)
         {
             Assert.InRange(place.x, 70, 80);
-            Assert.Equal(-16f, place.y);
-            foreach (var name in place.enemies)
-            {
-                Assert.Contains(name, new[] { "Jeep", "Truck", "Tank", "FlakTruck" });
-            }
+            Assert.All(place.enemies, name => Assert.True(units.ContainsKey(name), $"{place.name} lists \"{name}\""));
+            listed.UnionWith(place.enemies);
             start += ReleasesBetween(place, 0, 60);
             later += ReleasesBetween(place, 240, 300);
         }
+        Assert.Equal(units.Keys.Order(), listed.Order());
         Assert.InRange(start, 2, 8);
         Assert.True(later >= 3 * start, $"{start} releases in the first minute, {later} in the fifth");
     }

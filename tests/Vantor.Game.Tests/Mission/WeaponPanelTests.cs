@@ -156,15 +156,39 @@ public sealed class WeaponPanelTests : IDisposable
     {
         battle.FreezePlane();
         Control.missile.qty = 2;
+        Assert.NotNull(Control.missilePre);
 
-        Control.BtnMissile(); // no missile template and no lock
-        Control.BtnFlare();   // no flare template yet
+        Control.BtnMissile(); // a missile in stock but no aircraft to lock on to
         Control.bomb.qty = 0;
         Control.BtnBomb();
         battle.Game.Host.Step();
 
-        Assert.Equal((2, 3, 0), (Control.missile.qty, Control.flare.qty, Control.bomb.qty));
-        Assert.Equal(0, battle.Count("Bomb"));
+        Assert.Null(Control.missileTargetObj);
+        Assert.Equal((2, 0), (Control.missile.qty, Control.bomb.qty));
+        Assert.Equal((0, 0), (battle.Count("PlayerMissile"), battle.Count("Bomb")));
+    }
+
+    [Fact]
+    public void A_flare_burst_leaves_one_flare_every_fifth_of_a_second_and_a_second_press_runs_alongside()
+    {
+        battle.FreezePlane();
+        Assert.Equal((3, 3), (Control.flare.max, Control.flare.qty));
+        double start = Now;
+
+        Control.BtnFlare();
+        var changes = Watch(() => Control.flare.qty, start, 0.3);
+        Assert.Equal([(0.2, 1)], changes); // 3 → 2 at once, 1 at 0.2 s
+        Assert.True(Control.btnFlare!.Interactable); // flares are left, so the panel offers the button again
+        Control.BtnFlare();
+        battle.Game.Host.RunSeconds(0.5);
+
+        Assert.Equal(-3, Control.flare.qty);
+        Assert.Equal("-3", Control.btnFlareText!.Value);
+        Assert.Equal(6, battle.Count("Flare"));
+        battle.Game.Host.RunSeconds(2.1);
+        Assert.Equal(3, Control.flare.qty);
+        battle.Game.Host.RunSeconds(10.9 - 2.9); // the last left 0.7 s after the first press
+        Assert.Equal(0, battle.Count("Flare")); // each goes 10 s after its own launch
     }
 
     [Fact]

@@ -109,9 +109,13 @@ public sealed class GameScenes
             planePres = planeModels,
             engineSfxs = [.. assets.Sounds.Engines],
         };
-        world.Spawn(new GameObject("ControlManager")).AddComponent(control);
+        // The controller rides with the camera, so the lock tone it plays is always heard.
+        var controlObj = world.Spawn(new GameObject("ControlManager"));
+        controlObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
+        controlObj.AddComponent(control);
         new MunitionsBuilder(munitions).Build(world, control);
         new HudBuilder(assets.Art).Build(world, control);
+        new TargetingBuilder(assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, assets.Battlefield.landTop));
         EnsureStick(world);
     }
 

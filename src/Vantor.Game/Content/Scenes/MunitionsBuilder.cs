@@ -26,6 +26,8 @@ public sealed class MunitionsBuilder(MunitionTemplates munitions)
         control.cannonPre = munitions.Cannon;
         control.bombPre = munitions.Bomb;
         control.nukePre = munitions.Nuke;
+        control.missilePre = munitions.PlayerMissile;
+        control.flarePre = munitions.Flare;
         Stock(control.cannon, CannonStart);
         Stock(control.bomb, BombStart);
         Stock(control.nuke, NukeStart);
