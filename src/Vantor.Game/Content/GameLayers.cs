@@ -26,6 +26,9 @@ public static class GameLayers
     /// <summary>Enemy missiles: like enemy shells, and they also meet flares.</summary>
     public const string EnemyMissiles = "EnemyMissiles";
 
+    /// <summary>Shells and missiles fired from ships: they leave the water where the road's ground lies behind it, so they meet only the plane and flares.</summary>
+    public const string SeaAmmo = "SeaAmmo";
+
     private static readonly (string A, string B)[] Touching =
     [
         (Player, EnemyAir), (Player, EnemyAmmo), (Player, GroundUnits), (Player, Ships), (Player, Pickups),
@@ -34,9 +37,10 @@ public static class GameLayers
         (EnemyAir, EnemyAir), (EnemyAir, GroundUnits), (EnemyAir, Ships),
         (GroundUnits, Ground),
         (EnemyMissiles, Player), (EnemyMissiles, Ground), (EnemyMissiles, Flares),
+        (SeaAmmo, Player), (SeaAmmo, Flares),
     ];
 
-    private static readonly string[] All = [Player, PlayerAmmo, EnemyAir, EnemyAmmo, GroundUnits, Ships, Ground, Sea, Pickups, Flares, EnemyMissiles];
+    private static readonly string[] All = [Player, PlayerAmmo, EnemyAir, EnemyAmmo, GroundUnits, Ships, Ground, Sea, Pickups, Flares, EnemyMissiles, SeaAmmo];
 
     /// <summary>Defines the layers in a world's physics and sets which pairs touch; all others do not.</summary>
     public static void Configure(CollisionLayers layers)

@@ -41,9 +41,9 @@ public sealed class AircraftTemplates
         dive = diveSound;
         Designs =
         [
-            new Design(Fighter, munitions.AirGunRound) { TurnSpeed = 80, BurstLength = 4, CannonRange = 9 },
-            new Design(Helicopter, munitions.AirGunRound) { Body = "Helicopter", BurstLength = 5, CannonRange = 8, Lerp = 0.9f },
-            new Design(Gunship, munitions.AirGunRound) { Body = "Gunship", BurstLength = 8, CannonRange = 10, Lerp = 0.6f },
+            new Design(Fighter, munitions.FighterRound) { TurnSpeed = 80, BurstLength = 4, CannonRange = 9 },
+            new Design(Helicopter, munitions.RotorRound) { Body = "Helicopter", BurstLength = 5, CannonRange = 12, Lerp = 0.9f },
+            new Design(Gunship, munitions.RotorRound) { Body = "Gunship", BurstLength = 8, CannonRange = 14, Lerp = 0.6f },
         ];
     }
 

@@ -65,7 +65,7 @@ public sealed class MunitionTemplates
             VfxHit = "explodeCannon",
             VfxSplash = "splashCannon",
         });
-        FlakShell = Make(new Design("FlakShell", art.FlakShell, new Vector2(0.3f, 0.15f), EnemyAmmoTag, GameLayers.EnemyAmmo)
+        var flak = new Design("FlakShell", art.FlakShell, new Vector2(0.3f, 0.15f), EnemyAmmoTag, GameLayers.EnemyAmmo)
         {
             GravityScale = 0.2f,
             Bullet = true,
@@ -75,18 +75,12 @@ public sealed class MunitionTemplates
             SfxHit = "flakHit",
             VfxHit = "explodeFlak",
             VfxSplash = "splashCannon",
-        });
-        AirGunRound = Make(new Design("AirGunRound", art.EnemyShell, new Vector2(0.3f, 0.08f), EnemyAmmoTag, GameLayers.EnemyAmmo)
-        {
-            GravityScale = 0.05f,
-            Bullet = true,
-            Power = 4,
-            Flak = true,
-            SfxFire = "cannonFire",
-            SfxHit = "cannonHit",
-            VfxHit = "explodeCannon",
-            VfxSplash = "splashCannon",
-        });
+        };
+        FlakShell = Make(flak);
+        ShipFlakShell = Make(flak with { Name = "ShipFlakShell", Layer = GameLayers.SeaAmmo });
+        FighterRound = Make(AirGun("FighterRound"));
+        RotorRound = Make(AirGun("RotorRound"));
+        GunboatRound = Make(AirGun("GunboatRound") with { GravityScale = 0.2f, Power = 8, Layer = GameLayers.SeaAmmo });
         PlayerMissile = MakeMissile(new MissileDesign("PlayerMissile", art.Missile, PlayerAmmoTag, GameLayers.PlayerAmmo)
         {
             Speed = 8,
@@ -94,27 +88,54 @@ public sealed class MunitionTemplates
             TurnSpeed = 150,
             TrailColor = new Rgba(0.95f, 0.95f, 0.95f, 0.7f),
         });
-        EnemyMissile = MakeMissile(new MissileDesign("EnemyMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.EnemyMissiles)
+        var enemyMissile = new MissileDesign("EnemyMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.EnemyMissiles)
         {
             Speed = 4.6f,
             Power = 22,
             TurnSpeed = 55,
             TrailColor = new Rgba(0.75f, 0.72f, 0.7f, 0.65f),
-        });
+        };
+        EnemyMissile = MakeMissile(enemyMissile);
+        ShipMissile = MakeMissile(enemyMissile with { Name = "ShipMissile", Layer = GameLayers.SeaAmmo });
         Flare = MakeFlare();
     }
 
     /// <summary>
-    /// An enemy aircraft's cannon round: a light shell with a proximity fuse, so a burst that passes close to
+    /// An enemy fighter's cannon round: a light shell with a proximity fuse, so a burst that passes close to
     /// the player's plane bursts on it; it hurts the plane only through that burst.
     /// </summary>
-    public Template AirGunRound { get; }
+    public Template FighterRound { get; }
+
+    /// <summary>A helicopter's cannon round, the fighter's round under its own name.</summary>
+    public Template RotorRound { get; }
+
+    /// <summary>A patrol boat's quick-firing round: the fighter's round, heavier, so it bursts wider when it comes up from below.</summary>
+    public Template GunboatRound { get; }
+
+    /// <summary>A light proximity-fused round of an enemy gun that shoots at the plane.</summary>
+    private Design AirGun(string name) => new(name, art.EnemyShell, new Vector2(0.3f, 0.08f), EnemyAmmoTag, GameLayers.EnemyAmmo)
+    {
+        GravityScale = 0.05f,
+        Bullet = true,
+        Power = 5,
+        Flak = true,
+        SfxFire = "cannonFire",
+        SfxHit = "cannonHit",
+        VfxHit = "explodeCannon",
+        VfxSplash = "splashCannon",
+    };
 
     /// <summary>The player's homing missile, launched at the locked aircraft.</summary>
     public Template PlayerMissile { get; }
 
     /// <summary>A launcher's homing missile, fired at the player's plane: slower and wider-turning, so it can be outflown.</summary>
     public Template EnemyMissile { get; }
+
+    /// <summary>A missile boat's missile: the launchers' missile, rising from the water.</summary>
+    public Template ShipMissile { get; }
+
+    /// <summary>A flak cruiser's round: the flak truck's, rising from the water.</summary>
+    public Template ShipFlakShell { get; }
 
     /// <summary>The player's decoy flare: a glowing body that falls for 10 s in the way of enemy missiles.</summary>
     public Template Flare { get; }

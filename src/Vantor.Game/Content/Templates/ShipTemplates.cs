@@ -46,16 +46,16 @@ public sealed class ShipTemplates
         Designs =
         [
             // A patrol boat with a quick-firing gun whose rounds burst beside the plane.
-            new Design(Gunboat, GameArt.GunboatLayout, [UnitWeapon.Turret], munitions.AirGunRound) { Mass = 6, Force = 540 },
+            new Design(Gunboat, GameArt.GunboatLayout, [UnitWeapon.Turret], munitions.GunboatRound) { Mass = 6, Force = 540 },
             // A missile boat: one launcher turns after the plane, the other is locked pointing up.
-            new Design(MissileBoat, GameArt.MissileBoatLayout, [UnitWeapon.None, UnitWeapon.Launcher, UnitWeapon.StaticLauncher], munitions.EnemyMissile)
+            new Design(MissileBoat, GameArt.MissileBoatLayout, [UnitWeapon.None, UnitWeapon.Launcher, UnitWeapon.StaticLauncher], munitions.ShipMissile)
             {
                 Mass = 9,
                 Force = 650,
                 FixedAngle = 100,
             },
             // A flak cruiser: its big gun fills the sky with flak; the launcher on its stern is for show.
-            new Design(Frigate, GameArt.FrigateLayout, [UnitWeapon.Turret, UnitWeapon.None], munitions.FlakShell) { Mass = 16, Force = 960 },
+            new Design(Frigate, GameArt.FrigateLayout, [UnitWeapon.Turret, UnitWeapon.None], munitions.ShipFlakShell) { Mass = 16, Force = 960 },
         ];
     }
 
