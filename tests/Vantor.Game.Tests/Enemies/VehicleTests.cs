@@ -266,6 +266,25 @@ public sealed class VehicleTests : IDisposable
     }
 
     [Fact]
+    public void An_armed_unit_without_a_table_row_dies_in_its_first_frame_without_failing()
+    {
+        var root = run.World.Instantiate(run.Templates["Tank"], new Vector3(20, VehicleRun.RoadTop, 0), 0);
+        var tank = root.GetComponentInChildren<Enemy>()!;
+        tank.name = "Unlisted";
+        int errorsBefore = run.World.Log.ErrorCount;
+
+        run.Game.Host.Step();
+
+        Assert.True(tank.isDead);
+        Assert.Equal(0f, tank.stats.hp);
+        Assert.Contains(tank, ExplosionManager.self!.enemies);
+        Assert.All(tank.wheelMotors, w => Assert.Equal(0f, w.MotorSpeed));
+        Assert.DoesNotContain(run.World.Log.Errors.Skip(errorsBefore), line => line.Text.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains(run.World.Log.Errors, line => line.Text.Contains("\"Unlisted\": no row in the unit table", StringComparison.Ordinal));
+        Assert.True(run.Game.Host.RunUntil(() => root.IsRemoved, 1.1));
+    }
+
+    [Fact]
     public void Left_of_the_alert_line_a_vehicle_keeps_the_city_alert_lit()
     {
         var vehicle = run.Place("Jeep", -39.5f);
