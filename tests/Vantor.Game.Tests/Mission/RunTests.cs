@@ -53,6 +53,30 @@ public sealed class RunTests : IDisposable
         Assert.Empty(game.World.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(-1)]
+    public void A_save_naming_no_plane_flies_the_starter_plane(int planeId)
+    {
+        var damaged = SaveData.CreateDefault();
+        damaged.planeCurrent = planeId;
+        using (var file = File.Create(Path.Combine(game.Folder, "prod.dat")))
+        {
+            SaveFile.Write(file, damaged);
+        }
+
+        game.Host.Load(SceneNames.Game);
+        game.Host.Step();
+        var start = Plane.transform.Position;
+        game.Host.RunSeconds(1);
+
+        Assert.Equal(SaveData.StarterPlane, Storage.self!.saveData.planeCurrent);
+        Assert.NotNull(Plane.modelObj);
+        Assert.True(Plane.stats.speed > 0);
+        Assert.True(Vector3.Distance(start, Plane.transform.Position) > 1, "the plane flies");
+        Assert.DoesNotContain(game.World.Log.Errors, l => l.Text.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_run_start_logs_its_level_to_the_event_log()
     {
