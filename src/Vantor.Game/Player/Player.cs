@@ -329,6 +329,10 @@ public sealed class Player : Component, IDamageable
 
     private void ReadKeys()
     {
+        if (Clock.IsPaused)
+        {
+            return;
+        }
         var input = World.Input;
         bool left = input.IsHeld(Key.Comma);
         bool right = input.IsHeld(Key.Period);
