@@ -22,6 +22,12 @@ public sealed class AircraftTemplates
     public const string Helicopter = "Helicopter";
     public const string Gunship = "Gunship";
 
+    /// <summary>The helicopters look up their rows; their cannon keeps its own stock, so the rows need no firing interval.</summary>
+    public static IReadOnlyList<UnitNeed> Units { get; } = [new(Helicopter, Armed: false), new(Gunship, Armed: false)];
+
+    /// <summary>Units that take their statistics from elsewhere: the fighter from a player plane's row.</summary>
+    public static IReadOnlyList<string> RowlessUnits { get; } = [Fighter];
+
     private const int HelicopterOrder = 20;
 
     private readonly GameArt art;

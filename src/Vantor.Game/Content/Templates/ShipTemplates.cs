@@ -19,6 +19,9 @@ public sealed class ShipTemplates
     public const string MissileBoat = "MissileBoat";
     public const string Frigate = "Frigate";
 
+    /// <summary>The unit names these templates carry, all armed, for the data check at start.</summary>
+    public static IReadOnlyList<UnitNeed> Units { get; } = [new(Gunboat, Armed: true), new(MissileBoat, Armed: true), new(Frigate, Armed: true)];
+
     private const int HullOrder = 27;
     private const int MountOrder = 28;
 

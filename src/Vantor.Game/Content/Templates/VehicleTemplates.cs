@@ -24,7 +24,8 @@ public sealed class VehicleTemplates
 
     /// <summary>The unit names these templates carry and whether each is armed, for the data check at start.</summary>
     public static IReadOnlyList<UnitNeed> Units { get; } =
-        [new(Jeep, Armed: false), new(Truck, Armed: false), new(Tank, Armed: true), new(FlakTruck, Armed: true)];
+        [new(Jeep, Armed: false), new(Truck, Armed: false), new(Tank, Armed: true), new(FlakTruck, Armed: true),
+         new(LauncherTruck, Armed: true), new(RocketTruck, Armed: true)];
 
     private const int WheelOrder = 11;
     private const int BodyOrder = 12;
