@@ -484,13 +484,16 @@ public sealed class ControlManager : Component
         }
     }
 
-    /// <summary>While missiles are in stock: the lock follows the nearest aircraft, with a tone on every change and the reticle on it.</summary>
+    /// <summary>
+    /// While missiles are in stock: the lock follows the nearest aircraft, with a tone on every change and the
+    /// reticle on it. A lock whose aircraft was destroyed counts as a lock lost, so that too sounds once.
+    /// </summary>
     private void RefreshLock()
     {
         if (playerObj.Exists() && missile.qty > 0)
         {
             missileTargetObj = GetEnemyAircraft();
-            if (Live(missileTargetObj) != Live(missileTargetLastObj))
+            if (!ReferenceEquals(missileTargetObj, missileTargetLastObj))
             {
                 SfxManager.self?.Play("targetAircraft", transform.Position2D);
             }
@@ -510,8 +513,6 @@ public sealed class ControlManager : Component
             missileTargetReticleObj.Transform.Position = at;
         }
     }
-
-    private static GameObject? Live(GameObject? obj) => obj.Exists() ? obj : null;
 
     private void FadeGeneralAlert()
     {
