@@ -12,10 +12,12 @@ public static class Program
                 return PhysicsBenchmark.Run();
             case "backend":
                 return BackendBenchmark.Run();
+            case "level":
+                return LevelBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend.");
                 return 2;
         }
     }

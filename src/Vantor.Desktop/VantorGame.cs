@@ -50,6 +50,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool quitAfterScreenshot;
     private bool resizing;
     private bool cleanedUp;
+    private double updateSeconds;
 
     internal VantorGame(World world, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder)
     {
@@ -71,6 +72,19 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         ApplyFrameRate();
         Window.Title = "Vantor";
         Window.AllowUserResizing = true;
+        if (options.TestRow)
+        {
+            world.SceneLoaded += StartTestRow;
+        }
+    }
+
+    /// <summary>With <c>--test-row</c>, every run gets its 250-vehicle test row.</summary>
+    private void StartTestRow(string scene)
+    {
+        if (scene == Game.Screens.SceneNames.Game && !Game.Content.Scenes.EnemiesBuilder.StartTestRow(world))
+        {
+            world.Log.Error("The run has no test row to start.");
+        }
     }
 
     /// <summary>True once a frame has been drawn: the window and OpenGL work.</summary>
@@ -121,7 +135,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         HandleHostKeys();
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Tick(seconds);
+        updateSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
         audio?.Update();
 
         gameSeconds += seconds;
@@ -136,6 +152,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var device = GraphicsDevice;
         var parameters = device.PresentationParameters;
         var letterbox = CurrentLetterbox();
@@ -147,7 +164,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch!.Begin(letterbox.Width, letterbox.Height);
         worldRenderer!.Draw(world, letterbox);
         uiRenderer!.Draw(world, letterbox);
-        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world);
+        batch.Flush();
+        // The read-out counts the frame's own drawing, not itself; the time to present the frame is not drawing.
+        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world, updateSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, batch.DrawCalls);
+        updateSeconds = 0;
         frameClock.Restart();
         debugOverlay.Draw(letterbox);
         batch.Flush();

@@ -97,6 +97,7 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
+        new SceneryBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj.Transform);
         new EnemiesBuilder(assets, munitions).Build(world);
         EffectsBuilder.Build(world, assets);
         var fade = UiFactory.Fade(world);
