@@ -1,5 +1,6 @@
 using Vantor.Engine.Input;
 using Vantor.Engine.UI;
+using Vantor.Game.Content.Scenes;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Tests.Munitions;
@@ -66,14 +67,16 @@ public sealed class WeaponPanelTests : IDisposable
         string[] buttons = ["BtnCannon", "BtnBomb", "BtnNuke", "BtnMissile", "BtnFlare"];
         var labels = new[] { Control.btnCannonText, Control.btnBombText, Control.btnNukeText, Control.btnMissileText, Control.btnFlareText };
 
-        Assert.Equal(["5", "3", "1", "0", "3"], labels.Select(l => l!.Value));
-        Assert.Equal([true, true, true, false, true], buttons.Select(b => battle.World.Find(b)!.GetComponent<Button>()!.Interactable));
+        int[] stocks = [MunitionsBuilder.CannonStart.Qty, MunitionsBuilder.BombStart.Qty, MunitionsBuilder.NukeStart.Qty, MunitionsBuilder.MissileStart.Qty, MunitionsBuilder.FlareStart.Qty];
+        Assert.Equal(stocks.Select(q => q.ToString(System.Globalization.CultureInfo.InvariantCulture)), labels.Select(l => l!.Value));
+        Assert.Equal(stocks.Select(q => q > 0), buttons.Select(b => battle.World.Find(b)!.GetComponent<Button>()!.Interactable));
 
         battle.World.Find("BtnBomb")!.GetComponent<Button>()!.Click();
         battle.World.Find("BtnCannon")!.GetComponent<Button>()!.Click();
         battle.Game.Host.Step();
 
-        Assert.Equal(("2", "4"), (Control.btnBombText!.Value, Control.btnCannonText!.Value));
+        Assert.Equal(((stocks[1] - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), (stocks[0] - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (Control.btnBombText!.Value, Control.btnCannonText!.Value));
         Assert.Equal(1, battle.Count("Bomb"));
     }
 

@@ -82,11 +82,14 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
         var glow = Child(flash, "Glow", new Vector3(0, -5, 0));
         glow.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, Color = new Rgba(0.85f, 0.9f, 1f, 0.35f), SortingOrder = FlashOrder - 3 });
         glow.Transform.LocalScale = new Vector3(storm.right - storm.left, 22, 1);
-        var bolt = Child(flash, "Bolt", new Vector3(-6, 0.5f, 0));
+        // Bolts from the cloud base down to the ground, one each side of the storm's middle.
+        float reach = (storm.cloudY - layout.landTop) / art.LightningBolt.Size.Y;
+        var bolt = Child(flash, "Bolt", new Vector3(-7, 0, 0));
         bolt.AddComponent(new SpriteRenderer { Sprite = art.LightningBolt, SortingOrder = FlashOrder });
-        var fork = Child(flash, "Bolt", new Vector3(9, 0.8f, 0));
+        bolt.Transform.LocalScale = new Vector3(reach, reach, 1);
+        var fork = Child(flash, "Bolt", new Vector3(11, 0, 0));
         fork.AddComponent(new SpriteRenderer { Sprite = art.LightningBolt, SortingOrder = FlashOrder, FlipX = true });
-        fork.Transform.LocalScale = new Vector3(0.8f, 0.75f, 1);
+        fork.Transform.LocalScale = new Vector3(reach * 0.8f, reach * 0.75f, 1);
         flash.SetActive(false);
         bolts.AddComponent(new Lightening
         {
