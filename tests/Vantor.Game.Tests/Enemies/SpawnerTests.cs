@@ -131,7 +131,7 @@ public sealed class SpawnerTests
         var listed = new HashSet<string>();
         foreach (var place in layout.spawners)
         {
-            Assert.InRange(place.x, 70, 80);
+            Assert.InRange(place.x, 60.5f, 80); // past the right edge of the flight area
             Assert.All(place.enemies, name => Assert.True(units.ContainsKey(name), $"{place.name} lists \"{name}\""));
             listed.UnionWith(place.enemies);
             start += ReleasesBetween(place, 0, 60);

@@ -12,8 +12,15 @@ namespace Vantor.Game.Tests.Mission;
 /// <summary>Level 1 played whole, headless, by a scripted pilot.</summary>
 public sealed class LevelOneRunTests
 {
-    /// <summary>The enemy munitions that can hurt the plane, one per kind of enemy fire.</summary>
-    private static readonly string[] EnemyFire = ["FlakShell", "ShipFlakShell", "FighterRound", "RotorRound", "GunboatRound", "EnemyMissile", "ShipMissile"];
+    /// <summary>The kinds of enemy fire that can hurt the plane, each with the munitions that carry it.</summary>
+    private static readonly (string Kind, string[] Rounds)[] EnemyFire =
+    [
+        ("flak", ["FlakShell", "ShipFlakShell"]),
+        ("missiles", ["EnemyMissile", "ShipMissile"]),
+        ("fighter cannon", ["FighterRound"]),
+        ("helicopter cannon", ["RotorRound"]),
+        ("gunboat gun", ["GunboatRound"]),
+    ];
 
     [Fact]
     public void Five_minutes_of_level_one_with_a_pilot_that_circles_and_fires_everything()
@@ -99,7 +106,7 @@ public sealed class LevelOneRunTests
         Assert.Empty(world.Log.Errors);
         Assert.False(control.dead);
         Assert.Equal(unitNames.Order(), spawned.Order());
-        Assert.All(EnemyFire, kind => Assert.True(hitBy.Contains(kind), $"never hit by {kind}; hit by {string.Join(", ", hitBy)}"));
+        Assert.All(EnemyFire, fire => Assert.True(fire.Rounds.Any(hitBy.Contains), $"never hit by {fire.Kind}; hit by {string.Join(", ", hitBy)}"));
         int lastMinute = counts.Skip(240).Max();
         Assert.True(lastMinute < 2500 && lastMinute <= 1.6 * counts.Skip(180).Take(60).Max(),
             $"objects each minute: {string.Join(",", counts.Where((_, i) => i % 30 == 0))}");

@@ -69,7 +69,7 @@ public sealed class MunitionTemplates
         {
             GravityScale = 0.2f,
             Bullet = true,
-            Power = 10,
+            Power = 13,
             Flak = true,
             SfxFire = "flakFire",
             SfxHit = "flakHit",
@@ -80,7 +80,7 @@ public sealed class MunitionTemplates
         ShipFlakShell = Make(flak with { Name = "ShipFlakShell", Layer = GameLayers.SeaAmmo });
         FighterRound = Make(AirGun("FighterRound"));
         RotorRound = Make(AirGun("RotorRound"));
-        GunboatRound = Make(AirGun("GunboatRound") with { GravityScale = 0.2f, Power = 8, Layer = GameLayers.SeaAmmo });
+        GunboatRound = Make(AirGun("GunboatRound") with { GravityScale = 0.2f, Power = 10, Layer = GameLayers.SeaAmmo });
         PlayerMissile = MakeMissile(new MissileDesign("PlayerMissile", art.Missile, PlayerAmmoTag, GameLayers.PlayerAmmo)
         {
             Speed = 8,
@@ -91,7 +91,7 @@ public sealed class MunitionTemplates
         var enemyMissile = new MissileDesign("EnemyMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.EnemyMissiles)
         {
             Speed = 4.6f,
-            Power = 22,
+            Power = 30,
             TurnSpeed = 55,
             TrailColor = new Rgba(0.75f, 0.72f, 0.7f, 0.65f),
         };
@@ -117,7 +117,7 @@ public sealed class MunitionTemplates
     {
         GravityScale = 0.05f,
         Bullet = true,
-        Power = 5,
+        Power = 8,
         Flak = true,
         SfxFire = "cannonFire",
         SfxHit = "cannonHit",

@@ -26,7 +26,7 @@ public sealed class ShipTemplates
     private const int MountOrder = 28;
 
     /// <summary>How far below the body its picture's waterline is drawn.</summary>
-    public const float HullDrop = 0.25f;
+    public const float HullDrop = 0.5f;
 
     /// <summary>How far under the waterline the buoyancy points sit; a live hull floats with them there.</summary>
     public const float FloatDepth = 0.6f;
