@@ -11,6 +11,7 @@ using Vantor.Desktop.Rendering;
 using Vantor.Engine.Graphics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
+using Vantor.Game.Content.Art;
 
 namespace Vantor.Desktop;
 
@@ -85,6 +86,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        WindowIcon.Apply(Window.Handle, AppIconArt.Draw(WindowIcon.Size), world.Log);
         if (options.FullScreen)
         {
             ToggleFullScreen();
