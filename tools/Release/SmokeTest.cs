@@ -7,7 +7,8 @@ namespace Vantor.Release;
 /// <summary>
 /// Unpacks the Linux game package as a player would and starts it: <c>--version</c> answers, and
 /// one run with a fresh data folder saves a screenshot of the splash (its navy backdrop, the
-/// white word-mark and the amber jet and trail) and exits 0. The server package answers <c>--version</c>.
+/// white word-mark and the amber jet and trail) and exits 0. The unpacked server answers
+/// <c>--version</c> and logs a device in.
 /// </summary>
 internal static class SmokeTest
 {
@@ -42,8 +43,10 @@ internal static class SmokeTest
             CheckSplash(PngReader.Read(File.ReadAllBytes(shot)));
 
             string server = Unpack(Path.Combine(output, ServerPackage.FileName(version)), folder.FullName);
-            Expect(Start(Path.Combine(server, "Vantor.Backend"), ["--version"]), $"Vantor backend {version}", "the server's --version");
-            Console.WriteLine($"Smoke test passed: the unpacked Linux game {version} showed its splash and quit cleanly; the server answered --version.");
+            string backend = Path.Combine(server, "Vantor.Backend");
+            Expect(Start(backend, ["--version"]), $"Vantor backend {version}", "the server's --version");
+            ServeOneLogin(backend, Path.Combine(folder.FullName, "server-data"));
+            Console.WriteLine($"Smoke test passed: the unpacked Linux game {version} showed its splash and quit cleanly; the unpacked server answered --version and a login.");
             return 0;
         }
         finally
@@ -89,6 +92,60 @@ internal static class SmokeTest
         if (problems.Count > 0)
         {
             throw new ReleaseException($"the screenshot does not show the splash:\n  - {string.Join("\n  - ", problems)}");
+        }
+    }
+
+    /// <summary>Starts the unpacked server on a free loopback port with its own data folder and logs a device in.</summary>
+    private static void ServeOneLogin(string backend, string data)
+    {
+        int port;
+        using (var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0))
+        {
+            probe.Start();
+            port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+        }
+        var start = new ProcessStartInfo(backend) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "--urls", $"http://127.0.0.1:{port}", "--data-dir", data })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        var text = new StringBuilder();
+        using var process = Process.Start(start) ?? throw new ReleaseException($"{backend} could not be started");
+        process.OutputDataReceived += (_, e) => Append(text, e.Data);
+        process.ErrorDataReceived += (_, e) => Append(text, e.Data);
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        try
+        {
+            using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(5) };
+            var deadline = Stopwatch.StartNew();
+            string reply = "";
+            while (deadline.Elapsed < TimeSpan.FromSeconds(30) && !process.HasExited)
+            {
+                try
+                {
+                    using var form = new FormUrlEncodedContent([new("userId", "smoke-test"), new("os", "linux")]);
+                    using var response = http.PostAsync(new Uri($"http://127.0.0.1:{port}/login"), form).GetAwaiter().GetResult();
+                    reply = response.Content.ReadAsStringAsync().GetAwaiter().GetResult();
+                    break;
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                {
+                    Thread.Sleep(200);
+                }
+            }
+            if (!reply.Contains("\"success\":true", StringComparison.Ordinal))
+            {
+                throw new ReleaseException($"the unpacked server did not log a device in (reply \"{reply}\"):\n{Snapshot(text)}");
+            }
+        }
+        finally
+        {
+            if (!process.HasExited)
+            {
+                process.Kill(entireProcessTree: true);
+            }
+            process.WaitForExit();
         }
     }
 
