@@ -11,7 +11,6 @@ using Vantor.Desktop.Rendering;
 using Vantor.Engine.Graphics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
-using Vantor.Game.Content.Art;
 
 namespace Vantor.Desktop;
 
@@ -36,6 +35,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input = new();
     private readonly Stopwatch frameClock = new();
+    private readonly WindowIcon windowIcon = new();
     private QuadBatcher? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -86,7 +86,6 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
-        WindowIcon.Apply(Window.Handle, AppIconArt.Draw(WindowIcon.Size), world.Log);
         if (options.FullScreen)
         {
             ToggleFullScreen();
@@ -121,6 +120,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         TouchPanel.DisplayHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
+        windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);

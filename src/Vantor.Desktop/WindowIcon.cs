@@ -1,19 +1,48 @@
 using System.Runtime.InteropServices;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.Logging;
+using Vantor.Game.Content.Art;
 
 namespace Vantor.Desktop;
 
 /// <summary>
 /// Gives the game window the game's own icon through SDL, the library MonoGame's desktop window
-/// runs on, in place of the framework's default picture.
+/// runs on, in place of the framework's default picture. The icon is drawn on a worker while the
+/// window and its graphics start, and set on the game's thread once it is ready.
 /// </summary>
-internal static class WindowIcon
+internal sealed class WindowIcon
 {
-    /// <summary>The size the icon is drawn at for the window; desktops scale it down for title bars and task lists.</summary>
-    public const int Size = 128;
+    private readonly Task<Picture> drawing;
+    private bool done;
 
-    // SDL_PIXELFORMAT_ABGR8888: on little-endian machines the bytes lie in memory as R, G, B, A.
+    public WindowIcon()
+    {
+        drawing = Task.Run(() => AppIconArt.Draw(Size));
+    }
+
+    /// <summary>
+    /// The size the icon is drawn at: desktops scale it down for title bars and task lists, and
+    /// macOS shows it in the dock, larger.
+    /// </summary>
+    public static int Size => OperatingSystem.IsMacOS() ? 256 : 128;
+
+    /// <summary>Sets the icon once its drawing has finished; until then, and afterwards, does nothing.</summary>
+    public void ApplyWhenDrawn(IntPtr window, GameLog log)
+    {
+        if (done || !drawing.IsCompleted)
+        {
+            return;
+        }
+        done = true;
+        if (drawing.Exception is { } failure)
+        {
+            log.Error($"The window icon could not be set: drawing it failed ({failure.InnerException?.Message}).");
+            return;
+        }
+        Apply(window, drawing.Result, log);
+    }
+
+    // SDL_PIXELFORMAT_ABGR8888: on the little-endian machines the game ships for, the bytes lie in memory as R, G, B, A.
     private const uint RgbaBytes = 0x16762004;
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -26,11 +55,11 @@ internal static class WindowIcon
     private delegate void FreeSurface(IntPtr surface);
 
     /// <summary>Sets the picture as the icon of the SDL window; a failure is logged and the window keeps its old icon.</summary>
-    public static bool Apply(IntPtr window, Picture picture, GameLog log)
+    private static bool Apply(IntPtr window, Picture picture, GameLog log)
     {
         ArgumentNullException.ThrowIfNull(picture);
         ArgumentNullException.ThrowIfNull(log);
-        if (window == IntPtr.Zero || !BitConverter.IsLittleEndian)
+        if (window == IntPtr.Zero)
         {
             log.Error("The window icon could not be set: no SDL window.");
             return false;
