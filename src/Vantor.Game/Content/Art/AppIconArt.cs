@@ -29,6 +29,8 @@ public static class AppIconArt
         var toPixels = Matrix3x2.CreateScale(k);
         var centre = new Vector2(Design / 2);
         var canvas = new PixelCanvas(size, size);
+        // Below this size the trail and the spine's line would only blur the jet's outline.
+        bool detailed = size >= 48;
 
         // The roundel: a navy rim, an amber ring, and a disc of sky lighter towards the horizon.
         canvas.Fill(Shape.Circle(centre.X, centre.Y, 126).Transformed(toPixels), Palette.Navy);
@@ -38,11 +40,14 @@ public static class AppIconArt
             new(0f, Palette.SkyTop), new(0.6f, Palette.SkyMid), new(1f, Palette.SkyHorizon)));
 
         // A contrail sweeping up from the lower left into the jet's tail, kept inside the roundel.
-        var trail = new PixelCanvas(size, size);
-        trail.Fill(Trail().Transformed(toPixels), LinearGradient.Horizontal(10 * k, 80 * k,
-            new(0f, Rgba.White.WithAlpha(0.2f)), new(1f, Rgba.White.WithAlpha(0.95f))));
-        trail.Clip(Shape.Circle(centre.X, centre.Y, 116).Transformed(toPixels));
-        canvas.Draw(trail, 0, 0);
+        if (detailed)
+        {
+            var trail = new PixelCanvas(size, size);
+            trail.Fill(Trail().Transformed(toPixels), LinearGradient.Horizontal(10 * k, 80 * k,
+                new(0f, Rgba.White.WithAlpha(0.2f)), new(1f, Rgba.White.WithAlpha(0.95f))));
+            trail.Clip(Shape.Circle(centre.X, centre.Y, 116).Transformed(toPixels));
+            canvas.Draw(trail, 0, 0);
+        }
 
         // The jet, nose up and to the right, white with a navy edge and a soft shadow.
         var place = Matrix3x2.CreateScale(0.86f) * Matrix3x2.CreateRotation(-MathF.PI / 4) * Matrix3x2.CreateTranslation(centre + new Vector2(14, -14)) * toPixels;
@@ -56,7 +61,10 @@ public static class AppIconArt
         plane.Fill(outline.Add(jet), Palette.Navy);
         plane.Fill(jet, new LinearGradient(new Vector2(60, 60) * k, new Vector2(200, 200) * k,
             new(0f, Rgba.White), new(1f, Rgba.Hex("C9D6E6"))));
-        plane.Fill(JetSilhouette.Spine().Transformed(place), Palette.Amber, opacity: 0.9f);
+        if (detailed)
+        {
+            plane.Fill(JetSilhouette.Spine().Transformed(place), Palette.Amber, opacity: 0.9f);
+        }
         int blur = (int)MathF.Round(5 * k);
         if (blur >= 1)
         {
