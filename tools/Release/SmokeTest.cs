@@ -27,6 +27,7 @@ internal static class SmokeTest
             string data = Path.Combine(folder.FullName, "data");
             string shot = Path.Combine(folder.FullName, "splash.png");
             var run = Start(launcher, ["--data-dir", data, "--screenshot", shot, "--screenshot-after", "1"]);
+            Console.Write(run.Output);
             if (run.ExitCode != 0)
             {
                 throw new ReleaseException($"the unpacked game exited with {run.ExitCode}:\n{run.Output}");
