@@ -7,7 +7,7 @@ public sealed class ControlTuning
 
     public float turnLead = 10;
     public float padTurnLean = 0.5f;
-    public float edgeWarningDistance = 12;
+    public float edgeWarningDistance = 8;
     public int markerCount = 8;
     public float markerInset = 46;
     public float cityX = -88;

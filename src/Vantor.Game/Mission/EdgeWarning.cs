@@ -14,7 +14,7 @@ namespace Vantor.Game.Mission;
 /// </summary>
 public sealed class EdgeWarning : Component
 {
-    public float warningDistance = 12f;
+    public float warningDistance = 8f;
     public GameObject? bannerObj;
     public Text? titleText;
     public Text? distanceText;
