@@ -43,9 +43,9 @@ public static class ControlTexts
 
     public static string SteeringPoint => T("指向航向", "Point the heading");
 
-    public static string SteeringTurnHint => T("←→ 转动机头，↑ 抬头爬升，↓ 压头俯冲，松开保持航向", "←→ turn the nose, ↑ climbs, ↓ dives, let go to hold the heading");
+    public static string SteeringTurnHint => T("←→ 转向  ↑ 爬升  ↓ 俯冲  松开保持航向", "←→ turn  ↑ climb  ↓ dive  let go: hold");
 
-    public static string SteeringPointHint => T("方向键指向飞机要飞的方向", "the keys point the way the plane should fly");
+    public static string SteeringPointHint => T("方向键指向要飞的方向", "the keys point the way to fly");
 
     public static string HudSize => T("按钮大小", "Button size");
 

@@ -120,7 +120,8 @@ public sealed class EdgeWarning : Component
         {
             return;
         }
+        // Plainly there from the first metre of the warning, near solid at the edge itself.
         glow.Enabled = strength > 0.001f;
-        glow.Color = GlowColor.WithAlpha(0.75f * strength);
+        glow.Color = GlowColor.WithAlpha(strength > 0.001f ? 0.4f + 0.55f * strength : 0);
     }
 }

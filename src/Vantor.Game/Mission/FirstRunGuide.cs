@@ -32,6 +32,9 @@ public sealed class FirstRunGuide : Component
     public Text? hintText;
     public GameObject? pointerObj;
 
+    /// <summary>While it warns of the flight area's edge, the guide steps aside.</summary>
+    public EdgeWarning? edgeWarning;
+
     private float steered;
     private float cityShown;
     private readonly int[] stock = new int[5];
@@ -83,6 +86,9 @@ public sealed class FirstRunGuide : Component
             pointerObj?.SetActive(false);
             return;
         }
+        bool warned = edgeWarning is { Showing: true };
+        panelObj?.SetActive(!warned);
+        pointerObj?.SetActive(!warned && Current == Step.City);
         float dt = Clock.DeltaTime;
         switch (Current)
         {

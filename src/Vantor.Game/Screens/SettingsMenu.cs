@@ -213,6 +213,16 @@ public sealed class SettingsMenu : Component
         }
     }
 
+    private static Button BindingButton(GameObject table, string name, Vector2 at, Action onClick, Content.Art.GameArt art)
+    {
+        var button = UiFactory.Button(table, name, "", Vector2.Zero, at, new Vector2(180, 34), onClick, art.Button, BindingColor);
+        if (button.gameObject.Transform.Find("Caption")?.GameObject.GetComponent<Text>() is { } caption)
+        {
+            caption.FontSize = 21;
+        }
+        return button;
+    }
+
     /// <summary>
     /// Builds the settings under <paramref name="parent"/> (a full-screen canvas or panel) and returns its controller;
     /// <paramref name="back"/> runs when the player leaves it.
@@ -225,10 +235,14 @@ public sealed class SettingsMenu : Component
         var left = new Vector2(0, 0);
 
         // Left column: the scheme, its hint, the size of the controls, defaults and back.
-        var column = UiFactory.Child(parent, "Options", left, new Vector2(60, 160));
+        var backing = new GameObject("OptionsPanel");
+        backing.Transform.LocalPosition = new Vector3(40, 150, 0);
+        backing.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = left, Pivot = left, Size = new Vector2(400, 548), Color = Rgba.White, RaycastTarget = false });
+        backing.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        var column = UiFactory.Child(parent, "Options", left, new Vector2(80, 170));
         UiFactory.Label(column, "SteeringCaption", ControlTexts.Steering, left, new Vector2(160, 14), 26, new Vector2(320, 34));
         menu.steeringButton = UiFactory.Button(column, "BtnSteering", "", left, new Vector2(160, 66), new Vector2(320, 60), menu.BtnSteering, face);
-        menu.steeringHint = UiFactory.Label(column, "SteeringHint", "", left, new Vector2(160, 132), 18, new Vector2(330, 56));
+        menu.steeringHint = UiFactory.Label(column, "SteeringHint", "", left, new Vector2(160, 124), 19, new Vector2(350, 28), UiFactory.TextColor.WithAlpha(0.85f));
         UiFactory.Label(column, "HudCaption", ControlTexts.HudSize, left, new Vector2(160, 196), 26, new Vector2(320, 34));
         menu.hudSizeButton = UiFactory.Button(column, "BtnHudSize", "", left, new Vector2(160, 248), new Vector2(320, 60), menu.BtnHudSize, face, light);
         UiFactory.Button(column, "BtnDefaults", ControlTexts.Defaults, left, new Vector2(160, 340), new Vector2(320, 60), menu.BtnDefaults, face, light);
@@ -255,8 +269,8 @@ public sealed class SettingsMenu : Component
             var action = (GameAction)i;
             float y = top + 40 + i * pitch;
             UiFactory.Label(table, "Name " + action, ControlTexts.ActionName(action), left, new Vector2(nameX, y), 21, new Vector2(240, 34), null, TextAlign.Right);
-            menu.keyButtons[i] = UiFactory.Button(table, "Key " + action, "", left, new Vector2(keyX, y), new Vector2(180, 34), () => menu.Listen(action, pad: false), art.Button, BindingColor);
-            menu.padButtons[i] = UiFactory.Button(table, "Pad " + action, "", left, new Vector2(padX, y), new Vector2(180, 34), () => menu.Listen(action, pad: true), art.Button, BindingColor);
+            menu.keyButtons[i] = BindingButton(table, "Key " + action, new Vector2(keyX, y), () => menu.Listen(action, pad: false), art);
+            menu.padButtons[i] = BindingButton(table, "Pad " + action, new Vector2(padX, y), () => menu.Listen(action, pad: true), art);
         }
         menu.conflictText = UiFactory.Label(table, "Conflict", "", left, new Vector2(370, top + 40 + count * pitch - 6), 20, new Vector2(700, 28), ConflictColor);
         menu.navigator = MenuNavigator.Attach(world, parent, art.FocusFrame, menu.BtnBack);

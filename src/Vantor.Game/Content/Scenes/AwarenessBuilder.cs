@@ -23,16 +23,16 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
     {
         var canvas = UiFactory.Canvas(world, "Awareness", sortOrder: 5);
         var holder = world.Spawn(new GameObject("Awareness Aids"));
-        EdgeWarning(canvas, holder);
+        var warning = EdgeWarning(canvas, holder);
         Markers(canvas, holder);
-        Guide(canvas, holder);
+        Guide(canvas, holder).edgeWarning = warning;
         GamepadNote(canvas, holder, hud.PauseMenu);
         OnScreenControls(holder, hud);
         PauseNavigation(world, hud);
         PauseSettings(world, hud);
     }
 
-    private void EdgeWarning(GameObject canvas, GameObject holder)
+    private EdgeWarning EdgeWarning(GameObject canvas, GameObject holder)
     {
         var warning = holder.AddComponent(new EdgeWarning { warningDistance = tuning.edgeWarningDistance });
         warning.leftGlow = Glow(canvas, "LeftGlow", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(160, 720), 0);
@@ -41,16 +41,17 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
         var banner = new GameObject("EdgeBanner");
         banner.Transform.LocalPosition = Vector3.Zero;
-        banner.AddComponent(new Image { Sprite = art.AlertBanner, Sliced = true, Anchor = new Vector2(0.5f, 0.38f), Size = new Vector2(540, 112), Color = Rgba.White, RaycastTarget = false });
+        banner.AddComponent(new Image { Sprite = art.AlertBanner, Sliced = true, Anchor = new Vector2(0.5f, 0.6f), Size = new Vector2(500, 104), Color = Rgba.White, RaycastTarget = false });
         banner.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        warning.titleText = UiFactory.Label(banner, "Title", "", Center, new Vector2(36, -16), 40, new Vector2(420, 52), Rgba.White);
-        warning.distanceText = UiFactory.Label(banner, "Distance", "", Center, new Vector2(36, 28), 24, new Vector2(420, 30), Rgba.Hex("FFE2C2"));
+        warning.titleText = UiFactory.Label(banner, "Title", "", Center, new Vector2(40, -16), 36, new Vector2(380, 46), Rgba.White);
+        warning.distanceText = UiFactory.Label(banner, "Distance", "", Center, new Vector2(40, 26), 22, new Vector2(380, 28), Rgba.Hex("FFE2C2"));
         var arrow = new GameObject("ReturnArrow");
-        arrow.Transform.LocalPosition = new Vector3(-206, 0, 0);
-        arrow.AddComponent(new Image { Sprite = art.MarkerArrow, Anchor = Center, Size = new Vector2(64, 64), Color = Rgba.White, RaycastTarget = false });
+        arrow.Transform.LocalPosition = new Vector3(-190, 0, 0);
+        arrow.AddComponent(new Image { Sprite = art.MarkerArrow, Anchor = Center, Size = new Vector2(60, 60), Color = Rgba.White, RaycastTarget = false });
         arrow.Transform.SetParent(banner.Transform, worldPositionStays: false);
         warning.arrowObj = arrow;
         warning.bannerObj = banner;
+        return warning;
     }
 
     private Image Glow(GameObject canvas, string name, Vector2 anchor, Vector2 offset, Vector2 size, float turn)
@@ -93,15 +94,15 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         markers.cityArrowObj = spin;
     }
 
-    private void Guide(GameObject canvas, GameObject holder)
+    private FirstRunGuide Guide(GameObject canvas, GameObject holder)
     {
         var guide = holder.AddComponent(new FirstRunGuide { startDelay = tuning.guideStart, steerSeconds = tuning.guideSteerSeconds, citySeconds = tuning.guideCitySeconds });
         var panel = new GameObject("GuidePanel");
-        panel.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = new Vector2(0.5f, 0.25f), Size = new Vector2(820, 132), Color = Rgba.White, RaycastTarget = false });
+        panel.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = new Vector2(0.5f, 0.27f), Size = new Vector2(640, 128), Color = Rgba.White, RaycastTarget = false });
         panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        guide.titleText = UiFactory.Label(panel, "Title", "", Center, new Vector2(0, -38), 28, new Vector2(780, 36), UiFactory.Accent);
-        guide.bodyText = UiFactory.Label(panel, "Body", "", Center, new Vector2(0, 4), 28, new Vector2(790, 38), Rgba.White);
-        guide.hintText = UiFactory.Label(panel, "Hint", "", Center, new Vector2(0, 42), 19, new Vector2(780, 26), UiFactory.TextColor.WithAlpha(0.8f));
+        guide.titleText = UiFactory.Label(panel, "Title", "", Center, new Vector2(0, -38), 28, new Vector2(600, 36), UiFactory.Accent);
+        guide.bodyText = UiFactory.Label(panel, "Body", "", Center, new Vector2(0, 4), 28, new Vector2(610, 38), Rgba.White);
+        guide.hintText = UiFactory.Label(panel, "Hint", "", Center, new Vector2(0, 42), 19, new Vector2(600, 26), UiFactory.TextColor.WithAlpha(0.8f));
         guide.panelObj = panel;
 
         var pointer = new GameObject("GuidePointer");
@@ -110,6 +111,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         pointer.AddComponent(new Image { Sprite = art.MarkerArrow, Anchor = new Vector2(0.5f, 0), Size = new Vector2(52, 52), Color = UiFactory.Accent, RaycastTarget = false });
         pointer.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         guide.pointerObj = pointer;
+        return guide;
     }
 
     private void GamepadNote(GameObject canvas, GameObject holder, PauseMenu? pause)

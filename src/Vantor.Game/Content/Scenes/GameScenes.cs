@@ -74,6 +74,7 @@ public sealed class GameScenes
 
     private void BuildSettings(World world)
     {
+        EnsureStorage(world); // the title's language comes from the player's settings
         var canvas = Screen(world, "Settings", Controls.ControlTexts.SettingsTitle, out var fade);
         SettingsMenu.Build(world, canvas, assets.Art, () => fade.Change(SceneNames.Menu, 0));
     }
