@@ -42,6 +42,7 @@ public sealed class GameAssets
         var stats = StatsTables.LoadDefault(EngineSoundCount);
         var battlefield = BattlefieldLayout.LoadDefault();
         var spawners = SpawnerLayout.LoadDefault();
+        UnitRowCheck.Check(stats, spawners, Content.Templates.VehicleTemplates.Units);
         var controls = ControlTuning.LoadDefault();
         return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners, controls);
     }

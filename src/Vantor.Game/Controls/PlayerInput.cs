@@ -24,7 +24,7 @@ public static class PlayerInput
     public static SteeringScheme Scheme => Storage.self?.preferences.Steering ?? SteeringScheme.Turn;
 
     /// <summary>True while the run's time stands still, when only the pause action counts.</summary>
-    public static bool IsPaused(World world) => world.Clock.TimeScale == 0;
+    public static bool IsPaused(World world) => world.Clock.IsPaused;
 
     public static bool IsHeld(World world, GameAction action)
     {
