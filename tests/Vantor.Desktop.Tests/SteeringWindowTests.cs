@@ -29,8 +29,9 @@ public partial class SteeringWindowTests(ITestOutputHelper output)
             using var game = Start(lines, "--data-dir", data.FullName, "--api=", "--scene", "Game", "--trace-plane",
                 "--screenshot", Path.Combine(data.FullName, "end.png"), "--screenshot-after", "7");
             Assert.True(WaitFor(() => Count(lines) >= 4, TimeSpan.FromSeconds(60)), "The run never started:\n" + Snapshot(lines));
-            string window = XDoTool("search", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
-            Assert.False(window.Length == 0, "No window named Vantor.");
+            // Other window tests may have a game window open on the same display: this one is found by its process.
+            string window = XDoTool("search", "--pid", game.Id.ToString(CultureInfo.InvariantCulture), "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            Assert.False(window.Length == 0, "No window named Vantor for the game's process.");
             XDoTool("windowfocus", "--sync", window);
             int before = Count(lines);
             XDoTool("keydown", "Up");
