@@ -9,6 +9,7 @@ namespace Vantor.Desktop.Tests;
 /// Steers the real game in its window with real key events from xdotool: in the "turn" scheme, the
 /// default, a plane flying right climbs while Up is held and keeps its new heading once it is let go.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public partial class SteeringWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
