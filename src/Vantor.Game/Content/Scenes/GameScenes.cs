@@ -69,9 +69,7 @@ public sealed class GameScenes
         var menu = world.Spawn(new GameObject("MenuManager")).AddComponent(new MenuManager { fadeInScr = fade });
         UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, assets.Art.ButtonWide);
         MenuNotice.AddTo(canvas, assets.Art.Panel);
-<<<<<<< HEAD
         VersionTag.Add(canvas);
-=======
         UiFactory.Button(canvas, "BtnSettings", Controls.ControlTexts.Settings, BottomCenter, new Vector2(0, -40), new Vector2(180, 54), menu.BtnSettings, assets.Art.ButtonWide, Rgba.Hex("D8DEE8"));
         MenuNavigator.Attach(world, canvas, assets.Art.FocusFrame, back: null, keyboard: false);
     }
@@ -81,7 +79,6 @@ public sealed class GameScenes
         EnsureStorage(world); // the title's language comes from the player's settings
         var canvas = Screen(world, "Settings", Controls.ControlTexts.SettingsTitle, out var fade);
         SettingsMenu.Build(world, canvas, assets.Art, () => fade.Change(SceneNames.Menu, 0));
->>>>>>> main
     }
 
     private void BuildPlaneSelect(World world)
