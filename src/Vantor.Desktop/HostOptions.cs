@@ -6,11 +6,13 @@ namespace Vantor.Desktop;
 /// The window's own command-line options, next to the game settings (which ignore them):
 /// <c>--screenshot PATH</c> and <c>--screenshot-after SECONDS</c> save one picture of the window
 /// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode;
-/// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out; <c>--test-row</c> adds
-/// the row of 250 vehicles to every run, for measuring the busiest scene.
+/// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out;
+/// <c>--trace-plane</c> logs the plane's heading and place four times a second, for trying the controls out;
+/// <c>--test-row</c> adds the row of 250 vehicles to every run, for measuring the busiest scene.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TestRow = false)
+internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false, bool TestRow = false)
 {
+    public const string TracePlaneOption = "--trace-plane";
     public const string TestRowOption = "--test-row";
     public const string SceneOption = "--scene";
     public const string ScreenshotOption = "--screenshot";
@@ -27,6 +29,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         bool fullScreen = false;
         string? scene = null;
         bool testRow = false;
+        bool trace = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i] ?? "";
@@ -62,6 +65,9 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
                 case SceneOption:
                     scene = Value(args, ref i, name, equals);
                     break;
+                case TracePlaneOption:
+                    trace = true;
+                    break;
                 case TestRowOption:
                     testRow = true;
                     break;
@@ -71,7 +77,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         {
             throw new HostOptionsException($"The option {ScreenshotAfterOption} needs {ScreenshotOption} PATH as well.");
         }
-        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, testRow);
+        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace, testRow);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, int equals)

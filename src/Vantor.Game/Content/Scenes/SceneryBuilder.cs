@@ -15,6 +15,7 @@ namespace Vantor.Game.Content.Scenes;
 /// </summary>
 public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
 {
+    public const int GloomOrder = -89;
     public const int StormCloudOrder = -68;
     public const int RainOrder = -67;
     public const int FlashOrder = -66;
@@ -39,6 +40,10 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
         var storm = layout.storm;
         var layer = Child(root, "Storm", Vector3.Zero);
         layer.AddComponent(new Parallax { camera = camera, share = new Vector2(0.05f, 0.02f) });
+        // The sky darkens under the storm, fading out at its edges; the hills and the city stand in front of the gloom.
+        var gloom = Child(layer, "Gloom", new Vector3((storm.left + storm.right) / 2, storm.cloudY - 4, 0));
+        gloom.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, Color = new Rgba(0.16f, 0.2f, 0.3f, 0.55f), SortingOrder = GloomOrder });
+        gloom.Transform.LocalScale = new Vector3((storm.right - storm.left) * 1.3f, 30, 1);
         float width = art.StormCloud.Size.X * 0.75f;
         int count = Math.Max(1, (int)MathF.Ceiling((storm.right - storm.left) / width));
         for (int i = 0; i < count; i++)
@@ -58,7 +63,7 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
             {
                 Sprite = art.RainStreak,
                 PlayOnAwake = true,
-                RatePerSecond = 14,
+                RatePerSecond = 20,
                 Radius = RainReach,
                 LifetimeMin = 1.1f,
                 LifetimeMax = 1.6f,
@@ -69,10 +74,10 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
                 Spread = 2,
                 StartSize = 0.7f,
                 EndSize = 0.7f,
-                StartColor = new Rgba(0.78f, 0.85f, 0.97f, 0.5f),
-                EndColor = new Rgba(0.78f, 0.85f, 0.97f, 0.3f),
+                StartColor = new Rgba(0.8f, 0.87f, 0.98f, 0.65f),
+                EndColor = new Rgba(0.8f, 0.87f, 0.98f, 0.4f),
                 SortingOrder = RainOrder,
-                MaxParticles = 30,
+                MaxParticles = 40,
             });
         }
 
