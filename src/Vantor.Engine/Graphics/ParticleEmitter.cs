@@ -68,6 +68,9 @@ public sealed class ParticleEmitter : Component
 
     public float SpinMax { get; set; }
 
+    /// <summary>Particles start turned along their direction of flight (their picture's up axis leading) instead of at random.</summary>
+    public bool AlignToDirection { get; set; }
+
     public int MaxParticles { get; set; } = 200;
 
     public int SortingOrder { get; set; } = 5;
@@ -182,7 +185,7 @@ public sealed class ParticleEmitter : Component
             Position = origin + offset,
             Velocity = Unit(angle) * speed,
             Lifetime = Random.Range(LifetimeMin, LifetimeMax),
-            Rotation = Random.Range(0f, 360f),
+            Rotation = AlignToDirection ? angle * 180f / MathF.PI - 90f : Random.Range(0f, 360f),
             Spin = Random.Range(-SpinMax, SpinMax),
             SizeFactor = 1f + Random.Range(-SizeVariation, SizeVariation),
         };

@@ -68,11 +68,11 @@ internal static class SceneryArt
         return points;
     }
 
-    /// <summary>A thin pale streak, one unit long, for rain particles.</summary>
+    /// <summary>A thin pale streak, one unit long, bright at its top, for rain particles that fly top first.</summary>
     private static Sprite RainStreak()
     {
         var canvas = new PixelCanvas(8, 64);
-        canvas.FillRect(3, 0, 2, 64, LinearGradient.Vertical(0, 64, new(0f, Rgba.White.WithAlpha(0f)), new(1f, Rgba.White)));
+        canvas.FillRect(3, 0, 2, 64, LinearGradient.Vertical(0, 64, new(0f, Rgba.White), new(1f, Rgba.White.WithAlpha(0f))));
         return new Sprite(canvas.ToPicture("RainStreak"), 64);
     }
 

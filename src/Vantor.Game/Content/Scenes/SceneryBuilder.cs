@@ -42,8 +42,8 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
         layer.AddComponent(new Parallax { camera = camera, share = new Vector2(0.05f, 0.02f) });
         // The sky darkens under the storm, fading out at its edges; the hills and the city stand in front of the gloom.
         var gloom = Child(layer, "Gloom", new Vector3((storm.left + storm.right) / 2, storm.cloudY - 4, 0));
-        gloom.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, Color = new Rgba(0.16f, 0.2f, 0.3f, 0.55f), SortingOrder = GloomOrder });
-        gloom.Transform.LocalScale = new Vector3((storm.right - storm.left) * 1.3f, 30, 1);
+        gloom.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, Color = new Rgba(0.14f, 0.18f, 0.27f, 0.8f), SortingOrder = GloomOrder });
+        gloom.Transform.LocalScale = new Vector3((storm.right - storm.left) * 1.6f, 34, 1);
         float width = art.StormCloud.Size.X * 0.75f;
         int count = Math.Max(1, (int)MathF.Ceiling((storm.right - storm.left) / width));
         for (int i = 0; i < count; i++)
@@ -72,6 +72,7 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
                 Direction = 262,
                 WorldDirection = true,
                 Spread = 2,
+                AlignToDirection = true,
                 StartSize = 0.7f,
                 EndSize = 0.7f,
                 StartColor = new Rgba(0.8f, 0.87f, 0.98f, 0.65f),
