@@ -15,7 +15,8 @@ namespace Vantor.Benchmarks;
 /// <summary>
 /// Level 1 at its busiest: the level's spawners running, one of every enemy type in view round the plane, the
 /// 250-vehicle test row on the road, and the plane circling and firing its cannon. Prints the median cost of one
-/// 60 Hz frame, its share of the frame's budget, and the bytes allocated per frame in that steady play.
+/// 60 Hz frame, its share of the frame's budget, and the bytes allocated per frame in that play and, before the row
+/// joins, in steady play with every type in view.
 /// </summary>
 internal static class LevelBenchmark
 {
@@ -71,11 +72,6 @@ internal static class LevelBenchmark
         {
             world.Instantiate(units.All[design.Name], new Vector3(x += 6, 2, 0), 0);
         }
-        if (!EnemiesBuilder.StartTestRow(world))
-        {
-            Console.Error.WriteLine("level: the run has no test row.");
-            return 1;
-        }
         int frame = 0;
         void Play(int frames)
         {
@@ -99,6 +95,16 @@ internal static class LevelBenchmark
                 }
                 host.Step();
             }
+        }
+        // Steady play first: every enemy type in view, the level's spawners running, no test row yet.
+        Play(WarmUpFrames);
+        long steadyStart = GC.GetAllocatedBytesForCurrentThread();
+        Play(Rounds * FramesPerRound);
+        double steadyPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyStart) / (double)(Rounds * FramesPerRound);
+        if (!EnemiesBuilder.StartTestRow(world))
+        {
+            Console.Error.WriteLine("level: the run has no test row.");
+            return 1;
         }
         Play(WarmUpFrames);
         int enemies = world.FindComponents<Enemy>().Count();
@@ -131,6 +137,7 @@ internal static class LevelBenchmark
         Console.WriteLine($"  one frame                       {median,8:F2} ms");
         Console.WriteLine($"  share of the {BudgetMs:F1} ms budget     {median / BudgetMs,8:F3}     (goal: at most 0.25)");
         Console.WriteLine($"  allocated per frame             {perFrame / 1024,8:F2} KB   (goal: under 2 KB)");
+        Console.WriteLine($"  allocated per frame, no row     {steadyPerFrame / 1024,8:F2} KB   (steady play before the test row joined)");
         return 0;
     }
 }

@@ -591,6 +591,8 @@ public sealed class ControlManager : Component
         }
     }
 
+    private float speedShown = float.NaN;
+
     private void RefreshSpeedometer()
     {
         if (dead)
@@ -598,8 +600,11 @@ public sealed class ControlManager : Component
             return;
         }
         float v = playerScr.stats.speed * 100;
-        if (textSpeed is not null)
+        // The label changes only when its rounded number does, so a steady flight writes no new text.
+        float rounded = MathF.Round(v);
+        if (textSpeed is not null && rounded != speedShown)
         {
+            speedShown = rounded;
             textSpeed.Value = v.ToString("F0", CultureInfo.InvariantCulture);
         }
         if (speedoNeedleObj is not null)

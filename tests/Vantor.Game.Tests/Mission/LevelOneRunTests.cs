@@ -45,9 +45,14 @@ public sealed class LevelOneRunTests
         int frames = (int)(300 / game.Host.FrameTime);
         for (int frame = 0; frame < frames; frame++)
         {
-            // A wide circle over the middle of the battlefield, between the sky and the ships.
+            // A wide circle over the middle of the battlefield, between the sky and the ships; for five
+            // seconds in every twenty it goes for the nearest enemy aircraft instead.
             angle += 0.4f * game.Host.FrameTime;
             var waypoint = new Vector2(MathF.Cos(angle) * 22, -5.5f + MathF.Sin(angle) * 7.5f);
+            if (frame % 1200 >= 900 && Nearest(control, plane.transform.Position2D) is { } quarry)
+            {
+                waypoint = quarry;
+            }
             var to = waypoint - plane.transform.Position2D;
             plane.dirA = HeadingOf(to);
             if (frame % 30 == 0)
@@ -110,6 +115,20 @@ public sealed class LevelOneRunTests
         int lastMinute = counts.Skip(240).Max();
         Assert.True(lastMinute < 2500 && lastMinute <= 1.6 * counts.Skip(180).Take(60).Max(),
             $"objects each minute: {string.Join(",", counts.Where((_, i) => i % 30 == 0))}");
+    }
+
+    private static Vector2? Nearest(ControlManager control, Vector2 from)
+    {
+        Vector2? best = null;
+        foreach (var aircraft in control.enemyAircraft)
+        {
+            var at = aircraft.Transform.Position2D;
+            if (aircraft.Exists() && at.X > -55 && at.X < 55 && at.Y > -11 && (best is null || Vector2.Distance(from, at) < Vector2.Distance(from, best.Value)))
+            {
+                best = at;
+            }
+        }
+        return best;
     }
 
     private static float HeadingOf(Vector2 v)

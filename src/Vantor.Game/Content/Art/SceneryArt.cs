@@ -76,23 +76,31 @@ internal static class SceneryArt
         return new Sprite(canvas.ToPicture("RainStreak"), 64);
     }
 
-    /// <summary>A heavy cloud, dark underneath and lighter on its crown, for the storm over the city.</summary>
+    /// <summary>A heavy cloud, dark underneath and lighter on its crown, billowing on top and ragged below where the rain leaves it.</summary>
     private static Sprite StormCloud()
     {
         const int width = 512;
-        const int height = 192;
+        const int height = 224;
         var canvas = new PixelCanvas(width, height);
         var random = new Random(3);
-        var body = Rgba.Hex("4A5566");
-        var shade = LinearGradient.Vertical(20, height - 10, new(0f, Rgba.Hex("8893A3")), new(0.55f, body), new(1f, Rgba.Hex("2B323D")));
-        for (int i = 0; i < 14; i++)
+        var shade = LinearGradient.Vertical(10, height - 20, new(0f, Rgba.Hex("8F9AAA")), new(0.5f, Rgba.Hex("4A5566")), new(1f, Rgba.Hex("262C36")));
+        // Billows along the crown, a fuller middle row, and smaller lumps hanging under the base.
+        for (int row = 0; row < 3; row++)
         {
-            float x = 50 + i * (width - 100) / 13f + (float)random.NextDouble() * 14;
-            float r = 38 + (float)random.NextDouble() * 34 - Math.Abs(i - 6.5f) * 2.2f;
-            canvas.FillCircle(x, height - 60 - (float)random.NextDouble() * 30 + Math.Abs(i - 6.5f) * 4, r, shade);
+            int lumps = 9 + row * 2;
+            for (int i = 0; i < lumps; i++)
+            {
+                float t = (i + 0.5f) / lumps;
+                float edge = MathF.Sin(t * MathF.PI);
+                float x = 40 + t * (width - 80) + (float)(random.NextDouble() - 0.5) * 20;
+                float r = (row == 0 ? 46 : row == 1 ? 40 : 24) * (0.55f + 0.45f * edge) + (float)random.NextDouble() * 10;
+                float y = row == 0 ? 110 - 40 * edge : row == 1 ? 130 - 10 * edge : 160 + (float)random.NextDouble() * 14;
+                canvas.FillCircle(x, y, r, shade);
+            }
         }
-        canvas.FillRoundedRect(40, height - 78, width - 80, 58, 28, shade);
-        canvas.Blur(2);
+        canvas.Blur(4);
+        // The base thins out into the rain below it.
+        canvas.MultiplyAlpha((_, y) => y < 150 ? 1f : Math.Max(0f, 1f - (y - 150) / 60f));
         return new Sprite(canvas.ToPicture("StormCloud"), 32);
     }
 
