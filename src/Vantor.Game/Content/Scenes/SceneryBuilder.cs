@@ -82,29 +82,31 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
             });
         }
 
-        // The flash: a bolt from the cloud base and the sky lit pale around it, shown together.
-        var bolts = Child(layer, "Lightning", new Vector3((storm.left + storm.right) / 2, storm.cloudY, 0));
-        var flash = Child(bolts, "Flash", new Vector3(0, 0, 0));
-        var glow = Child(flash, "Glow", new Vector3(0, -5, 0));
-        glow.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, Color = new Rgba(0.85f, 0.9f, 1f, 0.35f), SortingOrder = FlashOrder - 3 });
-        glow.Transform.LocalScale = new Vector3(storm.right - storm.left, 22, 1);
-        // Bolts from the cloud base down to the ground, one each side of the storm's middle.
+        // Three storm cells along the storm, each flashing on its own: a bolt from the cloud base down to the
+        // ground and the sky lit pale around it, shown together.
+        const int Cells = 3;
         float reach = (storm.cloudY - layout.landTop) / art.LightningBolt.Size.Y;
-        var bolt = Child(flash, "Bolt", new Vector3(-7, 0, 0));
-        bolt.AddComponent(new SpriteRenderer { Sprite = art.LightningBolt, SortingOrder = FlashOrder });
-        bolt.Transform.LocalScale = new Vector3(reach, reach, 1);
-        var fork = Child(flash, "Bolt", new Vector3(11, 0, 0));
-        fork.AddComponent(new SpriteRenderer { Sprite = art.LightningBolt, SortingOrder = FlashOrder, FlipX = true });
-        fork.Transform.LocalScale = new Vector3(reach * 0.8f, reach * 0.75f, 1);
-        flash.SetActive(false);
-        bolts.AddComponent(new Lightening
+        float cellWidth = (storm.right - storm.left) / Cells;
+        for (int i = 0; i < Cells; i++)
         {
-            timeInitial = storm.boltFirst,
-            timeMin = storm.boltMin,
-            timeMax = storm.boltMax,
-            timeFlash = storm.boltFlash,
-            lighteningObj = flash,
-        });
+            var cell = Child(layer, "Lightning", new Vector3(storm.left + (i + 0.5f) * cellWidth, storm.cloudY, 0));
+            var flash = Child(cell, "Flash", Vector3.Zero);
+            var glow = Child(flash, "Glow", new Vector3(0, -4, 0));
+            glow.AddComponent(new SpriteRenderer { Sprite = art.SoftDot, Color = new Rgba(0.85f, 0.9f, 1f, 0.4f), SortingOrder = FlashOrder - 3 });
+            glow.Transform.LocalScale = new Vector3(cellWidth * 1.4f, 20, 1);
+            var bolt = Child(flash, "Bolt", new Vector3((i - 1) * 2.5f, 0, 0));
+            bolt.AddComponent(new SpriteRenderer { Sprite = art.LightningBolt, SortingOrder = FlashOrder, FlipX = i % 2 == 1 });
+            bolt.Transform.LocalScale = new Vector3(reach * (i % 2 == 1 ? 0.85f : 1f), reach, 1);
+            flash.SetActive(false);
+            cell.AddComponent(new Lightening
+            {
+                timeInitial = storm.boltFirst + i * (storm.boltMin + storm.boltMax) / (2f * Cells),
+                timeMin = storm.boltMin,
+                timeMax = storm.boltMax,
+                timeFlash = storm.boltFlash,
+                lighteningObj = flash,
+            });
+        }
     }
 
     private void CityLights(GameObject root)
