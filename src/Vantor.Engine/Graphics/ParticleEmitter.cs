@@ -123,6 +123,12 @@ public sealed class ParticleEmitter : Component
     {
         var origin = transform.Position2D;
         float baseAngle = WorldDirection ? Direction : transform.RotationZ + Direction;
+        // A burst into an empty emitter makes room for itself at once instead of growing the list step by step.
+        int room = Math.Min(count, MaxParticles - particles.Count);
+        if (room > 0)
+        {
+            particles.EnsureCapacity(particles.Count + room);
+        }
         for (int i = 0; i < count && particles.Count < MaxParticles; i++)
         {
             particles.Add(NewParticle(origin, baseAngle));
