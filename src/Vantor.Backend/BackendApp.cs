@@ -1,5 +1,6 @@
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -27,11 +28,7 @@ public static class BackendApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls([.. urls]);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-        });
+        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections));
 
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
@@ -58,11 +55,17 @@ public static class BackendApp
             // Made by the container, so it is disposed with the application and lets go of the database file.
             builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(options.ConnectionString, options.Clock));
         }
-        builder.Services.AddSingleton(_ => new DeviceRateLimiter(options.RateLimits));
+        builder.Services.AddSingleton(_ => new RequestLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton<BackendEndpoints>();
 
         var app = builder.Build();
+        if (options.GameSecret is { } secret)
+        {
+            var guard = new LocalGameGuard(secret);
+            app.Use(guard.InvokeAsync);
+        }
+
         app.UseExceptionHandler(failed => failed.Run(http =>
             BackendEndpoints.Refuse("The server could not handle the request.", StatusCodes.Status500InternalServerError).ExecuteAsync(http)));
         app.UseStatusCodePages(pages =>
@@ -70,6 +73,24 @@ public static class BackendApp
                 .ExecuteAsync(pages.HttpContext));
         BackendEndpoints.Map(app);
         return app;
+    }
+
+    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections)
+    {
+        kestrel.AddServerHeader = false;
+        var limits = kestrel.Limits;
+        limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        limits.MaxConcurrentConnections = connections.MaxConnections;
+        limits.MaxConcurrentUpgradedConnections = 0;
+        limits.KeepAliveTimeout = connections.KeepAliveTimeout;
+        limits.RequestHeadersTimeout = connections.RequestHeadersTimeout;
+        limits.MinRequestBodyDataRate = new MinDataRate(connections.MinDataRate, connections.MinDataRateGrace);
+        limits.MinResponseDataRate = new MinDataRate(connections.MinDataRate, connections.MinDataRateGrace);
+        limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        limits.MaxRequestLineSize = 4 * 1024;
+        limits.Http2.MaxStreamsPerConnection = 16;
+        var perAddress = new ConnectionsPerAddress(connections.MaxConnectionsPerAddress);
+        kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
     }
 
     /// <summary>Builds the application, prepares its store and starts listening.</summary>
