@@ -1,8 +1,10 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Boards;
@@ -94,13 +96,30 @@ public static class BackendApp
     }
 
     /// <summary>Builds the application, prepares its store and starts listening.</summary>
+    /// <exception cref="BackendStartException">The database cannot be used, or an address cannot be listened on.</exception>
     public static async Task<WebApplication> StartAsync(BackendOptions options, IReadOnlyList<string> urls, CancellationToken ct = default)
     {
         var app = Build(options, urls);
         try
         {
-            await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
-            await app.StartAsync(ct);
+            try
+            {
+                await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
+            }
+            catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or StoreUnusableException)
+            {
+                throw new BackendStartException($"the database {DatabaseName(options)} cannot be used: {Reason(e)}", e);
+            }
+
+            try
+            {
+                await app.StartAsync(ct);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or FormatException)
+            {
+                throw new BackendStartException($"it cannot listen on {string.Join(", ", urls)}: {Reason(e)}", e);
+            }
+
             return app;
         }
         catch
@@ -108,5 +127,36 @@ public static class BackendApp
             await app.DisposeAsync();
             throw;
         }
+    }
+
+    private static string DatabaseName(BackendOptions options)
+    {
+        if (options.Store is not null)
+        {
+            return "given";
+        }
+
+        try
+        {
+            return new SqliteConnectionStringBuilder(options.ConnectionString).DataSource;
+        }
+        catch (ArgumentException)
+        {
+            return "of the connection string";
+        }
+    }
+
+    // The innermost message that says something, e.g. "file is not a database" or "Address already in use".
+    private static string Reason(Exception e)
+    {
+        string text = e is SqliteException sqlite
+            ? $"{sqlite.Message.Replace("SQLite Error ", "SQLite error ", StringComparison.Ordinal)}"
+            : e.Message;
+        if (e.InnerException is { Message.Length: > 0 } inner && !text.Contains(inner.Message, StringComparison.Ordinal))
+        {
+            text += " (" + inner.Message + ")";
+        }
+
+        return text;
     }
 }

@@ -84,9 +84,20 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         }
 
         await using var connection = await OpenAsync(ct);
+        await CheckIntegrityAsync(connection, ct);
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
+    }
+
+    // A damaged file must not be served: every request would fail on it.
+    private static async Task CheckIntegrityAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var check = Command(connection, "PRAGMA quick_check;");
+        if (await check.ExecuteScalarAsync(ct) is string result && result != "ok")
+        {
+            throw new StoreUnusableException($"its integrity check failed ({result})");
+        }
     }
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
