@@ -9,6 +9,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Boards;
 using Vantor.Backend.Endpoints;
+using Vantor.Backend.Failures;
 using Vantor.Backend.Limits;
 using Vantor.Backend.Persistence;
 
@@ -68,8 +69,8 @@ public static class BackendApp
             app.Use(guard.InvokeAsync);
         }
 
-        app.UseExceptionHandler(failed => failed.Run(http =>
-            BackendEndpoints.Refuse("The server could not handle the request.", StatusCodes.Status500InternalServerError).ExecuteAsync(http)));
+        var failures = ActivatorUtilities.CreateInstance<FailureReplies>(app.Services);
+        app.Use(failures.InvokeAsync);
         app.UseStatusCodePages(pages =>
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));

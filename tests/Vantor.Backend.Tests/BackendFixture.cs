@@ -29,9 +29,9 @@ internal sealed class BackendFixture : IAsyncDisposable
 
     public string DatabaseFile => Path.Join(Folder, BackendOptions.DatabaseFileName);
 
-    public static async Task<BackendFixture> StartAsync(RateLimits? limits = null, ConnectionLimits? connections = null)
+    public static async Task<BackendFixture> StartAsync(RateLimits? limits = null, ConnectionLimits? connections = null, string? under = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(under ?? Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = new ManualClock(Start);
         var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };

@@ -16,14 +16,29 @@ internal sealed class BackendProcess : IDisposable
         stderr = process.StandardError.ReadToEndAsync();
     }
 
-    public static BackendProcess Start(params string[] args)
+    public static BackendProcess Start(params string[] args) => Start(null, args);
+
+    /// <summary>Starts the server, as the user <paramref name="user"/> when given (which needs root).</summary>
+    public static BackendProcess Start(string? user, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(user is null ? dotnet : "setpriv")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (user is not null)
+        {
+            foreach (string arg in (string[])["--reuid=" + user, "--regid=" + user, "--clear-groups", dotnet])
+            {
+                start.ArgumentList.Add(arg);
+            }
+
+            start.Environment["HOME"] = Path.GetTempPath();
+            start.Environment["DOTNET_CLI_HOME"] = Path.GetTempPath();
+        }
+
         start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "Vantor.Backend.dll"));
         foreach (string arg in args)
         {
@@ -52,14 +67,22 @@ internal sealed class BackendProcess : IDisposable
         return (process.ExitCode, await stdout, await stderr);
     }
 
-    public void Dispose()
+    /// <summary>All the process wrote, once it has ended.</summary>
+    public async Task<(int ExitCode, string Out, string Error)> OutputAsync() => (process.ExitCode, await stdout, await stderr);
+
+    /// <summary>Ends the process if it still runs.</summary>
+    public void Stop()
     {
         if (!process.HasExited)
         {
             process.Kill(entireProcessTree: true);
             process.WaitForExit(5000);
         }
+    }
 
+    public void Dispose()
+    {
+        Stop();
         process.Dispose();
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using Vantor.Backend.Failures;
 using Vantor.Backend.Rules;
 
 namespace Vantor.Backend.Persistence;
@@ -104,8 +105,9 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     {
         await using var connection = await OpenAsync(ct);
         long now = Now();
-        await using (var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;"))
+        try
         {
+            await using var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;");
             seen.Parameters.AddWithValue("$now", now);
             seen.Parameters.AddWithValue("$os", os);
             seen.Parameters.AddWithValue("$device", deviceId);
@@ -113,6 +115,16 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             {
                 return name;
             }
+        }
+        catch (SqliteException e) when (DatabaseTrouble.Classify(e) is not DatabaseTroubleKind.None)
+        {
+            // A known device logs in on a full or read-only disk too; only its last-seen time goes unrecorded.
+            if (await CurrentNameAsync(connection, deviceId, ct) is { } known)
+            {
+                return known;
+            }
+
+            throw;
         }
 
         return await RegisterAsync(connection, deviceId, os, ct);
