@@ -16,10 +16,10 @@ internal sealed class BackendProcess : IDisposable
         stderr = process.StandardError.ReadToEndAsync();
     }
 
-    public static BackendProcess Start(params string[] args) => Start(null, args);
+    public static BackendProcess Start(params string[] args) => StartAs(null, args);
 
     /// <summary>Starts the server, as the user <paramref name="user"/> when given (which needs root).</summary>
-    public static BackendProcess Start(string? user, params string[] args)
+    public static BackendProcess StartAs(string? user, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(user is null ? dotnet : "setpriv")

@@ -27,9 +27,9 @@ public sealed class StandaloneStartTests : IDisposable
         string url = $"http://127.0.0.1:{((IPEndPoint)holder.LocalEndpoint).Port}";
 
         using var backend = BackendProcess.Start("--urls", url, "--db", Path.Join(folder, "ok.db"));
-        var (code, _, error) = await backend.WaitForExitAsync(Limit);
+        var (code, output, error) = await backend.WaitForExitAsync(Limit);
 
-        Assert.Equal(2, code);
+        Assert.True(code == 2, $"exit {code}: {output} {error}");
         Assert.Contains($"Vantor backend: it cannot listen on {url}", error, StringComparison.Ordinal);
         Assert.Contains("address already in use", error, StringComparison.OrdinalIgnoreCase);
         Assert.DoesNotContain("Unhandled", error, StringComparison.Ordinal);
