@@ -52,12 +52,7 @@ public sealed class DatabaseTroubleTests
     }
 
     [Fact]
-    public Task A_read_only_spell_gets_503_and_a_known_device_still_logs_in() => ReadOnlySpellAsync(checkRecovery: false);
-
-    [Fact(Skip = "Writes do not yet come back reliably after a read-only spell: in about one run of four they stay refused for over 10 s.")]
-    public Task After_a_read_only_spell_the_server_writes_again_within_seconds() => ReadOnlySpellAsync(checkRecovery: true);
-
-    private static async Task ReadOnlySpellAsync(bool checkRecovery)
+    public async Task A_read_only_spell_gets_503_and_the_server_writes_again_within_seconds_of_its_end()
     {
         // As root every file is writable, so the server runs as "nobody" then; otherwise as this user.
         bool root = Environment.UserName == "root";
@@ -93,11 +88,6 @@ public sealed class DatabaseTroubleTests
             Assert.Equal(200, login.Status);
 
             Assert.Equal(0, Run("chmod", "0644", db));
-            if (!checkRecovery)
-            {
-                return;
-            }
-
             Assert.True(await RecoversAsync(i => SubmitAsync(http, 1000 + i)), $"writes did not come back: {LastFailure}");
             var after = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => SubmitAsync(http, 600 + i)));
             Assert.All(after, reply => Assert.Equal(200, reply.Status));

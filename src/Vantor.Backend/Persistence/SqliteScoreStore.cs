@@ -47,6 +47,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     private readonly string connectionString;
     private readonly TimeProvider clock;
+    private SqliteConnection? keeper;
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -71,6 +72,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     /// <summary>Closes the pooled connections of this store's database, so that the file is free.</summary>
     public void Dispose()
     {
+        keeper?.Dispose();
+        keeper = null;
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
@@ -90,6 +93,11 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
+
+        // SQLite deletes the write-ahead log's files when its last connection closes and makes them anew with the
+        // database file's permissions; one made while the file is read-only would stay read-only. One connection
+        // kept open for the store's life keeps them.
+        keeper ??= await OpenAsync(ct);
     }
 
     // A damaged file must not be served: every request would fail on it.
