@@ -4,6 +4,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -31,7 +32,7 @@ public static class BackendApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls([.. urls]);
-        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections));
+        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, options.TrustedProxies));
 
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
@@ -63,6 +64,20 @@ public static class BackendApp
         builder.Services.AddSingleton<BackendEndpoints>();
 
         var app = builder.Build();
+        if (options.TrustedProxies.Count > 0)
+        {
+            // Only the proxies' own hop is believed: the client address is the one they saw.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
         if (options.GameSecret is { } secret)
         {
             var guard = new LocalGameGuard(secret);
@@ -78,7 +93,7 @@ public static class BackendApp
         return app;
     }
 
-    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections)
+    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections, IReadOnlyList<System.Net.IPAddress> proxies)
     {
         kestrel.AddServerHeader = false;
         var limits = kestrel.Limits;
@@ -92,7 +107,7 @@ public static class BackendApp
         limits.MaxRequestHeadersTotalSize = 16 * 1024;
         limits.MaxRequestLineSize = 4 * 1024;
         limits.Http2.MaxStreamsPerConnection = 16;
-        var perAddress = new ConnectionsPerAddress(connections.MaxConnectionsPerAddress);
+        var perAddress = new ConnectionsPerAddress(connections.MaxConnectionsPerAddress, proxies);
         kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
     }
 

@@ -21,6 +21,9 @@ public sealed record BackendOptions
 
     public ConnectionLimits Connections { get; init; } = ConnectionLimits.Standalone;
 
+    /// <summary>Proxies in front of the server: the client's address comes from their X-Forwarded-For, and their connections are not limited per address.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
     /// <summary>
     /// When set, the server answers only requests that send this secret (and come from no other site): the game's
     /// built-in server. Null serves any client.

@@ -25,7 +25,7 @@ public static class Program
             return BadSetup;
         }
 
-        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax };
+        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax, TrustedProxies = settings.TrustedProxies };
         WebApplication app;
         try
         {

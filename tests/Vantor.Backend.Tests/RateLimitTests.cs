@@ -66,6 +66,37 @@ public sealed class RateLimitTests
         Assert.Equal(200, (int)elsewhere.StatusCode);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_each_forwarded_client_has_its_own_address_limit_and_otherwise_the_header_is_ignored(bool trusted)
+    {
+        await using var backend = await BackendFixture.StartAsync(
+            new RateLimits { AddressBurstPermits = 10, BurstPeriod = TimeSpan.FromSeconds(30) },
+            proxies: trusted ? [System.Net.IPAddress.Loopback] : null);
+
+        async Task<int> LoginFromAsync(string client, int i)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/login")
+            {
+                Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", $"d-{client}-{i}"), KeyValuePair.Create("os", "EDITOR")]),
+            };
+            request.Headers.Add("X-Forwarded-For", client);
+            using var reply = await backend.Http.SendAsync(request);
+            return (int)reply.StatusCode;
+        }
+
+        var first = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            first.Add(await LoginFromAsync("203.0.113.1", i));
+        }
+        int second = await LoginFromAsync("203.0.113.2", 0);
+
+        Assert.Equal([.. Enumerable.Repeat(200, 10), 429, 429], first);
+        Assert.Equal(trusted ? 200 : 429, second);
+    }
+
     [Fact]
     public async Task The_default_limits_let_a_player_type_a_name_and_play_without_meeting_them()
     {
