@@ -93,6 +93,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
+        await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
 
         // SQLite deletes the write-ahead log's files when its last connection closes and makes them anew with the
         // database file's permissions; one made while the file is read-only would stay read-only. One connection

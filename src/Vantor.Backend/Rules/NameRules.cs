@@ -17,6 +17,9 @@ public static class NameRules
     public const int MaxUnits = 24;
     public const int MaxMarksPerLetter = 2;
 
+    /// <summary>Changes whenever <see cref="Key"/> does, so that stores rekey the names they hold.</summary>
+    public const int KeyVersion = 2;
+
     /// <summary>The check's answer for a name that may be taken; the game compares it exactly.</summary>
     public const string Okay = "username okay";
 
