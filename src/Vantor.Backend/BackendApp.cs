@@ -41,6 +41,8 @@ public static class BackendApp
             builder.Logging.SetMinimumLevel(options.LogLevel);
             // A line per request would drown what matters; the framework speaks up only about trouble.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            // A flood of connections past the limits would otherwise write a warning for each one it sends away.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         }
 
         builder.Services.Configure<FormOptions>(form =>

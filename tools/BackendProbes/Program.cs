@@ -138,11 +138,56 @@ internal static class Program
         }
 
         var key = (EmbeddedBackend.SecretHeader, backend.Secret!);
+        Held("built-in server: the game with its key is served", await RenameAsync(key) == 200);
+
+        // Idle connections far beyond the built-in server's 32: the game's open connection goes on, and new ones
+        // are served again once the idle ones are closed for sending no request.
+        var port = new Uri(backend.BaseAddress).Port;
+        var idle = new List<TcpClient>();
+        for (int i = 0; i < 300; i++)
+        {
+            var client = new TcpClient();
+            try
+            {
+                await client.ConnectAsync(IPAddress.Loopback, port);
+                idle.Add(client);
+            }
+            catch (SocketException)
+            {
+                client.Dispose();
+            }
+        }
+
+        Held("built-in server: 300 idle connections; the game's open connection is still served", await RenameAsync(key) == 200);
+        var watch = Stopwatch.StartNew();
+        bool servedAgain = false;
+        using (var fresh = new HttpClient { Timeout = TimeSpan.FromSeconds(2) })
+        {
+            while (!servedAgain && watch.Elapsed < TimeSpan.FromSeconds(20))
+            {
+                try
+                {
+                    using var request = new HttpRequestMessage(HttpMethod.Post, backend.BaseAddress + "/login")
+                    {
+                        Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", "player"), KeyValuePair.Create("os", "EDITOR")]),
+                    };
+                    request.Headers.Add(EmbeddedBackend.SecretHeader, backend.Secret);
+                    using var reply = await fresh.SendAsync(request);
+                    servedAgain = reply.IsSuccessStatusCode;
+                }
+                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+                {
+                    await Task.Delay(250);
+                }
+            }
+        }
+
+        idle.ForEach(c => c.Dispose());
+        Held($"built-in server: a new connection is served again after {watch.Elapsed.TotalSeconds:F1} s, when the idle ones have timed out", servedAgain);
         Held("built-in server: a form post without the game's key is refused", await RenameAsync() == 403);
         Held("built-in server: Origin: https://evil.example is refused", await RenameAsync(key, ("Origin", "https://evil.example")) == 403);
         Held("built-in server: Sec-Fetch-Site: cross-site is refused", await RenameAsync(key, ("Sec-Fetch-Site", "cross-site")) == 403);
         Held("built-in server: Host: evil.example is refused", await RenameAsync(key, ("Host", "evil.example")) == 403);
-        Held("built-in server: the game with its key is served", await RenameAsync(key) == 200);
     }
 
     private static void Held(string probe, bool held)

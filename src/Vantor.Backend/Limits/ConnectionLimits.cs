@@ -28,7 +28,8 @@ public sealed record ConnectionLimits
     {
         MaxConnections = 32,
         MaxConnectionsPerAddress = 32,
-        KeepAliveTimeout = TimeSpan.FromSeconds(15),
+        // Also how long a new connection may stay silent: a flood of idle ones clears within seconds.
+        KeepAliveTimeout = TimeSpan.FromSeconds(5),
         RequestHeadersTimeout = TimeSpan.FromSeconds(5),
     };
 }
