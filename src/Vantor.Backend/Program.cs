@@ -14,6 +14,12 @@ public static class Program
 
     public static async Task<int> Main(string[] args)
     {
+        if (BackendVersion.IsRequested(args))
+        {
+            Console.WriteLine($"Vantor backend {BackendVersion.Text}");
+            return 0;
+        }
+
         BackendSettings settings;
         try
         {

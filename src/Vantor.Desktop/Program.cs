@@ -19,6 +19,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (VersionCommand.IsRequested(args))
+        {
+            Console.WriteLine(VersionCommand.Line);
+            return 0;
+        }
+
         GameSettings settings;
         HostOptions options;
         try
