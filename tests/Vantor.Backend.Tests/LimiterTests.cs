@@ -78,7 +78,8 @@ public sealed class LimiterTests
 
         long grown = GC.GetTotalMemory(forceFullCollection: true) - before;
         Assert.Equal(10_000, limiter.TrackedKeys.Devices);
-        Assert.InRange(grown, long.MinValue, 8 * 1024 * 1024);
+        // Remembering every id would hold some 200 MB; the bound leaves room for other tests running meanwhile.
+        Assert.InRange(grown, long.MinValue, 64 * 1024 * 1024);
 
         // The newest device still has its bucket: its burst runs out as it would have without the flood.
         string last = "flood-999999";
