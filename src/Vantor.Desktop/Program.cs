@@ -64,6 +64,7 @@ public static class Program
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
         using var http = new HttpFormClient();
+        BuiltInBackendKey.Give(http, backend);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         world = GameSetup.CreateWorld(services, log);
         log.Info($"Data folder: {settings.DataFolder}");
