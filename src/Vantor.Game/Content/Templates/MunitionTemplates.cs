@@ -200,19 +200,19 @@ public sealed class MunitionTemplates
             Sprite = art.SmokePuff,
             PlayOnAwake = true,
             RatePerSecond = 0,
-            RatePerUnit = 14,
+            RatePerUnit = 8,
             LifetimeMin = 0.6f,
             LifetimeMax = 1.1f,
             SpeedMin = 0,
             SpeedMax = 0.15f,
             Spread = 360,
             StartSize = 0.12f,
-            EndSize = 0.45f,
+            EndSize = 0.5f,
             StartColor = design.TrailColor,
             EndColor = design.TrailColor.WithAlpha(0),
             Gravity = new Vector2(0, 0.15f),
             SortingOrder = ShellOrder - 1,
-            MaxParticles = 90,
+            MaxParticles = 50,
         });
         trail.Transform.SetParent(obj.Transform, worldPositionStays: false);
         obj.AddComponent(new Missile
