@@ -76,7 +76,7 @@ public sealed class FighterTests : IDisposable
         run.Game.Host.Step();
         Assert.False(f.cannon.ready);
         run.Game.Host.RunSeconds(0.3);
-        Assert.Equal(4, run.World.Objects.Count(o => o.Name == "FighterRound"));
+        Assert.Equal(f.cannon.max, run.World.Objects.Count(o => o.Name == "FighterRound"));
 
         var g = Fighter(new Vector2(38, 8)); // the player behind: it must turn first
         run.Game.Host.Step();

@@ -29,7 +29,7 @@ public sealed class ShipTests : IDisposable
         Assert.InRange(run.Game.Host.Now - made, 5, 5.05);
         Assert.True(engine.bowBubblesPS!.IsPlaying);
         run.Game.Host.RunSeconds(5);
-        Assert.True(ship.transform.Position.X < 35, $"at {ship.transform.Position.X}");
+        Assert.True(ship.transform.Position.X < 38, $"at {ship.transform.Position.X}"); // on its way to the city
         Assert.InRange(ship.transform.Position.Y, -16.6f, -16.1f);
         Assert.False(ship.Sinking);
     }

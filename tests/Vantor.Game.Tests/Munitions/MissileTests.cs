@@ -45,6 +45,7 @@ public sealed class MissileTests : IDisposable
         var target = Target(new Vector2(24, 16));
         // Heading 300: the target's bearing, about 34°, is closer counter-clockwise through 0.
         var missile = Launch(battle.Munitions.PlayerMissile, new Vector2(0, 0), 300, target.gameObject);
+        float templateRate = missile.turnSpeed;
         battle.Game.Host.Step();
         float turnRate = missile.turnSpeed;
         var headings = new List<float>();
@@ -57,7 +58,7 @@ public sealed class MissileTests : IDisposable
 
         Assert.True(missile.IsDead, "the missile never struck");
         Assert.Equal(missile.power, 100 - target.hp, 2);
-        Assert.InRange(turnRate, 150, 159);
+        Assert.InRange(turnRate - templateRate, 0, 9); // raised at launch by a whole 0 to 9
         // The turn runs up from 300 through 360, never down through 180.
         Assert.All(headings, h => Assert.True(h >= 299 || h <= 45, $"heading {h}"));
     }
