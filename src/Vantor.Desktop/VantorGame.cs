@@ -70,6 +70,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         ApplyFrameRate();
         Window.Title = "Vantor";
+        world.Host.SupportsWindow = true;
         Window.AllowUserResizing = true;
     }
 
@@ -123,6 +124,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);
         audio?.Update();
+        ApplyHostRequests();
 
         gameSeconds += seconds;
         if (options.ScreenshotPath is { } path && !finalScreenshotTaken && gameSeconds >= options.ScreenshotAfter)
@@ -226,6 +228,21 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         {
             var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             screenshotRequest = Path.Join(screenshotFolder, name);
+        }
+    }
+
+    /// <summary>The menu's full-screen and quit buttons, asked for during the frame.</summary>
+    private void ApplyHostRequests()
+    {
+        var host = world.Host;
+        if (host.TakeFullScreenToggle())
+        {
+            ToggleFullScreen();
+        }
+        host.IsFullScreen = graphics.IsFullScreen;
+        if (host.IsQuitRequested)
+        {
+            Exit();
         }
     }
 

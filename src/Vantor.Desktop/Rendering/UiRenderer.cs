@@ -30,6 +30,10 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         for (int i = 0; i < widgets.Count; i++)
         {
             var widget = widgets[i];
+            if (!Scissor(widget.Clip, letterbox))
+            {
+                continue;
+            }
             toViewport = widget.ToScreen * Matrix3x2.CreateScale(letterbox.Scale);
             switch (widget)
             {
@@ -44,6 +48,27 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
                     break;
             }
         }
+        batch.SetScissor(null);
+    }
+
+    /// <summary>Sets the batch's scissor to a widget's clip in render-target pixels; false when nothing of it shows.</summary>
+    private bool Scissor(ScreenRect clip, Letterbox letterbox)
+    {
+        if (clip.IsEverything)
+        {
+            batch.SetScissor(null);
+            return true;
+        }
+        int left = (int)MathF.Floor(Math.Max(0, clip.Left) * letterbox.Scale) + letterbox.X;
+        int top = (int)MathF.Floor(Math.Max(0, clip.Top) * letterbox.Scale) + letterbox.Y;
+        int right = (int)MathF.Ceiling(Math.Min(letterbox.VirtualSize.X, clip.Right) * letterbox.Scale) + letterbox.X;
+        int bottom = (int)MathF.Ceiling(Math.Min(letterbox.VirtualSize.Y, clip.Bottom) * letterbox.Scale) + letterbox.Y;
+        if (right <= left || bottom <= top)
+        {
+            return false;
+        }
+        batch.SetScissor(new Microsoft.Xna.Framework.Rectangle(left, top, right - left, bottom - top));
+        return true;
     }
 
     private void DrawImage(Image image)

@@ -31,6 +31,9 @@ public sealed class InputState
     /// <summary>Left stick of a connected gamepad, each axis from −1 to 1, y up.</summary>
     public Vector2 GamepadStick { get; set; }
 
+    /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; set; }
+
     public bool IsHeld(Key key) => held.Contains(key);
 
     public bool WasPressed(Key key) => pressed.Contains(key);
@@ -88,5 +91,6 @@ public sealed class InputState
         pressed.Clear();
         events.Clear();
         typed.Clear();
+        ScrollDelta = 0;
     }
 }
