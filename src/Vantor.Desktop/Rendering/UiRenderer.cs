@@ -83,7 +83,12 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         Texture2D texture = sprite is null ? batch.White : textures.Get(sprite.Picture);
         if (sprite is not null && image.Sliced && sprite.Border != Vector4.Zero)
         {
-            DrawSliced(texture, sprite, size, colour);
+            // A sliced bar fills by shortening: its rounded ends stay whole.
+            var (fillMin, fillMax) = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical ? ImageShapes.LinearFill(image.FillMethod, image.FillAmount) : (Vector2.Zero, Vector2.One);
+            if (fillMax.X > fillMin.X && fillMax.Y > fillMin.Y)
+            {
+                DrawSliced(texture, sprite, fillMin * size, (fillMax - fillMin) * size, colour);
+            }
             return;
         }
         var offset = Vector2.Zero;
@@ -109,7 +114,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         }
     }
 
-    private void DrawSliced(Texture2D texture, Sprite sprite, Vector2 size, Color colour)
+    private void DrawSliced(Texture2D texture, Sprite sprite, Vector2 origin, Vector2 size, Color colour)
     {
         var border = sprite.Border;
         ImageShapes.NineSliceAxis(size.X, sprite.Picture.Width, border.X, border.Z, columns, columnUvs);
@@ -118,8 +123,8 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         {
             for (int column = 0; column < 3; column++)
             {
-                var min = new Vector2(columns[column], rows[row]);
-                var max = new Vector2(columns[column + 1], rows[row + 1]);
+                var min = origin + new Vector2(columns[column], rows[row]);
+                var max = origin + new Vector2(columns[column + 1], rows[row + 1]);
                 if (max.X > min.X && max.Y > min.Y)
                 {
                     DrawPart(texture, min, max, new Vector2(columnUvs[column], rowUvs[row]), new Vector2(columnUvs[column + 1], rowUvs[row + 1]), colour);

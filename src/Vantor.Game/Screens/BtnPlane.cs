@@ -8,7 +8,8 @@ namespace Vantor.Game.Screens;
 public sealed class BtnPlane : Component
 {
     public int planeId;
-    public GameObject[] planeObjs = [];
+    /// <summary>The button's pictures by plane id; a button may hold only its own plane's.</summary>
+    public GameObject?[] planeObjs = [];
     public Text textDesc = null!;
 
     /// <summary>The lock shown over a plane the player cannot fly yet.</summary>
@@ -18,7 +19,7 @@ public sealed class BtnPlane : Component
     {
         for (int i = 0; i < planeObjs.Length; i++)
         {
-            planeObjs[i].SetActive(i == planeId);
+            planeObjs[i]?.SetActive(i == planeId);
         }
         textDesc.Value = StatsManager.self!.GetStatsPlanesById(planeId).desc;
         lockObj?.SetActive(!PlaneSelect.IsAvailable(planeId, StatsManager.self.GetStatsPlanesById(planeId), Storage.self!.saveData.highScore));

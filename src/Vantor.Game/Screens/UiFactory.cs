@@ -10,7 +10,7 @@ namespace Vantor.Game.Screens;
 public static class UiFactory
 {
     public static readonly Rgba Accent = Rgba.Hex("F2B233");
-    public static readonly Rgba PanelColor = Rgba.Hex("14233ACC");
+    public static readonly Rgba PanelColor = Rgba.Hex("14233AE8");
     public static readonly Rgba TextColor = Rgba.Hex("F4F6FA");
     public static readonly Rgba Shadow = Rgba.Hex("0A1220C0");
 

@@ -62,7 +62,7 @@ public sealed class GameScenes
 
     private void BuildMenu(World world)
     {
-        var frame = Screen(world, "Menu", out var camera);
+        var frame = Screen(world, "Menu", 0, out var camera);
         camera.Transform.Position = new Vector3(-18, -9, -10);
         camera.AddComponent(new MenuCamera());
         MenuBuilder.Build(world, frame, assets.Art.Logo);
@@ -70,7 +70,7 @@ public sealed class GameScenes
 
     private void BuildPlaneSelect(World world)
     {
-        var frame = Screen(world, "PlaneSelect", out _);
+        var frame = Screen(world, "PlaneSelect", 0.35f, out _);
         AddStats(world);
         PlaneSelectBuilder.Build(world, frame, assets.Stats.Planes);
     }
@@ -112,19 +112,19 @@ public sealed class GameScenes
 
     private void BuildLeaderboard(World world)
     {
-        var frame = Screen(world, "Leaderboard", out _);
+        var frame = Screen(world, "Leaderboard", 0.35f, out _);
         AddStats(world);
         LeaderboardBuilder.Build(world, frame);
     }
 
     /// <summary>What every screen with a fade has: storage, a view over the coast, sounds, the music and the frame of its widgets.</summary>
-    private ScreenFrame Screen(World world, string name, out GameObject camera)
+    private ScreenFrame Screen(World world, string name, float shade, out GameObject camera)
     {
         EnsureStorage(world);
-        camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-62, -9, -10), 8);
+        camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-24, -9, -10), 8);
         new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, camera);
         AddSfx(world);
-        return new ScreenFrame(world, assets.Art, assets.Sounds, name);
+        return new ScreenFrame(world, assets.Art, assets.Sounds, name, shade);
     }
 
     /// <summary>The objects that live for the whole program: the save record and the event log.</summary>

@@ -17,8 +17,8 @@ internal static class LeaderboardBuilder
 {
     private const float ListScale = 0.8f;
     private static readonly Vector2 RowSize = new(930, 72);
-    private static readonly Vector2 PanelSize = new(800, 500);
-    private static readonly Vector2 ViewportSize = new(LeaderboardManager.RowX * 2 * ListScale, 320);
+    private static readonly Vector2 PanelSize = new(800, 476);
+    private static readonly Vector2 ViewportSize = new(LeaderboardManager.RowX * 2 * ListScale, 288);
     private static readonly Rgba OwnRowColor = Rgba.Hex("FFC94A");
 
     public static LeaderboardManager Build(World world, ScreenFrame frame)
@@ -43,19 +43,19 @@ internal static class LeaderboardBuilder
         board.runEndText = end.gameObject.GetComponent<LocalizedText>();
 
         // The board.
-        var panel = frame.Glass(canvas, "Leaderboard", TopCenter, new Vector2(0, 130), PanelSize, pivot: new Vector2(0.5f, 0)).gameObject;
+        var panel = frame.Glass(canvas, "Leaderboard", TopCenter, new Vector2(0, 122), PanelSize, pivot: new Vector2(0.5f, 0)).gameObject;
         board.leaderboardObj = panel;
-        var daily = UiFactory.Button(panel, "BtnD", TextId.TabDaily, TopLeft, new Vector2(100, 38), new Vector2(160, 52), board.BtnD, art.ButtonWide, LightButton);
-        var weekly = UiFactory.Button(panel, "BtnW", TextId.TabWeekly, TopLeft, new Vector2(270, 38), new Vector2(160, 52), board.BtnW, art.ButtonWide, LightButton);
+        var daily = UiFactory.Button(panel, "BtnD", TextId.TabDaily, TopLeft, new Vector2(100, 36), new Vector2(160, 50), board.BtnD, art.ButtonWide, LightButton);
+        var weekly = UiFactory.Button(panel, "BtnW", TextId.TabWeekly, TopLeft, new Vector2(270, 36), new Vector2(160, 50), board.BtnW, art.ButtonWide, LightButton);
         board.btnDImg = UiFactory.Caption(daily);
         board.btnWImg = UiFactory.Caption(weekly);
         board.btnDImg.Color = LeaderboardManager.SelectedCaption;
         board.btnWImg.Color = LeaderboardManager.OtherCaption;
-        board.textHeading = UiFactory.Label(panel, "TextHeading", TextTable.Get(TextId.HeadingDaily), TopRight, new Vector2(-20, 38), 30, new Vector2(340, 44), Rgba.White, TextAlign.Right);
+        board.textHeading = UiFactory.Label(panel, "TextHeading", TextTable.Get(TextId.HeadingDaily), TopRight, new Vector2(-20, 36), 30, new Vector2(340, 44), Rgba.White, TextAlign.Right);
         board.textHeading.Pivot = new Vector2(1, 0.5f);
 
         var viewportObj = new GameObject("List");
-        viewportObj.Transform.LocalPosition = new Vector3(20, 76, 0);
+        viewportObj.Transform.LocalPosition = new Vector3(20, 70, 0);
         var viewport = viewportObj.AddComponent(new Image { Anchor = TopLeft, Pivot = Vector2.Zero, Size = ViewportSize, Color = new Rgba(0, 0, 0, 0.18f) });
         viewportObj.AddComponent(new RectMask());
         viewportObj.Transform.SetParent(panel.Transform, worldPositionStays: false);
@@ -69,19 +69,19 @@ internal static class LeaderboardBuilder
         empty.gameObject.SetActive(false);
         board.emptyBoardObj = empty.gameObject;
 
-        var own = UiFactory.Label(panel, "OwnPlace", TextId.OwnPlace, TopLeft, new Vector2(20, 404), 22, new Vector2(300, 30), Muted, TextAlign.Left);
+        var own = UiFactory.Label(panel, "OwnPlace", TextId.OwnPlace, TopLeft, new Vector2(20, 368), 22, new Vector2(300, 30), Muted, TextAlign.Left);
         own.Pivot = Vector2.Zero;
-        var slot = UiFactory.Child(panel, "LocalSlot", TopLeft, new Vector2(20 + ViewportSize.X / 2, 404 + 30 + RowSize.Y * ListScale / 2));
+        var slot = UiFactory.Child(panel, "LocalSlot", TopLeft, new Vector2(20 + ViewportSize.X / 2, 368 + 30 + RowSize.Y * ListScale / 2));
         slot.Transform.LocalScale = new Vector3(ListScale, ListScale, 1);
         board.localTra = slot.Transform;
-        var notRanked = UiFactory.Label(panel, "NotRanked", TextId.NotRanked, TopLeft, new Vector2(20 + ViewportSize.X / 2, 404 + 30 + RowSize.Y * ListScale / 2), 26, new Vector2(700, 40), Muted);
+        var notRanked = UiFactory.Label(panel, "NotRanked", TextId.NotRanked, TopLeft, new Vector2(20 + ViewportSize.X / 2, 368 + 30 + RowSize.Y * ListScale / 2), 26, new Vector2(700, 40), Muted);
         board.notRankedObj = notRanked.gameObject;
 
         board.leaderboardEntryPre = RowTemplate(art, "LeaderboardEntry", Rgba.Hex("243A5CE0"));
         board.leaderboardEntryLocalPre = RowTemplate(art, "LeaderboardEntryLocal", Rgba.Hex("3A3320F0"));
 
         // Loading and failure.
-        var loading = UiFactory.Child(canvas, "Loading", TopCenter, new Vector2(0, 380));
+        var loading = UiFactory.Child(canvas, "Loading", TopCenter, new Vector2(0, 330));
         for (int i = 0; i < 8; i++)
         {
             UiFactory.Label(loading, "Bit" + i, "0", Center, new Vector2(-120 + i * 16, 0), 26, new Vector2(16, 32), UiFactory.Accent);
@@ -90,7 +90,7 @@ internal static class LeaderboardBuilder
         loading.AddComponent(new LoadingAnim());
         loading.SetActive(false);
         board.loadingObj = loading;
-        var error = UiFactory.Label(canvas, "ErrorNetwork", TextId.NetworkError, TopCenter, new Vector2(0, 380), 32, new Vector2(700, 44), ErrorColor);
+        var error = UiFactory.Label(canvas, "ErrorNetwork", TextId.NetworkError, TopCenter, new Vector2(0, 330), 32, new Vector2(700, 44), ErrorColor);
         error.gameObject.SetActive(false);
         board.errorNetworkObj = error.gameObject;
 
@@ -117,7 +117,7 @@ internal static class LeaderboardBuilder
     private static Template RowTemplate(Art.GameArt art, string name, Rgba band) => new(name, () =>
     {
         var row = new GameObject(name);
-        row.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Size = RowSize, Color = band, RaycastTarget = false });
+        row.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = Vector2.Zero, Size = RowSize, Color = band, RaycastTarget = false });
         var entry = new LeaderboardEntry { col = OwnRowColor };
         entry.txtNo = RowText(row, "No", new Vector2(24, 0), new Vector2(70, 60), 32, TextAlign.Right, Rgba.White);
         entry.imgPlane = UiFactory.Picture(row, "Plane", null, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(110, 56), Rgba.White);

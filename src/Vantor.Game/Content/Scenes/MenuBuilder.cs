@@ -23,16 +23,16 @@ internal static class MenuBuilder
         var canvas = frame.Canvas;
         var menu = new MenuManager { fadeInScr = frame.Fade, menuMusic = frame.Music };
 
-        var logoImage = UiFactory.Picture(canvas, "Logo", logo, TopCenter, new Vector2(0, 40), new Vector2(600, 188), Rgba.White, pivot: new Vector2(0.5f, 0));
+        var logoImage = UiFactory.Picture(canvas, "Logo", logo, TopCenter, new Vector2(0, 60), new Vector2(520, 164), Rgba.White, pivot: new Vector2(0.5f, 0));
         logoImage.PreserveAspect = true;
 
         // The pilot card.
-        var card = frame.Glass(canvas, "PilotCard", TopLeft, new Vector2(24, 24), new Vector2(390, 104), pivot: Vector2.Zero).gameObject;
+        var card = frame.Glass(canvas, "PilotCard", TopLeft, new Vector2(24, 24), new Vector2(340, 104), pivot: Vector2.Zero).gameObject;
         var pilot = UiFactory.Label(card, "PilotCaption", TextId.MenuPilot, TopLeft, new Vector2(22, 12), 22, new Vector2(220, 30), Muted, TextAlign.Left);
         pilot.Pivot = Vector2.Zero;
-        menu.textUsername = UiFactory.Label(card, "TextUsername", "…", TopLeft, new Vector2(22, 44), 36, new Vector2(240, 48), Rgba.White, TextAlign.Left);
+        menu.textUsername = UiFactory.Label(card, "TextUsername", "…", TopLeft, new Vector2(22, 44), 34, new Vector2(200, 48), Rgba.White, TextAlign.Left);
         menu.textUsername.Pivot = Vector2.Zero;
-        var rename = UiFactory.Button(card, "BtnOpenUsername", TextId.MenuRename, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(116, 52), menu.BtnOpenUsername, art.ButtonWide, LightButton);
+        var rename = UiFactory.Button(card, "BtnOpenUsername", TextId.MenuRename, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(108, 50), menu.BtnOpenUsername, art.ButtonWide, LightButton);
 
         var loading = new GameObject("Loading");
         loading.Transform.LocalPosition = new Vector3(22, 112, 0);

@@ -49,17 +49,17 @@ internal static class PlaneSelectBuilder
         {
             int planeId = id;
             var at = GridOrigin + new Vector2(id % Columns * Pitch.X, id / Columns * Pitch.Y) + PlaneButton / 2;
-            var button = UiFactory.Button(canvas, "BtnPlane" + id, "", TopLeft, at, PlaneButton, () => select.BtnPlane(planeId), art.Panel, Rgba.Hex("1E3352E6"));
+            var button = UiFactory.Button(canvas, "BtnPlane" + id, "", TopLeft, at, PlaneButton, () => select.BtnPlane(planeId), art.Panel, Rgba.Hex("1A2D4AF4"));
             buttons[id] = button;
             var obj = button.gameObject;
             // Lights the chosen plane's button under its picture and name.
-            frames[id] = UiFactory.Picture(obj, "Selected", art.Panel, Center, Vector2.Zero, PlaneButton, UiFactory.Accent.WithAlpha(0.55f), sliced: true);
+            frames[id] = UiFactory.Picture(obj, "Selected", art.Button, Center, Vector2.Zero, PlaneButton, UiFactory.Accent.WithAlpha(0.6f), sliced: true);
             var picture = UiFactory.Picture(obj, "Picture", art.Plane(id), TopCenter, new Vector2(0, 44), new Vector2(128, 60), Rgba.White);
             picture.PreserveAspect = true;
             var name = UiFactory.Label(obj, "Name", planes[id].desc, BottomCenter, new Vector2(0, -18), 19, new Vector2(140, 24), UiFactory.TextColor);
             // The factory button's caption is not used: the plane's name sits under its picture.
             UiFactory.Caption(button).gameObject.SetActive(false);
-            obj.AddComponent(new BtnPlane { planeId = id, planeObjs = [picture.gameObject], textDesc = name, lockObj = LockMark(obj, planes[id]) });
+            obj.AddComponent(new BtnPlane { planeId = id, planeObjs = OnePicture(id, picture.gameObject, planes.Length), textDesc = name, lockObj = LockMark(obj, planes[id], art) });
         }
         select.planeButtonFrames = frames;
 
@@ -100,11 +100,18 @@ internal static class PlaneSelectBuilder
         return select;
     }
 
-    /// <summary>A locked plane's button is dimmed and shows its unlock score in a corner.</summary>
-    private static GameObject LockMark(GameObject button, StatsObj plane)
+    private static GameObject?[] OnePicture(int id, GameObject picture, int count)
     {
-        var mark = UiFactory.Picture(button, "Locked", null, Center, Vector2.Zero, PlaneButton, new Rgba(0.02f, 0.04f, 0.1f, 0.5f));
-        var pill = UiFactory.Picture(mark.gameObject, "UnlockPill", null, TopRight, new Vector2(-6, 6), new Vector2(64, 24), new Rgba(0.05f, 0.08f, 0.15f, 0.85f), pivot: new Vector2(1, 0));
+        var pictures = new GameObject?[count];
+        pictures[id] = picture;
+        return pictures;
+    }
+
+    /// <summary>A locked plane's button is dimmed and shows its unlock score in a corner.</summary>
+    private static GameObject LockMark(GameObject button, StatsObj plane, Art.GameArt art)
+    {
+        var mark = UiFactory.Picture(button, "Locked", art.Panel, Center, Vector2.Zero, PlaneButton, new Rgba(0.02f, 0.04f, 0.1f, 0.55f), sliced: true);
+        var pill = UiFactory.Picture(mark.gameObject, "UnlockPill", art.Panel, TopRight, new Vector2(-6, 6), new Vector2(70, 26), new Rgba(0.05f, 0.08f, 0.15f, 0.9f), sliced: true, pivot: new Vector2(1, 0));
         UiFactory.Label(pill.gameObject, "UnlockScore", PlaneSelect.Number(plane.unlockScore), Center, Vector2.Zero, 17, new Vector2(60, 22), UiFactory.Accent);
         return mark.gameObject;
     }

@@ -29,10 +29,17 @@ internal sealed class ScreenFrame
     public static readonly Rgba Muted = Rgba.Hex("B8C4D6");
     public static readonly Rgba ErrorColor = Rgba.Hex("FF8A7A");
 
-    public ScreenFrame(World world, GameArt art, GameSounds sounds, string name)
+    public ScreenFrame(World world, GameArt art, GameSounds sounds, string name, float shade)
     {
         Art = art;
         Canvas = UiFactory.Canvas(world, name + " Canvas");
+        if (shade > 0)
+        {
+            // Darkens the battlefield behind the widgets, so the text stands out.
+            var cover = new GameObject("Shade");
+            cover.AddComponent(new Image { Stretch = true, Color = new Rgba(0.03f, 0.06f, 0.13f, shade), RaycastTarget = false });
+            cover.Transform.SetParent(Canvas.Transform, worldPositionStays: false);
+        }
         Fade = UiFactory.Fade(world);
         var frameCanvas = UiFactory.Canvas(world, "Selection", sortOrder: 900);
         var frame = new GameObject("SelectionFrame");
