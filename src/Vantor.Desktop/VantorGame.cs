@@ -71,6 +71,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         ApplyFrameRate();
         Window.Title = "Vantor";
         world.Host.SupportsWindow = true;
+        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         Window.AllowUserResizing = true;
     }
 

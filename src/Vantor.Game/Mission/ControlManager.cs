@@ -165,6 +165,7 @@ public sealed class ControlManager : Component
             return;
         }
         Storage.self!.runEnd = cause;
+        Log.Info($"Run ended: {cause}, score {score}");
         TriggerDead();
     }
 

@@ -169,6 +169,7 @@ public sealed class LeaderboardManager : Component
         emptyBoardObj?.SetActive(board.Count == 0);
         var storage = Storage.self!;
         var save = storage.saveData;
+        int place = 0;
         for (int i = 0; i < board.Count; i++)
         {
             var row = board[i];
@@ -184,6 +185,7 @@ public sealed class LeaderboardManager : Component
             if (string.Equals(row.username, save.username, StringComparison.Ordinal))
             {
                 notRankedObj.SetActive(false);
+                place = i + 1;
                 var own = World.Instantiate(leaderboardEntryLocalPre, Vector3.Zero, 0);
                 own.Transform.SetParent(localTra, worldPositionStays: false);
                 own.Transform.LocalPosition = Vector3.Zero;
@@ -198,6 +200,7 @@ public sealed class LeaderboardManager : Component
                 }
             }
         }
+        Log.Info(place > 0 ? $"Board: {board.Count} players, {save.username} in place {place} with {board[place - 1].score}" : $"Board: {board.Count} players, {save.username} not on it");
         if (scrollList is not null)
         {
             scrollList.contentHeight = RowTop + RowPitch * Math.Min(board.Count, ListRows);

@@ -48,11 +48,12 @@ public sealed class HudBuilder(GameArt art)
     /// <summary>The controls tip at the bottom, clear of the stick and the weapons; early runs show it until it is closed.</summary>
     private void TipDialog(GameObject canvas, ControlManager control)
     {
-        var tip = Image(canvas, "DialogTip", art.Dialog, BottomCenter, new Vector2(-110, -30), new Vector2(480, 150), Rgba.White, sliced: true, pivot: new Vector2(0.5f, 1));
+        var tip = Image(canvas, "DialogTip", art.Dialog, BottomCenter, new Vector2(-100, -24), new Vector2(470, 170), Rgba.White, sliced: true, pivot: new Vector2(0.5f, 1));
         tip.RaycastTarget = true;
-        UiFactory.Label(tip.gameObject, "Title", TextId.TipTitle, TopLeft, new Vector2(28, 20), 24, new Vector2(200, 30), UiFactory.Accent, TextAlign.Left).Pivot = Vector2.Zero;
-        UiFactory.Label(tip.gameObject, "Body", TextId.TipBody, TopLeft, new Vector2(28, 56), 19, new Vector2(430, 56), UiFactory.TextColor, TextAlign.Left).Pivot = Vector2.Zero;
-        UiFactory.Button(tip.gameObject, "BtnCloseDialogTip", TextId.TipClose, TopRight, new Vector2(-80, 38), new Vector2(124, 44), control.BtnCloseDialogTip, art.ButtonWide);
+        // The dialog's picture has a header band: the title and the close button sit in it, the words below.
+        UiFactory.Label(tip.gameObject, "Title", TextId.TipTitle, TopLeft, new Vector2(28, 20), 26, new Vector2(200, 34), UiFactory.Accent, TextAlign.Left).Pivot = Vector2.Zero;
+        UiFactory.Button(tip.gameObject, "BtnCloseDialogTip", TextId.TipClose, TopRight, new Vector2(-84, 38), new Vector2(128, 42), control.BtnCloseDialogTip, art.ButtonWide);
+        UiFactory.Label(tip.gameObject, "Body", TextId.TipBody, TopLeft, new Vector2(28, 90), 19, new Vector2(420, 60), UiFactory.TextColor, TextAlign.Left).Pivot = Vector2.Zero;
         control.dialogTipObj = tip.gameObject;
         tip.gameObject.SetActive(Storage.self is { } storage && storage.saveData.plays < TipRuns);
     }
