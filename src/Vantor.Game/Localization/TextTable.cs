@@ -93,19 +93,18 @@ public static class TextTable
         Add(TextId.RateNo, "以后再说", "Not now");
 
         Add(TextId.HowToPlayTitle, "玩法", "How to play");
-        Add(TextId.HowToPlayBody,
-            "飞行：拖动左下角的摇杆（鼠标或触摸），或用方向键、手柄左摇杆\n"
-            + "转向：\",\" 和 \".\" 键\n"
-            + "武器：A 机炮   S 炸弹   D 核弹   F 导弹   G 诱饵弹\n"
-            + "暂停：Esc 或 P\n"
-            + "击毁地面车辆得分，拾取补给补充武器和生命\n"
-            + "本局结束：被击落、撞毁、坠入大海、飞离战区，\n或 10 个敌军单位抵达左边的城市",
-            "Fly: drag the stick at the bottom left (mouse or touch),\nor use the arrow keys or a gamepad's left stick\n"
-            + "Turn: the \",\" and \".\" keys\n"
-            + "Weapons: A cannon   S bomb   D nuke   F missile   G flares\n"
-            + "Pause: Esc or P\n"
-            + "Destroy ground vehicles for points; pickups refill weapons and health\n"
-            + "A run ends when you are shot down, crash, fall into the sea,\nleave the area, or 10 enemy units reach the city on the left");
+        Add(TextId.HowToFly, "飞行", "Fly");
+        Add(TextId.HowToFlyText, "拖动左下角的摇杆（鼠标或触摸），\n或用方向键、手柄的左摇杆", "Drag the stick at the bottom left (mouse or touch),\nor use the arrow keys or a gamepad's left stick");
+        Add(TextId.HowToTurn, "转向", "Turn");
+        Add(TextId.HowToTurnText, "\",\" 和 \".\" 键", "The \",\" and \".\" keys");
+        Add(TextId.HowToWeapons, "武器", "Weapons");
+        Add(TextId.HowToWeaponsText, "A 机炮    S 炸弹    D 核弹    F 导弹    G 诱饵弹", "A cannon    S bomb    D nuke    F missile    G flares");
+        Add(TextId.HowToPause, "暂停", "Pause");
+        Add(TextId.HowToPauseText, "Esc 或 P", "Esc or P");
+        Add(TextId.HowToPoints, "得分", "Points");
+        Add(TextId.HowToPointsText, "击毁地面车辆得分；拾取补给补充武器和生命", "Destroy ground vehicles; pickups refill weapons and health");
+        Add(TextId.HowToEnd, "结束", "Run over");
+        Add(TextId.HowToEndText, "被击落、撞毁、坠入大海、飞离战区，\n或 10 个敌军单位抵达左边的城市", "Shot down, crashed, into the sea, out of the area,\nor 10 enemy units at the city on the left");
 
         Add(TextId.PlaneSelectTitle, "选择飞机", "Choose your plane");
         Add(TextId.HighScore, "最高分", "High score");

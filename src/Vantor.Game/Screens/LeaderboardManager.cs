@@ -44,6 +44,9 @@ public sealed class LeaderboardManager : Component
     public Text btnDImg = null!;
     public Text btnWImg = null!;
 
+    /// <summary>The caption over the own-row slot, shown with the first board.</summary>
+    public GameObject? ownPlaceObj;
+
     /// <summary>Shown instead of rows when the board has none.</summary>
     public GameObject? emptyBoardObj;
 
@@ -166,6 +169,7 @@ public sealed class LeaderboardManager : Component
         }
         leaderboardObjs.Clear();
         notRankedObj.SetActive(true);
+        ownPlaceObj?.SetActive(true);
         emptyBoardObj?.SetActive(board.Count == 0);
         var storage = Storage.self!;
         var save = storage.saveData;

@@ -38,8 +38,8 @@ public sealed class HudBuilder(GameArt art)
         Speedometer(canvas, control);
         WeaponPanel(canvas, control);
         DefendBanner(canvas, control);
-        Pause(world, canvas, control);
         TipDialog(canvas, control);
+        Pause(world, canvas, control);
     }
 
     /// <summary>Runs up to this many show the controls tip at the start.</summary>
@@ -135,9 +135,11 @@ public sealed class HudBuilder(GameArt art)
         UiFactory.IconButton(canvas, "BtnPause", art.Button, art.IconPause, TopRight, new Vector2(-56, 56), new Vector2(72, 72), pause.BtnPause);
         UiFactory.IconButton(canvas, "BtnLeaderboard", art.Button, art.IconLeaderboard, TopRight, new Vector2(-140, 56), new Vector2(72, 72), control.BtnLeaderboardAndGo);
 
+        // Over the whole screen, the stick's canvas included.
+        var pauseCanvas = UiFactory.Canvas(world, "Pause", sortOrder: 30);
         var shade = new GameObject("PausePanel");
         shade.AddComponent(new Image { Stretch = true, Color = new Rgba(0.03f, 0.06f, 0.12f, 0.55f) });
-        shade.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        shade.Transform.SetParent(pauseCanvas.Transform, worldPositionStays: false);
         var panel = Image(shade, "Panel", art.Dialog, Center, Vector2.Zero, new Vector2(420, 400), Rgba.White, sliced: true);
         UiFactory.Label(panel.gameObject, "Title", TextId.HudPaused, TopCenter, new Vector2(0, 48), 40, new Vector2(380, 56), Rgba.White);
         var face = art.ButtonWide;

@@ -71,11 +71,14 @@ internal static class LeaderboardBuilder
 
         var own = UiFactory.Label(panel, "OwnPlace", TextId.OwnPlace, TopLeft, new Vector2(20, 368), 22, new Vector2(300, 30), Muted, TextAlign.Left);
         own.Pivot = Vector2.Zero;
+        own.gameObject.SetActive(false);
+        board.ownPlaceObj = own.gameObject;
         var slot = UiFactory.Child(panel, "LocalSlot", TopLeft, new Vector2(20 + ViewportSize.X / 2, 368 + 30 + RowSize.Y * ListScale / 2));
         slot.Transform.LocalScale = new Vector3(ListScale, ListScale, 1);
         board.localTra = slot.Transform;
         var notRanked = UiFactory.Label(panel, "NotRanked", TextId.NotRanked, TopLeft, new Vector2(20 + ViewportSize.X / 2, 368 + 30 + RowSize.Y * ListScale / 2), 26, new Vector2(700, 40), Muted);
         board.notRankedObj = notRanked.gameObject;
+        notRanked.gameObject.SetActive(false);
 
         board.leaderboardEntryPre = RowTemplate(art, "LeaderboardEntry", Rgba.Hex("243A5CE0"));
         board.leaderboardEntryLocalPre = RowTemplate(art, "LeaderboardEntryLocal", Rgba.Hex("3A3320F0"));

@@ -117,9 +117,27 @@ internal static class MenuBuilder
 
     private static GameObject HowToPlay(ScreenFrame frame, MenuManager menu)
     {
-        var (shade, panel) = frame.Dialog("DialogHowToPlay", new Vector2(980, 560), 110);
+        var (shade, panel) = frame.Dialog("DialogHowToPlay", new Vector2(980, 620), 110);
         UiFactory.Label(panel, "Title", TextId.HowToPlayTitle, TopCenter, new Vector2(0, 54), 40, new Vector2(900, 54));
-        UiFactory.Label(panel, "Body", TextId.HowToPlayBody, TopCenter, new Vector2(0, 270), 25, new Vector2(880, 330), UiFactory.TextColor, TextAlign.Left);
+        (TextId Label, TextId Text, int Lines)[] rows =
+        [
+            (TextId.HowToFly, TextId.HowToFlyText, 2),
+            (TextId.HowToTurn, TextId.HowToTurnText, 1),
+            (TextId.HowToWeapons, TextId.HowToWeaponsText, 1),
+            (TextId.HowToPause, TextId.HowToPauseText, 1),
+            (TextId.HowToPoints, TextId.HowToPointsText, 1),
+            (TextId.HowToEnd, TextId.HowToEndText, 2),
+        ];
+        float y = 108;
+        foreach (var (label, text, lines) in rows)
+        {
+            float height = lines * 32 + 8;
+            var caption = UiFactory.Label(panel, label + "Label", label, TopLeft, new Vector2(60, y), 25, new Vector2(170, 36), UiFactory.Accent, TextAlign.TopRight);
+            caption.Pivot = Vector2.Zero;
+            var body = UiFactory.Label(panel, label + "Text", text, TopLeft, new Vector2(260, y), 25, new Vector2(680, height), UiFactory.TextColor, TextAlign.TopLeft);
+            body.Pivot = Vector2.Zero;
+            y += height + 14;
+        }
         frame.MainButton(panel, "BtnCloseHowToPlay", TextId.Close, BottomCenter, new Vector2(0, -64), new Vector2(240, 64), menu.BtnCloseHowToPlay);
         menu.howToPlayObj = shade;
         return shade;
