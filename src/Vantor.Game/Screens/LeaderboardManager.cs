@@ -208,7 +208,9 @@ public sealed class LeaderboardManager : Component
         if (scrollList is not null)
         {
             scrollList.contentHeight = RowTop + RowPitch * Math.Min(board.Count, ListRows);
-            scrollList.ScrollTo(0);
+            // The player's own row in the list is brought into the middle of the view.
+            float scale = scrollerObj.Transform.LocalScale.Y;
+            scrollList.ScrollTo(place is > 0 and <= ListRows ? (RowTop + RowPitch * (place - 1)) * scale - scrollList.viewport.Size.Y / 2 : 0);
         }
     }
 

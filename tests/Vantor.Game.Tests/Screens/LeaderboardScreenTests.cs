@@ -78,6 +78,24 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.Equal(list.MaxOffset - 100, list.Offset, 0.01f);
     }
 
+    [Theory]
+    [InlineData(2, false)]
+    [InlineData(19, true)]
+    [InlineData(30, true)]
+    public void The_list_opens_with_the_players_own_row_in_view(int place, bool scrolled)
+    {
+        var rows = Boards.Players(30).ToList();
+        rows[place - 1] = Boards.Row("Me", 100_000 - place * 10);
+
+        OpenWith(rows);
+
+        var list = Board.scrollList!;
+        var own = ListRows[place - 1];
+        game.Host.Step();
+        Assert.Equal(scrolled, list.Offset > 0);
+        Assert.True(list.viewport.Contains(own.GetComponent<Vantor.Engine.UI.Widget>()!.ScreenCenter), $"row {place} is out of view at offset {list.Offset}");
+    }
+
     [Fact]
     public void Switching_boards_leaves_only_the_rows_of_the_last_one()
     {
