@@ -241,6 +241,32 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void In_a_window_the_menu_asks_its_host_for_full_screen_and_to_quit_and_says_which_mode_it_is_in()
+    {
+        game.World.Host.SupportsWindow = true;
+        game.Open(SceneNames.Menu);
+        var caption = UiFactory.Caption(game.Widget<Button>("BtnFullScreen"));
+        Assert.Equal("全屏", caption.Value);
+
+        game.Click("BtnFullScreen");
+        Assert.True(game.World.Host.TakeFullScreenToggle());
+        game.World.Host.IsFullScreen = true;
+        game.Host.Step();
+        Assert.Equal("窗口", caption.Value);
+
+        game.Click("BtnQuit");
+        Assert.True(game.World.Host.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Without_a_window_there_is_no_full_screen_or_quit_button()
+    {
+        game.Open(SceneNames.Menu);
+
+        Assert.DoesNotContain(game.World.Objects, o => o.Name is "BtnFullScreen" or "BtnQuit");
+    }
+
+    [Fact]
     public void The_keyboard_reaches_play_and_Esc_closes_a_dialog()
     {
         game.Open(SceneNames.Menu);
