@@ -34,7 +34,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private readonly string screenshotFolder;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input = new();
+    private readonly PlaneTrace? trace;
     private readonly Stopwatch frameClock = new();
+    private readonly WindowIcon windowIcon = new();
     private QuadBatcher? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -66,6 +68,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        trace = options.TracePlane ? new PlaneTrace(world) : null;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         ApplyFrameRate();
@@ -121,9 +124,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         TouchPanel.DisplayHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
+        windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);
+        trace?.Update();
         audio?.Update();
         ApplyHostRequests();
 

@@ -11,7 +11,7 @@ namespace Vantor.Desktop.Tests;
 /// a new name, a plane other than the starter, a run flown with the keys, the results with the run's score on
 /// the board, and back to plane selection. The pointer and keys come from xdotool; each screen is saved with F12.
 /// </summary>
-[Collection(nameof(GameWindows))]
+[Collection(WindowCollection.Name)]
 public sealed class GameLoopWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(30);
@@ -48,7 +48,7 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
             Click(window, 520, 450);
             Thread.Sleep(1000);
 
-            Click(window, 640, 322); // play
+            Click(window, 640, 340); // play
             WaitFor("Scene: PlaneSelect");
             Thread.Sleep(900);
             Click(window, 115, 175); // Zephyr, top left of the grid; the starter is Gale
@@ -91,7 +91,7 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
             Key(window, "Escape");
             WaitFor("Scene: Menu", after: board.Index);
             Thread.Sleep(900);
-            Click(window, 640, 576); // quit
+            Click(window, 640, 634); // quit
             Assert.True(game.WaitForExit(20_000), $"The game did not quit:\n{Text()}");
             Assert.Equal(0, game.ExitCode);
         }

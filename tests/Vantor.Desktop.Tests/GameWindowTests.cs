@@ -9,7 +9,7 @@ namespace Vantor.Desktop.Tests;
 /// Starts the real game in its own process with a window, lets the splash run into the menu,
 /// and checks the screenshot of the menu that it saves on the way out.
 /// </summary>
-[Collection(nameof(GameWindows))]
+[Collection(WindowCollection.Name)]
 public class GameWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
@@ -33,6 +33,7 @@ public class GameWindowTests(ITestOutputHelper output)
             Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{run.Output}");
+            Assert.DoesNotContain("The window icon could not be set", run.Output, StringComparison.Ordinal);
             output.WriteLine($"Screenshot: {shot}");
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -7,19 +7,21 @@ using Vantor.Engine.UI;
 namespace Vantor.Game.Screens;
 
 /// <summary>
-/// Drives a screen from the keyboard: Tab and Shift+Tab go through the buttons and fields in reading order, the
-/// arrows go to the nearest one that way, Enter or Space presses the selected button (or starts typing in a field),
-/// and Esc does the shown part's back action. Only the first shown of <see cref="scopes"/> is reachable, so a dialog
+/// Drives a screen from the keyboard and the gamepad: Tab and Shift+Tab go through the buttons and fields in reading
+/// order, the arrows (the d-pad, a lean of the left stick) go to the nearest one that way, Enter, Space or A presses the
+/// selected button (or starts typing in a field), and Esc or B does the shown part's back action. Only the first shown of <see cref="scopes"/> is reachable, so a dialog
 /// listed before its screen holds the keys while it is open. A frame marks the selection; a click hides it.
 /// </summary>
 public sealed class KeyboardNavigator : Component
 {
     private const float FramePadding = 6f;
     private const float FrameThickness = 4f;
+    private const float StickLean = 0.6f;
 
     private readonly List<Widget> candidates = [];
     private readonly Image[] edges = new Image[4];
     private bool fieldWasFocused;
+    private bool stickLeaning;
 
     /// <summary>The parts of the screen in order of precedence: dialogs first, the screen last.</summary>
     public List<NavScope> scopes = [];
@@ -69,34 +71,20 @@ public sealed class KeyboardNavigator : Component
         {
             Step(scope, shift ? -1 : 1);
         }
-        else if (input.WasPressed(Key.Up))
+        else if (ReadMove(input) is { } direction)
         {
-            Move(scope, new Vector2(0, -1));
-        }
-        else if (input.WasPressed(Key.Down))
-        {
-            Move(scope, new Vector2(0, 1));
-        }
-        else if (input.WasPressed(Key.Left))
-        {
-            Move(scope, new Vector2(-1, 0));
-        }
-        else if (input.WasPressed(Key.Right))
-        {
-            Move(scope, new Vector2(1, 0));
+            Move(scope, direction);
         }
 
         // Enter and Esc that ended typing in a field belong to the field.
-        if (!fieldWasFocused && World.Ui.Focused is null)
+        bool typing = fieldWasFocused || World.Ui.Focused is not null;
+        if ((!typing && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) || input.WasPressed(GamepadButton.A)) && Selected is not null)
         {
-            if ((input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)) && Selected is not null)
-            {
-                Press(Selected);
-            }
-            else if (input.WasPressed(Key.Escape))
-            {
-                scope.back?.Invoke();
-            }
+            Press(Selected);
+        }
+        else if ((!typing && input.WasPressed(Key.Escape)) || input.WasPressed(GamepadButton.B))
+        {
+            scope.back?.Invoke();
         }
         fieldWasFocused = World.Ui.Focused is not null;
     }
@@ -119,6 +107,36 @@ public sealed class KeyboardNavigator : Component
         Place(edges[1], left, top + height - FrameThickness, width, FrameThickness);
         Place(edges[2], left, top, FrameThickness, height);
         Place(edges[3], left + width - FrameThickness, top, FrameThickness, height);
+    }
+
+    private Vector2? ReadMove(InputState input)
+    {
+        Vector2? move = null;
+        if (input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DPadUp))
+        {
+            move = new Vector2(0, -1);
+        }
+        else if (input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DPadDown))
+        {
+            move = new Vector2(0, 1);
+        }
+        else if (input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DPadLeft))
+        {
+            move = new Vector2(-1, 0);
+        }
+        else if (input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DPadRight))
+        {
+            move = new Vector2(1, 0);
+        }
+        // The stick moves once a lean: it must come back to the middle before it moves again. Its y points up.
+        var stick = input.GamepadStick;
+        bool leaning = stick.Length() > StickLean;
+        if (leaning && !stickLeaning && move is null)
+        {
+            move = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
+        }
+        stickLeaning = leaning;
+        return move;
     }
 
     /// <summary>Selects a widget as the arrows would, for a screen that wants a start.</summary>

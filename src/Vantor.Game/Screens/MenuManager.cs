@@ -244,4 +244,10 @@ public sealed class MenuManager : Component
             StartRoutine(analytics!.Analytics(Storage.self!.services.DeviceId, name, "-"));
         }
     }
+
+    public void BtnSettings()
+    {
+        SfxManager.self?.PlayUiClick();
+        fadeInScr.Change(SceneNames.Settings, 0);
+    }
 }

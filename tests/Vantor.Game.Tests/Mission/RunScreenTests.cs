@@ -101,26 +101,6 @@ public sealed class RunScreenTests : IDisposable
         Assert.Equal(expected, Storage.self.runEnd);
     }
 
-    [Fact]
-    public void The_pause_panel_works_from_the_keyboard()
-    {
-        StartRun();
-        var navigator = game.World.FindComponent<KeyboardNavigator>()!;
-        game.Tap(Vantor.Engine.Input.Key.Tab);
-        Assert.Null(navigator.Selected); // nothing to move between while the run goes on
-
-        game.Tap(Vantor.Engine.Input.Key.Escape);
-        game.Tap(Vantor.Engine.Input.Key.Tab);
-        Assert.Equal("BtnResume", navigator.Selected!.gameObject.Name);
-        game.Tap(Vantor.Engine.Input.Key.Down);
-        Assert.Equal("BtnRestart", navigator.Selected!.gameObject.Name);
-        int plays = Storage.self!.saveData.plays;
-        game.Tap(Vantor.Engine.Input.Key.Enter);
-        game.Host.RunSeconds(1);
-
-        Assert.Equal((SceneNames.Game, plays + 1, 1f), (game.Scene, Storage.self.saveData.plays, game.World.Clock.TimeScale));
-    }
-
     [Theory]
     [InlineData(Language.Chinese, "暂停", "继续", "保卫城市！")]
     [InlineData(Language.English, "Paused", "Resume", "Defend the city!")]

@@ -115,6 +115,9 @@ public sealed class GameArt
 
     public Sprite Logo => Get("Logo");
 
+    /// <summary>The application icon, as the window and the packages show it.</summary>
+    public Sprite AppIcon => Get("AppIcon");
+
     public Sprite SoftDot => Get("SoftDot");
 
     public Sprite Spark => Get("Spark");
@@ -277,6 +280,12 @@ public sealed class GameArt
 
     public Sprite IconFlare => Get("IconFlare");
 
+    public Sprite MarkerArrow => Get("MarkerArrow");
+
+    public Sprite EdgeGlow => Get("EdgeGlow");
+
+    public Sprite FocusFrame => Get("FocusFrame");
+
     /// <summary>The speed at the end of the speed dial's scale; its long ticks mark every hundred.</summary>
     public const float SpeedDialTopSpeed = HudArt.DialTopSpeed;
 
@@ -304,6 +313,7 @@ public sealed class GameArt
         .. InterfaceArt.Pieces(),
         .. IconArt.Pieces(),
         .. LogoArt.Pieces(),
+        .. AppIconArt.Pieces(),
         .. EffectArt.Pieces(),
         .. PlaneArt.Pieces(),
         .. AircraftArt.Pieces(),
@@ -312,5 +322,6 @@ public sealed class GameArt
         .. MunitionArt.Pieces(),
         .. PickupArt.Pieces(),
         .. HudArt.Pieces(),
+        .. AwarenessArt.Pieces(),
     ];
 }

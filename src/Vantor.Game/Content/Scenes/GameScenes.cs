@@ -45,6 +45,7 @@ public sealed class GameScenes
         world.Scenes.Register(SceneNames.AdPlayer, scenes.BuildAdPlayer);
         world.Scenes.Register(SceneNames.Game, scenes.BuildGame);
         world.Scenes.Register(SceneNames.Leaderboard, scenes.BuildLeaderboard);
+        world.Scenes.Register(SceneNames.Settings, scenes.BuildSettings);
     }
 
     private void BuildSplash(World world)
@@ -65,7 +66,18 @@ public sealed class GameScenes
         var frame = Screen(world, "Menu", 0, out var camera);
         camera.Transform.Position = new Vector3(-18, -9, -10);
         camera.AddComponent(new MenuCamera());
-        MenuBuilder.Build(world, frame, assets.Art.Logo);
+        var menu = MenuBuilder.Build(world, frame, assets.Art.Logo);
+        // Notices sit between the title and the column of buttons; the version in the bottom-right corner.
+        MenuNotice.AddTo(frame.Canvas, assets.Art.Panel).panelObj.Transform.LocalPosition = new Vector3(0, MenuBuilder.NoticeTop, 0);
+        VersionTag.Add(frame.Canvas);
+        _ = menu;
+    }
+
+    private void BuildSettings(World world)
+    {
+        var frame = Screen(world, "Settings", 0.35f, out _);
+        UiFactory.Label(frame.Canvas, "Title", Controls.ControlTexts.SettingsTitle, new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
+        SettingsMenu.Build(world, frame.Canvas, assets.Art, () => frame.Fade.Change(SceneNames.Menu, 0));
     }
 
     private void BuildPlaneSelect(World world)
@@ -106,8 +118,10 @@ public sealed class GameScenes
         };
         world.Spawn(new GameObject("ControlManager")).AddComponent(control);
         new MunitionsBuilder(munitions).Build(world, control);
-        new HudBuilder(assets.Art).Build(world, control);
+        var hud = new HudBuilder(assets.Art);
+        hud.Build(world, control);
         EnsureStick(world);
+        new AwarenessBuilder(assets.Art, assets.Controls).Build(world, hud);
     }
 
     private void BuildLeaderboard(World world)
@@ -145,15 +159,19 @@ public sealed class GameScenes
             return;
         }
         var canvas = UiFactory.Canvas(world, "Stick", sortOrder: 20);
+        // The holder sits in the bottom-left corner and scales from there with the HUD size setting.
+        var holder = new GameObject("StickHolder");
+        holder.AddComponent(new Panel { Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Size = new Vector2(340, 340) });
+        holder.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         var ring = new GameObject("StickBase");
         ring.Transform.LocalPosition = new Vector3(170, -170, 0);
         ring.AddComponent(new Image { Sprite = assets.Art.StickBase, Anchor = new Vector2(0, 1), Size = new Vector2(240, 240), RaycastTarget = false, Color = new Rgba(1, 1, 1, 0.8f) });
-        ring.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        ring.Transform.SetParent(holder.Transform, worldPositionStays: false);
         var knob = new GameObject("Knob");
         knob.Transform.LocalPosition = new Vector3(170, -170, 0);
         knob.AddComponent(new Image { Sprite = assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
-        knob.AddComponent(new NBControl());
-        knob.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        knob.AddComponent(new NBControl { turnLead = assets.Controls.turnLead, padTurnLean = assets.Controls.padTurnLean });
+        knob.Transform.SetParent(holder.Transform, worldPositionStays: false);
     }
 
     private void AddStats(World world) =>

@@ -15,7 +15,10 @@ namespace Vantor.Game.Content.Scenes;
 /// </summary>
 internal static class MenuBuilder
 {
-    private static readonly Vector2 ColumnButton = new(300, 66);
+    private static readonly Vector2 ColumnButton = new(300, 62);
+
+    /// <summary>Where the menu's notices begin, between the title and the buttons.</summary>
+    public const float NoticeTop = 222f;
 
     public static MenuManager Build(World world, ScreenFrame frame, Sprite logo)
     {
@@ -23,7 +26,7 @@ internal static class MenuBuilder
         var canvas = frame.Canvas;
         var menu = new MenuManager { fadeInScr = frame.Fade, menuMusic = frame.Music };
 
-        var logoImage = UiFactory.Picture(canvas, "Logo", logo, TopCenter, new Vector2(0, 60), new Vector2(520, 164), Rgba.White, pivot: new Vector2(0.5f, 0));
+        var logoImage = UiFactory.Picture(canvas, "Logo", logo, TopCenter, new Vector2(0, 46), new Vector2(500, 158), Rgba.White, pivot: new Vector2(0.5f, 0));
         logoImage.PreserveAspect = true;
 
         // The pilot card.
@@ -66,13 +69,14 @@ internal static class MenuBuilder
         UiFactory.Button(canvas, "BtnLanguage", TextId.MenuLanguage, TopRight, new Vector2(-278, 64), new Vector2(140, 76), menu.BtnLanguage, art.ButtonWide, LightButton);
 
         // The column.
-        var play = frame.MainButton(canvas, "BtnPlay", TextId.MenuPlay, TopCenter, new Vector2(0, 322), new Vector2(340, 84), menu.BtnPlay);
-        frame.PlainButton(canvas, "BtnHowToPlay", TextId.MenuHowToPlay, TopCenter, new Vector2(0, 420), ColumnButton, menu.BtnHowToPlay);
+        var play = frame.MainButton(canvas, "BtnPlay", TextId.MenuPlay, TopCenter, new Vector2(0, 340), new Vector2(340, 80), menu.BtnPlay);
+        frame.PlainButton(canvas, "BtnHowToPlay", TextId.MenuHowToPlay, TopCenter, new Vector2(0, 424), ColumnButton, menu.BtnHowToPlay);
+        UiFactory.Button(canvas, "BtnSettings", Controls.ControlTexts.Settings, TopCenter, new Vector2(0, 494), ColumnButton, menu.BtnSettings, art.ButtonWide, LightButton);
         if (world.Host.SupportsWindow)
         {
-            var full = frame.PlainButton(canvas, "BtnFullScreen", TextId.MenuFullScreen, TopCenter, new Vector2(0, 498), ColumnButton, menu.BtnFullScreen);
+            var full = frame.PlainButton(canvas, "BtnFullScreen", TextId.MenuFullScreen, TopCenter, new Vector2(0, 564), ColumnButton, menu.BtnFullScreen);
             menu.fullScreenCaption = UiFactory.Caption(full).gameObject.GetComponent<LocalizedText>();
-            frame.PlainButton(canvas, "BtnQuit", TextId.MenuQuit, TopCenter, new Vector2(0, 576), ColumnButton, menu.BtnQuit);
+            frame.PlainButton(canvas, "BtnQuit", TextId.MenuQuit, TopCenter, new Vector2(0, 634), ColumnButton, menu.BtnQuit);
         }
 
         var nameDialog = NameDialog(frame, menu);
