@@ -11,7 +11,21 @@ public sealed class LocalizedText : Component
 
     public TextId id;
 
+    /// <summary>The values for the text's {0}-style holes, read at every refresh; none for a text without holes.</summary>
+    public Func<object[]>? values;
+
     public override void Awake() => Refresh();
+
+    // Again before the first frame: the values may have been given after creation, and keys rebound since.
+    public override void Start() => Refresh();
+
+    public override void OnEnable()
+    {
+        if (gameObject.World is not null)
+        {
+            Refresh();
+        }
+    }
 
     public override void Update()
     {
@@ -34,7 +48,7 @@ public sealed class LocalizedText : Component
         label ??= GetComponent<UiText>();
         if (label is not null)
         {
-            label.Value = TextTable.Get(id);
+            label.Value = values is null ? TextTable.Get(id) : TextTable.Format(id, values());
         }
         shownVersion = TextTable.Version;
     }

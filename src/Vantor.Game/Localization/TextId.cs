@@ -41,6 +41,7 @@ public enum TextId
     HowToPointsText,
     HowToEnd,
     HowToEndText,
+    HowToGuideAgain,
 
     PlaneSelectTitle,
     HighScore,

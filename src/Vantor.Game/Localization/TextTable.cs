@@ -96,15 +96,17 @@ public static class TextTable
         Add(TextId.HowToFly, "飞行", "Fly");
         Add(TextId.HowToFlyText, "拖动左下角的摇杆（鼠标或触摸），\n或用方向键、手柄的左摇杆", "Drag the stick at the bottom left (mouse or touch),\nor use the arrow keys or a gamepad's left stick");
         Add(TextId.HowToTurn, "转向", "Turn");
-        Add(TextId.HowToTurnText, "\",\" 和 \".\" 键", "The \",\" and \".\" keys");
+        Add(TextId.HowToTurnText, "\"{0}\" 和 \"{1}\" 键", "The \"{0}\" and \"{1}\" keys");
         Add(TextId.HowToWeapons, "武器", "Weapons");
-        Add(TextId.HowToWeaponsText, "A 机炮    S 炸弹    D 核弹    F 导弹    G 诱饵弹", "A cannon    S bomb    D nuke    F missile    G flares");
+        Add(TextId.HowToWeaponsText, "{0} 机炮    {1} 炸弹    {2} 核弹    {3} 导弹    {4} 诱饵弹", "{0} cannon    {1} bomb    {2} nuke    {3} missile    {4} flares");
         Add(TextId.HowToPause, "暂停", "Pause");
-        Add(TextId.HowToPauseText, "Esc 或 P", "Esc or P");
+        Add(TextId.HowToPauseText, "Esc 或 {0}", "Esc or {0}");
         Add(TextId.HowToPoints, "得分", "Points");
         Add(TextId.HowToPointsText, "击毁地面车辆得分；拾取补给补充武器和生命", "Destroy ground vehicles; pickups refill weapons and health");
         Add(TextId.HowToEnd, "结束", "Run over");
         Add(TextId.HowToEndText, "被击落、撞毁、坠入大海、飞离战区，\n或 10 个敌军单位抵达左边的城市", "Shot down, crashed, into the sea, out of the area,\nor 10 enemy units at the city on the left");
+
+        Add(TextId.HowToGuideAgain, "下一局再看提示", "Guide me next run");
 
         Add(TextId.PlaneSelectTitle, "选择飞机", "Choose your plane");
         Add(TextId.HighScore, "最高分", "High score");
@@ -148,7 +150,7 @@ public static class TextTable
         Add(TextId.HudRestart, "重新开始", "Restart");
         Add(TextId.HudToPlanes, "返回选机", "Planes");
         Add(TextId.TipTitle, "提示", "Tip");
-        Add(TextId.TipBody, "A 机炮  S 炸弹  D 核弹  F 导弹  G 诱饵弹\n拖动摇杆或按方向键飞行，Esc 暂停", "A cannon  S bomb  D nuke  F missile  G flares\nDrag the stick or use the arrow keys, Esc pauses");
+        Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 诱饵弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
         Add(TextId.TipClose, "知道了", "Got it");
 
         for (int i = 0; i < table.Length; i++)

@@ -208,6 +208,14 @@ public sealed class MenuManager : Component
         howToPlayObj.SetActive(true);
     }
 
+    /// <summary>The first run's guide comes again in the next run.</summary>
+    public void BtnGuideAgain()
+    {
+        SfxManager.self?.PlayUiClick();
+        Mission.FirstRunGuide.ShowAgain();
+        howToPlayObj.SetActive(false);
+    }
+
     public void BtnCloseHowToPlay()
     {
         SfxManager.self?.PlayUiBack();

@@ -40,11 +40,15 @@ public sealed class RunScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(0, true)]
-    [InlineData(2, true)]
-    [InlineData(3, false)]
-    public void The_first_runs_show_the_tip_until_it_is_closed(int playsBefore, bool shown)
+    [InlineData(0, false, false)] // the first run has the guide instead
+    [InlineData(1, true, true)]
+    [InlineData(3, true, true)]
+    [InlineData(4, true, false)]
+    public void The_early_runs_after_the_guide_show_the_tip_until_it_is_closed(int playsBefore, bool guideDone, bool shown)
     {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        Storage.self!.preferences.guideDone = guideDone;
         StartRun(playsBefore);
 
         Assert.Equal(shown, Control.dialogTipObj!.ActiveSelf);
@@ -53,6 +57,20 @@ public sealed class RunScreenTests : IDisposable
             game.Click("BtnCloseDialogTip");
             Assert.False(Control.dialogTipObj.ActiveSelf);
         }
+    }
+
+    [Fact]
+    public void The_tip_names_the_keys_the_player_has_bound()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        var preferences = Storage.self!.preferences;
+        preferences.guideDone = true;
+        preferences.Bindings.SetKey(Vantor.Game.Controls.GameAction.Cannon, Vantor.Engine.Input.Key.Q);
+
+        StartRun(1);
+
+        Assert.StartsWith("Q 机炮  S 炸弹", FindText("Q 机炮", prefix: true), StringComparison.Ordinal);
     }
 
     public static TheoryData<string, RunEnd> Endings => new()
@@ -115,6 +133,6 @@ public sealed class RunScreenTests : IDisposable
         Assert.Equal(defend, FindText(defend));
     }
 
-    private string FindText(string value) =>
-        game.World.Objects.Select(o => o.GetComponent<Text>()).FirstOrDefault(t => t?.Value == value)?.Value ?? "(none)";
+    private string FindText(string value, bool prefix = false) =>
+        game.World.Objects.Select(o => o.GetComponent<Text>()).FirstOrDefault(t => t is not null && (prefix ? t.Value.StartsWith(value, StringComparison.Ordinal) : t.Value == value))?.Value ?? "(none)";
 }

@@ -50,10 +50,13 @@ public sealed class HudBuilder(GameArt art)
         Pause(world, canvas, control);
     }
 
-    /// <summary>Runs up to this many show the controls tip at the start.</summary>
+    /// <summary>Runs up to this many show the controls tip at the start, once the first run's guide is done.</summary>
     public const int TipRuns = 3;
 
-    /// <summary>The controls tip at the bottom, clear of the stick and the weapons; early runs show it until it is closed.</summary>
+    /// <summary>
+    /// The weapon keys' tip at the bottom, clear of the stick and the weapons: the early runs after the guide's show it
+    /// until it is closed.
+    /// </summary>
     private void TipDialog(GameObject canvas, ControlManager control)
     {
         var tip = Image(canvas, "DialogTip", art.Dialog, BottomCenter, new Vector2(-100, -24), new Vector2(470, 170), Rgba.White, sliced: true, pivot: new Vector2(0.5f, 1));
@@ -61,9 +64,11 @@ public sealed class HudBuilder(GameArt art)
         // The dialog's picture has a header band: the title and the close button sit in it, the words below.
         UiFactory.Label(tip.gameObject, "Title", TextId.TipTitle, TopLeft, new Vector2(28, 20), 26, new Vector2(200, 34), UiFactory.Accent, TextAlign.Left).Pivot = Vector2.Zero;
         UiFactory.Button(tip.gameObject, "BtnCloseDialogTip", TextId.TipClose, TopRight, new Vector2(-84, 38), new Vector2(128, 42), control.BtnCloseDialogTip, art.ButtonWide);
-        UiFactory.Label(tip.gameObject, "Body", TextId.TipBody, TopLeft, new Vector2(28, 90), 19, new Vector2(420, 60), UiFactory.TextColor, TextAlign.Left).Pivot = Vector2.Zero;
+        var body = UiFactory.Label(tip.gameObject, "Body", TextId.TipBody, TopLeft, new Vector2(28, 90), 19, new Vector2(420, 60), UiFactory.TextColor, TextAlign.Left);
+        body.Pivot = Vector2.Zero;
+        body.gameObject.GetComponent<LocalizedText>()!.values = KeyTexts.Weapons;
         control.dialogTipObj = tip.gameObject;
-        tip.gameObject.SetActive(Storage.self is { } storage && storage.saveData.plays < TipRuns);
+        tip.gameObject.SetActive(Storage.self is { } storage && storage.preferences.guideDone && storage.saveData.plays <= TipRuns);
     }
 
     private void ScorePanel(GameObject canvas, ControlManager control)

@@ -123,26 +123,28 @@ internal static class MenuBuilder
     {
         var (shade, panel) = frame.Dialog("DialogHowToPlay", new Vector2(980, 620), 110);
         UiFactory.Label(panel, "Title", TextId.HowToPlayTitle, TopCenter, new Vector2(0, 54), 40, new Vector2(900, 54));
-        (TextId Label, TextId Text, int Lines)[] rows =
+        (TextId Label, TextId Text, int Lines, Func<object[]>? Keys)[] rows =
         [
-            (TextId.HowToFly, TextId.HowToFlyText, 2),
-            (TextId.HowToTurn, TextId.HowToTurnText, 1),
-            (TextId.HowToWeapons, TextId.HowToWeaponsText, 1),
-            (TextId.HowToPause, TextId.HowToPauseText, 1),
-            (TextId.HowToPoints, TextId.HowToPointsText, 1),
-            (TextId.HowToEnd, TextId.HowToEndText, 2),
+            (TextId.HowToFly, TextId.HowToFlyText, 2, null),
+            (TextId.HowToTurn, TextId.HowToTurnText, 1, KeyTexts.Turn),
+            (TextId.HowToWeapons, TextId.HowToWeaponsText, 1, KeyTexts.Weapons),
+            (TextId.HowToPause, TextId.HowToPauseText, 1, KeyTexts.Pause),
+            (TextId.HowToPoints, TextId.HowToPointsText, 1, null),
+            (TextId.HowToEnd, TextId.HowToEndText, 2, null),
         ];
         float y = 108;
-        foreach (var (label, text, lines) in rows)
+        foreach (var (label, text, lines, keys) in rows)
         {
             float height = lines * 32 + 8;
             var caption = UiFactory.Label(panel, label + "Label", label, TopLeft, new Vector2(60, y), 25, new Vector2(170, 36), UiFactory.Accent, TextAlign.TopRight);
             caption.Pivot = Vector2.Zero;
             var body = UiFactory.Label(panel, label + "Text", text, TopLeft, new Vector2(260, y), 25, new Vector2(680, height), UiFactory.TextColor, TextAlign.TopLeft);
             body.Pivot = Vector2.Zero;
+            body.gameObject.GetComponent<LocalizedText>()!.values = keys;
             y += height + 14;
         }
-        frame.MainButton(panel, "BtnCloseHowToPlay", TextId.Close, BottomCenter, new Vector2(0, -64), new Vector2(240, 64), menu.BtnCloseHowToPlay);
+        frame.PlainButton(panel, "BtnGuideAgain", TextId.HowToGuideAgain, BottomCenter, new Vector2(-140, -64), new Vector2(260, 64), menu.BtnGuideAgain);
+        frame.MainButton(panel, "BtnCloseHowToPlay", TextId.Close, BottomCenter, new Vector2(140, -64), new Vector2(240, 64), menu.BtnCloseHowToPlay);
         menu.howToPlayObj = shade;
         return shade;
     }
