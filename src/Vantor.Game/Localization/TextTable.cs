@@ -98,7 +98,7 @@ public static class TextTable
         Add(TextId.HowToTurn, "转向", "Turn");
         Add(TextId.HowToTurnText, "\"{0}\" 和 \"{1}\" 键", "The \"{0}\" and \"{1}\" keys");
         Add(TextId.HowToWeapons, "武器", "Weapons");
-        Add(TextId.HowToWeaponsText, "{0} 机炮    {1} 炸弹    {2} 核弹    {3} 导弹    {4} 诱饵弹", "{0} cannon    {1} bomb    {2} nuke    {3} missile    {4} flares");
+        Add(TextId.HowToWeaponsText, "{0} 机炮    {1} 炸弹    {2} 核弹    {3} 导弹    {4} 干扰弹", "{0} cannon    {1} bomb    {2} nuke    {3} missile    {4} flares");
         Add(TextId.HowToPause, "暂停", "Pause");
         Add(TextId.HowToPauseText, "Esc 或 {0}", "Esc or {0}");
         Add(TextId.HowToPoints, "得分", "Points");
@@ -150,7 +150,7 @@ public static class TextTable
         Add(TextId.HudRestart, "重新开始", "Restart");
         Add(TextId.HudToPlanes, "返回选机", "Planes");
         Add(TextId.TipTitle, "提示", "Tip");
-        Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 诱饵弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
+        Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 干扰弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
         Add(TextId.TipClose, "知道了", "Got it");
 
         for (int i = 0; i < table.Length; i++)
