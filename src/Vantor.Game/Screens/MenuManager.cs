@@ -238,6 +238,7 @@ public sealed class MenuManager : Component
     {
         SfxManager.self?.PlayUiClick();
         Storage.self!.SetLanguage(TextTable.Current == Language.Chinese ? Language.English : Language.Chinese);
+        inputUsername.Placeholder = TextTable.Get(TextId.NamePlaceholder);
         if (dialogUsernameObj.ActiveSelf)
         {
             inputUsernameStatus.Value = TextTable.Get(TextId.NameDialogPrompt);
