@@ -16,8 +16,10 @@ public static class Program
                 return LevelBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
+            case "ranking":
+                return RankingBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, ranking.");
                 return 2;
         }
     }
