@@ -1,5 +1,6 @@
 using Vantor.Engine;
 using Vantor.Engine.Timing;
+using Vantor.Game.Localization;
 using Vantor.Game.Mission;
 
 namespace Vantor.Game.Enemies;
@@ -20,6 +21,10 @@ public sealed class Spawner : Component
 
     public override void Start() => StartRoutine(Spawn());
 
+    /// <summary>A message that names a text of the game's table shows in the current language; any other shows as written.</summary>
+    public static string Message(string alertMsg) =>
+        Enum.TryParse<TextId>(alertMsg, ignoreCase: false, out var id) && Enum.IsDefined(id) && !int.TryParse(alertMsg, out _) ? TextTable.Get(id) : alertMsg;
+
     public IEnumerator<Wait?> Spawn()
     {
         yield return Wait.Seconds(timeInitial);
@@ -33,7 +38,7 @@ public sealed class Spawner : Component
             World.Instantiate(template, transform.Position, 0);
             if (alertMsg.Length > 0)
             {
-                ControlManager.self?.GeneralAlert(alertMsg);
+                ControlManager.self?.GeneralAlert(Message(alertMsg));
             }
             yield return Wait.Seconds(timeCurrent);
         }

@@ -99,6 +99,29 @@ public sealed class SpawnerTests
         Assert.Equal(raised is null ? 0f : 1f, control.generalAlertAlpha, 1);
     }
 
+    [Theory]
+    [InlineData("AlertFleet", true)]
+    [InlineData("Armour on the road", false)]
+    [InlineData("7", false)]       // a number is not a text of the table
+    [InlineData("alertfleet", false)]
+    public void A_message_that_names_a_text_of_the_table_shows_in_the_current_language(string alertMsg, bool fromTable)
+    {
+        foreach (var language in new[] { Vantor.Game.Localization.Language.Chinese, Vantor.Game.Localization.Language.English })
+        {
+            var before = Vantor.Game.Localization.TextTable.Current;
+            Vantor.Game.Localization.TextTable.Current = language;
+            try
+            {
+                var expected = fromTable ? Vantor.Game.Localization.TextTable.Get(Enum.Parse<Vantor.Game.Localization.TextId>(alertMsg), language) : alertMsg;
+                Assert.Equal(expected, Spawner.Message(alertMsg));
+            }
+            finally
+            {
+                Vantor.Game.Localization.TextTable.Current = before;
+            }
+        }
+    }
+
     [Fact]
     public void The_test_spawner_puts_250_clones_in_a_row_in_one_frame_a_hundredth_of_a_second_after_it_starts()
     {

@@ -56,7 +56,7 @@ public sealed class HudBuilder(GameArt art)
     {
         var city = Image(canvas, "CityAlert", art.AlertBanner, TopCenter, new Vector2(0, 96), new Vector2(300, 56), Rgba.White, sliced: true, pivot: new Vector2(0.5f, 0)).gameObject;
         Image(city, "CityIcon", art.CityIcon, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(40, 40), Rgba.White);
-        UiFactory.Label(city, "Text", "城市告急！", Center, new Vector2(18, 0), 28, new Vector2(230, 40), Rgba.White);
+        UiFactory.Label(city, "Text", TextId.HudCityAlert, Center, new Vector2(18, 0), 28, new Vector2(230, 40), Rgba.White);
         city.SetActive(false);
         control.cityAlertObj = city;
 
