@@ -67,11 +67,16 @@ internal static class LevelBenchmark
         {
             world.Instantiate(units.All[design.Name], new Vector3(x += 8, -16.35f, 0), 0);
         }
-        x = -10;
-        foreach (var design in units.Aircraft.Designs)
+        void Aircraft()
         {
-            world.Instantiate(units.All[design.Name], new Vector3(x += 6, 2, 0), 0);
+            // Spread out, so they do not fly into each other at once.
+            float ax = -24;
+            foreach (var design in units.Aircraft.Designs)
+            {
+                world.Instantiate(units.All[design.Name], new Vector3(ax += 12, 4, 0), 0);
+            }
         }
+        Aircraft();
         int frame = 0;
         void Play(int frames)
         {
@@ -107,6 +112,9 @@ internal static class LevelBenchmark
             return 1;
         }
         Play(WarmUpFrames);
+        // The aircraft of the start may have met their end by now: a fresh flight joins for the measurement.
+        Aircraft();
+        Play(FramesPerRound);
         int enemies = world.FindComponents<Enemy>().Count();
 
         var times = new double[Rounds];
