@@ -8,9 +8,11 @@ namespace Vantor.Backend.Persistence;
 /// <summary>
 /// The store in one SQLite file in write-ahead-log mode, so that readers never wait for the writer. Every
 /// operation opens its own connection from the driver's pool and uses parameters for every value it sends.
-/// Scores keep the device that made them; boards show each device's current name.
+/// Scores keep the device that made them; boards show each device's current name. Only one transaction writes at a
+/// time, so score ids are committed in order and a board feed goes on from the highest id it has seen; renames count
+/// up <c>name_rev</c> the same way.
 /// </summary>
-public sealed class SqliteScoreStore : IScoreStore, IDisposable
+public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposable
 {
     private const int SqliteConstraint = 19;
     private const int FreshNameAttempts = 40;
@@ -22,7 +24,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             name_key TEXT NOT NULL UNIQUE,
             os TEXT NOT NULL DEFAULT '',
             created_ms INTEGER NOT NULL,
-            seen_ms INTEGER NOT NULL
+            seen_ms INTEGER NOT NULL,
+            name_rev INTEGER NOT NULL DEFAULT 0
         ) STRICT;
         CREATE TABLE IF NOT EXISTS scores (
             id INTEGER PRIMARY KEY,
@@ -41,8 +44,21 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             data TEXT NOT NULL,
             created_ms INTEGER NOT NULL
         ) STRICT;
-        PRAGMA user_version = 1;
         """;
+
+    // Added in the second version of the file; a first-version file gets the column on opening.
+    private const string Indexes = """
+        CREATE INDEX IF NOT EXISTS users_by_name_rev ON users (name_rev);
+        CREATE INDEX IF NOT EXISTS events_by_time ON events (created_ms);
+        PRAGMA user_version = 2;
+        """;
+
+    private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
+
+    // The first read of a window goes by the time index; a later one by the id (the unary + keeps the time index out of it).
+    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since;";
+    private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since;";
+    private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_rev > $names;";
 
     private readonly string connectionString;
     private readonly TimeProvider clock;
@@ -87,6 +103,15 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
+        await using (var columns = Command(connection, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'name_rev';"))
+        {
+            if ((long)(await columns.ExecuteScalarAsync(ct))! == 0)
+            {
+                await ExecuteAsync(connection, "ALTER TABLE users ADD COLUMN name_rev INTEGER NOT NULL DEFAULT 0;", ct);
+            }
+        }
+
+        await ExecuteAsync(connection, Indexes, ct);
     }
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
@@ -122,7 +147,11 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         long now = Now();
         try
         {
-            await using (var rename = Command(connection, "UPDATE users SET username = $name, name_key = $key, seen_ms = $now WHERE device_id = $device;"))
+            await using (var rename = Command(connection, """
+                UPDATE users SET username = $name, name_key = $key, seen_ms = $now,
+                    name_rev = (SELECT COALESCE(MAX(name_rev), 0) + 1 FROM users)
+                WHERE device_id = $device;
+                """))
             {
                 rename.Parameters.AddWithValue("$name", name);
                 rename.Parameters.AddWithValue("$key", nameKey);
@@ -179,38 +208,46 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         }
     }
 
-    public async Task<long> GetLatestScoreIdAsync(CancellationToken ct = default)
+    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        return await LatestScoreIdAsync(connection, ct);
-    }
-
-    public async Task<RecentScores> GetRecentScoresAsync(TimeSpan window, long afterId = 0, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        // One read transaction: the rows and the newest id come from the same state of the file.
+        // One read transaction: the rows and the cursor come from the same state of the file.
         await using var read = connection.BeginTransaction(deferred: true);
         long now = Now();
-        await using var command = Command(connection, """
-            SELECT s.level, u.username, s.plane, s.score, s.created_ms
-            FROM scores AS s JOIN users AS u ON u.device_id = s.device_id
-            WHERE s.created_ms > $since AND s.id > $after
-            ORDER BY s.id;
-            """);
-        command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
-        command.Parameters.AddWithValue("$after", afterId);
-        var rows = new List<ScoreRow>();
-        await using (var reader = await command.ExecuteReaderAsync(ct))
+        var scores = new List<FeedScore>();
+        await using (var command = Command(connection, after is null ? FirstFeedSql : LaterFeedSql))
         {
+            command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
+            command.Parameters.AddWithValue("$after", after?.Scores ?? 0);
+            await using var reader = await command.ExecuteReaderAsync(ct);
             while (await reader.ReadAsync(ct))
             {
-                rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4)));
+                scores.Add(new FeedScore(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt64(6)));
             }
         }
 
-        long latest = await LatestScoreIdAsync(connection, ct);
+        var names = new List<NameChange>();
+        if (after is { } cursor)
+        {
+            await using var command = Command(connection, RenamedSql);
+            command.Parameters.AddWithValue("$names", cursor.Names);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                names.Add(new NameChange(reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        await using var latest = Command(connection, "SELECT (SELECT COALESCE(MAX(id), 0) FROM scores), (SELECT COALESCE(MAX(name_rev), 0) FROM users);");
+        FeedCursor next;
+        await using (var reader = await latest.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            next = new FeedCursor(reader.GetInt64(0), reader.GetInt64(1));
+        }
+
         read.Commit();
-        return new RecentScores(rows, latest, now);
+        return new BoardFeed(scores, names, next, now);
     }
 
     public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
@@ -222,6 +259,92 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         command.Parameters.AddWithValue("$data", data);
         command.Parameters.AddWithValue("$now", Now());
         await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<long> PurgeEventsAsync(long beforeMillis, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        long total = 0;
+        // In small batches, so that score writers never wait long behind the purge.
+        while (true)
+        {
+            await using var command = Command(connection, "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE created_ms <= $before LIMIT 5000);");
+            command.Parameters.AddWithValue("$before", beforeMillis);
+            int deleted = await command.ExecuteNonQueryAsync(ct);
+            total += deleted;
+            if (deleted == 0)
+            {
+                return total;
+            }
+        }
+    }
+
+    async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var write = connection.BeginTransaction();
+        await using var user = Command(connection, """
+            INSERT INTO users (device_id, username, name_key, os, created_ms, seen_ms) VALUES ($device, $name, $key, '', $now, $now)
+            ON CONFLICT (device_id) DO NOTHING;
+            """);
+        await using var score = Command(connection, """
+            INSERT INTO scores (device_id, level, plane, score, username, created_ms) VALUES ($device, $level, $plane, $score, $name, $now);
+            """);
+        foreach (SeedScore seed in scores)
+        {
+            user.Parameters.Clear();
+            user.Parameters.AddWithValue("$device", seed.DeviceId);
+            user.Parameters.AddWithValue("$name", seed.Username);
+            user.Parameters.AddWithValue("$key", NameRules.Key(seed.Username));
+            user.Parameters.AddWithValue("$now", seed.Timestamp);
+            await user.ExecuteNonQueryAsync(ct);
+            score.Parameters.Clear();
+            score.Parameters.AddWithValue("$device", seed.DeviceId);
+            score.Parameters.AddWithValue("$level", seed.Level);
+            score.Parameters.AddWithValue("$plane", seed.Plane);
+            score.Parameters.AddWithValue("$score", seed.Score);
+            score.Parameters.AddWithValue("$name", seed.Username);
+            score.Parameters.AddWithValue("$now", seed.Timestamp);
+            await score.ExecuteNonQueryAsync(ct);
+        }
+
+        write.Commit();
+    }
+
+    async Task<(string First, string Later)> IStoreDiagnostics.ExplainBoardReadsAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return (await ExplainAsync(FirstFeedSql), await ExplainAsync(LaterFeedSql));
+
+        async Task<string> ExplainAsync(string sql)
+        {
+            await using var command = Command(connection, "EXPLAIN QUERY PLAN " + sql);
+            command.Parameters.AddWithValue("$since", Now() - (long)TimeSpan.FromDays(7).TotalMilliseconds);
+            command.Parameters.AddWithValue("$after", 1);
+            var lines = new List<string>();
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                lines.Add(reader.GetString(3));
+            }
+
+            return string.Join('\n', lines);
+        }
+    }
+
+    async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var counts = Command(connection, "SELECT (SELECT COUNT(*) FROM scores), (SELECT COUNT(*) FROM events);");
+        long scores, events;
+        await using (var reader = await counts.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            (scores, events) = (reader.GetInt64(0), reader.GetInt64(1));
+        }
+
+        await using var check = Command(connection, "PRAGMA integrity_check;");
+        return (scores, events, await check.ExecuteScalarAsync(ct) as string == "ok");
     }
 
     /// <summary>A fresh name: "Pilot" and six random digits, seven once six keep colliding.</summary>
@@ -268,12 +391,6 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         insert.Parameters.AddWithValue("$os", os);
         insert.Parameters.AddWithValue("$now", now);
         return await insert.ExecuteNonQueryAsync(ct) > 0;
-    }
-
-    private static async Task<long> LatestScoreIdAsync(SqliteConnection connection, CancellationToken ct)
-    {
-        await using var command = Command(connection, "SELECT COALESCE(MAX(id), 0) FROM scores;");
-        return (long)(await command.ExecuteScalarAsync(ct))!;
     }
 
     private static async Task<string?> CurrentNameAsync(SqliteConnection connection, string deviceId, CancellationToken ct)
