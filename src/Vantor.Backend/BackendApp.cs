@@ -56,10 +56,12 @@ public static class BackendApp
         else
         {
             // Made by the container, so it is disposed with the application and lets go of the database file.
-            builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(options.ConnectionString, options.Clock));
+            builder.Services.AddSingleton(_ => DatabaseSetting.CreateStore(options.ConnectionString, options.Clock));
         }
         builder.Services.AddSingleton(_ => new DeviceRateLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<BackendEndpoints>();
 
         var app = builder.Build();

@@ -11,13 +11,19 @@ public sealed record BackendOptions
     /// <summary>The database file's name in a data folder.</summary>
     public const string DatabaseFileName = "backend.db";
 
-    /// <summary>The SQLite connection string of the store.</summary>
+    /// <summary>The database setting of the store: PostgreSQL or SQLite (<see cref="DatabaseSetting"/>).</summary>
     public required string ConnectionString { get; init; }
 
     /// <summary>The counter limit every login hands out (the game keeps it as <c>adCounterMax</c>).</summary>
     public int AdCounterMax { get; init; } = 3;
 
     public RateLimits RateLimits { get; init; } = new();
+
+    /// <summary>Days that play events are kept unless set otherwise.</summary>
+    public const int DefaultEventRetentionDays = 90;
+
+    /// <summary>How long play events are kept before the background purge deletes them; zero or less keeps them forever.</summary>
+    public TimeSpan EventRetention { get; init; } = TimeSpan.FromDays(DefaultEventRetentionDays);
 
     /// <summary>The clock that stamps scores and sets the 7-day board window.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;

@@ -21,6 +21,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable, IDisposable
     /// <summary>The address the endpoint paths go below, e.g. "http://127.0.0.1:41234", without a trailing "/".</summary>
     public string BaseAddress { get; }
 
+    /// <summary>The application's services, for tests that look inside.</summary>
+    internal IServiceProvider Services => app.Services;
+
     /// <summary>Starts the backend with its database file in <paramref name="dataFolder"/>; only warnings and errors are logged.</summary>
     public static Task<EmbeddedBackend> StartAsync(string dataFolder, CancellationToken ct = default) =>
         StartAsync(BackendOptions.ForDataFolder(dataFolder) with { LogLevel = LogLevel.Warning }, ct);

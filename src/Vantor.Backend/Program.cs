@@ -24,7 +24,12 @@ public static class Program
             return BadSetup;
         }
 
-        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax };
+        var options = new BackendOptions
+        {
+            ConnectionString = settings.ConnectionString,
+            AdCounterMax = settings.AdCounterMax,
+            EventRetention = TimeSpan.FromDays(settings.EventRetentionDays),
+        };
         await using var app = await BackendApp.StartAsync(options, settings.Urls);
 
         // Kestrel may also take addresses from its own configuration; none of them may escape loopback unasked.

@@ -29,12 +29,17 @@ internal sealed class BackendFixture : IAsyncDisposable
 
     public string DatabaseFile => Path.Join(Folder, BackendOptions.DatabaseFileName);
 
-    public static async Task<BackendFixture> StartAsync(RateLimits? limits = null)
+    /// <param name="database">The database to run on; a SQLite file in the fixture's folder when null.</param>
+    public static async Task<BackendFixture> StartAsync(RateLimits? limits = null, TestDatabase? database = null)
     {
         string folder = Path.Combine(Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = new ManualClock(Start);
         var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };
+        if (database is not null)
+        {
+            options = options with { ConnectionString = database.Setting };
+        }
         return new BackendFixture(folder, clock, await EmbeddedBackend.StartAsync(options));
     }
 
