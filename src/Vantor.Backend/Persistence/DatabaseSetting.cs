@@ -40,25 +40,40 @@ public static class DatabaseSetting
             return new NpgsqlConnectionStringBuilder(value).ConnectionString;
         }
 
-        if (!Uri.TryCreate(value, UriKind.Absolute, out Uri? uri))
-        {
-            throw new ArgumentException("The PostgreSQL address is not a valid URL.", nameof(value));
-        }
+        // scheme://[user[:password]@][host][:port][/database][?options]; the host may be empty when an option names it.
+        string rest = value[(value.IndexOf("://", StringComparison.Ordinal) + 3)..];
+        int question = rest.IndexOf('?', StringComparison.Ordinal);
+        string query = question >= 0 ? rest[(question + 1)..] : "";
+        rest = question >= 0 ? rest[..question] : rest;
+        int slash = rest.IndexOf('/', StringComparison.Ordinal);
+        string authority = slash >= 0 ? rest[..slash] : rest;
+        string database = slash >= 0 ? Uri.UnescapeDataString(rest[(slash + 1)..]) : "";
+        int at = authority.LastIndexOf('@');
+        string userInfo = at >= 0 ? authority[..at] : "";
+        string hostPort = at >= 0 ? authority[(at + 1)..] : authority;
 
         var builder = new NpgsqlConnectionStringBuilder();
-        if (uri.Host.Length > 0)
+        int close = hostPort.LastIndexOf(']');
+        int colon = hostPort.LastIndexOf(':');
+        if (colon > close)
         {
-            builder.Host = Uri.UnescapeDataString(uri.Host);
+            if (!int.TryParse(hostPort[(colon + 1)..], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+            {
+                throw new ArgumentException($"The PostgreSQL port '{hostPort[(colon + 1)..]}' is not a port number.", nameof(value));
+            }
+
+            builder.Port = port;
+            hostPort = hostPort[..colon];
         }
 
-        if (uri.Port > 0)
+        if (hostPort.Length > 0)
         {
-            builder.Port = uri.Port;
+            builder.Host = Uri.UnescapeDataString(hostPort.Trim('[', ']'));
         }
 
-        if (uri.UserInfo.Length > 0)
+        if (userInfo.Length > 0)
         {
-            string[] user = uri.UserInfo.Split(':', 2);
+            string[] user = userInfo.Split(':', 2);
             builder.Username = Uri.UnescapeDataString(user[0]);
             if (user.Length > 1)
             {
@@ -66,13 +81,12 @@ public static class DatabaseSetting
             }
         }
 
-        string database = Uri.UnescapeDataString(uri.AbsolutePath.TrimStart('/'));
         if (database.Length > 0)
         {
             builder.Database = database;
         }
 
-        foreach (string pair in uri.Query.TrimStart('?').Split('&', StringSplitOptions.RemoveEmptyEntries))
+        foreach (string pair in query.Split('&', StringSplitOptions.RemoveEmptyEntries))
         {
             string[] parts = pair.Split('=', 2);
             string key = Uri.UnescapeDataString(parts[0]);
