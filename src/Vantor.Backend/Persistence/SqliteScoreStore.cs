@@ -62,6 +62,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     private readonly string connectionString;
     private readonly TimeProvider clock;
+    private readonly SemaphoreSlim writing = new(1, 1);
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -88,6 +89,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     {
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
+        writing.Dispose();
     }
 
     public long Now() => clock.GetUtcNow().ToUnixTimeSeconds() * 1000;
@@ -116,6 +118,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
+        await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
         long now = Now();
         await using (var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;"))
@@ -143,33 +146,40 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default)
     {
+        await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
         long now = Now();
         try
         {
-            await using (var rename = Command(connection, """
-                UPDATE users SET username = $name, name_key = $key, seen_ms = $now,
-                    name_rev = (SELECT COALESCE(MAX(name_rev), 0) + 1 FROM users)
-                WHERE device_id = $device;
-                """))
+            // A second round only when the device registered (in another process) between the update and the insert.
+            for (int attempt = 0; ; attempt++)
             {
-                rename.Parameters.AddWithValue("$name", name);
-                rename.Parameters.AddWithValue("$key", nameKey);
-                rename.Parameters.AddWithValue("$now", now);
-                rename.Parameters.AddWithValue("$device", deviceId);
-                if (await rename.ExecuteNonQueryAsync(ct) > 0)
+                await using (var rename = Command(connection, """
+                    UPDATE users SET username = $name, name_key = $key, seen_ms = $now,
+                        name_rev = (SELECT COALESCE(MAX(name_rev), 0) + 1 FROM users)
+                    WHERE device_id = $device;
+                    """))
+                {
+                    rename.Parameters.AddWithValue("$name", name);
+                    rename.Parameters.AddWithValue("$key", nameKey);
+                    rename.Parameters.AddWithValue("$now", now);
+                    rename.Parameters.AddWithValue("$device", deviceId);
+                    if (await rename.ExecuteNonQueryAsync(ct) > 0)
+                    {
+                        return RenameOutcome.Renamed;
+                    }
+                }
+
+                if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now, ct))
                 {
                     return RenameOutcome.Renamed;
                 }
-            }
 
-            if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now, ct))
-            {
-                return RenameOutcome.Renamed;
+                if (attempt > 0)
+                {
+                    throw new InvalidOperationException("A device that was registered could not be renamed.");
+                }
             }
-
-            // The device registered in between: rename it after all.
-            return await RenameAsync(deviceId, name, nameKey, ct);
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
         {
@@ -179,6 +189,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
     {
+        await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
         for (int attempt = 0; ; attempt++)
         {
@@ -252,6 +263,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
     {
+        await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var command = Command(connection, "INSERT INTO events (device_id, event, data, created_ms) VALUES ($device, $event, $data, $now);");
         command.Parameters.AddWithValue("$device", deviceId);
@@ -268,6 +280,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         // In small batches, so that score writers never wait long behind the purge.
         while (true)
         {
+            await using var turn = await TakeWriteTurnAsync(ct);
             await using var command = Command(connection, "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE created_ms <= $before LIMIT 5000);");
             command.Parameters.AddWithValue("$before", beforeMillis);
             int deleted = await command.ExecuteNonQueryAsync(ct);
@@ -281,6 +294,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
     {
+        await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
         await using var write = connection.BeginTransaction();
         await using var user = Command(connection, """
@@ -398,6 +412,14 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         await using var select = Command(connection, "SELECT username FROM users WHERE device_id = $device;");
         select.Parameters.AddWithValue("$device", deviceId);
         return await select.ExecuteScalarAsync(ct) as string;
+    }
+
+    // SQLite lets one transaction write at a time and the driver waits out a busy file in long sleeps, so this
+    // process's writers queue here instead; only writers of other processes ever meet a busy file.
+    private async Task<WriteTurn> TakeWriteTurnAsync(CancellationToken ct)
+    {
+        await writing.WaitAsync(ct);
+        return new WriteTurn(writing);
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
