@@ -11,7 +11,9 @@ public static class Program
             case "physics":
                 return PhysicsBenchmark.Run();
             case "backend":
-                return BackendBenchmark.Run();
+                return BackendBenchmark.Run(args);
+            case "backend-host":
+                return BackendBenchHost.Run(args);
             case "vehicles":
                 return VehiclesBenchmark.Run();
             default:

@@ -71,6 +71,7 @@ public static class BackendApp
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));
         BackendEndpoints.Map(app);
+        options.MapMore?.Invoke(app);
         return app;
     }
 

@@ -31,7 +31,10 @@ public sealed record BackendOptions
     /// <summary>The least level written to the console; <see cref="LogLevel.None"/> writes nothing.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
-    /// <summary>A store to use instead of the SQLite one made from <see cref="ConnectionString"/>.</summary>
+    /// <summary>More endpoints for a benchmark to compare against; none in the game or the server.</summary>
+    internal Action<Microsoft.AspNetCore.Builder.WebApplication>? MapMore { get; init; }
+
+    /// <summary>A store to use instead of the one made from <see cref="ConnectionString"/>.</summary>
     public IScoreStore? Store { get; init; }
 
     /// <summary>Options with the database file <see cref="DatabaseFileName"/> in <paramref name="dataFolder"/>.</summary>
