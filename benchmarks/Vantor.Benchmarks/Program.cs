@@ -12,12 +12,14 @@ public static class Program
                 return PhysicsBenchmark.Run();
             case "backend":
                 return BackendBenchmark.Run(args);
+            case "boards":
+                return BoardsBenchmark.Run();
             case "backend-host":
                 return BackendBenchHost.Run(args);
             case "vehicles":
                 return VehiclesBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, boards.");
                 return 2;
         }
     }

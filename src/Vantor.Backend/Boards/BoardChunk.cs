@@ -9,7 +9,7 @@ namespace Vantor.Backend.Boards;
 /// </summary>
 internal sealed class BoardChunk
 {
-    public const int Capacity = 32;
+    public const int Capacity = 16;
 
     private ReplySegment? segment;
 

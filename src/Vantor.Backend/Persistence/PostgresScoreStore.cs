@@ -17,6 +17,9 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
 
+    /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
+    private const long SeenPrecisionMillis = 3_600_000;
+
     private const string Schema = """
         SELECT pg_advisory_xact_lock(7370001);
         CREATE TABLE IF NOT EXISTS users (
@@ -82,9 +85,21 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
         await using var connection = await source.OpenConnectionAsync(ct);
+        long now = Now();
+        // A device seen within the hour on the same system is only read, which leaves the row unlocked.
+        await using (var known = Command(connection, "SELECT username, seen_ms, os FROM users WHERE device_id = @device;"))
+        {
+            known.Parameters.AddWithValue("device", deviceId);
+            await using var reader = await known.ExecuteReaderAsync(ct);
+            if (await reader.ReadAsync(ct) && now - reader.GetInt64(1) is >= 0 and < SeenPrecisionMillis && reader.GetString(2) == os)
+            {
+                return reader.GetString(0);
+            }
+        }
+
         await using (var seen = Command(connection, "UPDATE users SET seen_ms = @now, os = @os WHERE device_id = @device RETURNING username;"))
         {
-            seen.Parameters.AddWithValue("now", Now());
+            seen.Parameters.AddWithValue("now", now);
             seen.Parameters.AddWithValue("os", os);
             seen.Parameters.AddWithValue("device", deviceId);
             if (await seen.ExecuteScalarAsync(ct) is string name)

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
@@ -16,6 +17,10 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 {
     private const int SqliteConstraint = 19;
     private const int FreshNameAttempts = 40;
+    private const int MaxScoresPerCommit = 512;
+
+    /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
+    private const long SeenPrecisionMillis = 3_600_000;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS users (
@@ -63,6 +68,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private readonly string connectionString;
     private readonly TimeProvider clock;
     private readonly SemaphoreSlim writing = new(1, 1);
+    private readonly ConcurrentQueue<PendingScore> pendingScores = new();
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -118,9 +124,21 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
+        long now = Now();
+        // A device seen within the hour on the same system is only read: logins then never wait for a writer.
+        await using (var reading = await OpenAsync(ct))
+        await using (var known = Command(reading, "SELECT username, seen_ms, os FROM users WHERE device_id = $device;"))
+        {
+            known.Parameters.AddWithValue("$device", deviceId);
+            await using var reader = await known.ExecuteReaderAsync(ct);
+            if (await reader.ReadAsync(ct) && now - reader.GetInt64(1) is >= 0 and < SeenPrecisionMillis && reader.GetString(2) == os)
+            {
+                return reader.GetString(0);
+            }
+        }
+
         await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
-        long now = Now();
         await using (var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;"))
         {
             seen.Parameters.AddWithValue("$now", now);
@@ -189,34 +207,18 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
     {
-        await using var turn = await TakeWriteTurnAsync(ct);
-        await using var connection = await OpenAsync(ct);
-        for (int attempt = 0; ; attempt++)
+        var pending = new PendingScore(deviceId, level, plane, score);
+        pendingScores.Enqueue(pending);
+        // Whoever gets the next turn writes every score queued by then in one transaction, so that many scores share a commit.
+        await using (await TakeWriteTurnAsync(ct))
         {
-            await using (var add = Command(connection, """
-                INSERT INTO scores (device_id, level, plane, score, username, created_ms)
-                SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
-                RETURNING id;
-                """))
+            if (!pending.Id.Task.IsCompleted)
             {
-                add.Parameters.AddWithValue("$level", level);
-                add.Parameters.AddWithValue("$plane", plane);
-                add.Parameters.AddWithValue("$score", score);
-                add.Parameters.AddWithValue("$now", Now());
-                add.Parameters.AddWithValue("$device", deviceId);
-                if (await add.ExecuteScalarAsync(ct) is long id)
-                {
-                    return id;
-                }
+                await WritePendingScoresAsync();
             }
-
-            if (attempt > 0)
-            {
-                throw new InvalidOperationException("A device registered for a score could not be found again.");
-            }
-
-            await RegisterAsync(connection, deviceId, "", ct);
         }
+
+        return await pending.Id.Task;
     }
 
     public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
@@ -359,6 +361,82 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
         await using var check = Command(connection, "PRAGMA integrity_check;");
         return (scores, events, await check.ExecuteScalarAsync(ct) as string == "ok");
+    }
+
+    // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.
+    private async Task WritePendingScoresAsync()
+    {
+        var batch = new List<PendingScore>();
+        while (batch.Count < MaxScoresPerCommit && pendingScores.TryDequeue(out PendingScore? next))
+        {
+            batch.Add(next);
+        }
+
+        try
+        {
+            await using var connection = await OpenAsync(CancellationToken.None);
+            await using var write = connection.BeginTransaction();
+            var ids = new long?[batch.Count];
+            for (int i = 0; i < batch.Count; i++)
+            {
+                try
+                {
+                    ids[i] = await InsertScoreAsync(connection, batch[i], CancellationToken.None);
+                }
+                catch (InvalidOperationException e)
+                {
+                    batch[i].Id.TrySetException(e);
+                }
+            }
+
+            write.Commit();
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (ids[i] is { } id)
+                {
+                    batch[i].Id.TrySetResult(id);
+                }
+            }
+        }
+#pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            foreach (PendingScore pending in batch)
+            {
+                pending.Id.TrySetException(e);
+            }
+        }
+    }
+
+    private async Task<long> InsertScoreAsync(SqliteConnection connection, PendingScore pending, CancellationToken ct)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            await using (var add = Command(connection, """
+                INSERT INTO scores (device_id, level, plane, score, username, created_ms)
+                SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
+                RETURNING id;
+                """))
+            {
+                add.Parameters.AddWithValue("$level", pending.Level);
+                add.Parameters.AddWithValue("$plane", pending.Plane);
+                add.Parameters.AddWithValue("$score", pending.Score);
+                add.Parameters.AddWithValue("$now", Now());
+                add.Parameters.AddWithValue("$device", pending.DeviceId);
+                if (await add.ExecuteScalarAsync(ct) is long id)
+                {
+                    return id;
+                }
+            }
+
+            if (attempt > 0)
+            {
+                throw new InvalidOperationException("A device registered for a score could not be found again.");
+            }
+
+            await RegisterAsync(connection, pending.DeviceId, "", ct);
+        }
     }
 
     /// <summary>A fresh name: "Pilot" and six random digits, seven once six keep colliding.</summary>
