@@ -34,6 +34,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private readonly string screenshotFolder;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input = new();
+    private readonly PlaneTrace? trace;
     private readonly Stopwatch frameClock = new();
     private QuadBatcher? batch;
     private TextureCache? textures;
@@ -66,6 +67,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
+        trace = options.TracePlane ? new PlaneTrace(world) : null;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
         ApplyFrameRate();
@@ -122,6 +124,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);
+        trace?.Update();
         audio?.Update();
 
         gameSeconds += seconds;

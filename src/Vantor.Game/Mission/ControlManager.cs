@@ -3,9 +3,9 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Graphics;
-using Vantor.Engine.Input;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
+using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
@@ -48,6 +48,9 @@ public sealed class ControlManager : Component
     private int cityMax = 10;
     public Text? textCity;
     public int city;
+
+    // The count the city label shows, so the label is written only when it changes.
+    private int cityShown = -1;
     public Text? textVehicles;
     public GameObject? speedoNeedleObj;
     public Text? textSpeed;
@@ -142,6 +145,11 @@ public sealed class ControlManager : Component
     /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>
     public void TriggerDead()
     {
+        // The run ends once: a later crash or splash must not save a score gathered after the end.
+        if (dead)
+        {
+            return;
+        }
         dead = true;
         var storage = Storage.self!;
         if (score > storage.saveData.highScore)
@@ -365,27 +373,27 @@ public sealed class ControlManager : Component
         }
     }
 
-    /// <summary>A weapon key pressed this frame fires its weapon whatever its button shows.</summary>
+    /// <summary>A weapon's key or gamepad button pressed this frame fires it whatever its on-screen button shows.</summary>
     private void ReadWeaponKeys()
     {
-        var input = World.Input;
-        if (input.WasPressed(Key.A))
+        var world = World;
+        if (PlayerInput.WasPressed(world, GameAction.Cannon))
         {
             BtnCanon();
         }
-        if (input.WasPressed(Key.S))
+        if (PlayerInput.WasPressed(world, GameAction.Bomb))
         {
             BtnBomb();
         }
-        if (input.WasPressed(Key.D))
+        if (PlayerInput.WasPressed(world, GameAction.Nuke))
         {
             BtnNuke();
         }
-        if (input.WasPressed(Key.F))
+        if (PlayerInput.WasPressed(world, GameAction.Missile))
         {
             BtnMissile();
         }
-        if (input.WasPressed(Key.G))
+        if (PlayerInput.WasPressed(world, GameAction.Flare))
         {
             BtnFlare();
         }
@@ -425,15 +433,15 @@ public sealed class ControlManager : Component
 
     private void RefreshCity()
     {
-        if (city > cityMax)
+        // Several units may arrive between two frames, so the count can pass the limit without
+        // standing on it: the label stops at the limit and the run ends once it is reached.
+        int shown = Math.Min(city, cityMax);
+        if (textCity is not null && shown != cityShown)
         {
-            return;
+            textCity.Value = $"{shown} / {cityMax}";
+            cityShown = shown;
         }
-        if (textCity is not null)
-        {
-            textCity.Value = $"{city} / {cityMax}";
-        }
-        if (city == cityMax && !dead)
+        if (city >= cityMax && !dead)
         {
             TriggerDead();
         }

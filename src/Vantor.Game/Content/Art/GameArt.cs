@@ -277,6 +277,12 @@ public sealed class GameArt
 
     public Sprite IconFlare => Get("IconFlare");
 
+    public Sprite MarkerArrow => Get("MarkerArrow");
+
+    public Sprite EdgeGlow => Get("EdgeGlow");
+
+    public Sprite FocusFrame => Get("FocusFrame");
+
     /// <summary>The speed at the end of the speed dial's scale; its long ticks mark every hundred.</summary>
     public const float SpeedDialTopSpeed = HudArt.DialTopSpeed;
 
@@ -312,5 +318,6 @@ public sealed class GameArt
         .. MunitionArt.Pieces(),
         .. PickupArt.Pieces(),
         .. HudArt.Pieces(),
+        .. AwarenessArt.Pieces(),
     ];
 }
