@@ -194,6 +194,38 @@ public sealed class StoreTests
         Assert.Contains(here.SelectMany(b => b.leaderboard), r => r.username == "Renamed");
     }
 
+    [Fact]
+    public async Task A_database_file_of_the_first_version_keeps_its_players_and_scores_and_takes_renames()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Sqlite);
+        var clock = new ManualClock(BackendFixture.Start);
+        await using (var old = new Microsoft.Data.Sqlite.SqliteConnection(database.Setting))
+        {
+            await old.OpenAsync();
+            await using var create = old.CreateCommand();
+            create.CommandText = $"""
+                CREATE TABLE users (device_id TEXT PRIMARY KEY NOT NULL, username TEXT NOT NULL, name_key TEXT NOT NULL UNIQUE,
+                    os TEXT NOT NULL DEFAULT '', created_ms INTEGER NOT NULL, seen_ms INTEGER NOT NULL) STRICT;
+                CREATE TABLE scores (id INTEGER PRIMARY KEY, device_id TEXT NOT NULL, level INTEGER NOT NULL, plane INTEGER NOT NULL,
+                    score INTEGER NOT NULL, username TEXT NOT NULL, created_ms INTEGER NOT NULL) STRICT;
+                CREATE INDEX scores_by_time ON scores (created_ms);
+                CREATE TABLE events (id INTEGER PRIMARY KEY, device_id TEXT NOT NULL, event TEXT NOT NULL, data TEXT NOT NULL, created_ms INTEGER NOT NULL) STRICT;
+                PRAGMA user_version = 1;
+                INSERT INTO users VALUES ('device-a', 'Old', 'old', 'EDITOR', {clock.Millis}, {clock.Millis});
+                INSERT INTO scores (device_id, level, plane, score, username, created_ms) VALUES ('device-a', 0, 4, 700, 'Old', {clock.Millis});
+                """;
+            await create.ExecuteNonQueryAsync();
+        }
+
+        var store = await OpenAsync(database, clock);
+        var first = await store.ReadBoardFeedAsync(null, TimeSpan.FromDays(7));
+        Assert.Equal([("device-a", "Old", 700)], first.Scores.Select(s => (s.DeviceId, s.Username, s.Score)));
+        Assert.Equal("Old", await store.LoginAsync("device-a", "EDITOR"));
+        Assert.Equal(RenameOutcome.Renamed, await store.RenameAsync("device-a", "New", NameRules.Key("New")));
+        Assert.Equal([new NameChange("device-a", "New")], (await store.ReadBoardFeedAsync(first.Next, TimeSpan.FromDays(7))).Names);
+        await DisposeAsync(store);
+    }
+
     private static async Task<IScoreStore> OpenAsync(TestDatabase database, TimeProvider clock)
     {
         var store = DatabaseSetting.CreateStore(database.Setting, clock);
