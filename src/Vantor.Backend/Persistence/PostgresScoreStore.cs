@@ -16,6 +16,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 {
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
+    private const int MaxScoresPerCommit = 512;
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
@@ -54,6 +55,12 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         CREATE INDEX IF NOT EXISTS events_by_time ON events (created_ms);
         """;
 
+    private const string InsertScoreSql = """
+        INSERT INTO scores (device_id, level, plane, score, username, created_ms)
+        SELECT device_id, @level, @plane, @score, username, @now FROM users WHERE device_id = @device
+        RETURNING id;
+        """;
+
     private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
     private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > @since";
     private const string LaterFeedSql = FeedColumns + " WHERE s.tx >= (@after::text)::xid8 AND s.created_ms > @since";
@@ -61,6 +68,8 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     private readonly NpgsqlDataSource source;
     private readonly TimeProvider clock;
+    private readonly SemaphoreSlim writing = new(1, 1);
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingScore> pendingScores = new();
 
     /// <param name="connectionString">An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=vantor".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -157,14 +166,109 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
     {
+        var pending = new PendingScore(deviceId, level, plane, score);
+        pendingScores.Enqueue(pending);
+        // Whoever gets the next turn writes every score queued by then in one transaction and one round trip,
+        // so that many scores share a commit (each commit waits for the server's log to reach the disk).
+        await writing.WaitAsync(ct);
+        try
+        {
+            if (!pending.Id.Task.IsCompleted)
+            {
+                await WritePendingScoresAsync();
+            }
+        }
+        finally
+        {
+            writing.Release();
+        }
+
+        return await pending.Id.Task;
+    }
+
+    // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.
+    private async Task WritePendingScoresAsync()
+    {
+        var scores = new List<PendingScore>();
+        while (scores.Count < MaxScoresPerCommit && pendingScores.TryDequeue(out PendingScore? next))
+        {
+            scores.Add(next);
+        }
+
+        var ids = new long?[scores.Count];
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync();
+            await using var write = await connection.BeginTransactionAsync();
+            await using (var batch = new NpgsqlBatch(connection, write))
+            {
+                foreach (PendingScore score in scores)
+                {
+                    var insert = new NpgsqlBatchCommand(InsertScoreSql);
+                    insert.Parameters.AddWithValue("level", score.Level);
+                    insert.Parameters.AddWithValue("plane", score.Plane);
+                    insert.Parameters.AddWithValue("score", score.Score);
+                    insert.Parameters.AddWithValue("now", Now());
+                    insert.Parameters.AddWithValue("device", score.DeviceId);
+                    batch.BatchCommands.Add(insert);
+                }
+
+                await using var reader = await batch.ExecuteReaderAsync();
+                for (int i = 0; i < scores.Count; i++)
+                {
+                    if (await reader.ReadAsync())
+                    {
+                        ids[i] = reader.GetInt64(0);
+                    }
+
+                    await reader.NextResultAsync();
+                }
+            }
+
+            await write.CommitAsync();
+        }
+#pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            foreach (PendingScore score in scores)
+            {
+                score.Id.TrySetException(e);
+            }
+
+            return;
+        }
+
+        for (int i = 0; i < scores.Count; i++)
+        {
+            if (ids[i] is { } id)
+            {
+                scores[i].Id.TrySetResult(id);
+                continue;
+            }
+
+            // A device without a row yet: registered and written on its own.
+            try
+            {
+                scores[i].Id.TrySetResult(await AddOneScoreAsync(scores[i]));
+            }
+#pragma warning disable CA1031 // The request of that score learns of the failure.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                scores[i].Id.TrySetException(e);
+            }
+        }
+    }
+
+    private async Task<long> AddOneScoreAsync(PendingScore pending)
+    {
+        (string deviceId, int level, int plane, int score) = (pending.DeviceId, pending.Level, pending.Plane, pending.Score);
+        var ct = CancellationToken.None;
         await using var connection = await source.OpenConnectionAsync(ct);
         for (int attempt = 0; ; attempt++)
         {
-            await using (var add = Command(connection, """
-                INSERT INTO scores (device_id, level, plane, score, username, created_ms)
-                SELECT device_id, @level, @plane, @score, username, @now FROM users WHERE device_id = @device
-                RETURNING id;
-                """))
+            await using (var add = Command(connection, InsertScoreSql))
             {
                 add.Parameters.AddWithValue("level", level);
                 add.Parameters.AddWithValue("plane", plane);
@@ -254,9 +358,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
     }
 
-    public ValueTask DisposeAsync() => source.DisposeAsync();
+    public ValueTask DisposeAsync()
+    {
+        writing.Dispose();
+        return source.DisposeAsync();
+    }
 
-    public void Dispose() => source.Dispose();
+    public void Dispose()
+    {
+        writing.Dispose();
+        source.Dispose();
+    }
 
     async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
     {
