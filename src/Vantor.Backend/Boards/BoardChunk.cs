@@ -1,5 +1,5 @@
-using System.Globalization;
-using System.Text;
+using System.Buffers;
+using System.Buffers.Text;
 
 namespace Vantor.Backend.Boards;
 
@@ -28,25 +28,36 @@ internal sealed class BoardChunk
             return segment;
         }
 
-        var json = new StringBuilder(Players.Count * 160);
+        var json = new ArrayBufferWriter<byte>(Players.Count * 200);
         foreach (BoardPlayer player in Players)
         {
             foreach (BoardRow row in player.Rows)
             {
-                if (json.Length > 0)
+                if (json.WrittenCount > 0)
                 {
-                    json.Append(',');
+                    json.Write(","u8);
                 }
 
-                json.Append("{\"username\":").Append(player.QuotedName)
-                    .Append(",\"plane\":").Append(row.Plane.ToString(CultureInfo.InvariantCulture))
-                    .Append(",\"score\":").Append(row.Score.ToString(CultureInfo.InvariantCulture))
-                    .Append(",\"timestamp\":").Append(row.Timestamp.ToString(CultureInfo.InvariantCulture))
-                    .Append('}');
+                json.Write("{\"username\":"u8);
+                json.Write(player.QuotedName);
+                json.Write(",\"plane\":"u8);
+                WriteNumber(json, row.Plane);
+                json.Write(",\"score\":"u8);
+                WriteNumber(json, row.Score);
+                json.Write(",\"timestamp\":"u8);
+                WriteNumber(json, row.Timestamp);
+                json.Write("}"u8);
             }
         }
 
-        segment = json.Length == 0 ? null : ReplySegment.Compress(Encoding.UTF8.GetBytes(json.ToString()));
+        segment = json.WrittenCount == 0 ? null : ReplySegment.Compress(json.WrittenSpan.ToArray());
         return segment;
+    }
+
+    private static void WriteNumber(ArrayBufferWriter<byte> json, long value)
+    {
+        Span<byte> digits = json.GetSpan(20);
+        Utf8Formatter.TryFormat(value, digits, out int written);
+        json.Advance(written);
     }
 }

@@ -9,8 +9,8 @@ internal sealed class BoardPlayer(string deviceId, string name, BoardChunk chunk
 
     public string Name { get; private set; } = name;
 
-    /// <summary>The name as a JSON string literal, ready for the rows.</summary>
-    public string QuotedName { get; private set; } = JsonText.Quote(name);
+    /// <summary>The name as the UTF-8 of a JSON string literal, ready for the rows.</summary>
+    public byte[] QuotedName { get; private set; } = System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(name));
 
     public List<BoardRow> Rows { get; } = new(2);
 
@@ -28,7 +28,7 @@ internal sealed class BoardPlayer(string deviceId, string name, BoardChunk chunk
         }
 
         Name = name;
-        QuotedName = JsonText.Quote(name);
+        QuotedName = System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(name));
         return true;
     }
 }
