@@ -27,6 +27,8 @@ internal static class BackendBenchHost
         {
             ConnectionString = database,
             LogLevel = LogLevel.Warning,
+            // 50 clients speak for all the players at once, far faster than any one device may.
+            RateLimits = Vantor.Backend.Limits.RateLimits.None,
             MapMore = app =>
             {
                 app.MapPost("/bench/bare", async http =>

@@ -11,7 +11,7 @@ namespace Vantor.Benchmarks;
 /// The backend at three sizes of board: 10,000, 100,000 and 1,000,000 rows in the 7-day window (from 1,000, 10,000
 /// and 50,000 players), on SQLite and, when <see cref="PostgresVariable"/> names a server (an Npgsql connection string
 /// of a user that may create databases), on PostgreSQL. For each, the server runs in a process of its own
-/// (<see cref="BackendBenchHost"/>) with the default rate limits, and 50 clients on loopback, each sending one request
+/// (<see cref="BackendBenchHost"/>) without rate limits, and after a second of warming up 50 clients on loopback, each sending one request
 /// at a time and asking for gzip, load "/login", then "/leaderboardAdd" (players' devices, random scores), then
 /// "/bench/bare", an endpoint of the same server that returns fixed bytes as large as a board reply: the rate the
 /// machine allows for replies of that size. Each phase runs for <see cref="PhaseTime"/>. Prints requests per second,
@@ -164,9 +164,10 @@ internal static class BackendBenchmark
                 BaseAddress = new Uri($"http://127.0.0.1:{port}"),
                 Timeout = TimeSpan.FromSeconds(60),
             };
-            // The players take turns, so that no device sends more than its share (the rate limits are the default ones).
+            // The players take turns; a second of logins first lets the server's code and heap settle.
             var random = new Random(players);
             int turn = 0;
+            await PhaseAsync(http, "/login", () => [("userId", "bench-warm"), ("os", "EDITOR")], TimeSpan.FromSeconds(1));
             var login = await PhaseAsync(http, "/login", () => [("userId", Device(turn++ % players)), ("os", "EDITOR")]);
             var add = await PhaseAsync(http, "/leaderboardAdd", () =>
                 [("userId", Device(turn++ % players)), ("level", "0"), ("score", random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture)), ("plane", "3")]);
@@ -185,8 +186,9 @@ internal static class BackendBenchmark
     }
 
     /// <summary>Every client sends one request at a time until the phase's time is up.</summary>
-    private static async Task<PhaseResult> PhaseAsync(HttpClient http, string path, Func<(string, string)[]> fields)
+    private static async Task<PhaseResult> PhaseAsync(HttpClient http, string path, Func<(string, string)[]> fields, TimeSpan? time = null)
     {
+        TimeSpan phaseTime = time ?? PhaseTime;
         var latencies = new List<double>[Clients];
         var lost = new int[Clients];
         var bytes = new long[Clients];
@@ -195,7 +197,7 @@ internal static class BackendBenchmark
         {
             latencies[client] = [];
             var buffer = new byte[81920];
-            while (watch.Elapsed < PhaseTime)
+            while (watch.Elapsed < phaseTime)
             {
                 (string, string)[] form;
                 lock (fields)

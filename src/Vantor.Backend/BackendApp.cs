@@ -83,6 +83,8 @@ public static class BackendApp
         {
             await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
             await app.StartAsync(ct);
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BoardCache));
+            app.Services.GetRequiredService<BoardCache>().Warm(e => log.LogWarning(e, "Reading the boards at start failed."));
             return app;
         }
         catch

@@ -58,6 +58,28 @@ internal sealed class BoardCache(IScoreStore store) : IDisposable
         }
     }
 
+    /// <summary>Reads the boards once in the background, so that the first request after a start does not wait for a long history.</summary>
+    public void Warm(Action<Exception> failed) => _ = Task.Run(async () =>
+    {
+        try
+        {
+            await GetAsync(null, CancellationToken.None);
+        }
+#pragma warning disable CA1031 // The first request reads the boards itself and reports what fails.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            try
+            {
+                failed(e);
+            }
+            catch (ObjectDisposedException)
+            {
+                // Stopped before the first reading was done: nobody is left to tell.
+            }
+        }
+    });
+
     public void Dispose() => publishing.Dispose();
 
     private BoardSnapshot? Usable(BoardSnapshot? snapshot, long? ticket)

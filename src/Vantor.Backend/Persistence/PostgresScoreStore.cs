@@ -69,12 +69,14 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private readonly NpgsqlDataSource source;
     private readonly TimeProvider clock;
     private readonly SemaphoreSlim writing = new(1, 1);
+    private readonly SeenTouches touches;
     private readonly System.Collections.Concurrent.ConcurrentQueue<PendingScore> pendingScores = new();
 
     /// <param name="connectionString">An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=vantor".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
     public PostgresScoreStore(string connectionString, TimeProvider? clock = null)
     {
+        touches = new SeenTouches(WriteTouchesAsync, _ => { });
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         source = NpgsqlDataSource.Create(connectionString);
         this.clock = clock ?? TimeProvider.System;
@@ -95,25 +97,20 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     {
         await using var connection = await source.OpenConnectionAsync(ct);
         long now = Now();
-        // A device seen within the hour on the same system is only read, which leaves the row unlocked.
+        // A known device is only read, which leaves its row unlocked.
         await using (var known = Command(connection, "SELECT username, seen_ms, os FROM users WHERE device_id = @device;"))
         {
             known.Parameters.AddWithValue("device", deviceId);
             await using var reader = await known.ExecuteReaderAsync(ct);
-            if (await reader.ReadAsync(ct) && now - reader.GetInt64(1) is >= 0 and < SeenPrecisionMillis && reader.GetString(2) == os)
+            if (await reader.ReadAsync(ct))
             {
-                return reader.GetString(0);
-            }
-        }
+                // Its last-seen time (kept to the hour) is written later, with others.
+                if (now - reader.GetInt64(1) is < 0 or >= SeenPrecisionMillis || reader.GetString(2) != os)
+                {
+                    touches.Add(new SeenTouch(deviceId, os, now));
+                }
 
-        await using (var seen = Command(connection, "UPDATE users SET seen_ms = @now, os = @os WHERE device_id = @device RETURNING username;"))
-        {
-            seen.Parameters.AddWithValue("now", now);
-            seen.Parameters.AddWithValue("os", os);
-            seen.Parameters.AddWithValue("device", deviceId);
-            if (await seen.ExecuteScalarAsync(ct) is string name)
-            {
-                return name;
+                return reader.GetString(0);
             }
         }
 
@@ -184,6 +181,19 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
 
         return await pending.Id.Task;
+    }
+
+    private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
+    {
+        await using var connection = await source.OpenConnectionAsync();
+        await using var update = Command(connection, """
+            UPDATE users AS u SET seen_ms = GREATEST(u.seen_ms, t.seen_ms), os = t.os
+            FROM unnest(@devices, @systems, @times) AS t(device_id, os, seen_ms) WHERE u.device_id = t.device_id;
+            """);
+        update.Parameters.AddWithValue("devices", seen.Select(t => t.DeviceId).ToArray());
+        update.Parameters.AddWithValue("systems", seen.Select(t => t.Os).ToArray());
+        update.Parameters.AddWithValue("times", seen.Select(t => t.Millis).ToArray());
+        await update.ExecuteNonQueryAsync();
     }
 
     // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.

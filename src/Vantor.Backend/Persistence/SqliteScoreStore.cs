@@ -69,11 +69,13 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private readonly TimeProvider clock;
     private readonly SemaphoreSlim writing = new(1, 1);
     private readonly ConcurrentQueue<PendingScore> pendingScores = new();
+    private readonly SeenTouches touches;
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
     public SqliteScoreStore(string connectionString, TimeProvider? clock = null)
     {
+        touches = new SeenTouches(WriteTouchesAsync, _ => { });
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         var builder = new SqliteConnectionStringBuilder(connectionString);
         if (builder.Mode == SqliteOpenMode.Memory || string.IsNullOrEmpty(builder.DataSource) || builder.DataSource == ":memory:")
@@ -126,32 +128,26 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
         long now = Now();
-        // A device seen within the hour on the same system is only read: logins then never wait for a writer.
         await using (var reading = await OpenAsync(ct))
         await using (var known = Command(reading, "SELECT username, seen_ms, os FROM users WHERE device_id = $device;"))
         {
             known.Parameters.AddWithValue("$device", deviceId);
             await using var reader = await known.ExecuteReaderAsync(ct);
-            if (await reader.ReadAsync(ct) && now - reader.GetInt64(1) is >= 0 and < SeenPrecisionMillis && reader.GetString(2) == os)
+            if (await reader.ReadAsync(ct))
             {
+                // A known device is only read; its last-seen time (kept to the hour) is written later, with others.
+                if (now - reader.GetInt64(1) is < 0 or >= SeenPrecisionMillis || reader.GetString(2) != os)
+                {
+                    touches.Add(new SeenTouch(deviceId, os, now));
+                }
+
                 return reader.GetString(0);
             }
         }
 
         await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
-        await using (var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;"))
-        {
-            seen.Parameters.AddWithValue("$now", now);
-            seen.Parameters.AddWithValue("$os", os);
-            seen.Parameters.AddWithValue("$device", deviceId);
-            if (await seen.ExecuteScalarAsync(ct) is string name)
-            {
-                return name;
-            }
-        }
-
-        return await RegisterAsync(connection, deviceId, os, ct);
+        return await CurrentNameAsync(connection, deviceId, ct) ?? await RegisterAsync(connection, deviceId, os, ct);
     }
 
     public async Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default)
@@ -495,6 +491,24 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     // SQLite lets one transaction write at a time and the driver waits out a busy file in long sleeps, so this
     // process's writers queue here instead; only writers of other processes ever meet a busy file.
+    private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
+    {
+        await using var turn = await TakeWriteTurnAsync(CancellationToken.None);
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await using var write = connection.BeginTransaction();
+        await using var update = Command(connection, "UPDATE users SET seen_ms = MAX(seen_ms, $now), os = $os WHERE device_id = $device;");
+        foreach (SeenTouch touch in seen)
+        {
+            update.Parameters.Clear();
+            update.Parameters.AddWithValue("$now", touch.Millis);
+            update.Parameters.AddWithValue("$os", touch.Os);
+            update.Parameters.AddWithValue("$device", touch.DeviceId);
+            await update.ExecuteNonQueryAsync();
+        }
+
+        write.Commit();
+    }
+
     private async Task<WriteTurn> TakeWriteTurnAsync(CancellationToken ct)
     {
         await writing.WaitAsync(ct);
