@@ -26,6 +26,18 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
     public async Task ExecuteAsync(HttpContext httpContext)
     {
         ArgumentNullException.ThrowIfNull(httpContext);
+        try
+        {
+            await WriteAsync(httpContext);
+        }
+        catch (OperationCanceledException) when (httpContext.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away in the middle of a large reply; there is nobody to tell.
+        }
+    }
+
+    private async Task WriteAsync(HttpContext httpContext)
+    {
         var response = httpContext.Response;
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "application/json; charset=utf-8";
@@ -38,13 +50,13 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
         if (!AcceptsGzip(httpContext.Request.Headers.AcceptEncoding))
         {
             response.ContentLength = prefix.Length + board.TextLength + Suffix.Length;
-            await WriteAsync(prefix);
+            await WriteBytesAsync(prefix);
             foreach (ReplySegment segment in board.Segments)
             {
-                await WriteAsync(segment.Text);
+                await WriteBytesAsync(segment.Text);
             }
 
-            await WriteAsync(Suffix);
+            await WriteBytesAsync(Suffix);
             await body.FlushAsync(ct);
             return;
         }
@@ -59,20 +71,20 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
 
         response.Headers.ContentEncoding = "gzip";
         response.ContentLength = GzipHeader.Length + head.Deflated.Length + board.DeflatedLength + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
-        await WriteAsync(GzipHeader);
-        await WriteAsync(head.Deflated);
+        await WriteBytesAsync(GzipHeader);
+        await WriteBytesAsync(head.Deflated);
         foreach (ReplySegment segment in board.Segments)
         {
-            await WriteAsync(segment.Deflated);
+            await WriteBytesAsync(segment.Deflated);
         }
 
-        await WriteAsync(tail.Deflated);
-        await WriteAsync(FinalBlock);
-        await WriteAsync(trailer);
+        await WriteBytesAsync(tail.Deflated);
+        await WriteBytesAsync(FinalBlock);
+        await WriteBytesAsync(trailer);
         await body.FlushAsync(ct);
 
         // Copies into the response's pipe and lets the client's pace hold the writing back every few tens of kilobytes.
-        async ValueTask WriteAsync(byte[] bytes)
+        async ValueTask WriteBytesAsync(byte[] bytes)
         {
             body.Write(bytes);
             unflushed += bytes.Length;
