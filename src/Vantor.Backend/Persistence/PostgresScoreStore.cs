@@ -78,7 +78,20 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
-        source = NpgsqlDataSource.Create(connectionString);
+        // The same few statements run all the time: prepared once per connection, they skip the server's planning.
+        // Nothing here changes a session's settings, so a pooled connection needs no reset.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!builder.ContainsKey("Max Auto Prepare"))
+        {
+            builder.MaxAutoPrepare = 32;
+        }
+
+        if (!builder.ContainsKey("No Reset On Close"))
+        {
+            builder.NoResetOnClose = true;
+        }
+
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
         this.clock = clock ?? TimeProvider.System;
     }
 
