@@ -14,12 +14,19 @@ namespace Vantor.Backend;
 /// <item><term>--events-retention-days N</term><description>VANTOR_BACKEND_EVENTS_RETENTION_DAYS; default 90: older
 /// play events are deleted in the background; 0 keeps them all.</description></item>
 /// <item><term>--allow-remote</term><description>VANTOR_BACKEND_ALLOW_REMOTE=1: needed to listen on anything but loopback.</description></item>
+/// <item><term>--trusted-proxy ADDRESS[;ADDRESS]</term><description>VANTOR_BACKEND_TRUSTED_PROXY: the addresses of a
+/// TLS proxy in front of the server, whose X-Forwarded-For names the client; none by default.</description></item>
 /// </list>
 /// </summary>
 public sealed record BackendSettings(IReadOnlyList<string> Urls, string ConnectionString, int AdCounterMax, bool AllowRemote)
 {
     /// <summary>Days that play events are kept; 0 keeps them forever.</summary>
     public int EventRetentionDays { get; init; } = BackendOptions.DefaultEventRetentionDays;
+    public const string TrustedProxyOption = "--trusted-proxy";
+    public const string TrustedProxyVariable = "VANTOR_BACKEND_TRUSTED_PROXY";
+
+    /// <summary>Proxies whose X-Forwarded-For header names the client; connections from them are not limited per address.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
 
     public const string UrlsOption = "--urls";
     public const string DbOption = "--db";
@@ -53,9 +60,9 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
 
             int equals = arg.IndexOf('=', StringComparison.Ordinal);
             string name = equals >= 0 ? arg[..equals] : arg;
-            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or EventRetentionOption))
+            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or EventRetentionOption or TrustedProxyOption))
             {
-                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {EventRetentionOption}, {AllowRemoteOption}.");
+                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {EventRetentionOption}, {TrustedProxyOption}, {AllowRemoteOption}.");
             }
 
             if (equals >= 0)
@@ -119,7 +126,15 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
             throw new BackendSettingsException($"The events retention must be a whole number of days, 0 or more, not '{days}'.");
         }
 
-        return new BackendSettings(urls, connection, adCounterMax, allowRemote) { EventRetentionDays = retention };
+        var proxies = new List<System.Net.IPAddress>();
+        foreach (string proxy in (Pick(TrustedProxyOption, TrustedProxyVariable) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            proxies.Add(System.Net.IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new BackendSettingsException($"The trusted proxy must be an IP address, not '{proxy}'."));
+        }
+
+        return new BackendSettings(urls, connection, adCounterMax, allowRemote) { EventRetentionDays = retention, TrustedProxies = proxies };
     }
 
     // The game's own rule for its data folder: the per-user local data folder (XDG_DATA_HOME or ~/.local/share on Linux).

@@ -66,6 +66,7 @@ public sealed class SettingsTests
     [InlineData("--events-retention-days -5")]
     [InlineData("--db postgres://db.test/vantor?no_such_option=1")]
     [InlineData("--db postgres:///vantor")]
+    [InlineData("--trusted-proxy proxy.example")]
     public void Unusable_arguments_are_refused(string args) =>
         Assert.Throws<BackendSettingsException>(() => BackendSettings.Load(args.Split(' '), Env(("VANTOR_DATA_DIR", "/tmp"))));
 
@@ -93,6 +94,14 @@ public sealed class SettingsTests
     {
         var variables = env.Length == 0 ? Env(("VANTOR_DATA_DIR", "/tmp")) : Env(("VANTOR_DATA_DIR", "/tmp"), (env.Split('=')[0], env.Split('=', 2)[1]));
         Assert.Equal(days, BackendSettings.Load(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), variables).EventRetentionDays);
+    }
+
+    [Fact]
+    public void Trusted_proxies_come_from_the_command_line_or_the_environment()
+    {
+        Assert.Empty(BackendSettings.Load([], Env(("VANTOR_DATA_DIR", "/tmp"))).TrustedProxies);
+        Assert.Equal(["10.0.0.5", "::1"], BackendSettings.Load(["--trusted-proxy", "10.0.0.5;::1"], Env(("VANTOR_DATA_DIR", "/tmp"))).TrustedProxies.Select(a => a.ToString()));
+        Assert.Equal(["127.0.0.1"], BackendSettings.Load([], Env(("VANTOR_DATA_DIR", "/tmp"), ("VANTOR_BACKEND_TRUSTED_PROXY", "127.0.0.1"))).TrustedProxies.Select(a => a.ToString()));
     }
 
     private static Func<string, string?> Env(params (string Name, string Value)[] variables) =>

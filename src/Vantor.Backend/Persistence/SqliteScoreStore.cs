@@ -2,6 +2,7 @@ using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using Vantor.Backend.Failures;
 using Vantor.Backend.Rules;
 
 namespace Vantor.Backend.Persistence;
@@ -70,6 +71,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private readonly SemaphoreSlim writing = new(1, 1);
     private readonly ConcurrentQueue<PendingScore> pendingScores = new();
     private readonly SeenTouches touches;
+    private SqliteConnection? keeper;
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -95,6 +97,8 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     /// <summary>Closes the pooled connections of this store's database, so that the file is free.</summary>
     public void Dispose()
     {
+        keeper?.Dispose();
+        keeper = null;
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
         writing.Dispose();
@@ -111,6 +115,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         CreateOwnerOnly(DataSource);
 
         await using var connection = await OpenAsync(ct);
+        await CheckIntegrityAsync(connection, ct);
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
@@ -123,6 +128,23 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         }
 
         await ExecuteAsync(connection, Indexes, ct);
+
+        await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
+
+        // SQLite deletes the write-ahead log's files when its last connection closes and makes them anew with the
+        // database file's permissions; one made while the file is read-only would stay read-only. One connection
+        // kept open for the store's life keeps them.
+        keeper ??= await OpenAsync(ct);
+    }
+
+    // A damaged file must not be served: every request would fail on it.
+    private static async Task CheckIntegrityAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var check = Command(connection, "PRAGMA quick_check;");
+        if (await check.ExecuteScalarAsync(ct) is string result && result != "ok")
+        {
+            throw new StoreUnusableException($"its integrity check failed ({result})");
+        }
     }
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
