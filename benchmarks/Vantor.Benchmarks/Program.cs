@@ -18,8 +18,10 @@ public static class Program
                 return BackendBenchHost.Run(args);
             case "vehicles":
                 return VehiclesBenchmark.Run();
+            case "ranking":
+                return RankingBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, boards.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, boards, ranking.");
                 return 2;
         }
     }
