@@ -11,7 +11,11 @@ public static class Program
             case "physics":
                 return PhysicsBenchmark.Run();
             case "backend":
-                return BackendBenchmark.Run();
+                return BackendBenchmark.Run(args);
+            case "boards":
+                return BoardsBenchmark.Run();
+            case "backend-host":
+                return BackendBenchHost.Run(args);
             case "level":
                 return LevelBenchmark.Run();
             case "vehicles":
@@ -19,7 +23,7 @@ public static class Program
             case "ranking":
                 return RankingBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, ranking.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, boards, ranking.");
                 return 2;
         }
     }
