@@ -69,6 +69,48 @@ public sealed class ReplyEncodingTests
     public void Gzip_is_sent_only_when_the_client_lists_it(string? header, bool gzip) =>
         Assert.Equal(gzip, PreparedReply.AcceptsGzip(header));
 
+    // A board larger than the writer's blocks, with pieces smaller than a block, of exactly one and larger than one,
+    // so that pieces are split across blocks; as plain text and as gzip.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_board_of_many_pieces_larger_than_a_block_is_written_whole_and_in_order(bool acceptGzip)
+    {
+        var random = new Random(12);
+        var texts = new List<byte[]>();
+        foreach (int length in (int[])[3, 70_000, 1, 65_536, 65_535, 200_000, .. Enumerable.Repeat(517, 400)])
+        {
+            // Letters of a small alphabet: compressible, yet each piece differs.
+            texts.Add(Enumerable.Range(0, length).Select(_ => (byte)('a' + random.Next(6))).ToArray());
+        }
+
+        var board = new Vantor.Backend.Boards.PreparedBoard(texts.Select(Vantor.Backend.Boards.ReplySegment.Compress).ToList());
+        var http = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        using var body = new MemoryStream();
+        http.Response.Body = body;
+        if (acceptGzip)
+        {
+            http.Request.Headers.AcceptEncoding = "gzip";
+        }
+
+        await new PreparedReply("\"success\":true", board).ExecuteAsync(http);
+
+        byte[] sent = body.ToArray();
+        Assert.Equal(http.Response.ContentLength, sent.Length);
+        if (acceptGzip)
+        {
+            Assert.Equal("gzip", http.Response.Headers.ContentEncoding.ToString());
+            using var unpack = new GZipStream(new MemoryStream(sent), CompressionMode.Decompress);
+            using var text = new MemoryStream();
+            await unpack.CopyToAsync(text);
+            sent = text.ToArray();
+        }
+
+        byte[] expected = [.. "{\"success\":true,\"leaderboards\":"u8, .. texts.SelectMany(t => t), .. "}"u8];
+        Assert.Equal(expected.Length, sent.Length);
+        Assert.True(expected.AsSpan().SequenceEqual(sent), "the reply differs from its pieces in a row");
+    }
+
     private static async Task<(string? Encoding, long? Length, byte[] Body)> SendAsync(BackendFixture backend, string path, (string Name, string Value)[] fields, bool acceptGzip)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path)

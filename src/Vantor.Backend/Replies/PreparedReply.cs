@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Buffers.Binary;
-using System.IO.Pipelines;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
@@ -15,7 +13,6 @@ namespace Vantor.Backend.Replies;
 /// </summary>
 internal sealed class PreparedReply(string members, PreparedBoard board) : IResult
 {
-    private const int FlushBytes = 64 * 1024;
     private static readonly byte[] GzipHeader = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF];
     private static readonly byte[] FinalBlock = [0x03, 0x00];
     private static readonly byte[] Suffix = "}"u8.ToArray();
@@ -43,21 +40,19 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
         response.ContentType = "application/json; charset=utf-8";
         response.Headers.Vary = HeaderNames.AcceptEncoding;
         byte[] prefix = Encoding.UTF8.GetBytes("{" + Members + ",\"leaderboards\":");
-        PipeWriter body = response.BodyWriter;
-        CancellationToken ct = httpContext.RequestAborted;
-        int unflushed = 0;
+        var body = new BlockWriter(response.BodyWriter, httpContext.RequestAborted);
 
         if (!AcceptsGzip(httpContext.Request.Headers.AcceptEncoding))
         {
             response.ContentLength = prefix.Length + board.TextLength + Suffix.Length;
-            await WriteBytesAsync(prefix);
+            await body.WriteAsync(prefix);
             foreach (ReplySegment segment in board.Segments)
             {
-                await WriteBytesAsync(segment.Text);
+                await body.WriteAsync(segment.Text);
             }
 
-            await WriteBytesAsync(Suffix);
-            await body.FlushAsync(ct);
+            await body.WriteAsync(Suffix);
+            await body.FinishAsync();
             return;
         }
 
@@ -71,29 +66,17 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
 
         response.Headers.ContentEncoding = "gzip";
         response.ContentLength = GzipHeader.Length + head.Deflated.Length + board.DeflatedLength + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
-        await WriteBytesAsync(GzipHeader);
-        await WriteBytesAsync(head.Deflated);
+        await body.WriteAsync(GzipHeader);
+        await body.WriteAsync(head.Deflated);
         foreach (ReplySegment segment in board.Segments)
         {
-            await WriteBytesAsync(segment.Deflated);
+            await body.WriteAsync(segment.Deflated);
         }
 
-        await WriteBytesAsync(tail.Deflated);
-        await WriteBytesAsync(FinalBlock);
-        await WriteBytesAsync(trailer);
-        await body.FlushAsync(ct);
-
-        // Copies into the response's pipe and lets the client's pace hold the writing back every few tens of kilobytes.
-        async ValueTask WriteBytesAsync(byte[] bytes)
-        {
-            body.Write(bytes);
-            unflushed += bytes.Length;
-            if (unflushed >= FlushBytes)
-            {
-                unflushed = 0;
-                await body.FlushAsync(ct);
-            }
-        }
+        await body.WriteAsync(tail.Deflated);
+        await body.WriteAsync(FinalBlock);
+        await body.WriteAsync(trailer);
+        await body.FinishAsync();
     }
 
     /// <summary>True when an Accept-Encoding header lists gzip (or "*") without q=0.</summary>
