@@ -14,7 +14,11 @@ internal sealed class BoardBook
     private static readonly ReplySegment Close = ReplySegment.Compress("]}]"u8.ToArray());
     private static readonly ReplySegment Comma = ReplySegment.Compress(","u8.ToArray());
 
+    // Fewer changed chunks than this are compressed on the publishing thread alone.
+    private const int MinParallelChunks = 4;
+
     private readonly LevelBoard[] levels = new LevelBoard[InputRules.LevelCount];
+    private readonly List<BoardChunk> stale = [];
 
     public BoardBook()
     {
@@ -53,6 +57,7 @@ internal sealed class BoardBook
     /// <summary>The boards as they stand now, for the replies of publication <paramref name="serial"/>.</summary>
     public BoardSnapshot Publish(long serial, long takenAt)
     {
+        CompressStale();
         var segments = new List<ReplySegment> { Open };
         var worldTimes = new float[levels.Length];
         for (int i = 0; i < levels.Length; i++)
@@ -68,5 +73,23 @@ internal sealed class BoardBook
 
         segments.Add(Close);
         return new BoardSnapshot(new PreparedBoard(segments), worldTimes, serial, takenAt);
+    }
+
+    // Every request that wrote waits for a publication, so the chunks that changed (one or so per new score) are
+    // compressed side by side on several processors; each chunk touches only its own players.
+    private void CompressStale()
+    {
+        stale.Clear();
+        foreach (LevelBoard level in levels)
+        {
+            level.CollectStale(stale);
+        }
+
+        if (stale.Count >= MinParallelChunks)
+        {
+            Parallel.ForEach(stale, static chunk => chunk.Segment());
+        }
+
+        stale.Clear();
     }
 }

@@ -17,6 +17,9 @@ internal sealed class BoardChunk
 
     public bool IsFull => Players.Count >= Capacity;
 
+    /// <summary>True when the next <see cref="Segment"/> has to write and compress its rows.</summary>
+    public bool IsStale => segment is null && Players.Count > 0;
+
     /// <summary>Marks the chunk for writing anew at the next publication.</summary>
     public void Touch() => segment = null;
 

@@ -82,6 +82,18 @@ internal sealed class LevelBoard
         }
     }
 
+    /// <summary>Adds the chunks whose rows changed since the last publication to <paramref name="stale"/>.</summary>
+    public void CollectStale(List<BoardChunk> stale)
+    {
+        foreach (BoardChunk chunk in chunks)
+        {
+            if (chunk.IsStale)
+            {
+                stale.Add(chunk);
+            }
+        }
+    }
+
     /// <summary>The segments of the chunks that hold rows, in chunk order; chunks left empty are dropped.</summary>
     public void AppendSegments(List<ReplySegment> segments, ReplySegment separator)
     {
