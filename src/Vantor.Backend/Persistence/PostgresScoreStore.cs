@@ -69,6 +69,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private readonly NpgsqlDataSource source;
     private readonly TimeProvider clock;
     private readonly SemaphoreSlim writing = new(1, 1);
+    private int writingScores;
     private readonly SeenTouches touches;
     private readonly System.Collections.Concurrent.ConcurrentQueue<PendingScore> pendingScores = new();
 
@@ -178,22 +179,49 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     {
         var pending = new PendingScore(deviceId, level, plane, score);
         pendingScores.Enqueue(pending);
-        // Whoever gets the next turn writes every score queued by then in one transaction and one round trip,
-        // so that many scores share a commit (each commit waits for the server's log to reach the disk).
-        await writing.WaitAsync(ct);
-        try
+        if (Interlocked.CompareExchange(ref writingScores, 1, 0) == 0)
         {
-            if (!pending.Id.Task.IsCompleted)
-            {
-                await WritePendingScoresAsync();
-            }
-        }
-        finally
-        {
-            writing.Release();
+            _ = Task.Run(WriteQueuedScoresAsync);
         }
 
-        return await pending.Id.Task;
+        return await pending.Id.Task.WaitAsync(ct);
+    }
+
+    // One writer drains the queue, every score queued by then in one transaction, so that many scores share a commit;
+    // the requests wait only for their own score, not in a line for turns.
+    private async Task WriteQueuedScoresAsync()
+    {
+        do
+        {
+            try
+            {
+                while (!pendingScores.IsEmpty)
+                {
+                    await writing.WaitAsync();
+                    try
+                    {
+                        await WritePendingScoresAsync();
+                    }
+                    finally
+                    {
+                        writing.Release();
+                    }
+                }
+            }
+#pragma warning disable CA1031 // The waiting requests learn of the failure; none is acknowledged.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                while (pendingScores.TryDequeue(out PendingScore? failed))
+                {
+                    failed.Id.TrySetException(e);
+                }
+            }
+
+            Volatile.Write(ref writingScores, 0);
+        }
+        // A score queued after the queue looked empty but before the flag dropped still gets written.
+        while (!pendingScores.IsEmpty && Interlocked.CompareExchange(ref writingScores, 1, 0) == 0);
     }
 
     private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
@@ -222,8 +250,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         try
         {
             await using var connection = await source.OpenConnectionAsync();
-            await using var write = await connection.BeginTransactionAsync();
-            await using (var batch = new NpgsqlBatch(connection, write))
+            // Without an explicit transaction the batch is one implicit transaction, committed by the server at the
+            // batch's end: all of it or none, in one round trip. Nothing is acknowledged before the reader has seen
+            // the server ready again, i.e. after the commit.
+            await using (var batch = new NpgsqlBatch(connection))
             {
                 foreach (PendingScore score in scores)
                 {
@@ -246,9 +276,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
                     await reader.NextResultAsync();
                 }
-            }
 
-            await write.CommitAsync();
+                while (await reader.NextResultAsync())
+                {
+                }
+            }
         }
 #pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
         catch (Exception e)
@@ -318,34 +350,41 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         await using var connection = await source.OpenConnectionAsync(ct);
         await using var read = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct);
         long now = Now();
-        long oldestRunning;
-        // Taken before the rows: whatever commits later has a transaction id at or above it.
-        await using (var snapshot = Command(connection, "SELECT pg_snapshot_xmin(pg_current_snapshot())::text;"))
+        // One round trip for the three statements. The snapshot's oldest running transaction comes first: the rows
+        // after it are read in the same snapshot, and whatever commits later has a transaction id at or above it.
+        await using var batch = new NpgsqlBatch(connection, read);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_snapshot_xmin(pg_current_snapshot())::text"));
+        var rows = new NpgsqlBatchCommand(after is null ? FirstFeedSql : LaterFeedSql);
+        rows.Parameters.AddWithValue("since", now - (long)window.TotalMilliseconds);
+        rows.Parameters.AddWithValue("after", after?.Scores ?? 0L);
+        batch.BatchCommands.Add(rows);
+        if (after is { } cursor)
         {
-            oldestRunning = long.Parse((string)(await snapshot.ExecuteScalarAsync(ct))!, CultureInfo.InvariantCulture);
+            var renamed = new NpgsqlBatchCommand(RenamedSql);
+            renamed.Parameters.AddWithValue("names", cursor.Names);
+            batch.BatchCommands.Add(renamed);
         }
 
+        long oldestRunning;
         var scores = new List<FeedScore>();
-        await using (var command = Command(connection, after is null ? FirstFeedSql : LaterFeedSql))
+        var names = new List<NameChange>();
+        await using (var reader = await batch.ExecuteReaderAsync(ct))
         {
-            command.Parameters.AddWithValue("since", now - (long)window.TotalMilliseconds);
-            command.Parameters.AddWithValue("after", after?.Scores ?? 0L);
-            await using var reader = await command.ExecuteReaderAsync(ct);
+            await reader.ReadAsync(ct);
+            oldestRunning = long.Parse(reader.GetString(0), CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(ct);
             while (await reader.ReadAsync(ct))
             {
                 scores.Add(new FeedScore(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt64(6)));
             }
-        }
 
-        var names = new List<NameChange>();
-        if (after is { } cursor)
-        {
-            await using var command = Command(connection, RenamedSql);
-            command.Parameters.AddWithValue("names", cursor.Names);
-            await using var reader = await command.ExecuteReaderAsync(ct);
-            while (await reader.ReadAsync(ct))
+            if (after is not null)
             {
-                names.Add(new NameChange(reader.GetString(0), reader.GetString(1)));
+                await reader.NextResultAsync(ct);
+                while (await reader.ReadAsync(ct))
+                {
+                    names.Add(new NameChange(reader.GetString(0), reader.GetString(1)));
+                }
             }
         }
 

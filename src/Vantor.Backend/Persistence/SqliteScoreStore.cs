@@ -64,11 +64,18 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     // The first read of a window goes by the time index; a later one by the id (the unary + keeps the time index out of it).
     private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since;";
     private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since;";
+    private const string InsertScoreSql = """
+        INSERT INTO scores (device_id, level, plane, score, username, created_ms)
+        SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
+        RETURNING id;
+        """;
+
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_rev > $names;";
 
     private readonly string connectionString;
     private readonly TimeProvider clock;
     private readonly SemaphoreSlim writing = new(1, 1);
+    private int writingScores;
     private readonly ConcurrentQueue<PendingScore> pendingScores = new();
     private readonly SeenTouches touches;
     private SqliteConnection? keeper;
@@ -228,16 +235,44 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     {
         var pending = new PendingScore(deviceId, level, plane, score);
         pendingScores.Enqueue(pending);
-        // Whoever gets the next turn writes every score queued by then in one transaction, so that many scores share a commit.
-        await using (await TakeWriteTurnAsync(ct))
+        if (Interlocked.CompareExchange(ref writingScores, 1, 0) == 0)
         {
-            if (!pending.Id.Task.IsCompleted)
-            {
-                await WritePendingScoresAsync();
-            }
+            _ = Task.Run(WriteQueuedScoresAsync);
         }
 
-        return await pending.Id.Task;
+        return await pending.Id.Task.WaitAsync(ct);
+    }
+
+    // One writer drains the queue, every score queued by then in one transaction, so that many scores share a commit;
+    // the requests wait only for their own score, not in a line for turns.
+    private async Task WriteQueuedScoresAsync()
+    {
+        do
+        {
+            try
+            {
+                while (!pendingScores.IsEmpty)
+                {
+                    await using (await TakeWriteTurnAsync(CancellationToken.None))
+                    {
+                        await WritePendingScoresAsync();
+                    }
+                }
+            }
+#pragma warning disable CA1031 // The waiting requests learn of the failure; none is acknowledged.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                while (pendingScores.TryDequeue(out PendingScore? failed))
+                {
+                    failed.Id.TrySetException(e);
+                }
+            }
+
+            Volatile.Write(ref writingScores, 0);
+        }
+        // A score queued after the queue looked empty but before the flag dropped still gets written.
+        while (!pendingScores.IsEmpty && Interlocked.CompareExchange(ref writingScores, 1, 0) == 0);
     }
 
     public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
@@ -395,12 +430,19 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         {
             await using var connection = await OpenAsync(CancellationToken.None);
             await using var write = connection.BeginTransaction();
+            // One statement for the whole batch: SQLite compiles it once and runs it for every score.
+            await using var add = Command(connection, InsertScoreSql);
+            foreach (string name in (ReadOnlySpan<string>)["$level", "$plane", "$score", "$now", "$device"])
+            {
+                add.Parameters.Add(new SqliteParameter { ParameterName = name });
+            }
+
             var ids = new long?[batch.Count];
             for (int i = 0; i < batch.Count; i++)
             {
                 try
                 {
-                    ids[i] = await InsertScoreAsync(connection, batch[i], CancellationToken.None);
+                    ids[i] = await InsertScoreAsync(connection, add, batch[i], CancellationToken.None);
                 }
                 catch (InvalidOperationException e)
                 {
@@ -428,25 +470,18 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         }
     }
 
-    private async Task<long> InsertScoreAsync(SqliteConnection connection, PendingScore pending, CancellationToken ct)
+    private async Task<long> InsertScoreAsync(SqliteConnection connection, SqliteCommand add, PendingScore pending, CancellationToken ct)
     {
         for (int attempt = 0; ; attempt++)
         {
-            await using (var add = Command(connection, """
-                INSERT INTO scores (device_id, level, plane, score, username, created_ms)
-                SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
-                RETURNING id;
-                """))
+            add.Parameters["$level"].Value = pending.Level;
+            add.Parameters["$plane"].Value = pending.Plane;
+            add.Parameters["$score"].Value = pending.Score;
+            add.Parameters["$now"].Value = Now();
+            add.Parameters["$device"].Value = pending.DeviceId;
+            if (await add.ExecuteScalarAsync(ct) is long id)
             {
-                add.Parameters.AddWithValue("$level", pending.Level);
-                add.Parameters.AddWithValue("$plane", pending.Plane);
-                add.Parameters.AddWithValue("$score", pending.Score);
-                add.Parameters.AddWithValue("$now", Now());
-                add.Parameters.AddWithValue("$device", pending.DeviceId);
-                if (await add.ExecuteScalarAsync(ct) is long id)
-                {
-                    return id;
-                }
+                return id;
             }
 
             if (attempt > 0)
