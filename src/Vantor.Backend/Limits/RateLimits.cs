@@ -21,7 +21,12 @@ public sealed record RateLimits
 
     public int AddressHourlyPermits { get; init; } = 60_000;
 
-    public int GlobalPermitsPerSecond { get; init; } = 5000;
+    /// <summary>
+    /// The last guard against a flood from many devices and addresses at once. It sits well above what one server
+    /// serves at full load (thousands of board replies a second beside tens of thousands of name checks), so that it
+    /// never turns players away from a server that could still answer them.
+    /// </summary>
+    public int GlobalPermitsPerSecond { get; init; } = 20_000;
 
     /// <summary>How many devices, and separately how many addresses, are remembered; the least recently seen go first.</summary>
     public int MaxTrackedKeys { get; init; } = 65_536;
