@@ -11,7 +11,7 @@ namespace Vantor.Benchmarks;
 /// The backend at three sizes of board: 10,000, 100,000 and 1,000,000 rows in the 7-day window (from 1,000, 10,000
 /// and 50,000 players), on SQLite and, when <see cref="PostgresVariable"/> names a server (an Npgsql connection string
 /// of a user that may create databases), on PostgreSQL. For each, the server runs in a process of its own
-/// (<see cref="BackendBenchHost"/>) without rate limits, and after a second of warming up 50 clients on loopback, each sending one request
+/// (<see cref="BackendBenchHost"/>) without rate limits, and after a second of warming up on each endpoint 50 clients on loopback, each sending one request
 /// at a time and asking for gzip, load "/login", then "/leaderboardAdd" (players' devices, random scores), then
 /// "/bench/bare", an endpoint of the same server that returns fixed bytes as large as a board reply: the rate the
 /// machine allows for replies of that size. Each phase runs for <see cref="PhaseTime"/>. Prints requests per second,
@@ -24,6 +24,7 @@ internal static class BackendBenchmark
     public const string PostgresVariable = "VANTOR_BENCH_POSTGRES";
     private const int Clients = 50;
     private static readonly TimeSpan PhaseTime = TimeSpan.FromSeconds(5);
+    private static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(1);
     private static readonly (int Rows, int Players)[] Scales = [(10_000, 1_000), (100_000, 10_000), (1_000_000, 50_000)];
 
     public static int Run(IReadOnlyList<string> args)
@@ -164,14 +165,22 @@ internal static class BackendBenchmark
                 BaseAddress = new Uri($"http://127.0.0.1:{port}"),
                 Timeout = TimeSpan.FromSeconds(60),
             };
-            // The players take turns; a second of logins first lets the server's code and heap settle.
+            // The players take turns. A second of each endpoint first lets the server's code (compiled again, optimised,
+            // after its first calls) and heap settle, so that the phase measured first is not the one that pays for it.
             var random = new Random(players);
             int turn = 0;
-            await PhaseAsync(http, "/login", () => [("userId", "bench-warm"), ("os", "EDITOR")], TimeSpan.FromSeconds(1));
-            var login = await PhaseAsync(http, "/login", () => [("userId", Device(turn++ % players)), ("os", "EDITOR")]);
-            var add = await PhaseAsync(http, "/leaderboardAdd", () =>
-                [("userId", Device(turn++ % players)), ("level", "0"), ("score", random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture)), ("plane", "3")]);
-            var bare = await PhaseAsync(http, "/bench/bare", () => [("userId", "bench-bare")]);
+            Func<(string, string)[]> logins = () => [("userId", Device(turn++ % players)), ("os", "EDITOR")];
+            Func<(string, string)[]> adds = () =>
+                [("userId", Device(turn++ % players)), ("level", "0"), ("score", random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture)), ("plane", "3")];
+            Func<(string, string)[]> bares = () => [("userId", "bench-bare")];
+            foreach (var (path, fields) in (IEnumerable<(string, Func<(string, string)[]>)>)[("/login", logins), ("/leaderboardAdd", adds), ("/bench/bare", bares)])
+            {
+                await PhaseAsync(http, path, fields, WarmTime);
+            }
+
+            var login = await PhaseAsync(http, "/login", logins);
+            var add = await PhaseAsync(http, "/leaderboardAdd", adds);
+            var bare = await PhaseAsync(http, "/bench/bare", bares);
             long peak = long.Parse(await http.GetStringAsync("/bench/memory"), CultureInfo.InvariantCulture);
             return new ScaleResult(kind, rows, players, boardRows, textBytes, gzipBytes, first, login, add, bare, peak);
         }
