@@ -13,7 +13,13 @@ internal static class Crc32Math
 
     /// <summary>The CRC of A followed by B, from the CRC of A, the CRC of B and the length of B in bytes.</summary>
     public static uint Combine(uint first, uint second, long secondLength) =>
-        secondLength <= 0 ? first : Multiply(PowerOfX(secondLength, 3), first) ^ second;
+        secondLength <= 0 ? first : CombineShifted(first, second, ShiftFor(secondLength));
+
+    /// <summary>The same with the shift of B's length (<see cref="ShiftFor"/>) worked out once before: one product.</summary>
+    public static uint CombineShifted(uint first, uint second, uint secondShift) => Multiply(secondShift, first) ^ second;
+
+    /// <summary>What moves a CRC past <paramref name="length"/> bytes: x^(8 × length) modulo the polynomial.</summary>
+    public static uint ShiftFor(long length) => PowerOfX(length, 3);
 
     private static uint Multiply(uint a, uint b)
     {

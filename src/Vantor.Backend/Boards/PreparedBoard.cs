@@ -12,7 +12,7 @@ internal sealed class PreparedBoard
         uint crc = 0;
         foreach (ReplySegment segment in segments)
         {
-            crc = Crc32Math.Combine(crc, segment.Crc, segment.Text.Length);
+            crc = Crc32Math.CombineShifted(crc, segment.Crc, segment.Shift);
             TextLength += segment.Text.Length;
             DeflatedLength += segment.Deflated.Length;
         }

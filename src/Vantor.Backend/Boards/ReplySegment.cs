@@ -15,6 +15,7 @@ internal sealed class ReplySegment
         Text = text;
         Deflated = deflated;
         Crc = crc;
+        Shift = Crc32Math.ShiftFor(text.Length);
     }
 
     public byte[] Text { get; }
@@ -22,6 +23,9 @@ internal sealed class ReplySegment
     public byte[] Deflated { get; }
 
     public uint Crc { get; }
+
+    /// <summary>Moves a CRC past this text, for joining CRCs at every publication without working it out again.</summary>
+    public uint Shift { get; }
 
     /// <summary>Compresses <paramref name="text"/> once, for as many replies as carry it.</summary>
     public static ReplySegment Compress(byte[] text)

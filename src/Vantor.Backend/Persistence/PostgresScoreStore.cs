@@ -348,11 +348,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
     {
         await using var connection = await source.OpenConnectionAsync(ct);
-        await using var read = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct);
         long now = Now();
-        // One round trip for the three statements. The snapshot's oldest running transaction comes first: the rows
-        // after it are read in the same snapshot, and whatever commits later has a transaction id at or above it.
-        await using var batch = new NpgsqlBatch(connection, read);
+        // One round trip for the three statements. The oldest transaction running at the first statement comes first:
+        // whatever commits after it has a transaction id at or above it. The later statements see at least as much
+        // as the first one did, so nothing is missed; what they see beyond it comes again in the next feed.
+        await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_snapshot_xmin(pg_current_snapshot())::text"));
         var rows = new NpgsqlBatchCommand(after is null ? FirstFeedSql : LaterFeedSql);
         rows.Parameters.AddWithValue("since", now - (long)window.TotalMilliseconds);
@@ -388,7 +388,6 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
             }
         }
 
-        await read.CommitAsync(ct);
         return new BoardFeed(scores, names, new FeedCursor(oldestRunning, oldestRunning), now);
     }
 
