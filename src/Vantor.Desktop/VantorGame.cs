@@ -81,6 +81,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Initialize()
     {
+        if (!DesktopPointer.Start())
+        {
+            world.Log.Info("The pointer follows the window's mouse state only: SDL's event watch is out of reach.");
+        }
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
