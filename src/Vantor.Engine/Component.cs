@@ -57,6 +57,15 @@ public abstract class Component
     /// <summary>Set once the component's removal has taken effect.</summary>
     public bool IsRemoved { get; internal set; }
 
+    /// <summary>Set when this component alone has been asked to go at the end of the frame.</summary>
+    internal bool IsRemovalRequested { get; set; }
+
+    /// <summary>
+    /// True from the moment the component, its object or a parent of it is asked to go: its timed calls
+    /// and routines then run no more, even later in the same frame.
+    /// </summary>
+    public bool IsLeaving => IsRemoved || IsRemovalRequested || gameObject is null || gameObject.IsLeaving;
+
     public bool IsActiveAndEnabled => enabled && IsAlive && gameObject.ActiveInHierarchy;
 
     internal bool IsAwake { get; set; }

@@ -51,6 +51,22 @@ public sealed class GameObject
     /// <summary>Set when the object has been asked to go at the end of the frame.</summary>
     public bool IsDestroyRequested { get; internal set; }
 
+    /// <summary>True once this object or one of its parents has been removed or asked to go.</summary>
+    public bool IsLeaving
+    {
+        get
+        {
+            for (var obj = this; obj is not null; obj = obj.Transform.Parent?.GameObject)
+            {
+                if (obj.IsDestroyRequested || obj.IsRemoved)
+                {
+                    return true;
+                }
+            }
+            return false;
+        }
+    }
+
     /// <summary>A root object that stays when another scene is loaded.</summary>
     public bool SurvivesSceneLoad { get; set; }
 

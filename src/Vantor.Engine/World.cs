@@ -24,6 +24,8 @@ namespace Vantor.Engine;
 /// <item>after-all calls (<see cref="Component.LateUpdate"/>);</item>
 /// <item>removals requested during the frame take effect, and the overlays are laid out for drawing.</item>
 /// </list>
+/// From the moment an object's removal is requested, its timed calls and routines (and those of its
+/// children) run no more, although the object stays in the lists until the frame ends.
 /// Objects and components added while a list is walked join it in the next frame.
 /// </summary>
 public sealed class World
@@ -148,9 +150,10 @@ public sealed class World
     /// <summary>Removes one component at the end of the frame.</summary>
     public void Destroy(Component? component)
     {
-        if (component.Exists())
+        if (component.Exists() && !component!.IsRemovalRequested)
         {
-            componentRemovals.Add(component!);
+            component.IsRemovalRequested = true;
+            componentRemovals.Add(component);
         }
     }
 

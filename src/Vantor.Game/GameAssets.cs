@@ -38,6 +38,7 @@ public sealed class GameAssets
         var stats = StatsTables.LoadDefault(EngineSoundCount);
         var battlefield = BattlefieldLayout.LoadDefault();
         var spawners = SpawnerLayout.LoadDefault();
+        UnitRowCheck.Check(stats, spawners, Content.Templates.VehicleTemplates.Units);
         return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners);
     }
 }

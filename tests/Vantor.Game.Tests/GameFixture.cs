@@ -56,6 +56,7 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Forgets every static "self" of the game's classes, left over from another world.</summary>
     public static void ClearSingletons()
     {
+        Storage.ClearNotices();
         foreach (var type in typeof(GameSetup).Assembly.GetTypes())
         {
             var self = type.GetField("self", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);

@@ -82,6 +82,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         {
             Directory.CreateDirectory(folder);
         }
+        CreateOwnerOnly(DataSource);
 
         await using var connection = await OpenAsync(ct);
         // The journal mode is kept in the file; every later connection finds it set.
@@ -313,5 +314,30 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     {
         await using var command = Command(connection, sql);
         await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>
+    /// Makes a new database file readable by its owner only (0600) on Linux and macOS before SQLite
+    /// opens it: SQLite gives its journal files the database's mode, and the scores are the players'.
+    /// </summary>
+    private static void CreateOwnerOnly(string path)
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(path))
+        {
+            return;
+        }
+        try
+        {
+            using var created = new FileStream(path, new FileStreamOptions
+            {
+                Mode = FileMode.CreateNew,
+                Access = FileAccess.Write,
+                UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+            });
+        }
+        catch (IOException)
+        {
+            // Made meanwhile by another opener: SQLite opens it as it is.
+        }
     }
 }

@@ -36,6 +36,9 @@ public sealed class GameClock
         set => timeScale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>True while the time scale is 0: the game is paused and only what resumes it should act.</summary>
+    public bool IsPaused => timeScale == 0;
+
     /// <summary>Length of one physics step in seconds.</summary>
     public float FixedDeltaTime { get; set; } = 0.02f;
 

@@ -4,8 +4,8 @@ namespace Vantor.Engine.Timing;
 
 /// <summary>
 /// Runs a world's timed calls and resumable routines once per frame, on game time.
-/// Calls and routines added while it runs wait for the next frame; those of removed
-/// objects are dropped.
+/// Calls and routines added while it runs wait for the next frame; those of objects that are
+/// removed or asked to go are dropped at once, so nothing of theirs runs later in the same frame.
 /// </summary>
 internal sealed class Scheduler(GameClock clock, GameLog log)
 {
@@ -38,6 +38,8 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
 
     public Routine Start(Component owner, IEnumerator<Wait?> steps)
     {
+        // The first step is part of the call, like any method call, even on an object that is going;
+        // only its resumptions are left out once the object goes.
         var routine = new Routine(owner, steps);
         newRoutines.Add(routine);
         Run(routine);
@@ -86,7 +88,7 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
         {
             for (int repeat = 0; repeat < MaxRepeatsPerFrame && !call.IsCancelled && clock.HasReached(call.Due); repeat++)
             {
-                if (!call.Owner.IsAlive)
+                if (call.Owner.IsLeaving)
                 {
                     call.IsCancelled = true;
                     break;
@@ -108,7 +110,11 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
     {
         foreach (var routine in routines)
         {
-            if (routine.Owner.IsAlive && routine.Owner.gameObject.ActiveInHierarchy && routine.IsWaitOver(clock))
+            if (routine.Owner.IsLeaving)
+            {
+                routine.Stop();
+            }
+            else if (routine.Owner.gameObject.ActiveInHierarchy && routine.IsWaitOver(clock))
             {
                 Run(routine);
             }

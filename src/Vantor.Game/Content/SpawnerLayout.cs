@@ -35,17 +35,44 @@ public sealed class SpawnerLayout
         {
             throw new GameDataException($"{source}: no spawners.");
         }
-        foreach (var place in layout.spawners)
+        for (int i = 0; i < layout.spawners.Length; i++)
         {
-            if (place.enemies.Length == 0)
-            {
-                throw new GameDataException($"{source}: spawner \"{place.name}\" has no enemies to release.");
-            }
-            if (place.timeCurrent <= 0 || place.timeMin <= 0 || place.timeInc < 0)
-            {
-                throw new GameDataException($"{source}: spawner \"{place.name}\" needs positive intervals.");
-            }
+            CheckPlace(source, i, layout.spawners[i]);
         }
         return layout;
     }
+
+    /// <summary>A spawner must have something to release and wait a positive time between releases, always.</summary>
+    private static void CheckPlace(string source, int index, SpawnerPlace place)
+    {
+        var entry = $"{source}: spawners[{index}] \"{place.name}\"";
+        if (place.enemies.Length == 0)
+        {
+            throw new GameDataException($"{entry} has no enemies to release.");
+        }
+        if (place.timeInitial < 0 || place.timeCurrent <= 0 || place.timeMin <= 0 || place.timeInc < 0)
+        {
+            throw new GameDataException($"{entry}: timeCurrent and timeMin must be above 0, timeInitial and timeInc not negative.");
+        }
+        double settled = SettledInterval(place.timeCurrent, place.timeMin, place.timeInc);
+        if (settled <= 0)
+        {
+            throw new GameDataException(
+                $"{entry}: the interval would shrink from timeCurrent {Number(place.timeCurrent)} by timeInc {Number(place.timeInc)} to {Number(settled)}, " +
+                "releasing a unit every frame; it must stay above 0.");
+        }
+    }
+
+    /// <summary>Where the interval comes to rest: it shrinks by the step while above the floor, so it may end up to one step below it.</summary>
+    public static double SettledInterval(double timeCurrent, double timeMin, double timeInc)
+    {
+        if (timeCurrent <= timeMin || timeInc <= 0)
+        {
+            return timeCurrent;
+        }
+        double steps = Math.Ceiling((timeCurrent - timeMin) / timeInc);
+        return timeCurrent - steps * timeInc;
+    }
+
+    private static string Number(double value) => value.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -27,7 +27,7 @@ public static class DeviceIdentity
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(newGuid);
 
-        Directory.CreateDirectory(dataFolder);
+        OwnerOnlyFiles.CreateFolder(dataFolder);
         string path = Path.Join(dataFolder, FileName);
         if (ReadKept(path) is { } kept)
         {
@@ -41,14 +41,22 @@ public static class DeviceIdentity
 
     private static string? ReadKept(string path)
     {
-        var info = new FileInfo(path);
-        if (!info.Exists || info.Length > MaxFileLength)
+        if (!File.Exists(path))
         {
             return null;
         }
+        byte[] bytes;
+        try
+        {
+            bytes = SmallFileReader.Read(path, (int)MaxFileLength);
+        }
+        catch (InvalidDataException)
+        {
+            return null; // not a small regular file: replaced by a fresh id
+        }
 
         // Surrounding whitespace (a newline from an editor) does not spoil the id.
-        string text = File.ReadAllText(path).Trim();
+        string text = System.Text.Encoding.UTF8.GetString(bytes).Trim();
         return IsUsable(text) ? text : null;
     }
 
@@ -76,7 +84,7 @@ public static class DeviceIdentity
         string temp = Path.Join(folder, $"{FileName}.{Environment.ProcessId}.tmp");
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OwnerOnlyFiles.CreateFile(temp))
             using (var writer = new StreamWriter(stream))
             {
                 writer.Write(id);

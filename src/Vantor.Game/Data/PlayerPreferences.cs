@@ -60,8 +60,8 @@ public sealed class PlayerPreferences
         string temporary = FilePath + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(FilePath)!);
+            using (var stream = OwnerOnlyFiles.CreateFile(temporary))
             {
                 JsonSerializer.Serialize(stream, this, Options);
                 stream.Flush(flushToDisk: true);
@@ -94,20 +94,17 @@ public sealed class PlayerPreferences
         string problem;
         try
         {
-            if ((info.Attributes & (FileAttributes.Directory | FileAttributes.Device)) != 0 || info.Length > MaxFileLength)
+            var bytes = SmallFileReader.Read(path, (int)MaxFileLength);
+            if (JsonSerializer.Deserialize<PlayerPreferences>(bytes, Options) is { } read)
             {
-                problem = $"not a settings file of at most {MaxFileLength} bytes";
+                return read;
             }
-            else
-            {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
-                if (JsonSerializer.Deserialize<PlayerPreferences>(stream, Options) is { } read)
-                {
-                    return read;
-                }
 
-                problem = "the file is empty";
-            }
+            problem = "the file is empty";
+        }
+        catch (InvalidDataException e)
+        {
+            problem = $"not a settings file of at most {MaxFileLength} bytes: {e.Message}";
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
         {

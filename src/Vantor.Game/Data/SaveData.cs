@@ -5,6 +5,12 @@ namespace Vantor.Game.Data;
 /// </summary>
 public class SaveData
 {
+    /// <summary>The plane a new player starts with.</summary>
+    public const int StarterPlane = 8;
+
+    /// <summary>Level records the game keeps, one per level index.</summary>
+    public const int LevelCount = 3;
+
     /// <summary>Always 0; kept in the file.</summary>
     public int userId;
 
@@ -15,7 +21,7 @@ public class SaveData
     public int levelCurrent;
 
     /// <summary>Id of the chosen plane; plane 8 is the one a new player starts with.</summary>
-    public int planeCurrent = 8;
+    public int planeCurrent = StarterPlane;
 
     /// <summary>Sound effects on.</summary>
     public bool sfx = true;
@@ -44,10 +50,11 @@ public class SaveData
     /// <summary>The record a first start begins with: three levels, of which only the first is open.</summary>
     public static SaveData CreateDefault()
     {
-        var data = new SaveData
+        var data = new SaveData { levelObjs = new LevelObj[LevelCount] };
+        for (int i = 0; i < LevelCount; i++)
         {
-            levelObjs = [new LevelObj(), new LevelObj(), new LevelObj()],
-        };
+            data.levelObjs[i] = new LevelObj();
+        }
         data.levelObjs[0].available = true;
         return data;
     }

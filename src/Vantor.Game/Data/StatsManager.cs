@@ -32,6 +32,19 @@ public sealed class StatsManager : Component
     /// <summary>The last unit row named <paramref name="name"/>, or a fresh all-zero record.</summary>
     public StatsObj GetStats(string name) => Find(stats, name);
 
+    /// <summary>True when the unit table has a row named <paramref name="name"/>.</summary>
+    public bool HasStats(string name)
+    {
+        foreach (var row in stats)
+        {
+            if (string.Equals(row.name, name, StringComparison.Ordinal))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
     /// <summary>The last plane row named <paramref name="name"/>, or a fresh all-zero record.</summary>
     public StatsObj GetStatsPlanes(string name) => Find(statsPlanes, name);
 

@@ -14,6 +14,14 @@ public sealed class Storage : Component
 {
     public const int FrameRate = 60;
 
+    /// <summary>A real save is well under a kilobyte; a larger file is damage, not something to read whole.</summary>
+    public const int MaxSaveFileBytes = 1024 * 1024;
+
+    // One-time notices for the menu, from anywhere in the program (a background start-up too).
+    private static readonly object NoticeLock = new();
+    private static readonly List<string> PendingNotices = [];
+    private static readonly HashSet<string> NoticesGiven = new(StringComparer.Ordinal);
+
     public static Storage? self;
 
     /// <summary>Base address of the backend web API.</summary>
@@ -60,8 +68,8 @@ public sealed class Storage : Component
         var temporary = path + ".tmp";
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            using (var stream = new FileStream(temporary, FileMode.Create, FileAccess.Write, FileShare.None))
+            OwnerOnlyFiles.CreateFolder(Path.GetDirectoryName(path)!);
+            using (var stream = OwnerOnlyFiles.CreateFile(temporary))
             {
                 SaveFile.Write(stream, saveData);
                 stream.Flush(flushToDisk: true);
@@ -83,11 +91,12 @@ public sealed class Storage : Component
         {
             try
             {
-                using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+                using var stream = new MemoryStream(SmallFileReader.Read(path, MaxSaveFileBytes), writable: false);
                 saveData = SaveFile.Read(stream);
+                SaveDataRepair.Repair(saveData, Log);
                 return;
             }
-            catch (Exception e) when (e is SaveFileFormatException or IOException or UnauthorizedAccessException)
+            catch (Exception e) when (e is SaveFileFormatException or InvalidDataException or IOException or UnauthorizedAccessException)
             {
                 Log.Error($"Save file {path} cannot be read ({e.Message}); starting from the defaults.");
                 MoveAside(path);
@@ -95,6 +104,52 @@ public sealed class Storage : Component
         }
         saveData = SaveData.CreateDefault();
         Save();
+    }
+
+    /// <summary>Keeps a notice for the menu to show once; the same text given again is not shown again. Safe from any thread.</summary>
+    public static void AddNotice(string text)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(text);
+        lock (NoticeLock)
+        {
+            if (NoticesGiven.Add(text))
+            {
+                PendingNotices.Add(text);
+            }
+        }
+    }
+
+    /// <summary>True while notices wait for the menu.</summary>
+    public static bool HasNotices
+    {
+        get
+        {
+            lock (NoticeLock)
+            {
+                return PendingNotices.Count > 0;
+            }
+        }
+    }
+
+    /// <summary>The waiting notices, oldest first; they are handed out once.</summary>
+    public static string[] TakeNotices()
+    {
+        lock (NoticeLock)
+        {
+            var taken = PendingNotices.ToArray();
+            PendingNotices.Clear();
+            return taken;
+        }
+    }
+
+    /// <summary>Forgets every notice, given or waiting; for a fresh program in tests.</summary>
+    internal static void ClearNotices()
+    {
+        lock (NoticeLock)
+        {
+            PendingNotices.Clear();
+            NoticesGiven.Clear();
+        }
     }
 
     /// <summary>UTC milliseconds since 1970, in whole seconds.</summary>
@@ -148,7 +203,9 @@ public sealed class Storage : Component
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             saveBlocked = true;
-            Log.Error($"The unreadable save file could not be moved aside ({e.Message}); it is left as it is and nothing will be saved.");
+            var notice = $"progress is not being saved: the unreadable save file in {Path.GetDirectoryName(path)} could not be moved aside";
+            Log.Error($"{notice} ({e.Message}); it is left as it is.");
+            AddNotice(notice);
         }
     }
 

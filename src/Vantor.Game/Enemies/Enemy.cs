@@ -73,15 +73,22 @@ public sealed class Enemy : Component
             BarHolder?.SetActive(false);
         }
         CopyStats();
-        if (turretObj is not null)
+        // The data check at start refuses an armed unit without a firing interval; one made at run time
+        // anyway holds fire rather than failing its start and missing the blast list and its wheels.
+        bool canFire = stats.rof > 0;
+        if (!canFire && (turretObj is not null || launcherObj is not null || staticLauncherObj is not null))
+        {
+            Log.Error($"Enemy \"{name}\": rof {stats.rof} in its row, so its weapons hold fire.");
+        }
+        if (turretObj is not null && canFire)
         {
             InvokeRepeating(nameof(TargetTurret), TargetTurret, FirstCheckDelay(), stats.rof);
         }
-        if (launcherObj is not null)
+        if (launcherObj is not null && canFire)
         {
             InvokeRepeating(nameof(TargetLauncher), TargetLauncher, FirstCheckDelay(), stats.rof);
         }
-        if (staticLauncherObj is not null)
+        if (staticLauncherObj is not null && canFire)
         {
             InvokeRepeating(nameof(TargetStaticLauncher), TargetStaticLauncher, FirstCheckDelay(), stats.rof);
         }
@@ -227,7 +234,12 @@ public sealed class Enemy : Component
 
     private void CopyStats()
     {
-        var row = StatsManager.self?.GetStats(name) ?? new StatsObj();
+        var table = StatsManager.self;
+        if (table is not null && !table.HasStats(name))
+        {
+            Log.Error($"Enemy \"{name}\": no row in the unit table, so it starts with 0 hp.");
+        }
+        var row = table?.GetStats(name) ?? new StatsObj();
         stats.hp = row.hp;
         stats.speed = row.speed;
         stats.score = row.score;

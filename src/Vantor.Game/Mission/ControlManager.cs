@@ -48,6 +48,9 @@ public sealed class ControlManager : Component
     private int cityMax = 10;
     public Text? textCity;
     public int city;
+
+    // The count the city label shows, so the label is written only when it changes.
+    private int cityShown = -1;
     public Text? textVehicles;
     public GameObject? speedoNeedleObj;
     public Text? textSpeed;
@@ -142,6 +145,11 @@ public sealed class ControlManager : Component
     /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>
     public void TriggerDead()
     {
+        // The run ends once: a later crash or splash must not save a score gathered after the end.
+        if (dead)
+        {
+            return;
+        }
         dead = true;
         var storage = Storage.self!;
         if (score > storage.saveData.highScore)
@@ -368,6 +376,10 @@ public sealed class ControlManager : Component
     /// <summary>A weapon key pressed this frame fires its weapon whatever its button shows.</summary>
     private void ReadWeaponKeys()
     {
+        if (Clock.IsPaused)
+        {
+            return;
+        }
         var input = World.Input;
         if (input.WasPressed(Key.A))
         {
@@ -425,15 +437,15 @@ public sealed class ControlManager : Component
 
     private void RefreshCity()
     {
-        if (city > cityMax)
+        // Several units may arrive between two frames, so the count can pass the limit without
+        // standing on it: the label stops at the limit and the run ends once it is reached.
+        int shown = Math.Min(city, cityMax);
+        if (textCity is not null && shown != cityShown)
         {
-            return;
+            textCity.Value = $"{shown} / {cityMax}";
+            cityShown = shown;
         }
-        if (textCity is not null)
-        {
-            textCity.Value = $"{city} / {cityMax}";
-        }
-        if (city == cityMax && !dead)
+        if (city >= cityMax && !dead)
         {
             TriggerDead();
         }

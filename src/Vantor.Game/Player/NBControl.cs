@@ -72,7 +72,8 @@ public sealed class NBControl : Component, IPointerHandler
     public override void Update()
     {
         ShowOnlyInRuns();
-        if (dragged)
+        // While paused the keys and the gamepad leave the stick where it is.
+        if (dragged || Clock.IsPaused)
         {
             return;
         }

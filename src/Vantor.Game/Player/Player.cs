@@ -326,6 +326,10 @@ public sealed class Player : Component
 
     private void ReadKeys()
     {
+        if (Clock.IsPaused)
+        {
+            return;
+        }
         var input = World.Input;
         bool left = input.IsHeld(Key.Comma);
         bool right = input.IsHeld(Key.Period);

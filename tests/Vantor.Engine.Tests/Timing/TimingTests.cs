@@ -193,4 +193,64 @@ public class TimingTests
             ["Awake", "OnEnable", "Start", "Update", "Timed", "LateUpdate", "Update", "LateUpdate", "Update", "LateUpdate", "OnDisable", "OnDestroy"],
             probe.Calls);
     }
+
+    public enum Removal
+    {
+        Object,
+        Parent,
+        Component,
+    }
+
+    [Theory]
+    [InlineData(Removal.Object)]
+    [InlineData(Removal.Parent)]
+    [InlineData(Removal.Component)]
+    public void Once_removal_is_asked_for_nothing_timed_runs_even_in_the_same_frame(Removal removal)
+    {
+        var host = new HeadlessHost(frameTime: 0.1f);
+        var root = host.World.Spawn(new GameObject("root"));
+        var obj = new GameObject("unit");
+        obj.Transform.SetParent(root.Transform);
+        var stamper = obj.AddComponent<Stamper>();
+        // Runs before the timed calls of each frame and asks for the removal in the frame they fall due.
+        var remover = host.World.Spawn(new GameObject("remover")).AddComponent<Probe>();
+        bool asked = false;
+        remover.OnUpdate = p =>
+        {
+            if (p.Clock.Now >= 0.1 - 1e-6 && !asked)
+            {
+                asked = true;
+                switch (removal)
+                {
+                    case Removal.Object: p.World.Destroy(obj); break;
+                    case Removal.Parent: p.World.Destroy(root); break;
+                    case Removal.Component: p.World.Destroy(stamper); break;
+                }
+            }
+        };
+        host.Step();
+        stamper.StartRoutine(stamper.WaitFiveTimes(0.1f)); // stamps now (0), then at 0.1, 0.2, …
+        stamper.Invoke("Once", stamper.Stamp, 0.1f);
+        stamper.InvokeRepeating("Often", stamper.Stamp, 0.1f, 0.1f);
+
+        host.Step(3);
+
+        Assert.Equal([0.0], stamper.Stamps.Select(t => Math.Round(t, 4)));
+        Assert.True(stamper.IsRemoved);
+        Assert.Equal(0, host.World.PendingTimedWork);
+    }
+
+    [Fact]
+    public void A_routine_started_after_removal_was_asked_for_runs_its_first_step_only()
+    {
+        var host = new HeadlessHost();
+        var stamper = host.World.Spawn(new GameObject("stamper")).AddComponent<Stamper>();
+        host.Step();
+
+        host.World.Destroy(stamper.gameObject);
+        stamper.StartRoutine(stamper.EveryFrame());
+        host.Step(3);
+
+        Assert.Single(stamper.Stamps); // the start is a call made now; nothing resumes it later in the frame
+    }
 }

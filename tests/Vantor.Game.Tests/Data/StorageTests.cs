@@ -163,6 +163,123 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(new DateTimeOffset(2040, 1, 1, 0, 0, 0, TimeSpan.Zero).ToUnixTimeMilliseconds(), storage.GetTime());
     }
 
+    public static TheoryData<string> OutOfRange => ["plane 16", "plane -1", "level 3", "level -2", "counts", "level score", "one level"];
+
+    /// <summary>How each kind of damage is made, read back, what it falls back to and the log line it gives.</summary>
+    private static (Action<SaveData> Damage, Func<SaveData, object> Read, object Expected, string Logged) Damage(string kind) => kind switch
+    {
+        "plane 16" => (d => d.planeCurrent = 16, d => d.planeCurrent, 8, "planeCurrent 16 names no plane"),
+        "plane -1" => (d => d.planeCurrent = -1, d => d.planeCurrent, 8, "planeCurrent -1 names no plane"),
+        "level 3" => (d => d.levelCurrent = 3, d => d.levelCurrent, 0, "levelCurrent 3 is no level"),
+        "level -2" => (d => d.levelCurrent = -2, d => d.levelCurrent, 0, "levelCurrent -2 is no level"),
+        "counts" => (d => (d.highScore, d.plays, d.adCounter) = (-50, -1, -7), d => (d.highScore, d.plays, d.adCounter), (0, 0, 0),
+            "negative counts set to 0: highScore -50, plays -1, adCounter -7"),
+        "level score" => (d => d.levelObjs[2].score = float.NaN, d => d.levelObjs[2].score, 0f, "level 3 NaN"),
+        "one level" => (d => d.levelObjs = [new LevelObj { available = true, score = 5 }], d => d.levelObjs.Select(l => (l.available, l.score)).ToArray(),
+            new[] { (true, 5f), (false, 0f), (false, 0f) }, "1 level records"),
+        _ => throw new ArgumentOutOfRangeException(nameof(kind)),
+    };
+
+    [Theory]
+    [MemberData(nameof(OutOfRange))]
+    public void A_value_out_of_range_in_a_readable_file_falls_back_to_its_default_and_the_rest_is_kept(string kind)
+    {
+        var (damage, read, expected, logged) = Damage(kind);
+        var data = SaveData.CreateDefault();
+        (data.username, data.sfx, data.highScore, data.levelObjs[1].score) = ("Ace", false, 1200, 300);
+        damage(data);
+        using (var file = File.Create(SavePath))
+        {
+            SaveFile.Write(file, data);
+        }
+
+        var storage = Create();
+
+        Assert.Equal(expected, read(storage.saveData));
+        var line = Assert.Single(host.World.Log.Errors);
+        Assert.Contains(logged, line.Text, StringComparison.Ordinal);
+        Assert.Equal(("Ace", false), (storage.saveData.username, storage.saveData.sfx));
+        if (kind != "counts")
+        {
+            Assert.Equal(1200, storage.saveData.highScore);
+        }
+        if (kind != "one level")
+        {
+            Assert.Equal(300f, storage.saveData.levelObjs[1].score);
+        }
+        Assert.Empty(Directory.GetFiles(folder, "prod.dat.unreadable-*")); // the file was readable: nothing is set aside
+    }
+
+    [Fact]
+    public void A_file_larger_than_a_megabyte_is_not_read_but_kept_aside()
+    {
+        var data = SaveData.CreateDefault();
+        data.username = new string('x', Storage.MaxSaveFileBytes);
+        using (var file = File.Create(SavePath))
+        {
+            SaveFile.Write(file, data);
+        }
+        long length = new FileInfo(SavePath).Length;
+
+        var storage = Create();
+
+        Assert.Null(storage.saveData.username);
+        var aside = Assert.Single(Directory.GetFiles(folder, "prod.dat.unreadable-*"));
+        Assert.Equal(length, new FileInfo(aside).Length);
+        Assert.Contains(host.World.Log.Errors, l => l.Text.Contains("more than the 1048576", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public async Task A_pipe_in_place_of_the_save_file_neither_hangs_the_start_nor_is_read()
+    {
+        if (!MakeFifo(SavePath))
+        {
+            return; // no named pipes on this system
+        }
+
+        // A start that waits on the pipe times out here instead of hanging the tests.
+        var storage = await Task.Run(() => Create()).WaitAsync(TimeSpan.FromSeconds(10));
+
+        Assert.Equal(8, storage.saveData.planeCurrent);
+        Assert.Single(Directory.GetFiles(folder, "prod.dat.unreadable-*"));
+        Assert.True(File.Exists(SavePath));
+        Assert.Equal(8, SaveFile.Read(new MemoryStream(File.ReadAllBytes(SavePath))).planeCurrent);
+    }
+
+    [Fact]
+    public void When_an_unreadable_file_cannot_be_moved_aside_saving_stops_and_the_menu_is_told_once()
+    {
+        File.WriteAllBytes(SavePath, [1, 2, 3]);
+        // A folder already holds the name the file would be kept under, so the move fails.
+        Directory.CreateDirectory(SavePath + ".unreadable-20261223-143252");
+        Storage.ClearNotices();
+
+        var storage = Create();
+        storage.saveData.highScore = 10;
+        storage.Save();
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(SavePath));
+        var notice = Assert.Single(Storage.TakeNotices());
+        Assert.Equal($"progress is not being saved: the unreadable save file in {folder} could not be moved aside", notice);
+        Assert.Contains(host.World.Log.Errors, l => l.Text.StartsWith(notice, StringComparison.Ordinal));
+        Assert.Contains(host.World.Log.Errors, l => l.Text.StartsWith("Save skipped", StringComparison.Ordinal));
+
+        Storage.AddNotice(notice); // told once: the same notice does not come again
+        Assert.False(Storage.HasNotices);
+    }
+
+    /// <summary>Makes a named pipe at <paramref name="path"/>; false where the system has none.</summary>
+    internal static bool MakeFifo(string path)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+        using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path]);
+        mkfifo.WaitForExit();
+        return mkfifo.ExitCode == 0;
+    }
+
     private static byte[] ValidFile()
     {
         using var stream = new MemoryStream();

@@ -228,6 +228,63 @@ public sealed class VehicleTests : IDisposable
     }
 
     [Fact]
+    public void A_dying_vehicle_that_crosses_the_city_line_as_its_wait_ends_awards_nothing()
+    {
+        // The same seeded run twice: the first finds the frame in which the death's wait ends,
+        // the second carries the vehicle over the city line just before that frame.
+        int frames = DyingJeep(run, carryOverAt: null);
+        Assert.Equal(StatsManager.self!.GetStats("Jeep").score, run.Control.score);
+
+        using var again = new VehicleRun();
+        DyingJeep(again, carryOverAt: frames);
+        again.Game.Host.RunSeconds(1.5);
+
+        Assert.Equal((1, 0), (again.Control.city, again.Control.score));
+        Assert.Empty(again.World.FindComponents<Vantor.Game.Rewards.Pickup>());
+        Assert.Empty(again.World.FindComponents<Vantor.Game.Rewards.Score>());
+    }
+
+    /// <summary>Kills a jeep on the road and counts the frames until it is gone; <paramref name="carryOverAt"/> moves it past the city line before that frame.</summary>
+    private static int DyingJeep(VehicleRun on, int? carryOverAt)
+    {
+        var vehicle = on.Place("Jeep", -60);
+        var root = Root(vehicle);
+        vehicle.stats.hp = 0;
+        for (int frame = 1; frame <= 120; frame++)
+        {
+            if (frame == carryOverAt)
+            {
+                root.Transform.Position = new Vector3(-85, root.Transform.Position.Y, 0);
+            }
+            on.Game.Host.Step();
+            if (root.IsRemoved)
+            {
+                return frame;
+            }
+        }
+        throw new InvalidOperationException("The jeep was never removed.");
+    }
+
+    [Fact]
+    public void An_armed_unit_without_a_table_row_dies_in_its_first_frame_without_failing()
+    {
+        var root = run.World.Instantiate(run.Templates["Tank"], new Vector3(20, VehicleRun.RoadTop, 0), 0);
+        var tank = root.GetComponentInChildren<Enemy>()!;
+        tank.name = "Unlisted";
+        int errorsBefore = run.World.Log.ErrorCount;
+
+        run.Game.Host.Step();
+
+        Assert.True(tank.isDead);
+        Assert.Equal(0f, tank.stats.hp);
+        Assert.Contains(tank, ExplosionManager.self!.enemies);
+        Assert.All(tank.wheelMotors, w => Assert.Equal(0f, w.MotorSpeed));
+        Assert.DoesNotContain(run.World.Log.Errors.Skip(errorsBefore), line => line.Text.Contains("failed", StringComparison.Ordinal));
+        Assert.Contains(run.World.Log.Errors, line => line.Text.Contains("\"Unlisted\": no row in the unit table", StringComparison.Ordinal));
+        Assert.True(run.Game.Host.RunUntil(() => root.IsRemoved, 1.1));
+    }
+
+    [Fact]
     public void Left_of_the_alert_line_a_vehicle_keeps_the_city_alert_lit()
     {
         var vehicle = run.Place("Jeep", -39.5f);

@@ -53,6 +53,30 @@ public sealed class RunTests : IDisposable
         Assert.Empty(game.World.Log.Errors);
     }
 
+    [Theory]
+    [InlineData(16)]
+    [InlineData(-1)]
+    public void A_save_naming_no_plane_flies_the_starter_plane(int planeId)
+    {
+        var damaged = SaveData.CreateDefault();
+        damaged.planeCurrent = planeId;
+        using (var file = File.Create(Path.Combine(game.Folder, "prod.dat")))
+        {
+            SaveFile.Write(file, damaged);
+        }
+
+        game.Host.Load(SceneNames.Game);
+        game.Host.Step();
+        var start = Plane.transform.Position;
+        game.Host.RunSeconds(1);
+
+        Assert.Equal(SaveData.StarterPlane, Storage.self!.saveData.planeCurrent);
+        Assert.NotNull(Plane.modelObj);
+        Assert.True(Plane.stats.speed > 0);
+        Assert.True(Vector3.Distance(start, Plane.transform.Position) > 1, "the plane flies");
+        Assert.DoesNotContain(game.World.Log.Errors, l => l.Text.Contains("failed", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void A_run_start_logs_its_level_to_the_event_log()
     {
@@ -127,6 +151,53 @@ public sealed class RunTests : IDisposable
         game.Host.RunSeconds(3);
 
         Assert.Equal("10 / 10", Control.textCity!.Value);
+        Assert.Equal(1, scenes);
+    }
+
+    [Fact]
+    public void Two_units_arriving_between_two_frames_pass_the_limit_and_still_end_the_run_once()
+    {
+        StartRun();
+        int scenes = 0;
+        game.World.SceneLoaded += _ => scenes++;
+        Control.city = 9;
+        game.Host.Step();
+        Assert.Equal(("9 / 10", false), (Control.textCity!.Value, Control.dead));
+
+        Control.city = 11;
+        game.Host.Step();
+        Assert.True(Control.dead);
+        game.Host.RunSeconds(3);
+
+        Assert.Equal("10 / 10", Control.textCity.Value);
+        Assert.Equal(1, scenes);
+    }
+
+    [Theory]
+    [InlineData("sea")]
+    [InlineData("crash")]
+    [InlineData("city")]
+    public void After_the_run_has_ended_a_second_ending_saves_nothing_gathered_since(string second)
+    {
+        StartRun(highScore: 40);
+        Freeze();
+        int scenes = 0;
+        game.World.SceneLoaded += _ => scenes++;
+        Control.score = 100;
+        Plane.transform.Position = new Vector3(ControlManager.FlightAreaRight + 1, 0, 0);
+        game.Host.Step();
+        Assert.True(Control.dead);
+
+        Control.score = 500; // a bomb still falling lands after the end
+        switch (second)
+        {
+            case "sea": Plane.transform.Position = new Vector3(0, Control.seaLevelObj.Transform.Position.Y - 1, 0); break;
+            case "crash": Plane.Detonate(); break;
+            case "city": Control.city = Control.CityMax; break;
+        }
+        game.Host.RunSeconds(3);
+
+        Assert.Equal((100f, 100), (Storage.self!.tempScore, SavedRecord().highScore));
         Assert.Equal(1, scenes);
     }
 
@@ -271,6 +342,49 @@ public sealed class RunTests : IDisposable
 
         Assert.Equal(1, game.World.Clock.TimeScale);
         Assert.True(Plane.transform.Position.X > before.X + 1);
+    }
+
+    [Fact]
+    public void While_paused_no_game_key_acts_until_the_run_resumes()
+    {
+        StartRun();
+        game.Host.RunSeconds(1);
+        var input = game.World.Input;
+        input.PressKey(Key.P);
+        game.Host.Step();
+        input.ReleaseKey(Key.P);
+        Assert.Equal(0, game.World.Clock.TimeScale);
+        var stocks = (Control.cannon.qty, Control.bomb.qty, Control.nuke.qty, Control.missile.qty, Control.flare.qty);
+        var (heading, knob) = (Plane.dirA, NBControl.self!.deltaVec);
+        int objects = game.World.ObjectCount;
+
+        foreach (var key in new[] { Key.A, Key.S, Key.D, Key.F, Key.G })
+        {
+            input.PressKey(key);
+            game.Host.Step();
+            input.ReleaseKey(key);
+            game.Host.Step();
+        }
+        input.PressKey(Key.Comma);
+        input.PressKey(Key.Left);
+        input.PressKey(Key.Up);
+        game.Host.Step(10);
+
+        Assert.Equal(stocks, (Control.cannon.qty, Control.bomb.qty, Control.nuke.qty, Control.missile.qty, Control.flare.qty));
+        Assert.Equal(objects, game.World.ObjectCount);
+        Assert.Equal((heading, knob), (Plane.dirA, NBControl.self.deltaVec));
+
+        input.PressKey(Key.Escape); // resuming is the one thing keys do while paused
+        game.Host.Step();
+        input.ReleaseKey(Key.Escape);
+        game.Host.Step(2);
+
+        Assert.Equal(1, game.World.Clock.TimeScale);
+        Assert.NotEqual(knob, NBControl.self.deltaVec); // the held keys steer again
+        input.ReleaseKey(Key.Comma);
+        input.PressKey(Key.S);
+        game.Host.Step();
+        Assert.Equal(stocks.Item2 - 1, Control.bomb.qty);
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public sealed class GameScenes
         var canvas = Screen(world, "Menu", "主菜单", out var fade);
         var menu = world.Spawn(new GameObject("MenuManager")).AddComponent(new MenuManager { fadeInScr = fade });
         UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, assets.Art.ButtonWide);
+        MenuNotice.AddTo(canvas, assets.Art.Panel);
     }
 
     private void BuildPlaneSelect(World world)

@@ -19,6 +19,10 @@ public sealed class VehicleTemplates
     public const string Tank = "Tank";
     public const string FlakTruck = "FlakTruck";
 
+    /// <summary>The unit names these templates carry and whether each is armed, for the data check at start.</summary>
+    public static IReadOnlyList<UnitNeed> Units { get; } =
+        [new(Jeep, Armed: false), new(Truck, Armed: false), new(Tank, Armed: true), new(FlakTruck, Armed: true)];
+
     private const int WheelOrder = 11;
     private const int BodyOrder = 12;
     private const int TurretOrder = 13;
