@@ -1,6 +1,6 @@
 namespace Vantor.Benchmarks;
 
-/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c> (or <c>backend</c>).</summary>
+/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c> (or <c>vehicles</c>, <c>backend</c>, <c>startup</c>).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -14,8 +14,10 @@ public static class Program
                 return BackendBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
+            case "startup":
+                return StartupBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, startup.");
                 return 2;
         }
     }

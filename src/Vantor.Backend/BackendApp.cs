@@ -3,6 +3,7 @@ using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Boards;
 using Vantor.Backend.Endpoints;
@@ -49,6 +50,10 @@ public static class BackendApp
             form.ValueLengthLimit = 4096;
         });
         builder.Services.AddSingleton(options);
+        if (!options.TakesStopSignals)
+        {
+            builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
+        }
         if (options.Store is { } given)
         {
             builder.Services.AddSingleton(given);

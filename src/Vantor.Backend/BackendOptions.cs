@@ -25,6 +25,12 @@ public sealed record BackendOptions
     /// <summary>The least level written to the console; <see cref="LogLevel.None"/> writes nothing.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>
+    /// True for a server of its own, which Ctrl+C and SIGTERM stop gracefully. A backend inside another program
+    /// leaves the signals to that program, which then stops it like the rest of itself.
+    /// </summary>
+    public bool TakesStopSignals { get; init; } = true;
+
     /// <summary>A store to use instead of the SQLite one made from <see cref="ConnectionString"/>.</summary>
     public IScoreStore? Store { get; init; }
 

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
 
 namespace Vantor.Backend;
@@ -21,15 +22,25 @@ public sealed class EmbeddedBackend : IAsyncDisposable, IDisposable
     /// <summary>The address the endpoint paths go below, e.g. "http://127.0.0.1:41234", without a trailing "/".</summary>
     public string BaseAddress { get; }
 
-    /// <summary>Starts the backend with its database file in <paramref name="dataFolder"/>; only warnings and errors are logged.</summary>
-    public static Task<EmbeddedBackend> StartAsync(string dataFolder, CancellationToken ct = default) =>
-        StartAsync(BackendOptions.ForDataFolder(dataFolder) with { LogLevel = LogLevel.Warning }, ct);
+    /// <summary>How long the built-in backend waits for a database file that another program holds before it gives up.</summary>
+    public static readonly TimeSpan DatabaseWait = TimeSpan.FromSeconds(1);
 
-    /// <summary>Starts the backend with <paramref name="options"/> on a free loopback port.</summary>
+    /// <summary>
+    /// Starts the backend with its database file in <paramref name="dataFolder"/>; only warnings and errors are logged.
+    /// A database another program holds fails the start after <see cref="DatabaseWait"/> rather than keeping the game waiting.
+    /// </summary>
+    public static Task<EmbeddedBackend> StartAsync(string dataFolder, CancellationToken ct = default)
+    {
+        var options = BackendOptions.ForDataFolder(dataFolder);
+        var connection = new SqliteConnectionStringBuilder(options.ConnectionString) { DefaultTimeout = (int)DatabaseWait.TotalSeconds };
+        return StartAsync(options with { ConnectionString = connection.ToString(), LogLevel = LogLevel.Warning }, ct);
+    }
+
+    /// <summary>Starts the backend with <paramref name="options"/> on a free loopback port; the program's stop signals stay the program's.</summary>
     public static async Task<EmbeddedBackend> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var app = await BackendApp.StartAsync(options, ["http://127.0.0.1:0"], ct);
+        var app = await BackendApp.StartAsync(options with { TakesStopSignals = false }, ["http://127.0.0.1:0"], ct);
         string address = app.Urls.Single().TrimEnd('/');
         if (!ListenAddresses.IsLoopback(address))
         {

@@ -11,6 +11,9 @@ using Vantor.Desktop.Rendering;
 using Vantor.Engine.Graphics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
+using Vantor.Engine.Logging;
+using Vantor.Game;
+using Vantor.Game.Data;
 
 namespace Vantor.Desktop;
 
@@ -27,9 +30,12 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-    private readonly World world;
+    /// <summary>How long a frame may spend handing pictures to the GPU while the content is being put in place.</summary>
+    private static readonly TimeSpan UploadSlice = TimeSpan.FromMilliseconds(3);
+
+    private readonly Func<World> createWorld;
     private readonly string firstScene;
-    private readonly Func<Stream> openFont;
+    private readonly Task<FontLibrary> fontLoading;
     private readonly HostOptions options;
     private readonly string screenshotFolder;
     private readonly GraphicsDeviceManager graphics;
@@ -50,12 +56,20 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool quitAfterScreenshot;
     private bool resizing;
     private bool cleanedUp;
+    private bool contentQueued;
+    private bool compacted;
 
-    internal VantorGame(World world, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder)
+    private readonly GameLog log;
+    private World world = null!;
+
+    /// <param name="createWorld">Makes the world once the window is open, just before its first frame.</param>
+    internal VantorGame(Func<World> createWorld, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder, GameLog log)
     {
-        this.world = world;
+        this.createWorld = createWorld;
         this.firstScene = firstScene;
-        this.openFont = openFont;
+        this.log = log;
+        // The font file is read and parsed on a worker while the window opens.
+        fontLoading = Task.Run(() => FontLibrary.Load(openFont, log));
         this.options = options;
         this.screenshotFolder = screenshotFolder;
         graphics = new GraphicsDeviceManager(this)
@@ -68,7 +82,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        ApplyFrameRate();
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
         Window.AllowUserResizing = true;
     }
@@ -79,11 +93,17 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     /// <summary>0 after a normal quit; 1 when the screenshot asked for on the command line could not be saved.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>The content still in the making: its pictures go to the GPU a few at a time once they are made.</summary>
+    internal GameAssetsLoading? ContentLoading { get; init; }
+
+    /// <summary>Ctrl+C and SIGTERM: the window quits in its next frame when one has come.</summary>
+    internal StopSignals? StopSignals { get; init; }
+
     protected override void Initialize()
     {
         if (!DesktopPointer.Start())
         {
-            world.Log.Info("The pointer follows the window's mouse state only: SDL's event watch is out of reach.");
+            log.Info("The pointer follows the window's mouse state only: SDL's event watch is out of reach.");
         }
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
@@ -100,7 +120,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     {
         batch = new QuadBatcher(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
-        fonts = FontLibrary.Load(openFont, world.Log);
+        world = createWorld();
+        fonts = fontLoading.GetAwaiter().GetResult();
         var text = new TextDrawer(batch, fonts);
         worldRenderer = new WorldRenderer(batch, textures, text);
         uiRenderer = new UiRenderer(batch, textures, text);
@@ -117,6 +138,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (StopSignals?.Requested == true)
+        {
+            Exit();
+            return;
+        }
         ApplyFrameRate();
         var letterbox = CurrentLetterbox();
         TouchPanel.DisplayWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
@@ -155,6 +181,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         frameClock.Restart();
         debugOverlay.Draw(letterbox);
         batch.Flush();
+        UploadContent();
         textures!.EndFrame();
 
         if (screenshotRequest is { } path)
@@ -166,6 +193,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 ExitCode = saved ? 0 : 1;
                 Exit();
             }
+        }
+        if (HasDrawnFrame)
+        {
+            // The first frame is on screen: now the rest of the content may take the workers.
+            ContentLoading?.MakeRest();
         }
         HasDrawnFrame = true;
         base.Draw(gameTime);
@@ -193,11 +225,44 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             return;
         }
         cleanedUp = true;
-        world.Audio.Sink = new SilentAudioSink();
+        if (world is not null)
+        {
+            world.Audio.Sink = new SilentAudioSink();
+        }
         audio?.Dispose();
         textures?.Dispose();
         fonts?.Dispose();
         batch?.Dispose();
+    }
+
+    // Once the content is made, its pictures go to the GPU in slices of a few milliseconds a frame, so that
+    // the splash keeps its pace and the menu opens with every texture in place. The heap left by the making
+    // is given back to the system when the first scene after the splash opens (under its black cover).
+    private void UploadContent()
+    {
+        if (ContentLoading is not { IsDone: true } content || compacted)
+        {
+            return;
+        }
+        if (!contentQueued)
+        {
+            contentQueued = true;
+            try
+            {
+                textures!.Queue(content.Assets.Art.All);
+            }
+            catch (GameDataException)
+            {
+                // The content could not be made; the scene that needs it reports why.
+                compacted = true;
+                return;
+            }
+        }
+        if (textures!.UploadQueued(UploadSlice) && world.ActiveScene != firstScene)
+        {
+            compacted = true;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
     }
 
     private void ApplyFrameRate()

@@ -31,9 +31,12 @@ public sealed class GameAssets
     /// <summary>Where level 1's spawners stand and how they release.</summary>
     public SpawnerLayout Spawners { get; }
 
-    public static GameAssets Load()
+    public static GameAssets Load() => Load(null);
+
+    /// <summary>Makes everything, taking the pictures in <paramref name="madePictures"/> as they are.</summary>
+    public static GameAssets Load(IReadOnlyCollection<Engine.Graphics.Sprite>? madePictures)
     {
-        var art = Task.Run(GameArt.Create);
+        var art = Task.Run(() => GameArt.Create(madePictures));
         var sounds = Task.Run(GameSounds.Create);
         var stats = StatsTables.LoadDefault(EngineSoundCount);
         var battlefield = BattlefieldLayout.LoadDefault();

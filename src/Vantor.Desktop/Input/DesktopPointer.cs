@@ -1,4 +1,3 @@
-using System.Reflection;
 using System.Runtime.InteropServices;
 
 namespace Vantor.Desktop.Input;
@@ -66,20 +65,5 @@ internal static class DesktopPointer
         return 1;
     }
 
-    // The same library MonoGame loaded: the one of the app's native assets, or the system's.
-    private static AddEventWatch? Resolve()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib", "libSDL2.dylib"]
-            : ["libSDL2-2.0.so.0", "libSDL2.so"];
-        foreach (var name in names)
-        {
-            if (NativeLibrary.TryLoad(name, Assembly.GetExecutingAssembly(), null, out var library)
-                && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out var function))
-            {
-                return Marshal.GetDelegateForFunctionPointer<AddEventWatch>(function);
-            }
-        }
-        return null;
-    }
+    private static AddEventWatch? Resolve() => SdlLibrary.Function<AddEventWatch>("SDL_AddEventWatch");
 }

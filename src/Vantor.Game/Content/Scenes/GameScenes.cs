@@ -23,24 +23,30 @@ public sealed class GameScenes
     private static readonly Vector2 ButtonSize = new(240, 72);
 
     private readonly GameServices services;
-    private readonly GameAssets assets;
-    private readonly List<Template> planeModels;
-    private readonly Template playerTemplate;
-    private readonly MunitionTemplates munitions;
+    private readonly GameAssetsLoading content;
+    private readonly Lazy<List<Template>> planeModels;
+    private readonly Lazy<Template> playerTemplate;
+    private readonly Lazy<MunitionTemplates> munitions;
 
-    private GameScenes(GameServices services, GameAssets assets, Vantor.Engine.Physics.CollisionLayers layers)
+    private GameScenes(GameServices services, GameAssetsLoading content, Vantor.Engine.Physics.CollisionLayers layers)
     {
         this.services = services;
-        this.assets = assets;
-        planeModels = PlaneModels.Create(assets.Art);
-        playerTemplate = PlayerTemplate.Create(assets.Art, assets.Sounds.Dive, layers);
-        munitions = new MunitionTemplates(assets.Art, layers);
+        this.content = content;
+        // Made when a scene first needs them, from content that may still be in the making when the scenes are registered.
+        planeModels = new(() => PlaneModels.Create(Assets.Art));
+        playerTemplate = new(() => PlayerTemplate.Create(Assets.Art, Assets.Sounds.Dive, layers));
+        munitions = new(() => new MunitionTemplates(Assets.Art, layers));
     }
 
-    public static void Register(World world, GameServices services, GameAssets assets)
+    private GameAssets Assets => content.Assets;
+
+    public static void Register(World world, GameServices services, GameAssets assets) =>
+        Register(world, services, GameAssetsLoading.From(assets));
+
+    public static void Register(World world, GameServices services, GameAssetsLoading content)
     {
         GameLayers.Configure(world.Physics.Layers);
-        var scenes = new GameScenes(services, assets, world.Physics.Layers);
+        var scenes = new GameScenes(services, content, world.Physics.Layers);
         world.Scenes.Register(GameSetup.FirstScene, scenes.BuildSplash);
         world.Scenes.Register(SceneNames.Menu, scenes.BuildMenu);
         world.Scenes.Register(SceneNames.PlaneSelect, scenes.BuildPlaneSelect);
@@ -55,10 +61,10 @@ public sealed class GameScenes
         AddCamera(world, Rgba.Hex("10243F"));
         var canvas = UiFactory.Canvas(world, "Canvas");
         var logo = new GameObject("Logo");
-        logo.AddComponent(new Image { Sprite = assets.Art.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
+        logo.AddComponent(new Image { Sprite = content.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
         logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         UiFactory.Label(canvas, "Subtitle", "保卫城市", new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
-        world.Spawn(new GameObject("Splash")).AddComponent<Splash>();
+        world.Spawn(new GameObject("Splash")).AddComponent(new Splash { contentReady = () => content.IsDone });
         world.Spawn(new GameObject("ServicesInit")).AddComponent<Online.ServicesInit>();
     }
 
@@ -66,8 +72,8 @@ public sealed class GameScenes
     {
         var canvas = Screen(world, "Menu", "主菜单", out var fade);
         var menu = world.Spawn(new GameObject("MenuManager")).AddComponent(new MenuManager { fadeInScr = fade });
-        UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, assets.Art.ButtonWide);
-        MenuNotice.AddTo(canvas, assets.Art.Panel);
+        UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, Assets.Art.ButtonWide);
+        MenuNotice.AddTo(canvas, Assets.Art.Panel);
     }
 
     private void BuildPlaneSelect(World world)
@@ -75,7 +81,7 @@ public sealed class GameScenes
         var canvas = Screen(world, "PlaneSelect", "选择飞机", out var fade);
         AddStats(world);
         var select = world.Spawn(new GameObject("PlaneSelect")).AddComponent(new PlaneSelect { fadeInScr = fade });
-        var face = assets.Art.ButtonWide;
+        var face = Assets.Art.ButtonWide;
         UiFactory.Button(canvas, "BtnMenu", "菜单", BottomCenter, new Vector2(-300, -120), ButtonSize, select.BtnMenu, face, Rgba.Hex("D8DEE8"));
         UiFactory.Button(canvas, "BtnLeaderboard", "排行榜", BottomCenter, new Vector2(0, -120), ButtonSize, select.BtnLeaderboard, face, Rgba.Hex("D8DEE8"));
         UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(300, -120), ButtonSize, select.BtnPlay, face);
@@ -91,14 +97,14 @@ public sealed class GameScenes
     private void BuildGame(World world)
     {
         EnsureStorage(world);
-        var start = assets.Battlefield.cameraStart;
+        var start = Assets.Battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new CameraManager());
         AddStats(world);
         AddSfx(world, game: true);
-        var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
-        new EnemiesBuilder(assets, munitions).Build(world);
-        EffectsBuilder.Build(world, assets);
+        var seaLevel = new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj);
+        new EnemiesBuilder(Assets, munitions.Value).Build(world);
+        EffectsBuilder.Build(world, Assets);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager
         {
@@ -106,13 +112,13 @@ public sealed class GameScenes
             fadeInScr = fade,
             cameraObj = cameraObj,
             seaLevelObj = seaLevel,
-            playerPre = playerTemplate,
-            planePres = planeModels,
-            engineSfxs = [.. assets.Sounds.Engines],
+            playerPre = playerTemplate.Value,
+            planePres = planeModels.Value,
+            engineSfxs = [.. Assets.Sounds.Engines],
         };
         world.Spawn(new GameObject("ControlManager")).AddComponent(control);
-        new MunitionsBuilder(munitions).Build(world, control);
-        new HudBuilder(assets.Art).Build(world, control);
+        new MunitionsBuilder(munitions.Value).Build(world, control);
+        new HudBuilder(Assets.Art).Build(world, control);
         EnsureStick(world);
     }
 
@@ -121,7 +127,7 @@ public sealed class GameScenes
         var canvas = Screen(world, "Leaderboard", "排行榜", out var fade);
         AddStats(world);
         var board = world.Spawn(new GameObject("LeaderboardManager")).AddComponent(new LeaderboardManager { fadeInScr = fade });
-        var face = assets.Art.ButtonWide;
+        var face = Assets.Art.ButtonWide;
         UiFactory.Button(canvas, "BtnMenu", "选择飞机", BottomCenter, new Vector2(-150, -120), ButtonSize, board.BtnMenu, face, Rgba.Hex("D8DEE8"));
         UiFactory.Button(canvas, "BtnRestart", "再玩一次", BottomCenter, new Vector2(150, -120), ButtonSize, board.BtnRestart, face);
     }
@@ -131,7 +137,7 @@ public sealed class GameScenes
     {
         EnsureStorage(world);
         var camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-62, -9, -10), 8);
-        new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, camera);
+        new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, camera);
         AddSfx(world);
         var canvas = UiFactory.Canvas(world, name + " Canvas");
         UiFactory.Label(canvas, "Title", title, TopCenter, new Vector2(0, 90), 64, new Vector2(900, 90));
@@ -159,11 +165,11 @@ public sealed class GameScenes
         var canvas = UiFactory.Canvas(world, "Stick", sortOrder: 20);
         var ring = new GameObject("StickBase");
         ring.Transform.LocalPosition = new Vector3(170, -170, 0);
-        ring.AddComponent(new Image { Sprite = assets.Art.StickBase, Anchor = new Vector2(0, 1), Size = new Vector2(240, 240), RaycastTarget = false, Color = new Rgba(1, 1, 1, 0.8f) });
+        ring.AddComponent(new Image { Sprite = Assets.Art.StickBase, Anchor = new Vector2(0, 1), Size = new Vector2(240, 240), RaycastTarget = false, Color = new Rgba(1, 1, 1, 0.8f) });
         ring.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         var knob = new GameObject("Knob");
         knob.Transform.LocalPosition = new Vector3(170, -170, 0);
-        knob.AddComponent(new Image { Sprite = assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
+        knob.AddComponent(new Image { Sprite = Assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
         knob.AddComponent(new NBControl());
         knob.Transform.SetParent(canvas.Transform, worldPositionStays: false);
     }
@@ -171,9 +177,9 @@ public sealed class GameScenes
     private void AddStats(World world) =>
         world.Spawn(new GameObject("StatsManager")).AddComponent(new StatsManager
         {
-            stats = assets.Stats.Units,
-            statsPlanes = assets.Stats.Planes,
-            planeImgs = [.. Enumerable.Range(0, Art.GameArt.PlaneCount).Select(assets.Art.Plane)],
+            stats = Assets.Stats.Units,
+            statsPlanes = Assets.Stats.Planes,
+            planeImgs = [.. Enumerable.Range(0, Art.GameArt.PlaneCount).Select(Assets.Art.Plane)],
         });
 
     private void AddSfx(World world, bool game = false)
@@ -185,7 +191,7 @@ public sealed class GameScenes
             sound.AddComponent(new AudioPlayer());
             return sound;
         });
-        var sounds = assets.Sounds;
+        var sounds = Assets.Sounds;
         var obj = world.Spawn(new GameObject("SfxManager"));
         var manager = new SfxManager
         {
