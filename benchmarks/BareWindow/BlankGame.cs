@@ -3,11 +3,12 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Vantor.BareWindow;
 
-/// <summary>A 1280×720 window that draws black frames until its time is up.</summary>
+/// <summary>A 1280×720 window that draws black frames until its time is up; it says when its first frame is drawn.</summary>
 internal sealed class BlankGame : Game
 {
     private readonly double seconds;
     private double elapsed;
+    private bool drawn;
 
     public BlankGame(double seconds)
     {
@@ -31,6 +32,11 @@ internal sealed class BlankGame : Game
     {
         GraphicsDevice.Clear(Color.Black);
         base.Draw(gameTime);
+        if (!drawn)
+        {
+            drawn = true;
+            Console.WriteLine("First frame drawn");
+        }
         if (elapsed >= seconds)
         {
             Exit();

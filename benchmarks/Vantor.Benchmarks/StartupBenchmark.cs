@@ -6,7 +6,8 @@ namespace Vantor.Benchmarks;
 /// <summary>
 /// Under a display: starts a bare MonoGame window of the game's size (which quits after its first frame) and the
 /// game (which saves its first frame and quits) alternately, <see cref="Rounds"/> times each, and prints the
-/// median wall time of each from process start to exit and their ratio (goal: at most 2). Then runs each for
+/// median time of each from the process start to its first frame and their ratio (goal: at most 2), and the
+/// time to the process's end for both. Then runs each for
 /// <see cref="MemoryAt"/> and prints the memory the process holds at that moment (resident set) against the bare
 /// window's (goal: at most 2.5 times). Each game run gets a fresh data folder with the built-in backend.
 /// </summary>
@@ -17,6 +18,10 @@ internal static class StartupBenchmark
     private const double MemoryGoal = 2.5;
     private static readonly TimeSpan MemoryAt = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
+
+    // What each prints once its first frame is drawn: the bare window says so, the game logs its screenshot of it.
+    private const string BareFirstFrame = "First frame drawn";
+    private const string GameFirstFrame = "Screenshot saved";
 
     public static int Run()
     {
@@ -31,22 +36,24 @@ internal static class StartupBenchmark
         {
             Console.WriteLine($"Start-up benchmark: a bare window and the game, {Rounds} starts each, alternately; memory at {MemoryAt.TotalSeconds:0} s");
             // One start of each first, unmeasured, so that both find their files in the system's cache.
-            Start(Bare(), folder);
-            Start(Game(folder, 0, "warm"), folder);
+            Start(Bare(), BareFirstFrame);
+            Start(Game(folder, 0, "warm"), GameFirstFrame);
 
-            var bare = new List<double>();
-            var game = new List<double>();
+            var bare = new List<(double FirstFrame, double Exit)>();
+            var game = new List<(double FirstFrame, double Exit)>();
             for (int i = 0; i < Rounds; i++)
             {
-                bare.Add(Start(Bare(), folder));
-                game.Add(Start(Game(folder, 0, $"run{i}"), folder));
+                bare.Add(Start(Bare(), BareFirstFrame));
+                game.Add(Start(Game(folder, 0, $"run{i}"), GameFirstFrame));
             }
-            double bareMedian = Median(bare);
-            double gameMedian = Median(game);
+            double bareMedian = Median(bare.Select(r => r.FirstFrame));
+            double gameMedian = Median(game.Select(r => r.FirstFrame));
             double startRatio = gameMedian / bareMedian;
-            Console.WriteLine(Invariant($"  bare window: median {bareMedian * 1000:F0} ms (runs {string.Join(", ", bare.Select(s => (s * 1000).ToString("F0", CultureInfo.InvariantCulture)))})"));
-            Console.WriteLine(Invariant($"  game:        median {gameMedian * 1000:F0} ms (runs {string.Join(", ", game.Select(s => (s * 1000).ToString("F0", CultureInfo.InvariantCulture)))})"));
-            Console.WriteLine(Invariant($"  start ratio: {startRatio:F2} (goal at most {StartGoal:F1})"));
+            Console.WriteLine("  from the process start to the first frame on screen:");
+            Console.WriteLine(Invariant($"    bare window: median {bareMedian * 1000:F0} ms (runs {Milliseconds(bare.Select(r => r.FirstFrame))})"));
+            Console.WriteLine(Invariant($"    game:        median {gameMedian * 1000:F0} ms (runs {Milliseconds(game.Select(r => r.FirstFrame))})"));
+            Console.WriteLine(Invariant($"    ratio: {startRatio:F2} (goal at most {StartGoal:F1})"));
+            Console.WriteLine(Invariant($"  to the end of the process: bare window median {Median(bare.Select(r => r.Exit)) * 1000:F0} ms, game {Median(game.Select(r => r.Exit)) * 1000:F0} ms"));
 
             double bareMemory = MemoryAfter(Bare(MemoryAt.TotalSeconds + 5));
             double gameMemory = MemoryAfter(Game(folder, MemoryAt.TotalSeconds + 5, "memory"));
@@ -95,20 +102,32 @@ internal static class StartupBenchmark
         return start;
     }
 
-    /// <summary>Seconds from the start of the process to its exit.</summary>
-    private static double Start(ProcessStartInfo start, string folder)
+    /// <summary>Seconds from the start of the process to its line that tells of its first frame, and to its exit.</summary>
+    private static (double FirstFrame, double Exit) Start(ProcessStartInfo start, string firstFrameLine)
     {
+        double firstFrame = double.NaN;
         var clock = Stopwatch.StartNew();
-        using var process = Launch(start);
+        using var process = Launch(start, line =>
+        {
+            if (double.IsNaN(firstFrame) && line.Contains(firstFrameLine, StringComparison.Ordinal))
+            {
+                firstFrame = clock.Elapsed.TotalSeconds;
+            }
+        });
         Finish(process);
-        return clock.Elapsed.TotalSeconds;
+        double exit = clock.Elapsed.TotalSeconds;
+        if (double.IsNaN(firstFrame))
+        {
+            throw new InvalidOperationException($"{start.ArgumentList[0]} never said \"{firstFrameLine}\".");
+        }
+        return (firstFrame, exit);
     }
 
     /// <summary>The resident memory of the process <see cref="MemoryAt"/> after its start, in bytes.</summary>
     private static double MemoryAfter(ProcessStartInfo start)
     {
         var clock = Stopwatch.StartNew();
-        using var process = Launch(start);
+        using var process = Launch(start, static _ => { });
         Thread.Sleep(MemoryAt - clock.Elapsed);
         process.Refresh();
         double bytes = process.HasExited ? double.NaN : process.WorkingSet64;
@@ -116,11 +135,18 @@ internal static class StartupBenchmark
         return bytes;
     }
 
-    private static Process Launch(ProcessStartInfo start)
+    private static Process Launch(ProcessStartInfo start, Action<string> onLine)
     {
-        var process = Process.Start(start) ?? throw new InvalidOperationException($"{start.FileName} did not start.");
-        process.OutputDataReceived += (_, _) => { };
+        var process = new Process { StartInfo = start };
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                onLine(line);
+            }
+        };
         process.ErrorDataReceived += (_, _) => { };
+        process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return process;
@@ -140,7 +166,10 @@ internal static class StartupBenchmark
         }
     }
 
-    private static double Median(List<double> values)
+    private static string Milliseconds(IEnumerable<double> seconds) =>
+        string.Join(", ", seconds.Select(s => (s * 1000).ToString("F0", CultureInfo.InvariantCulture)));
+
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToList();
         int middle = sorted.Count / 2;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Vantor.Backend;
 using Vantor.Engine.Logging;
 using Vantor.Game.Data;
@@ -5,49 +6,66 @@ using Vantor.Game.Data;
 namespace Vantor.Desktop;
 
 /// <summary>
-/// The game's own backend, started on a worker thread at once so that it gets going while the window opens.
-/// The game takes it when it first needs its address; a backend that failed, or is not up soon after, leaves the
-/// game playing offline with one error line and a notice on the menu.
+/// The game's own backend, started on a worker thread once the window shows its first frame (so that it takes
+/// nothing from the window's opening) and taken by the game once it is up, frame by frame while the splash
+/// shows. A backend that failed, or is not up soon after, leaves the game playing offline with one error line
+/// and a notice on the menu.
 /// </summary>
 internal sealed class BuiltInBackendStart : IDisposable
 {
-    /// <summary>How long the game waits for its backend beyond what the start has had already.</summary>
+    /// <summary>How long the game waits for its backend from the start.</summary>
     public static readonly TimeSpan Patience = EmbeddedBackend.DatabaseWait + TimeSpan.FromSeconds(1);
 
-    private readonly Task<EmbeddedBackend> starting;
+    private readonly Func<Task<EmbeddedBackend>> start;
+    private readonly Stopwatch clock = new();
+    private Task<EmbeddedBackend>? starting;
 
-    private BuiltInBackendStart(Task<EmbeddedBackend> starting)
+    private BuiltInBackendStart(Func<Task<EmbeddedBackend>> start)
     {
-        this.starting = starting;
+        this.start = start;
     }
 
-    /// <summary>Starts the backend with its database in <paramref name="dataFolder"/>.</summary>
-    public static BuiltInBackendStart Begin(string dataFolder) =>
-        new(Task.Run(() => EmbeddedBackend.StartAsync(dataFolder)));
+    /// <summary>A start of the backend with its database in <paramref name="dataFolder"/>, begun by the first <see cref="TryTake"/>.</summary>
+    public static BuiltInBackendStart For(string dataFolder) => new(() => EmbeddedBackend.StartAsync(dataFolder));
 
-    /// <summary>For trying out the failures: a start that has already failed or is still going.</summary>
-    internal static BuiltInBackendStart From(Task<EmbeddedBackend> starting) => new(starting);
+    /// <summary>For trying out the failures: a start that fails, or takes its time, as the task does.</summary>
+    internal static BuiltInBackendStart From(Func<Task<EmbeddedBackend>> start) => new(start);
 
-    /// <summary>The running backend, or null (with the error logged and the notice given) when it could not start in time.</summary>
-    public EmbeddedBackend? Take(GameLog log)
+    /// <summary>
+    /// False while the backend is still starting and may yet come up in time. Then true, with the running backend,
+    /// or with null (the error logged and the notice given) when it failed or did not come up in time.
+    /// </summary>
+    public bool TryTake(GameLog log, out EmbeddedBackend? backend)
     {
         ArgumentNullException.ThrowIfNull(log);
-        string why;
-        try
+        backend = null;
+        if (starting is null)
         {
-            if (starting.Wait(Patience))
-            {
-                return starting.Result;
-            }
-            why = $"it did not start within {Patience.TotalSeconds:0} s";
+            clock.Start();
+            starting = Task.Run(start);
+            return false;
         }
-        catch (AggregateException e) when (e.InnerException is { } inner)
+        if (!starting.IsCompleted && clock.Elapsed < Patience)
+        {
+            return false;
+        }
+        string why;
+        if (starting.IsCompletedSuccessfully)
+        {
+            backend = starting.Result;
+            return true;
+        }
+        else if (starting.Exception?.InnerException is { } inner)
         {
             why = $"{inner.GetType().Name}: {inner.Message}";
         }
+        else
+        {
+            why = $"it was not up after {Patience.TotalSeconds:0} s";
+        }
         log.Error($"The built-in backend could not start ({why}); playing offline.");
         Storage.AddNotice($"playing offline: the game's own server could not start ({why}).");
-        return null;
+        return true;
     }
 
     /// <summary>Stops the backend, also one still starting: its start is given a little longer, so that it lets go of its file.</summary>
@@ -55,7 +73,7 @@ internal sealed class BuiltInBackendStart : IDisposable
     {
         try
         {
-            if (starting.Wait(Patience))
+            if (starting is not null && starting.Wait(Patience))
             {
                 starting.Result.Dispose();
             }

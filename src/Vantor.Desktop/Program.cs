@@ -53,28 +53,40 @@ public static class Program
 
         using var signals = StopSignals.Listen();
         // Without a backend of its own the game brings one: in this process, on loopback, with its file in the data folder.
-        // It starts, and the content is made, while the window opens and the splash shows.
-        using var backendStart = IsApiGiven(args, Environment.GetEnvironmentVariable) ? null : BuiltInBackendStart.Begin(settings.DataFolder);
+        // It starts, and the content is made, while the splash shows.
+        using var backendStart = IsApiGiven(args, Environment.GetEnvironmentVariable) ? null : BuiltInBackendStart.For(settings.DataFolder);
         var content = GameAssetsLoading.Start();
 
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
         using var http = new HttpFormClient();
+        var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
+        if (backendStart is not null)
+        {
+            services.Unsettled();
+        }
+        // The world is made on a worker too, while the window opens; the window takes it for its first frame.
+        var worldMaking = Task.Run(() => GameSetup.CreateWorld(services, content, log));
         World CreateWorld()
         {
-            if (backendStart?.Take(log) is { } backend)
+            world = worldMaking.GetAwaiter().GetResult();
+            log.Info($"Data folder: {settings.DataFolder}");
+            return world;
+        }
+        // Each frame until it is settled: the backend's address, once it is up (or offline, if it is not).
+        void SettleBackend()
+        {
+            if (services.IsSettled || !backendStart!.TryTake(log, out var backend))
+            {
+                return;
+            }
+            if (backend is not null)
             {
                 string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
                 settings = new GameSettings(settings.DataFolder, backend.BaseAddress, ping, settings.AppStoreAddress);
+                log.Info($"Built-in backend at {backend.BaseAddress}");
             }
-            var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
-            world = GameSetup.CreateWorld(services, content, log);
-            log.Info($"Data folder: {settings.DataFolder}");
-            if (backendStart is not null && settings.ApiBaseAddress.Length > 0)
-            {
-                log.Info($"Built-in backend at {settings.ApiBaseAddress}");
-            }
-            return world;
+            services.Settle(settings);
         }
 
         VantorGame? game = null;
@@ -84,6 +96,7 @@ public static class Program
             {
                 ContentLoading = content,
                 StopSignals = signals,
+                BeforeFrame = backendStart is null ? null : SettleBackend,
             };
             game.Run();
             return game.ExitCode;

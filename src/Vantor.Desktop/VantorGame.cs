@@ -57,6 +57,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool resizing;
     private bool cleanedUp;
     private bool contentQueued;
+    private bool soundOpened;
     private bool compacted;
 
     private readonly GameLog log;
@@ -96,6 +97,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     /// <summary>The content still in the making: its pictures go to the GPU a few at a time once they are made.</summary>
     internal GameAssetsLoading? ContentLoading { get; init; }
 
+    /// <summary>Work of the host's at the start of every frame (settling what it started in the background).</summary>
+    internal Action? BeforeFrame { get; init; }
+
     /// <summary>Ctrl+C and SIGTERM: the window quits in its next frame when one has come.</summary>
     internal StopSignals? StopSignals { get; init; }
 
@@ -118,6 +122,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // One black frame first: a software GL takes the window's real size only at a swap, so the first frame
+        // drawn at once would land in a drawable of the window's size before it was set.
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
         batch = new QuadBatcher(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         world = createWorld();
@@ -127,9 +135,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         uiRenderer = new UiRenderer(batch, textures, text);
         debugOverlay = new DebugOverlay(batch, text);
 
-        var sink = MonoGameAudioSink.Open(world.Log);
-        audio = sink as MonoGameAudioSink;
-        world.Audio.Sink = sink;
+        // The splash is silent: the sound device opens after its first frame. Any other first scene may start with a sound.
+        if (firstScene != GameSetup.FirstScene)
+        {
+            OpenSound();
+        }
 
         world.LoadScene(firstScene);
         world.ApplySceneChange();
@@ -142,6 +152,15 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         {
             Exit();
             return;
+        }
+        if (HasDrawnFrame)
+        {
+            // The first frame has only the splash to show; the host's work and the sound device wait for the next one.
+            BeforeFrame?.Invoke();
+            if (!soundOpened)
+            {
+                OpenSound();
+            }
         }
         ApplyFrameRate();
         var letterbox = CurrentLetterbox();
@@ -263,6 +282,14 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             compacted = true;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         }
+    }
+
+    private void OpenSound()
+    {
+        soundOpened = true;
+        var sink = MonoGameAudioSink.Open(world.Log);
+        audio = sink as MonoGameAudioSink;
+        world.Audio.Sink = sink;
     }
 
     private void ApplyFrameRate()

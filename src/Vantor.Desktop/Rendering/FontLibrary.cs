@@ -34,13 +34,33 @@ internal sealed class FontLibrary : IDisposable
             using var bytes = new MemoryStream();
             stream.CopyTo(bytes);
             var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize });
-            system.AddFont(bytes.ToArray());
+            var data = bytes.ToArray();
+            system.AddFont(data);
+            WarmUp(system, data);
             return new FontLibrary(system);
         }
         catch (Exception e)
         {
             log.Error($"The game font cannot be read, so no text is drawn: {e.Message}");
             return new FontLibrary(null);
+        }
+    }
+
+    // Reading a few glyphs and rasterising one of a throwaway copy, on the loading thread, readies that code so the
+    // first frame's text does not wait for it.
+    private static void WarmUp(FontSystem system, byte[] data)
+    {
+        system.GetFont(PixelSize(44)).MeasureString("保卫城市 Vantor 0123456789");
+        using var copy = FontSystemDefaults.FontLoader.Load(data);
+        if (copy.GetGlyphId('保') is int glyph)
+        {
+            copy.GetGlyphMetrics(glyph, 44, out _, out int x0, out int y0, out int x1, out int y1);
+            int width = x1 - x0;
+            int height = y1 - y0;
+            if (width > 0 && height > 0)
+            {
+                copy.RasterizeGlyphBitmap(glyph, 44, new byte[width * height], 0, width, height, width);
+            }
         }
     }
 

@@ -46,9 +46,22 @@ internal static class LogoArt
             outline.Add(Shape.Polyline(contour, 14, closed: true));
         }
 
+        // The trail, the letters and the jet are drawn on layers of their own side by side, then laid in order:
+        // the logo is what the first frame waits for.
         var canvas = new PixelCanvas(Width, Height);
-        Trail(canvas);
         var letterLayer = new PixelCanvas(Width, Height);
+        PixelCanvas? jet = null;
+        Parallel.Invoke(
+            () => Trail(canvas),
+            () => Letters(letterLayer, word, outline, top),
+            () => jet = JetLayer(new Vector2(884, 66), -0.4f, 0.8f));
+        canvas.Draw(letterLayer, 0, 0);
+        canvas.Draw(jet!, 0, 0);
+        return new Sprite(canvas.ToPicture("Logo"), InterfaceArt.PixelsPerUnit);
+    }
+
+    private static void Letters(PixelCanvas letterLayer, Shape word, Shape outline, float top)
+    {
         letterLayer.Fill(outline.Add(word), Palette.Navy);
         letterLayer.Fill(word, LinearGradient.Vertical(top, top + LetterHeight,
             new(0f, Rgba.White), new(0.55f, Rgba.Hex("F1F5FA")), new(1f, Rgba.Hex("C9D6E6"))));
@@ -58,9 +71,6 @@ internal static class LogoArt
         stripe.Clip(word);
         letterLayer.Draw(stripe, 0, 0);
         letterLayer.DropShadow(0, 8, 6, Palette.Navy.WithAlpha(0.55f));
-        canvas.Draw(letterLayer, 0, 0);
-        Jet(canvas, new Vector2(884, 66), -0.4f, 0.8f);
-        return new Sprite(canvas.ToPicture("Logo"), InterfaceArt.PixelsPerUnit);
     }
 
     /// <summary>A contrail that sweeps from low on the left up to the jet, narrow and faint at its start.</summary>
@@ -89,7 +99,7 @@ internal static class LogoArt
     }
 
     /// <summary>A swept-wing jet seen from above, nose along +x before it is turned, in amber with a lighter spine.</summary>
-    private static void Jet(PixelCanvas canvas, Vector2 at, float angle, float scale)
+    private static PixelCanvas JetLayer(Vector2 at, float angle, float scale)
     {
         var body = new Shape()
             .Add(Shape.SolidPolygon(new(104, 0), new(74, -8), new(-78, -9), new(-100, -6), new(-100, 6), new(-78, 9), new(74, 8)))
@@ -110,7 +120,7 @@ internal static class LogoArt
             new(0f, Palette.AmberLight), new(1f, Palette.AmberDeep)));
         layer.Fill(Shape.SolidPolygon(new(96, 0), new(70, -3), new(-80, -3), new(-80, 3), new(70, 3)).Transformed(place), Rgba.White, opacity: 0.7f);
         layer.DropShadow(0, 8, 6, Palette.Navy.WithAlpha(0.5f));
-        canvas.Draw(layer, 0, 0);
+        return layer;
     }
 
     private static Shape V(float w)

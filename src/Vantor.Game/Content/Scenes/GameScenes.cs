@@ -57,14 +57,22 @@ public sealed class GameScenes
 
     private void BuildSplash(World world)
     {
-        EnsureStorage(world);
+        if (services.IsSettled)
+        {
+            EnsureStorage(world);
+        }
+        else
+        {
+            // The host is still starting the backend: the program-long objects come once it has settled the settings.
+            world.Spawn(new GameObject("StorageStart")).AddComponent(new WhenSettled { services = services, then = () => EnsureStorage(world) });
+        }
         AddCamera(world, Rgba.Hex("10243F"));
         var canvas = UiFactory.Canvas(world, "Canvas");
         var logo = new GameObject("Logo");
         logo.AddComponent(new Image { Sprite = content.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
         logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         UiFactory.Label(canvas, "Subtitle", "保卫城市", new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
-        world.Spawn(new GameObject("Splash")).AddComponent(new Splash { contentReady = () => content.IsDone });
+        world.Spawn(new GameObject("Splash")).AddComponent(new Splash { contentReady = () => content.IsDone && Storage.self.Exists() });
         world.Spawn(new GameObject("ServicesInit")).AddComponent<Online.ServicesInit>();
     }
 
