@@ -36,7 +36,7 @@ internal sealed class FontLibrary : IDisposable
             var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize });
             var data = bytes.ToArray();
             system.AddFont(data);
-            WarmUp(system, data);
+            WarmUp(system);
             return new FontLibrary(system);
         }
         catch (Exception e)
@@ -46,23 +46,8 @@ internal sealed class FontLibrary : IDisposable
         }
     }
 
-    // Reading a few glyphs and rasterising one of a throwaway copy, on the loading thread, readies that code so the
-    // first frame's text does not wait for it.
-    private static void WarmUp(FontSystem system, byte[] data)
-    {
-        system.GetFont(PixelSize(44)).MeasureString("保卫城市 Vantor 0123456789");
-        using var copy = FontSystemDefaults.FontLoader.Load(data);
-        if (copy.GetGlyphId('保') is int glyph)
-        {
-            copy.GetGlyphMetrics(glyph, 44, out _, out int x0, out int y0, out int x1, out int y1);
-            int width = x1 - x0;
-            int height = y1 - y0;
-            if (width > 0 && height > 0)
-            {
-                copy.RasterizeGlyphBitmap(glyph, 44, new byte[width * height], 0, width, height, width);
-            }
-        }
-    }
+    // Reading a few glyphs' outlines and metrics now, on the loading thread, spares the first frame's text that work.
+    private static void WarmUp(FontSystem system) => system.GetFont(PixelSize(44)).MeasureString("保卫城市 Vantor 0123456789");
 
     /// <summary>The pixel size a font is rasterised at for a wanted size.</summary>
     public static int PixelSize(float wanted)
