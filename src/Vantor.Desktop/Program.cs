@@ -138,10 +138,10 @@ public static class Program
             refused = BadSetup;
             return null;
         }
-        var message = $"Vantor is already running on the data folder {folder}. Switch to that window, or close it first; " +
-            $"another copy can run beside it with {GameSettings.DataDirOption} and a folder of its own.";
-        Console.Error.WriteLine($"Vantor: {message}");
-        MessageWindow.ShowError("Vantor is already running", message);
+        const string Advice = "Switch to that window, or close it first.";
+        var other = $"Another copy can run beside it with {GameSettings.DataDirOption} and a folder of its own.";
+        Console.Error.WriteLine($"Vantor: Vantor is already running on the data folder {folder}. {Advice} {other}");
+        MessageWindow.ShowError("Vantor is already running", $"Vantor is already running on the data folder\n{folder}\n\n{Advice}\n{other}");
         refused = AlreadyRunning;
         return null;
     }

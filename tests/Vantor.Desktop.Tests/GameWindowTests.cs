@@ -9,6 +9,7 @@ namespace Vantor.Desktop.Tests;
 /// Starts the real game in its own process with a window, lets the splash run into the menu,
 /// and checks the screenshot of the menu that it saves on the way out.
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class GameWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);

@@ -1,0 +1,82 @@
+using Vantor.Game.Data;
+using Xunit.Abstractions;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>
+/// How the real game process starts and ends around its window: stop signals quit it like closing the window,
+/// and a second copy on the same data folder is turned away with a message while the first plays on.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
+    private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(2);
+
+    private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("vantor-life-");
+
+    public void Dispose() => data.Delete(recursive: true);
+
+    [SkippableTheory]
+    [InlineData(GameProcess.SigTerm)]
+    [InlineData(GameProcess.SigInt)]
+    public void A_stop_signal_quits_like_closing_the_window(int signal)
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartPlaying();
+
+        game.Signal(signal);
+
+        Assert.True(game.WaitForExit(QuitLimit), $"The game still runs {QuitLimit.TotalSeconds} s after signal {signal}:\n{game.Output}");
+        output.WriteLine(game.Output);
+        Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}:\n{game.Output}");
+        using (var save = File.OpenRead(Path.Combine(data.FullName, "prod.dat")))
+        {
+            Assert.Equal(SaveData.CreateDefault().planeCurrent, SaveFile.Read(save).planeCurrent);
+        }
+        // The backend was stopped: its database closed its write-ahead log, and the folder is free for the next start.
+        Assert.False(File.Exists(Path.Combine(data.FullName, "backend.db-wal")), "The backend's database was not closed.");
+        using var folder = DataFolderLock.TryTake(data.FullName);
+        Assert.NotNull(folder);
+    }
+
+    [SkippableFact]
+    public void A_second_copy_on_the_same_data_folder_says_so_and_leaves_the_first_playing_which_frees_the_folder_even_when_it_crashes()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var first = StartPlaying();
+
+        using var second = GameProcess.Start("--data-dir", data.FullName);
+        Assert.True(second.WaitForOutput("already running", StartLimit), $"The second copy did not say it:\n{second.Output}");
+        var message = Xdo.FindWindow("Vantor is already running", StartLimit);
+        Assert.True(message is not null, $"No message window came up:\n{second.Output}");
+        Xdo.Run("windowfocus", "--sync", message!);
+        Xdo.Run("key", "Return");
+        Assert.True(second.WaitForExit(TimeSpan.FromSeconds(20)), "The second copy did not quit when its message was closed.");
+        output.WriteLine(second.Output);
+        Assert.Equal(Program.AlreadyRunning, second.ExitCode);
+        Assert.Contains(data.FullName, second.Output, StringComparison.Ordinal);
+        Assert.DoesNotContain("Built-in backend", second.Output, StringComparison.Ordinal);
+        Assert.False(first.HasExited, "The first copy stopped.");
+
+        first.Signal(GameProcess.SigKill);
+        Assert.True(first.WaitForExit(QuitLimit));
+        using var third = GameProcess.Start("--data-dir", data.FullName, "--screenshot", Path.Combine(data.FullName, "third.png"), "--screenshot-after", "0.5");
+        Assert.True(third.WaitForExit(StartLimit), "The copy after the crash did not finish.");
+        Assert.True(third.ExitCode == 0, $"The copy after the crash exited with {third.ExitCode}:\n{third.Output}");
+    }
+
+    /// <summary>The game with its window and built-in backend up, on this test's data folder.</summary>
+    private GameProcess StartPlaying()
+    {
+        var game = GameProcess.Start("--data-dir", data.FullName);
+        if (!game.WaitForOutput("Built-in backend at", StartLimit))
+        {
+            var text = game.Output;
+            game.Dispose();
+            Skip.If(text.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {text.Trim()}");
+            Assert.Fail($"The game did not come up with its backend:\n{text}");
+        }
+        return game;
+    }
+}
