@@ -30,6 +30,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
+    /// <summary>Frames given to the window manager to carry out a full-screen request before the window is checked.</summary>
+    private const int FullScreenCheckFrames = 20;
+
     /// <summary>How long a frame may spend handing pictures to the GPU while the content is being put in place.</summary>
     private static readonly TimeSpan UploadSlice = TimeSpan.FromMilliseconds(3);
 
@@ -58,6 +61,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool cleanedUp;
     private bool contentQueued;
     private bool soundOpened;
+    private int fullScreenCheck;
     private bool compacted;
 
     private readonly GameLog log;
@@ -168,6 +172,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         TouchPanel.DisplayHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
+        CheckFullScreen();
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);
@@ -349,12 +354,31 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
                 graphics.IsFullScreen = true;
+                fullScreenCheck = FullScreenCheckFrames;
             }
             graphics.ApplyChanges();
         }
         finally
         {
             resizing = false;
+        }
+    }
+
+    // Full screen is carried out by the window manager. Without one the window keeps its size while the picture is
+    // made for the whole screen, so only a corner of it would show: a few frames after the request, a window that
+    // is not the screen's size is given it directly.
+    private void CheckFullScreen()
+    {
+        if (fullScreenCheck <= 0 || --fullScreenCheck > 0 || !graphics.IsFullScreen)
+        {
+            return;
+        }
+        var parameters = GraphicsDevice.PresentationParameters;
+        if (X11Window.TryGetSize(Window.Handle, out int width, out int height)
+            && (width != parameters.BackBufferWidth || height != parameters.BackBufferHeight))
+        {
+            world.Log.Info($"Full screen was not carried out (the window is {width}×{height}); sizing the window to the screen.");
+            X11Window.MoveResize(Window.Handle, 0, 0, parameters.BackBufferWidth, parameters.BackBufferHeight);
         }
     }
 
