@@ -325,7 +325,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         if (input.WasPressed(Keys.F12))
         {
-            var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            // Down to the millisecond, so that two pictures taken within a second do not overwrite each other.
+            var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             screenshotRequest = Path.Join(screenshotFolder, name);
         }
     }

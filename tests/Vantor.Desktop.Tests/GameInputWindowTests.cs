@@ -47,6 +47,68 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(amber > 2000, $"Only {amber} amber pixels where the play button goes.");
     }
 
+    [SkippableFact]
+    public void Dragging_the_stick_with_the_mouse_moves_the_knob_and_turns_the_plane()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartGame("--api=", "--scene", "Game");
+        var window = GameWindow(game);
+        var origin = Origin(window);
+        var level = new Pixels(Screenshot(game));
+        var rest = (origin.X + KnobRest.X, origin.Y + KnobRest.Y);
+        var up = (origin.X + KnobRest.X, origin.Y + KnobRest.Y - 120);
+
+        ImageResult? held = null;
+        Xdo.Drag(rest, up, steps: 6, whileHeld: () =>
+        {
+            Thread.Sleep(1200);
+            held = Screenshot(game);
+        });
+        var climbing = new Pixels(held!);
+
+        // The knob went up with the pointer: its bright face left its resting place for the one above.
+        Assert.True(KnobFace(level, KnobRest.X, KnobRest.Y) > 2000, $"The knob is not at rest before the drag ({KnobFace(level, KnobRest.X, KnobRest.Y)} face pixels).");
+        Assert.True(KnobFace(climbing, KnobRest.X, KnobRest.Y - 100) > 2000, $"The knob did not follow the drag up ({KnobFace(climbing, KnobRest.X, KnobRest.Y - 100)} face pixels there).");
+        Assert.True(KnobFace(climbing, KnobRest.X, KnobRest.Y) < 1000, "The knob is still at rest during the drag.");
+        // The plane turned from level flight to a climb: its outline went from wide and flat to tall.
+        var before = PlaneExtent(level);
+        var after = PlaneExtent(climbing);
+        output.WriteLine($"The plane spans {before} before the drag and {after} after it.");
+        Assert.True(before.Width > before.Height, $"The plane does not fly level before the drag: {before}.");
+        Assert.True(after.Height > after.Width, $"The plane did not turn up with the stick: {after}.");
+    }
+
+    /// <summary>Where the knob rests, in window pixels of the 1280×720 window.</summary>
+    private static readonly (int X, int Y) KnobRest = (170, 550);
+
+    /// <summary>How many of the knob face's bright pixels lie around a point.</summary>
+    private static int KnobFace(Pixels pixels, int x, int y) =>
+        pixels.Count(x - 30, y - 30, 60, 60, (r, g, b) => r > 200 && Math.Abs(r - g) < 16 && Math.Abs(g - b) < 16);
+
+    /// <summary>The size of the box around the plane's orange livery, in the middle of the view.</summary>
+    private static (int Width, int Height) PlaneExtent(Pixels pixels)
+    {
+        int left = int.MaxValue, right = int.MinValue, top = int.MaxValue, bottom = int.MinValue;
+        for (int y = 150; y < 560; y++)
+        {
+            for (int x = 340; x < 1000; x++)
+            {
+                if (pixels.Matches(x, y, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 90))
+                {
+                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
+                }
+            }
+        }
+        return left > right ? (0, 0) : (right - left + 1, bottom - top + 1);
+    }
+
+    private static (int X, int Y) Origin(string window)
+    {
+        var values = Xdo.Run("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('=', 2)).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => pair[1]);
+        return (int.Parse(values["X"], System.Globalization.CultureInfo.InvariantCulture), int.Parse(values["Y"], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
     private GameProcess StartGame(params string[] extra)
     {
         var game = GameProcess.Start(["--data-dir", data.FullName, .. extra]);
@@ -79,11 +141,13 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>Has the game save a screenshot with F12 and reads it.</summary>
     private ImageResult Screenshot(GameProcess game)
     {
+        var taken = data.GetFiles("screenshot-*.png").Select(f => f.Name).ToHashSet();
         Xdo.Run("key", "F12");
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {
-            if (data.GetFiles("screenshot-*.png").OrderByDescending(f => f.LastWriteTimeUtc).FirstOrDefault() is { } file && game.Output.Contains("Screenshot saved", StringComparison.Ordinal))
+            var file = data.GetFiles("screenshot-*.png").FirstOrDefault(f => !taken.Contains(f.Name));
+            if (file is not null && game.Output.Contains($"Screenshot saved: {file.FullName}", StringComparison.Ordinal))
             {
                 output.WriteLine($"Screenshot: {file.FullName}");
                 var copy = Path.Combine(Artifacts(), file.Name);
