@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using Vantor.Backend;
 using Vantor.Engine.Logging;
 using Vantor.Game.Data;
@@ -13,23 +14,28 @@ namespace Vantor.Desktop;
 /// </summary>
 internal sealed class BuiltInBackendStart : IDisposable
 {
-    /// <summary>How long the game waits for its backend from the start.</summary>
-    public static readonly TimeSpan Patience = EmbeddedBackend.DatabaseWait + TimeSpan.FromSeconds(1);
+    /// <summary>
+    /// How long the game waits for its backend from the start, at most. A held database fails the start after
+    /// <see cref="EmbeddedBackend.DatabaseWait"/> already; this is for a start that hangs for another reason.
+    /// </summary>
+    public static readonly TimeSpan Patience = EmbeddedBackend.DatabaseWait + TimeSpan.FromSeconds(4);
 
     private readonly Func<Task<EmbeddedBackend>> start;
+    private readonly TimeSpan patience;
     private readonly Stopwatch clock = new();
     private Task<EmbeddedBackend>? starting;
 
-    private BuiltInBackendStart(Func<Task<EmbeddedBackend>> start)
+    private BuiltInBackendStart(Func<Task<EmbeddedBackend>> start, TimeSpan patience)
     {
         this.start = start;
+        this.patience = patience;
     }
 
     /// <summary>A start of the backend with its database in <paramref name="dataFolder"/>, begun by the first <see cref="TryTake"/>.</summary>
-    public static BuiltInBackendStart For(string dataFolder) => new(() => EmbeddedBackend.StartAsync(dataFolder));
+    public static BuiltInBackendStart For(string dataFolder) => new(() => EmbeddedBackend.StartAsync(dataFolder), Patience);
 
     /// <summary>For trying out the failures: a start that fails, or takes its time, as the task does.</summary>
-    internal static BuiltInBackendStart From(Func<Task<EmbeddedBackend>> start) => new(start);
+    internal static BuiltInBackendStart From(Func<Task<EmbeddedBackend>> start, TimeSpan patience) => new(start, patience);
 
     /// <summary>
     /// False while the backend is still starting and may yet come up in time. Then true, with the running backend,
@@ -45,26 +51,29 @@ internal sealed class BuiltInBackendStart : IDisposable
             starting = Task.Run(start);
             return false;
         }
-        if (!starting.IsCompleted && clock.Elapsed < Patience)
+        if (!starting.IsCompleted && clock.Elapsed < patience)
         {
             return false;
         }
-        string why;
         if (starting.IsCompletedSuccessfully)
         {
             backend = starting.Result;
             return true;
         }
-        else if (starting.Exception?.InnerException is { } inner)
+        string why;
+        string told;
+        if (starting.Exception?.InnerException is { } inner)
         {
             why = $"{inner.GetType().Name}: {inner.Message}";
+            // SQLite's "busy" and "locked": another program has the database.
+            told = inner is SqliteException { SqliteErrorCode: 5 or 6 } ? "its database is in use by another program" : inner.Message;
         }
         else
         {
-            why = $"it was not up after {Patience.TotalSeconds:0} s";
+            why = told = $"it was not up after {patience.TotalSeconds:0.#} s";
         }
         log.Error($"The built-in backend could not start ({why}); playing offline.");
-        Storage.AddNotice($"playing offline: the game's own server could not start ({why}).");
+        Storage.AddNotice($"playing offline: the game's own server could not start ({told}).");
         return true;
     }
 
@@ -73,7 +82,7 @@ internal sealed class BuiltInBackendStart : IDisposable
     {
         try
         {
-            if (starting is not null && starting.Wait(Patience))
+            if (starting is not null && starting.Wait(patience))
             {
                 starting.Result.Dispose();
             }

@@ -39,6 +39,13 @@ public sealed class GameAssetsLoading
         return new GameAssetsLoading(Task.FromResult(assets.Art.Logo), Task.FromResult(assets));
     }
 
+    /// <summary>Content that is made but handed out only once <paramref name="ready"/> is done: a slow making, for trying out its waits.</summary>
+    internal static GameAssetsLoading From(GameAssets assets, Task ready)
+    {
+        ArgumentNullException.ThrowIfNull(assets);
+        return new GameAssetsLoading(Task.FromResult(assets.Art.Logo), ready.ContinueWith(_ => assets, CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default));
+    }
+
     /// <summary>
     /// Starts making everything but the logo on worker threads, if it has not started yet. The host calls it once
     /// its first frame is on screen, so that the making does not hold up the window's opening.

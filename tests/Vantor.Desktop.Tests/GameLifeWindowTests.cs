@@ -1,3 +1,4 @@
+using Microsoft.Data.Sqlite;
 using Vantor.Game.Data;
 using Xunit.Abstractions;
 
@@ -64,6 +65,38 @@ public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
         using var third = GameProcess.Start("--data-dir", data.FullName, "--screenshot", Path.Combine(data.FullName, "third.png"), "--screenshot-after", "0.5");
         Assert.True(third.WaitForExit(StartLimit), "The copy after the crash did not finish.");
         Assert.True(third.ExitCode == 0, $"The copy after the crash exited with {third.ExitCode}:\n{third.Output}");
+    }
+
+    [SkippableFact]
+    public void A_backend_whose_database_another_program_holds_leaves_the_game_playing_offline_with_a_notice_on_the_menu()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        var shot = Path.Combine(AppContext.BaseDirectory, "artifacts", "menu-offline.png");
+        Directory.CreateDirectory(Path.GetDirectoryName(shot)!);
+        File.Delete(shot);
+        using var holder = new SqliteConnection($"Data Source={Path.Combine(data.FullName, "backend.db")};Pooling=False");
+        holder.Open();
+        using (var take = holder.CreateCommand())
+        {
+            take.CommandText = "CREATE TABLE held (x INTEGER); BEGIN EXCLUSIVE; INSERT INTO held VALUES (1);";
+            take.ExecuteNonQuery();
+        }
+
+        using var game = GameProcess.Start("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "4");
+        Assert.True(game.WaitForExit(StartLimit), $"The game did not finish:\n{game.Output}");
+        output.WriteLine(game.Output);
+        Skip.If(game.ExitCode == Program.NoDisplay && game.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {game.Output.Trim()}");
+
+        Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}:\n{game.Output}");
+        var errors = game.Output.Split('\n').Where(line => line.StartsWith("[ERROR]", StringComparison.Ordinal)).ToList();
+        var error = Assert.Single(errors);
+        Assert.Contains("playing offline", error, StringComparison.Ordinal);
+        Assert.Contains("database is locked", error, StringComparison.Ordinal);
+        Assert.DoesNotContain("Built-in backend at", game.Output, StringComparison.Ordinal);
+        // The notice's light panel under the menu's title, where the sky would be.
+        var pixels = new Pixels(StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue));
+        int panel = pixels.Count(100, 170, 1080, 40, (r, g, b) => !(b > 150 && b > r + 40));
+        Assert.True(panel > 20000, $"Only {panel} pixels of a notice panel under the title.");
     }
 
     /// <summary>The game with its window and built-in backend up, on this test's data folder.</summary>
