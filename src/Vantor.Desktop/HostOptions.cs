@@ -6,10 +6,12 @@ namespace Vantor.Desktop;
 /// The window's own command-line options, next to the game settings (which ignore them):
 /// <c>--screenshot PATH</c> and <c>--screenshot-after SECONDS</c> save one picture of the window
 /// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode;
-/// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out.
+/// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out;
+/// <c>--trace-plane</c> logs the plane's heading and place four times a second, for trying the controls out.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null)
+internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false)
 {
+    public const string TracePlaneOption = "--trace-plane";
     public const string SceneOption = "--scene";
     public const string ScreenshotOption = "--screenshot";
     public const string ScreenshotAfterOption = "--screenshot-after";
@@ -24,6 +26,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         double? after = null;
         bool fullScreen = false;
         string? scene = null;
+        bool trace = false;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i] ?? "";
@@ -59,13 +62,16 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
                 case SceneOption:
                     scene = Value(args, ref i, name, equals);
                     break;
+                case TracePlaneOption:
+                    trace = true;
+                    break;
             }
         }
         if (after is not null && path is null)
         {
             throw new HostOptionsException($"The option {ScreenshotAfterOption} needs {ScreenshotOption} PATH as well.");
         }
-        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene);
+        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, int equals)

@@ -21,6 +21,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (VersionCommand.IsRequested(args))
+        {
+            Console.WriteLine(VersionCommand.Line);
+            return 0;
+        }
+
         GameSettings settings;
         HostOptions options;
         try
@@ -84,6 +90,7 @@ public static class Program
             {
                 string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
                 settings = new GameSettings(settings.DataFolder, backend.BaseAddress, ping, settings.AppStoreAddress);
+                BuiltInBackendKey.Give(http, backend);
                 log.Info($"Built-in backend at {backend.BaseAddress}");
             }
             services.Settle(settings);

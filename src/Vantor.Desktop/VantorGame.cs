@@ -43,7 +43,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private readonly string screenshotFolder;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input = new();
+    private PlaneTrace? trace;
     private readonly Stopwatch frameClock = new();
+    private readonly WindowIcon windowIcon = new();
     private QuadBatcher? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -133,6 +135,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch = new QuadBatcher(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         world = createWorld();
+        trace = options.TracePlane ? new PlaneTrace(world) : null;
         fonts = fontLoading.GetAwaiter().GetResult();
         var text = new TextDrawer(batch, fonts);
         worldRenderer = new WorldRenderer(batch, textures, text);
@@ -173,9 +176,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
         CheckFullScreen();
+        windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);
+        trace?.Update();
         audio?.Update();
 
         gameSeconds += seconds;

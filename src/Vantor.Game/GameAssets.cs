@@ -8,8 +8,9 @@ namespace Vantor.Game;
 /// <summary>The authored content every scene is built from: tables, pictures, sounds and the battlefield, made once at start.</summary>
 public sealed class GameAssets
 {
-    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield, SpawnerLayout spawners)
+    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield, SpawnerLayout spawners, ControlTuning controls)
     {
+        Controls = controls;
         Spawners = spawners;
         Stats = stats;
         Art = art;
@@ -31,6 +32,9 @@ public sealed class GameAssets
     /// <summary>Where level 1's spawners stand and how they release.</summary>
     public SpawnerLayout Spawners { get; }
 
+    /// <summary>Steering by keys and gamepad, and the run's awareness aids.</summary>
+    public ControlTuning Controls { get; }
+
     public static GameAssets Load() => Load(null);
 
     /// <summary>Makes everything, taking the pictures in <paramref name="madePictures"/> as they are.</summary>
@@ -42,6 +46,7 @@ public sealed class GameAssets
         var battlefield = BattlefieldLayout.LoadDefault();
         var spawners = SpawnerLayout.LoadDefault();
         UnitRowCheck.Check(stats, spawners, Content.Templates.VehicleTemplates.Units);
-        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners);
+        var controls = ControlTuning.LoadDefault();
+        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners, controls);
     }
 }

@@ -1,8 +1,11 @@
 namespace Vantor.Desktop.Tests;
 
-/// <summary>The window tests share the display and its one pointer, so they run one after another.</summary>
+/// <summary>
+/// The tests that open real game windows share one display and send it real input events, so they
+/// run one at a time: a key meant for one window must not land in another's.
+/// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class WindowCollection
 {
-    public const string Name = "Window";
+    public const string Name = "Game windows";
 }

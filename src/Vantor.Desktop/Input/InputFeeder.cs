@@ -24,6 +24,7 @@ internal sealed class InputFeeder
     private readonly HashSet<Keys> pressed = [];
     private readonly HashSet<int> touchesDown = [];
     private readonly List<int> touchesGone = [];
+    private readonly GamepadFeeder gamepad = new();
     private bool mouseDown;
     private bool wasActive = true;
 
@@ -58,7 +59,7 @@ internal sealed class InputFeeder
                 held.Clear();
                 pressed.Clear();
                 AltEnterPressed = false;
-                input.GamepadStick = Vector2.Zero;
+                GamepadFeeder.Release(input);
             }
             wasActive = false;
             typed.Clear();
@@ -74,8 +75,7 @@ internal sealed class InputFeeder
             input.Type(c);
         }
         typed.Clear();
-        var pad = GamePad.GetState(PlayerIndex.One);
-        input.GamepadStick = pad.IsConnected ? new Vector2(pad.ThumbSticks.Left.X, pad.ThumbSticks.Left.Y) : Vector2.Zero;
+        gamepad.Feed(input);
     }
 
     private void FeedKeys(InputState input)

@@ -5,13 +5,16 @@ namespace Vantor.Engine.Input;
 
 /// <summary>
 /// The input of one frame as the host saw it: pointer events in screen units (the mouse is
-/// pointer 0, touches have their own ids), keys held and pressed, typed text and a gamepad stick.
+/// pointer 0, touches have their own ids), keys held and pressed, typed text, and a gamepad's
+/// left stick and buttons.
 /// The host fills it before the frame; the world clears the frame's events after it.
 /// </summary>
 public sealed class InputState
 {
     private readonly HashSet<Key> held = [];
     private readonly HashSet<Key> pressed = [];
+    private readonly HashSet<GamepadButton> buttonsHeld = [];
+    private readonly HashSet<GamepadButton> buttonsPressed = [];
     private readonly List<PointerEvent> events = [];
     private readonly Dictionary<int, Vector2> down = [];
     private readonly StringBuilder typed = new();
@@ -30,6 +33,29 @@ public sealed class InputState
 
     /// <summary>Left stick of a connected gamepad, each axis from −1 to 1, y up.</summary>
     public Vector2 GamepadStick { get; set; }
+
+    /// <summary>True while a gamepad is plugged in.</summary>
+    public bool GamepadConnected { get; set; }
+
+    /// <summary>Keys that went down this frame.</summary>
+    public IReadOnlySet<Key> PressedKeys => pressed;
+
+    /// <summary>Gamepad buttons that went down this frame.</summary>
+    public IReadOnlySet<GamepadButton> PressedButtons => buttonsPressed;
+
+    public bool IsHeld(GamepadButton button) => buttonsHeld.Contains(button);
+
+    public bool WasPressed(GamepadButton button) => buttonsPressed.Contains(button);
+
+    public void PressButton(GamepadButton button)
+    {
+        if (buttonsHeld.Add(button))
+        {
+            buttonsPressed.Add(button);
+        }
+    }
+
+    public void ReleaseButton(GamepadButton button) => buttonsHeld.Remove(button);
 
     public bool IsHeld(Key key) => held.Contains(key);
 
@@ -80,12 +106,14 @@ public sealed class InputState
             PointerUp(id, position);
         }
         held.Clear();
+        buttonsHeld.Clear();
     }
 
     /// <summary>Forgets this frame's events; held keys and pointers stay.</summary>
     internal void EndFrame()
     {
         pressed.Clear();
+        buttonsPressed.Clear();
         events.Clear();
         typed.Clear();
     }

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Vantor.Engine.Logging;
+using Vantor.Game.Controls;
 
 namespace Vantor.Game.Data;
 
@@ -29,6 +30,38 @@ public sealed class PlayerPreferences
     /// <summary>"zh", "en", or empty to follow the system's language.</summary>
     public string language = "";
 
+    /// <summary>How the steering keys and the gamepad steer: "turn" or "point".</summary>
+    public string steering = TurnName;
+
+    /// <summary>Action name → key name; actions missing here keep their default key.</summary>
+    public Dictionary<string, string> keyBindings = [];
+
+    /// <summary>Action name → gamepad button name; actions missing here keep their default button.</summary>
+    public Dictionary<string, string> padBindings = [];
+
+    /// <summary>Size of the weapon buttons and the stick, as a share of their normal size.</summary>
+    public float hudScale = 1f;
+
+    /// <summary>True once the first-run guide has been followed to its end.</summary>
+    public bool guideDone;
+
+    public const string TurnName = "turn";
+    public const string PointName = "point";
+    public const float HudScaleMin = 0.7f;
+    public const float HudScaleMax = 1.4f;
+
+    /// <summary>The key and button table, read from <see cref="keyBindings"/> and <see cref="padBindings"/>.</summary>
+    [JsonIgnore]
+    public ControlBindings Bindings { get; private set; } = new();
+
+    [JsonIgnore]
+    public SteeringScheme Steering => steering == PointName ? SteeringScheme.Point : SteeringScheme.Turn;
+
+    public void SetSteering(SteeringScheme scheme) => steering = scheme == SteeringScheme.Point ? PointName : TurnName;
+
+    /// <summary>Copies the key and button table into the fields the file keeps.</summary>
+    public void StoreBindings() => Bindings.Write(keyBindings, padBindings);
+
     /// <summary>Where the preferences were read from and are written to; empty keeps them in memory only.</summary>
     [JsonIgnore]
     public string FilePath { get; private set; } = "";
@@ -45,6 +78,7 @@ public sealed class PlayerPreferences
         var loaded = path.Length > 0 ? TryRead(path, log, clock) : null;
         var preferences = loaded ?? new PlayerPreferences();
         preferences.FilePath = path;
+        preferences.CheckControls(log);
         return preferences;
     }
 
@@ -81,6 +115,24 @@ public sealed class PlayerPreferences
                 log.Error($"Could not remove {temporary}: {inner.Message}");
             }
         }
+    }
+
+    /// <summary>Values the game cannot use go back to their defaults, each with a log line; the rest is kept.</summary>
+    private void CheckControls(GameLog log)
+    {
+        if (steering is not (TurnName or PointName))
+        {
+            log.Error($"Settings: the steering \"{steering}\" is not one the game knows; using \"{TurnName}\".");
+            steering = TurnName;
+        }
+        if (!(hudScale >= HudScaleMin && hudScale <= HudScaleMax))
+        {
+            log.Error($"Settings: the HUD size {hudScale.ToString(CultureInfo.InvariantCulture)} is outside {HudScaleMin.ToString(CultureInfo.InvariantCulture)} to {HudScaleMax.ToString(CultureInfo.InvariantCulture)}; using 1.");
+            hudScale = 1f;
+        }
+        keyBindings ??= [];
+        padBindings ??= [];
+        Bindings = ControlBindings.Read(keyBindings, padBindings, log);
     }
 
     private static PlayerPreferences? TryRead(string path, GameLog log, TimeProvider clock)

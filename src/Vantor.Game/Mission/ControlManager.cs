@@ -3,9 +3,9 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Graphics;
-using Vantor.Engine.Input;
 using Vantor.Engine.Timing;
 using Vantor.Engine.UI;
+using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
@@ -373,31 +373,27 @@ public sealed class ControlManager : Component
         }
     }
 
-    /// <summary>A weapon key pressed this frame fires its weapon whatever its button shows.</summary>
+    /// <summary>A weapon's key or gamepad button pressed this frame fires it whatever its on-screen button shows.</summary>
     private void ReadWeaponKeys()
     {
-        if (Clock.IsPaused)
-        {
-            return;
-        }
-        var input = World.Input;
-        if (input.WasPressed(Key.A))
+        var world = World;
+        if (PlayerInput.WasPressed(world, GameAction.Cannon))
         {
             BtnCanon();
         }
-        if (input.WasPressed(Key.S))
+        if (PlayerInput.WasPressed(world, GameAction.Bomb))
         {
             BtnBomb();
         }
-        if (input.WasPressed(Key.D))
+        if (PlayerInput.WasPressed(world, GameAction.Nuke))
         {
             BtnNuke();
         }
-        if (input.WasPressed(Key.F))
+        if (PlayerInput.WasPressed(world, GameAction.Missile))
         {
             BtnMissile();
         }
-        if (input.WasPressed(Key.G))
+        if (PlayerInput.WasPressed(world, GameAction.Flare))
         {
             BtnFlare();
         }

@@ -2,14 +2,19 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Input;
 using Vantor.Engine.UI;
+using Vantor.Game.Controls;
+using Vantor.Game.Mission;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Player;
 
 /// <summary>
 /// The on-screen stick: a knob the player drags within a circle around its resting place, which
-/// springs back when released. On the desktop the arrow keys and a gamepad's left stick push it
-/// too. Its output is <see cref="deltaVec"/>, x mirrored. Positions are screen units with y up.
+/// springs back when released. On the desktop the steering keys and a gamepad's left stick push it
+/// too, in one of two schemes: "point" pushes it the way they point; "turn" pushes it a little
+/// ahead of the plane's nose (left and right turn it, up and down pull it towards climbing or
+/// diving) and, when let go, once along the nose so the plane holds its heading. Its output is
+/// <see cref="deltaVec"/>, x mirrored. Positions are screen units with y up.
 /// </summary>
 public sealed class NBControl : Component, IPointerHandler
 {
@@ -19,7 +24,11 @@ public sealed class NBControl : Component, IPointerHandler
     public Vector3 m_StartPos;
     public Vector3 deltaVec;
 
-    private const float GamepadDeadZone = 0.2f;
+    /// <summary>How far ahead of the nose the "turn" scheme commands, in degrees.</summary>
+    public float turnLead = 10f;
+
+    /// <summary>How far the gamepad's stick must lean to turn or pull in the "turn" scheme.</summary>
+    public float padTurnLean = 0.5f;
     private static readonly float KeyLevelCos = MathF.Cos(MathF.PI / 180f);
     private static readonly float KeyLevelSin = MathF.Sin(MathF.PI / 180f);
 
@@ -27,6 +36,7 @@ public sealed class NBControl : Component, IPointerHandler
     private Vector3 restLocal;
     private bool dragged;
     private bool pushedByKeys;
+    private bool holding;
 
     public override void Awake()
     {
@@ -43,6 +53,19 @@ public sealed class NBControl : Component, IPointerHandler
     {
         m_StartPos = ScreenPosition();
         restLocal = transform.LocalPosition;
+        knob = m_StartPos;
+        deltaVec = Vector3.Zero;
+    }
+
+    /// <summary>Takes the resting place again after the stick's holder was resized; the knob goes back to rest.</summary>
+    public void Refit()
+    {
+        dragged = false;
+        pushedByKeys = false;
+        holding = false;
+        transform.LocalPosition = restLocal;
+        World.Ui.Layout();
+        m_StartPos = ScreenPosition();
         knob = m_StartPos;
         deltaVec = Vector3.Zero;
     }
@@ -77,26 +100,67 @@ public sealed class NBControl : Component, IPointerHandler
         {
             return;
         }
-        var push = KeyPush();
+        var push = PlayerInput.Scheme == SteeringScheme.Turn ? TurnPush() : KeyPush();
         if (push != Vector2.Zero)
         {
             pushedByKeys = true;
+            holding = false;
             MoveKnob(m_StartPos + new Vector3(push * MovementRange, 0));
+            return;
         }
-        else if (pushedByKeys)
+        if (!pushedByKeys)
         {
-            pushedByKeys = false;
-            MoveKnob(m_StartPos);
+            return;
         }
+        if (!holding && PlayerInput.Scheme == SteeringScheme.Turn && Plane() is { } plane)
+        {
+            // One frame along the nose: the command falls within the dead band and the heading holds.
+            holding = true;
+            MoveKnob(m_StartPos + new Vector3(Along(plane.plaA) * MovementRange, 0));
+            return;
+        }
+        pushedByKeys = false;
+        holding = false;
+        MoveKnob(m_StartPos);
     }
 
-    /// <summary>Arrow keys push the stick fully their way (two give the diagonal); else the gamepad's stick.</summary>
+    /// <summary>A push a little ahead of the plane's nose, as the "turn" scheme's keys and stick ask.</summary>
+    private Vector2 TurnPush()
+    {
+        var world = World;
+        var plane = Plane();
+        if (plane is null)
+        {
+            return Vector2.Zero;
+        }
+        var pad = PlayerInput.Stick(world);
+        int turn = (PlayerInput.IsHeld(world, GameAction.SteerLeft) || pad.X < -padTurnLean ? 1 : 0)
+            - (PlayerInput.IsHeld(world, GameAction.SteerRight) || pad.X > padTurnLean ? 1 : 0);
+        int pull = (PlayerInput.IsHeld(world, GameAction.SteerUp) || pad.Y > padTurnLean ? 1 : 0)
+            - (PlayerInput.IsHeld(world, GameAction.SteerDown) || pad.Y < -padTurnLean ? 1 : 0);
+        var command = TurnSteering.Command(plane.plaA, turn, pull, turnLead);
+        return command is { } heading ? Along(heading) : Vector2.Zero;
+    }
+
+    private static Vector2 Along(float heading)
+    {
+        float r = heading * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+
+    private static Player? Plane()
+    {
+        var control = ControlManager.self;
+        return control is not null && control.playerObj.Exists() ? control.playerScr : null;
+    }
+
+    /// <summary>Steering keys push the stick fully their way (two give the diagonal); else the gamepad's stick.</summary>
     private Vector2 KeyPush()
     {
-        var input = World.Input;
+        var world = World;
         var keys = new Vector2(
-            (input.IsHeld(Key.Right) ? 1 : 0) - (input.IsHeld(Key.Left) ? 1 : 0),
-            (input.IsHeld(Key.Up) ? 1 : 0) - (input.IsHeld(Key.Down) ? 1 : 0));
+            (PlayerInput.IsHeld(world, GameAction.SteerRight) ? 1 : 0) - (PlayerInput.IsHeld(world, GameAction.SteerLeft) ? 1 : 0),
+            (PlayerInput.IsHeld(world, GameAction.SteerUp) ? 1 : 0) - (PlayerInput.IsHeld(world, GameAction.SteerDown) ? 1 : 0));
         if (keys.Y == 0 && keys.X != 0)
         {
             // A push straight sideways is exactly opposite a level plane flying the other way, which
@@ -107,8 +171,7 @@ public sealed class NBControl : Component, IPointerHandler
         {
             return Vector2.Normalize(keys);
         }
-        var pad = input.GamepadStick;
-        return pad.Length() > GamepadDeadZone ? (pad.Length() > 1 ? Vector2.Normalize(pad) : pad) : Vector2.Zero;
+        return PlayerInput.Stick(world);
     }
 
     private void MoveKnob(Vector3 position)
@@ -116,8 +179,15 @@ public sealed class NBControl : Component, IPointerHandler
         knob = position;
         var d = m_StartPos - knob;
         deltaVec = new Vector3(d.X / MovementRange, -d.Y / MovementRange, d.Z / MovementRange);
-        var offset = knob - m_StartPos;
+        // The knob travels in screen units; a scaled holder would scale its steps again.
+        var offset = (knob - m_StartPos) / HolderScale();
         transform.LocalPosition = restLocal + new Vector3(offset.X, -offset.Y, 0);
+    }
+
+    private float HolderScale()
+    {
+        float scale = transform.Parent?.LocalScale.X ?? 1f;
+        return scale > 0 ? scale : 1f;
     }
 
     /// <summary>The stick outlives scenes but only shows, and takes pointers, during a run.</summary>

@@ -2,8 +2,8 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
 using Vantor.Engine.Graphics;
-using Vantor.Engine.Input;
 using Vantor.Engine.Physics;
+using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Munitions;
@@ -326,13 +326,8 @@ public sealed class Player : Component
 
     private void ReadKeys()
     {
-        if (Clock.IsPaused)
-        {
-            return;
-        }
-        var input = World.Input;
-        bool left = input.IsHeld(Key.Comma);
-        bool right = input.IsHeld(Key.Period);
+        bool left = PlayerInput.IsHeld(World, GameAction.TurnLeft);
+        bool right = PlayerInput.IsHeld(World, GameAction.TurnRight);
         if (!left && !right)
         {
             return;

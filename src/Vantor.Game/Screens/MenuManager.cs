@@ -17,4 +17,10 @@ public sealed class MenuManager : Component
         SfxManager.self?.PlayUiClick();
         fadeInScr.Change(SceneNames.PlaneSelect, 0);
     }
+
+    public void BtnSettings()
+    {
+        SfxManager.self?.PlayUiClick();
+        fadeInScr.Change(SceneNames.Settings, 0);
+    }
 }

@@ -14,7 +14,7 @@ namespace Vantor.Game.Screens;
 public sealed class MenuNotice : Component
 {
     public const float LineHeight = 30f;
-    public const float FontSize = 22f;
+    public const float FontSize = 24f;
     private const float Padding = 14f;
     private static readonly Vector2 PanelAt = new(0, 160);
     private const float PanelWidth = 1160f;

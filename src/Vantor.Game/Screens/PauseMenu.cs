@@ -1,16 +1,19 @@
 using Vantor.Engine;
-using Vantor.Engine.Input;
+using Vantor.Game.Controls;
 using Vantor.Game.Mission;
 
 namespace Vantor.Game.Screens;
 
 /// <summary>
-/// Pauses the run on Esc or P (or its button): game time stops and the pause panel offers to
+/// Pauses the run on its key (Esc, P or the gamepad's Start unless rebound) or its button: game time stops and the pause panel offers to
 /// resume, restart or leave. Leaving or restarting sets time going again.
 /// </summary>
 public sealed class PauseMenu : Component
 {
     public GameObject panelObj = null!;
+
+    /// <summary>The settings opened from the pause panel; while they show, the pause key leaves the pause alone.</summary>
+    public GameObject? settingsObj;
 
     public bool IsPaused => panelObj.ActiveSelf;
 
@@ -18,8 +21,11 @@ public sealed class PauseMenu : Component
 
     public override void Update()
     {
-        var input = World.Input;
-        if (input.WasPressed(Key.Escape) || input.WasPressed(Key.P))
+        if (settingsObj is { ActiveSelf: true })
+        {
+            return;
+        }
+        if (PlayerInput.WasPressed(World, GameAction.Pause))
         {
             if (IsPaused)
             {

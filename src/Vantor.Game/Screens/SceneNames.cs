@@ -8,4 +8,5 @@ public static class SceneNames
     public const string AdPlayer = "AdPlayer";
     public const string Game = "Game";
     public const string Leaderboard = "Leaderboard";
+    public const string Settings = "Settings";
 }

@@ -217,9 +217,10 @@ public sealed class RunTests : IDisposable
     }
 
     [Fact]
-    public void Holding_the_left_arrow_turns_a_plane_flying_right_round_to_the_left()
+    public void In_the_point_scheme_holding_the_left_arrow_turns_a_plane_flying_right_round_to_the_left()
     {
         StartRun();
+        Storage.self!.preferences.SetSteering(Vantor.Game.Controls.SteeringScheme.Point);
         game.World.Input.PressKey(Key.Left);
 
         game.Host.RunSeconds(3);

@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Hosting;
-using Vantor.Engine.Input;
 using Vantor.Engine.UI;
 using Vantor.Game.Player;
 using Vantor.Game.Screens;
@@ -72,28 +71,6 @@ public sealed class NBControlTests : IDisposable
 
         Assert.Equal(Vector3.Zero, stick.deltaVec);
         Assert.Equal(new Vector3(Rest, 0), stick.transform.LocalPosition);
-    }
-
-    [Theory]
-    [InlineData(new[] { Key.Right }, -0.99985f, 0.01745f)] // sideways pushes lift by a degree
-    [InlineData(new[] { Key.Up }, 0, 1)]
-    [InlineData(new[] { Key.Left, Key.Down }, 0.70710677f, -0.70710677f)]
-    public void Arrow_keys_push_the_stick_fully_their_way_and_let_go_with_the_keys(Key[] keys, float x, float y)
-    {
-        foreach (var key in keys)
-        {
-            host.World.Input.PressKey(key);
-        }
-        host.Step();
-        Assert.Equal(x, stick.deltaVec.X, 3);
-        Assert.Equal(y, stick.deltaVec.Y, 3);
-
-        foreach (var key in keys)
-        {
-            host.World.Input.ReleaseKey(key);
-        }
-        host.Step();
-        Assert.Equal(Vector3.Zero, stick.deltaVec);
     }
 
     [Fact]

@@ -132,6 +132,9 @@ public sealed class GameArt
     /// <summary>Draws only the splash screen's logo.</summary>
     public static Sprite CreateLogo() => LogoArt.Pieces().First(p => p.Name == LogoName).Build();
 
+    /// <summary>The application icon, as the window and the packages show it.</summary>
+    public Sprite AppIcon => Get("AppIcon");
+
     public Sprite SoftDot => Get("SoftDot");
 
     public Sprite Spark => Get("Spark");
@@ -294,6 +297,12 @@ public sealed class GameArt
 
     public Sprite IconFlare => Get("IconFlare");
 
+    public Sprite MarkerArrow => Get("MarkerArrow");
+
+    public Sprite EdgeGlow => Get("EdgeGlow");
+
+    public Sprite FocusFrame => Get("FocusFrame");
+
     /// <summary>The speed at the end of the speed dial's scale; its long ticks mark every hundred.</summary>
     public const float SpeedDialTopSpeed = HudArt.DialTopSpeed;
 
@@ -321,6 +330,7 @@ public sealed class GameArt
         .. InterfaceArt.Pieces(),
         .. IconArt.Pieces(),
         .. LogoArt.Pieces(),
+        .. AppIconArt.Pieces(),
         .. EffectArt.Pieces(),
         .. PlaneArt.Pieces(),
         .. AircraftArt.Pieces(),
@@ -329,5 +339,6 @@ public sealed class GameArt
         .. MunitionArt.Pieces(),
         .. PickupArt.Pieces(),
         .. HudArt.Pieces(),
+        .. AwarenessArt.Pieces(),
     ];
 }

@@ -53,6 +53,7 @@ public sealed class GameScenes
         world.Scenes.Register(SceneNames.AdPlayer, scenes.BuildAdPlayer);
         world.Scenes.Register(SceneNames.Game, scenes.BuildGame);
         world.Scenes.Register(SceneNames.Leaderboard, scenes.BuildLeaderboard);
+        world.Scenes.Register(SceneNames.Settings, scenes.BuildSettings);
     }
 
     private void BuildSplash(World world)
@@ -82,6 +83,16 @@ public sealed class GameScenes
         var menu = world.Spawn(new GameObject("MenuManager")).AddComponent(new MenuManager { fadeInScr = fade });
         UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, Assets.Art.ButtonWide);
         MenuNotice.AddTo(canvas, Assets.Art.Panel);
+        VersionTag.Add(canvas);
+        UiFactory.Button(canvas, "BtnSettings", Controls.ControlTexts.Settings, BottomCenter, new Vector2(0, -40), new Vector2(180, 54), menu.BtnSettings, Assets.Art.ButtonWide, Rgba.Hex("D8DEE8"));
+        MenuNavigator.Attach(world, canvas, Assets.Art.FocusFrame, back: null, keyboard: false);
+    }
+
+    private void BuildSettings(World world)
+    {
+        EnsureStorage(world); // the title's language comes from the player's settings
+        var canvas = Screen(world, "Settings", Controls.ControlTexts.SettingsTitle, out var fade);
+        SettingsMenu.Build(world, canvas, Assets.Art, () => fade.Change(SceneNames.Menu, 0));
     }
 
     private void BuildPlaneSelect(World world)
@@ -126,8 +137,10 @@ public sealed class GameScenes
         };
         world.Spawn(new GameObject("ControlManager")).AddComponent(control);
         new MunitionsBuilder(munitions.Value).Build(world, control);
-        new HudBuilder(Assets.Art).Build(world, control);
+        var hud = new HudBuilder(Assets.Art);
+        hud.Build(world, control);
         EnsureStick(world);
+        new AwarenessBuilder(Assets.Art, Assets.Controls).Build(world, hud);
     }
 
     private void BuildLeaderboard(World world)
@@ -171,15 +184,19 @@ public sealed class GameScenes
             return;
         }
         var canvas = UiFactory.Canvas(world, "Stick", sortOrder: 20);
+        // The holder sits in the bottom-left corner and scales from there with the HUD size setting.
+        var holder = new GameObject("StickHolder");
+        holder.AddComponent(new Panel { Anchor = new Vector2(0, 1), Pivot = new Vector2(0, 1), Size = new Vector2(340, 340) });
+        holder.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         var ring = new GameObject("StickBase");
         ring.Transform.LocalPosition = new Vector3(170, -170, 0);
         ring.AddComponent(new Image { Sprite = Assets.Art.StickBase, Anchor = new Vector2(0, 1), Size = new Vector2(240, 240), RaycastTarget = false, Color = new Rgba(1, 1, 1, 0.8f) });
-        ring.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        ring.Transform.SetParent(holder.Transform, worldPositionStays: false);
         var knob = new GameObject("Knob");
         knob.Transform.LocalPosition = new Vector3(170, -170, 0);
         knob.AddComponent(new Image { Sprite = Assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
-        knob.AddComponent(new NBControl());
-        knob.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        knob.AddComponent(new NBControl { turnLead = Assets.Controls.turnLead, padTurnLean = Assets.Controls.padTurnLean });
+        knob.Transform.SetParent(holder.Transform, worldPositionStays: false);
     }
 
     private void AddStats(World world) =>

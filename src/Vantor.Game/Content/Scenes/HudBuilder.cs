@@ -28,6 +28,14 @@ public sealed class HudBuilder(GameArt art)
     private static readonly Rgba ScorePanelColor = Rgba.Hex("FFFFFFF0");
     private static readonly Rgba DarkText = Rgba.Hex("243044");
 
+    /// <summary>The holder of the five weapon buttons, which the HUD size setting scales.</summary>
+    public GameObject? WeaponsGroup { get; private set; }
+
+    public PauseMenu? PauseMenu { get; private set; }
+
+    /// <summary>The pause panel's frame.</summary>
+    public GameObject? PausePanel { get; private set; }
+
     public void Build(World world, ControlManager control)
     {
         var canvas = UiFactory.Canvas(world, "HUD", sortOrder: 10);
@@ -86,6 +94,11 @@ public sealed class HudBuilder(GameArt art)
     /// <summary>Cannon, bomb, nuke, missile and flare from left to right, the flare in the corner.</summary>
     private void WeaponPanel(GameObject canvas, ControlManager control)
     {
+        var group = new GameObject("Weapons");
+        group.AddComponent(new Panel { Anchor = BottomRight, Pivot = BottomRight, Size = new Vector2(20 + 5 * WeaponPitch, WeaponSize.Y + 40) });
+        group.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        WeaponsGroup = group;
+        canvas = group;
         (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, control.BtnCanon);
         (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, control.BtnBomb);
         (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, control.BtnNuke);
@@ -125,6 +138,8 @@ public sealed class HudBuilder(GameArt art)
         UiFactory.Button(panel.gameObject, "BtnRestart", "重新开始", TopCenter, new Vector2(0, 232), new Vector2(300, 68), control.BtnRestart, face);
         UiFactory.Button(panel.gameObject, "BtnMenu", "返回选机", TopCenter, new Vector2(0, 314), new Vector2(300, 68), control.BtnMenu, face, Rgba.Hex("D8DEE8"));
         pause.panelObj = shade;
+        PauseMenu = pause;
+        PausePanel = panel.gameObject;
     }
 
     private static Image Image(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, bool sliced = false, Vector2? pivot = null)

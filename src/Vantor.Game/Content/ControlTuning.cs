@@ -1,0 +1,36 @@
+namespace Vantor.Game.Content;
+
+/// <summary>The tuning of steering by keys and gamepad and of the run's awareness aids, as authored in "controls.json".</summary>
+public sealed class ControlTuning
+{
+    public const string ResourceName = "controls.json";
+
+    public float turnLead = 10;
+    public float padTurnLean = 0.5f;
+    public float edgeWarningDistance = 8;
+    public int markerCount = 8;
+    public float markerInset = 46;
+    public float cityX = -88;
+    public float cityY = -14.5f;
+    public float hudFadeOpacity = 0.3f;
+    public float hudFadeRate = 8;
+    public float hudFadeMargin = 24;
+    public float guideStart = 4.5f;
+    public float guideSteerSeconds = 0.8f;
+    public float guideCitySeconds = 10;
+    public float noticeSeconds = 3;
+
+    public static ControlTuning LoadDefault()
+    {
+        var tuning = DataFile.ReadBuiltIn<ControlTuning>(ResourceName);
+        if (!(tuning.turnLead > 3 && tuning.turnLead < 30))
+        {
+            throw new Data.GameDataException($"{ResourceName}: turnLead must lie between the 3° dead band and the 30° hard turn.");
+        }
+        if (tuning.markerCount < 0 || !(tuning.edgeWarningDistance > 0) || !(tuning.padTurnLean > 0 && tuning.padTurnLean < 1))
+        {
+            throw new Data.GameDataException($"{ResourceName}: markerCount must not be negative, edgeWarningDistance must be above 0 and padTurnLean between 0 and 1.");
+        }
+        return tuning;
+    }
+}

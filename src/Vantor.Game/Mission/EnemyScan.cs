@@ -1,0 +1,28 @@
+using Vantor.Engine;
+using Vantor.Game.Enemies;
+
+namespace Vantor.Game.Mission;
+
+/// <summary>The enemies the awareness aids look at: live ground and sea units, fighters and helicopters, found by their tags.</summary>
+public static class EnemyScan
+{
+    public const string AircraftTag = "enemyAircraft";
+    public const string HelicopterTag = "enemyHelicopter";
+
+    /// <summary>True for an enemy that is there to be found: an aircraft, or a unit's body that is not dying.</summary>
+    public static bool IsEnemy(GameObject obj, out bool aircraft)
+    {
+        aircraft = false;
+        if (obj.IsRemoved || !obj.ActiveInHierarchy)
+        {
+            return false;
+        }
+        var tag = obj.Tag;
+        if (tag == AircraftTag || tag == HelicopterTag)
+        {
+            aircraft = true;
+            return true;
+        }
+        return tag == Enemy.BodyTag && obj.GetComponent<Enemy>() is { isDead: false };
+    }
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.UI;
+using Vantor.Game.Data;
+using Vantor.Game.Munitions;
+
+namespace Vantor.Game.Mission;
+
+/// <summary>
+/// Small arrows at the screen's edge that point at enemies out of view, the nearest first, a
+/// larger arrow for a nearer one: ground and sea units in red, aircraft in orange. While a unit is
+/// close to the city and the city is out of view, a blue arrow with the city's badge points there.
+/// They hide with the rest of the display when <see cref="Storage.hideUi"/> is set. The arrows are
+/// made once; a frame only moves them.
+/// </summary>
+public sealed class OffscreenMarkers : Component
+{
+    public static readonly Rgba UnitColor = Rgba.Hex("FF4D3D");
+    public static readonly Rgba AircraftColor = Rgba.Hex("FFB020");
+
+    public List<Image> arrows = [];
+    public GameObject? cityMarkerObj;
+    /// <summary>The part of the city marker that turns towards the city; its badge stays upright.</summary>
+    public GameObject? cityArrowObj;
+    public Vector2 cityPosition = new(-88, -14.5f);
+    public float inset = 46f;
+
+    private float[] nearest = [];
+    private Vector2[] places = [];
+    private bool[] aircraft = [];
+    private int found;
+
+    /// <summary>How many arrows show, as of the last frame.</summary>
+    public int Showing { get; private set; }
+
+    public bool CityShowing { get; private set; }
+
+    public override void Start()
+    {
+        nearest = new float[arrows.Count];
+        places = new Vector2[arrows.Count];
+        aircraft = new bool[arrows.Count];
+        foreach (var arrow in arrows)
+        {
+            arrow.Enabled = false;
+        }
+        cityMarkerObj?.SetActive(false);
+    }
+
+    /// <summary>After the camera has moved, so the arrows match the picture of this frame.</summary>
+    public override void LateUpdate()
+    {
+        var control = ControlManager.self;
+        var camera = control?.cameraObj.GetComponent<Camera>();
+        if (control is null || camera is null || Storage.self is { hideUi: true } || control.dead)
+        {
+            Place(0);
+            SetCity(false, default, default);
+            return;
+        }
+        var view = ScreenView.Of(camera, World.Ui.ScreenSize);
+        FindNearest(view);
+        Place(found, view);
+        PlaceCity(view);
+    }
+
+    private void FindNearest(ScreenView view)
+    {
+        found = 0;
+        var objects = World.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!EnemyScan.IsEnemy(obj, out bool air))
+            {
+                continue;
+            }
+            var p = obj.Transform.Position2D;
+            if (view.OnScreen(view.ToScreen(p)))
+            {
+                continue;
+            }
+            Insert(Vector2.DistanceSquared(p, view.CameraPosition), p, air);
+        }
+    }
+
+    /// <summary>Keeps the nearest targets in order in the fixed arrays.</summary>
+    private void Insert(float distance, Vector2 place, bool air)
+    {
+        int capacity = nearest.Length;
+        if (capacity == 0 || (found == capacity && distance >= nearest[capacity - 1]))
+        {
+            return;
+        }
+        int j = found < capacity ? found++ : capacity - 1;
+        while (j > 0 && nearest[j - 1] > distance)
+        {
+            nearest[j] = nearest[j - 1];
+            places[j] = places[j - 1];
+            aircraft[j] = aircraft[j - 1];
+            j--;
+        }
+        nearest[j] = distance;
+        places[j] = place;
+        aircraft[j] = air;
+    }
+
+    private void Place(int count, ScreenView view = default)
+    {
+        Showing = count;
+        for (int i = 0; i < arrows.Count; i++)
+        {
+            var arrow = arrows[i];
+            if (i >= count)
+            {
+                arrow.Enabled = false;
+                continue;
+            }
+            arrow.Enabled = true;
+            arrow.Color = aircraft[i] ? AircraftColor : UnitColor;
+            float worldDistance = MathF.Sqrt(nearest[i]) / view.HalfHeight;
+            // Near ones larger: from full size down to two thirds for the far end of the battlefield.
+            float size = Math.Clamp(1.15f - 0.06f * worldDistance, 0.65f, 1f);
+            PointAt(arrow.transform, view, places[i], size);
+        }
+    }
+
+    private void PlaceCity(ScreenView view)
+    {
+        bool threatened = false;
+        var blast = ExplosionManager.self;
+        if (blast is not null)
+        {
+            double now = Clock.Now;
+            foreach (var unit in blast.enemies)
+            {
+                if (unit.Exists() && !unit.isDead && unit.CityAlertUntil >= now)
+                {
+                    threatened = true;
+                    break;
+                }
+            }
+        }
+        SetCity(threatened && !view.OnScreen(view.ToScreen(cityPosition)), view, cityPosition);
+    }
+
+    private void SetCity(bool show, ScreenView view, Vector2 city)
+    {
+        CityShowing = show;
+        if (cityMarkerObj is null)
+        {
+            return;
+        }
+        cityMarkerObj.SetActive(show);
+        if (!show)
+        {
+            return;
+        }
+        var direction = PointAt(cityMarkerObj.Transform, view, city, 1f, inset + 14f);
+        cityMarkerObj.Transform.LocalRotationZ = 0;
+        if (cityArrowObj is not null)
+        {
+            cityArrowObj.Transform.LocalRotationZ = direction;
+        }
+    }
+
+    /// <summary>Puts a marker where the line from the screen's middle to the target leaves the inset screen; returns its turn in degrees.</summary>
+    private float PointAt(Transform marker, ScreenView view, Vector2 target, float size, float? edgeInset = null)
+    {
+        var screen = view.ScreenSize;
+        var centre = screen / 2;
+        var d = view.ToScreen(target) - centre;
+        float pad = edgeInset ?? inset;
+        var half = centre - new Vector2(pad);
+        float t = MathF.Min(
+            d.X == 0 ? float.MaxValue : half.X / MathF.Abs(d.X),
+            d.Y == 0 ? float.MaxValue : half.Y / MathF.Abs(d.Y));
+        var at = centre + d * MathF.Min(t, 1f);
+        float turn = MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI;
+        marker.LocalPosition = new Vector3(at, 0);
+        marker.LocalRotationZ = turn;
+        marker.LocalScale = new Vector3(size, size, 1);
+        return turn;
+    }
+}

@@ -1,0 +1,225 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Input;
+using Vantor.Engine.UI;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>
+/// Moves a highlight between the buttons under <see cref="root"/> with the gamepad's d-pad or
+/// left stick (and the arrow keys when <see cref="keyboard"/> is set), clicks the highlighted one
+/// with A (or Enter and Space), and goes back with B (or Escape when <see cref="escapeGoesBack"/>
+/// is set). A move goes to the nearest button that way. Nothing shows until the first move.
+/// </summary>
+public sealed class MenuNavigator : Component
+{
+    private const float StickLean = 0.6f;
+
+    public GameObject root = null!;
+    public Image? focusFrame;
+    public Action? back;
+    public bool keyboard = true;
+    public bool escapeGoesBack = true;
+
+    private readonly List<Button> buttons = [];
+    private bool stickLeaning;
+
+    /// <summary>The highlighted button, if a move has been made.</summary>
+    public Button? Focused { get; private set; }
+
+    private bool suspended;
+    private long resumedFrame = -1;
+
+    /// <summary>While set (for example while a key is being bound), the navigator does nothing; nor in the frame it is cleared.</summary>
+    public bool Suspended
+    {
+        get => suspended;
+        set
+        {
+            if (suspended && !value)
+            {
+                resumedFrame = World.Clock.FrameCount;
+            }
+            suspended = value;
+        }
+    }
+
+    /// <summary>A navigator over the buttons under <paramref name="root"/>, with its highlight on a canvas above the screen's widgets.</summary>
+    public static MenuNavigator Attach(World world, GameObject root, Engine.Graphics.Sprite frame, Action? back, bool keyboard = true, bool escapeGoesBack = true)
+    {
+        var canvas = UiFactory.Canvas(world, "Navigation " + root.Name, sortOrder: 900);
+        var highlight = new GameObject("Focus");
+        var image = highlight.AddComponent(new Image { Sprite = frame, Sliced = true, Anchor = Vector2.Zero, Color = UiFactory.Accent, RaycastTarget = false });
+        highlight.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        return canvas.AddComponent(new MenuNavigator { root = root, focusFrame = image, back = back, keyboard = keyboard, escapeGoesBack = escapeGoesBack });
+    }
+
+    public override void Start() => ShowFrame();
+
+    public override void Update()
+    {
+        if (!root.Exists() || !root.ActiveInHierarchy)
+        {
+            Focused = null;
+            ShowFrame();
+            return;
+        }
+        if (suspended || Clock.FrameCount == resumedFrame)
+        {
+            return;
+        }
+        var input = World.Input;
+        var move = ReadMove(input);
+        if (move != Vector2.Zero)
+        {
+            Move(move);
+        }
+        if (Focused is not null && !Usable(Focused))
+        {
+            Focused = null;
+        }
+        if (Focused is not null && (input.WasPressed(GamepadButton.A) || (keyboard && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)))))
+        {
+            Focused.Click();
+        }
+        else if (input.WasPressed(GamepadButton.B) || (escapeGoesBack && input.WasPressed(Key.Escape)))
+        {
+            back?.Invoke();
+        }
+        ShowFrame();
+    }
+
+    /// <summary>Moves the highlight one step in a direction, y down; the first move picks the top-left button.</summary>
+    public void Move(Vector2 direction)
+    {
+        Collect();
+        if (buttons.Count == 0)
+        {
+            Focused = null;
+            return;
+        }
+        if (Focused is null || !buttons.Contains(Focused))
+        {
+            Focused = TopLeft();
+            return;
+        }
+        var from = Focused.Target!.ScreenCenter;
+        Button? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var button in buttons)
+        {
+            if (button == Focused)
+            {
+                continue;
+            }
+            var d = button.Target!.ScreenCenter - from;
+            float along = Vector2.Dot(d, direction);
+            if (along <= 1f)
+            {
+                continue;
+            }
+            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
+            // Straight ahead counts most; a button off to the side must be much nearer to win.
+            float score = along + 2.5f * across;
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = button;
+            }
+        }
+        if (best is not null)
+        {
+            Focused = best;
+        }
+    }
+
+    private Vector2 ReadMove(InputState input)
+    {
+        var move = Vector2.Zero;
+        if (input.WasPressed(GamepadButton.DPadUp) || (keyboard && input.WasPressed(Key.Up)))
+        {
+            move = new Vector2(0, -1);
+        }
+        else if (input.WasPressed(GamepadButton.DPadDown) || (keyboard && input.WasPressed(Key.Down)))
+        {
+            move = new Vector2(0, 1);
+        }
+        else if (input.WasPressed(GamepadButton.DPadLeft) || (keyboard && input.WasPressed(Key.Left)))
+        {
+            move = new Vector2(-1, 0);
+        }
+        else if (input.WasPressed(GamepadButton.DPadRight) || (keyboard && input.WasPressed(Key.Right)))
+        {
+            move = new Vector2(1, 0);
+        }
+        // The stick moves once per lean: it must come back to the middle before it moves again.
+        var stick = input.GamepadStick;
+        bool leaning = stick.Length() > StickLean;
+        if (leaning && !stickLeaning && move == Vector2.Zero)
+        {
+            move = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
+        }
+        stickLeaning = leaning;
+        return move;
+    }
+
+    private Button TopLeft()
+    {
+        var best = buttons[0];
+        foreach (var button in buttons)
+        {
+            var a = button.Target!.ScreenCenter;
+            var b = best.Target!.ScreenCenter;
+            if (a.Y < b.Y - 4 || (MathF.Abs(a.Y - b.Y) <= 4 && a.X < b.X))
+            {
+                best = button;
+            }
+        }
+        return best;
+    }
+
+    private void Collect()
+    {
+        buttons.Clear();
+        Collect(root.Transform);
+    }
+
+    private void Collect(Transform node)
+    {
+        if (!node.GameObject.ActiveSelf)
+        {
+            return;
+        }
+        if (node.GameObject.GetComponent<Button>() is { } button && Usable(button))
+        {
+            buttons.Add(button);
+        }
+        foreach (var child in node.Children)
+        {
+            Collect(child);
+        }
+    }
+
+    private static bool Usable(Button button) =>
+        button.Exists() && button.Interactable && button.IsActiveAndEnabled && button.Target is { } target && target.IsActiveAndEnabled;
+
+    private void ShowFrame()
+    {
+        if (focusFrame is null)
+        {
+            return;
+        }
+        var target = Focused?.Target;
+        focusFrame.Enabled = target is not null;
+        if (target is null)
+        {
+            return;
+        }
+        var (min, max) = Mission.ScreenView.Bounds(target);
+        var size = max - min + new Vector2(22, 22);
+        focusFrame.Size = size;
+        focusFrame.Anchor = Vector2.Zero;
+        focusFrame.Pivot = new Vector2(0.5f, 0.5f);
+        focusFrame.transform.LocalPosition = new Vector3((min + max) / 2, 0);
+    }
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Vantor.Engine.Input;
+using Vantor.Game.Controls;
+using Vantor.Game.Data;
+using Vantor.Game.Mission;
+using Vantor.Game.Player;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Tests.Controls;
+
+/// <summary>The steering keys and the gamepad in both schemes, played in whole runs.</summary>
+public sealed class SteeringTests : IDisposable
+{
+    private const int HeldFrames = 15;
+
+    private readonly GameFixture game = new();
+
+    public SteeringTests()
+    {
+        game.Host.Load(SceneNames.Menu);
+        Storage.self!.saveData.planeCurrent = 8;
+        game.Host.Load(SceneNames.Game);
+        game.Host.Step();
+    }
+
+    public void Dispose() => game.Dispose();
+
+    private Vantor.Game.Player.Player Plane => ControlManager.self!.playerScr;
+
+    /// <summary>Puts the plane high in the middle of the area on a heading, settled there.</summary>
+    private void FlyAt(float heading)
+    {
+        Plane.transform.Position = Vector3.Zero;
+        Plane.plaA = Plane.dirA = heading;
+        game.Host.Step();
+    }
+
+    private void Hold(Key key, int frames)
+    {
+        game.World.Input.PressKey(key);
+        game.Host.Step(frames);
+    }
+
+    private float TurnPerFrame => Plane.turnSpeed * game.Host.FrameTime;
+
+    public static TheoryData<Key, float, float> TurnScheme => new()
+    {
+        // key, heading, turn in steps of one held frame (+ counter-clockwise)
+        { Key.Up, 0, 1 },      // flying right, Up climbs
+        { Key.Up, 180, -1 },   // flying left, Up climbs too: the nose comes up the short way
+        { Key.Up, 90, 0 },     // already straight up
+        { Key.Up, 270, -1 },   // straight down: either way is as short; it pulls round
+        { Key.Down, 0, -1 },
+        { Key.Down, 180, 1 },
+        { Key.Down, 270, 0 },
+        { Key.Down, 90, -1 },
+        { Key.Left, 0, 1 },
+        { Key.Left, 90, 1 },
+        { Key.Left, 180, 1 },
+        { Key.Left, 270, 1 },
+        { Key.Right, 0, -1 },
+        { Key.Right, 90, -1 },
+        { Key.Right, 180, -1 },
+        { Key.Right, 270, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(TurnScheme))]
+    public void The_turn_scheme_turns_the_nose_and_holds_the_heading_when_let_go(Key key, float heading, float turn)
+    {
+        FlyAt(heading);
+
+        Hold(key, HeldFrames);
+        float expected = HeadingLaw.WrapOnce(heading + turn * HeldFrames * TurnPerFrame);
+        Assert.True(HeadingLaw.AngleBetween(expected, Plane.plaA) <= TurnPerFrame + 0.01f, $"heading {Plane.plaA}, expected about {expected}");
+
+        game.World.Input.ReleaseKey(key);
+        game.Host.Step();
+        float released = Plane.plaA;
+        game.Host.RunSeconds(1);
+        Assert.Equal(released, Plane.plaA, 3);
+    }
+
+    public static TheoryData<Key[], float, float> PointScheme => new()
+    {
+        // keys, heading, the heading the plane settles on
+        { [Key.Up], 0, 90 },
+        { [Key.Left], 0, 180 },   // straight back: a lift of one degree takes it up and round
+        { [Key.Down], 180, 270 },
+        { [Key.Right], 90, 0 },
+        { [Key.Up, Key.Right], 270, 45 },
+    };
+
+    [Theory]
+    [MemberData(nameof(PointScheme))]
+    public void The_point_scheme_flies_the_heading_the_keys_point_to(Key[] keys, float heading, float settles)
+    {
+        Storage.self!.preferences.SetSteering(SteeringScheme.Point);
+        FlyAt(heading);
+
+        foreach (var key in keys)
+        {
+            game.World.Input.PressKey(key);
+        }
+        game.Host.RunSeconds(3);
+
+        Assert.True(HeadingLaw.AngleBetween(settles, Plane.plaA) <= HeadingLaw.DeadBand, $"heading {Plane.plaA}, expected {settles}");
+    }
+
+    [Fact]
+    public void The_gamepad_stick_turns_in_the_turn_scheme_and_points_in_the_point_scheme()
+    {
+        FlyAt(0);
+        game.World.Input.GamepadStick = new Vector2(0, 0.9f); // pushed up
+        game.Host.Step(HeldFrames);
+        Assert.Equal(HeldFrames * TurnPerFrame, Plane.plaA, 0);
+
+        game.World.Input.GamepadStick = new Vector2(0.1f, 0.1f); // inside the dead zone: let go
+        game.Host.Step();
+        float released = Plane.plaA;
+        game.Host.RunSeconds(1);
+        Assert.Equal(released, Plane.plaA, 3);
+
+        Storage.self!.preferences.SetSteering(SteeringScheme.Point);
+        game.World.Input.GamepadStick = new Vector2(-0.8f, 0); // left
+        game.Host.Step();
+        Assert.Equal(180, HeadingLaw.WrapOnce(Plane.dirA) is var d && MathF.Abs(d - Plane.plaA) < 3 ? Plane.plaA : d, 0);
+    }
+
+    [Fact]
+    public void A_rebound_steering_key_steers_at_once_and_the_old_one_does_nothing()
+    {
+        Storage.self!.preferences.Bindings.SetKey(GameAction.SteerUp, Key.W);
+        FlyAt(0);
+
+        Hold(Key.Up, HeldFrames);
+        Assert.Equal(0, Plane.plaA, 3);
+        game.World.Input.ReleaseKey(Key.Up);
+
+        Hold(Key.W, HeldFrames);
+        Assert.Equal(HeldFrames * TurnPerFrame, Plane.plaA, 0);
+    }
+
+    [Fact]
+    public void While_paused_the_steering_and_weapon_keys_do_nothing_and_the_pause_key_resumes()
+    {
+        game.Host.RunSeconds(1); // the scene's fade has cleared
+        FlyAt(0);
+        var control = ControlManager.self!;
+        var pause = game.World.FindComponent<PauseMenu>()!;
+        game.World.Input.PressKey(Key.P);
+        game.Host.Step();
+        game.World.Input.ReleaseKey(Key.P);
+        Assert.True(pause.IsPaused);
+        int cannon = control.cannon.qty;
+
+        game.World.Input.PressKey(Key.Left);
+        game.World.Input.PressKey(Key.A);
+        game.Host.Step(10);
+        Assert.Equal((0f, 0f, cannon), (Plane.plaA, HeadingLaw.WrapOnce(Plane.dirA), control.cannon.qty));
+
+        game.World.Input.PressKey(Key.Escape);
+        game.Host.Step();
+        Assert.False(pause.IsPaused);
+    }
+}
