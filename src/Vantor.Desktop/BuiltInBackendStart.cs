@@ -64,9 +64,9 @@ internal sealed class BuiltInBackendStart : IDisposable
         string told;
         if (starting.Exception?.InnerException is { } inner)
         {
-            why = $"{inner.GetType().Name}: {inner.Message}";
-            // SQLite's "busy" and "locked": another program has the database.
-            told = inner is SqliteException { SqliteErrorCode: 5 or 6 } ? "its database is in use by another program" : inner.Message;
+            // The backend's own start failures say what and where; anything else is named by its type too.
+            why = inner is BackendStartException ? inner.Message : $"{inner.GetType().Name}: {inner.Message}";
+            told = IsHeldDatabase(inner) ? "its database is in use by another program" : inner.Message;
         }
         else
         {
@@ -75,6 +75,19 @@ internal sealed class BuiltInBackendStart : IDisposable
         log.Error($"The built-in backend could not start ({why}); playing offline.");
         Storage.AddNotice($"playing offline: the game's own server could not start ({told}).");
         return true;
+    }
+
+    // SQLite's "busy" and "locked", however deep in the failure: another program has the database.
+    private static bool IsHeldDatabase(Exception? failure)
+    {
+        for (; failure is not null; failure = failure.InnerException)
+        {
+            if (failure is SqliteException { SqliteErrorCode: 5 or 6 })
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Stops the backend, also one still starting: its start is given a little longer, so that it lets go of its file.</summary>

@@ -56,7 +56,8 @@ public sealed class EmbeddedBackendTests
                 }
                 var clock = Stopwatch.StartNew();
 
-                await Assert.ThrowsAsync<SqliteException>(() => EmbeddedBackend.StartAsync(folder));
+                var refused = await Assert.ThrowsAsync<BackendStartException>(() => EmbeddedBackend.StartAsync(folder));
+                Assert.Contains("locked", refused.Message, StringComparison.Ordinal);
 
                 // The driver's own wait would be 30 s; the game's backend waits about a second.
                 Assert.InRange(clock.Elapsed, EmbeddedBackend.DatabaseWait, TimeSpan.FromSeconds(15));

@@ -45,7 +45,7 @@ public sealed class BuiltInBackendStartTests : IDisposable
     public static TheoryData<string, Func<Task<EmbeddedBackend>>, string, string> Failures => new()
     {
         { "fails", () => Task.FromException<EmbeddedBackend>(new IOException("the disk is full")), "IOException: the disk is full", "(the disk is full)" },
-        { "is held", () => Task.FromException<EmbeddedBackend>(new SqliteException("SQLite Error 5: 'database is locked'.", 5)), "database is locked", "(its database is in use by another program)" },
+        { "is held", () => Task.FromException<EmbeddedBackend>(new BackendStartException("the database backend.db cannot be used: SQLite error 5: 'database is locked'.", new SqliteException("SQLite Error 5: 'database is locked'.", 5))), "the database backend.db cannot be used", "(its database is in use by another program)" },
         { "hangs", () => new TaskCompletionSource<EmbeddedBackend>().Task, "it was not up after 0.2 s", "(it was not up after 0.2 s)" },
     };
 

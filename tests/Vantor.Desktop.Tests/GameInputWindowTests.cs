@@ -24,8 +24,8 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     {
         Skip.If(Display.IsMissing, Display.SkipReason);
         using var manager = windowManager ? StartWindowManager() : null;
-        using var game = StartGame("--api=");
-        var window = GameWindow(game);
+        using var game = StartGame("--api=", "--scene", "Menu");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
         Xdo.Run("windowsize", "--sync", window, "800", "450");
         Thread.Sleep(1000);
 
@@ -52,7 +52,7 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     {
         Skip.If(Display.IsMissing, Display.SkipReason);
         using var game = StartGame("--api=", "--scene", "Game");
-        var window = GameWindow(game);
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(2));
         var origin = Origin(window);
         var level = new Pixels(Screenshot(game));
         var rest = (origin.X + KnobRest.X, origin.Y + KnobRest.Y);
@@ -122,12 +122,12 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
         return game;
     }
 
-    /// <summary>The game's window, once its splash has given way to the menu.</summary>
-    private static string GameWindow(GameProcess game)
+    /// <summary>The game's window, once its first scene has had <paramref name="settle"/> to come up.</summary>
+    private static string GameWindow(GameProcess game, TimeSpan settle)
     {
         var window = Xdo.FindWindow("Vantor", StartLimit);
         Assert.True(window is not null, $"No game window:\n{game.Output}");
-        Thread.Sleep(3000);
+        Thread.Sleep(settle);
         return window!;
     }
 
