@@ -54,9 +54,9 @@ internal static class LogoArt
         Parallel.Invoke(
             () => Trail(canvas),
             () => Letters(letterLayer, word, outline, top),
-            () => jet = JetLayer(new Vector2(884, 66), -0.4f, 0.8f));
+            () => jet = JetLayer(-0.4f, 0.8f));
         canvas.Draw(letterLayer, 0, 0);
-        canvas.Draw(jet!, 0, 0);
+        canvas.Draw(jet!, JetAt.X - JetReach, JetAt.Y - JetReach);
         return new Sprite(canvas.ToPicture("Logo"), InterfaceArt.PixelsPerUnit);
     }
 
@@ -99,8 +99,16 @@ internal static class LogoArt
     }
 
     /// <summary>A swept-wing jet seen from above, nose along +x before it is turned, in amber with a lighter spine.</summary>
-    private static PixelCanvas JetLayer(Vector2 at, float angle, float scale)
+    /// <summary>Where the jet's middle sits on the logo.</summary>
+    private static readonly (int X, int Y) JetAt = (884, 66);
+
+    /// <summary>How far the jet, its outline and its shadow reach from its middle, at most: its layer is twice that square.</summary>
+    private const int JetReach = 150;
+
+    /// <summary>The jet on a layer of its own around it, its middle at (<see cref="JetReach"/>, <see cref="JetReach"/>).</summary>
+    private static PixelCanvas JetLayer(float angle, float scale)
     {
+        var at = new Vector2(JetReach, JetReach);
         var body = JetSilhouette.Body();
         var place = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(at);
         var shape = body.Transformed(place);
@@ -109,7 +117,7 @@ internal static class LogoArt
         {
             outline.Add(Shape.Polyline(contour, 10, closed: true));
         }
-        var layer = new PixelCanvas(Width, Height);
+        var layer = new PixelCanvas(2 * JetReach, 2 * JetReach);
         layer.Fill(outline.Add(shape), Palette.Navy);
         layer.Fill(shape, new LinearGradient(at + new Vector2(0, -70), at + new Vector2(0, 70),
             new(0f, Palette.AmberLight), new(1f, Palette.AmberDeep)));
