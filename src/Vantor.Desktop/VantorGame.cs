@@ -62,7 +62,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool resizing;
     private bool cleanedUp;
     private bool contentQueued;
-    private bool soundOpened;
+    private bool soundTaken;
+    private Task<IAudioSink>? soundOpening;
     private int fullScreenCheck;
     private bool compacted;
 
@@ -142,10 +143,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         uiRenderer = new UiRenderer(batch, textures, text);
         debugOverlay = new DebugOverlay(batch, text);
 
-        // The splash is silent: the sound device opens after its first frame. Any other first scene may start with a sound.
+        // The splash is silent: the sound device opens on a worker while it shows. Any other first scene may start with a sound.
         if (firstScene != GameSetup.FirstScene)
         {
-            OpenSound();
+            UseSound(MonoGameAudioSink.Open(world.Log));
         }
 
         world.LoadScene(firstScene);
@@ -164,10 +165,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         {
             // The first frame has only the splash to show; the host's work and the sound device wait for the next one.
             BeforeFrame?.Invoke();
-            if (!soundOpened)
-            {
-                OpenSound();
-            }
+            TakeSound();
         }
         ApplyFrameRate();
         var letterbox = CurrentLetterbox();
@@ -254,6 +252,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             return;
         }
         cleanedUp = true;
+        if (!soundTaken && soundOpening is not null && soundOpening.Wait(TimeSpan.FromSeconds(5)))
+        {
+            // Opened but never taken: the game ended first.
+            (soundOpening.Result as IDisposable)?.Dispose();
+        }
         if (world is not null)
         {
             world.Audio.Sink = new SilentAudioSink();
@@ -294,10 +297,24 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
     }
 
-    private void OpenSound()
+    // Opening the device takes a good part of a frame, so it is done on a worker; the sink is taken once it is open.
+    private void TakeSound()
     {
-        soundOpened = true;
-        var sink = MonoGameAudioSink.Open(world.Log);
+        if (soundTaken)
+        {
+            return;
+        }
+        var log = world.Log;
+        soundOpening ??= Task.Run(() => MonoGameAudioSink.Open(log));
+        if (soundOpening.IsCompleted)
+        {
+            UseSound(soundOpening.Result);
+        }
+    }
+
+    private void UseSound(IAudioSink sink)
+    {
+        soundTaken = true;
         audio = sink as MonoGameAudioSink;
         world.Audio.Sink = sink;
     }
