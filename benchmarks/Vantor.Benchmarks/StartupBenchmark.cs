@@ -127,10 +127,24 @@ internal static class StartupBenchmark
     private static double MemoryAfter(ProcessStartInfo start)
     {
         var clock = Stopwatch.StartNew();
-        using var process = Launch(start, static _ => { });
+        var lines = new List<string>();
+        using var process = Launch(start, line =>
+        {
+            lock (lines)
+            {
+                lines.Add(line);
+            }
+        });
         Thread.Sleep(MemoryAt - clock.Elapsed);
         process.Refresh();
-        double bytes = process.HasExited ? double.NaN : process.WorkingSet64;
+        if (process.HasExited)
+        {
+            lock (lines)
+            {
+                throw new InvalidOperationException($"{start.ArgumentList[0]} ended after {clock.Elapsed.TotalSeconds:F1} s with {process.ExitCode}, before its memory was read:\n{string.Join('\n', lines)}");
+            }
+        }
+        double bytes = process.WorkingSet64;
         Finish(process);
         return bytes;
     }
@@ -145,7 +159,13 @@ internal static class StartupBenchmark
                 onLine(line);
             }
         };
-        process.ErrorDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) =>
+        {
+            if (e.Data is { } line)
+            {
+                onLine(line);
+            }
+        };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();

@@ -77,6 +77,12 @@ public static class Program
         {
             world = worldMaking.GetAwaiter().GetResult();
             log.Info($"Data folder: {settings.DataFolder}");
+            // Only the splash can wait for the backend; a screen opened directly makes its storage at once.
+            while (options.Scene is not null && backendStart is not null && !services.IsSettled)
+            {
+                SettleBackend();
+                Thread.Sleep(10);
+            }
             return world;
         }
         // Each frame until it is settled: the backend's address, once it is up (or offline, if it is not).
