@@ -14,10 +14,12 @@ public static class Program
                 return BackendBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
+            case "ranking":
+                return RankingBenchmark.Run();
             case "startup":
                 return StartupBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, startup.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, ranking, startup.");
                 return 2;
         }
     }

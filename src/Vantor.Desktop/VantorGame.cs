@@ -92,6 +92,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
+        world.Host.SupportsWindow = true;
+        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         Window.AllowUserResizing = true;
     }
 
@@ -180,6 +182,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         world.Tick(seconds);
         trace?.Update();
         audio?.Update();
+        ApplyHostRequests();
 
         gameSeconds += seconds;
         if (options.ScreenshotPath is { } path && !finalScreenshotTaken && gameSeconds >= options.ScreenshotAfter)
@@ -350,6 +353,21 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             // Down to the millisecond, so that two pictures taken within a second do not overwrite each other.
             var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             screenshotRequest = Path.Join(screenshotFolder, name);
+        }
+    }
+
+    /// <summary>The menu's full-screen and quit buttons, asked for during the frame.</summary>
+    private void ApplyHostRequests()
+    {
+        var host = world.Host;
+        if (host.TakeFullScreenToggle())
+        {
+            ToggleFullScreen();
+        }
+        host.IsFullScreen = graphics.IsFullScreen;
+        if (host.IsQuitRequested)
+        {
+            Exit();
         }
     }
 
