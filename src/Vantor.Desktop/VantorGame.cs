@@ -92,8 +92,6 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
-        world.Host.SupportsWindow = true;
-        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         Window.AllowUserResizing = true;
     }
 
@@ -138,6 +136,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch = new QuadBatcher(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
         world = createWorld();
+        world.Host.SupportsWindow = true;
+        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         trace = options.TracePlane ? new PlaneTrace(world) : null;
         fonts = fontLoading.GetAwaiter().GetResult();
         var text = new TextDrawer(batch, fonts);

@@ -36,14 +36,15 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
 
         Assert.Equal((1280, 720), (shot.Width, shot.Height));
         var pixels = new Pixels(shot);
-        // The menu as a whole: sky in both top corners, the white title at the top centre, the amber button low in the middle.
+        // The menu as a whole: sky in both top corners, the white letters of the title at the top centre and the
+        // amber play button under them, where the 1280×720 picture has them.
         foreach (var (x, y) in new[] { (5, 5), (1274, 5) })
         {
             Assert.True(pixels.Matches(x, y, (r, g, b) => b > 150 && b > r + 40), $"({x}, {y}) is {pixels.Describe(x, y)}, not sky blue");
         }
-        int white = pixels.Count(500, 55, 280, 75, (r, g, b) => r > 210 && g > 210 && b > 210);
-        Assert.True(white > 600, $"Only {white} bright title pixels where the menu's title goes.");
-        int amber = pixels.Count(520, 560, 240, 80, (r, g, b) => r > 200 && g > 120 && g < 210 && b < 110);
+        int white = pixels.Count(450, 120, 380, 80, (r, g, b) => r > 210 && g > 210 && b > 210);
+        Assert.True(white > 3000, $"Only {white} bright pixels where the title's letters go.");
+        int amber = pixels.Count(520, 290, 240, 60, (r, g, b) => r > 200 && g > 120 && g < 210 && b < 110);
         Assert.True(amber > 2000, $"Only {amber} amber pixels where the play button goes.");
     }
 
@@ -53,6 +54,7 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
         Skip.If(Display.IsMissing, Display.SkipReason);
         using var game = StartGame("--api=", "--scene", "Game");
         var window = GameWindow(game, settle: TimeSpan.FromSeconds(2));
+        Focus(window, windowManager: false);
         var origin = Origin(window);
         var level = new Pixels(Screenshot(game));
         var rest = (origin.X + KnobRest.X, origin.Y + KnobRest.Y);
@@ -122,11 +124,13 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
         return game;
     }
 
-    /// <summary>The game's window, once its first scene has had <paramref name="settle"/> to come up.</summary>
+    /// <summary>The game's window, shown, once its first scene has had <paramref name="settle"/> since it was loaded.</summary>
     private static string GameWindow(GameProcess game, TimeSpan settle)
     {
         var window = Xdo.FindWindow("Vantor", StartLimit);
         Assert.True(window is not null, $"No game window:\n{game.Output}");
+        Assert.True(game.WaitForOutput("Scene: ", StartLimit), $"The game loaded no scene:\n{game.Output}");
+        Assert.True(Xdo.WaitViewable(window!, StartLimit), $"The game's window was never shown:\n{game.Output}");
         Thread.Sleep(settle);
         return window!;
     }

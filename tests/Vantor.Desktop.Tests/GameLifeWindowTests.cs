@@ -88,15 +88,18 @@ public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
         Skip.If(game.ExitCode == Program.NoDisplay && game.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {game.Output.Trim()}");
 
         Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}:\n{game.Output}");
-        var errors = game.Output.Split('\n').Where(line => line.StartsWith("[ERROR]", StringComparison.Ordinal)).ToList();
+        // Told once, in one line; the requests the menu then makes fail on their own, as they do offline.
+        var errors = game.Output.Split('\n').Where(line => line.Contains("built-in backend", StringComparison.OrdinalIgnoreCase)).ToList();
         var error = Assert.Single(errors);
+        Assert.StartsWith("[ERROR]", error, StringComparison.Ordinal);
         Assert.Contains("playing offline", error, StringComparison.Ordinal);
         Assert.Contains("database is locked", error, StringComparison.Ordinal);
         Assert.DoesNotContain("Built-in backend at", game.Output, StringComparison.Ordinal);
-        // The notice's light panel under the menu's title, where the sky would be.
+        // The notice's dark panel across the menu where its notices go, over the sky.
         var pixels = new Pixels(StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(shot), StbImageSharp.ColorComponents.RedGreenBlue));
-        int panel = pixels.Count(100, 170, 1080, 40, (r, g, b) => !(b > 150 && b > r + 40));
-        Assert.True(panel > 20000, $"Only {panel} pixels of a notice panel under the title.");
+        const int top = 222; // where the menu's notices begin, 1280×720
+        int panel = pixels.Count(100, top + 10, 1080, 30, (r, g, b) => r < 70 && g < 80 && b < 100);
+        Assert.True(panel > 20000, $"Only {panel} pixels of a notice panel at the top of the menu.");
     }
 
     /// <summary>The game with its window and built-in backend up, on this test's data folder.</summary>

@@ -59,6 +59,21 @@ internal static class Xdo
         return null;
     }
 
+    /// <summary>Waits until the window is mapped and visible, up to <paramref name="limit"/>.</summary>
+    public static bool WaitViewable(string window, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (Tool("xwininfo", "-id", window).Contains("IsViewable", StringComparison.Ordinal))
+            {
+                return true;
+            }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
     /// <summary>Presses the left button at a desktop point, moves in steps to another, and lets go, each step held a little.</summary>
     public static void Drag((int X, int Y) from, (int X, int Y) to, int steps, Action? whileHeld = null)
     {
