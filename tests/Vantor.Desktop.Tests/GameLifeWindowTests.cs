@@ -82,7 +82,7 @@ public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
             take.ExecuteNonQuery();
         }
 
-        using var game = GameProcess.Start("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "4");
+        using var game = GameProcess.Start("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "8");
         Assert.True(game.WaitForExit(StartLimit), $"The game did not finish:\n{game.Output}");
         output.WriteLine(game.Output);
         Skip.If(game.ExitCode == Program.NoDisplay && game.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {game.Output.Trim()}");

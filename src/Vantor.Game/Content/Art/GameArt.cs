@@ -26,14 +26,14 @@ public sealed class GameArt
     public static GameArt Create() => Create(null);
 
     /// <summary>
-    /// Draws all the pictures but those already made (by name), which are taken as they are. One worker
-    /// is left free at least, so that the window and the rest of the program keep going meanwhile.
+    /// Draws all the pictures but those already made (by name), which are taken as they are. Two workers
+    /// are left free at least, so that the window and the backend's start keep going meanwhile.
     /// </summary>
     public static GameArt Create(IReadOnlyCollection<Sprite>? made)
     {
         var pieces = Catalogue();
         var built = new Sprite[pieces.Count];
-        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 1) };
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
         Parallel.For(0, pieces.Count, workers, i =>
         {
             var name = pieces[i].Name;
