@@ -64,10 +64,12 @@ public static class BackendApp
         else
         {
             // Made by the container, so it is disposed with the application and lets go of the database file.
-            builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(options.ConnectionString, options.Clock));
+            builder.Services.AddSingleton(_ => DatabaseSetting.CreateStore(options.ConnectionString, options.Clock));
         }
         builder.Services.AddSingleton(_ => new RequestLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<BackendEndpoints>();
 
         var app = builder.Build();
@@ -97,6 +99,7 @@ public static class BackendApp
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));
         BackendEndpoints.Map(app);
+        options.MapMore?.Invoke(app);
         return app;
     }
 
@@ -143,6 +146,8 @@ public static class BackendApp
                 throw new BackendStartException($"it cannot listen on {string.Join(", ", urls)}: {Reason(e)}", e);
             }
 
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BoardCache));
+            app.Services.GetRequiredService<BoardCache>().Warm(e => log.LogWarning(e, "Reading the boards at start failed."));
             return app;
         }
         catch
@@ -161,6 +166,13 @@ public static class BackendApp
 
         try
         {
+            if (DatabaseSetting.IsPostgres(options.ConnectionString))
+            {
+                // Named without its user or password.
+                var postgres = new Npgsql.NpgsqlConnectionStringBuilder(DatabaseSetting.PostgresConnectionString(options.ConnectionString));
+                return $"{postgres.Database ?? "(the user's)"} on {postgres.Host}";
+            }
+
             return new SqliteConnectionStringBuilder(options.ConnectionString).DataSource;
         }
         catch (ArgumentException)

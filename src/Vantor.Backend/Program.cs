@@ -31,7 +31,13 @@ public static class Program
             return BadSetup;
         }
 
-        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax, TrustedProxies = settings.TrustedProxies };
+        var options = new BackendOptions
+        {
+            ConnectionString = settings.ConnectionString,
+            AdCounterMax = settings.AdCounterMax,
+            TrustedProxies = settings.TrustedProxies,
+            EventRetention = TimeSpan.FromDays(settings.EventRetentionDays),
+        };
         WebApplication app;
         try
         {

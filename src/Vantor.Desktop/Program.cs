@@ -65,7 +65,7 @@ public static class Program
 
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
-        using var http = new HttpFormClient();
+        using var http = new HttpFormClient(timeout: settings.ReadTimeout, connectTimeout: settings.ConnectTimeout);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         if (backendStart is not null)
         {
@@ -95,7 +95,7 @@ public static class Program
             if (backend is not null)
             {
                 string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
-                settings = new GameSettings(settings.DataFolder, backend.BaseAddress, ping, settings.AppStoreAddress);
+                settings = settings.WithAddresses(backend.BaseAddress, ping);
                 BuiltInBackendKey.Give(http, backend);
                 log.Info($"Built-in backend at {backend.BaseAddress}");
             }

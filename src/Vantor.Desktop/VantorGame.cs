@@ -66,6 +66,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private Task<IAudioSink>? soundOpening;
     private int fullScreenCheck;
     private bool compacted;
+    private double updateSeconds;
 
     private readonly GameLog log;
     private World world = null!;
@@ -93,6 +94,15 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
         Window.AllowUserResizing = true;
+    }
+
+    /// <summary>With <c>--test-row</c>, every run gets its 250-vehicle test row.</summary>
+    private void StartTestRow(string scene)
+    {
+        if (scene == Game.Screens.SceneNames.Game && !Game.Content.Scenes.EnemiesBuilder.StartTestRow(world))
+        {
+            world.Log.Error("The run has no test row to start.");
+        }
     }
 
     /// <summary>True once a frame has been drawn: the window and OpenGL work.</summary>
@@ -138,6 +148,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         world = createWorld();
         world.Host.SupportsWindow = true;
         world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
+        if (options.TestRow)
+        {
+            world.SceneLoaded += StartTestRow;
+        }
         trace = options.TracePlane ? new PlaneTrace(world) : null;
         fonts = fontLoading.GetAwaiter().GetResult();
         var text = new TextDrawer(batch, fonts);
@@ -179,7 +193,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Tick(seconds);
+        updateSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
         trace?.Update();
         audio?.Update();
         ApplyHostRequests();
@@ -196,6 +212,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var device = GraphicsDevice;
         var parameters = device.PresentationParameters;
         var letterbox = CurrentLetterbox();
@@ -207,7 +224,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch!.Begin(letterbox.Width, letterbox.Height);
         worldRenderer!.Draw(world, letterbox);
         uiRenderer!.Draw(world, letterbox);
-        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world);
+        batch.Flush();
+        // The read-out counts the frame's own drawing, not itself; the time to present the frame is not drawing.
+        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world, updateSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, batch.DrawCalls);
+        updateSeconds = 0;
         frameClock.Restart();
         debugOverlay.Draw(letterbox);
         batch.Flush();

@@ -87,4 +87,9 @@ public enum TextId
     TipTitle,
     TipBody,
     TipClose,
+    HudCityAlert,
+    AlertArmour,
+    AlertFleet,
+    AlertFighters,
+    AlertHelicopters,
 }

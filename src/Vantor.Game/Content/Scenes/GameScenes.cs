@@ -117,6 +117,7 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj);
+        new SceneryBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj.Transform);
         new EnemiesBuilder(Assets, munitions.Value).Build(world);
         EffectsBuilder.Build(world, Assets);
         var fade = UiFactory.Fade(world);
@@ -130,10 +131,14 @@ public sealed class GameScenes
             planePres = planeModels.Value,
             engineSfxs = [.. Assets.Sounds.Engines],
         };
-        world.Spawn(new GameObject("ControlManager")).AddComponent(control);
+        // The controller rides with the camera, so the lock tone it plays is always heard.
+        var controlObj = world.Spawn(new GameObject("ControlManager"));
+        controlObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
+        controlObj.AddComponent(control);
         new MunitionsBuilder(munitions.Value).Build(world, control);
         var hud = new HudBuilder(Assets.Art);
         hud.Build(world, control);
+        new TargetingBuilder(Assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, Assets.Battlefield.landTop));
         EnsureStick(world);
         new AwarenessBuilder(Assets.Art, Assets.Controls).Build(world, hud);
     }
