@@ -34,7 +34,7 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
     {
         if (entries.TryGetValue(picture, out var entry))
         {
-            if (entry.Version != picture.Version)
+            if (entry.Version != picture.Version && picture.HasPixels)
             {
                 Upload(entry, picture);
                 entry.Version = picture.Version;

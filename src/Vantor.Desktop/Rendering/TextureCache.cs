@@ -72,7 +72,8 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
             var picture = ahead.Dequeue();
             if (picture.HasPixels)
             {
-                Get(picture);
+                // Where it will be drawn from: its place in an atlas page, or its own texture when it is too large.
+                Region(picture);
                 picture.ReleasePixels();
             }
         }
