@@ -52,32 +52,43 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     public void Dragging_the_stick_with_the_mouse_moves_the_knob_and_turns_the_plane()
     {
         Skip.If(Display.IsMissing, Display.SkipReason);
-        using var game = StartGame("--api=", "--scene", "Game");
+        using var game = StartGame("--api=", "--scene", "Game", "--trace-plane");
         var window = GameWindow(game, settle: TimeSpan.FromSeconds(2));
         Focus(window, windowManager: false);
         var origin = Origin(window);
         var level = new Pixels(Screenshot(game));
+        double before = LatestHeading(game);
         var rest = (origin.X + KnobRest.X, origin.Y + KnobRest.Y);
         var up = (origin.X + KnobRest.X, origin.Y + KnobRest.Y - 120);
 
         ImageResult? held = null;
+        double after = double.NaN;
         Xdo.Drag(rest, up, steps: 6, whileHeld: () =>
         {
             Thread.Sleep(1200);
             held = Screenshot(game);
+            after = LatestHeading(game);
         });
         var climbing = new Pixels(held!);
+        output.WriteLine($"The plane's heading was {before:F1}° before the drag and {after:F1}° while it was held.");
 
         // The knob went up with the pointer: its bright face left its resting place for the one above.
         Assert.True(KnobFace(level, KnobRest.X, KnobRest.Y) > 2000, $"The knob is not at rest before the drag ({KnobFace(level, KnobRest.X, KnobRest.Y)} face pixels).");
         Assert.True(KnobFace(climbing, KnobRest.X, KnobRest.Y - 100) > 2000, $"The knob did not follow the drag up ({KnobFace(climbing, KnobRest.X, KnobRest.Y - 100)} face pixels there).");
         Assert.True(KnobFace(climbing, KnobRest.X, KnobRest.Y) < 1000, "The knob is still at rest during the drag.");
-        // The plane turned from level flight to a climb: its outline went from wide and flat to tall.
-        var before = PlaneExtent(level);
-        var after = PlaneExtent(climbing);
-        output.WriteLine($"The plane spans {before} before the drag and {after} after it.");
-        Assert.True(before.Width > before.Height, $"The plane does not fly level before the drag: {before}.");
-        Assert.True(after.Height > after.Width, $"The plane did not turn up with the stick: {after}.");
+        // The plane flew level to the right, then turned up after the stick: 0° is right, 90° straight up.
+        Assert.True(before < 20 || before > 340, $"The plane does not fly level before the drag: {before:F1}°.");
+        Assert.InRange(after, 45, 135);
+    }
+
+    /// <summary>The heading in the game's latest plane trace line.</summary>
+    private static double LatestHeading(GameProcess game)
+    {
+        Thread.Sleep(300); // a trace line comes every quarter second
+        var line = game.Output.Split('\n').LastOrDefault(l => l.Contains("Plane heading ", StringComparison.Ordinal));
+        Assert.True(line is not null, $"The game traced no heading:\n{game.Output}");
+        var text = line!.Split("Plane heading ", 2)[1].Split(' ', 2)[0];
+        return double.Parse(text, System.Globalization.CultureInfo.InvariantCulture);
     }
 
     /// <summary>Where the knob rests, in window pixels of the 1280×720 window.</summary>
@@ -86,23 +97,6 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     /// <summary>How many of the knob face's bright pixels lie around a point.</summary>
     private static int KnobFace(Pixels pixels, int x, int y) =>
         pixels.Count(x - 30, y - 30, 60, 60, (r, g, b) => r > 200 && Math.Abs(r - g) < 16 && Math.Abs(g - b) < 16);
-
-    /// <summary>The size of the box around the plane's orange livery, in the middle of the view.</summary>
-    private static (int Width, int Height) PlaneExtent(Pixels pixels)
-    {
-        int left = int.MaxValue, right = int.MinValue, top = int.MaxValue, bottom = int.MinValue;
-        for (int y = 150; y < 560; y++)
-        {
-            for (int x = 340; x < 1000; x++)
-            {
-                if (pixels.Matches(x, y, (r, g, b) => r > 200 && g > 110 && g < 190 && b < 90))
-                {
-                    (left, right, top, bottom) = (Math.Min(left, x), Math.Max(right, x), Math.Min(top, y), Math.Max(bottom, y));
-                }
-            }
-        }
-        return left > right ? (0, 0) : (right - left + 1, bottom - top + 1);
-    }
 
     private static (int X, int Y) Origin(string window)
     {
