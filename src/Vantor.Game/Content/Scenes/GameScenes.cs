@@ -195,7 +195,8 @@ public sealed class GameScenes
             sound.AddComponent(new AudioSource());
             sound.AddComponent(new AudioPlayer());
             return sound;
-        });
+        })
+        { Pooled = true };
         var sounds = assets.Sounds;
         var obj = world.Spawn(new GameObject("SfxManager"));
         var manager = new SfxManager
