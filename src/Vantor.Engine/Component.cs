@@ -74,6 +74,9 @@ public abstract class Component
 
     internal bool IsEnabledState { get; set; }
 
+    /// <summary>Set once the component has had a timed call or a routine, so the many that never do are not looked for in the scheduler's lists.</summary>
+    internal bool HasScheduled { get; set; }
+
     public string tag => gameObject.Tag;
 
     /// <summary>A detached copy of this component's fields, for a pooled clone to start from again.</summary>
