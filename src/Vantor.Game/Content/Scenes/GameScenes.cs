@@ -209,7 +209,8 @@ public sealed class GameScenes
             sound.AddComponent(new AudioSource());
             sound.AddComponent(new AudioPlayer());
             return sound;
-        });
+        })
+        { Pooled = true };
         var sounds = Assets.Sounds;
         var obj = world.Spawn(new GameObject("SfxManager"));
         var manager = new SfxManager
