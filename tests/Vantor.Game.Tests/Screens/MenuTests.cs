@@ -127,10 +127,10 @@ public sealed class MenuTests : IDisposable
         Type("e");
 
         held["Ace"].SetResult(Reply("{\"text\":\"username okay\"}"));
-        game.Host.RunUntil(() => Menu.inputUsernameStatus.Value == "username okay", 2);
+        Assert.True(game.StepUntil(() => Menu.inputUsernameStatus.Value == "username okay"));
         Assert.True(Menu.btnChangeUsername.Interactable);
         held["Ac"].SetResult(Reply("{\"text\":\"Username is too short\"}"));
-        game.Host.RunUntil(() => Menu.inputUsernameStatus.Value != "username okay", 2);
+        Assert.True(game.StepUntil(() => Menu.inputUsernameStatus.Value != "username okay"));
 
         Assert.Equal("Username is too short", Menu.inputUsernameStatus.Value);
         Assert.False(Menu.btnChangeUsername.Interactable);
