@@ -41,11 +41,20 @@ public sealed class StoreTests
         var later = await store.ReadBoardFeedAsync(first.Next, TimeSpan.FromDays(7));
         Assert.Equal([(added, "Émile", 400)], later.Scores.Where(s => s.Id != kept).Select(s => (s.Id, s.Username, s.Score)));
         Assert.Contains(new NameChange("device-c", "Cee"), later.Names);
-        Assert.DoesNotContain(later.Names, n => n.DeviceId == "device-a");
+        // PostgreSQL's transaction ids are shared by the whole cluster: while another test holds a transaction
+        // open, a feed may bring again what it brought before, which its contract allows. Only SQLite's feed is exact.
+        bool exactFeed = kind == TestDatabase.Sqlite;
+        if (exactFeed)
+        {
+            Assert.DoesNotContain(later.Names, n => n.DeviceId == "device-a");
+        }
 
         var quiet = await store.ReadBoardFeedAsync(later.Next, TimeSpan.FromDays(7));
         Assert.All(quiet.Scores, s => Assert.Contains(s.Id, (long[])[kept, added]));
-        Assert.DoesNotContain(quiet.Names, n => n.DeviceId == "device-a");
+        if (exactFeed)
+        {
+            Assert.DoesNotContain(quiet.Names, n => n.DeviceId == "device-a");
+        }
         await DisposeAsync(store);
     }
 
