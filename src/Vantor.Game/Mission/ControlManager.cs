@@ -9,6 +9,7 @@ using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
+using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 using PlayerPlane = Vantor.Game.Player.Player;
 
@@ -99,10 +100,14 @@ public sealed class ControlManager : Component
             return;
         }
         var storage = Storage.self!;
-        storage.saveData.plays += 1;
-        storage.Save();
+        // A run watched again is no new play.
+        if (RunRecorder.Active is not { IsPlayback: true })
+        {
+            storage.saveData.plays += 1;
+            storage.Save();
+            LogLevelStart(storage);
+        }
         storage.tempScore = -1;
-        LogLevelStart(storage);
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
@@ -119,17 +124,17 @@ public sealed class ControlManager : Component
         {
             return;
         }
+        // The weapons asked for this frame fire first, so the panel shows what they left.
+        if (!dead)
+        {
+            ReadWeaponKeys();
+        }
         RefreshWeaponPanel();
         RelaxScoreLabel();
         RefreshScore();
         RefreshCity();
         RefreshSpeedometer();
         CheckFlightArea();
-        if (dead)
-        {
-            return;
-        }
-        ReadWeaponKeys();
     }
 
     private void LogLevelStart(Storage storage)
@@ -143,7 +148,7 @@ public sealed class ControlManager : Component
     }
 
     /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>
-    public void TriggerDead()
+    public void TriggerDead(RunEnd end = RunEnd.Crashed)
     {
         // The run ends once: a later crash or splash must not save a score gathered after the end.
         if (dead)
@@ -151,6 +156,14 @@ public sealed class ControlManager : Component
             return;
         }
         dead = true;
+        var run = RunRecorder.Active;
+        run?.RunEnded(end, score);
+        if (run is { IsPlayback: true })
+        {
+            // A run watched again was scored when it was played.
+            fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
+            return;
+        }
         var storage = Storage.self!;
         if (score > storage.saveData.highScore)
         {
@@ -373,27 +386,27 @@ public sealed class ControlManager : Component
         }
     }
 
-    /// <summary>A weapon's key or gamepad button pressed this frame fires it whatever its on-screen button shows.</summary>
+    /// <summary>A weapon asked for this frame (its key, gamepad button or on-screen button) fires whatever its on-screen button shows.</summary>
     private void ReadWeaponKeys()
     {
         var world = World;
-        if (PlayerInput.WasPressed(world, GameAction.Cannon))
+        if (RunIntentions.Has(world, GameAction.Cannon))
         {
             BtnCanon();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Bomb))
+        if (RunIntentions.Has(world, GameAction.Bomb))
         {
             BtnBomb();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Nuke))
+        if (RunIntentions.Has(world, GameAction.Nuke))
         {
             BtnNuke();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Missile))
+        if (RunIntentions.Has(world, GameAction.Missile))
         {
             BtnMissile();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Flare))
+        if (RunIntentions.Has(world, GameAction.Flare))
         {
             BtnFlare();
         }
@@ -443,7 +456,7 @@ public sealed class ControlManager : Component
         }
         if (city >= cityMax && !dead)
         {
-            TriggerDead();
+            TriggerDead(RunEnd.CityFell);
         }
     }
 
@@ -473,7 +486,7 @@ public sealed class ControlManager : Component
         var p = playerObj!.Transform.Position;
         if (p.X < FlightAreaLeft || p.X > FlightAreaRight || p.Y > FlightAreaTop)
         {
-            TriggerDead();
+            TriggerDead(RunEnd.LeftArea);
         }
     }
 }

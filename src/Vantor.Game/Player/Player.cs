@@ -8,6 +8,7 @@ using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
+using Vantor.Game.Replays;
 
 namespace Vantor.Game.Player;
 
@@ -115,7 +116,7 @@ public sealed class Player : Component
     public void Detonate()
     {
         isDead = true;
-        ControlManager.self!.TriggerDead();
+        ControlManager.self!.TriggerDead(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed);
         var at = transform.Position2D;
         SfxManager.self?.Play(sfxHit, at);
         VfxManager.self?.Play(vfxHit, at);
@@ -208,7 +209,7 @@ public sealed class Player : Component
         SfxManager.self?.Play("splash", at);
         VfxManager.self?.Play(vfxSplash, at);
         bubblesPS?.Play();
-        control.TriggerDead();
+        control.TriggerDead(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
     }
 
     /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>
@@ -314,20 +315,19 @@ public sealed class Player : Component
 
     private void ReadStick(ControlManager control)
     {
-        var stick = NBControl.self;
-        if (control.dead || stick is null || stick.deltaVec.Length() <= StickDeadZone)
+        var d = RunIntentions.Stick(World);
+        if (control.dead || d.Length() <= StickDeadZone)
         {
             return;
         }
-        var d = stick.deltaVec;
         dirA = MathF.Atan2(d.Y, -d.X) * 180f / MathF.PI;
         headingVec = new Vector2(-d.X, d.Y);
     }
 
     private void ReadKeys()
     {
-        bool left = PlayerInput.IsHeld(World, GameAction.TurnLeft);
-        bool right = PlayerInput.IsHeld(World, GameAction.TurnRight);
+        bool left = RunIntentions.Has(World, GameAction.TurnLeft);
+        bool right = RunIntentions.Has(World, GameAction.TurnRight);
         if (!left && !right)
         {
             return;

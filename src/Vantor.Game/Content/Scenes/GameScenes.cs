@@ -101,6 +101,7 @@ public sealed class GameScenes
     private void BuildGame(World world)
     {
         EnsureStorage(world);
+        Replays.RunRecorder.Begin(world, services.Replays);
         var start = assets.Battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new CameraManager());

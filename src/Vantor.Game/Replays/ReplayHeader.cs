@@ -1,0 +1,7 @@
+namespace Vantor.Game.Replays;
+
+/// <summary>
+/// What a replay says about its run: the game version that recorded it, the run's seed, plane and
+/// level, and how it ended (score, end, and the frame in which it ended, counted from 0).
+/// </summary>
+public sealed record ReplayHeader(string Version, int Seed, int Plane, int Level, int Score, RunEnd End, int EndFrame);

@@ -1,0 +1,9 @@
+namespace Vantor.Game.Replays;
+
+/// <summary>How a run played headless ended: score, end, the frame it ended in and the game time it lasted.</summary>
+public sealed record RunOutcome(int Score, RunEnd End, int EndFrame, double Seconds, int Frames)
+{
+    /// <summary>True when the run ended as <paramref name="header"/> says: same score, same end, same frame.</summary>
+    public bool Matches(ReplayHeader header) =>
+        header is not null && Score == header.Score && End == header.End && EndFrame == header.EndFrame;
+}
