@@ -33,7 +33,9 @@ internal static class BackendBenchmark
 
     private static async Task<int> RunAsync(string folder)
     {
+        // Every client here shares one address, which a real server would not see: the per-address limits stay off.
         var options = BackendOptions.ForDataFolder(folder) with { LogLevel = LogLevel.None };
+        options = options with { RateLimits = options.RateLimits.WithoutAddressLimits() };
         await using var backend = await EmbeddedBackend.StartAsync(options);
         using var limit = new CancellationTokenSource(TimeLimit);
         using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients })

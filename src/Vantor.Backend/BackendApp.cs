@@ -1,11 +1,16 @@
+using System.Data.Common;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Boards;
 using Vantor.Backend.Endpoints;
+using Vantor.Backend.Failures;
 using Vantor.Backend.Limits;
 using Vantor.Backend.Persistence;
 
@@ -27,11 +32,7 @@ public static class BackendApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls([.. urls]);
-        builder.WebHost.ConfigureKestrel(kestrel =>
-        {
-            kestrel.AddServerHeader = false;
-            kestrel.Limits.MaxRequestBodySize = MaxRequestBodyBytes;
-        });
+        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, options.TrustedProxies));
 
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
@@ -40,6 +41,8 @@ public static class BackendApp
             builder.Logging.SetMinimumLevel(options.LogLevel);
             // A line per request would drown what matters; the framework speaks up only about trouble.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+            // A flood of connections past the limits would otherwise write a warning for each one it sends away.
+            builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.Connections", LogLevel.Error);
         }
 
         builder.Services.Configure<FormOptions>(form =>
@@ -58,13 +61,33 @@ public static class BackendApp
             // Made by the container, so it is disposed with the application and lets go of the database file.
             builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(options.ConnectionString, options.Clock));
         }
-        builder.Services.AddSingleton(_ => new DeviceRateLimiter(options.RateLimits));
+        builder.Services.AddSingleton(_ => new RequestLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton<BackendEndpoints>();
 
         var app = builder.Build();
-        app.UseExceptionHandler(failed => failed.Run(http =>
-            BackendEndpoints.Refuse("The server could not handle the request.", StatusCodes.Status500InternalServerError).ExecuteAsync(http)));
+        if (options.TrustedProxies.Count > 0)
+        {
+            // Only the proxies' own hop is believed: the client address is the one they saw.
+            var forwarded = new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor | ForwardedHeaders.XForwardedProto, ForwardLimit = 1 };
+            forwarded.KnownIPNetworks.Clear();
+            forwarded.KnownProxies.Clear();
+            foreach (var proxy in options.TrustedProxies)
+            {
+                forwarded.KnownProxies.Add(proxy);
+            }
+
+            app.UseForwardedHeaders(forwarded);
+        }
+
+        if (options.GameSecret is { } secret)
+        {
+            var guard = new LocalGameGuard(secret);
+            app.Use(guard.InvokeAsync);
+        }
+
+        var failures = ActivatorUtilities.CreateInstance<FailureReplies>(app.Services);
+        app.Use(failures.InvokeAsync);
         app.UseStatusCodePages(pages =>
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));
@@ -72,14 +95,49 @@ public static class BackendApp
         return app;
     }
 
+    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections, IReadOnlyList<System.Net.IPAddress> proxies)
+    {
+        kestrel.AddServerHeader = false;
+        var limits = kestrel.Limits;
+        limits.MaxRequestBodySize = MaxRequestBodyBytes;
+        limits.MaxConcurrentConnections = connections.MaxConnections;
+        limits.MaxConcurrentUpgradedConnections = 0;
+        limits.KeepAliveTimeout = connections.KeepAliveTimeout;
+        limits.RequestHeadersTimeout = connections.RequestHeadersTimeout;
+        limits.MinRequestBodyDataRate = new MinDataRate(connections.MinDataRate, connections.MinDataRateGrace);
+        limits.MinResponseDataRate = new MinDataRate(connections.MinDataRate, connections.MinDataRateGrace);
+        limits.MaxRequestHeadersTotalSize = 16 * 1024;
+        limits.MaxRequestLineSize = 4 * 1024;
+        limits.Http2.MaxStreamsPerConnection = 16;
+        var perAddress = new ConnectionsPerAddress(connections.MaxConnectionsPerAddress, proxies);
+        kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
+    }
+
     /// <summary>Builds the application, prepares its store and starts listening.</summary>
+    /// <exception cref="BackendStartException">The database cannot be used, or an address cannot be listened on.</exception>
     public static async Task<WebApplication> StartAsync(BackendOptions options, IReadOnlyList<string> urls, CancellationToken ct = default)
     {
         var app = Build(options, urls);
         try
         {
-            await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
-            await app.StartAsync(ct);
+            try
+            {
+                await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
+            }
+            catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or StoreUnusableException)
+            {
+                throw new BackendStartException($"the database {DatabaseName(options)} cannot be used: {Reason(e)}", e);
+            }
+
+            try
+            {
+                await app.StartAsync(ct);
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or FormatException)
+            {
+                throw new BackendStartException($"it cannot listen on {string.Join(", ", urls)}: {Reason(e)}", e);
+            }
+
             return app;
         }
         catch
@@ -87,5 +145,36 @@ public static class BackendApp
             await app.DisposeAsync();
             throw;
         }
+    }
+
+    private static string DatabaseName(BackendOptions options)
+    {
+        if (options.Store is not null)
+        {
+            return "given";
+        }
+
+        try
+        {
+            return new SqliteConnectionStringBuilder(options.ConnectionString).DataSource;
+        }
+        catch (ArgumentException)
+        {
+            return "of the connection string";
+        }
+    }
+
+    // The innermost message that says something, e.g. "file is not a database" or "Address already in use".
+    private static string Reason(Exception e)
+    {
+        string text = e is SqliteException sqlite
+            ? $"{sqlite.Message.Replace("SQLite Error ", "SQLite error ", StringComparison.Ordinal)}"
+            : e.Message;
+        if (e.InnerException is { Message.Length: > 0 } inner && !text.Contains(inner.Message, StringComparison.Ordinal))
+        {
+            text += " (" + inner.Message + ")";
+        }
+
+        return text;
     }
 }

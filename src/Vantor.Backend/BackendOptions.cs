@@ -19,6 +19,17 @@ public sealed record BackendOptions
 
     public RateLimits RateLimits { get; init; } = new();
 
+    public ConnectionLimits Connections { get; init; } = ConnectionLimits.Standalone;
+
+    /// <summary>Proxies in front of the server: the client's address comes from their X-Forwarded-For, and their connections are not limited per address.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    /// <summary>
+    /// When set, the server answers only requests that send this secret (and come from no other site): the game's
+    /// built-in server. Null serves any client.
+    /// </summary>
+    public string? GameSecret { get; init; }
+
     /// <summary>The clock that stamps scores and sets the 7-day board window.</summary>
     public TimeProvider Clock { get; init; } = TimeProvider.System;
 
@@ -33,6 +44,22 @@ public sealed record BackendOptions
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         return new BackendOptions { ConnectionString = ConnectionStringForFile(Path.Join(dataFolder, DatabaseFileName)) };
+    }
+
+    /// <summary>
+    /// Options of the game's built-in server: its database in <paramref name="dataFolder"/>, small connection limits,
+    /// no per-address limits (every request comes from this machine), a fresh secret, and only warnings logged.
+    /// </summary>
+    public static BackendOptions ForBuiltInGame(string dataFolder)
+    {
+        var options = ForDataFolder(dataFolder);
+        return options with
+        {
+            RateLimits = options.RateLimits.WithoutAddressLimits(),
+            Connections = ConnectionLimits.BuiltIn,
+            GameSecret = LocalGameGuard.NewSecret(),
+            LogLevel = LogLevel.Warning,
+        };
     }
 
     /// <summary>The connection string of the database file <paramref name="path"/>.</summary>

@@ -11,10 +11,18 @@ namespace Vantor.Backend;
 /// <item><term>--data-dir DIR</term><description>VANTOR_DATA_DIR; default the per-user data folder's Vantor.</description></item>
 /// <item><term>--ad-counter-max N</term><description>VANTOR_BACKEND_AD_COUNTER_MAX; default 3.</description></item>
 /// <item><term>--allow-remote</term><description>VANTOR_BACKEND_ALLOW_REMOTE=1: needed to listen on anything but loopback.</description></item>
+/// <item><term>--trusted-proxy ADDRESS[;ADDRESS]</term><description>VANTOR_BACKEND_TRUSTED_PROXY: the addresses of a
+/// TLS proxy in front of the server, whose X-Forwarded-For names the client; none by default.</description></item>
 /// </list>
 /// </summary>
 public sealed record BackendSettings(IReadOnlyList<string> Urls, string ConnectionString, int AdCounterMax, bool AllowRemote)
 {
+    public const string TrustedProxyOption = "--trusted-proxy";
+    public const string TrustedProxyVariable = "VANTOR_BACKEND_TRUSTED_PROXY";
+
+    /// <summary>Proxies whose X-Forwarded-For header names the client; connections from them are not limited per address.</summary>
+    public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
     public const string UrlsOption = "--urls";
     public const string DbOption = "--db";
     public const string DataDirOption = "--data-dir";
@@ -45,9 +53,9 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
 
             int equals = arg.IndexOf('=', StringComparison.Ordinal);
             string name = equals >= 0 ? arg[..equals] : arg;
-            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption))
+            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or TrustedProxyOption))
             {
-                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {AllowRemoteOption}.");
+                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {TrustedProxyOption}, {AllowRemoteOption}.");
             }
 
             if (equals >= 0)
@@ -92,7 +100,15 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
             throw new BackendSettingsException($"The ad counter limit must be a whole number of 0 or more, not '{text}'.");
         }
 
-        return new BackendSettings(urls, connection, adCounterMax, allowRemote);
+        var proxies = new List<System.Net.IPAddress>();
+        foreach (string proxy in (Pick(TrustedProxyOption, TrustedProxyVariable) ?? "").Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+        {
+            proxies.Add(System.Net.IPAddress.TryParse(proxy, out var address)
+                ? address
+                : throw new BackendSettingsException($"The trusted proxy must be an IP address, not '{proxy}'."));
+        }
+
+        return new BackendSettings(urls, connection, adCounterMax, allowRemote) { TrustedProxies = proxies };
     }
 
     // The game's own rule for its data folder: the per-user local data folder (XDG_DATA_HOME or ~/.local/share on Linux).

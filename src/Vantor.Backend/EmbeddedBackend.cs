@@ -1,5 +1,4 @@
 using Microsoft.AspNetCore.Builder;
-using Microsoft.Extensions.Logging;
 
 namespace Vantor.Backend;
 
@@ -12,18 +11,25 @@ public sealed class EmbeddedBackend : IAsyncDisposable, IDisposable
     private readonly WebApplication app;
     private bool stopped;
 
-    private EmbeddedBackend(WebApplication app, string baseAddress)
+    /// <summary>The request header in which the game sends <see cref="Secret"/>.</summary>
+    public const string SecretHeader = LocalGameGuard.SecretHeader;
+
+    private EmbeddedBackend(WebApplication app, string baseAddress, string? secret)
     {
         this.app = app;
         BaseAddress = baseAddress;
+        Secret = secret;
     }
 
     /// <summary>The address the endpoint paths go below, e.g. "http://127.0.0.1:41234", without a trailing "/".</summary>
     public string BaseAddress { get; }
 
-    /// <summary>Starts the backend with its database file in <paramref name="dataFolder"/>; only warnings and errors are logged.</summary>
+    /// <summary>The secret every request must carry in <see cref="SecretHeader"/>; null when the server takes any client.</summary>
+    public string? Secret { get; }
+
+    /// <summary>Starts the game's built-in backend (<see cref="BackendOptions.ForBuiltInGame"/>) with its database file in <paramref name="dataFolder"/>.</summary>
     public static Task<EmbeddedBackend> StartAsync(string dataFolder, CancellationToken ct = default) =>
-        StartAsync(BackendOptions.ForDataFolder(dataFolder) with { LogLevel = LogLevel.Warning }, ct);
+        StartAsync(BackendOptions.ForBuiltInGame(dataFolder), ct);
 
     /// <summary>Starts the backend with <paramref name="options"/> on a free loopback port.</summary>
     public static async Task<EmbeddedBackend> StartAsync(BackendOptions options, CancellationToken ct = default)
@@ -37,7 +43,7 @@ public sealed class EmbeddedBackend : IAsyncDisposable, IDisposable
             throw new InvalidOperationException($"The embedded backend would listen on {address}, which is not loopback.");
         }
 
-        return new EmbeddedBackend(app, address);
+        return new EmbeddedBackend(app, address, options.GameSecret);
     }
 
     /// <summary>Stops listening, lets requests in flight finish for up to <paramref name="grace"/>, and releases the database.</summary>

@@ -1,3 +1,4 @@
+using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Hosting;
 
 namespace Vantor.Backend;
@@ -8,11 +9,17 @@ namespace Vantor.Backend;
 /// </summary>
 public static class Program
 {
-    /// <summary>Exit code when the settings are unusable or the server would listen where it was not asked to.</summary>
+    /// <summary>Exit code when the settings are unusable, the database cannot be used, or the server cannot listen where it was asked to.</summary>
     public const int BadSetup = 2;
 
     public static async Task<int> Main(string[] args)
     {
+        if (BackendVersion.IsRequested(args))
+        {
+            Console.WriteLine($"Vantor backend {BackendVersion.Text}");
+            return 0;
+        }
+
         BackendSettings settings;
         try
         {
@@ -24,8 +31,19 @@ public static class Program
             return BadSetup;
         }
 
-        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax };
-        await using var app = await BackendApp.StartAsync(options, settings.Urls);
+        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax, TrustedProxies = settings.TrustedProxies };
+        WebApplication app;
+        try
+        {
+            app = await BackendApp.StartAsync(options, settings.Urls);
+        }
+        catch (BackendStartException e)
+        {
+            await Console.Error.WriteLineAsync($"Vantor backend: {e.Message}");
+            return BadSetup;
+        }
+
+        await using var running = app;
 
         // Kestrel may also take addresses from its own configuration; none of them may escape loopback unasked.
         if (!settings.AllowRemote && app.Urls.FirstOrDefault(url => !ListenAddresses.IsLoopback(url)) is { } remote)

@@ -19,6 +19,12 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (VersionCommand.IsRequested(args))
+        {
+            Console.WriteLine(VersionCommand.Line);
+            return 0;
+        }
+
         GameSettings settings;
         HostOptions options;
         try
@@ -58,6 +64,7 @@ public static class Program
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
         using var http = new HttpFormClient();
+        BuiltInBackendKey.Give(http, backend);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         world = GameSetup.CreateWorld(services, log);
         log.Info($"Data folder: {settings.DataFolder}");

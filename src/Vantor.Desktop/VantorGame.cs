@@ -36,6 +36,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private readonly InputFeeder input = new();
     private readonly PlaneTrace? trace;
     private readonly Stopwatch frameClock = new();
+    private readonly WindowIcon windowIcon = new();
     private QuadBatcher? batch;
     private TextureCache? textures;
     private FontLibrary? fonts;
@@ -121,6 +122,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         TouchPanel.DisplayHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
+        windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         world.Tick(seconds);

@@ -29,14 +29,40 @@ internal sealed class BackendFixture : IAsyncDisposable
 
     public string DatabaseFile => Path.Join(Folder, BackendOptions.DatabaseFileName);
 
-    public static async Task<BackendFixture> StartAsync(RateLimits? limits = null)
+    public static async Task<BackendFixture> StartAsync(
+        RateLimits? limits = null, ConnectionLimits? connections = null, string? under = null, IReadOnlyList<System.Net.IPAddress>? proxies = null)
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
+        string folder = Path.Combine(under ?? Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = new ManualClock(Start);
         var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };
+        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [] };
         return new BackendFixture(folder, clock, await EmbeddedBackend.StartAsync(options));
     }
+
+    /// <summary>A client whose connections come from <paramref name="source"/>, another loopback address such as 127.0.0.2.</summary>
+    public HttpClient ClientFrom(string source) => new(new SocketsHttpHandler
+    {
+        ConnectCallback = async (context, ct) =>
+        {
+            var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+            try
+            {
+                socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(source), 0));
+                await socket.ConnectAsync(context.DnsEndPoint, ct);
+                return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+            }
+            catch
+            {
+                socket.Dispose();
+                throw;
+            }
+        },
+    })
+    {
+        BaseAddress = new Uri(Backend.BaseAddress),
+        Timeout = TimeSpan.FromSeconds(20),
+    };
 
     public Task<BackendReply> PostAsync(string path, params (string Name, string Value)[] fields) =>
         SendAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));

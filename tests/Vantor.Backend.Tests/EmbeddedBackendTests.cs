@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using Vantor.Engine.Net;
 
 namespace Vantor.Backend.Tests;
 
@@ -10,10 +11,11 @@ public sealed class EmbeddedBackendTests
         string folder = Path.Combine(Path.GetTempPath(), "vantor-embedded-" + Guid.NewGuid().ToString("N"));
         var backend = await EmbeddedBackend.StartAsync(folder);
         var uri = new Uri(backend.BaseAddress);
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
+        using var http = new HttpFormClient(timeout: TimeSpan.FromSeconds(10));
+        http.AddOriginHeader(backend.BaseAddress, EmbeddedBackend.SecretHeader, backend.Secret!);
 
-        using var reply = await http.PostAsync(backend.BaseAddress + "/login", new FormUrlEncodedContent([KeyValuePair.Create("userId", "dev"), KeyValuePair.Create("os", "EDITOR")]));
-        Assert.Equal(("http", "127.0.0.1", 200), (uri.Scheme, uri.Host, (int)reply.StatusCode));
+        var reply = await http.PostAsync(backend.BaseAddress + "/login", [new("userId", "dev"), new("os", "EDITOR")]);
+        Assert.Equal(("http", "127.0.0.1", 200), (uri.Scheme, uri.Host, reply.StatusCode));
         Assert.True(File.Exists(Path.Join(folder, "backend.db")));
 
         await backend.StopAsync();
@@ -23,12 +25,14 @@ public sealed class EmbeddedBackendTests
     }
 
     [Fact]
-    public async Task Two_embedded_backends_get_their_own_ports()
+    public async Task Two_embedded_backends_get_their_own_ports_and_secrets()
     {
         string folder = Path.Combine(Path.GetTempPath(), "vantor-embedded-" + Guid.NewGuid().ToString("N"));
         await using var first = await EmbeddedBackend.StartAsync(folder);
         await using var second = await EmbeddedBackend.StartAsync(folder);
 
         Assert.NotEqual(first.BaseAddress, second.BaseAddress);
+        Assert.NotEqual(first.Secret, second.Secret);
+        Assert.True(first.Secret!.Length >= 40, first.Secret);
     }
 }

@@ -47,6 +47,57 @@ public sealed class RateLimitTests
     }
 
     [Fact]
+    public async Task New_device_ids_from_one_address_meet_the_address_limit_and_another_address_is_served()
+    {
+        await using var backend = await BackendFixture.StartAsync(new RateLimits { AddressBurstPermits = 10, BurstPeriod = TimeSpan.FromSeconds(30) });
+
+        var statuses = new List<int>();
+        for (int i = 0; i < 14; i++)
+        {
+            statuses.Add((await backend.LoginAsync("fresh-" + i.ToString(CultureInfo.InvariantCulture))).Status);
+        }
+        var refused = await backend.LoginAsync("fresh-x");
+        using var other = backend.ClientFrom("127.0.0.2");
+        using var elsewhere = await other.PostAsync("/login", new FormUrlEncodedContent([KeyValuePair.Create("userId", "fresh-y"), KeyValuePair.Create("os", "EDITOR")]));
+
+        Assert.Equal([.. Enumerable.Repeat(200, 10), .. Enumerable.Repeat(429, 4)], statuses);
+        Assert.Equal("Too many requests from this address: try again in 3 s.", refused.Text);
+        Assert.Equal("3", Assert.Single(refused.Headers.GetValues("Retry-After")));
+        Assert.Equal(200, (int)elsewhere.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_each_forwarded_client_has_its_own_address_limit_and_otherwise_the_header_is_ignored(bool trusted)
+    {
+        await using var backend = await BackendFixture.StartAsync(
+            new RateLimits { AddressBurstPermits = 10, BurstPeriod = TimeSpan.FromSeconds(30) },
+            proxies: trusted ? [System.Net.IPAddress.Loopback] : null);
+
+        async Task<int> LoginFromAsync(string client, int i)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/login")
+            {
+                Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", $"d-{client}-{i}"), KeyValuePair.Create("os", "EDITOR")]),
+            };
+            request.Headers.Add("X-Forwarded-For", client);
+            using var reply = await backend.Http.SendAsync(request);
+            return (int)reply.StatusCode;
+        }
+
+        var first = new List<int>();
+        for (int i = 0; i < 12; i++)
+        {
+            first.Add(await LoginFromAsync("203.0.113.1", i));
+        }
+        int second = await LoginFromAsync("203.0.113.2", 0);
+
+        Assert.Equal([.. Enumerable.Repeat(200, 10), 429, 429], first);
+        Assert.Equal(trusted ? 200 : 429, second);
+    }
+
+    [Fact]
     public async Task The_default_limits_let_a_player_type_a_name_and_play_without_meeting_them()
     {
         await using var backend = await BackendFixture.StartAsync(new RateLimits());

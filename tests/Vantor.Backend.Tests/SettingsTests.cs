@@ -63,8 +63,17 @@ public sealed class SettingsTests
     [InlineData("--db")]
     [InlineData("--ad-counter-max -1")]
     [InlineData("--ad-counter-max three")]
+    [InlineData("--trusted-proxy proxy.example")]
     public void Unusable_arguments_are_refused(string args) =>
         Assert.Throws<BackendSettingsException>(() => BackendSettings.Load(args.Split(' '), Env(("VANTOR_DATA_DIR", "/tmp"))));
+
+    [Fact]
+    public void Trusted_proxies_come_from_the_command_line_or_the_environment()
+    {
+        Assert.Empty(BackendSettings.Load([], Env(("VANTOR_DATA_DIR", "/tmp"))).TrustedProxies);
+        Assert.Equal(["10.0.0.5", "::1"], BackendSettings.Load(["--trusted-proxy", "10.0.0.5;::1"], Env(("VANTOR_DATA_DIR", "/tmp"))).TrustedProxies.Select(a => a.ToString()));
+        Assert.Equal(["127.0.0.1"], BackendSettings.Load([], Env(("VANTOR_DATA_DIR", "/tmp"), ("VANTOR_BACKEND_TRUSTED_PROXY", "127.0.0.1"))).TrustedProxies.Select(a => a.ToString()));
+    }
 
     private static Func<string, string?> Env(params (string Name, string Value)[] variables) =>
         name => variables.FirstOrDefault(v => v.Name == name).Value;

@@ -65,10 +65,12 @@ public sealed class ValidationTests
     [InlineData("\u0301ab", "Use only letters, digits, _ and - in a name.")]
     [InlineData(SqlText, "The name is too long: use at most 12 characters.")]
     [InlineData("Bob');DROP--", "Use only letters, digits, _ and - in a name.")]
+    [InlineData("\u3164\u3164\u3164", "The name holds an invisible, filler or variation character.")]
     [InlineData("飞行员", "username okay")]
     [InlineData("保卫城市保卫城市保卫城市", "username okay")]
     [InlineData("नमस्ते", "username okay")]
-    [InlineData("Ωmega_-1", "username okay")]
+    [InlineData("Ωmega_-1", "The name mixes the scripts Greek, Latin: use one script, or Latin with Chinese, Japanese or Korean.")]
+    [InlineData("Ωμέγα_-1", "username okay")]
     [InlineData("Ame\u0301lie", "username okay")]
     [InlineData("123", "username okay")]
     public async Task A_name_check_answers_200_with_okay_or_the_message_to_show(string name, string text)

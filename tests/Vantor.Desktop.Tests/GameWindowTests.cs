@@ -33,6 +33,7 @@ public class GameWindowTests(ITestOutputHelper output)
             Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{run.Output}");
+            Assert.DoesNotContain("The window icon could not be set", run.Output, StringComparison.Ordinal);
             output.WriteLine($"Screenshot: {shot}");
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -11,11 +11,11 @@ namespace Vantor.Backend.Endpoints;
 
 /// <summary>
 /// The game's endpoints. Every one takes a form post, checks each field, counts the request against the sending
-/// device's rate limit and answers in JSON. Input that breaks a rule gets 400 with <c>{"success":false,"text":…}</c>,
-/// a device over its limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
+/// device's and address's rate limits and answers in JSON. Input that breaks a rule gets 400 with <c>{"success":false,"text":…}</c>,
+/// a client over a limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
 /// rules is the question being asked, so it gets 200 with the message to show.
 /// </summary>
-internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, DeviceRateLimiter limiter, BackendOptions options)
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options)
 {
     private const string UserId = "userId";
     private const string DeviceId = "deviceId";
@@ -39,6 +39,11 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Dev
 
     private async Task<IResult> HandleAsync(HttpContext http, string deviceField, Func<FormInput, string, CancellationToken, Task<IResult>> handle)
     {
+        if (limiter.TryAcquireAddress(ClientAddress.Key(http.Connection.RemoteIpAddress)) is { } busyAddress)
+        {
+            return TooMany(http, busyAddress);
+        }
+
         if (!http.Request.HasFormContentType)
         {
             return Refuse("Send the fields as a form (application/x-www-form-urlencoded).");
@@ -69,11 +74,9 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Dev
             return Refuse(problem);
         }
 
-        if (!limiter.TryAcquire(device, out TimeSpan retryAfter))
+        if (limiter.TryAcquireDevice(device) is { } busy)
         {
-            int seconds = Math.Max(1, (int)Math.Ceiling(retryAfter.TotalSeconds));
-            http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            return Refuse($"Too many requests from this device: try again in {seconds} s.", StatusCodes.Status429TooManyRequests);
+            return TooMany(http, busy);
         }
 
         return await handle(input, device, http.RequestAborted);
@@ -252,6 +255,13 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Dev
         json.WriteNumber("adCounterMax", options.AdCounterMax);
         json.WriteEndObject();
     });
+
+    private static IResult TooMany(HttpContext http, RateRefusal refusal)
+    {
+        int seconds = refusal.RetryAfterSeconds;
+        http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return Refuse($"{refusal.Reason}: try again in {seconds} s.", StatusCodes.Status429TooManyRequests);
+    }
 
     private static IResult Missing(string field) => Refuse($"The field {field} is missing.");
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
+using Vantor.Backend.Failures;
 using Vantor.Backend.Rules;
 
 namespace Vantor.Backend.Persistence;
@@ -46,6 +47,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     private readonly string connectionString;
     private readonly TimeProvider clock;
+    private SqliteConnection? keeper;
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -70,6 +72,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
     /// <summary>Closes the pooled connections of this store's database, so that the file is free.</summary>
     public void Dispose()
     {
+        keeper?.Dispose();
+        keeper = null;
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
     }
@@ -85,17 +89,35 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         CreateOwnerOnly(DataSource);
 
         await using var connection = await OpenAsync(ct);
+        await CheckIntegrityAsync(connection, ct);
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
+        await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
+
+        // SQLite deletes the write-ahead log's files when its last connection closes and makes them anew with the
+        // database file's permissions; one made while the file is read-only would stay read-only. One connection
+        // kept open for the store's life keeps them.
+        keeper ??= await OpenAsync(ct);
+    }
+
+    // A damaged file must not be served: every request would fail on it.
+    private static async Task CheckIntegrityAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var check = Command(connection, "PRAGMA quick_check;");
+        if (await check.ExecuteScalarAsync(ct) is string result && result != "ok")
+        {
+            throw new StoreUnusableException($"its integrity check failed ({result})");
+        }
     }
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         long now = Now();
-        await using (var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;"))
+        try
         {
+            await using var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;");
             seen.Parameters.AddWithValue("$now", now);
             seen.Parameters.AddWithValue("$os", os);
             seen.Parameters.AddWithValue("$device", deviceId);
@@ -103,6 +125,16 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             {
                 return name;
             }
+        }
+        catch (SqliteException e) when (DatabaseTrouble.Classify(e) is not DatabaseTroubleKind.None)
+        {
+            // A known device logs in on a full or read-only disk too; only its last-seen time goes unrecorded.
+            if (await CurrentNameAsync(connection, deviceId, ct) is { } known)
+            {
+                return known;
+            }
+
+            throw;
         }
 
         return await RegisterAsync(connection, deviceId, os, ct);

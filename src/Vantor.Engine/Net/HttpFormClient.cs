@@ -13,6 +13,7 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
 
     private readonly HttpClient http;
     private readonly TimeSpan timeout;
+    private OriginHeader[] originHeaders = [];
     private bool disposed;
 
     /// <param name="handler">Message handler to send through; the client owns and disposes it. Null uses the platform's sockets handler.</param>
@@ -28,6 +29,26 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
         // Recycling pooled connections lets a long-running game pick up DNS changes of the backend.
         handler ??= new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
         http = new HttpClient(handler, disposeHandler: true) { Timeout = this.timeout };
+    }
+
+    /// <summary>
+    /// Sends the header <paramref name="name"/>: <paramref name="value"/> with every request to the scheme, host and
+    /// port of <paramref name="baseAddress"/>, and to no other address (a key meant for one server stays with it).
+    /// </summary>
+    public void AddOriginHeader(string baseAddress, string name, string value)
+    {
+        ArgumentNullException.ThrowIfNull(baseAddress);
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        ArgumentNullException.ThrowIfNull(value);
+        var origin = new Uri(baseAddress, UriKind.Absolute);
+        var header = new OriginHeader(origin.Scheme, origin.IdnHost, origin.Port, name, value);
+        OriginHeader[] before, after;
+        do
+        {
+            before = Volatile.Read(ref originHeaders);
+            after = [.. before, header];
+        }
+        while (Interlocked.CompareExchange(ref originHeaders, after, before) != before);
     }
 
     public async Task<HttpFormReply> PostAsync(string url, IReadOnlyList<FormField> fields, CancellationToken ct = default)
@@ -50,6 +71,14 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
         }
 
         using var request = new HttpRequestMessage(HttpMethod.Post, uri) { Content = new FormUrlEncodedContent(pairs) };
+        foreach (OriginHeader header in Volatile.Read(ref originHeaders))
+        {
+            if (header.Matches(uri))
+            {
+                request.Headers.TryAddWithoutValidation(header.Name, header.Value);
+            }
+        }
+
         try
         {
             using HttpResponseMessage response = await http.SendAsync(request, ct);
@@ -103,6 +132,14 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
             byte[] bytes = await content.ReadAsByteArrayAsync(ct);
             return Encoding.UTF8.GetString(bytes);
         }
+    }
+
+    private sealed record OriginHeader(string Scheme, string Host, int Port, string Name, string Value)
+    {
+        public bool Matches(Uri uri) =>
+            uri.Port == Port
+            && string.Equals(uri.Scheme, Scheme, StringComparison.OrdinalIgnoreCase)
+            && string.Equals(uri.IdnHost, Host, StringComparison.OrdinalIgnoreCase);
     }
 
     private static string Describe(Exception ex) =>

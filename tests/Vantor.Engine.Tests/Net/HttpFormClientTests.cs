@@ -161,6 +161,21 @@ public class HttpFormClientTests
         AssertNetworkError(reply);
     }
 
+    [Fact]
+    public async Task An_origin_header_goes_to_its_own_server_only()
+    {
+        using var own = new LoopbackHttpServer();
+        using var other = new LoopbackHttpServer();
+        using var client = new HttpFormClient();
+        client.AddOriginHeader(own.BaseAddress, "Vantor-Game-Key", "k-1");
+
+        await client.PostAsync(own.Url, [new("a", "1")]);
+        await client.PostAsync(other.Url, [new("a", "1")]);
+
+        Assert.Equal("k-1", Assert.Single(own.Requests).Headers["Vantor-Game-Key"]);
+        Assert.Null(Assert.Single(other.Requests).Headers["Vantor-Game-Key"]);
+    }
+
     private static void AssertNetworkError(HttpFormReply reply)
     {
         Assert.Equal(HttpFormOutcome.NetworkError, reply.Kind);

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Specialized;
 using System.Net;
 using System.Text;
 
@@ -72,7 +73,7 @@ internal sealed class LoopbackHttpServer : IDisposable
 
             using var body = new MemoryStream();
             await context.Request.InputStream.CopyToAsync(body);
-            requests.Enqueue(new ReceivedRequest(context.Request.HttpMethod, context.Request.ContentType, body.ToArray()));
+            requests.Enqueue(new ReceivedRequest(context.Request.HttpMethod, context.Request.ContentType, body.ToArray(), new NameValueCollection(context.Request.Headers)));
 
             byte[] reply = Encoding.UTF8.GetBytes(ReplyBody);
             context.Response.StatusCode = StatusCode;

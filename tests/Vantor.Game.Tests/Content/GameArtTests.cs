@@ -18,7 +18,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     private static readonly string[] Others =
     [
         "Sky", "Sun", "Cloud1", "Cloud2", "Cloud3", "Cloud4", "CitySkyline", "Beach", "Knob", "StickBase",
-        "Logo", "SoftDot", "Spark", "SmokePuff", "MarkerArrow", "EdgeGlow", "FocusFrame",
+        "Logo", "AppIcon", "SoftDot", "Spark", "SmokePuff", "MarkerArrow", "EdgeGlow", "FocusFrame",
     ];
 
     private static readonly string[] Aircraft =

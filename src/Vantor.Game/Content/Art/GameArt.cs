@@ -115,6 +115,9 @@ public sealed class GameArt
 
     public Sprite Logo => Get("Logo");
 
+    /// <summary>The application icon, as the window and the packages show it.</summary>
+    public Sprite AppIcon => Get("AppIcon");
+
     public Sprite SoftDot => Get("SoftDot");
 
     public Sprite Spark => Get("Spark");
@@ -310,6 +313,7 @@ public sealed class GameArt
         .. InterfaceArt.Pieces(),
         .. IconArt.Pieces(),
         .. LogoArt.Pieces(),
+        .. AppIconArt.Pieces(),
         .. EffectArt.Pieces(),
         .. PlaneArt.Pieces(),
         .. AircraftArt.Pieces(),

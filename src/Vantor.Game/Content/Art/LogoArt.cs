@@ -91,12 +91,7 @@ internal static class LogoArt
     /// <summary>A swept-wing jet seen from above, nose along +x before it is turned, in amber with a lighter spine.</summary>
     private static void Jet(PixelCanvas canvas, Vector2 at, float angle, float scale)
     {
-        var body = new Shape()
-            .Add(Shape.SolidPolygon(new(104, 0), new(74, -8), new(-78, -9), new(-100, -6), new(-100, 6), new(-78, 9), new(74, 8)))
-            .Add(Shape.SolidPolygon(new(30, -7), new(-46, -86), new(-70, -86), new(-40, -7)))
-            .Add(Shape.SolidPolygon(new(30, 7), new(-46, 86), new(-70, 86), new(-40, 7)))
-            .Add(Shape.SolidPolygon(new(-64, -7), new(-96, -38), new(-110, -38), new(-96, -7)))
-            .Add(Shape.SolidPolygon(new(-64, 7), new(-96, 38), new(-110, 38), new(-96, 7)));
+        var body = JetSilhouette.Body();
         var place = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(at);
         var shape = body.Transformed(place);
         var outline = new Shape();
@@ -108,7 +103,7 @@ internal static class LogoArt
         layer.Fill(outline.Add(shape), Palette.Navy);
         layer.Fill(shape, new LinearGradient(at + new Vector2(0, -70), at + new Vector2(0, 70),
             new(0f, Palette.AmberLight), new(1f, Palette.AmberDeep)));
-        layer.Fill(Shape.SolidPolygon(new(96, 0), new(70, -3), new(-80, -3), new(-80, 3), new(70, 3)).Transformed(place), Rgba.White, opacity: 0.7f);
+        layer.Fill(JetSilhouette.Spine().Transformed(place), Rgba.White, opacity: 0.7f);
         layer.DropShadow(0, 8, 6, Palette.Navy.WithAlpha(0.5f));
         canvas.Draw(layer, 0, 0);
     }

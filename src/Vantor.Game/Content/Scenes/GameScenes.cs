@@ -69,6 +69,7 @@ public sealed class GameScenes
         var menu = world.Spawn(new GameObject("MenuManager")).AddComponent(new MenuManager { fadeInScr = fade });
         UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, assets.Art.ButtonWide);
         MenuNotice.AddTo(canvas, assets.Art.Panel);
+        VersionTag.Add(canvas);
         UiFactory.Button(canvas, "BtnSettings", Controls.ControlTexts.Settings, BottomCenter, new Vector2(0, -40), new Vector2(180, 54), menu.BtnSettings, assets.Art.ButtonWide, Rgba.Hex("D8DEE8"));
         MenuNavigator.Attach(world, canvas, assets.Art.FocusFrame, back: null, keyboard: false);
     }

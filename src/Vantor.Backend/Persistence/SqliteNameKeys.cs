@@ -1,0 +1,87 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Vantor.Backend.Rules;
+
+namespace Vantor.Backend.Persistence;
+
+/// <summary>
+/// Brings the stored name keys to the current <see cref="NameRules.Key"/> when a database was written with an
+/// older one. Players keep their names in the order they registered; a later player whose name now looks like an
+/// earlier one's gets a fresh name (their scores stay theirs). The key version is kept in a table of its own.
+/// </summary>
+internal static class SqliteNameKeys
+{
+    private const string VersionTable = """
+        CREATE TABLE IF NOT EXISTS name_key_version (version INTEGER NOT NULL) STRICT;
+        """;
+
+    /// <summary>Rekeys every user once per key version; returns how many had to take a fresh name.</summary>
+    public static async Task<int> UpdateAsync(SqliteConnection connection, Func<int, string> freshName, CancellationToken ct)
+    {
+        await using (var create = connection.CreateCommand())
+        {
+            create.CommandText = VersionTable;
+            await create.ExecuteNonQueryAsync(ct);
+        }
+
+        await using var write = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+        await using (var read = connection.CreateCommand())
+        {
+            read.CommandText = "SELECT COALESCE(MAX(version), 0) FROM name_key_version;";
+            if (Convert.ToInt32(await read.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) >= NameRules.KeyVersion)
+            {
+                return 0;
+            }
+        }
+
+        var users = new List<(string Device, string Name)>();
+        await using (var select = connection.CreateCommand())
+        {
+            select.CommandText = "SELECT device_id, username FROM users ORDER BY created_ms, device_id;";
+            await using var reader = await select.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                users.Add((reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        // Keys that cannot clash while the new ones are written.
+        await using (var clear = connection.CreateCommand())
+        {
+            clear.CommandText = "UPDATE users SET name_key = '\u0001' || device_id;";
+            await clear.ExecuteNonQueryAsync(ct);
+        }
+
+        var taken = new HashSet<string>(StringComparer.Ordinal);
+        int renamed = 0;
+        await using var update = connection.CreateCommand();
+        update.CommandText = "UPDATE users SET username = $name, name_key = $key WHERE device_id = $device;";
+        var name = update.Parameters.Add("$name", SqliteType.Text);
+        var key = update.Parameters.Add("$key", SqliteType.Text);
+        var device = update.Parameters.Add("$device", SqliteType.Text);
+        foreach (var user in users)
+        {
+            string kept = user.Name;
+            string newKey = NameRules.Key(kept);
+            for (int attempt = 0; !taken.Add(newKey); attempt++)
+            {
+                kept = freshName(attempt);
+                newKey = NameRules.Key(kept);
+            }
+
+            renamed += kept == user.Name ? 0 : 1;
+            (name.Value, key.Value, device.Value) = (kept, newKey, user.Device);
+            await update.ExecuteNonQueryAsync(ct);
+        }
+
+        await using (var mark = connection.CreateCommand())
+        {
+            mark.CommandText = "DELETE FROM name_key_version; INSERT INTO name_key_version (version) VALUES ($version);";
+            mark.Parameters.AddWithValue("$version", NameRules.KeyVersion);
+            await mark.ExecuteNonQueryAsync(ct);
+        }
+
+        await write.CommitAsync(ct);
+        return renamed;
+    }
+}

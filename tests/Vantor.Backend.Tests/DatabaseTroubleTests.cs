@@ -1,0 +1,189 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Net.Sockets;
+using Microsoft.Data.Sqlite;
+using Vantor.Game.Online;
+
+namespace Vantor.Backend.Tests;
+
+/// <summary>The database's bad days, made real: a disk that fills up and a file that turns read-only for a while.</summary>
+public sealed class DatabaseTroubleTests
+{
+    private static readonly TimeSpan Recovery = TimeSpan.FromSeconds(10);
+
+    [SkippableFact]
+    public async Task On_a_full_disk_writes_get_503_with_Retry_After_a_known_device_still_logs_in_and_writes_work_again_once_there_is_room()
+    {
+        string disk = Path.Combine(Path.GetTempPath(), "vantor-full-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(disk);
+        Skip.IfNot(Run("mount", "-t", "tmpfs", "-o", "size=2m", "tmpfs", disk) == 0, "a small disk cannot be mounted here (needs root)");
+        try
+        {
+            await using (var backend = await BackendFixture.StartAsync(under: disk))
+            {
+                string name = (await backend.LoginAsync("known")).As<LoginObj>().user.username;
+                Assert.Equal(200, (await backend.SubmitAsync("known", 10)).Status);
+                string filler = Path.Join(disk, "filler");
+                Fill(filler);
+
+                BackendReply full = await backend.SubmitAsync("known", 11);
+                for (int i = 12; full.Status == 200 && i < 5000; i++)
+                {
+                    full = await backend.SubmitAsync("known", i);
+                }
+
+                Assert.Equal((503, "application/json", false), (full.Status, full.ContentType, full.Success));
+                Assert.Equal("The database is full for now: try again in 30 s.", full.Text);
+                Assert.Equal("30", Assert.Single(full.Headers.GetValues("Retry-After")));
+                var login = await backend.LoginAsync("known");
+                Assert.Equal((200, name), (login.Status, login.As<LoginObj>().user.username));
+
+                File.Delete(filler);
+                Assert.True(await RecoversAsync(_ => backend.SubmitAsync("known", 77)), "writes did not work again once the disk had room");
+            }
+
+            SqliteConnection.ClearAllPools();
+        }
+        finally
+        {
+            Run("umount", "-l", disk);
+            Directory.Delete(disk, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_read_only_spell_gets_503_and_the_server_writes_again_within_seconds_of_its_end()
+    {
+        // As root every file is writable, so the server runs as "nobody" then; otherwise as this user.
+        bool root = Environment.UserName == "root";
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-readonly-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string db = Path.Join(folder, "backend.db");
+        if (root)
+        {
+            Assert.Equal(0, Run("chown", "65534:65534", folder));
+        }
+
+        int port = FreePort();
+        string url = $"http://127.0.0.1:{port}";
+        using var server = BackendProcess.StartAs(root ? "65534" : null, "--urls", url, "--db", db);
+        using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(10) };
+        try
+        {
+            Assert.True(await RecoversAsync(i => PostAsync(http, "/login", ("userId", "starter-" + i.ToString(CultureInfo.InvariantCulture)), ("os", "EDITOR"))), "the server did not start");
+            Assert.Equal(200, (await SubmitAsync(http, 1)).Status);
+            Assert.Equal(200, (await PostAsync(http, "/login", ("userId", "known"), ("os", "EDITOR"))).Status);
+
+            Assert.Equal(0, Run("chmod", "0444", db));
+            var during = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => SubmitAsync(http, 100 + i)));
+            var login = await PostAsync(http, "/login", ("userId", "known"), ("os", "EDITOR"));
+            Assert.All(during, reply => Assert.True(reply.Status is 200 or 503, reply.Body));
+            var refused = during.Where(r => r.Status == 503).ToList();
+            Assert.NotEmpty(refused);
+            Assert.All(refused, reply =>
+            {
+                Assert.Equal("The database takes no changes for now: try again in 5 s.", reply.Text);
+                Assert.Equal("5", Assert.Single(reply.Headers.GetValues("Retry-After")));
+            });
+            Assert.Equal(200, login.Status);
+
+            Assert.Equal(0, Run("chmod", "0644", db));
+            Assert.True(await RecoversAsync(i => SubmitAsync(http, 1000 + i)), $"writes did not come back: {LastFailure}");
+            var after = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => SubmitAsync(http, 600 + i)));
+            Assert.All(after, reply => Assert.Equal(200, reply.Status));
+        }
+        finally
+        {
+            server.Stop();
+            Directory.Delete(folder, recursive: true);
+        }
+
+        var (_, _, error) = await server.OutputAsync();
+        Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
+    }
+
+    // True once the request answers 200 twenty times in a row, within the recovery time; it is given the attempt's number.
+    private static async Task<bool> RecoversAsync(Func<int, Task<BackendReply>> request)
+    {
+        var watch = Stopwatch.StartNew();
+        int inRow = 0;
+        for (int attempt = 0; watch.Elapsed < Recovery; attempt++)
+        {
+            BackendReply? reply = null;
+            try
+            {
+                reply = await request(attempt);
+            }
+            catch (HttpRequestException)
+            {
+            }
+
+            inRow = reply?.Status == 200 ? inRow + 1 : 0;
+            LastFailure = reply?.Status == 200 ? LastFailure : $"{reply?.Status} {reply?.Body}";
+            if (inRow == 20)
+            {
+                return true;
+            }
+
+            if (inRow == 0)
+            {
+                await Task.Delay(100);
+            }
+        }
+
+        return false;
+    }
+
+    // Each score from a device of its own, so that no device meets its rate limit.
+    private static string LastFailure { get; set; } = "";
+
+    private static Task<BackendReply> SubmitAsync(HttpClient http, int score) =>
+        PostAsync(http, "/leaderboardAdd", ("userId", "writer-" + score.ToString(CultureInfo.InvariantCulture)), ("level", "0"), ("score", score.ToString(CultureInfo.InvariantCulture)), ("plane", "1"));
+
+    private static async Task<BackendReply> PostAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
+    {
+        using var response = await http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+        return new BackendReply((int)response.StatusCode, response.Headers, response.Content.Headers.ContentType?.MediaType ?? "", await response.Content.ReadAsStringAsync());
+    }
+
+    private static void Fill(string path)
+    {
+        using var file = new FileStream(path, FileMode.Create);
+        var block = new byte[4096];
+        try
+        {
+            while (true)
+            {
+                file.Write(block);
+                file.Flush();
+            }
+        }
+        catch (IOException)
+        {
+            // The disk is full.
+        }
+    }
+
+    private static int FreePort()
+    {
+        using var probe = new TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        return ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    private static int Run(string program, params string[] args)
+    {
+        var start = new ProcessStartInfo(program) { RedirectStandardError = true, RedirectStandardOutput = true };
+        args.ToList().ForEach(start.ArgumentList.Add);
+        try
+        {
+            using var process = Process.Start(start)!;
+            process.WaitForExit(10_000);
+            return process.ExitCode;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return -1;
+        }
+    }
+}
