@@ -63,7 +63,7 @@ public sealed class HeadlessRuns : IDisposable
                 break;
             }
         }
-        var outcome = new RunOutcome(run.EndScore, run.End, run.EndFrame, World.Clock.Now, run.FrameCount);
+        var outcome = Outcome(run);
         Host.Load(EmptyScene);
         return outcome;
     }
@@ -92,7 +92,7 @@ public sealed class HeadlessRuns : IDisposable
                 World.Tick(FrameTime);
                 each?.Invoke(World, frame);
             }
-            var outcome = new RunOutcome(run.EndScore, run.End, run.EndFrame, World.Clock.Now, run.FrameCount);
+            var outcome = Outcome(run);
             var replay = run.Snapshot();
             Host.Load(EmptyScene);
             return (outcome, replay);
@@ -103,6 +103,10 @@ public sealed class HeadlessRuns : IDisposable
             desk.NextSeed = null;
         }
     }
+
+    // A run cut off before its end counts the score it had.
+    private RunOutcome Outcome(RunRecorder run) => new(
+        run.End != RunEnd.None ? run.EndScore : Mission.ControlManager.self?.score ?? 0, run.End, run.EndFrame, World.Clock.Now, run.FrameCount);
 
     public void Dispose()
     {

@@ -1,6 +1,6 @@
 namespace Vantor.Game.Replays;
 
-/// <summary>How a run played headless ended: score, end, the frame it ended in and the game time it lasted.</summary>
+/// <summary>How a run played headless ended: score (for a run cut off, the score it had), end, the frame it ended in and the game time it lasted.</summary>
 public sealed record RunOutcome(int Score, RunEnd End, int EndFrame, double Seconds, int Frames)
 {
     /// <summary>True when the run ended as <paramref name="header"/> says: same score, same end, same frame.</summary>
