@@ -7,10 +7,12 @@ namespace Vantor.Desktop;
 /// <c>--screenshot PATH</c> and <c>--screenshot-after SECONDS</c> save one picture of the window
 /// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode;
 /// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out;
-/// <c>--trace-plane</c> logs the plane's heading and place four times a second, for trying the controls out.
+/// <c>--trace-plane</c> logs the plane's heading and place four times a second, for trying the controls out;
+/// <c>--replay FILE</c> plays a recorded run.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false)
+internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false, string? ReplayPath = null)
 {
+    public const string ReplayOption = "--replay";
     public const string TracePlaneOption = "--trace-plane";
     public const string SceneOption = "--scene";
     public const string ScreenshotOption = "--screenshot";
@@ -27,6 +29,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         bool fullScreen = false;
         string? scene = null;
         bool trace = false;
+        string? replay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i] ?? "";
@@ -65,13 +68,20 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
                 case TracePlaneOption:
                     trace = true;
                     break;
+                case ReplayOption:
+                    replay = Value(args, ref i, name, equals);
+                    if (replay.Length == 0)
+                    {
+                        throw new HostOptionsException($"The option {name} needs a replay file.");
+                    }
+                    break;
             }
         }
         if (after is not null && path is null)
         {
             throw new HostOptionsException($"The option {ScreenshotAfterOption} needs {ScreenshotOption} PATH as well.");
         }
-        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace);
+        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace, replay);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, int equals)

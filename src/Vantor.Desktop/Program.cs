@@ -38,6 +38,12 @@ public static class Program
             return BadSetup;
         }
 
+        var replay = options.ReplayPath is { } replayPath ? ReplayOpening.Load(replayPath) : null;
+        if (options.ReplayPath is not null && replay is null)
+        {
+            return BadSetup;
+        }
+
         string deviceId;
         try
         {
@@ -76,7 +82,13 @@ public static class Program
         VantorGame? game = null;
         try
         {
-            game = new VantorGame(world, options.Scene ?? GameSetup.FirstScene, GameContent.OpenFont, options, settings.DataFolder);
+            string firstScene = options.Scene ?? GameSetup.FirstScene;
+            if (replay is not null)
+            {
+                services.Replays.Watch(replay);
+                firstScene = Game.Screens.SceneNames.Game;
+            }
+            game = new VantorGame(world, firstScene, GameContent.OpenFont, options, settings.DataFolder, new ReplayViewer(services.Replays));
             game.Run();
             return game.ExitCode;
         }

@@ -35,6 +35,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input = new();
     private readonly PlaneTrace? trace;
+    private readonly ReplayViewer? viewer;
     private readonly Stopwatch frameClock = new();
     private readonly WindowIcon windowIcon = new();
     private QuadBatcher? batch;
@@ -53,8 +54,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool resizing;
     private bool cleanedUp;
 
-    internal VantorGame(World world, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder)
+    internal VantorGame(World world, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder, ReplayViewer? viewer = null)
     {
+        this.viewer = viewer;
         this.world = world;
         this.firstScene = firstScene;
         this.openFont = openFont;
@@ -125,7 +127,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
-        world.Tick(seconds);
+        if (viewer?.Run(world, input, seconds) != true)
+        {
+            world.Tick(seconds);
+        }
         trace?.Update();
         audio?.Update();
 

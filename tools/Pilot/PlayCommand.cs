@@ -35,7 +35,7 @@ internal static class PlayCommand
 
     public static int Run(string[] args)
     {
-        var options = new Options(args, "--runs", "--plane", "--level", "--styles", "--workers", "--max-seconds", "--out");
+        var options = new Options(args, "--runs", "--plane", "--level", "--styles", "--workers", "--max-seconds", "--out", "--replays");
         int runs = options.Int("--runs", 20, 1, 100_000);
         int planeCount = Game.Content.Art.GameArt.PlaneCount;
         int? onlyPlane = options.Text("--plane") is null ? null : options.Int("--plane", 1, 1, planeCount) - 1;
@@ -45,6 +45,7 @@ internal static class PlayCommand
         var styles = options.Text("--styles") ?? "cautious,strafing,bomber";
         ParseStyles(styles);
         var output = options.Text("--out") ?? "pilot-out";
+        var replays = options.Text("--replays");
 
         var planes = onlyPlane is int p ? [p] : Enumerable.Range(0, planeCount).ToArray();
         var jobs = new ConcurrentQueue<(int Plane, int First, int Count)>();
@@ -64,7 +65,7 @@ internal static class PlayCommand
         {
             while (jobs.TryDequeue(out var job))
             {
-                RunWorker(job.Plane, level, job.First, job.Count, maxSeconds, styles, records, failures, total, watch);
+                RunWorker(job.Plane, level, job.First, job.Count, maxSeconds, styles, replays, records, failures, total, watch);
             }
         })).ToList();
         threads.ForEach(t => t.Start());
@@ -94,7 +95,7 @@ internal static class PlayCommand
         return failures.IsEmpty ? 0 : Program.Differs;
     }
 
-    private static void RunWorker(int plane, int level, int first, int count, int maxSeconds, string styles,
+    private static void RunWorker(int plane, int level, int first, int count, int maxSeconds, string styles, string? replays,
         ConcurrentBag<RunRecord> records, ConcurrentBag<string> failures, int total, Stopwatch watch)
     {
         var start = WorkerStart();
@@ -105,6 +106,11 @@ internal static class PlayCommand
         })
         {
             start.ArgumentList.Add(arg);
+        }
+        if (replays is not null)
+        {
+            start.ArgumentList.Add("--replays");
+            start.ArgumentList.Add(Path.GetFullPath(replays));
         }
         using var process = Process.Start(start)!;
         var errors = process.StandardError.ReadToEndAsync();

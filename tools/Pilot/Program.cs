@@ -36,8 +36,9 @@ public static class Program
             Usage:
               Pilot replay FILE            play a replay headless; prints its score and end, exit 1 when it ends otherwise than it says
               Pilot play [--runs N] [--plane P] [--level L] [--styles cautious,strafing,bomber]
-                         [--workers N] [--max-seconds S] [--out DIR]
+                         [--workers N] [--max-seconds S] [--out DIR] [--replays DIR]
                                            scripted pilots fly N runs per plane on all cores; writes a table and a picture
+                                           (and with --replays, every run's replay)
             """);
         return BadInput;
     }

@@ -14,13 +14,18 @@ internal static class WorkerCommand
 
     public static int Run(string[] args)
     {
-        var options = new Options(args, "--plane", "--level", "--first", "--count", "--max-seconds", "--styles");
+        var options = new Options(args, "--plane", "--level", "--first", "--count", "--max-seconds", "--styles", "--replays");
         int plane = options.Int("--plane", 0, 0, Game.Content.Art.GameArt.PlaneCount - 1);
         int level = options.Int("--level", 0, 0, 2);
         int first = options.Int("--first", 0, 0, int.MaxValue / 2);
         int count = options.Int("--count", 1, 1, 100_000);
         int maxSeconds = options.Int("--max-seconds", 600, 1, 24 * 3600);
         var styles = PlayCommand.ParseStyles(options.Text("--styles"));
+        var keep = options.Text("--replays");
+        if (keep is not null)
+        {
+            Directory.CreateDirectory(keep);
+        }
 
         using var runs = new HeadlessRuns(GameAssets.Load());
         for (int seed = first; seed < first + count; seed++)
@@ -28,7 +33,11 @@ internal static class WorkerCommand
             var style = styles[seed % styles.Count];
             var kills = new KillCounter();
             var pilot = new ScriptedPilot(style, seed);
-            var (outcome, _) = runs.Fly(pilot, plane, level, RunSeed(plane, level, seed), maxSeconds, kills.Look);
+            var (outcome, replay) = runs.Fly(pilot, plane, level, RunSeed(plane, level, seed), maxSeconds, kills.Look);
+            if (keep is not null)
+            {
+                File.WriteAllBytes(Path.Join(keep, string.Create(System.Globalization.CultureInfo.InvariantCulture, $"plane-{plane + 1}-run-{seed}.vrp")), replay.ToBytes());
+            }
             var end = outcome.End == RunEnd.None ? "TimeUp" : outcome.End.ToString();
             var record = new RunRecord(plane, style.ToString(), seed, outcome.Score, end, outcome.Seconds, kills.Kills);
             Console.Out.WriteLine(JsonSerializer.Serialize(record));

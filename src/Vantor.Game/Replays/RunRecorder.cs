@@ -79,6 +79,10 @@ public sealed class RunRecorder : Component
         recorder.level = storage.saveData.levelCurrent;
         world.RestartTimeline(recorder.seed);
         world.Spawn(new GameObject("RunRecorder")).AddComponent(recorder);
+        if (playback is not null)
+        {
+            ReplayBar.Build(world);
+        }
         return recorder;
     }
 
@@ -131,10 +135,20 @@ public sealed class RunRecorder : Component
         End = end;
         EndScore = score;
         EndFrame = FrameCount - 1;
+        if (playback is not null)
+        {
+            var h = playback.Header;
+            Log.Info($"Replay ended: score {score}, end {end}, in frame {EndFrame}; {(EndedAsRecorded ? "as recorded" : $"recorded: score {h.Score}, end {h.End}, in frame {h.EndFrame}")}.");
+        }
     }
 
     /// <summary>The replay of the run so far: ended or not, with the frames recorded up to now.</summary>
-    public Replay Snapshot() => playback ?? new Replay(new ReplayHeader(GameVersion.Text, seed, plane, level, EndScore, End, EndFrame), frames.ToArray());
+    /// <remarks>A run not ended yet says the score it has so far.</remarks>
+    public Replay Snapshot()
+    {
+        int score = End != RunEnd.None ? EndScore : ControlManager.self?.score ?? 0;
+        return playback ?? new Replay(new ReplayHeader(GameVersion.Text, seed, plane, level, score, End, EndFrame), frames.ToArray());
+    }
 
     public override void OnDestroy()
     {
