@@ -14,8 +14,10 @@ public static class Program
                 return BackendBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
+            case "replay":
+                return ReplayBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, replay.");
                 return 2;
         }
     }
