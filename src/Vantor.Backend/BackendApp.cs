@@ -64,6 +64,7 @@ public static class BackendApp
         builder.Services.AddSingleton(_ => new RequestLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();
         builder.Services.AddSingleton<BackendEndpoints>();
+        Replays.ReplayServices.Add(builder.Services, options);
 
         var app = builder.Build();
         if (options.TrustedProxies.Count > 0)
@@ -92,6 +93,7 @@ public static class BackendApp
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));
         BackendEndpoints.Map(app);
+        Replays.ReplayEndpoints.Map(app);
         return app;
     }
 
@@ -123,6 +125,7 @@ public static class BackendApp
             try
             {
                 await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
+                await Replays.ReplayServices.InitializeAsync(app.Services, ct);
             }
             catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or StoreUnusableException)
             {

@@ -21,9 +21,11 @@ public static class Program
         }
 
         BackendSettings settings;
+        Replays.ReplayCheckOptions replayChecks;
         try
         {
-            settings = BackendSettings.Load(args, Environment.GetEnvironmentVariable);
+            replayChecks = Replays.ReplayCheckOptions.Read(args, Environment.GetEnvironmentVariable, out var rest);
+            settings = BackendSettings.Load(rest, Environment.GetEnvironmentVariable);
         }
         catch (BackendSettingsException e)
         {
@@ -31,7 +33,7 @@ public static class Program
             return BadSetup;
         }
 
-        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax, TrustedProxies = settings.TrustedProxies };
+        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax, TrustedProxies = settings.TrustedProxies, Replays = replayChecks };
         WebApplication app;
         try
         {

@@ -30,13 +30,14 @@ internal sealed class BackendFixture : IAsyncDisposable
     public string DatabaseFile => Path.Join(Folder, BackendOptions.DatabaseFileName);
 
     public static async Task<BackendFixture> StartAsync(
-        RateLimits? limits = null, ConnectionLimits? connections = null, string? under = null, IReadOnlyList<System.Net.IPAddress>? proxies = null)
+        RateLimits? limits = null, ConnectionLimits? connections = null, string? under = null, IReadOnlyList<System.Net.IPAddress>? proxies = null,
+        Vantor.Backend.Replays.ReplayCheckOptions? replays = null)
     {
         string folder = Path.Combine(under ?? Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = new ManualClock(Start);
         var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };
-        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [] };
+        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [], Replays = replays ?? new() };
         return new BackendFixture(folder, clock, await EmbeddedBackend.StartAsync(options));
     }
 

@@ -11,7 +11,7 @@ namespace Vantor.Backend.Boards;
 /// Only one snapshot is read at a time; requests that arrive meanwhile wait for the next one. A new snapshot reads
 /// only the scores added since the one before, unless a rename came between or the last full reading is a second old.
 /// </summary>
-internal sealed class BoardCache(IScoreStore store) : IDisposable
+internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays = null, Replays.ReplayCheckOptions? checks = null) : IDisposable
 {
     /// <summary>Scores older than this are left off the boards.</summary>
     public static readonly TimeSpan Window = TimeSpan.FromDays(7);
@@ -46,7 +46,7 @@ internal sealed class BoardCache(IScoreStore store) : IDisposable
             }
 
             long before = Interlocked.Read(ref generation);
-            var snapshot = BoardSnapshot.Build(await ReadAsync(latest, before, ct), before);
+            var snapshot = BoardSnapshot.Build(await ReadAsync(latest, before, ct), before, replays is null ? null : replays.IsVerified, checks?.VerifiedOnly ?? false);
             Volatile.Write(ref latest, snapshot);
             return snapshot;
         }

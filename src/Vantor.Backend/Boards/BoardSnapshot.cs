@@ -39,7 +39,9 @@ internal sealed class BoardSnapshot
     public long Generation { get; }
 
     /// <summary>The snapshot of <paramref name="scores"/>, read when the count of renames was <paramref name="generation"/>.</summary>
-    public static BoardSnapshot Build(RecentScores scores, long generation)
+    /// <param name="verified">Tells whether a score's replay proved it; each row says so in "verified". Null: none is.</param>
+    /// <param name="verifiedOnly">Leaves out the rows that are not verified.</param>
+    public static BoardSnapshot Build(RecentScores scores, long generation, Func<long, bool>? verified = null, bool verifiedOnly = false)
     {
         var byLevel = new List<ScoreRow>[InputRules.LevelCount];
         for (int i = 0; i < byLevel.Length; i++)
@@ -69,11 +71,18 @@ internal sealed class BoardSnapshot
                 json.WriteStartArray("leaderboard");
                 foreach (ScoreRow row in rows)
                 {
+                    bool proved = verified?.Invoke(row.Id) ?? false;
+                    if (verifiedOnly && !proved)
+                    {
+                        continue;
+                    }
+
                     json.WriteStartObject();
                     json.WriteString("username", row.Username);
                     json.WriteNumber("plane", row.Plane);
                     json.WriteNumber("score", row.Score);
                     json.WriteNumber("timestamp", row.Timestamp);
+                    json.WriteBoolean("verified", proved);
                     json.WriteEndObject();
                 }
 

@@ -15,7 +15,7 @@ namespace Vantor.Backend.Endpoints;
 /// a client over a limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
 /// rules is the question being asked, so it gets 200 with the message to show.
 /// </summary>
-internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options)
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options, Replays.ReplayVault replays)
 {
     private const string UserId = "userId";
     private const string DeviceId = "deviceId";
@@ -172,12 +172,21 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
 
         bool recorded = score != InputRules.NoScore;
         long? scoreId = recorded ? await store.AddScoreAsync(device, level, plane, score, ct) : null;
+        if (scoreId is { } id)
+        {
+            // Its replay may follow, keyed by this id.
+            await replays.RememberAsync(id, device, level, plane, score, ct);
+        }
         var snapshot = await boards.GetAsync(scoreId, ct);
         return new JsonReply(json =>
         {
             json.WriteStartObject();
             json.WriteBoolean("success", true);
             json.WriteString("text", recorded ? "score added" : "no score");
+            if (scoreId is { } added)
+            {
+                json.WriteNumber("scoreId", added);
+            }
             json.WritePropertyName("leaderboards");
             json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
             json.WriteStartArray("worldTimes");

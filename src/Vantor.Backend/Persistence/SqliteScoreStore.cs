@@ -225,7 +225,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         await using var read = connection.BeginTransaction(deferred: true);
         long now = Now();
         await using var command = Command(connection, """
-            SELECT s.level, u.username, s.plane, s.score, s.created_ms
+            SELECT s.level, u.username, s.plane, s.score, s.created_ms, s.id
             FROM scores AS s JOIN users AS u ON u.device_id = s.device_id
             WHERE s.created_ms > $since AND s.id > $after
             ORDER BY s.id;
@@ -237,7 +237,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         {
             while (await reader.ReadAsync(ct))
             {
-                rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4)));
+                rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetInt64(5)));
             }
         }
 

@@ -218,6 +218,7 @@ public sealed class BackendApi
         {
             current.leaderboards = reply.leaderboards;
         }
+        Replays.ReplayUpload.Send(owner, services, reply.scoreId, level, plane, score);
         if (ReplyReader.HasArray(request.Reply!.Body, "leaderboards"))
         {
             view.ShowDailyBoard();

@@ -6,7 +6,7 @@ namespace Vantor.Game.Replays;
 /// <summary>
 /// A recorded run: its <see cref="ReplayHeader"/> and one <see cref="RunIntent"/> per frame.
 /// On disk: the mark "VNRP", a format byte, the header (version text, seed, plane, level, score, end,
-/// end frame, frame count), then the frames compressed with Brotli, each as a byte saying what changed
+/// end frame, end state, frame count), then the frames compressed with Brotli, each as a byte saying what changed
 /// since the frame before and the changes as zigzag varints (frame time by its bits, stick steps) or,
 /// for the flags, the bits that flipped. A frame like the one before takes one byte before compression.
 /// </summary>
@@ -74,6 +74,10 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         Varint.Write(head, Varint.ZigZag(Header.Score));
         Varint.Write(head, (uint)Header.End);
         Varint.Write(head, Varint.ZigZag(Header.EndFrame));
+        for (int shift = 0; shift < 64; shift += 8)
+        {
+            head.Add((byte)(Header.EndState >> shift));
+        }
         Varint.Write(head, (uint)Frames.Count);
         stream.Write(head.ToArray());
 
@@ -141,7 +145,7 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         {
             throw new ReplayFormatException($"{path} is {info.Length} bytes long; a replay has at most {MaxFileBytes}.");
         }
-        return Read(File.ReadAllBytes(path), GameVersion.Text);
+        return Read(File.ReadAllBytes(path), ReplayVersion.Text);
     }
 
     private static Replay Read(ReadOnlySpan<byte> bytes, string? requiredVersion)
@@ -176,8 +180,14 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         int score = Varint.UnZigZag(Varint.Read(bytes, ref at));
         var end = (RunEnd)Varint.Read(bytes, ref at, (uint)RunEnd.LeftArea);
         int endFrame = Varint.UnZigZag(Varint.Read(bytes, ref at));
+        if (at + 8 > bytes.Length)
+        {
+            throw new ReplayFormatException("The replay ends inside its header.");
+        }
+        ulong endState = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.Slice(at, 8));
+        at += 8;
         int count = (int)Varint.Read(bytes, ref at, MaxFrames);
-        var header = new ReplayHeader(version, seed, plane, level, score, end, endFrame);
+        var header = new ReplayHeader(version, seed, plane, level, score, end, endFrame, endState);
 
         byte[] body;
         try

@@ -52,8 +52,12 @@ public sealed class RunRecorder : Component
     /// <summary>The frame in which the run ended, or −1 before.</summary>
     public int EndFrame { get; private set; } = -1;
 
+    /// <summary>The <see cref="StateHash"/> of the game as the run ended; 0 before.</summary>
+    public ulong EndState { get; private set; }
+
     /// <summary>In a playback: true once the run has ended as its replay says it did.</summary>
-    public bool EndedAsRecorded => playback is not null && End == playback.Header.End && EndScore == playback.Header.Score && EndFrame == playback.Header.EndFrame;
+    public bool EndedAsRecorded => playback is not null && End == playback.Header.End && EndScore == playback.Header.Score
+        && EndFrame == playback.Header.EndFrame && EndState == playback.Header.EndState;
 
     /// <summary>The recorder of the run going on in this world, or null outside runs.</summary>
     public static RunRecorder? Active => self.Exists() ? self : null;
@@ -135,10 +139,11 @@ public sealed class RunRecorder : Component
         End = end;
         EndScore = score;
         EndFrame = FrameCount - 1;
+        EndState = StateHash.Of(World);
         if (playback is not null)
         {
             var h = playback.Header;
-            Log.Info($"Replay ended: score {score}, end {end}, in frame {EndFrame}; {(EndedAsRecorded ? "as recorded" : $"recorded: score {h.Score}, end {h.End}, in frame {h.EndFrame}")}.");
+            Log.Info($"Replay ended: score {score}, end {end}, in frame {EndFrame}; {(EndedAsRecorded ? "as recorded" : $"recorded: score {h.Score}, end {h.End}, in frame {h.EndFrame}, another state of the game")}.");
         }
     }
 
@@ -147,7 +152,7 @@ public sealed class RunRecorder : Component
     public Replay Snapshot()
     {
         int score = End != RunEnd.None ? EndScore : ControlManager.self?.score ?? 0;
-        return playback ?? new Replay(new ReplayHeader(GameVersion.Text, seed, plane, level, score, End, EndFrame), frames.ToArray());
+        return playback ?? new Replay(new ReplayHeader(ReplayVersion.Text, seed, plane, level, score, End, EndFrame, EndState), frames.ToArray());
     }
 
     public override void OnDestroy()

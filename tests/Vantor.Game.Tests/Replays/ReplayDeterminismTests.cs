@@ -44,7 +44,7 @@ public sealed class ReplayDeterminismTests
             (flown, replay) = runs.Fly(new SeaDiver(), plane: 2, level: 0, seed: 5, maxSeconds: 60);
             Assert.Equal(RunEnd.Sea, flown.End);
         }
-        var copy = Replay.FromBytes(replay.ToBytes(), GameVersion.Text);
+        var copy = Replay.FromBytes(replay.ToBytes(), ReplayVersion.Text);
 
         using var again = new HeadlessRuns(GameFixture.Assets);
         var outcome = again.Play(copy);

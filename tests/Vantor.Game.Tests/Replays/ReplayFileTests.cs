@@ -15,7 +15,7 @@ public sealed class ReplayFileTests : IDisposable
         }
     }
 
-    private static ReplayHeader Header(int score = 1234, int level = 0) => new(GameVersion.Text, -77, 15, level, score, RunEnd.ShotDown, 17_999);
+    private static ReplayHeader Header(int score = 1234, int level = 0) => new(ReplayVersion.Text, -77, 15, level, score, RunEnd.ShotDown, 17_999, 0xFEDC_BA98_7654_3210);
 
     /// <summary>Five minutes of restless play: the stick always moving, keys and weapons every few frames, frame times that wobble.</summary>
     private static List<RunIntent> BusyFrames(int count)
@@ -51,7 +51,7 @@ public sealed class ReplayFileTests : IDisposable
         var replay = new Replay(Header(), BusyFrames(5 * 60 * 60));
 
         var bytes = replay.ToBytes();
-        var back = Replay.FromBytes(bytes, GameVersion.Text);
+        var back = Replay.FromBytes(bytes, ReplayVersion.Text);
 
         Assert.Equal(replay.Header, back.Header);
         Assert.Equal(replay.Frames, back.Frames);
@@ -87,7 +87,7 @@ public sealed class ReplayFileTests : IDisposable
     {
         var bytes = damage(new Replay(Header(), BusyFrames(600)).ToBytes());
 
-        var e = Assert.ThrowsAny<Exception>(() => Replay.FromBytes(bytes, GameVersion.Text));
+        var e = Assert.ThrowsAny<Exception>(() => Replay.FromBytes(bytes, ReplayVersion.Text));
 
         Assert.IsType<ReplayFormatException>(e);
         Assert.Contains(reason, e.Message, StringComparison.OrdinalIgnoreCase);
@@ -105,7 +105,7 @@ public sealed class ReplayFileTests : IDisposable
 
         Assert.True(e.OtherVersion);
         Assert.Contains("0.0.1-old", e.Message, StringComparison.Ordinal);
-        Assert.Contains(GameVersion.Text, e.Message, StringComparison.Ordinal);
+        Assert.Contains(ReplayVersion.Text, e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
