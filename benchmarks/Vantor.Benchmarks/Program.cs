@@ -14,10 +14,12 @@ public static class Program
                 return BackendBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
+            case "ranking":
+                return RankingBenchmark.Run();
             case "replay":
                 return ReplayBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, replay.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, ranking, replay.");
                 return 2;
         }
     }

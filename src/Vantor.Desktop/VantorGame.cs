@@ -75,6 +75,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         IsFixedTimeStep = true;
         ApplyFrameRate();
         Window.Title = "Vantor";
+        world.Host.SupportsWindow = true;
+        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         Window.AllowUserResizing = true;
     }
 
@@ -133,6 +135,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         trace?.Update();
         audio?.Update();
+        ApplyHostRequests();
 
         gameSeconds += seconds;
         if (options.ScreenshotPath is { } path && !finalScreenshotTaken && gameSeconds >= options.ScreenshotAfter)
@@ -236,6 +239,21 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         {
             var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
             screenshotRequest = Path.Join(screenshotFolder, name);
+        }
+    }
+
+    /// <summary>The menu's full-screen and quit buttons, asked for during the frame.</summary>
+    private void ApplyHostRequests()
+    {
+        var host = world.Host;
+        if (host.TakeFullScreenToggle())
+        {
+            ToggleFullScreen();
+        }
+        host.IsFullScreen = graphics.IsFullScreen;
+        if (host.IsQuitRequested)
+        {
+            Exit();
         }
     }
 

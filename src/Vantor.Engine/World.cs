@@ -77,6 +77,9 @@ public sealed class World
 
     public AudioSystem Audio { get; } = new();
 
+    /// <summary>Requests to the program around the game: quit, full screen.</summary>
+    public Hosting.HostRequests Host { get; } = new();
+
     /// <summary>Name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
 

@@ -15,7 +15,7 @@ public class GameWindowTests(ITestOutputHelper output)
     private static readonly TimeSpan Limit = TimeSpan.FromSeconds(120);
 
     [SkippableFact]
-    public void The_splash_runs_into_the_menu_which_shows_its_Chinese_title_and_the_game_quits_cleanly()
+    public void The_splash_runs_into_the_menu_which_shows_its_title_and_play_button_and_the_game_quits_cleanly()
     {
         Skip.If(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
@@ -47,10 +47,10 @@ public class GameWindowTests(ITestOutputHelper output)
             }
             Assert.True(pixels.DistinctColours() > 8, "The picture is one flat colour.");
 
-            // The title "主菜单" in white at the top centre, and the amber play button at the bottom.
-            int white = pixels.Count(500, 55, 280, 75, (r, g, b) => r > 210 && g > 210 && b > 210);
-            Assert.True(white > 600, $"Only {white} bright title pixels where the menu's Chinese title goes.");
-            int amber = pixels.Count(520, 560, 240, 80, (r, g, b) => r > 200 && g > 120 && g < 210 && b < 110);
+            // The white letters of the title at the top centre, and the amber play button under them.
+            int white = pixels.Count(450, 120, 380, 80, (r, g, b) => r > 210 && g > 210 && b > 210);
+            Assert.True(white > 3000, $"Only {white} bright pixels where the title's letters go.");
+            int amber = pixels.Count(520, 290, 240, 60, (r, g, b) => r > 200 && g > 120 && g < 210 && b < 110);
             Assert.True(amber > 2000, $"Only {amber} amber pixels where the play button goes.");
         }
         finally

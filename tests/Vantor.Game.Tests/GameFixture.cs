@@ -3,6 +3,7 @@ using Vantor.Engine;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Net;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 
 namespace Vantor.Game.Tests;
 
@@ -18,12 +19,19 @@ internal sealed class GameFixture : IDisposable
     /// <summary>The game's content, made once for all tests.</summary>
     public static GameAssets Assets => Content.Value;
 
-    public GameFixture(int seed = 1)
+    public const string Api = "https://api.example.test";
+
+    /// <param name="language">The language the player chose before, kept in the settings file; null follows the system.</param>
+    public GameFixture(int seed = 1, PlatformKind platform = PlatformKind.Other, Language? language = Language.Chinese)
     {
         ClearSingletons();
         Folder = Path.Combine(Path.GetTempPath(), "vantor-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
-        Services = new GameServices(new GameSettings(Folder, "https://api.example.test", "https://ping.example.test/RA", ""), Http, "device-test", PlatformKind.Other, Clock);
+        if (language is { } chosen)
+        {
+            File.WriteAllText(Path.Join(Folder, PlayerPreferences.FileName), $"{{\"language\": \"{TextTable.Code(chosen)}\"}}");
+        }
+        Services = new GameServices(new GameSettings(Folder, Api, "https://ping.example.test/RA", ""), Http, "device-test", platform, Clock);
         Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: Assets));
     }
 
@@ -40,6 +48,41 @@ internal sealed class GameFixture : IDisposable
     public World World => Host.World;
 
     public string? Scene => World.ActiveScene;
+
+    /// <summary>Posts to the backend, leaving out the startup ping.</summary>
+    public IReadOnlyList<RecordedFormPost> BackendPosts => Http.Posts.Where(p => p.Url.StartsWith(Api + "/", StringComparison.Ordinal)).ToList();
+
+    /// <summary>Loads a scene and runs until its cover has lifted.</summary>
+    public void Open(string scene)
+    {
+        Host.Load(scene);
+        Host.RunSeconds(0.6);
+    }
+
+    /// <summary>The widget of the object named <paramref name="name"/> (shown or not).</summary>
+    public T Widget<T>(string name) where T : class =>
+        World.Objects.First(o => o.Name == name && !o.IsRemoved).GetComponent<T>() ?? throw new InvalidOperationException($"{name} has no {typeof(T).Name}.");
+
+    public GameObject Object(string name) => World.Objects.First(o => o.Name == name && !o.IsRemoved);
+
+    /// <summary>Presses and lets go of a key over two frames, as a player's tap.</summary>
+    public void Tap(Vantor.Engine.Input.Key key)
+    {
+        World.Input.PressKey(key);
+        Host.Step();
+        World.Input.ReleaseKey(key);
+        Host.Step();
+    }
+
+    /// <summary>Clicks the middle of a widget with the mouse.</summary>
+    public void Click(string name)
+    {
+        var at = Widget<Vantor.Engine.UI.Widget>(name).ScreenCenter;
+        World.Input.PointerDown(0, at);
+        Host.Step();
+        World.Input.PointerUp(0, at);
+        Host.Step();
+    }
 
     public void Dispose()
     {

@@ -26,6 +26,7 @@ internal sealed class InputFeeder
     private readonly List<int> touchesGone = [];
     private readonly GamepadFeeder gamepad = new();
     private bool mouseDown;
+    private int? lastWheel;
     private bool wasActive = true;
 
     /// <summary>Takes a typed character from the window; control characters come as keys instead.</summary>
@@ -110,6 +111,12 @@ internal sealed class InputFeeder
     {
         var position = letterbox.WindowToVirtual(new Vector2(mouse.X, mouse.Y));
         input.MousePosition = position;
+        // The wheel counts 120 a notch since the window opened.
+        if (lastWheel is { } wheel)
+        {
+            input.ScrollDelta += (mouse.ScrollWheelValue - wheel) / 120f;
+        }
+        lastWheel = mouse.ScrollWheelValue;
         bool down = mouse.LeftButton == ButtonState.Pressed && !touching;
         if (down && !mouseDown)
         {

@@ -41,6 +41,8 @@ internal static class KeyMap
             (Key.Down, Keys.Down),
             (Key.Home, Keys.Home),
             (Key.End, Keys.End),
+            (Key.PageUp, Keys.PageUp),
+            (Key.PageDown, Keys.PageDown),
             (Key.LeftShift, Keys.LeftShift),
             (Key.RightShift, Keys.RightShift),
             (Key.LeftAlt, Keys.LeftAlt),

@@ -19,6 +19,8 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private int vertexCount;
     private int indexCount;
     private Texture2D? texture;
+    private Rectangle? scissor;
+    private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     public QuadBatcher(GraphicsDevice device)
     {
@@ -47,6 +49,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         vertexCount = 0;
         indexCount = 0;
         texture = null;
+        scissor = null;
     }
 
     public void Quad(Texture2D tex, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight, Vector2 uvMin, Vector2 uvMax, Color color)
@@ -90,6 +93,17 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         vertexCount += 4;
     }
 
+    /// <summary>Limits what is drawn from now on to a rectangle of render-target pixels; null draws everywhere.</summary>
+    public void SetScissor(Rectangle? pixels)
+    {
+        if (pixels == scissor)
+        {
+            return;
+        }
+        Flush();
+        scissor = pixels;
+    }
+
     /// <summary>Draws what has been collected.</summary>
     public void Flush()
     {
@@ -102,7 +116,15 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         var device = GraphicsDevice;
         device.BlendState = BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
-        device.RasterizerState = RasterizerState.CullNone;
+        if (scissor is { } rect)
+        {
+            device.RasterizerState = Scissored;
+            device.ScissorRectangle = rect;
+        }
+        else
+        {
+            device.RasterizerState = RasterizerState.CullNone;
+        }
         effect.Texture = texture;
         effect.CurrentTechnique.Passes[0].Apply();
         device.SamplerStates[0] = SamplerState.LinearClamp;

@@ -30,6 +30,10 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         for (int i = 0; i < widgets.Count; i++)
         {
             var widget = widgets[i];
+            if (!Scissor(widget.Clip, letterbox))
+            {
+                continue;
+            }
             toViewport = widget.ToScreen * Matrix3x2.CreateScale(letterbox.Scale);
             switch (widget)
             {
@@ -44,6 +48,27 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
                     break;
             }
         }
+        batch.SetScissor(null);
+    }
+
+    /// <summary>Sets the batch's scissor to a widget's clip in render-target pixels; false when nothing of it shows.</summary>
+    private bool Scissor(ScreenRect clip, Letterbox letterbox)
+    {
+        if (clip.IsEverything)
+        {
+            batch.SetScissor(null);
+            return true;
+        }
+        int left = (int)MathF.Floor(Math.Max(0, clip.Left) * letterbox.Scale) + letterbox.X;
+        int top = (int)MathF.Floor(Math.Max(0, clip.Top) * letterbox.Scale) + letterbox.Y;
+        int right = (int)MathF.Ceiling(Math.Min(letterbox.VirtualSize.X, clip.Right) * letterbox.Scale) + letterbox.X;
+        int bottom = (int)MathF.Ceiling(Math.Min(letterbox.VirtualSize.Y, clip.Bottom) * letterbox.Scale) + letterbox.Y;
+        if (right <= left || bottom <= top)
+        {
+            return false;
+        }
+        batch.SetScissor(new Microsoft.Xna.Framework.Rectangle(left, top, right - left, bottom - top));
+        return true;
     }
 
     private void DrawImage(Image image)
@@ -58,7 +83,12 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         Texture2D texture = sprite is null ? batch.White : textures.Get(sprite.Picture);
         if (sprite is not null && image.Sliced && sprite.Border != Vector4.Zero)
         {
-            DrawSliced(texture, sprite, size, colour);
+            // A sliced bar fills by shortening: its rounded ends stay whole.
+            var (fillMin, fillMax) = image.FillMethod is FillMethod.Horizontal or FillMethod.Vertical ? ImageShapes.LinearFill(image.FillMethod, image.FillAmount) : (Vector2.Zero, Vector2.One);
+            if (fillMax.X > fillMin.X && fillMax.Y > fillMin.Y)
+            {
+                DrawSliced(texture, sprite, fillMin * size, (fillMax - fillMin) * size, colour);
+            }
             return;
         }
         var offset = Vector2.Zero;
@@ -84,7 +114,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         }
     }
 
-    private void DrawSliced(Texture2D texture, Sprite sprite, Vector2 size, Color colour)
+    private void DrawSliced(Texture2D texture, Sprite sprite, Vector2 origin, Vector2 size, Color colour)
     {
         var border = sprite.Border;
         ImageShapes.NineSliceAxis(size.X, sprite.Picture.Width, border.X, border.Z, columns, columnUvs);
@@ -93,8 +123,8 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         {
             for (int column = 0; column < 3; column++)
             {
-                var min = new Vector2(columns[column], rows[row]);
-                var max = new Vector2(columns[column + 1], rows[row + 1]);
+                var min = origin + new Vector2(columns[column], rows[row]);
+                var max = origin + new Vector2(columns[column + 1], rows[row + 1]);
                 if (max.X > min.X && max.Y > min.Y)
                 {
                     DrawPart(texture, min, max, new Vector2(columnUvs[column], rowUvs[row]), new Vector2(columnUvs[column + 1], rowUvs[row + 1]), colour);

@@ -34,6 +34,9 @@ public sealed class InputState
     /// <summary>Left stick of a connected gamepad, each axis from −1 to 1, y up.</summary>
     public Vector2 GamepadStick { get; set; }
 
+    /// <summary>Mouse wheel turned this frame, in notches; positive away from the player (scroll up).</summary>
+    public float ScrollDelta { get; set; }
+
     /// <summary>True while a gamepad is plugged in.</summary>
     public bool GamepadConnected { get; set; }
 
@@ -116,5 +119,6 @@ public sealed class InputState
         buttonsPressed.Clear();
         events.Clear();
         typed.Clear();
+        ScrollDelta = 0;
     }
 }

@@ -20,6 +20,8 @@ public enum Key
     Down,
     Home,
     End,
+    PageUp,
+    PageDown,
     LeftShift,
     RightShift,
     LeftAlt,

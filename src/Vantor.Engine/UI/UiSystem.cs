@@ -58,7 +58,7 @@ public sealed class UiSystem
         SortCanvases();
         foreach (var canvas in canvases)
         {
-            LayOut(canvas.transform, Matrix3x2.Identity, ScreenSize);
+            LayOut(canvas.transform, Matrix3x2.Identity, ScreenSize, ScreenRect.Everything);
         }
     }
 
@@ -145,7 +145,7 @@ public sealed class UiSystem
         return null;
     }
 
-    private void LayOut(Transform node, Matrix3x2 parentToScreen, Vector2 parentSize)
+    private void LayOut(Transform node, Matrix3x2 parentToScreen, Vector2 parentSize, ScreenRect clip)
     {
         var obj = node.GameObject;
         if (!obj.ActiveSelf || obj.IsRemoved)
@@ -161,15 +161,20 @@ public sealed class UiSystem
             {
                 w.ToScreen = toScreen;
                 w.LaidOutSize = size;
+                w.Clip = clip;
                 if (w.Enabled)
                 {
                     drawOrder.Add(w);
                 }
             }
         }
+        if (widget is not null && obj.GetComponent<RectMask>() is { IsActiveAndEnabled: true })
+        {
+            clip = clip.Intersect(ScreenRect.Around(toScreen, size));
+        }
         foreach (var child in node.Children)
         {
-            LayOut(child, toScreen, size);
+            LayOut(child, toScreen, size, clip);
         }
     }
 
@@ -178,12 +183,14 @@ public sealed class UiSystem
         var anchor = widget is null || widget.Stretch ? Vector2.Zero : widget.Anchor;
         var pivot = widget is null || widget.Stretch ? Vector2.Zero : widget.Pivot;
         var offset = new Vector2(node.LocalPosition.X, node.LocalPosition.Y);
-        var scale = new Vector2(node.LocalScale.X, node.LocalScale.Y);
-        // Screen y points down, so a counter-clockwise turn is a negative angle here.
-        var turn = -node.LocalRotationZ * MathF.PI / 180f;
+        // The object's own x and y axes as they fall on the screen plane: a turn about the screen normal
+        // turns the widget, a turn about its x or y axis squashes it. Screen y points down, so y flips.
+        var rotation = node.LocalRotation;
+        var right = Vector3.Transform(Vector3.UnitX, rotation) * node.LocalScale.X;
+        var up = Vector3.Transform(Vector3.UnitY, rotation) * node.LocalScale.Y;
+        var turnAndScale = new Matrix3x2(right.X, -right.Y, -up.X, up.Y, 0, 0);
         return Matrix3x2.CreateTranslation(-pivot * size)
-            * Matrix3x2.CreateScale(scale)
-            * Matrix3x2.CreateRotation(turn)
+            * turnAndScale
             * Matrix3x2.CreateTranslation(anchor * parentSize + offset);
     }
 }

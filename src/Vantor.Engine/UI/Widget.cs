@@ -30,6 +30,9 @@ public abstract class Widget : Component
     /// <summary>From the widget's own space (origin at its top-left corner) to the screen, as of the last layout.</summary>
     public Matrix3x2 ToScreen { get; internal set; } = Matrix3x2.Identity;
 
+    /// <summary>The part of the screen the widget may draw on and be hit in, set by the masks above it, as of the last layout.</summary>
+    public ScreenRect Clip { get; internal set; } = ScreenRect.Everything;
+
     /// <summary>The size laid out last, after stretching.</summary>
     public Vector2 LaidOutSize { get; internal set; }
 
@@ -37,6 +40,10 @@ public abstract class Widget : Component
     public bool Contains(Vector2 screenPoint)
     {
         if (!Matrix3x2.Invert(ToScreen, out var toLocal))
+        {
+            return false;
+        }
+        if (!Clip.Contains(screenPoint))
         {
             return false;
         }

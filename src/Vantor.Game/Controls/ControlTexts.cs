@@ -1,23 +1,15 @@
-using System.Globalization;
 using Vantor.Engine.Input;
 
 namespace Vantor.Game.Controls;
 
 /// <summary>
 /// The words of the controls, the settings screen and the run's awareness aids, in Chinese and
-/// English. <see cref="Chinese"/> follows the player's language setting ("zh", "en", or empty for the system's).
+/// English. <see cref="Chinese"/> follows the language of <see cref="Localization.TextTable"/>.
 /// </summary>
 public static class ControlTexts
 {
-    /// <summary>True when the texts are shown in Chinese.</summary>
-    public static bool Chinese
-    {
-        get
-        {
-            var language = Data.Storage.self?.preferences.language ?? "";
-            return language.Length > 0 ? language == "zh" : CultureInfo.CurrentUICulture.TwoLetterISOLanguageName == "zh";
-        }
-    }
+    /// <summary>True when the texts are shown in Chinese: the language of the game's text table, which follows the player's setting.</summary>
+    public static bool Chinese => Localization.TextTable.Current == Localization.Language.Chinese;
 
     private static string T(string zh, string en) => Chinese ? zh : en;
 

@@ -1,7 +1,9 @@
 using Vantor.Engine;
 using Vantor.Engine.Net;
 using Vantor.Engine.Timing;
+using System.Globalization;
 using Vantor.Game.Online;
+using Vantor.Game.Localization;
 
 namespace Vantor.Game.Data;
 
@@ -31,6 +33,9 @@ public sealed class Storage : Component
     public SaveData saveData = null!;
     public bool hideUi;
     public float tempScore = -1;
+
+    /// <summary>Why the last run ended, waiting for the results screen like <see cref="tempScore"/>.</summary>
+    public RunEnd runEnd;
     public LeaderboardsObj[] leaderboards = [];
 
     /// <summary>The player's choices kept outside the save record (language, controls), in their own file.</summary>
@@ -53,6 +58,7 @@ public sealed class Storage : Component
         }
         Load();
         preferences = PlayerPreferences.Load(services.Settings.DataFolder, Log, services.UtcClock);
+        TextTable.Current = TextTable.FromCode(preferences.language) ?? TextTable.FromCulture(CultureInfo.CurrentUICulture);
         StartRoutine(RA());
     }
 
@@ -104,6 +110,28 @@ public sealed class Storage : Component
         }
         saveData = SaveData.CreateDefault();
         Save();
+    }
+
+    /// <summary>The board of level <paramref name="level"/> for the window after <paramref name="timestamp"/> (ms since 1970).</summary>
+    public List<LeaderboardObj> GetLeaderboard(int level, double timestamp)
+    {
+        if (level < 0 || level >= leaderboards.Length || leaderboards[level]?.leaderboard is not { } rows)
+        {
+            return [];
+        }
+        return LeaderboardRanking.Build(rows, timestamp);
+    }
+
+    /// <summary>The player's 1-based place on that board, 0 when he is not on it.</summary>
+    public int GetLeaderboardRank(int level, double timestamp) =>
+        LeaderboardRanking.RankOf(GetLeaderboard(level, timestamp), saveData.username);
+
+    /// <summary>Switches the shown language and remembers the choice in the settings file.</summary>
+    public void SetLanguage(Language language)
+    {
+        TextTable.Current = language;
+        preferences.language = TextTable.Code(language);
+        preferences.Save(Log);
     }
 
     /// <summary>Keeps a notice for the menu to show once; the same text given again is not shown again. Safe from any thread.</summary>

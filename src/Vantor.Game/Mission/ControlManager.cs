@@ -108,6 +108,7 @@ public sealed class ControlManager : Component
             LogLevelStart(storage);
         }
         storage.tempScore = -1;
+        storage.runEnd = RunEnd.None;
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
@@ -175,6 +176,18 @@ public sealed class ControlManager : Component
             storage.tempScore = score;
         }
         fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
+    }
+
+    /// <summary>Ends the run for <paramref name="cause"/>, which the results screen shows; a run already ended keeps its first cause.</summary>
+    public void EndRun(RunEnd cause)
+    {
+        if (dead)
+        {
+            return;
+        }
+        Storage.self!.runEnd = cause;
+        Log.Info($"Run ended: {cause}, score {score}");
+        TriggerDead(cause);
     }
 
     /// <summary>Fills every weapon's capacity, from the plane's statistics.</summary>
@@ -282,6 +295,15 @@ public sealed class ControlManager : Component
     {
         SfxManager.self?.PlayUiClick();
         Storage.self!.tempScore = -1;
+    }
+
+    /// <summary>The head-up display's board button: <see cref="BtnLeaderboard"/>, then over to the boards.</summary>
+    public void BtnLeaderboardAndGo()
+    {
+        Clock.TimeScale = 1;
+        BtnLeaderboard();
+        Storage.self!.runEnd = RunEnd.None;
+        fadeInScr.Change(SceneNames.Leaderboard, 0);
     }
 
     public void BtnCloseDialogTip()
@@ -456,7 +478,7 @@ public sealed class ControlManager : Component
         }
         if (city >= cityMax && !dead)
         {
-            TriggerDead(RunEnd.CityFell);
+            EndRun(RunEnd.CityFell);
         }
     }
 
@@ -486,7 +508,7 @@ public sealed class ControlManager : Component
         var p = playerObj!.Transform.Position;
         if (p.X < FlightAreaLeft || p.X > FlightAreaRight || p.Y > FlightAreaTop)
         {
-            TriggerDead(RunEnd.LeftArea);
+            EndRun(RunEnd.LeftArea);
         }
     }
 }

@@ -115,8 +115,9 @@ public sealed class Player : Component
     /// <summary>Destroys the plane: the run ends, the model and collider go, the object follows 2 s later.</summary>
     public void Detonate()
     {
+        // Out of health before the crash means it was shot down.
+        ControlManager.self!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed);
         isDead = true;
-        ControlManager.self!.TriggerDead(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed);
         var at = transform.Position2D;
         SfxManager.self?.Play(sfxHit, at);
         VfxManager.self?.Play(vfxHit, at);
@@ -209,7 +210,7 @@ public sealed class Player : Component
         SfxManager.self?.Play("splash", at);
         VfxManager.self?.Play(vfxSplash, at);
         bubblesPS?.Play();
-        control.TriggerDead(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
+        control.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
     }
 
     /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>

@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using System.IO.Compression;
 using System.Text;
 
@@ -178,7 +179,7 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         int plane = (int)Varint.Read(bytes, ref at, Content.Art.GameArt.PlaneCount - 1);
         int level = (int)Varint.Read(bytes, ref at, 2);
         int score = Varint.UnZigZag(Varint.Read(bytes, ref at));
-        var end = (RunEnd)Varint.Read(bytes, ref at, (uint)RunEnd.LeftArea);
+        var end = (RunEnd)Varint.Read(bytes, ref at, (uint)Enum.GetValues<RunEnd>().Max());
         int endFrame = Varint.UnZigZag(Varint.Read(bytes, ref at));
         if (at + 8 > bytes.Length)
         {

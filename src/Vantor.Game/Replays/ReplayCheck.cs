@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using System.Globalization;
 
 namespace Vantor.Game.Replays;

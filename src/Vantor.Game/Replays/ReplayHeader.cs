@@ -1,3 +1,5 @@
+using Vantor.Game.Data;
+
 namespace Vantor.Game.Replays;
 
 /// <summary>

@@ -1,3 +1,5 @@
+using Vantor.Game.Data;
+
 namespace Vantor.Game.Replays;
 
 /// <summary>How a run played headless ended: score (for a run cut off, the score it had), end, the frame it ended in and the game time it lasted.</summary>

@@ -1,16 +1,149 @@
+using System.Globalization;
+using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.UI;
+using Vantor.Game.Data;
+using Vantor.Game.Localization;
+using Vantor.Game.Online;
 using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Screens;
 
-/// <summary>Controls the results and leaderboard screen.</summary>
+/// <summary>
+/// Controls the results and leaderboard screen. After a run it shows the run's score, the best and why the run
+/// ended, records a better level score, submits the score and shows the daily board of the reply; from plane
+/// selection it only shows the boards. The board lists the first 100 players; the player's own row has a slot of
+/// its own, wherever he stands.
+/// </summary>
 public sealed class LeaderboardManager : Component
 {
+    public const int ListRows = 100;
+
+    /// <summary>Row i stands at (<see cref="RowX"/>, <see cref="RowTop"/> + <see cref="RowPitch"/> × i) in the list's own units, y down.</summary>
+    public const float RowX = 475f;
+    public const float RowTop = 45f;
+    public const float RowPitch = 80f;
+
+    public static readonly Rgba SelectedCaption = new(0, 0, 0, 1);
+    public static readonly Rgba OtherCaption = new(0.5f, 0.5f, 0.5f, 1);
+
     public static LeaderboardManager? self;
 
+    public GameObject loadingObj = null!;
+    public GameObject leaderboardObj = null!;
+    public GameObject errorNetworkObj = null!;
     public FadeIn fadeInScr = null!;
+    public GameObject scrollerObj = null!;
+    public Transform localTra = null!;
+    public Template leaderboardEntryPre = null!;
+    public Template leaderboardEntryLocalPre = null!;
+    public GameObject notRankedObj = null!;
+    public GameObject newHighScoreObj = null!;
+    public Text textHeading = null!;
+    public Text btnDImg = null!;
+    public Text btnWImg = null!;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    /// <summary>The caption over the own-row slot, shown with the first board.</summary>
+    public GameObject? ownPlaceObj;
+
+    /// <summary>Shown instead of rows when the board has none.</summary>
+    public GameObject? emptyBoardObj;
+
+    /// <summary>The run just ended: its score, the best, and why it ended; hidden when the boards are only looked at.</summary>
+    public GameObject? runSummaryObj;
+    public Text? runScoreText;
+    public Text? runBestText;
+    public LocalizedText? runEndText;
+    public LocalizedText? titleText;
+    public ScrollList? scrollList;
+
+    private readonly List<GameObject> leaderboardObjs = [];
+    private int level;
+    private List<LeaderboardObj> lBD = [];
+    private List<LeaderboardObj> lBW = [];
+    private bool showingWeekly;
+    private int headingVersion = -1;
+    private BackendApi backend = null!;
+
+    /// <summary>The rows of the board shown now, in board order.</summary>
+    public IReadOnlyList<LeaderboardObj> Shown => showingWeekly ? lBW : lBD;
+
+    /// <summary>The objects of the current display: list rows and the own row.</summary>
+    public IReadOnlyList<GameObject> RowObjects => leaderboardObjs;
+
+    public override void Awake()
+    {
+        if (Singleton.Claim(ref self, this))
+        {
+            backend = new BackendApi(this, Storage.self!.services);
+        }
+    }
+
+    public override void Start()
+    {
+        var storage = Storage.self!;
+        var save = storage.saveData;
+        int l = save.levelCurrent;
+        newHighScoreObj.SetActive(false);
+        if (storage.tempScore != -1 && l >= 0 && l < save.levelObjs.Length)
+        {
+            if (storage.tempScore > save.levelObjs[l].score)
+            {
+                save.levelObjs[l].score = (int)storage.tempScore;
+                newHighScoreObj.SetActive(true);
+            }
+            storage.Save();
+        }
+        ShowRunSummary(storage);
+        LeaderboardAdd(l);
+    }
+
+    public override void Update()
+    {
+        if (headingVersion != TextTable.Version)
+        {
+            ShowHeading();
+        }
+    }
+
+    public void LeaderboardAdd(int level)
+    {
+        this.level = level;
+        loadingObj.SetActive(true);
+        backend.LeaderboardAdd(new ScoreSubmitView
+        {
+            ShowLoading = () => loadingObj.SetActive(true),
+            HideLoading = () => loadingObj.SetActive(false),
+            HideBoardPanel = () => leaderboardObj.SetActive(false),
+            ShowNetworkError = () => errorNetworkObj.SetActive(true),
+            ShowDailyBoard = BtnD,
+        });
+    }
+
+    public void BtnD()
+    {
+        SfxManager.self?.PlayUiClick();
+        var storage = Storage.self!;
+        lBD = storage.GetLeaderboard(level, storage.GetTime() - PlaneSelect.DayMilliseconds);
+        showingWeekly = false;
+        ShowHeading();
+        btnDImg.Color = SelectedCaption;
+        btnWImg.Color = OtherCaption;
+        DisplayLeaderboard(lBD);
+    }
+
+    public void BtnW()
+    {
+        SfxManager.self?.PlayUiClick();
+        var storage = Storage.self!;
+        lBW = storage.GetLeaderboard(level, storage.GetTime() - PlaneSelect.WeekMilliseconds);
+        showingWeekly = true;
+        ShowHeading();
+        btnDImg.Color = OtherCaption;
+        btnWImg.Color = SelectedCaption;
+        DisplayLeaderboard(lBW);
+    }
 
     public void BtnMenu()
     {
@@ -23,4 +156,108 @@ public sealed class LeaderboardManager : Component
         SfxManager.self?.PlayUiClick();
         fadeInScr.Change(SceneNames.AdPlayer, 0);
     }
+
+    /// <summary>Replaces the rows on screen with those of <paramref name="board"/>.</summary>
+    public void DisplayLeaderboard(List<LeaderboardObj> board)
+    {
+        for (int i = leaderboardObjs.Count - 1; i >= 0; i--)
+        {
+            // At once, so the new rows never share a frame with the old.
+            var old = leaderboardObjs[i];
+            old.Transform.SetParent(null, worldPositionStays: false);
+            World.Destroy(old);
+        }
+        leaderboardObjs.Clear();
+        notRankedObj.SetActive(true);
+        ownPlaceObj?.SetActive(true);
+        emptyBoardObj?.SetActive(board.Count == 0);
+        var storage = Storage.self!;
+        var save = storage.saveData;
+        int place = 0;
+        for (int i = 0; i < board.Count; i++)
+        {
+            var row = board[i];
+            if (i < ListRows)
+            {
+                var entry = World.Instantiate(leaderboardEntryPre, new Vector3(RowX, RowTop + RowPitch * i, 0), 0);
+                entry.Transform.SetParent(scrollerObj.Transform, worldPositionStays: false);
+                entry.Transform.LocalPosition = new Vector3(RowX, RowTop + RowPitch * i, 0);
+                entry.Transform.LocalScale = Vector3.One;
+                entry.GetComponent<LeaderboardEntry>()!.Setup(i, row);
+                leaderboardObjs.Add(entry);
+            }
+            if (string.Equals(row.username, save.username, StringComparison.Ordinal))
+            {
+                notRankedObj.SetActive(false);
+                place = i + 1;
+                var own = World.Instantiate(leaderboardEntryLocalPre, Vector3.Zero, 0);
+                own.Transform.SetParent(localTra, worldPositionStays: false);
+                own.Transform.LocalPosition = Vector3.Zero;
+                own.Transform.LocalScale = Vector3.One;
+                own.GetComponent<LeaderboardEntry>()!.Setup(i, row);
+                leaderboardObjs.Add(own);
+                // The saved level score only rises: a board of a shorter window must not lower the player's best.
+                if (level >= 0 && level < save.levelObjs.Length && row.score > save.levelObjs[level].score)
+                {
+                    save.levelObjs[level].score = row.score;
+                    storage.Save();
+                }
+            }
+        }
+        Log.Info(place > 0 ? $"Board: {board.Count} players, {save.username} in place {place} with {board[place - 1].score}" : $"Board: {board.Count} players, {save.username} not on it");
+        if (scrollList is not null)
+        {
+            scrollList.contentHeight = RowTop + RowPitch * Math.Min(board.Count, ListRows);
+            // The player's own row in the list is brought into the middle of the view.
+            float scale = scrollerObj.Transform.LocalScale.Y;
+            scrollList.ScrollTo(place is > 0 and <= ListRows ? (RowTop + RowPitch * (place - 1)) * scale - scrollList.viewport.Size.Y / 2 : 0);
+        }
+    }
+
+    /// <summary>Scrolls the list by whole rows; the keyboard's up and down when no button lies that way.</summary>
+    public void ScrollRows(int rows) => scrollList?.ScrollBy(rows * scrollList.rowStep);
+
+    private void ShowHeading()
+    {
+        textHeading.Value = TextTable.Get(showingWeekly ? TextId.HeadingWeekly : TextId.HeadingDaily);
+        headingVersion = TextTable.Version;
+    }
+
+    private void ShowRunSummary(Storage storage)
+    {
+        bool afterRun = storage.tempScore != -1 || storage.runEnd != RunEnd.None;
+        runSummaryObj?.SetActive(afterRun);
+        titleText?.Show(afterRun ? TextId.ResultsTitle : TextId.BoardsTitle);
+        if (!afterRun)
+        {
+            return;
+        }
+        if (runScoreText is not null)
+        {
+            runScoreText.Value = Math.Max(0, BackendApi.ScoreField(storage.tempScore)).ToString(CultureInfo.InvariantCulture);
+        }
+        if (runBestText is not null)
+        {
+            runBestText.Value = storage.saveData.highScore.ToString(CultureInfo.InvariantCulture);
+        }
+        if (runEndText is not null)
+        {
+            var cause = EndText(storage.runEnd);
+            runEndText.gameObject.SetActive(cause is not null);
+            if (cause is { } id)
+            {
+                runEndText.Show(id);
+            }
+        }
+    }
+
+    public static TextId? EndText(RunEnd end) => end switch
+    {
+        RunEnd.ShotDown => TextId.EndShotDown,
+        RunEnd.Crashed => TextId.EndCrashed,
+        RunEnd.Sea => TextId.EndSea,
+        RunEnd.LeftArea => TextId.EndLeftArea,
+        RunEnd.CityFell => TextId.EndCityFell,
+        _ => null,
+    };
 }

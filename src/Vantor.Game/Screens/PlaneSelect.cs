@@ -1,35 +1,171 @@
+using System.Globalization;
+using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.UI;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Screens;
 
-/// <summary>Controls the plane-selection screen, passed before every run.</summary>
+/// <summary>
+/// Controls plane selection, passed before every run: the high score and the player's daily and weekly ranks,
+/// the chosen plane turning slowly with its speed, hit points and capacity bars, and for a plane not yet
+/// available the score that unlocks it. Only an available plane becomes the chosen one and can be flown.
+/// </summary>
 public sealed class PlaneSelect : Component
 {
+    /// <summary>Planes that may always be chosen: bit i stands for plane id i (0, 1, 2, 3, 5, 9, 12 and 15).</summary>
+    public const int AlwaysAvailableMask = 0x922F;
+
+    /// <summary>Degrees a second the shown plane turns about its upright axis.</summary>
+    public const float TurnSpeed = 20f;
+
+    public const double DayMilliseconds = 86_400_000;
+    public const double WeekMilliseconds = 604_800_000;
+
     public static PlaneSelect? self;
 
+    public GameObject planeHolderObj = null!;
+    public GameObject[] planeObjs = [];
+    public StatBar[] statBars = [];
     public FadeIn fadeInScr = null!;
+    public Text scoreText = null!;
+    public GameObject unlockScoreObj = null!;
+    public Text unlockScoreText = null!;
+    public GameObject btnPlayObj = null!;
+    public Text rank1DText = null!;
+    public Text rank7DText = null!;
+
+    /// <summary>The shown plane's name, under the turning model.</summary>
+    public Text? planeNameText;
+
+    /// <summary>Each plane button's frame, lit for the shown plane.</summary>
+    public Image[] planeButtonFrames = [];
+
+    private bool clickFirst;
+    private float turned;
+    private int shownId;
+    private int textVersion = -1;
 
     public override void Awake() => Singleton.Claim(ref self, this);
 
+    public static bool IsAlwaysAvailable(int id) => id is >= 0 and < 32 && (AlwaysAvailableMask & (1 << id)) != 0;
+
+    /// <summary>True when plane <paramref name="id"/> may be flown with the high score <paramref name="highScore"/>.</summary>
+    public static bool IsAvailable(int id, StatsObj stats, int highScore) => IsAlwaysAvailable(id) || stats.unlockScore <= (float)highScore;
+
+    public override void Start()
+    {
+        var storage = Storage.self!;
+        scoreText.Value = storage.saveData.highScore.ToString(CultureInfo.InvariantCulture);
+        if (storage.leaderboards.Length >= 1)
+        {
+            int level = storage.saveData.levelCurrent;
+            int d = storage.GetLeaderboardRank(level, storage.GetTime() - DayMilliseconds);
+            int w = storage.GetLeaderboardRank(level, storage.GetTime() - WeekMilliseconds);
+            if (d != 0)
+            {
+                rank1DText.Value = d.ToString(CultureInfo.InvariantCulture);
+            }
+            if (w != 0)
+            {
+                rank7DText.Value = w.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+        BtnPlane(storage.saveData.planeCurrent);
+    }
+
+    public override void Update()
+    {
+        // The unlock notice is built from numbers, so it follows a change of language here.
+        if (textVersion != TextTable.Version && unlockScoreObj.ActiveSelf)
+        {
+            ShowUnlockScore(StatsManager.self!.GetStatsPlanesById(shownId));
+        }
+    }
+
+    public override void LateUpdate()
+    {
+        turned = (turned + TurnSpeed * Clock.DeltaTime) % 360f;
+        planeHolderObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned * MathF.PI / 180f);
+    }
+
+    public void BtnPlane(int id)
+    {
+        if (id < 0 || id >= planeObjs.Length)
+        {
+            return;
+        }
+        shownId = id;
+        foreach (var model in planeObjs)
+        {
+            model.SetActive(false);
+        }
+        planeObjs[id].SetActive(true);
+        for (int i = 0; i < planeButtonFrames.Length; i++)
+        {
+            planeButtonFrames[i].gameObject.SetActive(i == id);
+        }
+        var s = StatsManager.self!.GetStatsPlanesById(id);
+        var storage = Storage.self!;
+        unlockScoreObj.SetActive(false);
+        btnPlayObj.SetActive(false);
+        if (IsAvailable(id, s, storage.saveData.highScore))
+        {
+            btnPlayObj.SetActive(true);
+            storage.saveData.planeCurrent = id;
+            if (clickFirst)
+            {
+                SfxManager.self?.PlayUiClick();
+            }
+        }
+        else
+        {
+            unlockScoreObj.SetActive(true);
+            ShowUnlockScore(s);
+            if (clickFirst)
+            {
+                SfxManager.self?.PlayUiBack();
+            }
+        }
+        clickFirst = true;
+        if (planeNameText is not null)
+        {
+            planeNameText.Value = s.desc;
+        }
+        statBars[0].Setup(s.speed, Number(s.speed) + "mph");
+        statBars[1].Setup(s.hp, Number(s.hp));
+        statBars[2].Setup(s.capacity, s.capacity.ToString(CultureInfo.InvariantCulture));
+    }
+
     public void BtnPlay()
     {
-        SfxManager.self?.PlayUiClick();
         fadeInScr.Change(SceneNames.AdPlayer, 0);
+        SfxManager.self?.PlayUiClick();
     }
 
     /// <summary>Opens the boards only to look at them: no score is waiting.</summary>
     public void BtnLeaderboard()
     {
-        Storage.self!.tempScore = -1;
-        SfxManager.self?.PlayUiClick();
         fadeInScr.Change(SceneNames.Leaderboard, 0);
+        Storage.self!.tempScore = -1;
+        Storage.self.runEnd = RunEnd.None;
+        SfxManager.self?.PlayUiClick();
     }
 
     public void BtnMenu()
     {
-        SfxManager.self?.PlayUiBack();
         fadeInScr.Change(SceneNames.Menu, 0);
+        SfxManager.self?.PlayUiBack();
+    }
+
+    /// <summary>A float in general form: whole numbers without a decimal point, others with the digits they need.</summary>
+    public static string Number(float value) => value.ToString("G", CultureInfo.InvariantCulture);
+
+    private void ShowUnlockScore(StatsObj s)
+    {
+        unlockScoreText.Value = TextTable.Format(TextId.UnlockAt, Number(s.unlockScore));
+        textVersion = TextTable.Version;
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
+using Vantor.Game.Localization;
 
 namespace Vantor.Game.Screens;
 
@@ -9,7 +10,7 @@ namespace Vantor.Game.Screens;
 public static class UiFactory
 {
     public static readonly Rgba Accent = Rgba.Hex("F2B233");
-    public static readonly Rgba PanelColor = Rgba.Hex("14233ACC");
+    public static readonly Rgba PanelColor = Rgba.Hex("14233AE8");
     public static readonly Rgba TextColor = Rgba.Hex("F4F6FA");
     public static readonly Rgba Shadow = Rgba.Hex("0A1220C0");
 
@@ -47,6 +48,44 @@ public static class UiFactory
         obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
         return text;
     }
+
+    /// <summary>A label that shows a text of the text table in the current language.</summary>
+    public static Text Label(GameObject parent, string name, TextId id, Vector2 anchor, Vector2 offset, float fontSize, Vector2 size, Rgba? color = null, TextAlign align = TextAlign.Center)
+    {
+        var text = Label(parent, name, TextTable.Get(id), anchor, offset, fontSize, size, color, align);
+        text.gameObject.AddComponent(new LocalizedText { id = id });
+        return text;
+    }
+
+    /// <summary>A button whose caption is a text of the text table in the current language.</summary>
+    public static Button Button(GameObject parent, string name, TextId caption, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, Sprite? face = null, Rgba? color = null)
+    {
+        var button = Button(parent, name, TextTable.Get(caption), anchor, offset, size, onClick, face, color);
+        button.gameObject.Transform.Children[0].GameObject.AddComponent(new LocalizedText { id = caption });
+        return button;
+    }
+
+    /// <summary>A picture or plain rectangle that takes no pointer events.</summary>
+    public static Image Picture(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, bool sliced = false, Vector2? pivot = null)
+    {
+        var obj = new GameObject(name);
+        obj.Transform.LocalPosition = new Vector3(offset, 0);
+        var image = obj.AddComponent(new Image
+        {
+            Sprite = sprite,
+            Sliced = sliced,
+            Anchor = anchor,
+            Pivot = pivot ?? new Vector2(0.5f, 0.5f),
+            Size = size,
+            Color = color,
+            RaycastTarget = false,
+        });
+        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
+        return image;
+    }
+
+    /// <summary>The caption label of a button made here.</summary>
+    public static Text Caption(Button button) => button.gameObject.Transform.Children[0].GameObject.GetComponent<Text>()!;
 
     /// <summary>A button with a caption; <paramref name="onClick"/> runs when it is clicked.</summary>
     public static Button Button(GameObject parent, string name, string caption, Vector2 anchor, Vector2 offset, Vector2 size, Action onClick, Sprite? face = null, Rgba? color = null)

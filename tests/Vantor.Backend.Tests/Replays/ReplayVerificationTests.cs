@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using System.Text.Json;
 using Vantor.Backend.Replays;
 using Vantor.Game;

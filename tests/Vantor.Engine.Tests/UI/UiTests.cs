@@ -150,6 +150,52 @@ public class UiTests
         Assert.Equal(["down 640,360", "drag 900,100", "up outside"], stick.Events);
     }
 
+    [Fact]
+    public void A_mask_clips_what_lies_below_it_so_a_row_scrolled_out_of_it_is_not_hit()
+    {
+        var canvas = Canvas();
+        var list = Add(canvas, "list", new Image { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Size = new Vector2(200, 100) }, new Vector2(100, 100));
+        list.gameObject.AddComponent(new RectMask());
+        var row = Add(list.gameObject, "row", new Image { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Size = new Vector2(200, 50) }, new Vector2(0, 80));
+        int clicks = 0;
+        row.gameObject.AddComponent(new Button()).OnClick += () => clicks++;
+        host.Step();
+
+        Assert.Equal(new ScreenRect(100, 100, 300, 200), row.Clip);
+        Click(new Vector2(150, 190));
+        Click(new Vector2(150, 220)); // on the row, but outside the list
+        Assert.Equal(1, clicks);
+        Assert.True(list.Clip.IsEverything, "a mask clips what is below it, not itself");
+    }
+
+    [Theory]
+    [InlineData(0f, 100f)]
+    [InlineData(60f, 50f)]
+    [InlineData(90f, 0f)]
+    [InlineData(180f, -100f)]
+    public void A_turn_about_the_upright_axis_squashes_a_widget_and_past_ninety_degrees_mirrors_it(float degrees, float width)
+    {
+        var canvas = Canvas();
+        var card = Add(canvas, "card", new Image { Size = new Vector2(100, 40) });
+        card.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathF.PI / 180);
+        host.Step();
+
+        var right = Vector2.Transform(new Vector2(100, 0), card.ToScreen) - Vector2.Transform(Vector2.Zero, card.ToScreen);
+        var down = Vector2.Transform(new Vector2(0, 40), card.ToScreen) - Vector2.Transform(Vector2.Zero, card.ToScreen);
+        Assert.Equal(new Vector2(width, 0), Round(right));
+        Assert.Equal(new Vector2(0, 40), Round(down));
+        Assert.Equal(new Vector2(640, 360), Round(card.ScreenCenter));
+    }
+
+    [Fact]
+    public void The_wheel_counts_for_one_frame()
+    {
+        host.World.Input.ScrollDelta = 2;
+        host.Step();
+
+        Assert.Equal(0, host.World.Input.ScrollDelta);
+    }
+
     private sealed class DragRecorder : Component, IPointerHandler
     {
         public List<string> Events { get; } = [];

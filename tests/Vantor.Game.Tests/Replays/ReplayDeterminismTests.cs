@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using Vantor.Engine;
 using Vantor.Game.Replays;
 

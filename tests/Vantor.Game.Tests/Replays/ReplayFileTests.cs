@@ -1,3 +1,4 @@
+using Vantor.Game.Data;
 using Vantor.Game.Replays;
 
 namespace Vantor.Game.Tests.Replays;

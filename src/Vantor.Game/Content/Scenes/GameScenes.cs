@@ -5,6 +5,7 @@ using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
 using Vantor.Game.Content.Templates;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Mission;
 using Vantor.Game.Player;
 using Vantor.Game.Presentation;
@@ -18,9 +19,6 @@ namespace Vantor.Game.Content.Scenes;
 /// </summary>
 public sealed class GameScenes
 {
-    private static readonly Vector2 TopCenter = new(0.5f, 0f);
-    private static readonly Vector2 BottomCenter = new(0.5f, 1f);
-    private static readonly Vector2 ButtonSize = new(240, 72);
 
     private readonly GameServices services;
     private readonly GameAssets assets;
@@ -58,38 +56,35 @@ public sealed class GameScenes
         var logo = new GameObject("Logo");
         logo.AddComponent(new Image { Sprite = assets.Art.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
         logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        UiFactory.Label(canvas, "Subtitle", "保卫城市", new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
+        UiFactory.Label(canvas, "Subtitle", TextId.SplashSubtitle, new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
         world.Spawn(new GameObject("Splash")).AddComponent<Splash>();
         world.Spawn(new GameObject("ServicesInit")).AddComponent<Online.ServicesInit>();
     }
 
     private void BuildMenu(World world)
     {
-        var canvas = Screen(world, "Menu", "主菜单", out var fade);
-        var menu = world.Spawn(new GameObject("MenuManager")).AddComponent(new MenuManager { fadeInScr = fade });
-        UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(0, -120), ButtonSize, menu.BtnPlay, assets.Art.ButtonWide);
-        MenuNotice.AddTo(canvas, assets.Art.Panel);
-        VersionTag.Add(canvas);
-        UiFactory.Button(canvas, "BtnSettings", Controls.ControlTexts.Settings, BottomCenter, new Vector2(0, -40), new Vector2(180, 54), menu.BtnSettings, assets.Art.ButtonWide, Rgba.Hex("D8DEE8"));
-        MenuNavigator.Attach(world, canvas, assets.Art.FocusFrame, back: null, keyboard: false);
+        var frame = Screen(world, "Menu", 0, out var camera);
+        camera.Transform.Position = new Vector3(-18, -9, -10);
+        camera.AddComponent(new MenuCamera());
+        var menu = MenuBuilder.Build(world, frame, assets.Art.Logo);
+        // Notices sit between the title and the column of buttons; the version in the bottom-right corner.
+        MenuNotice.AddTo(frame.Canvas, assets.Art.Panel).panelObj.Transform.LocalPosition = new Vector3(0, MenuBuilder.NoticeTop, 0);
+        VersionTag.Add(frame.Canvas);
+        _ = menu;
     }
 
     private void BuildSettings(World world)
     {
-        EnsureStorage(world); // the title's language comes from the player's settings
-        var canvas = Screen(world, "Settings", Controls.ControlTexts.SettingsTitle, out var fade);
-        SettingsMenu.Build(world, canvas, assets.Art, () => fade.Change(SceneNames.Menu, 0));
+        var frame = Screen(world, "Settings", 0.35f, out _);
+        UiFactory.Label(frame.Canvas, "Title", Controls.ControlTexts.SettingsTitle, new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
+        SettingsMenu.Build(world, frame.Canvas, assets.Art, () => frame.Fade.Change(SceneNames.Menu, 0));
     }
 
     private void BuildPlaneSelect(World world)
     {
-        var canvas = Screen(world, "PlaneSelect", "选择飞机", out var fade);
+        var frame = Screen(world, "PlaneSelect", 0.35f, out _);
         AddStats(world);
-        var select = world.Spawn(new GameObject("PlaneSelect")).AddComponent(new PlaneSelect { fadeInScr = fade });
-        var face = assets.Art.ButtonWide;
-        UiFactory.Button(canvas, "BtnMenu", "菜单", BottomCenter, new Vector2(-300, -120), ButtonSize, select.BtnMenu, face, Rgba.Hex("D8DEE8"));
-        UiFactory.Button(canvas, "BtnLeaderboard", "排行榜", BottomCenter, new Vector2(0, -120), ButtonSize, select.BtnLeaderboard, face, Rgba.Hex("D8DEE8"));
-        UiFactory.Button(canvas, "BtnPlay", "开始", BottomCenter, new Vector2(300, -120), ButtonSize, select.BtnPlay, face);
+        PlaneSelectBuilder.Build(world, frame, assets.Stats.Planes);
     }
 
     private void BuildAdPlayer(World world)
@@ -132,25 +127,19 @@ public sealed class GameScenes
 
     private void BuildLeaderboard(World world)
     {
-        var canvas = Screen(world, "Leaderboard", "排行榜", out var fade);
+        var frame = Screen(world, "Leaderboard", 0.35f, out _);
         AddStats(world);
-        var board = world.Spawn(new GameObject("LeaderboardManager")).AddComponent(new LeaderboardManager { fadeInScr = fade });
-        var face = assets.Art.ButtonWide;
-        UiFactory.Button(canvas, "BtnMenu", "选择飞机", BottomCenter, new Vector2(-150, -120), ButtonSize, board.BtnMenu, face, Rgba.Hex("D8DEE8"));
-        UiFactory.Button(canvas, "BtnRestart", "再玩一次", BottomCenter, new Vector2(150, -120), ButtonSize, board.BtnRestart, face);
+        LeaderboardBuilder.Build(world, frame);
     }
 
-    /// <summary>What every screen with a fade has: storage, a view over the coast, sounds, a titled canvas and the cover.</summary>
-    private GameObject Screen(World world, string name, string title, out FadeIn fade)
+    /// <summary>What every screen with a fade has: storage, a view over the coast, sounds, the music and the frame of its widgets.</summary>
+    private ScreenFrame Screen(World world, string name, float shade, out GameObject camera)
     {
         EnsureStorage(world);
-        var camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-62, -9, -10), 8);
+        camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-24, -9, -10), 8);
         new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, camera);
         AddSfx(world);
-        var canvas = UiFactory.Canvas(world, name + " Canvas");
-        UiFactory.Label(canvas, "Title", title, TopCenter, new Vector2(0, 90), 64, new Vector2(900, 90));
-        fade = UiFactory.Fade(world);
-        return canvas;
+        return new ScreenFrame(world, assets.Art, assets.Sounds, name, shade);
     }
 
     /// <summary>The objects that live for the whole program: the save record and the event log.</summary>

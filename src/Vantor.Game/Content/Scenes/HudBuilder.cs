@@ -3,6 +3,8 @@ using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
 using Vantor.Game.Content.Art;
+using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Mission;
 using Vantor.Game.Replays;
 using Vantor.Game.Screens;
@@ -45,13 +47,35 @@ public sealed class HudBuilder(GameArt art)
         Speedometer(canvas, control);
         WeaponPanel(canvas, control);
         DefendBanner(canvas, control);
+        TipDialog(canvas, control);
         Pause(world, canvas, control);
+    }
+
+    /// <summary>Runs up to this many show the controls tip at the start, once the first run's guide is done.</summary>
+    public const int TipRuns = 3;
+
+    /// <summary>
+    /// The weapon keys' tip at the bottom, clear of the stick and the weapons: the early runs after the guide's show it
+    /// until it is closed.
+    /// </summary>
+    private void TipDialog(GameObject canvas, ControlManager control)
+    {
+        var tip = Image(canvas, "DialogTip", art.Dialog, BottomCenter, new Vector2(-100, -24), new Vector2(470, 170), Rgba.White, sliced: true, pivot: new Vector2(0.5f, 1));
+        tip.RaycastTarget = true;
+        // The dialog's picture has a header band: the title and the close button sit in it, the words below.
+        UiFactory.Label(tip.gameObject, "Title", TextId.TipTitle, TopLeft, new Vector2(28, 20), 26, new Vector2(200, 34), UiFactory.Accent, TextAlign.Left).Pivot = Vector2.Zero;
+        UiFactory.Button(tip.gameObject, "BtnCloseDialogTip", TextId.TipClose, TopRight, new Vector2(-84, 38), new Vector2(128, 42), control.BtnCloseDialogTip, art.ButtonWide);
+        var body = UiFactory.Label(tip.gameObject, "Body", TextId.TipBody, TopLeft, new Vector2(28, 90), 19, new Vector2(420, 60), UiFactory.TextColor, TextAlign.Left);
+        body.Pivot = Vector2.Zero;
+        body.gameObject.GetComponent<LocalizedText>()!.values = KeyTexts.Weapons;
+        control.dialogTipObj = tip.gameObject;
+        tip.gameObject.SetActive(Storage.self is { } storage && storage.preferences.guideDone && storage.saveData.plays <= TipRuns);
     }
 
     private void ScorePanel(GameObject canvas, ControlManager control)
     {
         var panel = Image(canvas, "ScorePanel", art.Button, TopLeft, new Vector2(20, 20), new Vector2(320, 118), ScorePanelColor, sliced: true, pivot: Vector2.Zero).gameObject;
-        var caption = UiFactory.Label(panel, "LevelCaption", "关卡", TopLeft, new Vector2(214, 16), 22, new Vector2(60, 30), DarkText, TextAlign.Right);
+        var caption = UiFactory.Label(panel, "LevelCaption", TextId.HudLevel, TopLeft, new Vector2(214, 16), 22, new Vector2(60, 30), DarkText, TextAlign.Right);
         caption.Pivot = Vector2.Zero;
         caption.Outline = null;
         var level = UiFactory.Label(panel, "Level", "1", TopLeft, new Vector2(278, 14), 28, new Vector2(30, 34), Rgba.Hex("C07A00"), TextAlign.Left);
@@ -119,8 +143,8 @@ public sealed class HudBuilder(GameArt art)
     {
         var banner = Image(canvas, "DefendDialog", art.Get("AlertBanner"), new Vector2(0.5f, 0.24f), Vector2.Zero, new Vector2(560, 120), Rgba.White, sliced: true);
         banner.RaycastTarget = false;
-        UiFactory.Label(banner.gameObject, "Title", "保卫城市！", Center, new Vector2(0, -16), 44, new Vector2(520, 56), Rgba.White);
-        UiFactory.Label(banner.gameObject, "Hint", "别让 10 辆敌军抵达左边的城市", Center, new Vector2(0, 30), 22, new Vector2(520, 30), UiFactory.TextColor);
+        UiFactory.Label(banner.gameObject, "Title", TextId.HudDefendTitle, Center, new Vector2(0, -16), 44, new Vector2(520, 56), Rgba.White);
+        UiFactory.Label(banner.gameObject, "Hint", TextId.HudDefendHint, Center, new Vector2(0, 30), 21, new Vector2(540, 30), UiFactory.TextColor);
         control.dialogDefendObj = banner.gameObject;
     }
 
@@ -128,16 +152,19 @@ public sealed class HudBuilder(GameArt art)
     {
         var pause = world.Spawn(new GameObject("PauseMenu")).AddComponent(new PauseMenu());
         UiFactory.IconButton(canvas, "BtnPause", art.Button, art.IconPause, TopRight, new Vector2(-56, 56), new Vector2(72, 72), pause.BtnPause);
+        UiFactory.IconButton(canvas, "BtnLeaderboard", art.Button, art.IconLeaderboard, TopRight, new Vector2(-140, 56), new Vector2(72, 72), control.BtnLeaderboardAndGo);
 
+        // Over the whole screen, the stick's canvas included.
+        var pauseCanvas = UiFactory.Canvas(world, "Pause", sortOrder: 30);
         var shade = new GameObject("PausePanel");
         shade.AddComponent(new Image { Stretch = true, Color = new Rgba(0.03f, 0.06f, 0.12f, 0.55f) });
-        shade.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        shade.Transform.SetParent(pauseCanvas.Transform, worldPositionStays: false);
         var panel = Image(shade, "Panel", art.Dialog, Center, Vector2.Zero, new Vector2(420, 400), Rgba.White, sliced: true);
-        UiFactory.Label(panel.gameObject, "Title", "Paused", TopCenter, new Vector2(0, 48), 40, new Vector2(380, 56), Rgba.White);
+        UiFactory.Label(panel.gameObject, "Title", TextId.HudPaused, TopCenter, new Vector2(0, 48), 40, new Vector2(380, 56), Rgba.White);
         var face = art.ButtonWide;
-        UiFactory.Button(panel.gameObject, "BtnResume", "继续", TopCenter, new Vector2(0, 150), new Vector2(300, 68), pause.BtnResume, face);
-        UiFactory.Button(panel.gameObject, "BtnRestart", "重新开始", TopCenter, new Vector2(0, 232), new Vector2(300, 68), control.BtnRestart, face);
-        UiFactory.Button(panel.gameObject, "BtnMenu", "返回选机", TopCenter, new Vector2(0, 314), new Vector2(300, 68), control.BtnMenu, face, Rgba.Hex("D8DEE8"));
+        UiFactory.Button(panel.gameObject, "BtnResume", TextId.HudResume, TopCenter, new Vector2(0, 150), new Vector2(300, 68), pause.BtnResume, face);
+        UiFactory.Button(panel.gameObject, "BtnRestart", TextId.HudRestart, TopCenter, new Vector2(0, 232), new Vector2(300, 68), control.BtnRestart, face);
+        UiFactory.Button(panel.gameObject, "BtnMenu", TextId.HudToPlanes, TopCenter, new Vector2(0, 314), new Vector2(300, 68), control.BtnMenu, face, Rgba.Hex("D8DEE8"));
         pause.panelObj = shade;
         PauseMenu = pause;
         PausePanel = panel.gameObject;

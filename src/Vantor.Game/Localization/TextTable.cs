@@ -1,0 +1,165 @@
+using System.Globalization;
+
+namespace Vantor.Game.Localization;
+
+/// <summary>
+/// The one table of everything the game writes on screen, in Chinese and English. <see cref="Current"/> is the
+/// language shown; labels made with <see cref="LocalizedText"/> follow a change at once.
+/// </summary>
+public static class TextTable
+{
+    private static readonly string[][] Texts = Build();
+
+    private static Language current = FromCulture(CultureInfo.CurrentUICulture);
+
+    /// <summary>The language shown now, for the whole program.</summary>
+    public static Language Current
+    {
+        get => current;
+        set
+        {
+            if (value != current)
+            {
+                current = value;
+                Version++;
+            }
+        }
+    }
+
+    /// <summary>Grows by one at every change of language, so labels can tell they are out of date.</summary>
+    public static int Version { get; private set; }
+
+    public static string Get(TextId id) => Get(id, current);
+
+    public static string Get(TextId id, Language language) => Texts[(int)id][(int)language];
+
+    /// <summary>The text with its {0}-style holes filled, numbers written without group separators.</summary>
+    public static string Format(TextId id, params object[] values) => string.Format(CultureInfo.InvariantCulture, Get(id), values);
+
+    /// <summary>Chinese for a Chinese system language (zh, zh-CN, zh-Hant, …), English for any other.</summary>
+    public static Language FromCulture(CultureInfo culture)
+    {
+        ArgumentNullException.ThrowIfNull(culture);
+        for (var c = culture; !c.Equals(CultureInfo.InvariantCulture); c = c.Parent)
+        {
+            if (c.TwoLetterISOLanguageName == "zh")
+            {
+                return Language.Chinese;
+            }
+        }
+        return Language.English;
+    }
+
+    /// <summary>The code kept in the settings file: "zh" or "en".</summary>
+    public static string Code(Language language) => language == Language.Chinese ? "zh" : "en";
+
+    /// <summary>The language of a settings code, or null for an empty or unknown one (follow the system).</summary>
+    public static Language? FromCode(string? code) => code switch
+    {
+        "zh" => Language.Chinese,
+        "en" => Language.English,
+        _ => null,
+    };
+
+    private static string[][] Build()
+    {
+        var table = new string[Enum.GetValues<TextId>().Length][];
+        void Add(TextId id, string chinese, string english) => table[(int)id] = [chinese, english];
+
+        Add(TextId.SplashSubtitle, "保卫城市", "Defend the city");
+
+        Add(TextId.MenuPlay, "开始", "Play");
+        Add(TextId.MenuHowToPlay, "玩法", "How to play");
+        Add(TextId.MenuFullScreen, "全屏", "Full screen");
+        Add(TextId.MenuWindowed, "窗口", "Windowed");
+        Add(TextId.MenuQuit, "退出", "Quit");
+        Add(TextId.MenuPilot, "飞行员", "Pilot");
+        Add(TextId.MenuRename, "改名", "Rename");
+        // The switch names the language it switches to, in that language.
+        Add(TextId.MenuLanguage, "English", "中文");
+        Add(TextId.Connecting, "连接中", "Connecting");
+        Add(TextId.NetworkError, "无法连接服务器", "Cannot reach the server");
+
+        Add(TextId.NameDialogTitle, "更改用户名", "Choose your name");
+        Add(TextId.NameDialogPrompt, "输入用户名 3 - 12 字符", "Enter a name of 3 - 12 characters");
+        Add(TextId.NameTooShort, "Username must be 3 to 12 charactors", "Username must be 3 to 12 characters");
+        Add(TextId.NamePlaceholder, "新用户名", "New name");
+        Add(TextId.Confirm, "确定", "Confirm");
+        Add(TextId.Close, "关闭", "Close");
+
+        Add(TextId.RateTitle, "喜欢这个游戏吗？", "Enjoying the game?");
+        Add(TextId.RateBody, "给我们评个分吧！", "Would you rate it in the store?");
+        Add(TextId.RateYes, "去评分", "Rate");
+        Add(TextId.RateNo, "以后再说", "Not now");
+
+        Add(TextId.HowToPlayTitle, "玩法", "How to play");
+        Add(TextId.HowToFly, "飞行", "Fly");
+        Add(TextId.HowToFlyText, "拖动左下角的摇杆（鼠标或触摸），\n或用方向键、手柄的左摇杆", "Drag the stick at the bottom left (mouse or touch),\nor use the arrow keys or a gamepad's left stick");
+        Add(TextId.HowToTurn, "转向", "Turn");
+        Add(TextId.HowToTurnText, "\"{0}\" 和 \"{1}\" 键", "The \"{0}\" and \"{1}\" keys");
+        Add(TextId.HowToWeapons, "武器", "Weapons");
+        Add(TextId.HowToWeaponsText, "{0} 机炮    {1} 炸弹    {2} 核弹    {3} 导弹    {4} 干扰弹", "{0} cannon    {1} bomb    {2} nuke    {3} missile    {4} flares");
+        Add(TextId.HowToPause, "暂停", "Pause");
+        Add(TextId.HowToPauseText, "Esc 或 {0}", "Esc or {0}");
+        Add(TextId.HowToPoints, "得分", "Points");
+        Add(TextId.HowToPointsText, "击毁地面车辆得分；拾取补给补充武器和生命", "Destroy ground vehicles; pickups refill weapons and health");
+        Add(TextId.HowToEnd, "结束", "Run over");
+        Add(TextId.HowToEndText, "被击落、撞毁、坠入大海、飞离战区，\n或 10 个敌军单位抵达左边的城市", "Shot down, crashed, into the sea, out of the area,\nor 10 enemy units at the city on the left");
+
+        Add(TextId.HowToGuideAgain, "下一局再看提示", "Guide me next run");
+
+        Add(TextId.PlaneSelectTitle, "选择飞机", "Choose your plane");
+        Add(TextId.HighScore, "最高分", "High score");
+        Add(TextId.RankDaily, "日排名", "Daily rank");
+        Add(TextId.RankWeekly, "周排名", "Weekly rank");
+        Add(TextId.RankNone, "-", "-");
+        Add(TextId.StatSpeed, "速度", "Speed");
+        Add(TextId.StatHp, "生命", "Hit points");
+        Add(TextId.StatCapacity, "载弹量", "Capacity");
+        Add(TextId.UnlockAt, "解锁于 {0} 分", "Unlocks at {0} points");
+        Add(TextId.ButtonMenu, "菜单", "Menu");
+        Add(TextId.ButtonLeaderboard, "排行榜", "Leaderboard");
+        Add(TextId.ButtonFly, "出击", "Fly");
+
+        Add(TextId.ResultsTitle, "本局结束", "Run over");
+        Add(TextId.BoardsTitle, "排行榜", "Leaderboards");
+        Add(TextId.RunScore, "本局得分", "Score");
+        Add(TextId.RunBest, "最高分", "Best");
+        Add(TextId.NewHighScore, "新纪录！", "New high score!");
+        Add(TextId.EndShotDown, "被击落", "Shot down");
+        Add(TextId.EndCrashed, "撞毁", "Crashed");
+        Add(TextId.EndSea, "坠入大海", "Into the sea");
+        Add(TextId.EndLeftArea, "飞离战区", "Left the area");
+        Add(TextId.EndCityFell, "城市失守", "The city fell");
+        Add(TextId.HeadingDaily, "日榜", "Daily Leaderboard");
+        Add(TextId.HeadingWeekly, "Weekly Leaderboard", "Weekly Leaderboard");
+        Add(TextId.TabDaily, "日榜", "Daily");
+        Add(TextId.TabWeekly, "周榜", "Weekly");
+        Add(TextId.OwnPlace, "你的排名", "Your place");
+        Add(TextId.NotRanked, "未上榜", "Not on this board");
+        Add(TextId.BoardEmpty, "这个榜上还没有成绩", "No scores on this board yet");
+        Add(TextId.Loading, "载入中", "Loading");
+        Add(TextId.ButtonPlanes, "选择飞机", "Planes");
+        Add(TextId.ButtonPlayAgain, "再玩一次", "Play again");
+
+        Add(TextId.HudLevel, "关卡", "Level");
+        Add(TextId.HudDefendTitle, "保卫城市！", "Defend the city!");
+        Add(TextId.HudDefendHint, "别让 10 个敌军单位抵达左边的城市", "Don't let 10 enemy units reach the city on the left");
+        Add(TextId.HudPaused, "暂停", "Paused");
+        Add(TextId.HudResume, "继续", "Resume");
+        Add(TextId.HudRestart, "重新开始", "Restart");
+        Add(TextId.HudToPlanes, "返回选机", "Planes");
+        Add(TextId.TipTitle, "提示", "Tip");
+        Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 干扰弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
+        Add(TextId.TipClose, "知道了", "Got it");
+
+        for (int i = 0; i < table.Length; i++)
+        {
+            if (table[i] is null)
+            {
+                throw new InvalidOperationException($"The text {(TextId)i} has no words.");
+            }
+        }
+        return table;
+    }
+}

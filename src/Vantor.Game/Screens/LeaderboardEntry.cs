@@ -1,0 +1,44 @@
+using System.Globalization;
+using Vantor.Engine;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.UI;
+using Vantor.Game.Data;
+using Vantor.Game.Online;
+
+namespace Vantor.Game.Screens;
+
+/// <summary>Fills one row of a leaderboard: place, name, the plane flown with its picture, and the score.</summary>
+public sealed class LeaderboardEntry : Component
+{
+    public Text txtNo = null!;
+    public Text txtUsername = null!;
+    public Text txtPlane = null!;
+    public Text txtScore = null!;
+    public Image imgPlane = null!;
+    public Image imgScore = null!;
+
+    /// <summary>The colour of the player's own rows.</summary>
+    public Rgba col = Rgba.White;
+
+    public void Setup(int no, LeaderboardObj row)
+    {
+        var stats = StatsManager.self!;
+        // A plane id outside the table (a bad reply) shows no picture and no plane name rather than failing the board.
+        bool knownPlane = row.plane >= 0 && row.plane < stats.planeImgs.Length && row.plane < stats.planeNames.Length;
+        imgPlane.Sprite = knownPlane ? stats.planeImgs[row.plane] : null;
+        imgPlane.Enabled = knownPlane;
+        if (string.Equals(row.username, Storage.self!.saveData.username, StringComparison.Ordinal))
+        {
+            txtNo.Color = col;
+            txtUsername.Color = col;
+            txtPlane.Color = col;
+            txtScore.Color = col;
+            imgPlane.Color = col;
+            imgScore.Color = col;
+        }
+        txtNo.Value = (no + 1).ToString(CultureInfo.InvariantCulture);
+        txtUsername.Value = row.username ?? "";
+        txtPlane.Value = knownPlane ? stats.GetStatsPlanes(stats.planeNames[row.plane]).desc : "";
+        txtScore.Value = row.score.ToString(CultureInfo.InvariantCulture);
+    }
+}

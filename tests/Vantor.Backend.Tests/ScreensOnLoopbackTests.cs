@@ -1,0 +1,124 @@
+using System.Diagnostics;
+using System.Reflection;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Net;
+using Vantor.Game;
+using Vantor.Game.Data;
+using Vantor.Game.Screens;
+
+namespace Vantor.Backend.Tests;
+
+/// <summary>The game's screens, in a headless world, against the real backend on loopback.</summary>
+[Collection(nameof(GameSingletons))]
+public sealed class ScreensOnLoopbackTests : IAsyncLifetime
+{
+    private static readonly Lazy<GameAssets> Assets = new(GameAssets.Load);
+
+    private readonly string gameFolder = Path.Combine(Path.GetTempPath(), "vantor-screens-" + Guid.NewGuid().ToString("N"));
+    private readonly HttpFormClient http = new(timeout: TimeSpan.FromSeconds(10));
+    private BackendFixture backend = null!;
+    private HeadlessHost host = null!;
+
+    public async Task InitializeAsync()
+    {
+        ClearSingletons();
+        Directory.CreateDirectory(gameFolder);
+        backend = await BackendFixture.StartAsync();
+        var settings = new GameSettings(gameFolder, backend.Backend.BaseAddress, "", "");
+        var services = new GameServices(settings, http, "device-screens", PlatformKind.Other, backend.Clock);
+        host = new HeadlessHost(world: GameSetup.CreateWorld(services, assets: Assets.Value));
+    }
+
+    public async Task DisposeAsync()
+    {
+        ClearSingletons();
+        http.Dispose();
+        await backend.DisposeAsync();
+        Directory.Delete(gameFolder, recursive: true);
+    }
+
+    [Fact]
+    public void A_first_start_logs_in_and_the_menu_shows_a_Pilot_name()
+    {
+        host.Load(SceneNames.Menu);
+
+        Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
+        Assert.Matches("^Pilot[0-9]+$", MenuManager.self!.textUsername.Value);
+        Assert.Equal(MenuManager.self.textUsername.Value, Storage.self!.saveData.username);
+    }
+
+    [Fact]
+    public void A_runs_score_appears_on_the_board_of_the_results_screen_in_the_players_own_row()
+    {
+        host.Load(SceneNames.Menu);
+        Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
+        var storage = Storage.self!;
+        storage.saveData.planeCurrent = 3;
+        storage.tempScore = 4321;
+        storage.runEnd = RunEnd.CityFell;
+
+        host.Load(SceneNames.Leaderboard);
+
+        Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
+        var board = LeaderboardManager.self!;
+        var row = Assert.Single(board.Shown);
+        Assert.Equal((storage.saveData.username, 4321, 3), (row.username, row.score, row.plane));
+        Assert.False(board.notRankedObj.ActiveSelf);
+        Assert.Equal("4321", board.runScoreText!.Value);
+    }
+
+    [Fact]
+    public void A_renamed_player_sees_his_new_name_on_the_boards()
+    {
+        host.Load(SceneNames.Menu);
+        Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
+        Storage.self!.tempScore = 900;
+        host.Load(SceneNames.Leaderboard);
+        Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
+
+        host.Load(SceneNames.Menu);
+        var menu = MenuManager.self!;
+        menu.BtnOpenUsername();
+        menu.inputUsername.Value = "Kestrel_7";
+        menu.CheckUsername();
+        Assert.True(StepUntil(() => menu.btnChangeUsername.Interactable));
+        Assert.Equal("username okay", menu.inputUsernameStatus.Value);
+        menu.btnChangeUsername.Click();
+        Assert.True(StepUntil(() => !menu.dialogUsernameObj.ActiveSelf));
+        Assert.Equal("Kestrel_7", menu.textUsername.Value);
+
+        Storage.self.tempScore = -1;
+        host.Load(SceneNames.Leaderboard);
+        Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
+        var row = Assert.Single(LeaderboardManager.self!.Shown);
+        Assert.Equal(("Kestrel_7", 900), (row.username, row.score));
+    }
+
+    private bool StepUntil(Func<bool> condition)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > TimeSpan.FromSeconds(20))
+            {
+                return false;
+            }
+            host.Step();
+            Thread.Sleep(2);
+        }
+        return true;
+    }
+
+    /// <summary>Forgets every static "self" of the game's classes, left over from another world.</summary>
+    private static void ClearSingletons()
+    {
+        foreach (var type in typeof(GameSetup).Assembly.GetTypes())
+        {
+            var self = type.GetField("self", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
+            if (self is not null && !self.IsInitOnly)
+            {
+                self.SetValue(null, null);
+            }
+        }
+    }
+}

@@ -1,0 +1,138 @@
+using System.Numerics;
+using Vantor.Engine.UI;
+using Vantor.Game.Data;
+using Vantor.Game.Localization;
+using Vantor.Game.Mission;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Tests.Mission;
+
+/// <summary>What the run's screen offers beyond the fight: its board button, the tip, the reason a run ended, its language.</summary>
+public sealed class RunScreenTests : IDisposable
+{
+    private GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private static ControlManager Control => ControlManager.self!;
+
+    private void StartRun(int playsBefore = 0)
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        Storage.self!.saveData.plays = playsBefore;
+        game.Open(SceneNames.Game);
+    }
+
+    [Fact]
+    public void The_board_button_opens_the_boards_with_no_score_waiting()
+    {
+        StartRun();
+        Control.score = 300;
+        Storage.self!.tempScore = 55;
+
+        game.Click("BtnLeaderboard");
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 2));
+        game.Host.Step();
+
+        Assert.Equal((-1f, RunEnd.None), (Storage.self.tempScore, Storage.self.runEnd));
+        Assert.Equal("-1", game.BackendPosts[^1].ValueOf("score"));
+    }
+
+    [Theory]
+    [InlineData(0, false, false)] // the first run has the guide instead
+    [InlineData(1, true, true)]
+    [InlineData(3, true, true)]
+    [InlineData(4, true, false)]
+    public void The_early_runs_after_the_guide_show_the_tip_until_it_is_closed(int playsBefore, bool guideDone, bool shown)
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        Storage.self!.preferences.guideDone = guideDone;
+        StartRun(playsBefore);
+
+        Assert.Equal(shown, Control.dialogTipObj!.ActiveSelf);
+        if (shown)
+        {
+            game.Click("BtnCloseDialogTip");
+            Assert.False(Control.dialogTipObj.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void The_tip_names_the_keys_the_player_has_bound()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        var preferences = Storage.self!.preferences;
+        preferences.guideDone = true;
+        preferences.Bindings.SetKey(Vantor.Game.Controls.GameAction.Cannon, Vantor.Engine.Input.Key.Q);
+
+        StartRun(1);
+
+        Assert.StartsWith("Q 机炮  S 炸弹", FindText("Q 机炮", prefix: true), StringComparison.Ordinal);
+    }
+
+    public static TheoryData<string, RunEnd> Endings => new()
+    {
+        { "left the area", RunEnd.LeftArea },
+        { "city fell", RunEnd.CityFell },
+        { "into the sea", RunEnd.Sea },
+        { "shot down into the sea", RunEnd.ShotDown },
+        { "crashed", RunEnd.Crashed },
+        { "shot down and crashed", RunEnd.ShotDown },
+    };
+
+    [Theory]
+    [MemberData(nameof(Endings))]
+    public void Each_way_a_run_ends_is_told_to_the_results_screen_and_the_first_way_stays(string how, RunEnd expected)
+    {
+        StartRun();
+        var plane = Control.playerScr;
+        plane.stats.speed = plane.speedOrig = plane.speedMin = plane.speedMax = 0;
+        if (how.StartsWith("shot down", StringComparison.Ordinal))
+        {
+            plane.stats.hp = -1;
+        }
+        switch (how)
+        {
+            case "left the area":
+                plane.transform.Position = new Vector3(0, ControlManager.FlightAreaTop + 1, 0);
+                break;
+            case "city fell":
+                Control.city = Control.CityMax;
+                break;
+            case "into the sea" or "shot down into the sea":
+                plane.transform.Position = new Vector3(0, Control.seaLevelObj.Transform.Position.Y - 1, 0);
+                break;
+            default:
+                plane.Detonate();
+                break;
+        }
+        game.Host.Step(2);
+        Control.city = Control.CityMax; // a second cause after the end changes nothing
+        game.Host.Step(2);
+
+        Assert.True(Control.dead);
+        Assert.Equal(expected, Storage.self!.runEnd);
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
+        Assert.Equal(expected, Storage.self.runEnd);
+    }
+
+    [Theory]
+    [InlineData(Language.Chinese, "暂停", "继续", "保卫城市！")]
+    [InlineData(Language.English, "Paused", "Resume", "Defend the city!")]
+    public void The_head_up_display_and_the_pause_panel_speak_the_chosen_language(Language language, string paused, string resume, string defend)
+    {
+        game.Dispose();
+        game = new GameFixture(language: language);
+        StartRun();
+
+        Assert.Equal(paused, FindText(paused));
+        Assert.Equal(resume, UiFactory.Caption(game.Widget<Button>("BtnResume")).Value);
+        Assert.Equal(defend, FindText(defend));
+    }
+
+    private string FindText(string value, bool prefix = false) =>
+        game.World.Objects.Select(o => o.GetComponent<Text>()).FirstOrDefault(t => t is not null && (prefix ? t.Value.StartsWith(value, StringComparison.Ordinal) : t.Value == value))?.Value ?? "(none)";
+}

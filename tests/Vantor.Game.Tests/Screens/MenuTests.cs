@@ -1,0 +1,304 @@
+using Vantor.Engine.Input;
+using Vantor.Engine.Net;
+using Vantor.Engine.UI;
+using Vantor.Game.Data;
+using Vantor.Game.Localization;
+using Vantor.Game.Online;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Tests.Screens;
+
+public sealed class MenuTests : IDisposable
+{
+    private GameFixture game = new();
+
+    public void Dispose() => game.Dispose();
+
+    private MenuManager Menu => MenuManager.self!;
+
+    private static HttpFormReply Reply(string json) => HttpFormReply.Success(200, json);
+
+    private static string LoginReply(string name) => $"{{\"success\":true,\"user\":{{\"username\":\"{name}\"}},\"adCounterMax\":3,\"leaderboards\":[{{\"leaderboard\":[]}}]}}";
+
+    private void Type(string text)
+    {
+        game.World.Input.Type(text);
+        game.Host.Step();
+    }
+
+    private void Backspace() => game.Tap(Key.Backspace);
+
+    [Fact]
+    public void Opening_logs_in_and_shows_the_name_from_the_reply_with_the_loading_sign_gone()
+    {
+        game.Http.Reply = Reply(LoginReply("Pilot4711"));
+
+        game.Open(SceneNames.Menu);
+
+        var login = Assert.Single(game.BackendPosts);
+        Assert.Equal((GameFixture.Api + BackendApi.LoginPath, "EDITOR"), (login.Url, login.ValueOf("os")));
+        Assert.Equal("Pilot4711", Menu.textUsername.Value);
+        Assert.Equal("Pilot4711", Storage.self!.saveData.username);
+        Assert.False(Menu.loadingObj.ActiveSelf);
+        Assert.False(Menu.networkErrorObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Without_network_the_label_keeps_its_initial_text_not_the_saved_name_and_the_error_shows()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        Storage.self!.saveData.username = "Saved";
+        game.Http.Reply = HttpFormReply.NetworkError("no route to host");
+
+        game.Open(SceneNames.Menu);
+
+        Assert.Equal("…", Menu.textUsername.Value);
+        Assert.True(Menu.networkErrorObj.ActiveSelf);
+        Assert.False(Menu.loadingObj.ActiveSelf);
+        Assert.Contains(game.World.Log.Lines, l => l.Text == "Login failed");
+    }
+
+    [Theory]
+    [InlineData(20, PlatformKind.Android, false, false)]
+    [InlineData(21, PlatformKind.Android, true, true)]
+    [InlineData(21, PlatformKind.Other, true, false)]
+    public void The_rating_prompt_comes_after_twenty_runs_once_and_shows_only_on_Android(int plays, PlatformKind platform, bool rated, bool shown)
+    {
+        game.Dispose();
+        game = new GameFixture(platform: platform);
+        game.Host.Load(GameSetup.FirstScene);
+        Storage.self!.saveData.plays = plays;
+
+        game.Open(SceneNames.Menu);
+
+        Assert.Equal((rated, shown), (Storage.self.saveData.rated, Menu.rateDialogObj.ActiveSelf));
+        Menu.BtnRateCancel();
+        game.Open(SceneNames.Menu);
+        Assert.False(Menu.rateDialogObj.ActiveSelf, "the prompt never comes again");
+        using var file = File.OpenRead(Path.Join(game.Folder, "prod.dat"));
+        Assert.Equal(rated, SaveFile.Read(file).rated);
+    }
+
+    [Fact]
+    public void Opening_the_name_dialog_shows_the_prompt_and_keeps_what_the_field_held()
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+        Type("Ace");
+        Menu.BtnOpenUsername();
+        Assert.False(Menu.dialogUsernameObj.ActiveSelf);
+
+        Menu.BtnOpenUsername();
+
+        Assert.Equal("输入用户名 3 - 12 字符", Menu.inputUsernameStatus.Value);
+        Assert.Equal("Ace", Menu.inputUsername.Value);
+        Assert.False(Menu.btnChangeUsername.Interactable, "the confirm button waits for a check");
+    }
+
+    [Fact]
+    public void Each_edit_sends_a_check_and_emptying_the_field_sends_none()
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+        int before = game.BackendPosts.Count;
+
+        Type("ab");
+        Backspace();
+        Backspace();
+
+        var checks = game.BackendPosts.Skip(before).ToList();
+        Assert.All(checks, p => Assert.Equal(GameFixture.Api + BackendApi.CheckUsernamePath, p.Url));
+        Assert.Equal(["ab", "a"], checks.Select(p => p.ValueOf("username")));
+    }
+
+    [Fact]
+    public void A_late_reply_for_an_older_name_overwrites_the_status_of_the_newer_one()
+    {
+        game.Open(SceneNames.Menu);
+        var held = new Dictionary<string, TaskCompletionSource<HttpFormReply>>();
+        game.Http.Responder = post =>
+        {
+            var pending = new TaskCompletionSource<HttpFormReply>(TaskCreationOptions.RunContinuationsAsynchronously);
+            held[post.ValueOf("username") ?? ""] = pending;
+            return pending.Task;
+        };
+        Menu.BtnOpenUsername();
+        Type("Ac");
+        Type("e");
+
+        held["Ace"].SetResult(Reply("{\"text\":\"username okay\"}"));
+        game.Host.RunUntil(() => Menu.inputUsernameStatus.Value == "username okay", 2);
+        Assert.True(Menu.btnChangeUsername.Interactable);
+        held["Ac"].SetResult(Reply("{\"text\":\"Username is too short\"}"));
+        game.Host.RunUntil(() => Menu.inputUsernameStatus.Value != "username okay", 2);
+
+        Assert.Equal("Username is too short", Menu.inputUsernameStatus.Value);
+        Assert.False(Menu.btnChangeUsername.Interactable);
+    }
+
+    [Theory]
+    [InlineData("ab", false)]
+    [InlineData("abc", true)]
+    public void Confirming_sends_a_name_of_three_or_more_characters_and_refuses_a_shorter_one(string name, bool sent)
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+        Menu.inputUsername.Value = name;
+        int before = game.BackendPosts.Count;
+
+        Menu.BtnChangeUsername();
+        game.Host.Step();
+
+        var posts = game.BackendPosts.Skip(before).ToList();
+        if (sent)
+        {
+            Assert.Equal(GameFixture.Api + BackendApi.ChangeUsernamePath, Assert.Single(posts).Url);
+        }
+        else
+        {
+            Assert.Empty(posts);
+            Assert.Equal("Username must be 3 to 12 charactors", Menu.inputUsernameStatus.Value);
+        }
+    }
+
+    [Fact]
+    public void A_name_change_shows_and_saves_the_new_name_and_closes_the_dialog()
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+        Menu.inputUsername.Value = "Falcon";
+        game.Http.Reply = Reply(LoginReply("Falcon"));
+
+        Menu.BtnChangeUsername();
+        game.Host.Step(2);
+
+        Assert.Equal(("Falcon", "Falcon"), (Menu.textUsername.Value, Storage.self!.saveData.username));
+        Assert.False(Menu.dialogUsernameObj.ActiveSelf);
+        Assert.False(Menu.loadingObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_name_field_takes_twelve_characters_at_most()
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+
+        Type("Abcdefghijklmnop");
+
+        Assert.Equal("Abcdefghijkl", Menu.inputUsername.Value);
+    }
+
+    [Fact]
+    public void Turning_sound_effects_off_clicks_and_turning_them_on_again_does_not()
+    {
+        game.Open(SceneNames.Menu);
+        var sounds = game.Host.Sounds;
+        sounds.Clear();
+
+        Menu.BtnSfx();
+        int afterOff = sounds.Played.Count;
+        Menu.BtnSfx();
+
+        Assert.Equal((1, 1), (afterOff, sounds.Played.Count));
+        Assert.Same(Menu.btnSfxOn, Menu.btnSfxImg.Sprite);
+    }
+
+    [Fact]
+    public void The_music_switch_stops_and_starts_the_menu_music_and_is_saved()
+    {
+        game.Open(SceneNames.Menu);
+        var music = game.World.FindComponent<MenuMusic>()!;
+        Assert.True(music.source.IsPlaying);
+
+        Menu.BtnMusic();
+
+        Assert.False(music.source.IsPlaying);
+        Assert.Same(Menu.btnMusicOff, Menu.btnMusicImg.Sprite);
+        using (var file = File.OpenRead(Path.Join(game.Folder, "prod.dat")))
+        {
+            Assert.False(SaveFile.Read(file).music);
+        }
+        Menu.BtnMusic();
+        Assert.True(music.source.IsPlaying);
+    }
+
+    [Fact]
+    public void The_language_switch_rewrites_the_screen_and_is_remembered_for_the_next_start()
+    {
+        game.Open(SceneNames.Menu);
+        var play = UiFactory.Caption(game.Widget<Button>("BtnPlay"));
+        Assert.Equal("开始", play.Value);
+
+        game.Click("BtnLanguage");
+        game.Host.Step();
+
+        Assert.Equal(Language.English, TextTable.Current);
+        Assert.Equal("Play", play.Value);
+        Assert.Contains("\"en\"", File.ReadAllText(Path.Join(game.Folder, PlayerPreferences.FileName)), StringComparison.Ordinal);
+        TextTable.Current = Language.Chinese;
+        var reread = PlayerPreferences.Load(game.Folder, game.World.Log, TimeProvider.System);
+        Assert.Equal(Language.English, TextTable.FromCode(reread.language));
+    }
+
+    [Fact]
+    public void In_a_window_the_menu_asks_its_host_for_full_screen_and_to_quit_and_says_which_mode_it_is_in()
+    {
+        game.World.Host.SupportsWindow = true;
+        game.Open(SceneNames.Menu);
+        var caption = UiFactory.Caption(game.Widget<Button>("BtnFullScreen"));
+        Assert.Equal("全屏", caption.Value);
+
+        game.Click("BtnFullScreen");
+        Assert.True(game.World.Host.TakeFullScreenToggle());
+        game.World.Host.IsFullScreen = true;
+        game.Host.Step();
+        Assert.Equal("窗口", caption.Value);
+
+        game.Click("BtnQuit");
+        Assert.True(game.World.Host.IsQuitRequested);
+    }
+
+    [Fact]
+    public void Without_a_window_there_is_no_full_screen_or_quit_button()
+    {
+        game.Open(SceneNames.Menu);
+
+        Assert.DoesNotContain(game.World.Objects, o => o.Name is "BtnFullScreen" or "BtnQuit");
+    }
+
+    [Fact]
+    public void The_keyboard_reaches_play_and_Esc_closes_a_dialog()
+    {
+        game.Open(SceneNames.Menu);
+        var navigator = game.World.FindComponent<KeyboardNavigator>()!;
+
+        Menu.BtnHowToPlay();
+        game.Tap(Key.Escape);
+        Assert.False(Menu.howToPlayObj.ActiveSelf);
+
+        game.Tap(Key.Tab);
+        Assert.Equal("BtnPlay", navigator.Selected!.gameObject.Name);
+        game.Tap(Key.Down);
+        Assert.Equal("BtnHowToPlay", navigator.Selected!.gameObject.Name);
+        game.Tap(Key.Up);
+        game.Tap(Key.Enter);
+        game.Host.RunSeconds(1);
+
+        Assert.Equal(SceneNames.PlaneSelect, game.Scene);
+    }
+
+    [Fact]
+    public void Typing_a_name_with_the_keyboard_keeps_Enter_and_Esc_for_the_field()
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+        Assert.True(Menu.inputUsername.IsFocused);
+
+        Type("Ace");
+        game.Tap(Key.Enter);
+
+        Assert.True(Menu.dialogUsernameObj.ActiveSelf, "Enter ended the typing, it pressed nothing");
+        game.Tap(Key.Escape);
+        Assert.False(Menu.dialogUsernameObj.ActiveSelf);
+    }
+}
