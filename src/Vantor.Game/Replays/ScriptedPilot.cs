@@ -12,8 +12,9 @@ namespace Vantor.Game.Replays;
 /// </summary>
 public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
 {
-    private const float EdgeTurnLeft = 48f;
-    private const float EdgeTurnRight = -52f;
+    // How far before an edge the turn back begins, in turning circles of the plane, plus a margin.
+    private const float EdgeCircles = 2.4f;
+    private const float EdgeMargin = 3f;
     private const float CeilingMargin = 4f;
     private const float FloorMargin = 2.8f;
     private const float CannonPeriod = 0.6f;
@@ -54,11 +55,13 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         var plane = control.playerScr;
         var at = plane.transform.Position2D;
         float sea = control.seaLevelObj.Transform.Position.Y;
-        if (at.X > EdgeTurnLeft)
+        float radius = plane.stats.speed / MathF.Max(plane.turnSpeed * MathF.PI / 180f, 0.1f);
+        float edge = EdgeCircles * radius + EdgeMargin;
+        if (at.X > ControlManager.FlightAreaRight - edge)
         {
             direction = -1;
         }
-        else if (at.X < EdgeTurnRight)
+        else if (at.X < ControlManager.FlightAreaLeft + edge)
         {
             direction = 1;
         }
@@ -111,6 +114,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             flags |= IntentFlags.Flare;
             flareWait = 6f + own.Next(6);
         }
+        heading = Reverse(heading, plane.plaA, at, sea, radius);
         heading = Guard(heading, at, sea);
         float r = heading * MathF.PI / 180f;
         return (new Vector2(-MathF.Cos(r), MathF.Sin(r)), flags);
@@ -121,6 +125,25 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     {
         float climb = Math.Clamp((sea + cruise - at.Y) * 6f, -30f, 30f);
         return direction > 0 ? climb : 180f - climb;
+    }
+
+    /// <summary>
+    /// A turn back goes round the side with room: over the top when low, under when high, by leading the
+    /// nose the chosen way rather than leaving the way to the plane.
+    /// </summary>
+    private static float Reverse(float wanted, float nose, Vector2 at, float sea, float radius)
+    {
+        float off = Controls.TurnSteering.SignedAngle(nose, wanted);
+        if (MathF.Abs(off) <= 100f)
+        {
+            return wanted;
+        }
+        bool goingRight = MathF.Cos(wanted * MathF.PI / 180f) > 0;
+        float middle = (sea + ControlManager.FlightAreaTop) / 2f;
+        bool overTheTop = at.Y < middle && at.Y + 2f * radius < ControlManager.FlightAreaTop - CeilingMargin;
+        // Turning left from flying right goes anticlockwise over the top; from flying left, clockwise.
+        float sign = goingRight == overTheTop ? -1f : 1f;
+        return nose + sign * 60f;
     }
 
     /// <summary>Away from the sea and the ceiling, whatever else it wants.</summary>
