@@ -26,7 +26,8 @@ public sealed class ReplayBar : Component
     public float speed = 1f;
     public bool held;
 
-    private string shown = "";
+    private float shownSpeed = -1;
+    private bool shownHeld;
 
     public static ReplayBar? Active => self.Exists() ? self : null;
 
@@ -59,11 +60,12 @@ public sealed class ReplayBar : Component
     {
         var run = RunRecorder.Active;
         fill.FillAmount = run?.Progress ?? 1f;
-        var text = Describe(speed, held);
-        if (text != shown)
+        // The words change only with the speed or the hold, so they are made only then.
+        if (speed != shownSpeed || held != shownHeld)
         {
-            label.Value = text;
-            shown = text;
+            label.Value = Describe(speed, held);
+            shownSpeed = speed;
+            shownHeld = held;
         }
     }
 
