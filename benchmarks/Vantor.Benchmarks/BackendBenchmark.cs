@@ -1,125 +1,265 @@
 using System.Diagnostics;
 using System.Globalization;
-using Microsoft.Extensions.Logging;
+using System.Net;
+using Npgsql;
 using Vantor.Backend;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Benchmarks;
 
 /// <summary>
-/// 50 concurrent clients submit 10,000 scores in all to the backend on loopback (in this process, with a temporary
-/// SQLite file and the default rate limits), as 1,000 devices of 10 runs each that have logged in first. Prints the
-/// throughput, the latency percentiles and how many submissions were lost (anything but a 200 reply). Stops by
-/// itself after at most <see cref="TimeLimit"/>.
+/// The backend at three sizes of board: 10,000, 100,000 and 1,000,000 rows in the 7-day window (from 1,000, 10,000
+/// and 50,000 players), on SQLite and, when <see cref="PostgresVariable"/> names a server (an Npgsql connection string
+/// of a user that may create databases), on PostgreSQL. For each, the server runs in a process of its own
+/// (<see cref="BackendBenchHost"/>) without rate limits, and after a second of warming up 50 clients on loopback, each sending one request
+/// at a time and asking for gzip, load "/login", then "/leaderboardAdd" (players' devices, random scores), then
+/// "/bench/bare", an endpoint of the same server that returns fixed bytes as large as a board reply: the rate the
+/// machine allows for replies of that size. Each phase runs for <see cref="PhaseTime"/>. Prints requests per second,
+/// latency percentiles, failures, the reply's bytes on the wire and the server's peak memory. The clients read every
+/// byte but do not unpack it, so that their work does not take the server's processors.
+/// <c>-- backend ROWS</c> runs only the sizes up to ROWS.
 /// </summary>
 internal static class BackendBenchmark
 {
+    public const string PostgresVariable = "VANTOR_BENCH_POSTGRES";
     private const int Clients = 50;
-    private const int Submissions = 10_000;
-    private const int DevicesPerClient = 20;
-    private static readonly TimeSpan TimeLimit = TimeSpan.FromMinutes(4);
+    private static readonly TimeSpan PhaseTime = TimeSpan.FromSeconds(5);
+    private static readonly (int Rows, int Players)[] Scales = [(10_000, 1_000), (100_000, 10_000), (1_000_000, 50_000)];
 
-    public static int Run()
+    public static int Run(IReadOnlyList<string> args)
+    {
+        int maxRows = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int given) ? given : int.MaxValue;
+        string? postgres = Environment.GetEnvironmentVariable(PostgresVariable);
+        var kinds = postgres is { Length: > 0 } ? (string[])["SQLite", "PostgreSQL"] : ["SQLite"];
+        Console.WriteLine($"Backend benchmark: {Clients} clients on loopback, {PhaseTime.TotalSeconds:F0} s per phase, on {string.Join(" and ", kinds)}, {Environment.ProcessorCount} processors");
+        if (kinds.Length == 1)
+        {
+            Console.WriteLine($"  (set {PostgresVariable} to an Npgsql connection string for the PostgreSQL side; .ci/postgres-start makes a server)");
+        }
+
+        var results = new List<ScaleResult>();
+        bool ok = true;
+        foreach (var (rows, players) in Scales.Where(s => s.Rows <= maxRows))
+        {
+            foreach (string kind in kinds)
+            {
+                var result = RunScaleAsync(kind, rows, players, postgres).GetAwaiter().GetResult();
+                results.Add(result);
+                Print(result);
+                ok &= result.Add.Lost == 0 && result.Login.Lost == 0;
+            }
+        }
+
+        Console.WriteLine();
+        Console.WriteLine("  rows      db          board rows  reply KiB gzip/text  first read s  login/s   p50   p99  add/s    p50   p99  lost  bare/s   p50   p99  add:bare  peak MiB");
+        foreach (var r in results)
+        {
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"  {r.Rows,-9} {r.Kind,-11} {r.BoardRows,10}  {r.GzipBytes / 1024.0,9:F0}/{r.TextBytes / 1024.0,-9:F0}  {r.FirstReadMillis / 1000,12:F2}  {r.Login.Rate,7:F0} {r.Login.P50,5:F0} {r.Login.P99,5:F0}  {r.Add.Rate,5:F0} {r.Add.P50,6:F0} {r.Add.P99,5:F0} {r.Add.Lost + r.Login.Lost,5}  {r.Bare.Rate,6:F0} {r.Bare.P50,5:F0} {r.Bare.P99,5:F0}  {r.Add.Rate / r.Bare.Rate,8:F2}  {r.PeakBytes / 1048576.0,8:F0}"));
+        }
+
+        Console.WriteLine("  (latencies in ms; goals: 10,000 rows ≥ 5,000 add/s with none lost; 1,000,000 rows p99 < 250 ms and peak < 1,024 MiB; add:bare ≥ 0.5 at every size)");
+        return ok ? 0 : 1;
+    }
+
+    private static async Task<ScaleResult> RunScaleAsync(string kind, int rows, int players, string? postgres)
     {
         string folder = Path.Combine(Path.GetTempPath(), "vantor-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        string database = "vantor_bench_" + Guid.NewGuid().ToString("N");
+        string setting = kind == "SQLite"
+            ? BackendOptions.ConnectionStringForFile(Path.Join(folder, BackendOptions.DatabaseFileName))
+            : new NpgsqlConnectionStringBuilder(postgres) { Database = database }.ConnectionString;
         try
         {
-            return RunAsync(folder).GetAwaiter().GetResult();
+            if (kind != "SQLite")
+            {
+                await AdminAsync(postgres!, $"CREATE DATABASE {database};");
+            }
+
+            var seeding = Stopwatch.StartNew();
+            await SeedAsync(setting, rows, players);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind} {rows} rows of {players} players seeded in {seeding.Elapsed.TotalSeconds:F1} s"));
+            return await MeasureAsync(kind, rows, players, setting);
         }
         finally
         {
+            Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+            NpgsqlConnection.ClearAllPools();
+            if (kind != "SQLite")
+            {
+                await AdminAsync(postgres!, $"DROP DATABASE IF EXISTS {database} WITH (FORCE);");
+            }
+
             Directory.Delete(folder, recursive: true);
         }
     }
 
-    private static async Task<int> RunAsync(string folder)
+    private static async Task SeedAsync(string setting, int rows, int players)
     {
-        // Every client here shares one address, which a real server would not see: the per-address limits stay off.
-        var options = BackendOptions.ForDataFolder(folder) with { LogLevel = LogLevel.None };
-        options = options with { RateLimits = options.RateLimits.WithoutAddressLimits() };
-        await using var backend = await EmbeddedBackend.StartAsync(options);
-        using var limit = new CancellationTokenSource(TimeLimit);
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients })
+        var store = DatabaseSetting.CreateStore(setting, TimeProvider.System);
+        await store.InitializeAsync();
+        var random = new Random(rows);
+        long now = DateTimeOffset.UtcNow.ToUnixTimeSeconds();
+        const int Batch = 100_000;
+        for (int done = 0; done < rows; done += Batch)
         {
-            BaseAddress = new Uri(backend.BaseAddress),
-            Timeout = TimeSpan.FromSeconds(60),
-        };
-        Console.WriteLine($"Backend benchmark: {Clients} clients, {Clients * DevicesPerClient} devices, {Submissions} scores, SQLite in {folder}");
+            // Every player has rows; the game plays level 0 only, so all of them are on its board.
+            var seeds = Enumerable.Range(done, Math.Min(Batch, rows - done)).Select(i =>
+            {
+                int player = i < players ? i : random.Next(players);
+                return new SeedScore(Device(player), $"Pilot{player:D6}", 0, random.Next(16), random.Next(1, 1_000_000),
+                    (now - random.Next(60, (7 * 86_400) - 600)) * 1000);
+            }).ToList();
+            await ((IStoreDiagnostics)store).SeedAsync(seeds);
+        }
 
-        var logins = await PhaseAsync(http, Clients * DevicesPerClient, (client, i) =>
-            Form(("userId", Device(client, i)), ("os", "EDITOR")), "/login", limit.Token);
-        Report("login", logins);
-
-        var submits = await PhaseAsync(http, Submissions, (client, i) =>
-            Form(("userId", Device(client, i % DevicesPerClient)), ("level", "0"),
-                 ("score", (1 + ((client * 7919 + i * 104729) % 50_000)).ToString(CultureInfo.InvariantCulture)),
-                 ("plane", (i % 16).ToString(CultureInfo.InvariantCulture))),
-            "/leaderboardAdd", limit.Token);
-        Report("leaderboardAdd", submits);
-
-        using var last = await http.PostAsync("/leaderboardAdd", Form(("userId", Device(0, 0)), ("level", "0"), ("score", "-1"), ("plane", "0")));
-        string board = await last.Content.ReadAsStringAsync();
-        Console.WriteLine($"  final board reply: {board.Length / 1024.0:F0} KiB");
-        return submits.Lost == 0 && !limit.IsCancellationRequested ? 0 : 1;
+        switch (store)
+        {
+            case IAsyncDisposable asynchronous:
+                await asynchronous.DisposeAsync();
+                break;
+            case IDisposable disposable:
+                disposable.Dispose();
+                break;
+        }
     }
 
-    private static string Device(int client, int index) => $"bench-{client:D2}-{index:D2}";
-
-    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
-        new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
-
-    /// <summary>Sends <paramref name="total"/> requests spread evenly over the clients, each client one at a time.</summary>
-    private static async Task<PhaseResult> PhaseAsync(HttpClient http, int total, Func<int, int, HttpContent> body, string path, CancellationToken ct)
+    private static async Task<ScaleResult> MeasureAsync(string kind, int rows, int players, string setting)
     {
-        int perClient = total / Clients;
-        var latencies = new double[Clients][];
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(typeof(BackendBenchmark).Assembly.Location);
+        start.ArgumentList.Add("backend-host");
+        start.ArgumentList.Add(setting);
+        using var host = Process.Start(start) ?? throw new InvalidOperationException("The benchmark's server did not start.");
+        try
+        {
+            int port = 0;
+            double first = 0;
+            long boardRows = 0, textBytes = 0, gzipBytes = 0;
+            while (await host.StandardOutput.ReadLineAsync() is { } line && line != "READY")
+            {
+                string[] words = line.Split(' ');
+                switch (words[0])
+                {
+                    case "PORT":
+                        port = int.Parse(words[1], CultureInfo.InvariantCulture);
+                        break;
+                    case "FIRST":
+                        first = double.Parse(words[1], CultureInfo.InvariantCulture);
+                        break;
+                    case "BOARD":
+                        (boardRows, textBytes, gzipBytes) = (long.Parse(words[1], CultureInfo.InvariantCulture), long.Parse(words[2], CultureInfo.InvariantCulture), long.Parse(words[3], CultureInfo.InvariantCulture));
+                        break;
+                }
+            }
+
+            if (host.HasExited || port == 0)
+            {
+                throw new InvalidOperationException("The benchmark's server stopped before it was ready.");
+            }
+
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Clients, AutomaticDecompression = DecompressionMethods.None })
+            {
+                BaseAddress = new Uri($"http://127.0.0.1:{port}"),
+                Timeout = TimeSpan.FromSeconds(60),
+            };
+            // The players take turns; a second of logins first lets the server's code and heap settle.
+            var random = new Random(players);
+            int turn = 0;
+            await PhaseAsync(http, "/login", () => [("userId", "bench-warm"), ("os", "EDITOR")], TimeSpan.FromSeconds(1));
+            var login = await PhaseAsync(http, "/login", () => [("userId", Device(turn++ % players)), ("os", "EDITOR")]);
+            var add = await PhaseAsync(http, "/leaderboardAdd", () =>
+                [("userId", Device(turn++ % players)), ("level", "0"), ("score", random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture)), ("plane", "3")]);
+            var bare = await PhaseAsync(http, "/bench/bare", () => [("userId", "bench-bare")]);
+            long peak = long.Parse(await http.GetStringAsync("/bench/memory"), CultureInfo.InvariantCulture);
+            return new ScaleResult(kind, rows, players, boardRows, textBytes, gzipBytes, first, login, add, bare, peak);
+        }
+        finally
+        {
+            host.StandardInput.Close();
+            if (!host.WaitForExit(TimeSpan.FromSeconds(20)))
+            {
+                host.Kill();
+            }
+        }
+    }
+
+    /// <summary>Every client sends one request at a time until the phase's time is up.</summary>
+    private static async Task<PhaseResult> PhaseAsync(HttpClient http, string path, Func<(string, string)[]> fields, TimeSpan? time = null)
+    {
+        TimeSpan phaseTime = time ?? PhaseTime;
+        var latencies = new List<double>[Clients];
         var lost = new int[Clients];
+        var bytes = new long[Clients];
         var watch = Stopwatch.StartNew();
         await Task.WhenAll(Enumerable.Range(0, Clients).Select(client => Task.Run(async () =>
         {
-            latencies[client] = new double[perClient];
-            for (int i = 0; i < perClient; i++)
+            latencies[client] = [];
+            var buffer = new byte[81920];
+            while (watch.Elapsed < phaseTime)
             {
-                long start = Stopwatch.GetTimestamp();
+                (string, string)[] form;
+                lock (fields)
+                {
+                    form = fields();
+                }
+
+                long begin = Stopwatch.GetTimestamp();
                 try
                 {
-                    using var content = body(client, i);
-                    using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = content };
-                    using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
-                    // Read the whole body as a game would, without keeping it: large replies would only measure the client's heap.
-                    await using (var body = await reply.Content.ReadAsStreamAsync(ct))
+                    using var request = new HttpRequestMessage(HttpMethod.Post, path)
                     {
-                        await body.CopyToAsync(Stream.Null, ct);
+                        Content = new FormUrlEncodedContent(form.Select(f => KeyValuePair.Create(f.Item1, f.Item2))),
+                    };
+                    request.Headers.AcceptEncoding.ParseAdd("gzip");
+                    using var reply = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead);
+                    await using (var body = await reply.Content.ReadAsStreamAsync())
+                    {
+                        int read;
+                        while ((read = await body.ReadAsync(buffer)) > 0)
+                        {
+                            bytes[client] += read;
+                        }
                     }
 
-                    if ((int)reply.StatusCode != 200)
+                    if (reply.StatusCode != HttpStatusCode.OK)
                     {
                         lost[client]++;
                     }
                 }
-                catch (Exception e) when (e is HttpRequestException or OperationCanceledException)
+                catch (Exception e) when (e is HttpRequestException or OperationCanceledException or IOException)
                 {
                     lost[client]++;
-                    if (ct.IsCancellationRequested)
-                    {
-                        lost[client] += perClient - i - 1;
-                        break;
-                    }
                 }
-                latencies[client][i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+
+                latencies[client].Add(Stopwatch.GetElapsedTime(begin).TotalMilliseconds);
             }
-        }, ct)));
+        })));
         watch.Stop();
-        var all = latencies.SelectMany(l => l).Order().ToArray();
-        return new PhaseResult(perClient * Clients, watch.Elapsed, all, lost.Sum());
+        var sorted = latencies.SelectMany(l => l).Order().ToArray();
+        double Percentile(double p) => sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)(p * sorted.Length))];
+        return new PhaseResult(sorted.Length / watch.Elapsed.TotalSeconds, Percentile(0.5), Percentile(0.99), lost.Sum(), sorted.Length == 0 ? 0 : bytes.Sum() / sorted.Length);
     }
 
-    private static void Report(string name, PhaseResult result)
+    private static void Print(ScaleResult r) => Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        $"  {r.Kind} {r.Rows} rows: board of {r.BoardRows} rows, {r.GzipBytes / 1024.0:F0} KiB gzip ({r.TextBytes / 1024.0:F0} KiB text), first read {r.FirstReadMillis:F0} ms; " +
+        $"login {r.Login.Rate:F0}/s, add {r.Add.Rate:F0}/s (p99 {r.Add.P99:F0} ms, lost {r.Add.Lost}), bare {r.Bare.Rate:F0}/s; peak {r.PeakBytes / 1048576.0:F0} MiB"));
+
+    private static string Device(int player) => $"bench-{player:D6}";
+
+    private static async Task AdminAsync(string connection, string sql)
     {
-        double Percentile(double p) => result.SortedMillis[Math.Min(result.SortedMillis.Length - 1, (int)(p * result.SortedMillis.Length))];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"  {name,-15} {result.Requests} requests in {result.Elapsed.TotalSeconds:F2} s = {result.Requests / result.Elapsed.TotalSeconds:F0} requests/s; " +
-            $"latency ms p50 {Percentile(0.50):F1}, p90 {Percentile(0.90):F1}, p99 {Percentile(0.99):F1}, max {result.SortedMillis[^1]:F1}; lost {result.Lost}"));
+        await using var admin = new NpgsqlConnection(connection);
+        await admin.OpenAsync();
+#pragma warning disable CA2100 // Database names made by this benchmark, never outside input.
+        await using var command = new NpgsqlCommand(sql, admin);
+#pragma warning restore CA2100
+        await command.ExecuteNonQueryAsync();
     }
 
-    private sealed record PhaseResult(int Requests, TimeSpan Elapsed, double[] SortedMillis, int Lost);
+    private sealed record PhaseResult(double Rate, double P50, double P99, int Lost, long BytesPerReply);
+
+    private sealed record ScaleResult(string Kind, int Rows, int Players, long BoardRows, long TextBytes, long GzipBytes, double FirstReadMillis,
+        PhaseResult Login, PhaseResult Add, PhaseResult Bare, long PeakBytes);
 }

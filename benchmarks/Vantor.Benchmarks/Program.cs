@@ -11,7 +11,13 @@ public static class Program
             case "physics":
                 return PhysicsBenchmark.Run();
             case "backend":
-                return BackendBenchmark.Run();
+                return BackendBenchmark.Run(args);
+            case "boards":
+                return BoardsBenchmark.Run();
+            case "backend-host":
+                return BackendBenchHost.Run(args);
+            case "level":
+                return LevelBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
             case "ranking":
@@ -19,7 +25,7 @@ public static class Program
             case "replay":
                 return ReplayBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, backend, ranking, replay.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, boards, ranking, replay.");
                 return 2;
         }
     }

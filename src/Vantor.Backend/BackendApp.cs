@@ -59,10 +59,12 @@ public static class BackendApp
         else
         {
             // Made by the container, so it is disposed with the application and lets go of the database file.
-            builder.Services.AddSingleton<IScoreStore>(_ => new SqliteScoreStore(options.ConnectionString, options.Clock));
+            builder.Services.AddSingleton(_ => DatabaseSetting.CreateStore(options.ConnectionString, options.Clock));
         }
         builder.Services.AddSingleton(_ => new RequestLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();
+        builder.Services.AddSingleton<EventRetention>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<BackendEndpoints>();
         Replays.ReplayServices.Add(builder.Services, options);
 
@@ -94,6 +96,7 @@ public static class BackendApp
                 .ExecuteAsync(pages.HttpContext));
         BackendEndpoints.Map(app);
         Replays.ReplayEndpoints.Map(app);
+        options.MapMore?.Invoke(app);
         return app;
     }
 
@@ -141,6 +144,8 @@ public static class BackendApp
                 throw new BackendStartException($"it cannot listen on {string.Join(", ", urls)}: {Reason(e)}", e);
             }
 
+            var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger(typeof(BoardCache));
+            app.Services.GetRequiredService<BoardCache>().Warm(e => log.LogWarning(e, "Reading the boards at start failed."));
             return app;
         }
         catch
@@ -159,6 +164,13 @@ public static class BackendApp
 
         try
         {
+            if (DatabaseSetting.IsPostgres(options.ConnectionString))
+            {
+                // Named without its user or password.
+                var postgres = new Npgsql.NpgsqlConnectionStringBuilder(DatabaseSetting.PostgresConnectionString(options.ConnectionString));
+                return $"{postgres.Database ?? "(the user's)"} on {postgres.Host}";
+            }
+
             return new SqliteConnectionStringBuilder(options.ConnectionString).DataSource;
         }
         catch (ArgumentException)

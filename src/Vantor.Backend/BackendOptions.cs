@@ -11,7 +11,7 @@ public sealed record BackendOptions
     /// <summary>The database file's name in a data folder.</summary>
     public const string DatabaseFileName = "backend.db";
 
-    /// <summary>The SQLite connection string of the store.</summary>
+    /// <summary>The database setting of the store: PostgreSQL or SQLite (<see cref="DatabaseSetting"/>).</summary>
     public required string ConnectionString { get; init; }
 
     /// <summary>The counter limit every login hands out (the game keeps it as <c>adCounterMax</c>).</summary>
@@ -19,6 +19,11 @@ public sealed record BackendOptions
 
     public RateLimits RateLimits { get; init; } = new();
 
+    /// <summary>Days that play events are kept unless set otherwise.</summary>
+    public const int DefaultEventRetentionDays = 90;
+
+    /// <summary>How long play events are kept before the background purge deletes them; zero or less keeps them forever.</summary>
+    public TimeSpan EventRetention { get; init; } = TimeSpan.FromDays(DefaultEventRetentionDays);
     public ConnectionLimits Connections { get; init; } = ConnectionLimits.Standalone;
 
     /// <summary>Proxies in front of the server: the client's address comes from their X-Forwarded-For, and their connections are not limited per address.</summary>
@@ -36,7 +41,10 @@ public sealed record BackendOptions
     /// <summary>The least level written to the console; <see cref="LogLevel.None"/> writes nothing.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
-    /// <summary>A store to use instead of the SQLite one made from <see cref="ConnectionString"/>.</summary>
+    /// <summary>More endpoints for a benchmark to compare against; none in the game or the server.</summary>
+    internal Action<Microsoft.AspNetCore.Builder.WebApplication>? MapMore { get; init; }
+
+    /// <summary>A store to use instead of the one made from <see cref="ConnectionString"/>.</summary>
     public IScoreStore? Store { get; init; }
 
     /// <summary>How submitted scores are checked against their replays.</summary>

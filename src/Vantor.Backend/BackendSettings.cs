@@ -1,4 +1,5 @@
 using System.Globalization;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Backend;
 
@@ -6,10 +7,12 @@ namespace Vantor.Backend;
 /// The stand-alone server's settings, from the command line first, then the environment, then defaults:
 /// <list type="table">
 /// <item><term>--urls URL[;URL]</term><description>ASPNETCORE_URLS; default http://127.0.0.1:5080.</description></item>
-/// <item><term>--db VALUE</term><description>VANTOR_BACKEND_DB: a SQLite connection string, or just a file path;
-/// default backend.db in the data folder.</description></item>
+/// <item><term>--db VALUE</term><description>VANTOR_BACKEND_DB: a PostgreSQL address or connection string
+/// (<see cref="Persistence.DatabaseSetting"/>), a SQLite connection string, or just a file path; default backend.db in the data folder.</description></item>
 /// <item><term>--data-dir DIR</term><description>VANTOR_DATA_DIR; default the per-user data folder's Vantor.</description></item>
 /// <item><term>--ad-counter-max N</term><description>VANTOR_BACKEND_AD_COUNTER_MAX; default 3.</description></item>
+/// <item><term>--events-retention-days N</term><description>VANTOR_BACKEND_EVENTS_RETENTION_DAYS; default 90: older
+/// play events are deleted in the background; 0 keeps them all.</description></item>
 /// <item><term>--allow-remote</term><description>VANTOR_BACKEND_ALLOW_REMOTE=1: needed to listen on anything but loopback.</description></item>
 /// <item><term>--trusted-proxy ADDRESS[;ADDRESS]</term><description>VANTOR_BACKEND_TRUSTED_PROXY: the addresses of a
 /// TLS proxy in front of the server, whose X-Forwarded-For names the client; none by default.</description></item>
@@ -17,6 +20,8 @@ namespace Vantor.Backend;
 /// </summary>
 public sealed record BackendSettings(IReadOnlyList<string> Urls, string ConnectionString, int AdCounterMax, bool AllowRemote)
 {
+    /// <summary>Days that play events are kept; 0 keeps them forever.</summary>
+    public int EventRetentionDays { get; init; } = BackendOptions.DefaultEventRetentionDays;
     public const string TrustedProxyOption = "--trusted-proxy";
     public const string TrustedProxyVariable = "VANTOR_BACKEND_TRUSTED_PROXY";
 
@@ -28,6 +33,8 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
     public const string DataDirOption = "--data-dir";
     public const string AdCounterMaxOption = "--ad-counter-max";
     public const string AllowRemoteOption = "--allow-remote";
+    public const string EventRetentionOption = "--events-retention-days";
+    public const string EventRetentionVariable = "VANTOR_BACKEND_EVENTS_RETENTION_DAYS";
     public const string UrlsVariable = "ASPNETCORE_URLS";
     public const string DbVariable = "VANTOR_BACKEND_DB";
     public const string DataDirVariable = "VANTOR_DATA_DIR";
@@ -53,9 +60,9 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
 
             int equals = arg.IndexOf('=', StringComparison.Ordinal);
             string name = equals >= 0 ? arg[..equals] : arg;
-            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or TrustedProxyOption))
+            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or EventRetentionOption or TrustedProxyOption))
             {
-                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {TrustedProxyOption}, {AllowRemoteOption}.");
+                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {EventRetentionOption}, {TrustedProxyOption}, {AllowRemoteOption}.");
             }
 
             if (equals >= 0)
@@ -90,14 +97,33 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
         }
 
         string connection = Pick(DbOption, DbVariable) is { } db
-            ? (db.Contains('=', StringComparison.Ordinal) ? db : BackendOptions.ConnectionStringForFile(Path.GetFullPath(db)))
+            ? (db.Contains('=', StringComparison.Ordinal) || DatabaseSetting.IsPostgres(db) ? db : BackendOptions.ConnectionStringForFile(Path.GetFullPath(db)))
             : BackendOptions.ConnectionStringForFile(Path.Join(DataFolder(Pick(DataDirOption, DataDirVariable)), BackendOptions.DatabaseFileName));
+
+        if (DatabaseSetting.IsPostgres(connection))
+        {
+            try
+            {
+                DatabaseSetting.PostgresConnectionString(connection);
+            }
+            catch (ArgumentException e)
+            {
+                throw new BackendSettingsException(e.Message);
+            }
+        }
 
         int adCounterMax = 3;
         if (Pick(AdCounterMaxOption, AdCounterMaxVariable) is { } text
             && (!int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out adCounterMax)))
         {
             throw new BackendSettingsException($"The ad counter limit must be a whole number of 0 or more, not '{text}'.");
+        }
+
+        int retention = BackendOptions.DefaultEventRetentionDays;
+        if (Pick(EventRetentionOption, EventRetentionVariable) is { } days
+            && !int.TryParse(days, NumberStyles.None, CultureInfo.InvariantCulture, out retention))
+        {
+            throw new BackendSettingsException($"The events retention must be a whole number of days, 0 or more, not '{days}'.");
         }
 
         var proxies = new List<System.Net.IPAddress>();
@@ -108,7 +134,7 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
                 : throw new BackendSettingsException($"The trusted proxy must be an IP address, not '{proxy}'."));
         }
 
-        return new BackendSettings(urls, connection, adCounterMax, allowRemote) { TrustedProxies = proxies };
+        return new BackendSettings(urls, connection, adCounterMax, allowRemote) { EventRetentionDays = retention, TrustedProxies = proxies };
     }
 
     // The game's own rule for its data folder: the per-user local data folder (XDG_DATA_HOME or ~/.local/share on Linux).

@@ -24,6 +24,9 @@ public sealed class EmbeddedBackend : IAsyncDisposable, IDisposable
     /// <summary>The address the endpoint paths go below, e.g. "http://127.0.0.1:41234", without a trailing "/".</summary>
     public string BaseAddress { get; }
 
+    /// <summary>The application's services, for tests that look inside.</summary>
+    internal IServiceProvider Services => app.Services;
+
     /// <summary>The secret every request must carry in <see cref="SecretHeader"/>; null when the server takes any client.</summary>
     public string? Secret { get; }
 

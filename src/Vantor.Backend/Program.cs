@@ -33,7 +33,14 @@ public static class Program
             return BadSetup;
         }
 
-        var options = new BackendOptions { ConnectionString = settings.ConnectionString, AdCounterMax = settings.AdCounterMax, TrustedProxies = settings.TrustedProxies, Replays = replayChecks };
+        var options = new BackendOptions
+        {
+            ConnectionString = settings.ConnectionString,
+            AdCounterMax = settings.AdCounterMax,
+            TrustedProxies = settings.TrustedProxies,
+            EventRetention = TimeSpan.FromDays(settings.EventRetentionDays),
+            Replays = replayChecks,
+        };
         WebApplication app;
         try
         {

@@ -63,13 +63,13 @@ public static class Program
             if (backend is not null)
             {
                 string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
-                settings = new GameSettings(settings.DataFolder, backend.BaseAddress, ping, settings.AppStoreAddress);
+                settings = settings.WithAddresses(backend.BaseAddress, ping);
             }
         }
 
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
-        using var http = new HttpFormClient();
+        using var http = new HttpFormClient(timeout: settings.ReadTimeout, connectTimeout: settings.ConnectTimeout);
         BuiltInBackendKey.Give(http, backend);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         world = GameSetup.CreateWorld(services, log);

@@ -53,6 +53,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool quitAfterScreenshot;
     private bool resizing;
     private bool cleanedUp;
+    private double updateSeconds;
 
     internal VantorGame(World world, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder, ReplayViewer? viewer = null)
     {
@@ -78,6 +79,19 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         world.Host.SupportsWindow = true;
         world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         Window.AllowUserResizing = true;
+        if (options.TestRow)
+        {
+            world.SceneLoaded += StartTestRow;
+        }
+    }
+
+    /// <summary>With <c>--test-row</c>, every run gets its 250-vehicle test row.</summary>
+    private void StartTestRow(string scene)
+    {
+        if (scene == Game.Screens.SceneNames.Game && !Game.Content.Scenes.EnemiesBuilder.StartTestRow(world))
+        {
+            world.Log.Error("The run has no test row to start.");
+        }
     }
 
     /// <summary>True once a frame has been drawn: the window and OpenGL work.</summary>
@@ -129,10 +143,12 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
+        long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (viewer?.Run(world, input, seconds) != true)
         {
             world.Tick(seconds);
         }
+        updateSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
         trace?.Update();
         audio?.Update();
         ApplyHostRequests();
@@ -149,6 +165,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var device = GraphicsDevice;
         var parameters = device.PresentationParameters;
         var letterbox = CurrentLetterbox();
@@ -160,7 +177,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch!.Begin(letterbox.Width, letterbox.Height);
         worldRenderer!.Draw(world, letterbox);
         uiRenderer!.Draw(world, letterbox);
-        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world);
+        batch.Flush();
+        // The read-out counts the frame's own drawing, not itself; the time to present the frame is not drawing.
+        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world, updateSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, batch.DrawCalls);
+        updateSeconds = 0;
         frameClock.Restart();
         debugOverlay.Draw(letterbox);
         batch.Flush();

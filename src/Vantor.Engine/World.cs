@@ -32,12 +32,14 @@ namespace Vantor.Engine;
 public sealed class World
 {
     private readonly List<GameObject> objects = [];
-    private readonly List<Component> starting = [];
+    private List<Component> starting = [];
+    private List<Component> startingBatch = [];
     private readonly List<Component> earlyUpdating = [];
     private readonly List<Component> updating = [];
     private readonly List<Component> lateUpdating = [];
     private readonly List<Component> fixedUpdating = [];
-    private readonly List<GameObject> removals = [];
+    private List<GameObject> removals = [];
+    private List<GameObject> removalsBatch = [];
     private readonly List<Component> componentRemovals = [];
     private readonly List<(GameObject Obj, double Due)> delayedRemovals = [];
     private string? requestedScene;
@@ -116,9 +118,11 @@ public sealed class World
         }
         foreach (var member in tree)
         {
-            foreach (var component in member.Components.ToArray())
+            // Components a wake-up adds register themselves, so the count is taken first.
+            var components = member.Components;
+            for (int i = 0, count = components.Count; i < count; i++)
             {
-                Register(component);
+                Register(components[i]);
             }
         }
         return obj;
@@ -287,19 +291,19 @@ public sealed class World
         if (!component.IsAwake && component.gameObject.ActiveInHierarchy)
         {
             component.IsAwake = true;
-            Guard(component, nameof(Component.Awake), component.Awake);
+            Guard(component, nameof(Component.Awake), static c => c.Awake());
         }
         bool shouldBeEnabled = component.IsAwake && component.IsActiveAndEnabled;
         if (shouldBeEnabled && !component.IsEnabledState)
         {
             component.IsEnabledState = true;
-            Guard(component, nameof(Component.OnEnable), component.OnEnable);
+            Guard(component, nameof(Component.OnEnable), static c => c.OnEnable());
         }
         else if (!shouldBeEnabled && component.IsEnabledState)
         {
             component.IsEnabledState = false;
             Scheduler.StopRoutines(component);
-            Guard(component, nameof(Component.OnDisable), component.OnDisable);
+            Guard(component, nameof(Component.OnDisable), static c => c.OnDisable());
         }
     }
 
@@ -307,9 +311,10 @@ public sealed class World
     {
         foreach (var member in obj.SelfAndDescendants())
         {
-            foreach (var component in member.Components.ToArray())
+            var components = member.Components;
+            for (int i = 0, count = components.Count; i < count; i++)
             {
-                RefreshEnabled(component);
+                RefreshEnabled(components[i]);
             }
         }
     }
@@ -374,8 +379,11 @@ public sealed class World
         {
             return;
         }
-        var batch = starting.ToArray();
-        starting.Clear();
+        // The waiting list is swapped for an empty one, so what the starts add waits for the next call, and
+        // components of inactive objects go back to wait without a copy of the list made every frame.
+        var batch = starting;
+        starting = startingBatch;
+        startingBatch = batch;
         foreach (var component in batch)
         {
             if (component.IsRemoved || component.IsStarted)
@@ -388,8 +396,9 @@ public sealed class World
                 continue;
             }
             component.IsStarted = true;
-            Guard(component, nameof(Component.Start), component.Start);
+            Guard(component, nameof(Component.Start), static c => c.Start());
         }
+        batch.Clear();
     }
 
     private void RunFixedSteps()
@@ -454,12 +463,14 @@ public sealed class World
                 Remove(component);
                 component.gameObject.DropRemovedComponents();
             }
-            var batch = removals.ToArray();
-            removals.Clear();
+            var batch = removals;
+            removals = removalsBatch;
+            removalsBatch = batch;
             foreach (var obj in batch)
             {
                 RemoveTree(obj);
             }
+            batch.Clear();
         }
     }
 
@@ -493,9 +504,10 @@ public sealed class World
         var tree = root.SelfAndDescendants().ToList();
         foreach (var obj in tree)
         {
-            foreach (var component in obj.Components.ToArray())
+            var components = obj.Components;
+            for (int i = 0, count = components.Count; i < count; i++)
             {
-                Remove(component);
+                Remove(components[i]);
             }
         }
         foreach (var obj in tree)
@@ -515,14 +527,27 @@ public sealed class World
         if (component.IsEnabledState)
         {
             component.IsEnabledState = false;
-            Guard(component, nameof(Component.OnDisable), component.OnDisable);
+            Guard(component, nameof(Component.OnDisable), static c => c.OnDisable());
         }
         if (component.IsAwake)
         {
-            Guard(component, nameof(Component.OnDestroy), component.OnDestroy);
+            Guard(component, nameof(Component.OnDestroy), static c => c.OnDestroy());
         }
         Scheduler.Forget(component);
         component.IsRemoved = true;
+    }
+
+    // A lifecycle call through a cached delegate that takes its component, so calling it makes no delegate.
+    private void Guard(Component component, string what, Action<Component> call)
+    {
+        try
+        {
+            call(component);
+        }
+        catch (Exception e)
+        {
+            LogFailure(component, what, e);
+        }
     }
 
     private void Guard(Component? component, string what, Action action)

@@ -42,7 +42,7 @@ public sealed class GameAssets
         var stats = StatsTables.LoadDefault(EngineSoundCount);
         var battlefield = BattlefieldLayout.LoadDefault();
         var spawners = SpawnerLayout.LoadDefault();
-        UnitRowCheck.Check(stats, spawners, Content.Templates.VehicleTemplates.Units);
+        UnitRowCheck.Check(stats, spawners, Content.Templates.UnitTemplates.Units, Content.Templates.UnitTemplates.RowlessUnits);
         var controls = ControlTuning.LoadDefault();
         return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners, controls);
     }

@@ -63,20 +63,29 @@ public sealed class GameClientTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_name_change_refused_as_taken_is_sent_again_each_second_and_goes_through_once_the_name_is_free()
+    public async Task A_name_taken_between_the_check_and_the_confirm_is_a_final_answer_shown_in_the_dialog()
     {
-        Assert.Equal(200, (await backend.PostAsync("/changeUsername", ("userId", "holder"), ("username", "Ace"))).Status);
         var (storage, api, _) = StartGame("device-game");
-        bool closed = false;
+        string? status = null;
+        api.CheckUsername("Ace", new NameCheckView { ShowStatus = text => status = text });
+        Assert.True(StepUntil(() => status is not null));
+        Assert.Equal(BackendApi.NameAllowed, status);
+        Assert.Equal(200, (await backend.PostAsync("/changeUsername", ("userId", "holder"), ("username", "Ace"))).Status);
 
-        api.ChangeUsername("Ace", new NameChangeView { CloseDialog = () => closed = true });
-        Assert.True(StepUntil(() => host.World.Log.Lines.Count(l => l.Text == "ChangeUsername failed") >= 2));
-        Assert.False(closed);
-        Assert.Contains(host.World.Log.Lines, l => l.Text == "ChangeUsername: HTTP 400 Bad Request: That name is taken.");
+        string? refusal = null;
+        bool loading = true, closed = false;
+        api.ChangeUsername("Ace", new NameChangeView { ShowRefusal = text => refusal = text, HideLoading = () => loading = false, CloseDialog = () => closed = true });
+        Assert.True(StepUntil(() => !loading));
+        var watch = Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(1.5))
+        {
+            host.Step();
+            Thread.Sleep(5);
+        }
 
-        Assert.Equal(200, (await backend.PostAsync("/changeUsername", ("userId", "holder"), ("username", "Bee"))).Status);
-        Assert.True(StepUntil(() => closed));
-        Assert.Equal("Ace", storage.saveData.username);
+        Assert.Equal(("That name is taken.", false), (refusal, closed));
+        Assert.Single(host.World.Log.Lines, l => l.Text == "ChangeUsername failed");
+        Assert.NotEqual("Ace", storage.saveData.username);
     }
 
     private (Storage Storage, BackendApi Api, GameServices Services) StartGame(string device)

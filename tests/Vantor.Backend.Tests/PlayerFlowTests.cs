@@ -41,13 +41,15 @@ public sealed partial class PlayerFlowTests
     }
 
     [Fact]
-    public async Task Boards_hold_every_submission_under_the_players_current_names_and_minus_one_records_nothing()
+    public async Task Boards_keep_each_players_rows_that_no_newer_row_of_his_equals_or_beats_under_current_names()
     {
         await using var backend = await BackendFixture.StartAsync();
         await backend.LoginAsync("device-a");
         await backend.SubmitAsync("device-a", 500);
-        await backend.SubmitAsync("device-a", 800);
+        await backend.SubmitAsync("device-a", 800); // beats the 500 before it: the 500 can never be his best again
         await backend.SubmitAsync("device-b", 650, plane: 9); // never logged in: registered on the way
+        await backend.SubmitAsync("device-b", 400); // below his 650 but newer: the best of a window that leaves the 650 out
+        await backend.SubmitAsync("device-b", 400); // equals the row before it, which goes
 
         var none = (await backend.SubmitAsync("device-a", -1)).As<LeaderboardAddObj>();
         Assert.Equal(3, none.leaderboards[0].leaderboard.Length);
@@ -56,7 +58,7 @@ public sealed partial class PlayerFlowTests
         var rows = (await backend.LoginAsync("device-c")).As<LoginObj>().leaderboards[0].leaderboard;
         string other = (await backend.LoginAsync("device-b")).As<LoginObj>().user.username;
         Assert.Matches(FreshName(), other);
-        Assert.Equal([("Ace", 500), ("Ace", 800), (other, 650)], rows.Select(r => (r.username, r.score)));
+        Assert.Equal([("Ace", 800, 3), (other, 650, 9), (other, 400, 3)], rows.Select(r => (r.username, r.score, r.plane)));
     }
 
     [Fact]
@@ -108,9 +110,14 @@ public sealed partial class PlayerFlowTests
     }
 
     [Fact]
-    public async Task Every_reply_to_a_submission_carries_that_score_and_no_row_twice_however_many_arrive_at_once()
+    public async Task Every_reply_to_a_submission_shows_that_score_or_a_better_one_of_the_player_and_no_row_twice_however_many_arrive_at_once()
     {
         await using var backend = await BackendFixture.StartAsync();
+        var names = new string[7];
+        for (int d = 0; d < names.Length; d++)
+        {
+            names[d] = (await backend.LoginAsync($"device-{d}")).As<LoginObj>().user.username;
+        }
 
         for (int wave = 0; wave < 3; wave++)
         {
@@ -122,19 +129,25 @@ public sealed partial class PlayerFlowTests
 
             foreach (var (score, level, reply) in replies)
             {
-                Assert.Contains(score, reply.leaderboards[level].leaderboard.Select(r => r.score));
+                string name = names[score % 1000 % 7];
+                Assert.Contains(reply.leaderboards[level].leaderboard, r => r.username == name && r.score >= score);
                 var rows = reply.leaderboards.SelectMany(b => b.leaderboard).Select(r => r.score).ToList();
                 Assert.Equal(rows.Count, rows.Distinct().Count());
             }
         }
 
-        var all = (await backend.SubmitAsync("device-x", -1)).As<LeaderboardAddObj>().leaderboards.SelectMany(b => b.leaderboard).ToList();
-        Assert.Equal(120, all.Count);
-        Assert.Equal(120, all.Select(r => r.score).Distinct().Count());
+        // Each device's best on each level is its last wave's highest score there.
+        var boards = (await backend.SubmitAsync("device-x", -1)).As<LeaderboardAddObj>().leaderboards;
+        for (int level = 0; level < 3; level++)
+        {
+            var best = boards[level].leaderboard.GroupBy(r => r.username).ToDictionary(g => g.Key, g => g.Max(r => r.score));
+            var expected = Enumerable.Range(1, 40).Where(i => i % 3 == level).GroupBy(i => names[i % 7]).ToDictionary(g => g.Key, g => 2000 + g.Max());
+            Assert.Equal(expected.OrderBy(p => p.Key), best.OrderBy(p => p.Key));
+        }
     }
 
     [Fact]
-    public async Task Two_backends_on_one_database_file_see_each_others_scores_and_names_at_once()
+    public async Task Two_backends_on_one_database_file_see_each_others_scores_and_names_within_a_second()
     {
         await using var first = await BackendFixture.StartAsync();
         await using var second = await EmbeddedBackend.StartAsync(BackendOptions.ForDataFolder(first.Folder) with
@@ -148,6 +161,7 @@ public sealed partial class PlayerFlowTests
 
         Assert.Empty((await LoginThereAsync()).leaderboards[0].leaderboard);
         await first.SubmitAsync("device-a", 100);
+        first.Clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal([100], (await LoginThereAsync()).leaderboards[0].leaderboard.Select(r => r.score));
 
         await first.PostAsync("/changeUsername", ("userId", "device-a"), ("username", "Renamed"));
@@ -165,14 +179,14 @@ public sealed partial class PlayerFlowTests
     public async Task Scores_older_than_seven_days_leave_the_boards()
     {
         await using var backend = await BackendFixture.StartAsync();
-        await backend.SubmitAsync("device-a", 100);
-        backend.Clock.Advance(TimeSpan.FromDays(3));
         await backend.SubmitAsync("device-a", 300);
+        backend.Clock.Advance(TimeSpan.FromDays(3));
+        await backend.SubmitAsync("device-a", 100);
 
         backend.Clock.Advance(TimeSpan.FromDays(4) - TimeSpan.FromSeconds(1));
-        Assert.Equal(new[] { 100, 300 }, await ScoresAsync());
+        Assert.Equal(new[] { 300, 100 }, await ScoresAsync());
         backend.Clock.Advance(TimeSpan.FromSeconds(1));
-        Assert.Equal(new[] { 300 }, await ScoresAsync());
+        Assert.Equal(new[] { 100 }, await ScoresAsync());
         backend.Clock.Advance(TimeSpan.FromDays(3));
         Assert.Empty(await ScoresAsync());
 

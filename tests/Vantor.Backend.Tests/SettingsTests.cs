@@ -63,9 +63,38 @@ public sealed class SettingsTests
     [InlineData("--db")]
     [InlineData("--ad-counter-max -1")]
     [InlineData("--ad-counter-max three")]
+    [InlineData("--events-retention-days -5")]
+    [InlineData("--db postgres://db.test/vantor?no_such_option=1")]
+    [InlineData("--db postgres:///vantor")]
     [InlineData("--trusted-proxy proxy.example")]
     public void Unusable_arguments_are_refused(string args) =>
         Assert.Throws<BackendSettingsException>(() => BackendSettings.Load(args.Split(' '), Env(("VANTOR_DATA_DIR", "/tmp"))));
+
+    [Theory]
+    [InlineData("postgres://vantor:s%40cret@db.test:6543/scores?sslmode=require", "db.test", 6543, "vantor", "s@cret", "scores", "Require")]
+    [InlineData("postgresql://db.test/vantor", "db.test", 5432, null, null, "vantor", "Prefer")]
+    [InlineData("postgres://u@/vantor?host=/var/run/postgresql", "/var/run/postgresql", 5432, "u", null, "vantor", "Prefer")]
+    [InlineData("Host=db.test;Database=v;Username=u", "db.test", 5432, "u", null, "v", "Prefer")]
+    public void A_PostgreSQL_address_or_connection_string_picks_the_PostgreSQL_store(string setting, string host, int port, string? user, string? password, string database, string ssl)
+    {
+        var loaded = BackendSettings.Load(["--db", setting], Env());
+        Assert.Equal(setting, loaded.ConnectionString);
+        Assert.True(Persistence.DatabaseSetting.IsPostgres(loaded.ConnectionString));
+
+        var npgsql = new Npgsql.NpgsqlConnectionStringBuilder(Persistence.DatabaseSetting.PostgresConnectionString(setting));
+        Assert.Equal((host, port, user, password, database, ssl), (npgsql.Host, npgsql.Port, npgsql.Username, npgsql.Password, npgsql.Database, npgsql.SslMode.ToString()));
+        Assert.False(Persistence.DatabaseSetting.IsPostgres("Data Source=/tmp/x.db"));
+    }
+
+    [Theory]
+    [InlineData("", "", 90)]
+    [InlineData("--events-retention-days 30", "", 30)]
+    [InlineData("", "VANTOR_BACKEND_EVENTS_RETENTION_DAYS=0", 0)]
+    public void Play_events_are_kept_90_days_unless_set_otherwise(string args, string env, int days)
+    {
+        var variables = env.Length == 0 ? Env(("VANTOR_DATA_DIR", "/tmp")) : Env(("VANTOR_DATA_DIR", "/tmp"), (env.Split('=')[0], env.Split('=', 2)[1]));
+        Assert.Equal(days, BackendSettings.Load(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), variables).EventRetentionDays);
+    }
 
     [Fact]
     public void Trusted_proxies_come_from_the_command_line_or_the_environment()

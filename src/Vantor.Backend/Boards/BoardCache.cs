@@ -3,13 +3,12 @@ using Vantor.Backend.Persistence;
 namespace Vantor.Backend.Boards;
 
 /// <summary>
-/// Shares one reading of the boards among the requests that need them at about the same time. Every reply carries
-/// all rows of the last 7 days, so under load reading and writing them anew for each reply would cost far more than
-/// the request itself. A snapshot serves a request when it has seen the request's own score (or the newest score
-/// when the request sent none), no rename has happened since it was read, and it is less than a second old, so a
-/// reply is never older than the request nor more than a second behind the window or another process's renames.
-/// Only one snapshot is read at a time; requests that arrive meanwhile wait for the next one. A new snapshot reads
-/// only the scores added since the one before, unless a rename came between or the last full reading is a second old.
+/// Serves the boards to the replies from one published snapshot. A snapshot serves a request when it is less than a
+/// second old and, for a request that wrote (a score, a rename), when its publication began after the write was
+/// committed; so a reply always shows the request's own write and is never more than a second behind the window or
+/// another process's writes. Only one publication runs at a time; requests that arrive meanwhile wait for the next
+/// one, which reads only what changed since the one before (<see cref="IScoreStore.ReadBoardFeedAsync"/>) and writes
+/// only the chunks of the players it touched.
 /// </summary>
 internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays = null, Replays.ReplayCheckOptions? checks = null) : IDisposable
 {
@@ -19,78 +18,80 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
     /// <summary>How long a snapshot may serve, in the store's milliseconds.</summary>
     public const long MaxAgeMillis = 1000;
 
-    private readonly SemaphoreSlim reading = new(1, 1);
+    private readonly SemaphoreSlim publishing = new(1, 1);
+    private readonly BoardMarks? marks = replays is null ? null : new BoardMarks(replays.IsVerified, checks?.VerifiedOnly ?? false);
+    private BoardBook? book;
+    private FeedCursor? cursor;
     private BoardSnapshot? latest;
-    private long generation;
-    private long fullReadAt = long.MinValue;
+    private long started;
 
-    /// <summary>Makes every snapshot read so far unusable; called after each rename.</summary>
-    public void Invalidate() => Interlocked.Increment(ref generation);
+    /// <summary>Taken right after a write: a snapshot with a higher <see cref="BoardSnapshot.Serial"/> has seen it.</summary>
+    public long Ticket() => Interlocked.Read(ref started);
 
-    /// <summary>A snapshot that has seen the score <paramref name="scoreId"/>, or the newest score when it is null.</summary>
-    public async Task<BoardSnapshot> GetAsync(long? scoreId, CancellationToken ct)
+    /// <summary>A fresh snapshot; with <paramref name="ticket"/>, one that has seen the write the ticket was taken after.</summary>
+    public async Task<BoardSnapshot> GetAsync(long? ticket, CancellationToken ct)
     {
-        long needed = scoreId ?? await store.GetLatestScoreIdAsync(ct);
-        if (Usable(Volatile.Read(ref latest), needed) is { } ready)
+        if (Usable(Volatile.Read(ref latest), ticket) is { } ready)
         {
             return ready;
         }
 
-        await reading.WaitAsync(ct);
+        await publishing.WaitAsync(ct);
         try
         {
-            // Another request may have read one while this one waited.
-            if (Usable(latest, needed) is { } fresh)
+            // Another request may have published one while this one waited.
+            if (Usable(latest, ticket) is { } fresh)
             {
                 return fresh;
             }
 
-            long before = Interlocked.Read(ref generation);
-            var snapshot = BoardSnapshot.Build(await ReadAsync(latest, before, ct), before, replays is null ? null : replays.IsVerified, checks?.VerifiedOnly ?? false);
+            long serial = Interlocked.Increment(ref started);
+            BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
+            book ??= new BoardBook(marks);
+            book.Apply(feed, feed.TakenAt - (long)Window.TotalMilliseconds);
+            marks?.Apply(book, feed.TakenAt - (long)Window.TotalMilliseconds);
+            cursor = feed.Next;
+            var snapshot = book.Publish(serial, feed.TakenAt);
             Volatile.Write(ref latest, snapshot);
             return snapshot;
         }
         finally
         {
-            reading.Release();
+            publishing.Release();
         }
     }
 
-    public void Dispose() => reading.Dispose();
-
-    // Only the new scores are read when the previous snapshot has every other row with its current name; the rows
-    // that have left the window since are dropped from its front (scores are kept in the order they came).
-    private async Task<RecentScores> ReadAsync(BoardSnapshot? previous, long renames, CancellationToken ct)
+    /// <summary>Reads the boards once in the background, so that the first request after a start does not wait for a long history.</summary>
+    public void Warm(Action<Exception> failed) => _ = Task.Run(async () =>
     {
-        long now = store.Now();
-        if (previous is null || previous.Generation != renames || now - fullReadAt is < 0 or >= MaxAgeMillis)
+        try
         {
-            var full = await store.GetRecentScoresAsync(Window, afterId: 0, ct);
-            fullReadAt = full.TakenAt;
-            return full;
+            await GetAsync(null, CancellationToken.None);
         }
-
-        var added = await store.GetRecentScoresAsync(Window, previous.LatestScoreId, ct);
-        long since = added.TakenAt - (long)Window.TotalMilliseconds;
-        int expired = 0;
-        while (expired < previous.Rows.Count && previous.Rows[expired].Timestamp <= since)
+#pragma warning disable CA1031 // The first request reads the boards itself and reports what fails.
+        catch (Exception e)
+#pragma warning restore CA1031
         {
-            expired++;
+            try
+            {
+                failed(e);
+            }
+            catch (ObjectDisposedException)
+            {
+                // Stopped before the first reading was done: nobody is left to tell.
+            }
         }
+    });
 
-        var rows = new List<ScoreRow>(previous.Rows.Count - expired + added.Rows.Count);
-        for (int i = expired; i < previous.Rows.Count; i++)
-        {
-            rows.Add(previous.Rows[i]);
-        }
+    /// <summary>A score's replay was judged: the next snapshot marks its row anew.</summary>
+    public void MarkChanged(long scoreId) => marks?.Changed(scoreId);
 
-        rows.AddRange(added.Rows);
-        return added with { Rows = rows };
-    }
+    public void Dispose() => publishing.Dispose();
 
-    private BoardSnapshot? Usable(BoardSnapshot? snapshot, long needed)
+    private BoardSnapshot? Usable(BoardSnapshot? snapshot, long? ticket)
     {
-        if (snapshot is null || snapshot.LatestScoreId < needed || snapshot.Generation != Interlocked.Read(ref generation))
+        // A verdict that landed since is shown at once, as a score is.
+        if (snapshot is null || snapshot.Serial <= (ticket ?? 0) || marks is { HasChanges: true })
         {
             return null;
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
@@ -133,8 +134,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
             return Refuse(NameRules.Taken);
         }
 
-        boards.Invalidate();
-        return Account(true, "username changed", name, await boards.GetAsync(null, ct));
+        return Account(true, "username changed", name, await boards.GetAsync(boards.Ticket(), ct));
     }
 
     private async Task<IResult> LeaderboardAddAsync(FormInput input, string device, CancellationToken ct)
@@ -171,33 +171,20 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         }
 
         bool recorded = score != InputRules.NoScore;
-        long? scoreId = recorded ? await store.AddScoreAsync(device, level, plane, score, ct) : null;
-        if (scoreId is { } id)
+        long? ticket = null;
+        long scoreId = 0;
+        if (recorded)
         {
+            scoreId = await store.AddScoreAsync(device, level, plane, score, ct);
+            ticket = boards.Ticket();
             // Its replay may follow, keyed by this id.
-            await replays.RememberAsync(id, device, level, plane, score, ct);
+            await replays.RememberAsync(scoreId, device, level, plane, score, ct);
         }
-        var snapshot = await boards.GetAsync(scoreId, ct);
-        return new JsonReply(json =>
-        {
-            json.WriteStartObject();
-            json.WriteBoolean("success", true);
-            json.WriteString("text", recorded ? "score added" : "no score");
-            if (scoreId is { } added)
-            {
-                json.WriteNumber("scoreId", added);
-            }
-            json.WritePropertyName("leaderboards");
-            json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
-            json.WriteStartArray("worldTimes");
-            foreach (float hours in snapshot.WorldTimes)
-            {
-                json.WriteNumberValue(hours);
-            }
 
-            json.WriteEndArray();
-            json.WriteEndObject();
-        });
+        var snapshot = await boards.GetAsync(ticket, ct);
+        string worldTimes = string.Join(',', snapshot.WorldTimes.Select(hours => hours.ToString("R", CultureInfo.InvariantCulture)));
+        string id = recorded ? $",\"scoreId\":{scoreId.ToString(CultureInfo.InvariantCulture)}" : "";
+        return new PreparedReply($"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\"{id},\"worldTimes\":[{worldTimes}]", snapshot.Leaderboards);
     }
 
     private async Task<IResult> AnalyticsLogAsync(FormInput input, string device, CancellationToken ct)
@@ -242,28 +229,10 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
     }
 
     /// <summary>The reply of the account endpoints; without a snapshot its board list is empty.</summary>
-    private JsonReply Account(bool success, string text, string name, BoardSnapshot? snapshot) => new(json =>
-    {
-        json.WriteStartObject();
-        json.WriteBoolean("success", success);
-        json.WriteString("text", text);
-        json.WriteStartObject("user");
-        json.WriteString("username", name);
-        json.WriteEndObject();
-        json.WritePropertyName("leaderboards");
-        if (snapshot is null)
-        {
-            json.WriteStartArray();
-            json.WriteEndArray();
-        }
-        else
-        {
-            json.WriteRawValue(snapshot.LeaderboardsJson, skipInputValidation: true);
-        }
-
-        json.WriteNumber("adCounterMax", options.AdCounterMax);
-        json.WriteEndObject();
-    });
+    private PreparedReply Account(bool success, string text, string name, BoardSnapshot? snapshot) => new(
+        string.Create(CultureInfo.InvariantCulture,
+            $"\"success\":{(success ? "true" : "false")},\"text\":{JsonText.Quote(text)},\"user\":{{\"username\":{JsonText.Quote(name)}}},\"adCounterMax\":{options.AdCounterMax}"),
+        snapshot?.Leaderboards ?? PreparedBoard.Empty);
 
     private static IResult TooMany(HttpContext http, RateRefusal refusal)
     {

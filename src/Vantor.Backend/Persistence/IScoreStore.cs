@@ -3,7 +3,7 @@ namespace Vantor.Backend.Persistence;
 /// <summary>
 /// Where the backend keeps players, scores and events. Callers pass checked input only (see the endpoints);
 /// the store's own clock stamps what it records, in milliseconds since 1970 (UTC), whole seconds.
-/// Implementations are safe to call from many requests at once.
+/// Implementations are safe to call from many requests at once, and from several processes on one database.
 /// </summary>
 public interface IScoreStore
 {
@@ -19,20 +19,21 @@ public interface IScoreStore
     /// <summary>Gives the device the name <paramref name="name"/> (whose key is <paramref name="nameKey"/>) unless another device holds that key.</summary>
     Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default);
 
-    /// <summary>Records a score made now and returns its id, which grows with every score. Registers an unknown device first.</summary>
+    /// <summary>Records a score made now and returns its id. Registers an unknown device first.</summary>
     Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default);
 
-    /// <summary>The id of the newest score, 0 when there is none.</summary>
-    Task<long> GetLatestScoreIdAsync(CancellationToken ct = default);
-
     /// <summary>
-    /// Every score recorded after <paramref name="window"/> before now whose id is above <paramref name="afterId"/>,
-    /// oldest first, with the players' current names, together with the id of the newest score, both read at one moment.
+    /// The scores recorded after <paramref name="window"/> before now and the name changes, both since
+    /// <paramref name="after"/> (everything in the window when it is null), read at one moment. Scores older than the
+    /// window are never read, however long the history.
     /// </summary>
-    Task<RecentScores> GetRecentScoresAsync(TimeSpan window, long afterId = 0, CancellationToken ct = default);
+    Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default);
 
     /// <summary>Records one play event as sent.</summary>
     Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default);
+
+    /// <summary>Deletes the events recorded at or before <paramref name="beforeMillis"/> and returns how many went.</summary>
+    Task<long> PurgeEventsAsync(long beforeMillis, CancellationToken ct = default);
 
     /// <summary>The store's current time in milliseconds since 1970 (UTC), whole seconds.</summary>
     long Now();

@@ -55,7 +55,12 @@ internal static class SqliteNameKeys
         var taken = new HashSet<string>(StringComparer.Ordinal);
         int renamed = 0;
         await using var update = connection.CreateCommand();
-        update.CommandText = "UPDATE users SET username = $name, name_key = $key WHERE device_id = $device;";
+        // A changed name counts as a rename, so that other servers on the file show it on their boards.
+        update.CommandText = """
+            UPDATE users SET name_key = $key, username = $name,
+                name_rev = CASE WHEN username = $name THEN name_rev ELSE (SELECT COALESCE(MAX(name_rev), 0) + 1 FROM users) END
+            WHERE device_id = $device;
+            """;
         var name = update.Parameters.Add("$name", SqliteType.Text);
         var key = update.Parameters.Add("$key", SqliteType.Text);
         var device = update.Parameters.Add("$device", SqliteType.Text);

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
@@ -9,12 +10,18 @@ namespace Vantor.Backend.Persistence;
 /// <summary>
 /// The store in one SQLite file in write-ahead-log mode, so that readers never wait for the writer. Every
 /// operation opens its own connection from the driver's pool and uses parameters for every value it sends.
-/// Scores keep the device that made them; boards show each device's current name.
+/// Scores keep the device that made them; boards show each device's current name. Only one transaction writes at a
+/// time, so score ids are committed in order and a board feed goes on from the highest id it has seen; renames count
+/// up <c>name_rev</c> the same way.
 /// </summary>
-public sealed class SqliteScoreStore : IScoreStore, IDisposable
+public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposable
 {
     private const int SqliteConstraint = 19;
     private const int FreshNameAttempts = 40;
+    private const int MaxScoresPerCommit = 512;
+
+    /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
+    private const long SeenPrecisionMillis = 3_600_000;
 
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS users (
@@ -23,7 +30,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             name_key TEXT NOT NULL UNIQUE,
             os TEXT NOT NULL DEFAULT '',
             created_ms INTEGER NOT NULL,
-            seen_ms INTEGER NOT NULL
+            seen_ms INTEGER NOT NULL,
+            name_rev INTEGER NOT NULL DEFAULT 0
         ) STRICT;
         CREATE TABLE IF NOT EXISTS scores (
             id INTEGER PRIMARY KEY,
@@ -42,17 +50,34 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
             data TEXT NOT NULL,
             created_ms INTEGER NOT NULL
         ) STRICT;
-        PRAGMA user_version = 1;
         """;
+
+    // Added in the second version of the file; a first-version file gets the column on opening.
+    private const string Indexes = """
+        CREATE INDEX IF NOT EXISTS users_by_name_rev ON users (name_rev);
+        CREATE INDEX IF NOT EXISTS events_by_time ON events (created_ms);
+        PRAGMA user_version = 2;
+        """;
+
+    private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
+
+    // The first read of a window goes by the time index; a later one by the id (the unary + keeps the time index out of it).
+    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since;";
+    private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since;";
+    private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_rev > $names;";
 
     private readonly string connectionString;
     private readonly TimeProvider clock;
+    private readonly SemaphoreSlim writing = new(1, 1);
+    private readonly ConcurrentQueue<PendingScore> pendingScores = new();
+    private readonly SeenTouches touches;
     private SqliteConnection? keeper;
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
     public SqliteScoreStore(string connectionString, TimeProvider? clock = null)
     {
+        touches = new SeenTouches(WriteTouchesAsync, _ => { });
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         var builder = new SqliteConnectionStringBuilder(connectionString);
         if (builder.Mode == SqliteOpenMode.Memory || string.IsNullOrEmpty(builder.DataSource) || builder.DataSource == ":memory:")
@@ -76,6 +101,7 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         keeper = null;
         using var connection = new SqliteConnection(connectionString);
         SqliteConnection.ClearPool(connection);
+        writing.Dispose();
     }
 
     public long Now() => clock.GetUtcNow().ToUnixTimeSeconds() * 1000;
@@ -93,6 +119,16 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         // The journal mode is kept in the file; every later connection finds it set.
         await ExecuteAsync(connection, "PRAGMA journal_mode = WAL;", ct);
         await ExecuteAsync(connection, Schema, ct);
+        await using (var columns = Command(connection, "SELECT COUNT(*) FROM pragma_table_info('users') WHERE name = 'name_rev';"))
+        {
+            if ((long)(await columns.ExecuteScalarAsync(ct))! == 0)
+            {
+                await ExecuteAsync(connection, "ALTER TABLE users ADD COLUMN name_rev INTEGER NOT NULL DEFAULT 0;", ct);
+            }
+        }
+
+        await ExecuteAsync(connection, Indexes, ct);
+
         await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
 
         // SQLite deletes the write-ahead log's files when its last connection closes and makes them anew with the
@@ -113,31 +149,27 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
         long now = Now();
-        try
+        await using (var reading = await OpenAsync(ct))
+        await using (var known = Command(reading, "SELECT username, seen_ms, os FROM users WHERE device_id = $device;"))
         {
-            await using var seen = Command(connection, "UPDATE users SET seen_ms = $now, os = $os WHERE device_id = $device RETURNING username;");
-            seen.Parameters.AddWithValue("$now", now);
-            seen.Parameters.AddWithValue("$os", os);
-            seen.Parameters.AddWithValue("$device", deviceId);
-            if (await seen.ExecuteScalarAsync(ct) is string name)
+            known.Parameters.AddWithValue("$device", deviceId);
+            await using var reader = await known.ExecuteReaderAsync(ct);
+            if (await reader.ReadAsync(ct))
             {
-                return name;
+                // A known device is only read; its last-seen time (kept to the hour) is written later, with others.
+                if (now - reader.GetInt64(1) is < 0 or >= SeenPrecisionMillis || reader.GetString(2) != os)
+                {
+                    touches.Add(new SeenTouch(deviceId, os, now));
+                }
+
+                return reader.GetString(0);
             }
         }
-        catch (SqliteException e) when (DatabaseTrouble.Classify(e) is not DatabaseTroubleKind.None)
-        {
-            // A known device logs in on a full or read-only disk too; only its last-seen time goes unrecorded.
-            if (await CurrentNameAsync(connection, deviceId, ct) is { } known)
-            {
-                return known;
-            }
 
-            throw;
-        }
-
-        return await RegisterAsync(connection, deviceId, os, ct);
+        await using var turn = await TakeWriteTurnAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        return await CurrentNameAsync(connection, deviceId, ct) ?? await RegisterAsync(connection, deviceId, os, ct);
     }
 
     public async Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default)
@@ -151,29 +183,40 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public async Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default)
     {
+        await using var turn = await TakeWriteTurnAsync(ct);
         await using var connection = await OpenAsync(ct);
         long now = Now();
         try
         {
-            await using (var rename = Command(connection, "UPDATE users SET username = $name, name_key = $key, seen_ms = $now WHERE device_id = $device;"))
+            // A second round only when the device registered (in another process) between the update and the insert.
+            for (int attempt = 0; ; attempt++)
             {
-                rename.Parameters.AddWithValue("$name", name);
-                rename.Parameters.AddWithValue("$key", nameKey);
-                rename.Parameters.AddWithValue("$now", now);
-                rename.Parameters.AddWithValue("$device", deviceId);
-                if (await rename.ExecuteNonQueryAsync(ct) > 0)
+                await using (var rename = Command(connection, """
+                    UPDATE users SET username = $name, name_key = $key, seen_ms = $now,
+                        name_rev = (SELECT COALESCE(MAX(name_rev), 0) + 1 FROM users)
+                    WHERE device_id = $device;
+                    """))
+                {
+                    rename.Parameters.AddWithValue("$name", name);
+                    rename.Parameters.AddWithValue("$key", nameKey);
+                    rename.Parameters.AddWithValue("$now", now);
+                    rename.Parameters.AddWithValue("$device", deviceId);
+                    if (await rename.ExecuteNonQueryAsync(ct) > 0)
+                    {
+                        return RenameOutcome.Renamed;
+                    }
+                }
+
+                if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now, ct))
                 {
                     return RenameOutcome.Renamed;
                 }
-            }
 
-            if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now, ct))
-            {
-                return RenameOutcome.Renamed;
+                if (attempt > 0)
+                {
+                    throw new InvalidOperationException("A device that was registered could not be renamed.");
+                }
             }
-
-            // The device registered in between: rename it after all.
-            return await RenameAsync(deviceId, name, nameKey, ct);
         }
         catch (SqliteException e) when (e.SqliteErrorCode == SqliteConstraint)
         {
@@ -183,7 +226,210 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
 
     public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
     {
+        var pending = new PendingScore(deviceId, level, plane, score);
+        pendingScores.Enqueue(pending);
+        // Whoever gets the next turn writes every score queued by then in one transaction, so that many scores share a commit.
+        await using (await TakeWriteTurnAsync(ct))
+        {
+            if (!pending.Id.Task.IsCompleted)
+            {
+                await WritePendingScoresAsync();
+            }
+        }
+
+        return await pending.Id.Task;
+    }
+
+    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
+    {
         await using var connection = await OpenAsync(ct);
+        // One read transaction: the rows and the cursor come from the same state of the file.
+        await using var read = connection.BeginTransaction(deferred: true);
+        long now = Now();
+        var scores = new List<FeedScore>();
+        await using (var command = Command(connection, after is null ? FirstFeedSql : LaterFeedSql))
+        {
+            command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
+            command.Parameters.AddWithValue("$after", after?.Scores ?? 0);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                scores.Add(new FeedScore(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt64(6)));
+            }
+        }
+
+        var names = new List<NameChange>();
+        if (after is { } cursor)
+        {
+            await using var command = Command(connection, RenamedSql);
+            command.Parameters.AddWithValue("$names", cursor.Names);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                names.Add(new NameChange(reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        await using var latest = Command(connection, "SELECT (SELECT COALESCE(MAX(id), 0) FROM scores), (SELECT COALESCE(MAX(name_rev), 0) FROM users);");
+        FeedCursor next;
+        await using (var reader = await latest.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            next = new FeedCursor(reader.GetInt64(0), reader.GetInt64(1));
+        }
+
+        read.Commit();
+        return new BoardFeed(scores, names, next, now);
+    }
+
+    public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
+    {
+        await using var turn = await TakeWriteTurnAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var command = Command(connection, "INSERT INTO events (device_id, event, data, created_ms) VALUES ($device, $event, $data, $now);");
+        command.Parameters.AddWithValue("$device", deviceId);
+        command.Parameters.AddWithValue("$event", eventName);
+        command.Parameters.AddWithValue("$data", data);
+        command.Parameters.AddWithValue("$now", Now());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<long> PurgeEventsAsync(long beforeMillis, CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        long total = 0;
+        // In small batches, so that score writers never wait long behind the purge.
+        while (true)
+        {
+            await using var turn = await TakeWriteTurnAsync(ct);
+            await using var command = Command(connection, "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE created_ms <= $before LIMIT 5000);");
+            command.Parameters.AddWithValue("$before", beforeMillis);
+            int deleted = await command.ExecuteNonQueryAsync(ct);
+            total += deleted;
+            if (deleted == 0)
+            {
+                return total;
+            }
+        }
+    }
+
+    async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
+    {
+        await using var turn = await TakeWriteTurnAsync(ct);
+        await using var connection = await OpenAsync(ct);
+        await using var write = connection.BeginTransaction();
+        await using var user = Command(connection, """
+            INSERT INTO users (device_id, username, name_key, os, created_ms, seen_ms) VALUES ($device, $name, $key, '', $now, $now)
+            ON CONFLICT (device_id) DO NOTHING;
+            """);
+        await using var score = Command(connection, """
+            INSERT INTO scores (device_id, level, plane, score, username, created_ms) VALUES ($device, $level, $plane, $score, $name, $now);
+            """);
+        foreach (SeedScore seed in scores)
+        {
+            user.Parameters.Clear();
+            user.Parameters.AddWithValue("$device", seed.DeviceId);
+            user.Parameters.AddWithValue("$name", seed.Username);
+            user.Parameters.AddWithValue("$key", NameRules.Key(seed.Username));
+            user.Parameters.AddWithValue("$now", seed.Timestamp);
+            await user.ExecuteNonQueryAsync(ct);
+            score.Parameters.Clear();
+            score.Parameters.AddWithValue("$device", seed.DeviceId);
+            score.Parameters.AddWithValue("$level", seed.Level);
+            score.Parameters.AddWithValue("$plane", seed.Plane);
+            score.Parameters.AddWithValue("$score", seed.Score);
+            score.Parameters.AddWithValue("$name", seed.Username);
+            score.Parameters.AddWithValue("$now", seed.Timestamp);
+            await score.ExecuteNonQueryAsync(ct);
+        }
+
+        write.Commit();
+    }
+
+    async Task<(string First, string Later)> IStoreDiagnostics.ExplainBoardReadsAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        return (await ExplainAsync(FirstFeedSql), await ExplainAsync(LaterFeedSql));
+
+        async Task<string> ExplainAsync(string sql)
+        {
+            await using var command = Command(connection, "EXPLAIN QUERY PLAN " + sql);
+            command.Parameters.AddWithValue("$since", Now() - (long)TimeSpan.FromDays(7).TotalMilliseconds);
+            command.Parameters.AddWithValue("$after", 1);
+            var lines = new List<string>();
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                lines.Add(reader.GetString(3));
+            }
+
+            return string.Join('\n', lines);
+        }
+    }
+
+    async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var counts = Command(connection, "SELECT (SELECT COUNT(*) FROM scores), (SELECT COUNT(*) FROM events);");
+        long scores, events;
+        await using (var reader = await counts.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            (scores, events) = (reader.GetInt64(0), reader.GetInt64(1));
+        }
+
+        await using var check = Command(connection, "PRAGMA integrity_check;");
+        return (scores, events, await check.ExecuteScalarAsync(ct) as string == "ok");
+    }
+
+    // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.
+    private async Task WritePendingScoresAsync()
+    {
+        var batch = new List<PendingScore>();
+        while (batch.Count < MaxScoresPerCommit && pendingScores.TryDequeue(out PendingScore? next))
+        {
+            batch.Add(next);
+        }
+
+        try
+        {
+            await using var connection = await OpenAsync(CancellationToken.None);
+            await using var write = connection.BeginTransaction();
+            var ids = new long?[batch.Count];
+            for (int i = 0; i < batch.Count; i++)
+            {
+                try
+                {
+                    ids[i] = await InsertScoreAsync(connection, batch[i], CancellationToken.None);
+                }
+                catch (InvalidOperationException e)
+                {
+                    batch[i].Id.TrySetException(e);
+                }
+            }
+
+            write.Commit();
+            for (int i = 0; i < batch.Count; i++)
+            {
+                if (ids[i] is { } id)
+                {
+                    batch[i].Id.TrySetResult(id);
+                }
+            }
+        }
+#pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            foreach (PendingScore pending in batch)
+            {
+                pending.Id.TrySetException(e);
+            }
+        }
+    }
+
+    private async Task<long> InsertScoreAsync(SqliteConnection connection, PendingScore pending, CancellationToken ct)
+    {
         for (int attempt = 0; ; attempt++)
         {
             await using (var add = Command(connection, """
@@ -192,11 +438,11 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
                 RETURNING id;
                 """))
             {
-                add.Parameters.AddWithValue("$level", level);
-                add.Parameters.AddWithValue("$plane", plane);
-                add.Parameters.AddWithValue("$score", score);
+                add.Parameters.AddWithValue("$level", pending.Level);
+                add.Parameters.AddWithValue("$plane", pending.Plane);
+                add.Parameters.AddWithValue("$score", pending.Score);
                 add.Parameters.AddWithValue("$now", Now());
-                add.Parameters.AddWithValue("$device", deviceId);
+                add.Parameters.AddWithValue("$device", pending.DeviceId);
                 if (await add.ExecuteScalarAsync(ct) is long id)
                 {
                     return id;
@@ -208,53 +454,8 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
                 throw new InvalidOperationException("A device registered for a score could not be found again.");
             }
 
-            await RegisterAsync(connection, deviceId, "", ct);
+            await RegisterAsync(connection, pending.DeviceId, "", ct);
         }
-    }
-
-    public async Task<long> GetLatestScoreIdAsync(CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        return await LatestScoreIdAsync(connection, ct);
-    }
-
-    public async Task<RecentScores> GetRecentScoresAsync(TimeSpan window, long afterId = 0, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        // One read transaction: the rows and the newest id come from the same state of the file.
-        await using var read = connection.BeginTransaction(deferred: true);
-        long now = Now();
-        await using var command = Command(connection, """
-            SELECT s.level, u.username, s.plane, s.score, s.created_ms, s.id
-            FROM scores AS s JOIN users AS u ON u.device_id = s.device_id
-            WHERE s.created_ms > $since AND s.id > $after
-            ORDER BY s.id;
-            """);
-        command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
-        command.Parameters.AddWithValue("$after", afterId);
-        var rows = new List<ScoreRow>();
-        await using (var reader = await command.ExecuteReaderAsync(ct))
-        {
-            while (await reader.ReadAsync(ct))
-            {
-                rows.Add(new ScoreRow(reader.GetInt32(0), reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt64(4), reader.GetInt64(5)));
-            }
-        }
-
-        long latest = await LatestScoreIdAsync(connection, ct);
-        read.Commit();
-        return new RecentScores(rows, latest, now);
-    }
-
-    public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = Command(connection, "INSERT INTO events (device_id, event, data, created_ms) VALUES ($device, $event, $data, $now);");
-        command.Parameters.AddWithValue("$device", deviceId);
-        command.Parameters.AddWithValue("$event", eventName);
-        command.Parameters.AddWithValue("$data", data);
-        command.Parameters.AddWithValue("$now", Now());
-        await command.ExecuteNonQueryAsync(ct);
     }
 
     /// <summary>A fresh name: "Pilot" and six random digits, seven once six keep colliding.</summary>
@@ -303,17 +504,37 @@ public sealed class SqliteScoreStore : IScoreStore, IDisposable
         return await insert.ExecuteNonQueryAsync(ct) > 0;
     }
 
-    private static async Task<long> LatestScoreIdAsync(SqliteConnection connection, CancellationToken ct)
-    {
-        await using var command = Command(connection, "SELECT COALESCE(MAX(id), 0) FROM scores;");
-        return (long)(await command.ExecuteScalarAsync(ct))!;
-    }
-
     private static async Task<string?> CurrentNameAsync(SqliteConnection connection, string deviceId, CancellationToken ct)
     {
         await using var select = Command(connection, "SELECT username FROM users WHERE device_id = $device;");
         select.Parameters.AddWithValue("$device", deviceId);
         return await select.ExecuteScalarAsync(ct) as string;
+    }
+
+    // SQLite lets one transaction write at a time and the driver waits out a busy file in long sleeps, so this
+    // process's writers queue here instead; only writers of other processes ever meet a busy file.
+    private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
+    {
+        await using var turn = await TakeWriteTurnAsync(CancellationToken.None);
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await using var write = connection.BeginTransaction();
+        await using var update = Command(connection, "UPDATE users SET seen_ms = MAX(seen_ms, $now), os = $os WHERE device_id = $device;");
+        foreach (SeenTouch touch in seen)
+        {
+            update.Parameters.Clear();
+            update.Parameters.AddWithValue("$now", touch.Millis);
+            update.Parameters.AddWithValue("$os", touch.Os);
+            update.Parameters.AddWithValue("$device", touch.DeviceId);
+            await update.ExecuteNonQueryAsync();
+        }
+
+        write.Commit();
+    }
+
+    private async Task<WriteTurn> TakeWriteTurnAsync(CancellationToken ct)
+    {
+        await writing.WaitAsync(ct);
+        return new WriteTurn(writing);
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)

@@ -24,6 +24,9 @@ public sealed record ReplayCheckOptions
 
     public int MaxReplayBytes { get; init; } = DefaultMaxReplayBytes;
 
+    /// <summary>Where the replays are kept when the scores live in PostgreSQL; with SQLite they share its file.</summary>
+    public string VaultFile { get; init; } = "replays.db";
+
     /// <summary>How long one check may take before the verifier is stopped and the replay rejected.</summary>
     public TimeSpan CheckTimeout { get; init; } = TimeSpan.FromMinutes(2);
 

@@ -13,8 +13,8 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock)
     private readonly object gate = new();
     private HashSet<long> verified = [];
 
-    /// <summary>Raised after a verdict is kept, so the boards can be read again.</summary>
-    public event Action? Changed;
+    /// <summary>Raised after a verdict is kept, with the score's id, so the boards can mark it.</summary>
+    public event Action<long>? Changed;
 
     public async Task InitializeAsync(CancellationToken ct = default)
     {
@@ -144,7 +144,7 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock)
                 verified.Remove(scoreId);
             }
         }
-        Changed?.Invoke();
+        Changed?.Invoke(scoreId);
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)

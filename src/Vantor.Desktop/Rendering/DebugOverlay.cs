@@ -4,22 +4,37 @@ using Vantor.Engine;
 
 namespace Vantor.Desktop.Rendering;
 
-/// <summary>The F3 read-out in the top-left corner: frames per second, frame time and object count, refreshed twice a second.</summary>
+/// <summary>
+/// The F3 read-out in the top-left corner: frames per second, frame time split into the world's update and
+/// the drawing, draw calls per frame and object count, refreshed twice a second; while it shows, the log
+/// gets the same line every few seconds.
+/// </summary>
 internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
 {
     private const double RefreshSeconds = 0.5;
+    private const double LogSeconds = 5;
 
     private string readout = "";
     private double windowSeconds;
     private int windowFrames;
+    private double updateSeconds;
+    private double drawSeconds;
+    private long drawCalls;
+    private double sinceLog;
 
     public bool Visible { get; set; }
 
-    /// <summary>Counts one drawn frame that took <paramref name="seconds"/> since the one before.</summary>
-    public void CountFrame(double seconds, World world)
+    /// <summary>
+    /// Counts one drawn frame that took <paramref name="seconds"/> since the one before, of which <paramref name="update"/>
+    /// went to the world's update and <paramref name="draw"/> to drawing in <paramref name="calls"/> draw calls.
+    /// </summary>
+    public void CountFrame(double seconds, World world, double update = 0, double draw = 0, int calls = 0)
     {
         windowSeconds += seconds;
         windowFrames++;
+        updateSeconds += update;
+        drawSeconds += draw;
+        drawCalls += calls;
         if (windowSeconds < RefreshSeconds && readout.Length > 0)
         {
             return;
@@ -27,11 +42,22 @@ internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
         if (Visible)
         {
             double fps = windowSeconds > 0 ? windowFrames / windowSeconds : 0;
-            double ms = windowFrames > 0 ? windowSeconds * 1000 / windowFrames : 0;
-            readout = string.Create(CultureInfo.InvariantCulture, $"{fps:0} fps  {ms:0.0} ms  {world.ObjectCount} objects");
+            double frames = Math.Max(1, windowFrames);
+            double ms = windowSeconds * 1000 / frames;
+            readout = string.Create(CultureInfo.InvariantCulture,
+                $"{fps:0} fps  {ms:0.0} ms (update {updateSeconds * 1000 / frames:0.0}, draw {drawSeconds * 1000 / frames:0.0})  {drawCalls / frames:0} draw calls  {world.ObjectCount} objects");
+            sinceLog += windowSeconds;
+            if (sinceLog >= LogSeconds)
+            {
+                sinceLog = 0;
+                world.Log.Info("Frame: " + readout);
+            }
         }
         windowSeconds = 0;
         windowFrames = 0;
+        updateSeconds = 0;
+        drawSeconds = 0;
+        drawCalls = 0;
     }
 
     public void Draw(Letterbox letterbox)

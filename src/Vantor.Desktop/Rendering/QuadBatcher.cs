@@ -43,8 +43,12 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     public Texture2D White { get; }
 
     /// <summary>Starts a batch over a viewport of the given size.</summary>
+    /// <summary>Draw calls issued since the last <see cref="Begin"/>.</summary>
+    public int DrawCalls { get; private set; }
+
     public void Begin(int width, int height)
     {
+        DrawCalls = 0;
         effect.Projection = Matrix.CreateOrthographicOffCenter(0, width, height, 0, 0, 1);
         vertexCount = 0;
         indexCount = 0;
@@ -129,6 +133,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         effect.CurrentTechnique.Passes[0].Apply();
         device.SamplerStates[0] = SamplerState.LinearClamp;
         device.DrawUserIndexedPrimitives(PrimitiveType.TriangleList, vertices, 0, vertexCount, indices, 0, indexCount / 3);
+        DrawCalls++;
         vertexCount = 0;
         indexCount = 0;
     }

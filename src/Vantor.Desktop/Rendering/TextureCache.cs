@@ -16,7 +16,22 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     private byte[] upload = [];
     private long frame;
 
+    private readonly TextureAtlas atlas = new(device);
+
     public int Count => entries.Count;
+
+    /// <summary>Atlas pages in use.</summary>
+    public int AtlasPages => atlas.PageCount;
+
+    /// <summary>Where to draw <paramref name="picture"/> from: its part of an atlas page, or its own whole texture when it is too large to pack.</summary>
+    public AtlasRegion Region(Picture picture)
+    {
+        if (atlas.TryGet(picture, out var region))
+        {
+            return region;
+        }
+        return new AtlasRegion(Get(picture), Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One);
+    }
 
     public Texture2D Get(Picture picture)
     {
@@ -61,6 +76,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     public void Dispose()
     {
+        atlas.Dispose();
         foreach (var entry in entries.Values)
         {
             entry.Texture.Dispose();

@@ -80,7 +80,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         }
         var size = image.LaidOutSize;
         var sprite = image.Sprite;
-        Texture2D texture = sprite is null ? batch.White : textures.Get(sprite.Picture);
+        var texture = sprite is null ? Whole(batch.White) : textures.Region(sprite.Picture);
         if (sprite is not null && image.Sliced && sprite.Border != Vector4.Zero)
         {
             // A sliced bar fills by shortening: its rounded ends stay whole.
@@ -114,7 +114,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         }
     }
 
-    private void DrawSliced(Texture2D texture, Sprite sprite, Vector2 origin, Vector2 size, Color colour)
+    private void DrawSliced(AtlasRegion texture, Sprite sprite, Vector2 origin, Vector2 size, Color colour)
     {
         var border = sprite.Border;
         ImageShapes.NineSliceAxis(size.X, sprite.Picture.Width, border.X, border.Z, columns, columnUvs);
@@ -133,7 +133,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         }
     }
 
-    private void DrawRadial(Texture2D texture, Vector2 offset, Vector2 size, float amount, Color colour)
+    private void DrawRadial(AtlasRegion texture, Vector2 offset, Vector2 size, float amount, Color colour)
     {
         ImageShapes.RadialFill(amount, fan);
         if (fan.Count < 3)
@@ -144,10 +144,10 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
         for (int i = 1; i + 1 < fan.Count; i++)
         {
             batch.Triangle(
-                texture,
-                ToViewport(offset + centre * size), Xna(centre),
-                ToViewport(offset + fan[i] * size), Xna(fan[i]),
-                ToViewport(offset + fan[i + 1] * size), Xna(fan[i + 1]),
+                texture.Texture,
+                ToViewport(offset + centre * size), texture.Map(Xna(centre)),
+                ToViewport(offset + fan[i] * size), texture.Map(Xna(fan[i])),
+                ToViewport(offset + fan[i + 1] * size), texture.Map(Xna(fan[i + 1])),
                 colour);
         }
     }
@@ -167,7 +167,7 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
     {
         var size = field.LaidOutSize;
         var background = ColorConversion.Premultiplied(field.Color * field.Tint);
-        DrawPart(batch.White, Vector2.Zero, size, Vector2.Zero, Vector2.One, background);
+        DrawPart(Whole(batch.White), Vector2.Zero, size, Vector2.Zero, Vector2.One, background);
 
         bool empty = field.Value.Length == 0;
         var shown = empty ? field.Placeholder : field.Value;
@@ -181,23 +181,25 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
             float height = field.FontSize * 1.1f;
             float top = (size.Y - height) / 2;
             var caretColour = ColorConversion.Premultiplied(field.TextColor * field.Tint);
-            DrawPart(batch.White, new Vector2(caretX, top), new Vector2(caretX + Math.Max(2f, field.FontSize * 0.07f), top + height), Vector2.Zero, Vector2.One, caretColour);
+            DrawPart(Whole(batch.White), new Vector2(caretX, top), new Vector2(caretX + Math.Max(2f, field.FontSize * 0.07f), top + height), Vector2.Zero, Vector2.One, caretColour);
         }
     }
 
     /// <summary>A rectangle of the widget's own space with the given part of the texture.</summary>
-    private void DrawPart(Texture2D texture, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color colour)
+    private void DrawPart(AtlasRegion texture, Vector2 min, Vector2 max, Vector2 uvMin, Vector2 uvMax, Color colour)
     {
         batch.Quad(
-            texture,
+            texture.Texture,
             ToViewport(min),
             ToViewport(new Vector2(max.X, min.Y)),
             ToViewport(new Vector2(min.X, max.Y)),
             ToViewport(max),
-            Xna(uvMin),
-            Xna(uvMax),
+            texture.Map(Xna(uvMin)),
+            texture.Map(Xna(uvMax)),
             colour);
     }
+
+    private static AtlasRegion Whole(Texture2D texture) => new(texture, XnaVector2.Zero, XnaVector2.One);
 
     private XnaVector2 ToViewport(Vector2 local) => Xna(Vector2.Transform(local, toViewport));
 

@@ -16,8 +16,6 @@ namespace Vantor.Desktop.Rendering;
 internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, TextDrawer? text = null)
 {
     private static readonly Comparison<WorldDrawItem> ByOrder = WorldDrawItem.Compare;
-    private static readonly XnaVector2 UvMin = XnaVector2.Zero;
-    private static readonly XnaVector2 UvMax = XnaVector2.One;
 
     private readonly List<WorldDrawItem> items = [];
     private readonly Picture softDot = SoftDot.Create();
@@ -110,14 +108,14 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         {
             return;
         }
-        var texture = textures.Get(sprite.Picture);
-        batch.Quad(texture, topLeft, topRight, bottomLeft, bottomRight, UvMin, UvMax, ColorConversion.Premultiplied(renderer.Color));
+        var region = textures.Region(sprite.Picture);
+        batch.Quad(region.Texture, topLeft, topRight, bottomLeft, bottomRight, region.UvMin, region.UvMax, ColorConversion.Premultiplied(renderer.Color));
     }
 
     private void DrawParticles(ParticleEmitter emitter)
     {
         var sprite = emitter.Sprite;
-        Texture2D texture = textures.Get(sprite?.Picture ?? softDot);
+        var region = textures.Region(sprite?.Picture ?? softDot);
         float aspect = sprite is null ? 1f : sprite.Picture.Height / (float)sprite.Picture.Width;
         var particles = emitter.Particles;
         for (int i = 0; i < particles.Count; i++)
@@ -140,7 +138,7 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
             var bottomRight = ToViewport(p.Position + across - upward);
             if (!OffScreen(topLeft, topRight, bottomLeft, bottomRight))
             {
-                batch.Quad(texture, topLeft, topRight, bottomLeft, bottomRight, UvMin, UvMax, vertexColour);
+                batch.Quad(region.Texture, topLeft, topRight, bottomLeft, bottomRight, region.UvMin, region.UvMax, vertexColour);
             }
         }
     }

@@ -68,6 +68,9 @@ public sealed class ParticleEmitter : Component
 
     public float SpinMax { get; set; }
 
+    /// <summary>Particles start turned along their direction of flight (their picture's up axis leading) instead of at random.</summary>
+    public bool AlignToDirection { get; set; }
+
     public int MaxParticles { get; set; } = 200;
 
     public int SortingOrder { get; set; } = 5;
@@ -120,6 +123,12 @@ public sealed class ParticleEmitter : Component
     {
         var origin = transform.Position2D;
         float baseAngle = WorldDirection ? Direction : transform.RotationZ + Direction;
+        // A burst into an empty emitter makes room for itself at once instead of growing the list step by step.
+        int room = Math.Min(count, MaxParticles - particles.Count);
+        if (room > 0)
+        {
+            particles.EnsureCapacity(particles.Count + room);
+        }
         for (int i = 0; i < count && particles.Count < MaxParticles; i++)
         {
             particles.Add(NewParticle(origin, baseAngle));
@@ -182,7 +191,7 @@ public sealed class ParticleEmitter : Component
             Position = origin + offset,
             Velocity = Unit(angle) * speed,
             Lifetime = CosmeticRandom.Range(LifetimeMin, LifetimeMax),
-            Rotation = CosmeticRandom.Range(0f, 360f),
+            Rotation = AlignToDirection ? angle * 180f / MathF.PI - 90f : CosmeticRandom.Range(0f, 360f),
             Spin = CosmeticRandom.Range(-SpinMax, SpinMax),
             SizeFactor = 1f + CosmeticRandom.Range(-SizeVariation, SizeVariation),
         };

@@ -1,34 +1,56 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Http.Headers;
 using System.Text;
 
 namespace Vantor.Engine.Net;
 
 /// <summary>
 /// Form-post client over one shared <see cref="HttpClient"/>. Safe to call from several threads at once;
-/// every failure comes back as an <see cref="HttpFormReply"/>.
+/// every failure comes back as an <see cref="HttpFormReply"/>. It asks for compressed replies (gzip, Brotli, deflate)
+/// and unpacks them. Two time-outs bound a request: one for opening the connection, and one for each wait on the
+/// server (for the reply to begin, then between pieces of its body), so a large reply that keeps arriving is never
+/// cut off, while a server that stops answering is given up on.
 /// </summary>
 public sealed class HttpFormClient : IHttpFormClient, IDisposable
 {
-    public static readonly TimeSpan DefaultTimeout = TimeSpan.FromSeconds(15);
+    public static readonly TimeSpan DefaultConnectTimeout = TimeSpan.FromSeconds(10);
+    public static readonly TimeSpan DefaultReadTimeout = TimeSpan.FromSeconds(30);
+
+    /// <summary>The longest Retry-After taken from a server; a larger one is cut to this.</summary>
+    public static readonly TimeSpan MaxRetryAfter = TimeSpan.FromHours(1);
+
+    private const int ReadBufferBytes = 64 * 1024;
 
     private readonly HttpClient http;
-    private readonly TimeSpan timeout;
+    private readonly TimeSpan readTimeout;
+    private readonly TimeSpan connectTimeout;
     private OriginHeader[] originHeaders = [];
     private bool disposed;
 
     /// <param name="handler">Message handler to send through; the client owns and disposes it. Null uses the platform's sockets handler.</param>
-    /// <param name="timeout">Limit for a whole request including its reply body; null means <see cref="DefaultTimeout"/>.</param>
-    public HttpFormClient(HttpMessageHandler? handler = null, TimeSpan? timeout = null)
+    /// <param name="timeout">The read time-out: the longest wait for the reply to begin or for its next piece; null means <see cref="DefaultReadTimeout"/>.</param>
+    /// <param name="connectTimeout">The longest wait for a connection (with the platform's handler only); null means <see cref="DefaultConnectTimeout"/>.</param>
+    public HttpFormClient(HttpMessageHandler? handler = null, TimeSpan? timeout = null, TimeSpan? connectTimeout = null)
     {
-        this.timeout = timeout ?? DefaultTimeout;
-        if (this.timeout != Timeout.InfiniteTimeSpan)
+        readTimeout = timeout ?? DefaultReadTimeout;
+        this.connectTimeout = connectTimeout ?? DefaultConnectTimeout;
+        foreach (TimeSpan limit in (ReadOnlySpan<TimeSpan>)[readTimeout, this.connectTimeout])
         {
-            ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(this.timeout, TimeSpan.Zero, nameof(timeout));
+            if (limit != Timeout.InfiniteTimeSpan)
+            {
+                ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(limit, TimeSpan.Zero, nameof(timeout));
+            }
         }
 
         // Recycling pooled connections lets a long-running game pick up DNS changes of the backend.
-        handler ??= new SocketsHttpHandler { PooledConnectionLifetime = TimeSpan.FromMinutes(5) };
-        http = new HttpClient(handler, disposeHandler: true) { Timeout = this.timeout };
+        handler ??= new SocketsHttpHandler
+        {
+            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+            ConnectTimeout = this.connectTimeout,
+            AutomaticDecompression = DecompressionMethods.All,
+        };
+        http = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>
@@ -79,27 +101,34 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
             }
         }
 
+        using var waiting = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        waiting.CancelAfter(readTimeout);
         try
         {
-            using HttpResponseMessage response = await http.SendAsync(request, ct);
+            using HttpResponseMessage response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, waiting.Token);
             int status = (int)response.StatusCode;
-            string body = await ReadBodyAsync(response.Content, ct);
+            string body = await ReadBodyAsync(response.Content, waiting);
             if (status < 400)
             {
                 return HttpFormReply.Success(status, body);
             }
 
             string reason = string.IsNullOrEmpty(response.ReasonPhrase) ? string.Empty : " " + response.ReasonPhrase;
-            return HttpFormReply.HttpError(status, body, string.Create(CultureInfo.InvariantCulture, $"HTTP {status}{reason}"));
+            return HttpFormReply.HttpError(status, body, string.Create(CultureInfo.InvariantCulture, $"HTTP {status}{reason}"))
+                with { RetryAfter = RetryAfterOf(response.Headers.RetryAfter) };
         }
         catch (OperationCanceledException) when (ct.IsCancellationRequested)
         {
             return HttpFormReply.NetworkError("Request cancelled");
         }
+        catch (OperationCanceledException) when (waiting.IsCancellationRequested)
+        {
+            return HttpFormReply.NetworkError(string.Create(CultureInfo.InvariantCulture, $"No reply within {readTimeout.TotalSeconds} s"));
+        }
         catch (OperationCanceledException)
         {
-            // HttpClient reports its own time-out as a cancellation the caller did not ask for.
-            return HttpFormReply.NetworkError(string.Create(CultureInfo.InvariantCulture, $"No reply within {timeout.TotalSeconds} s"));
+            // The handler's own connect time-out.
+            return HttpFormReply.NetworkError(string.Create(CultureInfo.InvariantCulture, $"No connection within {connectTimeout.TotalSeconds} s"));
         }
         catch (HttpRequestException ex)
         {
@@ -120,18 +149,51 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
         }
     }
 
-    private static async Task<string> ReadBodyAsync(HttpContent content, CancellationToken ct)
+    /// <summary>The delay a Retry-After header asks for, zero or more and at most <see cref="MaxRetryAfter"/>; null without one.</summary>
+    internal static TimeSpan? RetryAfterOf(RetryConditionHeaderValue? header, DateTimeOffset? now = null)
     {
-        try
+        TimeSpan? delay = header?.Delta ?? (header?.Date is { } date ? date - (now ?? DateTimeOffset.UtcNow) : null);
+        return delay is { } d ? TimeSpan.FromTicks(Math.Clamp(d.Ticks, 0, MaxRetryAfter.Ticks)) : null;
+    }
+
+    // Reads the body piece by piece, giving each piece the whole read time-out.
+    private async Task<string> ReadBodyAsync(HttpContent content, CancellationTokenSource waiting)
+    {
+        await using Stream stream = await content.ReadAsStreamAsync(waiting.Token);
+        using var bytes = new MemoryStream();
+        var buffer = new byte[ReadBufferBytes];
+        while (true)
         {
-            return await content.ReadAsStringAsync(ct);
+            waiting.CancelAfter(readTimeout);
+            int read = await stream.ReadAsync(buffer, waiting.Token);
+            if (read == 0)
+            {
+                break;
+            }
+
+            bytes.Write(buffer, 0, read);
         }
-        catch (InvalidOperationException)
+
+        bytes.Position = 0;
+        using var reader = new StreamReader(bytes, EncodingOf(content.Headers.ContentType), detectEncodingFromByteOrderMarks: true);
+        return await reader.ReadToEndAsync(waiting.Token);
+    }
+
+    // The reply's charset when it names a known one; UTF-8 otherwise.
+    private static Encoding EncodingOf(MediaTypeHeaderValue? type)
+    {
+        if (type?.CharSet is { Length: > 0 } charset)
         {
-            // An unknown charset in the reply's content type: the body is already buffered, so read it as UTF-8.
-            byte[] bytes = await content.ReadAsByteArrayAsync(ct);
-            return Encoding.UTF8.GetString(bytes);
+            try
+            {
+                return Encoding.GetEncoding(charset.Trim('"'));
+            }
+            catch (ArgumentException)
+            {
+            }
         }
+
+        return Encoding.UTF8;
     }
 
     private sealed record OriginHeader(string Scheme, string Host, int Port, string Name, string Value)

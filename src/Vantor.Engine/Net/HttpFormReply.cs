@@ -9,6 +9,9 @@ public sealed record HttpFormReply(HttpFormOutcome Kind, int StatusCode, string 
     /// <summary>True for <see cref="HttpFormOutcome.Success"/>; callers treat everything else as a failed request.</summary>
     public bool IsSuccess => Kind == HttpFormOutcome.Success;
 
+    /// <summary>How long the server asked the client to wait before sending again (its Retry-After), when it said so.</summary>
+    public TimeSpan? RetryAfter { get; init; }
+
     public static HttpFormReply Success(int statusCode, string body)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(statusCode, 100);

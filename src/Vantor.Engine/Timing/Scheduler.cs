@@ -24,17 +24,11 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
 
     public void Cancel(Component owner, string? name)
     {
-        foreach (var call in calls.Concat(newCalls))
-        {
-            if (call.Owner == owner && (name is null || call.Name == name))
-            {
-                call.IsCancelled = true;
-            }
-        }
+        Cancel(calls, owner, name);
+        Cancel(newCalls, owner, name);
     }
 
-    public bool IsScheduled(Component owner, string? name) =>
-        calls.Concat(newCalls).Any(c => !c.IsCancelled && c.Owner == owner && (name is null || c.Name == name));
+    public bool IsScheduled(Component owner, string? name) => Scheduled(calls, owner, name) || Scheduled(newCalls, owner, name);
 
     public Routine Start(Component owner, IEnumerator<Wait?> steps)
     {
@@ -48,11 +42,43 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
 
     public void StopRoutines(Component owner)
     {
-        foreach (var routine in routines.Concat(newRoutines))
+        Stop(routines, owner);
+        Stop(newRoutines, owner);
+    }
+
+    // Plain loops: these run for every component that goes, so they make no iterators.
+    private static void Cancel(List<TimedCall> list, Component owner, string? name)
+    {
+        for (int i = 0; i < list.Count; i++)
         {
-            if (routine.Owner == owner)
+            var call = list[i];
+            if (call.Owner == owner && (name is null || call.Name == name))
             {
-                routine.Stop();
+                call.IsCancelled = true;
+            }
+        }
+    }
+
+    private static bool Scheduled(List<TimedCall> list, Component owner, string? name)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            var call = list[i];
+            if (!call.IsCancelled && call.Owner == owner && (name is null || call.Name == name))
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static void Stop(List<Routine> list, Component owner)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i].Owner == owner)
+            {
+                list[i].Stop();
             }
         }
     }
@@ -142,7 +168,18 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
         }
     }
 
-    private void Run(Routine routine) => Guard(routine.Owner, "routine", () => routine.Advance(clock));
+    // Guarded like a timed call, without a delegate made for each step of each routine.
+    private void Run(Routine routine)
+    {
+        try
+        {
+            routine.Advance(clock);
+        }
+        catch (Exception e)
+        {
+            log.Error($"{routine.Owner.GetType().Name}.routine on \"{routine.Owner.gameObject.Name}\" failed: {e}");
+        }
+    }
 
     private void Guard(Component owner, string what, Action action)
     {

@@ -155,8 +155,12 @@ public sealed class UiSystem
         var widget = obj.GetComponent<Widget>();
         var size = widget is null ? parentSize : widget.Stretch ? parentSize : widget.Size;
         var toScreen = widget is null && node.Parent is null ? parentToScreen : LocalToParent(node, widget, size, parentSize) * parentToScreen;
-        foreach (var component in obj.Components)
+        // Walked by index: this runs for every overlay object every frame, and a list's enumerator
+        // behind its read-only interface would be boxed each time.
+        var components = obj.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            var component = components[i];
             if (component is Widget w && !component.IsRemoved)
             {
                 w.ToScreen = toScreen;
@@ -172,9 +176,10 @@ public sealed class UiSystem
         {
             clip = clip.Intersect(ScreenRect.Around(toScreen, size));
         }
-        foreach (var child in node.Children)
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++)
         {
-            LayOut(child, toScreen, size, clip);
+            LayOut(children[i], toScreen, size, clip);
         }
     }
 

@@ -18,6 +18,15 @@ public sealed class BattlefieldLayout
     public CloudPlace[] clouds = [];
     public Place sun = new();
 
+    /// <summary>The storm over the city: its clouds, its rain and its lightning.</summary>
+    public StormPlace storm = new();
+
+    /// <summary>The lighthouse on the point between the city and the battlefield, at its foot.</summary>
+    public Place lighthouse = new();
+
+    /// <summary>Aviation lamps on the city's masts, blinking while the run lasts.</summary>
+    public Place[] cityLights = [];
+
     public static BattlefieldLayout LoadDefault()
     {
         var layout = DataFile.ReadBuiltIn<BattlefieldLayout>(ResourceName);
@@ -39,6 +48,17 @@ public sealed class BattlefieldLayout
         public float x;
         public float y;
         public float size = 6;
+    }
+
+    public sealed class StormPlace
+    {
+        public float left;
+        public float right;
+        public float cloudY;
+        public float boltFirst;
+        public float boltMin;
+        public float boltMax;
+        public float boltFlash;
     }
 
     public sealed class CloudPlace

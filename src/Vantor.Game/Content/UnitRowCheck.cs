@@ -4,11 +4,12 @@ namespace Vantor.Game.Content;
 
 /// <summary>
 /// Checks at start that the unit table and the spawners fit the templates the game builds: every unit
-/// has its row, an armed unit fires at an interval above 0, and every spawner releases known units.
+/// has its row, an armed unit fires at an interval above 0, and every spawner releases known units (those
+/// with a row, and those such as the fighter that take their statistics elsewhere).
 /// </summary>
 public static class UnitRowCheck
 {
-    public static void Check(StatsTables stats, SpawnerLayout spawners, IReadOnlyList<UnitNeed> units)
+    public static void Check(StatsTables stats, SpawnerLayout spawners, IReadOnlyList<UnitNeed> units, IReadOnlyList<string>? rowless = null)
     {
         ArgumentNullException.ThrowIfNull(stats);
         ArgumentNullException.ThrowIfNull(spawners);
@@ -28,6 +29,7 @@ public static class UnitRowCheck
                 throw new GameDataException($"{StatsTables.ResourceName}: units[{index}] \"{unit.Name}\": rof must be above 0, as the unit carries a weapon.");
             }
         }
+        known.UnionWith(rowless ?? []);
         for (int i = 0; i < spawners.spawners.Length; i++)
         {
             var place = spawners.spawners[i];

@@ -1,4 +1,5 @@
 using System.Net;
+using Vantor.Engine.Net;
 
 namespace Vantor.Game.Data;
 
@@ -16,6 +17,10 @@ public sealed class GameSettings
     public const string ApiVariable = "VANTOR_API";
     public const string PingUrlVariable = "VANTOR_PING_URL";
     public const string StoreUrlVariable = "VANTOR_STORE_URL";
+    public const string ConnectTimeoutOption = "--connect-timeout";
+    public const string ReadTimeoutOption = "--read-timeout";
+    public const string ConnectTimeoutVariable = "VANTOR_CONNECT_TIMEOUT";
+    public const string ReadTimeoutVariable = "VANTOR_READ_TIMEOUT";
 
     private const string AppFolderName = "Vantor";
 
@@ -42,6 +47,16 @@ public sealed class GameSettings
 
     /// <summary>The game's page in the app store. Empty when there is none to open.</summary>
     public string AppStoreAddress { get; }
+
+    /// <summary>The longest wait for a connection to the backend.</summary>
+    public TimeSpan ConnectTimeout { get; init; } = HttpFormClient.DefaultConnectTimeout;
+
+    /// <summary>The longest wait for a reply to begin, or for its next piece once it has.</summary>
+    public TimeSpan ReadTimeout { get; init; } = HttpFormClient.DefaultReadTimeout;
+
+    /// <summary>These settings with other backend and ping addresses.</summary>
+    public GameSettings WithAddresses(string apiBaseAddress, string pingAddress) =>
+        new(DataFolder, apiBaseAddress, pingAddress, AppStoreAddress) { ConnectTimeout = ConnectTimeout, ReadTimeout = ReadTimeout };
 
     /// <summary>Reads the settings from <paramref name="args"/> and the process environment.</summary>
     /// <exception cref="GameSettingsException">A value is missing or unusable.</exception>
@@ -72,7 +87,11 @@ public sealed class GameSettings
         string api = Address(Pick(options, ApiOption, getEnvironmentVariable, ApiVariable), isBase: true);
         string ping = Address(Pick(options, PingUrlOption, getEnvironmentVariable, PingUrlVariable), isBase: false);
         string store = Address(Pick(options, StoreUrlOption, getEnvironmentVariable, StoreUrlVariable), isBase: false);
-        return new GameSettings(dataFolder, api, ping, store);
+        return new GameSettings(dataFolder, api, ping, store)
+        {
+            ConnectTimeout = Seconds(Pick(options, ConnectTimeoutOption, getEnvironmentVariable, ConnectTimeoutVariable)) ?? HttpFormClient.DefaultConnectTimeout,
+            ReadTimeout = Seconds(Pick(options, ReadTimeoutOption, getEnvironmentVariable, ReadTimeoutVariable)) ?? HttpFormClient.DefaultReadTimeout,
+        };
     }
 
     internal static DesktopPlatform CurrentPlatform() =>
@@ -83,7 +102,7 @@ public sealed class GameSettings
     // Picks out the game's own options; anything else belongs to other layers and is left alone.
     private static Dictionary<string, string> ReadOptions(IReadOnlyList<string> args)
     {
-        string[] known = [DataDirOption, ApiOption, PingUrlOption, StoreUrlOption];
+        string[] known = [DataDirOption, ApiOption, PingUrlOption, StoreUrlOption, ConnectTimeoutOption, ReadTimeoutOption];
         var options = new Dictionary<string, string>(StringComparer.Ordinal);
         for (int i = 0; i < args.Count; i++)
         {
@@ -209,6 +228,23 @@ public sealed class GameSettings
     }
 
     private static bool EndsWithSeparator(string path) => path.EndsWith('/') || path.EndsWith('\\');
+
+    // A time-out in seconds, more than 0 and at most a day.
+    private static TimeSpan? Seconds(SettingSource? source)
+    {
+        if (source is not { } s)
+        {
+            return null;
+        }
+
+        if (!double.TryParse(s.Value.Trim(), System.Globalization.NumberStyles.AllowDecimalPoint, System.Globalization.CultureInfo.InvariantCulture, out double seconds)
+            || seconds <= 0 || seconds > 86_400)
+        {
+            throw Invalid(s, $"'{s.Value}' is not a time-out in seconds (more than 0, at most 86400).");
+        }
+
+        return TimeSpan.FromSeconds(seconds);
+    }
 
     private static string Address(SettingSource? source, bool isBase)
     {

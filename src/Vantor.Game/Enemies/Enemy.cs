@@ -15,7 +15,7 @@ namespace Vantor.Game.Enemies;
 /// root: it copies its statistics, drives the wheels, aims and fires its weapons on timers, shows its
 /// hit points and damage smoke, notices the sea and the city, and runs the unit's death.
 /// </summary>
-public sealed class Enemy : Component
+public sealed class Enemy : Component, IDamageable
 {
     /// <summary>Ground and sea units below this height are in the water.</summary>
     public const float SeaLine = -16.7f;
@@ -58,9 +58,6 @@ public sealed class Enemy : Component
     public bool Sinking => sinking;
 
     public float HpMax => hpMax;
-
-    /// <summary>Game time until which this unit holds the city alert on; read by the alerts when they come.</summary>
-    public double CityAlertUntil { get; private set; } = double.NegativeInfinity;
 
     private Vector2 Position => transform.Position2D;
 
@@ -160,6 +157,9 @@ public sealed class Enemy : Component
         }
     }
 
+    /// <summary>Shells, missiles and blasts lower the live hit points; hits on a dying unit change nothing else.</summary>
+    public void TakeDamage(float amount) => stats.hp -= amount;
+
     /// <summary>The death: a short random wait, then a ground unit's reward, effects and removal; a ship stays as a wreck.</summary>
     public IEnumerator<Wait?> Detonate()
     {
@@ -176,7 +176,7 @@ public sealed class Enemy : Component
         SfxManager.self?.Play(sfxHit, at);
         PlayVfx(vfxHit, at);
         PlayVfx(vfxHitFire, at);
-        AddScore(stats.score, at);
+        ControlManager.self?.AddScore(stats.score, at);
         World.Destroy(Root);
     }
 
@@ -275,19 +275,27 @@ public sealed class Enemy : Component
         shell.GetComponent<Shell>()?.SetVelocity(stats.fireSpeed);
     }
 
-    /// <summary>Homing missiles come with the missile itself: until then a launcher checks its target and holds fire.</summary>
+    /// <summary>A missile from the launcher's muzzle, along the launcher, homing on the player's plane.</summary>
     private void FireMissile(GameObject launcher)
     {
-        _ = launcher;
-        _ = ammoPre;
+        if (ammoPre is null || PlayerObj() is not { } player)
+        {
+            return;
+        }
+        var missile = World.Instantiate(ammoPre, launcher.Transform.Position, launcher.Transform.RotationZ);
+        missile.GetComponent<IHoming>()?.Setup(player);
     }
 
-    /// <summary>Lights the city alert for a moment; the alert's own timer on the mission controller comes with the alerts.</summary>
-    private void RaiseCityAlert() => CityAlertUntil = Clock.Now + CityAlertHold;
+    /// <summary>Keeps the city alert blinking a moment longer.</summary>
+    private void RaiseCityAlert()
+    {
+        if (ControlManager.self is { } control)
+        {
+            control.cityAlertTmr = Clock.Time + CityAlertHold;
+        }
+    }
 
     private static void PlayVfx(string key, Vector2 at) => VfxManager.self?.Play(key, at);
-
-    private static void AddScore(int points, Vector2 at) => VfxManager.self?.AddScore(points, at);
 
     private static void AddPickup(Vector2 at) => VfxManager.self?.AddPickup(at);
 }

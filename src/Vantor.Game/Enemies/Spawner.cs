@@ -1,12 +1,14 @@
 using Vantor.Engine;
 using Vantor.Engine.Timing;
+using Vantor.Game.Localization;
+using Vantor.Game.Mission;
 
 namespace Vantor.Game.Enemies;
 
 /// <summary>
 /// Brings enemies into the run: after <see cref="timeInitial"/> it releases one of its templates at its
 /// own position, then again after every <see cref="timeCurrent"/>, which shrinks by <see cref="timeInc"/>
-/// before each release while it is above <see cref="timeMin"/>.
+/// before each release while it is above <see cref="timeMin"/>. A release with a message raises the general alert.
 /// </summary>
 public sealed class Spawner : Component
 {
@@ -17,10 +19,11 @@ public sealed class Spawner : Component
     public Template[] enemies = [];
     public string alertMsg = "";
 
-    /// <summary>The last message this spawner raised; the general alert on the mission controller comes with the alerts.</summary>
-    public string? LastAlert { get; private set; }
-
     public override void Start() => StartRoutine(Spawn());
+
+    /// <summary>A message that names a text of the game's table shows in the current language; any other shows as written.</summary>
+    public static string Message(string alertMsg) =>
+        Enum.TryParse<TextId>(alertMsg, ignoreCase: false, out var id) && Enum.IsDefined(id) && !int.TryParse(alertMsg, out _) ? TextTable.Get(id) : alertMsg;
 
     public IEnumerator<Wait?> Spawn()
     {
@@ -35,11 +38,9 @@ public sealed class Spawner : Component
             World.Instantiate(template, transform.Position, 0);
             if (alertMsg.Length > 0)
             {
-                RaiseGeneralAlert(alertMsg);
+                ControlManager.self?.GeneralAlert(Message(alertMsg));
             }
             yield return Wait.Seconds(timeCurrent);
         }
     }
-
-    private void RaiseGeneralAlert(string message) => LastAlert = message;
 }

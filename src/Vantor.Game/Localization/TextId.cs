@@ -88,4 +88,9 @@ public enum TextId
     TipTitle,
     TipBody,
     TipClose,
+    HudCityAlert,
+    AlertArmour,
+    AlertFleet,
+    AlertFighters,
+    AlertHelicopters,
 }

@@ -153,6 +153,11 @@ public static class TextTable
         Add(TextId.TipTitle, "提示", "Tip");
         Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 干扰弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
         Add(TextId.TipClose, "知道了", "Got it");
+        Add(TextId.HudCityAlert, "城市告急！", "City under attack!");
+        Add(TextId.AlertArmour, "敌方装甲部队来袭！", "Enemy armour on the road!");
+        Add(TextId.AlertFleet, "敌舰队逼近海岸！", "Enemy ships off the coast!");
+        Add(TextId.AlertFighters, "敌机来袭！", "Enemy fighters incoming!");
+        Add(TextId.AlertHelicopters, "敌方直升机出现！", "Enemy helicopters sighted!");
 
         for (int i = 0; i < table.Length; i++)
         {

@@ -80,7 +80,20 @@ public sealed class ControlManager : Component
     public Text? btnMissileText;
     public Text? btnFlareText;
     public GameObject? missileTargetObj;
+    public GameObject? missileTargetLastObj;
+    public GameObject? missileTargetReticleObj;
+    public List<GameObject> enemyAircraft = [];
     public float missileTargetRange = 15f;
+    public GameObject? cityAlertObj;
+    public float cityAlertTmr;
+    public Text? generalAlertText;
+    public float generalAlertAlpha;
+
+    /// <summary>Where the reticle waits, out of view, while nothing is locked.</summary>
+    public static readonly Vector3 ReticleParked = new(0, 1000, 0);
+
+    /// <summary>How far from the player's plane the nearest scan starts; farther aircraft are never chosen.</summary>
+    private const float NoAircraftDistance = 10000f;
 
     public const float CannonInterval = 0.05f;
     public const float FlareInterval = 0.2f;
@@ -131,11 +144,71 @@ public sealed class ControlManager : Component
             ReadWeaponKeys();
         }
         RefreshWeaponPanel();
+        RefreshLock();
         RelaxScoreLabel();
         RefreshScore();
         RefreshCity();
+        RefreshVehicles();
         RefreshSpeedometer();
         CheckFlightArea();
+        FadeGeneralAlert();
+        if (dead)
+        {
+            return;
+        }
+        FollowWithRadar();
+    }
+
+    /// <summary>The one way the run's score grows: the points join the total and rise as a pop-up from <paramref name="at"/>.</summary>
+    public void AddScore(int points, Vector2 at)
+    {
+        score += points;
+        VfxManager.self?.ShowScore(points, at);
+    }
+
+    /// <summary>Adds a fighter or helicopter to the aircraft a missile can lock on to; no duplicate test.</summary>
+    public void RegisterEnemyAircraft(GameObject aircraft) => enemyAircraft.Add(aircraft);
+
+    /// <summary>
+    /// The nearest registered aircraft above the sea when it is closer than <see cref="missileTargetRange"/>,
+    /// else none; among equally near ones the first registered wins. Destroyed entries are dropped first.
+    /// </summary>
+    public GameObject? GetEnemyAircraft()
+    {
+        enemyAircraft.RemoveAll(static a => !a.Exists());
+        if (!playerObj.Exists())
+        {
+            return null;
+        }
+        var from = playerObj!.Transform.Position2D;
+        float sea = seaLevelObj.Transform.Position.Y;
+        float best = NoAircraftDistance;
+        GameObject? chosen = null;
+        foreach (var aircraft in enemyAircraft)
+        {
+            var at = aircraft.Transform.Position2D;
+            float d = Vector2.Distance(from, at);
+            if (d < best && at.Y > sea)
+            {
+                if (d < missileTargetRange)
+                {
+                    chosen = aircraft;
+                }
+                best = d;
+            }
+        }
+        return chosen;
+    }
+
+    /// <summary>Shows <paramref name="message"/> in red at full strength, fading from there, with the alert cue.</summary>
+    public void GeneralAlert(string message)
+    {
+        if (generalAlertText is not null)
+        {
+            generalAlertText.Value = message;
+        }
+        generalAlertAlpha = 1;
+        SfxManager.self?.Play("generalAlert", cameraObj.Transform.Position2D);
     }
 
     private void LogLevelStart(Storage storage)
@@ -268,9 +341,21 @@ public sealed class ControlManager : Component
     /// <summary>Freezes game time, timed calls and waits.</summary>
     public void Stop() => Clock.TimeScale = 0;
 
-    /// <summary>Flashes the city alert; its body comes with the alerts.</summary>
+    /// <summary>Every 0.4 s: while a unit holds <see cref="cityAlertTmr"/> ahead the alert flips, otherwise it goes out.</summary>
     public void CityAlert()
     {
+        if (cityAlertObj is null)
+        {
+            return;
+        }
+        if (cityAlertTmr > Clock.Time)
+        {
+            cityAlertObj.SetActive(!cityAlertObj.ActiveSelf);
+        }
+        else
+        {
+            cityAlertObj.SetActive(false);
+        }
     }
 
     /// <summary>Back to plane selection; the hp bars' visibility flips with it.</summary>
@@ -434,6 +519,69 @@ public sealed class ControlManager : Component
         }
     }
 
+    /// <summary>
+    /// While missiles are in stock: the lock follows the nearest aircraft, with a tone on every change and the
+    /// reticle on it. A lock whose aircraft was destroyed counts as a lock lost, so that too sounds once.
+    /// </summary>
+    private void RefreshLock()
+    {
+        if (playerObj.Exists() && missile.qty > 0)
+        {
+            missileTargetObj = GetEnemyAircraft();
+            if (!ReferenceEquals(missileTargetObj, missileTargetLastObj))
+            {
+                SfxManager.self?.Play("targetAircraft", transform.Position2D);
+            }
+            ParkReticle(missileTargetObj.Exists() ? missileTargetObj!.Transform.Position : ReticleParked);
+            missileTargetLastObj = missileTargetObj;
+        }
+        else
+        {
+            ParkReticle(ReticleParked);
+        }
+    }
+
+    private void ParkReticle(Vector3 at)
+    {
+        if (missileTargetReticleObj is not null)
+        {
+            missileTargetReticleObj.Transform.Position = at;
+        }
+    }
+
+    private void FadeGeneralAlert()
+    {
+        generalAlertAlpha += (0 - generalAlertAlpha) * Math.Clamp(Clock.DeltaTime, 0f, 1f);
+        if (generalAlertText is not null)
+        {
+            generalAlertText.Color = new Rgba(1, 0, 0, generalAlertAlpha);
+        }
+    }
+
+    private void FollowWithRadar()
+    {
+        if (radarObj is not null && playerObj.Exists())
+        {
+            radarObj.Transform.Position = playerObj!.Transform.Position;
+        }
+    }
+
+    /// <summary>The vehicle counter shows the blast manager's registry, destroyed units included until a blast purges them.</summary>
+    private void RefreshVehicles()
+    {
+        if (textVehicles is not null && ExplosionManager.self is { } blasts)
+        {
+            int count = blasts.enemies.Count;
+            if (count != vehiclesShown)
+            {
+                vehiclesShown = count;
+                textVehicles.Value = count.ToString(CultureInfo.InvariantCulture);
+            }
+        }
+    }
+
+    private int vehiclesShown = -1;
+
     private void RelaxScoreLabel()
     {
         if (textScoreObj is null)
@@ -482,6 +630,8 @@ public sealed class ControlManager : Component
         }
     }
 
+    private float speedShown = float.NaN;
+
     private void RefreshSpeedometer()
     {
         if (dead)
@@ -489,8 +639,11 @@ public sealed class ControlManager : Component
             return;
         }
         float v = playerScr.stats.speed * 100;
-        if (textSpeed is not null)
+        // The label changes only when its rounded number does, so a steady flight writes no new text.
+        float rounded = MathF.Round(v);
+        if (textSpeed is not null && rounded != speedShown)
         {
+            speedShown = rounded;
             textSpeed.Value = v.ToString("F0", CultureInfo.InvariantCulture);
         }
         if (speedoNeedleObj is not null)

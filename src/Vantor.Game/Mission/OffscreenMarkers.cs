@@ -128,20 +128,8 @@ public sealed class OffscreenMarkers : Component
 
     private void PlaceCity(ScreenView view)
     {
-        bool threatened = false;
-        var blast = ExplosionManager.self;
-        if (blast is not null)
-        {
-            double now = Clock.Now;
-            foreach (var unit in blast.enemies)
-            {
-                if (unit.Exists() && !unit.isDead && unit.CityAlertUntil >= now)
-                {
-                    threatened = true;
-                    break;
-                }
-            }
-        }
+        // The city is threatened while the city alert's timer lies ahead: a unit is near the city.
+        bool threatened = ControlManager.self is { } control && control.cityAlertTmr >= Clock.Time;
         SetCity(threatened && !view.OnScreen(view.ToScreen(cityPosition)), view, cityPosition);
     }
 

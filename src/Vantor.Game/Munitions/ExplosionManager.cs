@@ -1,9 +1,7 @@
-using System.Globalization;
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
-using Vantor.Game.Screens;
 
 namespace Vantor.Game.Munitions;
 
@@ -21,21 +19,10 @@ public sealed class ExplosionManager : Component
 
     public static ExplosionManager? self;
 
+    /// <summary>The registry; the head-up display's vehicle counter shows its length, destroyed units included until a blast purges them.</summary>
     public List<Enemy> enemies = [];
-    private bool isGame;
 
     public override void Awake() => Singleton.Claim(ref self, this);
-
-    public override void Start() => isGame = World.ActiveScene == SceneNames.Game;
-
-    /// <summary>The vehicle counter counts the registry, destroyed units included until a blast purges them.</summary>
-    public override void Update()
-    {
-        if (isGame && ControlManager.self?.textVehicles is { } text)
-        {
-            text.Value = enemies.Count.ToString(CultureInfo.InvariantCulture);
-        }
-    }
 
     public void Register(Enemy unit) => enemies.Add(unit);
 
@@ -55,7 +42,7 @@ public sealed class ExplosionManager : Component
             }
             var direction = d > 0.00001f ? offset / d : Vector2.Zero;
             unit.rB.AddForce((radius - d) * direction * PushScale);
-            unit.stats.hp -= power / d;
+            unit.TakeDamage(power / d);
         }
     }
 
@@ -70,7 +57,7 @@ public sealed class ExplosionManager : Component
         float d = Vector2.Distance(control.playerObj!.Transform.Position2D, Centre(position));
         if (d < power / FlakReach)
         {
-            control.playerScr.stats.hp -= power / d;
+            control.playerScr.TakeDamage(power / d);
         }
     }
 

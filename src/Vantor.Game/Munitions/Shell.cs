@@ -91,9 +91,9 @@ public sealed class Shell : Component, ILaunchable
         {
             col.Enabled = false;
         }
-        if (StatsOf(contact.Other, contact.OtherTag) is { } stats)
+        if (VictimOf(contact.Other, contact.OtherTag) is { } victim)
         {
-            stats.hp -= power;
+            victim.TakeDamage(power);
         }
         if (!sinking)
         {
@@ -145,10 +145,10 @@ public sealed class Shell : Component, ILaunchable
         World.Destroy(gameObject);
     }
 
-    private static Data.StatsObj? StatsOf(GameObject other, string tag) => tag switch
+    /// <summary>What a shell hurts: a ground or sea unit, a fighter or a helicopter; never the player's plane.</summary>
+    private static IDamageable? VictimOf(GameObject other, string tag) => tag switch
     {
-        "enemy" => other.GetComponent<Enemy>()?.stats,
-        "enemyAircraft" or "enemyHelicopter" => other.GetComponent<IShellTarget>()?.Stats,
+        Enemy.BodyTag or EnemyTags.Aircraft or EnemyTags.Helicopter => other.GetComponent<IDamageable>(),
         _ => null,
     };
 

@@ -22,13 +22,17 @@ namespace Vantor.Game.Online;
 /// "CheckUsername failed" is logged and nothing changes.</item>
 /// <item><see cref="ChangeUsername"/> from the confirm button: shows the loading object, then on a reply stores the
 /// boards, shows and saves the name, closes the dialog and hides the loading object. On failure it logs
-/// "ChangeUsername failed" and sends the same name again 1 s of game time later, without limit.</item>
+/// "ChangeUsername failed". A refusal (HTTP 400 to 499 but 429: the name is taken or breaks a rule) is final: the
+/// backend's message goes to the dialog and the loading object is hidden. Otherwise (no connection, no reply in time,
+/// HTTP 5xx, a reply that is not JSON) the same name is sent again 1 s of game time later, without limit; after 429
+/// it waits as long as the backend's Retry-After asks, at least 1 s.</item>
 /// <item><see cref="LeaderboardAdd"/> when the results screen opens: sends <c>Storage.tempScore</c> (−1 for none)
 /// with the level and plane of the save record, stores the returned boards and shows the daily board; on failure
 /// hides the board panel and shows the network error.</item>
 /// </list>
 /// The callbacks say what to show; a screen passes only those it has. Every routine runs on the owner and ends with
-/// it: a reply that arrives after the owner is gone changes nothing.
+/// it: a reply that arrives after the owner is gone changes nothing. Replies are read into their records off the
+/// main thread; the routines only take the finished records.
 /// </summary>
 public sealed class BackendApi
 {
@@ -43,6 +47,8 @@ public sealed class BackendApi
 
     /// <summary>Game time between two attempts of a name change.</summary>
     public const float ChangeRetryDelay = 1f;
+
+    private const int TooManyRequests = 429;
 
     private readonly Component owner;
     private readonly GameServices services;
@@ -111,14 +117,14 @@ public sealed class BackendApi
 
     private IEnumerator<Wait?> LoginRoutine(LoginView view)
     {
-        var request = Post(LoginPath,
+        var request = Post<LoginObj>(LoginPath,
         [
             new FormField("userId", services.DeviceId),
             new FormField("os", LoginOsName(services.Platform)),
         ]);
         yield return Wait.Until(() => request.IsDone);
 
-        if (Read<LoginObj>(request, "Login") is { } reply)
+        if (Read(request, "Login") is { } reply)
         {
             view.ShowName(reply.user.username);
             if (Storage.self is { } storage)
@@ -140,14 +146,14 @@ public sealed class BackendApi
 
     private IEnumerator<Wait?> CheckUsernameRoutine(string username, NameCheckView view)
     {
-        var request = Post(CheckUsernamePath,
+        var request = Post<LoginObj>(CheckUsernamePath,
         [
             new FormField("userId", services.DeviceId),
             new FormField("username", username),
         ]);
         yield return Wait.Until(() => request.IsDone);
 
-        if (Read<LoginObj>(request, "CheckUsername") is { } reply)
+        if (Read(request, "CheckUsername") is { } reply)
         {
             view.ShowStatus(reply.text);
             view.SetConfirmUsable(string.Equals(reply.text, NameAllowed, StringComparison.Ordinal));
@@ -160,17 +166,25 @@ public sealed class BackendApi
 
     private IEnumerator<Wait?> ChangeUsernameRoutine(string username, NameChangeView view)
     {
-        var request = Post(ChangeUsernamePath,
+        var request = Post<LoginObj>(ChangeUsernamePath,
         [
             new FormField("userId", services.DeviceId),
             new FormField("username", username),
         ]);
         yield return Wait.Until(() => request.IsDone);
 
-        if (Read<LoginObj>(request, "ChangeUsername") is not { } reply)
+        if (Read(request, "ChangeUsername") is not { } reply)
         {
             owner.Log.Error("ChangeUsername failed");
-            yield return Wait.Seconds(ChangeRetryDelay);
+            HttpFormReply failed = request.Outcome.Reply;
+            if (IsRefusal(failed))
+            {
+                view.ShowRefusal(request.Outcome.Refusal);
+                view.HideLoading();
+                yield break;
+            }
+
+            yield return Wait.Seconds(RetryDelay(failed));
             owner.StartRoutine(ChangeUsernameRoutine(username, view));
             yield break;
         }
@@ -196,7 +210,7 @@ public sealed class BackendApi
         int level = storage?.saveData.levelCurrent ?? 0;
         int plane = storage?.saveData.planeCurrent ?? 0;
         int score = ScoreField(storage?.tempScore ?? -1);
-        var request = Post(LeaderboardAddPath,
+        var request = Post<LeaderboardAddObj>(LeaderboardAddPath,
         [
             new FormField("userId", services.DeviceId),
             new FormField("level", Decimal(level)),
@@ -205,7 +219,7 @@ public sealed class BackendApi
         ]);
         yield return Wait.Until(() => request.IsDone);
 
-        if (Read<LeaderboardAddObj>(request, "LeaderboardAdd") is not { } reply)
+        if (Read(request, "LeaderboardAdd") is not { } reply)
         {
             view.HideBoardPanel();
             view.ShowNetworkError();
@@ -219,36 +233,41 @@ public sealed class BackendApi
             current.leaderboards = reply.leaderboards;
         }
         Replays.ReplayUpload.Send(owner, services, reply.scoreId, level, plane, score);
-        if (ReplyReader.HasArray(request.Reply!.Body, "leaderboards"))
+        if (request.Outcome.HasLeaderboards)
         {
             view.ShowDailyBoard();
         }
     }
 
-    private FormPostRequest Post(string path, FormField[] fields) => FormPostRequest.Start(services.Http, Storage.api + path, fields);
+    /// <summary>True for an answer that sending the same request again cannot change: HTTP 400 to 499, but 429.</summary>
+    public static bool IsRefusal(HttpFormReply reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        return reply.Kind == HttpFormOutcome.HttpError && reply.StatusCode is >= 400 and < 500 && reply.StatusCode != TooManyRequests;
+    }
+
+    /// <summary>Game seconds before a failed name change is sent again: 1, or the backend's Retry-After after 429 when longer.</summary>
+    public static float RetryDelay(HttpFormReply reply)
+    {
+        ArgumentNullException.ThrowIfNull(reply);
+        return reply.StatusCode == TooManyRequests && reply.RetryAfter is { } after
+            ? Math.Max(ChangeRetryDelay, (float)after.TotalSeconds)
+            : ChangeRetryDelay;
+    }
+
+    private ReplyRequest<T> Post<T>(string path, FormField[] fields) where T : class, new() =>
+        ReplyRequest<T>.Start(services.Http, Storage.api + path, fields);
 
     /// <summary>The reply as a record, or null when the request failed; the reason goes to the log as info.</summary>
-    private T? Read<T>(FormPostRequest request, string what) where T : class, new()
+    private T? Read<T>(ReplyRequest<T> request, string what) where T : class, new()
     {
-        var reply = request.Reply!;
-        if (!reply.IsSuccess)
+        var outcome = request.Outcome;
+        if (outcome.Record is null)
         {
-            // The backend explains a refusal in the text of its JSON reply.
-            string detail = reply.Kind == HttpFormOutcome.HttpError
-                && ReplyReader.TryRead(reply.Body, out LoginObj? refusal, out _) && refusal.text.Length > 0
-                    ? $"{reply.Error}: {refusal.text}"
-                    : reply.Error;
-            owner.Log.Info($"{what}: {detail}");
-            return null;
+            owner.Log.Info($"{what}: {outcome.Problem}");
         }
 
-        if (!ReplyReader.TryRead(reply.Body, out T? record, out string error))
-        {
-            owner.Log.Info($"{what}: {error}");
-            return null;
-        }
-
-        return record;
+        return outcome.Record;
     }
 
     private static string Decimal(int value) => value.ToString(CultureInfo.InvariantCulture);

@@ -12,6 +12,12 @@ public sealed class NameChangeView
     /// <summary>Closes the name dialog; called after the new name is saved.</summary>
     public Action CloseDialog { get; init; } = static () => { };
 
-    /// <summary>Hides the loading object; called last, once a reply has arrived.</summary>
+    /// <summary>
+    /// Shows why the backend refused the name (for instance that it was taken in the meantime) in the name dialog,
+    /// which stays open; the name is not sent again. The text is the backend's, or empty when it gave none.
+    /// </summary>
+    public Action<string> ShowRefusal { get; init; } = static _ => { };
+
+    /// <summary>Hides the loading object; called last, once a reply or a refusal has arrived.</summary>
     public Action HideLoading { get; init; } = static () => { };
 }

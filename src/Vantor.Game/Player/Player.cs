@@ -18,7 +18,7 @@ namespace Vantor.Game.Player;
 /// height, with engine and dive sounds that fade with the camera's distance. It flies without
 /// physics (a kinematic body) until the wreck falls into the sea.
 /// </summary>
-public sealed class Player : Component
+public sealed class Player : Component, IDamageable
 {
     /// <summary>Collider offset along the nose by plane id, so the capsule sits on each model's fuselage.</summary>
     private static readonly float[] ColliderBack = [0.2f, 0.2f, 0.1f, 0.15f, 0.15f, 0.15f, 0.2f, 0.15f, 0.125f, 0.2f, 0.15f, 0.15f, 0.15f, 0.125f, 0.2f, 0.1f];
@@ -130,6 +130,9 @@ public sealed class Player : Component
     }
 
     public void DestroyObject() => World.Destroy(gameObject);
+
+    /// <summary>Flak bursts and missiles take their damage off the plane's live hit points.</summary>
+    public void TakeDamage(float amount) => stats.hp -= amount;
 
     /// <summary>Applies a collected pickup of kind <paramref name="name"/> to the weapon stocks or to health.</summary>
     public void Pickup(string name)

@@ -79,16 +79,12 @@ public sealed class VfxManager : Component
         }
     }
 
-    /// <summary>Shows a pop-up of <paramref name="score"/> points at <paramref name="position"/> and adds them to the run's score.</summary>
-    public void AddScore(int score, Vector2 position)
+    /// <summary>Shows a pop-up of <paramref name="score"/> points rising from <paramref name="position"/>; the run's total is <see cref="ControlManager.AddScore"/>'s.</summary>
+    public void ShowScore(int score, Vector2 position)
     {
         if (Show(scoreObj, position) is { } popUp)
         {
             popUp.GetComponent<Score>()?.Setup(score);
-        }
-        if (ControlManager.self.Exists())
-        {
-            ControlManager.self!.score += score;
         }
     }
 

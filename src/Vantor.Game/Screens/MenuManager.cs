@@ -158,6 +158,15 @@ public sealed class MenuManager : Component
             ShowLoading = () => loadingObj.SetActive(true),
             ShowName = name => textUsername.Value = name,
             CloseDialog = () => dialogUsernameObj.SetActive(false),
+            // Taken in the meantime, or refused: the dialog stays open with the backend's words until the name is edited.
+            ShowRefusal = text =>
+            {
+                if (text.Length > 0)
+                {
+                    inputUsernameStatus.Value = text;
+                }
+                btnChangeUsername.Interactable = false;
+            },
             HideLoading = () => loadingObj.SetActive(false),
         });
 

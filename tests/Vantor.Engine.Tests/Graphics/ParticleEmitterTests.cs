@@ -24,6 +24,24 @@ public class ParticleEmitterTests
         Assert.False(emitter.IsPlaying);
     }
 
+    [Theory]
+    [InlineData(270f, 180f)] // falling straight down: turned upside down, its top leading
+    [InlineData(90f, 0f)]
+    [InlineData(0f, 270f)]
+    public void Aligned_particles_start_turned_so_their_up_axis_leads_along_their_flight(float direction, float rotation)
+    {
+        var host = new HeadlessHost();
+        var emitter = host.World.Spawn(new GameObject()).AddComponent(new ParticleEmitter
+        {
+            Burst = 3, RatePerSecond = 0, Direction = direction, Spread = 0, WorldDirection = true, AlignToDirection = true,
+        });
+        host.Step();
+
+        emitter.Play();
+
+        Assert.All(emitter.Particles, p => Assert.Equal(rotation, ((p.Rotation % 360) + 360) % 360, 3));
+    }
+
     [Fact]
     public void A_trail_emits_by_distance_travelled_and_leaves_particles_where_they_were_made()
     {

@@ -106,6 +106,76 @@ public class HttpFormClientTests
         Assert.True(clock.Elapsed >= TimeSpan.FromMilliseconds(250), $"gave up after {clock.Elapsed}, before the time-out");
     }
 
+    [Theory]
+    [InlineData("a reply that keeps coming, slower in all than the read time-out", 6, 150, true)]
+    [InlineData("a reply whose body stalls after its first piece", 2, 5000, false)]
+    public async Task The_read_time_out_bounds_each_wait_on_the_server_not_the_whole_reply(string _, int pieces, int gapMillis, bool read)
+    {
+        string body = "{\"boards\":\"" + new string('x', 600) + "\"}";
+        byte[] bytes = Encoding.UTF8.GetBytes(body);
+        var reply = new List<(byte[], TimeSpan)> { (Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {bytes.Length}\r\n\r\n"), TimeSpan.Zero) };
+        int size = bytes.Length / 6;
+        for (int i = 0; i < pieces; i++)
+        {
+            reply.Add((bytes[(i * size)..(i == 5 ? bytes.Length : (i + 1) * size)], TimeSpan.FromMilliseconds(i == 0 && !read ? 0 : gapMillis)));
+        }
+
+        using var server = new RawReplyServer(reply);
+        using var client = new HttpFormClient(timeout: TimeSpan.FromMilliseconds(400));
+        var clock = Stopwatch.StartNew();
+
+        HttpFormReply outcome = await client.PostAsync(server.Url, [new("userId", "x")]).WaitAsync(Bound);
+
+        if (read)
+        {
+            Assert.True(clock.Elapsed > TimeSpan.FromMilliseconds(700), $"done in {clock.Elapsed}: the pieces came too fast to show anything");
+            Assert.Equal((HttpFormOutcome.Success, body), (outcome.Kind, outcome.Body));
+        }
+        else
+        {
+            AssertNetworkError(outcome);
+            Assert.Equal("No reply within 0.4 s", outcome.Error);
+        }
+    }
+
+    [Fact]
+    public async Task Replies_are_asked_for_compressed_and_unpacked()
+    {
+        string body = "{\"user\":{\"username\":\"飞行员\"}," + string.Concat(Enumerable.Repeat("\"x\":1,", 200)) + "\"y\":2}";
+        using var packed = new MemoryStream();
+        using (var gzip = new System.IO.Compression.GZipStream(packed, System.IO.Compression.CompressionLevel.Optimal, leaveOpen: true))
+        {
+            gzip.Write(Encoding.UTF8.GetBytes(body));
+        }
+
+        byte[] head = Encoding.ASCII.GetBytes($"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-8\r\nContent-Encoding: gzip\r\nContent-Length: {packed.Length}\r\n\r\n");
+        using var server = new RawReplyServer([(head, TimeSpan.Zero), (packed.ToArray(), TimeSpan.Zero)]);
+        using var client = new HttpFormClient();
+
+        HttpFormReply reply = await client.PostAsync(server.Url, [new("userId", "x")]).WaitAsync(Bound);
+
+        Assert.Equal((HttpFormOutcome.Success, body), (reply.Kind, reply.Body));
+        string accepted = server.RequestHead.Split("\r\n").Single(l => l.StartsWith("Accept-Encoding:", StringComparison.OrdinalIgnoreCase));
+        Assert.Contains("gzip", accepted, StringComparison.Ordinal);
+        Assert.Contains("br", accepted, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Retry-After: 7\r\n", 7.0)]
+    [InlineData("Retry-After: 90000\r\n", 3600.0)]
+    [InlineData("Retry-After: Thu, 01 Jan 2015 00:00:00 GMT\r\n", 0.0)]
+    [InlineData("", null)]
+    public async Task A_refusal_carries_the_servers_Retry_After_within_an_hour(string header, double? seconds)
+    {
+        using var server = new RawReplyServer($"HTTP/1.1 429 Too Many Requests\r\n{header}Content-Length: 2\r\n\r\n{{}}");
+        using var client = new HttpFormClient();
+
+        HttpFormReply reply = await client.PostAsync(server.Url, [new("userId", "x")]).WaitAsync(Bound);
+
+        Assert.Equal((HttpFormOutcome.HttpError, 429), (reply.Kind, reply.StatusCode));
+        Assert.Equal(seconds, reply.RetryAfter?.TotalSeconds);
+    }
+
     [Fact]
     public async Task Cancelled_request_is_a_network_error()
     {

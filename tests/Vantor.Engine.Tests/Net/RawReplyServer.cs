@@ -6,24 +6,33 @@ namespace Vantor.Engine.Tests.Net;
 
 /// <summary>
 /// TcpListener on 127.0.0.1 for replies HttpListener cannot make: it reads each request, then writes the
-/// given bytes verbatim and closes, or with a null reply keeps the connection open without answering.
+/// given bytes verbatim and closes, or with a null reply keeps the connection open without answering. A reply in
+/// pieces writes each piece after its delay, as a slow server or network would.
 /// </summary>
 internal sealed class RawReplyServer : IDisposable
 {
     private readonly TcpListener listener = new(IPAddress.Loopback, 0);
-    private readonly byte[]? reply;
+    private readonly IReadOnlyList<(byte[] Bytes, TimeSpan Delay)>? pieces;
     private readonly CancellationTokenSource stop = new();
     private readonly Task loop;
 
     public RawReplyServer(string? reply)
+        : this(reply is null ? null : [(Encoding.UTF8.GetBytes(reply), TimeSpan.Zero)])
     {
-        this.reply = reply is null ? null : Encoding.UTF8.GetBytes(reply);
+    }
+
+    public RawReplyServer(IReadOnlyList<(byte[] Bytes, TimeSpan Delay)>? pieces)
+    {
+        this.pieces = pieces;
         listener.Start();
         Url = $"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/form";
         loop = Task.Run(ServeAsync);
     }
 
     public string Url { get; }
+
+    /// <summary>The head (request line and headers) of the last request read.</summary>
+    public string RequestHead { get; private set; } = "";
 
     public void Dispose()
     {
@@ -41,7 +50,7 @@ internal sealed class RawReplyServer : IDisposable
             while (!stop.IsCancellationRequested)
             {
                 TcpClient client = await listener.AcceptTcpClientAsync(stop.Token);
-                if (reply is null)
+                if (pieces is null)
                 {
                     held.Add(client);
                     continue;
@@ -50,8 +59,14 @@ internal sealed class RawReplyServer : IDisposable
                 using (client)
                 {
                     NetworkStream stream = client.GetStream();
-                    await ReadRequestAsync(stream, stop.Token);
-                    await stream.WriteAsync(reply, stop.Token);
+                    RequestHead = await ReadRequestAsync(stream, stop.Token);
+                    foreach (var (bytes, delay) in pieces)
+                    {
+                        await Task.Delay(delay, stop.Token);
+                        await stream.WriteAsync(bytes, stop.Token);
+                        await stream.FlushAsync(stop.Token);
+                    }
+
                     client.Client.Shutdown(SocketShutdown.Send);
                 }
             }
@@ -70,7 +85,7 @@ internal sealed class RawReplyServer : IDisposable
     }
 
     // Reads the head and the Content-Length body so that closing afterwards does not reset the connection.
-    private static async Task ReadRequestAsync(NetworkStream stream, CancellationToken ct)
+    private static async Task<string> ReadRequestAsync(NetworkStream stream, CancellationToken ct)
     {
         var received = new List<byte>();
         var buffer = new byte[4096];
@@ -97,13 +112,13 @@ internal sealed class RawReplyServer : IDisposable
 
             if (headEnd >= 0 && received.Count >= headEnd + contentLength)
             {
-                return;
+                return Encoding.ASCII.GetString(received.ToArray(), 0, headEnd);
             }
 
             int read = await stream.ReadAsync(buffer, ct);
             if (read == 0)
             {
-                return;
+                return "";
             }
 
             received.AddRange(buffer.AsSpan(0, read).ToArray());

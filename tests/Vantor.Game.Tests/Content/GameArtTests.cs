@@ -37,9 +37,15 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
         "WeaponButton",
     ];
 
+    private static readonly string[] Scenery =
+    [
+        "LightningBolt", "RainStreak", "StormCloud", "Lighthouse", "LighthouseBeam",
+        .. Enumerable.Range(0, 4).Select(i => $"LighthouseLamp{i}"),
+    ];
+
     private GameArt Art => fixture.Art;
 
-    public static TheoryData<string> AllNames => new(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).Concat(GroundWar));
+    public static TheoryData<string> AllNames => new(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).Concat(GroundWar).Concat(Scenery));
 
     public static TheoryData<string> TilingNames => new(Tiling);
 
@@ -69,7 +75,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     [Fact]
     public void The_art_holds_the_listed_pictures_and_knows_which_tile()
     {
-        Assert.Equal(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).Concat(GroundWar).Order(), Art.Names.Order());
+        Assert.Equal(Tiling.Concat(Icons).Concat(Framed).Concat(Others).Concat(Aircraft).Concat(GroundWar).Concat(Scenery).Order(), Art.Names.Order());
         Assert.Equal(Tiling.Order(), Art.Tileable.Order());
     }
 

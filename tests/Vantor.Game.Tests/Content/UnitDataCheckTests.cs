@@ -48,6 +48,9 @@ public sealed class UnitDataCheckTests
 
     private static StatsTables Units(params StatsObj[] rows) => new(rows, []);
 
+    /// <summary>Four units the checker is shown, two of them armed.</summary>
+    private static readonly UnitNeed[] Needs = [new("Jeep", false), new("Truck", false), new("Tank", true), new("FlakTruck", true)];
+
     private static StatsObj Row(string name, float rof = 0) => new() { name = name, hp = 10, speed = 100, score = 5, rof = rof };
 
     public static TheoryData<StatsObj[], string, string> BadUnits => new()
@@ -63,7 +66,7 @@ public sealed class UnitDataCheckTests
     {
         var spawners = Spawners(Place("A", 1, 10, 5, 1, enemies));
 
-        var error = Assert.Throws<GameDataException>(() => UnitRowCheck.Check(Units(rows), spawners, VehicleTemplates.Units));
+        var error = Assert.Throws<GameDataException>(() => UnitRowCheck.Check(Units(rows), spawners, Needs));
 
         Assert.StartsWith(expected, error.Message, StringComparison.Ordinal);
     }
@@ -71,7 +74,7 @@ public sealed class UnitDataCheckTests
     [Fact]
     public void The_game_s_own_tables_and_spawners_pass_the_check()
     {
-        var exception = Record.Exception(() => UnitRowCheck.Check(StatsTables.LoadDefault(GameAssets.EngineSoundCount), SpawnerLayout.LoadDefault(), VehicleTemplates.Units));
+        var exception = Record.Exception(() => UnitRowCheck.Check(StatsTables.LoadDefault(GameAssets.EngineSoundCount), SpawnerLayout.LoadDefault(), UnitTemplates.Units, UnitTemplates.RowlessUnits));
 
         Assert.Null(exception);
     }

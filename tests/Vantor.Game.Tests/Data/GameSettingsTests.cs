@@ -120,6 +120,30 @@ public class GameSettingsTests
         }
     }
 
+    [Theory]
+    [InlineData(new string[0], "", 10.0, 30.0)]
+    [InlineData(new[] { "--connect-timeout", "2.5", "--read-timeout=120" }, "", 2.5, 120.0)]
+    [InlineData(new[] { "--read-timeout", "45" }, "8", 8.0, 45.0)]
+    public void The_backends_connect_and_read_time_outs_are_settings_in_seconds(string[] args, string connectVariable, double connect, double read)
+    {
+        var settings = Load(args, Env(("HOME", "/h"), ("VANTOR_CONNECT_TIMEOUT", connectVariable)));
+
+        Assert.Equal((connect, read), (settings.ConnectTimeout.TotalSeconds, settings.ReadTimeout.TotalSeconds));
+        Assert.Equal((connect, read), (settings.WithAddresses("https://b.test", "").ConnectTimeout.TotalSeconds, settings.WithAddresses("https://b.test", "").ReadTimeout.TotalSeconds));
+    }
+
+    [Theory]
+    [InlineData("0")]
+    [InlineData("-3")]
+    [InlineData("ten")]
+    [InlineData("100000")]
+    public void A_time_out_that_is_not_a_positive_number_of_seconds_is_refused(string value)
+    {
+        var error = Assert.Throws<GameSettingsException>(() => Load(["--read-timeout", value], Env(("HOME", "/h"))));
+
+        Assert.Equal("--read-timeout", error.SettingName);
+    }
+
     [Fact]
     public void Invalid_environment_value_names_the_variable()
     {

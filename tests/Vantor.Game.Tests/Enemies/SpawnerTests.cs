@@ -3,7 +3,10 @@ using Vantor.Engine;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Logging;
 using Vantor.Game.Content;
+using Vantor.Game.Content.Templates;
 using Vantor.Game.Enemies;
+using Vantor.Game.Mission;
+using Vantor.Engine.UI;
 
 namespace Vantor.Game.Tests.Enemies;
 
@@ -87,9 +90,36 @@ public sealed class SpawnerTests
     [InlineData("Armour on the road", "Armour on the road")]
     public void Only_a_non_empty_message_raises_the_alert(string message, string? raised)
     {
-        var spawner = AddSpawner(1, 5, 5, 0, alertMsg: message);
+        GameFixture.ClearSingletons();
+        var label = new Text { Value = "none" };
+        var control = host.World.Spawn(new GameObject("ControlManager")).AddComponent(new ControlManager { generalAlertText = label, cameraObj = new GameObject("Camera") });
+        AddSpawner(1, 5, 5, 0, alertMsg: message);
         host.RunSeconds(1.5);
-        Assert.Equal(raised, spawner.LastAlert);
+        Assert.Equal(raised ?? "none", label.Value);
+        Assert.Equal(raised is null ? 0f : 1f, control.generalAlertAlpha, 1);
+    }
+
+    [Theory]
+    [InlineData("AlertFleet", true)]
+    [InlineData("Armour on the road", false)]
+    [InlineData("7", false)]       // a number is not a text of the table
+    [InlineData("alertfleet", false)]
+    public void A_message_that_names_a_text_of_the_table_shows_in_the_current_language(string alertMsg, bool fromTable)
+    {
+        foreach (var language in new[] { Vantor.Game.Localization.Language.Chinese, Vantor.Game.Localization.Language.English })
+        {
+            var before = Vantor.Game.Localization.TextTable.Current;
+            Vantor.Game.Localization.TextTable.Current = language;
+            try
+            {
+                var expected = fromTable ? Vantor.Game.Localization.TextTable.Get(Enum.Parse<Vantor.Game.Localization.TextId>(alertMsg), language) : alertMsg;
+                Assert.Equal(expected, Spawner.Message(alertMsg));
+            }
+            finally
+            {
+                Vantor.Game.Localization.TextTable.Current = before;
+            }
+        }
     }
 
     [Fact]
@@ -115,21 +145,22 @@ public sealed class SpawnerTests
     }
 
     [Fact]
-    public void Level_one_starts_gently_and_grows_hard_within_a_few_minutes()
+    public void Level_one_brings_every_enemy_type_from_the_right_edge_and_grows_hard_within_a_few_minutes()
     {
         var layout = SpawnerLayout.LoadDefault();
+        GameLayers.Configure(host.World.Physics.Layers);
+        var units = new UnitTemplates(GameFixture.Assets.Art, host.World.Physics.Layers, new MunitionTemplates(GameFixture.Assets.Art, host.World.Physics.Layers)).All;
         var (start, later) = (0, 0);
+        var listed = new HashSet<string>();
         foreach (var place in layout.spawners)
         {
-            Assert.InRange(place.x, 70, 80);
-            Assert.Equal(-16f, place.y);
-            foreach (var name in place.enemies)
-            {
-                Assert.Contains(name, new[] { "Jeep", "Truck", "Tank", "FlakTruck" });
-            }
+            Assert.InRange(place.x, 60.5f, 80); // past the right edge of the flight area
+            Assert.All(place.enemies, name => Assert.True(units.ContainsKey(name), $"{place.name} lists \"{name}\""));
+            listed.UnionWith(place.enemies);
             start += ReleasesBetween(place, 0, 60);
             later += ReleasesBetween(place, 240, 300);
         }
+        Assert.Equal(units.Keys.Order(), listed.Order());
         Assert.InRange(start, 2, 8);
         Assert.True(later >= 3 * start, $"{start} releases in the first minute, {later} in the fifth");
     }

@@ -28,6 +28,7 @@ internal sealed class VehicleRun : IDisposable
         }
         Game.Host.Step();
         Templates = new VehicleTemplates(GameFixture.Assets.Art, World.Physics.Layers, new MunitionTemplates(GameFixture.Assets.Art, World.Physics.Layers)).All();
+        Units = new UnitTemplates(GameFixture.Assets.Art, World.Physics.Layers, new MunitionTemplates(GameFixture.Assets.Art, World.Physics.Layers)).All;
         HoldPlane();
     }
 
@@ -36,6 +37,17 @@ internal sealed class VehicleRun : IDisposable
     public World World => Game.World;
 
     public IReadOnlyDictionary<string, Template> Templates { get; }
+
+    /// <summary>Every unit of the game, ships and aircraft included, by name.</summary>
+    public IReadOnlyDictionary<string, Template> Units { get; }
+
+    /// <summary>Clones any unit at a point and runs its first frame.</summary>
+    public GameObject Spawn(string unit, Vector2 at)
+    {
+        var root = World.Instantiate(Units[unit], new Vector3(at, 0), 0);
+        Game.Host.Step();
+        return root;
+    }
 
     public ControlManager Control => ControlManager.self!;
 

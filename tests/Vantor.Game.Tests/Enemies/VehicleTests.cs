@@ -289,12 +289,12 @@ public sealed class VehicleTests : IDisposable
     {
         var vehicle = run.Place("Jeep", -39.5f);
         run.Game.Host.Step();
-        Assert.True(vehicle.CityAlertUntil < run.Game.Host.Now);
+        Assert.True(run.Control.cityAlertTmr < run.Game.Host.Now);
 
         run.Game.Host.RunSeconds(1);
 
         Assert.True(vehicle.transform.Position.X < Enemy.CityAlertLine);
-        Assert.InRange(vehicle.CityAlertUntil - run.Game.Host.Now, 0.05, 0.1 + 1e-6);
+        Assert.InRange(run.Control.cityAlertTmr - run.Game.Host.Now, 0.05, 0.1 + 1e-5);
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using Vantor.Engine.Input;
 using Vantor.Engine.UI;
+using Vantor.Game.Content.Scenes;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Tests.Munitions;
@@ -66,14 +67,16 @@ public sealed class WeaponPanelTests : IDisposable
         string[] buttons = ["BtnCannon", "BtnBomb", "BtnNuke", "BtnMissile", "BtnFlare"];
         var labels = new[] { Control.btnCannonText, Control.btnBombText, Control.btnNukeText, Control.btnMissileText, Control.btnFlareText };
 
-        Assert.Equal(["5", "3", "1", "0", "3"], labels.Select(l => l!.Value));
-        Assert.Equal([true, true, true, false, true], buttons.Select(b => battle.World.Find(b)!.GetComponent<Button>()!.Interactable));
+        int[] stocks = [MunitionsBuilder.CannonStart.Qty, MunitionsBuilder.BombStart.Qty, MunitionsBuilder.NukeStart.Qty, MunitionsBuilder.MissileStart.Qty, MunitionsBuilder.FlareStart.Qty];
+        Assert.Equal(stocks.Select(q => q.ToString(System.Globalization.CultureInfo.InvariantCulture)), labels.Select(l => l!.Value));
+        Assert.Equal(stocks.Select(q => q > 0), buttons.Select(b => battle.World.Find(b)!.GetComponent<Button>()!.Interactable));
 
         battle.World.Find("BtnBomb")!.GetComponent<Button>()!.Click();
         battle.World.Find("BtnCannon")!.GetComponent<Button>()!.Click();
         battle.Game.Host.Step();
 
-        Assert.Equal(("2", "4"), (Control.btnBombText!.Value, Control.btnCannonText!.Value));
+        Assert.Equal(((stocks[1] - 1).ToString(System.Globalization.CultureInfo.InvariantCulture), (stocks[0] - 1).ToString(System.Globalization.CultureInfo.InvariantCulture)),
+            (Control.btnBombText!.Value, Control.btnCannonText!.Value));
         Assert.Equal(1, battle.Count("Bomb"));
     }
 
@@ -156,15 +159,39 @@ public sealed class WeaponPanelTests : IDisposable
     {
         battle.FreezePlane();
         Control.missile.qty = 2;
+        Assert.NotNull(Control.missilePre);
 
-        Control.BtnMissile(); // no missile template and no lock
-        Control.BtnFlare();   // no flare template yet
+        Control.BtnMissile(); // a missile in stock but no aircraft to lock on to
         Control.bomb.qty = 0;
         Control.BtnBomb();
         battle.Game.Host.Step();
 
-        Assert.Equal((2, 3, 0), (Control.missile.qty, Control.flare.qty, Control.bomb.qty));
-        Assert.Equal(0, battle.Count("Bomb"));
+        Assert.Null(Control.missileTargetObj);
+        Assert.Equal((2, 0), (Control.missile.qty, Control.bomb.qty));
+        Assert.Equal((0, 0), (battle.Count("PlayerMissile"), battle.Count("Bomb")));
+    }
+
+    [Fact]
+    public void A_flare_burst_leaves_one_flare_every_fifth_of_a_second_and_a_second_press_runs_alongside()
+    {
+        battle.FreezePlane();
+        Assert.Equal((3, 3), (Control.flare.max, Control.flare.qty));
+        double start = Now;
+
+        Control.BtnFlare();
+        var changes = Watch(() => Control.flare.qty, start, 0.3);
+        Assert.Equal([(0.2, 1)], changes); // 3 → 2 at once, 1 at 0.2 s
+        Assert.True(Control.btnFlare!.Interactable); // flares are left, so the panel offers the button again
+        Control.BtnFlare();
+        battle.Game.Host.RunSeconds(0.5);
+
+        Assert.Equal(-3, Control.flare.qty);
+        Assert.Equal("-3", Control.btnFlareText!.Value);
+        Assert.Equal(6, battle.Count("Flare"));
+        battle.Game.Host.RunSeconds(2.1);
+        Assert.Equal(3, Control.flare.qty);
+        battle.Game.Host.RunSeconds(10.9 - 2.9); // the last left 0.7 s after the first press
+        Assert.Equal(0, battle.Count("Flare")); // each goes 10 s after its own launch
     }
 
     [Fact]

@@ -151,8 +151,8 @@ public sealed class ShellTests : IDisposable
 
         double regenerated = battle.Game.Host.Now - launched;
         Assert.InRange(regenerated, fusedAt, fusedAt + 0.05);
-        // The burst is centred half a unit below the shell: power 10 over the distance left.
-        Assert.Equal(hp + (float)regenerated - 10 / (above - 0.5f), battle.Plane.stats.hp, 0);
+        // The burst is centred half a unit below the shell: its power over the distance left.
+        Assert.Equal(hp + (float)regenerated - flak.power / (above - 0.5f), battle.Plane.stats.hp, 0);
     }
 
     [Fact]

@@ -31,6 +31,7 @@ public sealed class BackendApiTests
         ShowLoading = () => told.Add("show loading"),
         ShowName = name => told.Add($"name '{name}'"),
         CloseDialog = () => told.Add("close dialog"),
+        ShowRefusal = text => told.Add($"refusal '{text}'"),
         HideLoading = () => told.Add("hide loading"),
     };
 
@@ -188,15 +189,16 @@ public sealed class BackendApiTests
     }
 
     [Fact]
-    public void A_failed_name_change_is_sent_again_every_second_until_a_reply_arrives()
+    public void A_name_change_that_failed_on_the_way_is_sent_again_every_second_or_after_Retry_After_until_a_reply_arrives()
     {
         using var online = new OnlineFixture();
         online.Host.Step();
         var failures = new Queue<HttpFormReply>(
         [
             HttpFormReply.NetworkError("Connection refused"),
-            HttpFormReply.HttpError(400, "{\"success\":false,\"text\":\"Name is taken\"}", "HTTP 400"),
+            HttpFormReply.HttpError(429, "{\"success\":false,\"text\":\"Too many requests\"}", "HTTP 429") with { RetryAfter = TimeSpan.FromSeconds(2) },
             HttpFormReply.HttpError(500, "", "HTTP 500"),
+            HttpFormReply.HttpError(429, "", "HTTP 429"), // without Retry-After: the usual second
             HttpFormReply.Success(200, "<html>proxy</html>"),
         ]);
         var sentAt = new List<double>();
@@ -208,18 +210,41 @@ public sealed class BackendApiTests
         };
 
         online.Backend.ChangeUsername("Ace", ChangeView);
-        online.Host.RunSeconds(3.5);
+        online.Host.RunSeconds(5.5);
         Assert.Equal(["show loading"], told);
-        online.Host.RunSeconds(2);
+        online.Host.RunSeconds(1);
 
-        Assert.Equal(5, sentAt.Count);
+        Assert.Equal(6, sentAt.Count);
         Assert.All(online.BackendPosts, p => Assert.Equal(("/changeUsername", "Ace"), (p.Url[OnlineFixture.Api.Length..], p.ValueOf("username"))));
-        var gaps = sentAt.Zip(sentAt.Skip(1), (a, b) => b - a);
-        Assert.All(gaps, gap => Assert.InRange(gap, 1.0, 1.0 + 2.5 / 60));
-        Assert.Equal(4, online.Log.Errors.Count(l => l.Text == "ChangeUsername failed"));
+        var gaps = sentAt.Zip(sentAt.Skip(1), (a, b) => b - a).ToList();
+        double[] expected = [1, 2, 1, 1, 1];
+        for (int i = 0; i < gaps.Count; i++)
+        {
+            Assert.InRange(gaps[i], expected[i], expected[i] + (2.5 / 60));
+        }
+
+        Assert.Equal(5, online.Log.Errors.Count(l => l.Text == "ChangeUsername failed"));
         Assert.Equal(["show loading", "name 'Ace'", "close dialog", "hide loading"], told);
         Assert.Equal("Ace", online.ReadSaveFile().username);
         Assert.Equal(3, online.Storage.leaderboards.Length);
+    }
+
+    [Theory]
+    [InlineData(400, "{\"success\":false,\"text\":\"That name is taken.\"}", "That name is taken.")]
+    [InlineData(400, "not json", "")]
+    [InlineData(413, "", "")]
+    public void A_refused_name_change_is_final_and_the_dialog_shows_the_backends_message(int status, string body, string shown)
+    {
+        using var online = new OnlineFixture();
+        online.Http.Reply = HttpFormReply.HttpError(status, body, $"HTTP {status}");
+
+        online.Backend.ChangeUsername("Ace", ChangeView);
+        online.Host.RunSeconds(3);
+
+        Assert.Single(online.BackendPosts);
+        Assert.Equal(["show loading", $"refusal '{shown}'", "hide loading"], told);
+        Assert.Single(online.Log.Errors, l => l.Text == "ChangeUsername failed");
+        Assert.Null(online.Storage.saveData.username);
     }
 
     [Fact]

@@ -47,7 +47,7 @@ public sealed class RewardRunTests : IDisposable
     {
         Control.score = 40;
 
-        var score = Assert.Single(New(Scores, () => vfx.AddScore(points, new Vector2(-30, -15))));
+        var score = Assert.Single(New(Scores, () => Control.AddScore(points, new Vector2(-30, -15))));
 
         Assert.Equal(text, score.textScore.Value);
         Assert.Equal(new Vector2(-30, -15), score.transform.Position2D);

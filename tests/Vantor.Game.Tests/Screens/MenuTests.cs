@@ -178,6 +178,26 @@ public sealed class MenuTests : IDisposable
     }
 
     [Fact]
+    public void A_name_taken_meanwhile_leaves_the_dialog_open_with_the_backends_message_and_the_confirm_button_waiting_for_a_new_check()
+    {
+        game.Open(SceneNames.Menu);
+        Menu.BtnOpenUsername();
+        Menu.inputUsername.Value = "Falcon";
+        Menu.btnChangeUsername.Interactable = true;
+        game.Http.Reply = HttpFormReply.HttpError(400, "{\"success\":false,\"text\":\"That name is taken.\"}", "HTTP 400");
+        int before = game.BackendPosts.Count;
+
+        Menu.BtnChangeUsername();
+        game.Host.RunSeconds(3);
+
+        Assert.Single(game.BackendPosts.Skip(before));
+        Assert.Equal("That name is taken.", Menu.inputUsernameStatus.Value);
+        Assert.True(Menu.dialogUsernameObj.ActiveSelf);
+        Assert.False(Menu.btnChangeUsername.Interactable);
+        Assert.False(Menu.loadingObj.ActiveSelf);
+    }
+
+    [Fact]
     public void The_name_field_takes_twelve_characters_at_most()
     {
         game.Open(SceneNames.Menu);

@@ -224,6 +224,22 @@ public sealed class GameArt
 
     public static UnitLayout FrigateLayout => ShipArt.Frigate;
 
+    public Sprite LightningBolt => Get("LightningBolt");
+
+    public Sprite RainStreak => Get("RainStreak");
+
+    public Sprite StormCloud => Get("StormCloud");
+
+    public Sprite Lighthouse => Get("Lighthouse");
+
+    public Sprite LighthouseBeam => Get("LighthouseBeam");
+
+    /// <summary>The lighthouse lamp's frames, from a spark to a full halo.</summary>
+    public IReadOnlyList<Sprite> LighthouseLamp => [.. Enumerable.Range(0, SceneryArt.LampFrames).Select(i => Get(SceneryArt.LampName(i)))];
+
+    /// <summary>Where the lighthouse's lamp is, in world units from the tower's foot.</summary>
+    public static Vector2 LighthouseLampAt => SceneryArt.LampAt;
+
     public Sprite Shell => Get("Shell");
 
     public Sprite EnemyShell => Get("EnemyShell");
@@ -322,6 +338,7 @@ public sealed class GameArt
         .. MunitionArt.Pieces(),
         .. PickupArt.Pieces(),
         .. HudArt.Pieces(),
+        .. SceneryArt.Pieces(),
         .. AwarenessArt.Pieces(),
     ];
 }

@@ -46,11 +46,18 @@ public sealed class BattlefieldBuilder(GameArt art, BattlefieldLayout layout)
     {
         var sun = Sprite(world, "Sun", art.Sun, new Vector3(layout.sun.x, layout.sun.y, 4), SunOrder);
         sun.AddComponent(new Parallax { camera = camera, share = new Vector2(0.85f, 0.6f) });
+        // The clouds slide with a share of the camera as a layer, and each drifts on its own within it.
+        var clouds = world.Spawn(new GameObject("Clouds"));
+        clouds.AddComponent(new Parallax { camera = camera, share = new Vector2(0.3f, 0.1f) });
         foreach (var place in layout.clouds)
         {
-            var cloud = Sprite(world, "Cloud", art.Clouds[place.picture % art.Clouds.Count], new Vector3(place.x, place.y, 3), CloudOrder);
+            var cloud = new GameObject("Cloud");
+            cloud.Transform.LocalPosition = new Vector3(place.x, place.y, 3);
             cloud.Transform.LocalScale = new Vector3(place.scale, place.scale, 1);
-            cloud.AddComponent(new Parallax { camera = camera, share = new Vector2(0.3f, 0.1f) });
+            cloud.AddComponent(new SpriteRenderer { Sprite = art.Clouds[place.picture % art.Clouds.Count], SortingOrder = CloudOrder });
+            cloud.AddComponent(new Presentation.Scenery.Cloud());
+            cloud.Transform.SetParent(clouds.Transform, worldPositionStays: false);
+            world.Spawn(cloud);
         }
         Strip(world, "HillsFar", art.HillsFar, layout.landTop + 0.2f, HillsFarOrder, new Vector2(0.5f, 0.25f), camera, 2);
         Strip(world, "HillsNear", art.HillsNear, layout.landTop, HillsNearOrder, new Vector2(0.25f, 0.1f), camera, 1.5f);

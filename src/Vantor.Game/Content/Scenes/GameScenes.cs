@@ -104,6 +104,7 @@ public sealed class GameScenes
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
+        new SceneryBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj.Transform);
         new EnemiesBuilder(assets, munitions).Build(world);
         EffectsBuilder.Build(world, assets);
         var fade = UiFactory.Fade(world);
@@ -117,10 +118,14 @@ public sealed class GameScenes
             planePres = planeModels,
             engineSfxs = [.. assets.Sounds.Engines],
         };
-        world.Spawn(new GameObject("ControlManager")).AddComponent(control);
+        // The controller rides with the camera, so the lock tone it plays is always heard.
+        var controlObj = world.Spawn(new GameObject("ControlManager"));
+        controlObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
+        controlObj.AddComponent(control);
         new MunitionsBuilder(munitions).Build(world, control);
         var hud = new HudBuilder(assets.Art);
         hud.Build(world, control);
+        new TargetingBuilder(assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, assets.Battlefield.landTop));
         EnsureStick(world);
         new AwarenessBuilder(assets.Art, assets.Controls).Build(world, hud);
     }

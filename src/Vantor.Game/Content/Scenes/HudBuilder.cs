@@ -47,8 +47,23 @@ public sealed class HudBuilder(GameArt art)
         Speedometer(canvas, control);
         WeaponPanel(canvas, control);
         DefendBanner(canvas, control);
+        Alerts(canvas, control);
         TipDialog(canvas, control);
         Pause(world, canvas, control);
+    }
+
+    /// <summary>The city alert blinks under the city counter; the general alert's red message sits below it.</summary>
+    private void Alerts(GameObject canvas, ControlManager control)
+    {
+        var city = Image(canvas, "CityAlert", art.AlertBanner, TopCenter, new Vector2(0, 96), new Vector2(300, 56), Rgba.White, sliced: true, pivot: new Vector2(0.5f, 0)).gameObject;
+        Image(city, "CityIcon", art.CityIcon, new Vector2(0, 0.5f), new Vector2(30, 0), new Vector2(40, 40), Rgba.White);
+        UiFactory.Label(city, "Text", TextId.HudCityAlert, Center, new Vector2(18, 0), 28, new Vector2(230, 40), Rgba.White);
+        city.SetActive(false);
+        control.cityAlertObj = city;
+
+        var general = UiFactory.Label(canvas, "GeneralAlert", "", TopCenter, new Vector2(0, 184), 36, new Vector2(900, 48), new Rgba(1, 0, 0, 0));
+        general.Outline = new Rgba(0.1f, 0, 0, 0.6f);
+        control.generalAlertText = general;
     }
 
     /// <summary>Runs up to this many show the controls tip at the start, once the first run's guide is done.</summary>

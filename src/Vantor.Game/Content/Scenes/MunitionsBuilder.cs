@@ -11,11 +11,11 @@ namespace Vantor.Game.Content.Scenes;
 /// </summary>
 public sealed class MunitionsBuilder(MunitionTemplates munitions)
 {
-    /// <summary>Starting stocks as (max, qty): a burst of 5 rounds, 3 bombs, 1 nuke, no missiles, bursts of 3 flares.</summary>
+    /// <summary>Starting stocks as (max, qty): a burst of 5 rounds, 3 bombs, 1 nuke, 2 missiles, bursts of 3 flares.</summary>
     public static readonly (int Max, int Qty) CannonStart = (5, 5);
     public static readonly (int Max, int Qty) BombStart = (3, 3);
     public static readonly (int Max, int Qty) NukeStart = (1, 1);
-    public static readonly (int Max, int Qty) MissileStart = (0, 0);
+    public static readonly (int Max, int Qty) MissileStart = (2, 2);
     public static readonly (int Max, int Qty) FlareStart = (3, 3);
 
     public MunitionTemplates Munitions => munitions;
@@ -26,6 +26,8 @@ public sealed class MunitionsBuilder(MunitionTemplates munitions)
         control.cannonPre = munitions.Cannon;
         control.bombPre = munitions.Bomb;
         control.nukePre = munitions.Nuke;
+        control.missilePre = munitions.PlayerMissile;
+        control.flarePre = munitions.Flare;
         Stock(control.cannon, CannonStart);
         Stock(control.bomb, BombStart);
         Stock(control.nuke, NukeStart);

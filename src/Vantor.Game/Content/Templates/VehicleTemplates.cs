@@ -8,9 +8,10 @@ using Vantor.Game.Enemies;
 namespace Vantor.Game.Content.Templates;
 
 /// <summary>
-/// The ground vehicles, built from their pictures and layouts. A clone's root stands on the point of the
-/// road under the vehicle: its children are the body (the <see cref="Enemy"/>, its box, picture, turret,
-/// smoke and hp bar) and the wheels, each its own body on a motor hinge of the body's.
+/// The ground vehicles, one design each, built from their pictures and layouts. A clone's root stands on the point of the
+/// road under the vehicle: its children are the body (the <see cref="Enemy"/>, its box, picture, weapon mounts,
+/// smoke and hp bar) and the wheels, each its own body on a motor hinge of the body's. A new vehicle is a design
+/// here plus its row in the unit table.
 /// </summary>
 public sealed class VehicleTemplates
 {
@@ -18,26 +19,26 @@ public sealed class VehicleTemplates
     public const string Truck = "Truck";
     public const string Tank = "Tank";
     public const string FlakTruck = "FlakTruck";
+    public const string LauncherTruck = "LauncherTruck";
+    public const string RocketTruck = "RocketTruck";
 
     /// <summary>The unit names these templates carry and whether each is armed, for the data check at start.</summary>
     public static IReadOnlyList<UnitNeed> Units { get; } =
-        [new(Jeep, Armed: false), new(Truck, Armed: false), new(Tank, Armed: true), new(FlakTruck, Armed: true)];
+        [new(Jeep, Armed: false), new(Truck, Armed: false), new(Tank, Armed: true), new(FlakTruck, Armed: true),
+         new(LauncherTruck, Armed: true), new(RocketTruck, Armed: true)];
 
     private const int WheelOrder = 11;
     private const int BodyOrder = 12;
     private const int TurretOrder = 13;
-    private const int BarOrder = 26;
 
     /// <summary>Clear border round every unit picture, in world units.</summary>
     private const float PictureMargin = 3f / 64f;
 
     /// <summary>How high above the body's picture the bar holder floats.</summary>
     private const float BarLift = 0.25f;
-    private const float BarWidth = 1.1f;
-    private const float BarHeight = 0.12f;
-    private const float BarBorder = 0.025f;
 
     private readonly GameArt art;
+    private readonly UnitParts parts;
     private readonly int unitLayer;
 
     public VehicleTemplates(GameArt art, CollisionLayers layers, MunitionTemplates munitions)
@@ -45,9 +46,20 @@ public sealed class VehicleTemplates
         ArgumentNullException.ThrowIfNull(layers);
         ArgumentNullException.ThrowIfNull(munitions);
         this.art = art;
+        parts = new UnitParts(art);
         unitLayer = layers.IndexOf(GameLayers.GroundUnits);
         TurretShell = munitions.TurretShell;
         FlakShell = munitions.FlakShell;
+        Designs =
+        [
+            new Design(Jeep, GameArt.JeepLayout),
+            new Design(Truck, GameArt.TruckLayout),
+            new Design(Tank, GameArt.TankLayout) { Weapon = UnitWeapon.Turret, Ammo = TurretShell },
+            new Design(FlakTruck, GameArt.FlakTruckLayout) { Weapon = UnitWeapon.Turret, Ammo = FlakShell },
+            new Design(LauncherTruck, GameArt.LauncherTruckLayout) { Weapon = UnitWeapon.Launcher, Ammo = munitions.EnemyMissile },
+            // The same truck with its rails locked steeply up and back: it launches wherever the plane is.
+            new Design(RocketTruck, GameArt.LauncherTruckLayout) { Weapon = UnitWeapon.StaticLauncher, Ammo = munitions.EnemyMissile, FixedAngle = 120 },
+        ];
     }
 
     /// <summary>The tank's shell.</summary>
@@ -56,27 +68,28 @@ public sealed class VehicleTemplates
     /// <summary>The flak truck's shell, bursting near the plane.</summary>
     public Template FlakShell { get; }
 
+    /// <summary>Every vehicle type's design.</summary>
+    public IReadOnlyList<Design> Designs { get; }
+
     /// <summary>Every vehicle template by the unit name its <see cref="Enemy"/> looks up.</summary>
-    public IReadOnlyDictionary<string, Template> All() => new Dictionary<string, Template>(StringComparer.Ordinal)
-    {
-        [Jeep] = Vehicle(Jeep, GameArt.JeepLayout, null),
-        [Truck] = Vehicle(Truck, GameArt.TruckLayout, null),
-        [Tank] = Vehicle(Tank, GameArt.TankLayout, TurretShell),
-        [FlakTruck] = Vehicle(FlakTruck, GameArt.FlakTruckLayout, FlakShell),
-    };
+    public IReadOnlyDictionary<string, Template> All() => Designs.ToDictionary(d => d.Name, Make, StringComparer.Ordinal);
 
-    public Template Vehicle(string unitName, UnitLayout layout, Template? ammo) => new(unitName, () => Build(unitName, layout, ammo));
-
-    private GameObject Build(string unitName, UnitLayout layout, Template? ammo)
+    public Template Make(Design design)
     {
-        ArgumentNullException.ThrowIfNull(layout);
-        var root = new GameObject(unitName);
+        ArgumentNullException.ThrowIfNull(design);
+        return new(design.Name, () => Build(design));
+    }
+
+    private GameObject Build(Design design)
+    {
+        var layout = design.Layout;
+        var root = new GameObject(design.Name);
         var bodySprite = art.Get(layout.Body);
         var boxSize = bodySprite.Size - new Vector2(2 * PictureMargin);
         float lowestAxle = layout.Wheels.Count > 0 ? layout.Wheels.Min(w => w.Y) : -boxSize.Y / 2;
         var bodyAt = new Vector3(0, layout.WheelRadius - lowestAxle + 0.02f, 0);
 
-        var body = Child(root, "Body", bodyAt, Enemy.BodyTag);
+        var body = UnitParts.Child(root, "Body", bodyAt, Enemy.BodyTag);
         body.Layer = unitLayer;
         var rb = body.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, AngularDrag = 2 });
         var boxCentre = (new Vector2(0.5f) - bodySprite.Pivot) * bodySprite.Size;
@@ -84,7 +97,7 @@ public sealed class VehicleTemplates
         body.AddComponent(new SpriteRenderer { Sprite = bodySprite, SortingOrder = BodyOrder });
         if (layout.Track is { } track)
         {
-            Child(body, "Track", new Vector3(layout.TrackAt, 0))
+            UnitParts.Child(body, "Track", new Vector3(layout.TrackAt, 0))
                 .AddComponent(new SpriteRenderer { Sprite = art.Get(track), SortingOrder = BodyOrder + 1 });
         }
 
@@ -99,12 +112,12 @@ public sealed class VehicleTemplates
             bool driven = i == 0 || i == layout.Wheels.Count - 1;
             if (!driven)
             {
-                var idler = Child(body, "Wheel" + i, new Vector3(axle, 0));
+                var idler = UnitParts.Child(body, "Wheel" + i, new Vector3(axle, 0));
                 idler.AddComponent(new SpriteRenderer { Sprite = wheelSprite, SortingOrder = wheelOrder });
                 idlers.Add(idler.AddComponent(new WheelIdler()));
                 continue;
             }
-            var wheel = Child(root, "Wheel" + i, bodyAt + new Vector3(axle, 0));
+            var wheel = UnitParts.Child(root, "Wheel" + i, bodyAt + new Vector3(axle, 0));
             wheel.Layer = unitLayer;
             var wheelBody = wheel.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic });
             wheel.AddComponent(new CircleCollider2D { Radius = layout.WheelRadius, Friction = 1, Density = 1 });
@@ -116,23 +129,29 @@ public sealed class VehicleTemplates
         }
         idlers.ForEach(idler => idler.driver = driver!);
 
-        GameObject? turret = null;
-        foreach (var mount in layout.Mounts)
+        GameObject? mount = null;
+        foreach (var piece in layout.Mounts)
         {
-            turret = Child(body, "Turret", new Vector3(mount.At, 0));
-            turret.AddComponent(new SpriteRenderer { Sprite = art.Get(mount.Piece), SortingOrder = TurretOrder });
+            mount = UnitParts.Child(body, design.Weapon == UnitWeapon.None ? "Mount" : design.Weapon.ToString(), new Vector3(piece.At, 0));
+            mount.AddComponent(new SpriteRenderer { Sprite = art.Get(piece.Piece), SortingOrder = TurretOrder });
+        }
+        if (mount is not null && design.Weapon == UnitWeapon.StaticLauncher)
+        {
+            mount.Transform.LocalRotationZ = design.FixedAngle;
         }
 
-        var smoke = Child(body, "Smoke", new Vector3(0, boxSize.Y * 0.3f, 0)).AddComponent(Smoke());
-        var bar = Bar(body, new Vector3(0, boxCentre.Y + boxSize.Y / 2 + BarLift, 0));
+        var smoke = UnitParts.Child(body, "Smoke", new Vector3(0, boxSize.Y * 0.3f, 0)).AddComponent(parts.Smoke());
+        var bar = parts.Bar(body, new Vector3(0, boxCentre.Y + boxSize.Y / 2 + BarLift, 0));
 
         body.AddComponent(new Enemy
         {
-            name = unitName,
+            name = design.Name,
             hpBar = bar,
             rB = rb,
-            turretObj = ammo is null ? null : turret,
-            ammoPre = ammo,
+            turretObj = design.Weapon == UnitWeapon.Turret ? mount : null,
+            launcherObj = design.Weapon == UnitWeapon.Launcher ? mount : null,
+            staticLauncherObj = design.Weapon == UnitWeapon.StaticLauncher ? mount : null,
+            ammoPre = design.Weapon == UnitWeapon.None ? null : design.Ammo,
             sfxHit = "vehicleHit",
             vfxHit = "explodeVehicle",
             vfxHitFire = "explodeFireSml",
@@ -143,46 +162,13 @@ public sealed class VehicleTemplates
         return root;
     }
 
-    /// <summary>The hp bar: a holder with a dark frame and the fill in front of it.</summary>
-    private WorldBar Bar(GameObject body, Vector3 at)
+    /// <summary>What sets one vehicle type apart: its name (its row in the unit table), its pictures' layout and its weapon.</summary>
+    public sealed record Design(string Name, UnitLayout Layout)
     {
-        var holder = Child(body, "HpBar", at);
-        var frame = Child(holder, "Frame", Vector3.Zero);
-        frame.AddComponent(new SpriteRenderer { Sprite = Plain(), Color = new Rgba(0.08f, 0.08f, 0.1f, 0.85f), SortingOrder = BarOrder });
-        var fill = Child(holder, "Fill", Vector3.Zero);
-        fill.AddComponent(new SpriteRenderer { Sprite = Plain(), Color = Rgba.Hex("E0483C"), SortingOrder = BarOrder + 1 });
-        frame.Transform.LocalScale = new Vector3((BarWidth + 2 * BarBorder) / Plain().Size.X, (BarHeight + 2 * BarBorder) / Plain().Size.Y, 1);
-        return fill.AddComponent(new WorldBar { width = BarWidth, height = BarHeight, pictureSize = Plain().Size });
-    }
+        public UnitWeapon Weapon { get; init; }
+        public Template? Ammo { get; init; }
 
-    /// <summary>A flat picture to tint: the bar pictures without their rounded frame.</summary>
-    private Sprite Plain() => art.BarFill;
-
-    private ParticleEmitter Smoke() => new()
-    {
-        Sprite = art.SmokePuff,
-        RatePerSecond = 10,
-        LifetimeMin = 1.2f,
-        LifetimeMax = 2f,
-        SpeedMin = 0.3f,
-        SpeedMax = 0.7f,
-        Direction = 90,
-        WorldDirection = true,
-        Spread = 25,
-        StartSize = 0.3f,
-        EndSize = 1.0f,
-        StartColor = new Rgba(0.22f, 0.22f, 0.24f, 0.7f),
-        EndColor = new Rgba(0.5f, 0.5f, 0.52f, 0),
-        Gravity = new Vector2(-0.2f, 0.2f),
-        SortingOrder = 14,
-        MaxParticles = 40,
-    };
-
-    private static GameObject Child(GameObject parent, string name, Vector3 position, string tag = "Untagged")
-    {
-        var child = new GameObject(name, tag);
-        child.Transform.LocalPosition = position;
-        child.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return child;
+        /// <summary>The angle a fixed launcher is locked at, degrees counter-clockwise from +x.</summary>
+        public float FixedAngle { get; init; }
     }
 }

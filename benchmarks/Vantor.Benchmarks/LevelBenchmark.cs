@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using System.Numerics;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Net;
+using Vantor.Game;
+using Vantor.Game.Content.Scenes;
+using Vantor.Game.Content.Templates;
+using Vantor.Game.Data;
+using Vantor.Game.Enemies;
+using Vantor.Game.Mission;
+using Vantor.Game.Screens;
+
+namespace Vantor.Benchmarks;
+
+/// <summary>
+/// Level 1 at its busiest: the level's spawners running, one of every enemy type in view round the plane, the
+/// 250-vehicle test row on the road, and the plane circling and firing its cannon. Prints the median cost of one
+/// 60 Hz frame, its share of the frame's budget, and the bytes allocated per frame in that play and, before the row
+/// joins, in steady play with every type in view.
+/// </summary>
+internal static class LevelBenchmark
+{
+    private const float FrameTime = 1f / 60f;
+    private const double BudgetMs = 1000.0 / 60.0;
+    private const int WarmUpFrames = 240;
+    private const int Rounds = 31;
+    private const int FramesPerRound = 20;
+
+    public static int Run()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "vantor-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            return Measure(folder);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static int Measure(string folder)
+    {
+        var assets = GameAssets.Load();
+        var services = new GameServices(new GameSettings(folder, "https://api.example.test", "https://ping.example.test/RA", ""),
+            new RecordingHttpFormClient(), "bench", PlatformKind.Other, TimeProvider.System);
+        var host = new HeadlessHost(frameTime: FrameTime, world: GameSetup.CreateWorld(services, seed: 1, assets: assets));
+        var world = host.World;
+        host.Load(SceneNames.Menu);
+        host.Load(SceneNames.Game);
+        host.Step();
+        var control = ControlManager.self!;
+        var plane = control.playerScr;
+        // The plane only takes hits: it neither crashes nor falls, so the run lasts.
+        plane.active = false;
+        plane.transform.Position = new Vector3(0, -6, 0);
+
+        var units = new UnitTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers), assets.Sounds.Engines[^1], assets.Sounds.Dive);
+        float x = -12;
+        foreach (var design in units.Vehicles.Designs)
+        {
+            world.Instantiate(units.All[design.Name], new Vector3(x += 3, assets.Battlefield.roadTop, 0), 0);
+        }
+        x = -10;
+        foreach (var design in units.Ships.Designs)
+        {
+            world.Instantiate(units.All[design.Name], new Vector3(x += 8, -16.35f, 0), 0);
+        }
+        void Aircraft()
+        {
+            // Spread out, so they do not fly into each other at once.
+            float ax = -24;
+            foreach (var design in units.Aircraft.Designs)
+            {
+                world.Instantiate(units.All[design.Name], new Vector3(ax += 12, 4, 0), 0);
+            }
+        }
+        Aircraft();
+        int frame = 0;
+        void Play(int frames)
+        {
+            for (int i = 0; i < frames; i++, frame++)
+            {
+                float angle = frame * FrameTime * 0.6f;
+                var waypoint = new Vector2(MathF.Cos(angle) * 10, -6 + MathF.Sin(angle) * 4) - plane.transform.Position2D;
+                float heading = MathF.Atan2(waypoint.Y, waypoint.X) * 180f / MathF.PI;
+                plane.dirA = heading < 0 ? heading + 360 : heading;
+                if (plane.stats.hp < plane.hpMax * 0.5f)
+                {
+                    plane.stats.hp = plane.hpMax;
+                }
+                if (frame % 30 == 0)
+                {
+                    control.BtnCanon();
+                }
+                if (control.city >= 8)
+                {
+                    control.city = 0;
+                }
+                host.Step();
+            }
+        }
+        // Steady play first: every enemy type in view, the level's spawners running, no test row yet.
+        Play(WarmUpFrames);
+        long steadyStart = GC.GetAllocatedBytesForCurrentThread();
+        Play(Rounds * FramesPerRound);
+        double steadyPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyStart) / (double)(Rounds * FramesPerRound);
+        if (!EnemiesBuilder.StartTestRow(world))
+        {
+            Console.Error.WriteLine("level: the run has no test row.");
+            return 1;
+        }
+        Play(WarmUpFrames);
+        // The aircraft of the start may have met their end by now: a fresh flight joins for the measurement.
+        Aircraft();
+        Play(FramesPerRound);
+        int enemies = world.FindComponents<Enemy>().Count();
+
+        var times = new double[Rounds];
+        long bytes = 0;
+        for (int round = 0; round < Rounds; round++)
+        {
+            long allocated = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            Play(FramesPerRound);
+            times[round] = Stopwatch.GetElapsedTime(start).TotalMilliseconds / FramesPerRound;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - allocated;
+        }
+        Array.Sort(times);
+        double median = times[Rounds / 2];
+        var errors = world.Log.Errors.Where(e => e.Text != "Done!").ToList();
+        if (errors.Count > 0)
+        {
+            Console.Error.WriteLine($"level: the game logged errors: {errors[0].Text}");
+            return 1;
+        }
+        if (control.dead)
+        {
+            Console.Error.WriteLine("level: the run ended during the measurement.");
+            return 1;
+        }
+        double perFrame = bytes / (double)(Rounds * FramesPerRound);
+        Console.WriteLine($"level: level 1 at its busiest ({enemies} ground and sea units, {control.enemyAircraft.Count} aircraft, {world.ObjectCount} objects), median of {Rounds} rounds of {FramesPerRound} frames after {WarmUpFrames} warm-up frames");
+        Console.WriteLine($"  one frame                       {median,8:F2} ms");
+        Console.WriteLine($"  share of the {BudgetMs:F1} ms budget     {median / BudgetMs,8:F3}     (goal: at most 0.25)");
+        Console.WriteLine($"  allocated per frame             {perFrame / 1024,8:F2} KB   (goal: under 2 KB)");
+        Console.WriteLine($"  allocated per frame, no row     {steadyPerFrame / 1024,8:F2} KB   (steady play before the test row joined)");
+        return 0;
+    }
+}

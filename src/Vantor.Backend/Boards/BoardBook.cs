@@ -1,0 +1,95 @@
+using Vantor.Backend.Persistence;
+using Vantor.Backend.Rules;
+
+namespace Vantor.Backend.Boards;
+
+/// <summary>
+/// Every level's board, kept up to date from the store's feeds and published as prepared reply bytes. Not safe for
+/// use from several threads at once: <see cref="BoardCache"/> lets one request at a time apply and publish.
+/// </summary>
+internal sealed class BoardBook
+{
+    private static readonly ReplySegment Open = ReplySegment.Compress("[{\"leaderboard\":["u8.ToArray());
+    private static readonly ReplySegment Between = ReplySegment.Compress("]},{\"leaderboard\":["u8.ToArray());
+    private static readonly ReplySegment Close = ReplySegment.Compress("]}]"u8.ToArray());
+    private static readonly ReplySegment Comma = ReplySegment.Compress(","u8.ToArray());
+
+    private readonly LevelBoard[] levels = new LevelBoard[InputRules.LevelCount];
+
+    private readonly BoardMarks? marks;
+
+    public BoardBook(BoardMarks? marks = null)
+    {
+        this.marks = marks;
+        for (int i = 0; i < levels.Length; i++)
+        {
+            levels[i] = new LevelBoard(marks);
+        }
+    }
+
+    /// <summary>A score that joins the boards late, when its verdict comes.</summary>
+    public void AddScore(FeedScore score)
+    {
+        if (score.Level is >= 0 and < InputRules.LevelCount)
+        {
+            levels[score.Level].Add(score);
+        }
+    }
+
+    /// <summary>Writes anew the row of <paramref name="scoreId"/>, whose verdict changed.</summary>
+    public void TouchScore(long scoreId)
+    {
+        foreach (LevelBoard level in levels)
+        {
+            level.TouchScore(scoreId);
+        }
+    }
+
+    /// <summary>Applies a feed; rows made at or before <paramref name="cutoff"/> leave the boards or never join them.</summary>
+    public void Apply(BoardFeed feed, long cutoff)
+    {
+        ArgumentNullException.ThrowIfNull(feed);
+        foreach (LevelBoard level in levels)
+        {
+            level.Expire(cutoff);
+        }
+
+        foreach (NameChange change in feed.Names)
+        {
+            foreach (LevelBoard level in levels)
+            {
+                level.Rename(change.DeviceId, change.Username);
+            }
+
+            marks?.Rename(change.DeviceId, change.Username);
+        }
+
+        foreach (FeedScore score in feed.Scores)
+        {
+            if (score.Level is >= 0 and < InputRules.LevelCount && score.Timestamp > cutoff && marks?.Holds(score) != true)
+            {
+                levels[score.Level].Add(score);
+            }
+        }
+    }
+
+    /// <summary>The boards as they stand now, for the replies of publication <paramref name="serial"/>.</summary>
+    public BoardSnapshot Publish(long serial, long takenAt)
+    {
+        var segments = new List<ReplySegment> { Open };
+        var worldTimes = new float[levels.Length];
+        for (int i = 0; i < levels.Length; i++)
+        {
+            if (i > 0)
+            {
+                segments.Add(Between);
+            }
+
+            levels[i].AppendSegments(segments, Comma);
+            worldTimes[i] = levels[i].Newest is { } newest ? Math.Max(0, takenAt - newest) / 3_600_000f : -1f;
+        }
+
+        segments.Add(Close);
+        return new BoardSnapshot(new PreparedBoard(segments), worldTimes, serial, takenAt);
+    }
+}

@@ -1,0 +1,69 @@
+using System.Buffers;
+using System.Buffers.Text;
+
+namespace Vantor.Backend.Boards;
+
+/// <summary>
+/// A few players of one level whose rows are written and compressed together. A change of one player writes only
+/// his chunk anew, so the cost of a new score does not grow with the size of the board.
+/// </summary>
+internal sealed class BoardChunk(BoardMarks? marks = null)
+{
+    public const int Capacity = 16;
+
+    private ReplySegment? segment;
+
+    public List<BoardPlayer> Players { get; } = new(Capacity);
+
+    public bool IsFull => Players.Count >= Capacity;
+
+    /// <summary>Marks the chunk for writing anew at the next publication.</summary>
+    public void Touch() => segment = null;
+
+    /// <summary>The rows of its players, "{…},{…}", as text and compressed; null when it holds no rows.</summary>
+    public ReplySegment? Segment()
+    {
+        if (segment is not null || Players.Count == 0)
+        {
+            return segment;
+        }
+
+        var json = new ArrayBufferWriter<byte>(Players.Count * 200);
+        foreach (BoardPlayer player in Players)
+        {
+            foreach (BoardRow row in player.Rows)
+            {
+                bool verified = marks?.IsVerified(row.Id) ?? false;
+                if (marks is { VerifiedOnly: true } && !verified)
+                {
+                    continue;
+                }
+
+                if (json.WrittenCount > 0)
+                {
+                    json.Write(","u8);
+                }
+
+                json.Write("{\"username\":"u8);
+                json.Write(player.QuotedName);
+                json.Write(",\"plane\":"u8);
+                WriteNumber(json, row.Plane);
+                json.Write(",\"score\":"u8);
+                WriteNumber(json, row.Score);
+                json.Write(",\"timestamp\":"u8);
+                WriteNumber(json, row.Timestamp);
+                json.Write(verified ? ",\"verified\":true}"u8 : ",\"verified\":false}"u8);
+            }
+        }
+
+        segment = json.WrittenCount == 0 ? null : ReplySegment.Compress(json.WrittenSpan.ToArray());
+        return segment;
+    }
+
+    private static void WriteNumber(ArrayBufferWriter<byte> json, long value)
+    {
+        Span<byte> digits = json.GetSpan(20);
+        Utf8Formatter.TryFormat(value, digits, out int written);
+        json.Advance(written);
+    }
+}

@@ -1,0 +1,134 @@
+using Vantor.Backend.Persistence;
+
+namespace Vantor.Backend.Boards;
+
+/// <summary>
+/// One level's board: the compact rows of every device with a score in the window, grouped into chunks. Rows leave
+/// it when a newer row of the same device equals or beats them, or when they fall out of the window.
+/// </summary>
+internal sealed class LevelBoard(BoardMarks? marks = null)
+{
+    private readonly Dictionary<string, BoardPlayer> players = new(StringComparer.Ordinal);
+    private readonly List<BoardChunk> chunks = [];
+    private readonly PriorityQueue<BoardPlayer, long> expiry = new();
+    private BoardChunk? open;
+
+    /// <summary>The time of the newest row, or null when the board is empty.</summary>
+    public long? Newest { get; private set; }
+
+    public int PlayerCount => players.Count;
+
+    public void Add(FeedScore score)
+    {
+        var row = new BoardRow(score.Id, score.Plane, score.Score, score.Timestamp);
+        if (!players.TryGetValue(score.DeviceId, out BoardPlayer? player))
+        {
+            if (open is null || open.IsFull)
+            {
+                open = new BoardChunk(marks);
+                chunks.Add(open);
+            }
+
+            player = new BoardPlayer(score.DeviceId, score.Username, open);
+            open.Players.Add(player);
+            players.Add(score.DeviceId, player);
+        }
+
+        bool changed = player.Rename(score.Username);
+        if (CompactRows.Add(player.Rows, row))
+        {
+            expiry.Enqueue(player, row.Timestamp);
+            Newest = Newest is { } newest ? Math.Max(newest, row.Timestamp) : row.Timestamp;
+            changed = true;
+        }
+
+        if (changed)
+        {
+            player.Chunk.Touch();
+        }
+        else if (player.Rows.Count == 0)
+        {
+            Remove(player);
+        }
+    }
+
+    /// <summary>Writes anew the chunk of the player who holds the row of <paramref name="scoreId"/>, if anyone does.</summary>
+    public void TouchScore(long scoreId)
+    {
+        foreach (BoardPlayer player in players.Values)
+        {
+            foreach (BoardRow row in player.Rows)
+            {
+                if (row.Id == scoreId)
+                {
+                    player.Chunk.Touch();
+                    return;
+                }
+            }
+        }
+    }
+
+    public void Rename(string deviceId, string name)
+    {
+        if (players.TryGetValue(deviceId, out BoardPlayer? player) && player.Rename(name))
+        {
+            player.Chunk.Touch();
+        }
+    }
+
+    /// <summary>Drops every row made at or before <paramref name="cutoff"/>.</summary>
+    public void Expire(long cutoff)
+    {
+        while (expiry.TryPeek(out BoardPlayer? player, out long timestamp) && timestamp <= cutoff)
+        {
+            expiry.Dequeue();
+            if (!player.Gone && CompactRows.Expire(player.Rows, cutoff) > 0)
+            {
+                player.Chunk.Touch();
+                if (player.Rows.Count == 0)
+                {
+                    Remove(player);
+                }
+            }
+        }
+
+        if (Newest <= cutoff)
+        {
+            Newest = null;
+        }
+    }
+
+    /// <summary>The segments of the chunks that hold rows, in chunk order; chunks left empty are dropped.</summary>
+    public void AppendSegments(List<ReplySegment> segments, ReplySegment separator)
+    {
+        bool first = true;
+        for (int i = 0; i < chunks.Count; i++)
+        {
+            BoardChunk chunk = chunks[i];
+            if (chunk.Players.Count == 0 && chunk != open)
+            {
+                chunks.RemoveAt(i--);
+                continue;
+            }
+
+            if (chunk.Segment() is { } segment)
+            {
+                if (!first)
+                {
+                    segments.Add(separator);
+                }
+
+                segments.Add(segment);
+                first = false;
+            }
+        }
+    }
+
+    private void Remove(BoardPlayer player)
+    {
+        player.Gone = true;
+        players.Remove(player.DeviceId);
+        player.Chunk.Players.Remove(player);
+        player.Chunk.Touch();
+    }
+}

@@ -1,0 +1,15 @@
+namespace Vantor.Backend.Persistence;
+
+/// <summary>A score waiting for its turn to be written; <see cref="Id"/> completes once it is committed.</summary>
+internal sealed class PendingScore(string deviceId, int level, int plane, int score)
+{
+    public string DeviceId { get; } = deviceId;
+
+    public int Level { get; } = level;
+
+    public int Plane { get; } = plane;
+
+    public int Score { get; } = score;
+
+    public TaskCompletionSource<long> Id { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+}

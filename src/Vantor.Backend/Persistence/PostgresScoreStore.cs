@@ -1,0 +1,547 @@
+using System.Globalization;
+using Npgsql;
+using NpgsqlTypes;
+using Vantor.Backend.Rules;
+
+namespace Vantor.Backend.Persistence;
+
+/// <summary>
+/// The store in a PostgreSQL database, which several backend processes may share. Every value travels as a
+/// parameter. Transactions of several processes commit in any order, so a score's id says nothing of when it became
+/// visible; instead each score row and each rename carries the id of the transaction that wrote it, and a board feed
+/// goes on from the oldest transaction still running when the previous feed was read (rows from then on may come
+/// twice; the boards take each once).
+/// </summary>
+public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncDisposable, IDisposable
+{
+    private const string UniqueViolation = "23505";
+    private const int FreshNameAttempts = 40;
+    private const int MaxScoresPerCommit = 512;
+
+    /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
+    private const long SeenPrecisionMillis = 3_600_000;
+
+    private const string Schema = """
+        SELECT pg_advisory_xact_lock(7370001);
+        CREATE TABLE IF NOT EXISTS users (
+            device_id text PRIMARY KEY,
+            username text NOT NULL,
+            name_key text NOT NULL UNIQUE,
+            os text NOT NULL DEFAULT '',
+            created_ms bigint NOT NULL,
+            seen_ms bigint NOT NULL,
+            name_tx xid8 NOT NULL DEFAULT pg_current_xact_id()
+        );
+        CREATE INDEX IF NOT EXISTS users_by_name_tx ON users (name_tx);
+        CREATE TABLE IF NOT EXISTS scores (
+            id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            device_id text NOT NULL,
+            level integer NOT NULL,
+            plane integer NOT NULL,
+            score integer NOT NULL,
+            username text NOT NULL,
+            created_ms bigint NOT NULL,
+            tx xid8 NOT NULL DEFAULT pg_current_xact_id()
+        );
+        CREATE INDEX IF NOT EXISTS scores_by_time ON scores (created_ms);
+        CREATE INDEX IF NOT EXISTS scores_by_tx ON scores (tx);
+        CREATE TABLE IF NOT EXISTS events (
+            id bigint GENERATED ALWAYS AS IDENTITY PRIMARY KEY,
+            device_id text NOT NULL,
+            event text NOT NULL,
+            data text NOT NULL,
+            created_ms bigint NOT NULL
+        );
+        CREATE INDEX IF NOT EXISTS events_by_time ON events (created_ms);
+        """;
+
+    private const string InsertScoreSql = """
+        INSERT INTO scores (device_id, level, plane, score, username, created_ms)
+        SELECT device_id, @level, @plane, @score, username, @now FROM users WHERE device_id = @device
+        RETURNING id;
+        """;
+
+    private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
+    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > @since";
+    private const string LaterFeedSql = FeedColumns + " WHERE s.tx >= (@after::text)::xid8 AND s.created_ms > @since";
+    private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_tx >= (@names::text)::xid8";
+
+    private readonly NpgsqlDataSource source;
+    private readonly TimeProvider clock;
+    private readonly SemaphoreSlim writing = new(1, 1);
+    private readonly SeenTouches touches;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingScore> pendingScores = new();
+
+    /// <param name="connectionString">An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=vantor".</param>
+    /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
+    public PostgresScoreStore(string connectionString, TimeProvider? clock = null)
+    {
+        touches = new SeenTouches(WriteTouchesAsync, _ => { });
+        ArgumentException.ThrowIfNullOrEmpty(connectionString);
+        // The same few statements run all the time: prepared once per connection, they skip the server's planning.
+        // Nothing here changes a session's settings, so a pooled connection needs no reset.
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!builder.ContainsKey("Max Auto Prepare"))
+        {
+            builder.MaxAutoPrepare = 32;
+        }
+
+        if (!builder.ContainsKey("No Reset On Close"))
+        {
+            builder.NoResetOnClose = true;
+        }
+
+        source = NpgsqlDataSource.Create(builder.ConnectionString);
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    public long Now() => clock.GetUtcNow().ToUnixTimeSeconds() * 1000;
+
+    public async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var create = connection.BeginTransaction();
+        // The lock keeps two processes that start together from creating the same table at once.
+        await ExecuteAsync(connection, Schema, ct);
+        await create.CommitAsync(ct);
+    }
+
+    public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        long now = Now();
+        // A known device is only read, which leaves its row unlocked.
+        await using (var known = Command(connection, "SELECT username, seen_ms, os FROM users WHERE device_id = @device;"))
+        {
+            known.Parameters.AddWithValue("device", deviceId);
+            await using var reader = await known.ExecuteReaderAsync(ct);
+            if (await reader.ReadAsync(ct))
+            {
+                // Its last-seen time (kept to the hour) is written later, with others.
+                if (now - reader.GetInt64(1) is < 0 or >= SeenPrecisionMillis || reader.GetString(2) != os)
+                {
+                    touches.Add(new SeenTouch(deviceId, os, now));
+                }
+
+                return reader.GetString(0);
+            }
+        }
+
+        return await RegisterAsync(connection, deviceId, os, ct);
+    }
+
+    public async Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var command = Command(connection, "SELECT EXISTS (SELECT 1 FROM users WHERE name_key = @key AND device_id <> @device);");
+        command.Parameters.AddWithValue("key", nameKey);
+        command.Parameters.AddWithValue("device", deviceId);
+        return (bool)(await command.ExecuteScalarAsync(ct))!;
+    }
+
+    public async Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        long now = Now();
+        try
+        {
+            await using (var rename = Command(connection, """
+                UPDATE users SET username = @name, name_key = @key, seen_ms = @now, name_tx = pg_current_xact_id()
+                WHERE device_id = @device;
+                """))
+            {
+                rename.Parameters.AddWithValue("name", name);
+                rename.Parameters.AddWithValue("key", nameKey);
+                rename.Parameters.AddWithValue("now", now);
+                rename.Parameters.AddWithValue("device", deviceId);
+                if (await rename.ExecuteNonQueryAsync(ct) > 0)
+                {
+                    return RenameOutcome.Renamed;
+                }
+            }
+
+            if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now, ct))
+            {
+                return RenameOutcome.Renamed;
+            }
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        {
+            return RenameOutcome.Taken;
+        }
+
+        // The device registered in between: rename it after all.
+        return await RenameAsync(deviceId, name, nameKey, ct);
+    }
+
+    public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
+    {
+        var pending = new PendingScore(deviceId, level, plane, score);
+        pendingScores.Enqueue(pending);
+        // Whoever gets the next turn writes every score queued by then in one transaction and one round trip,
+        // so that many scores share a commit (each commit waits for the server's log to reach the disk).
+        await writing.WaitAsync(ct);
+        try
+        {
+            if (!pending.Id.Task.IsCompleted)
+            {
+                await WritePendingScoresAsync();
+            }
+        }
+        finally
+        {
+            writing.Release();
+        }
+
+        return await pending.Id.Task;
+    }
+
+    private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
+    {
+        await using var connection = await source.OpenConnectionAsync();
+        await using var update = Command(connection, """
+            UPDATE users AS u SET seen_ms = GREATEST(u.seen_ms, t.seen_ms), os = t.os
+            FROM unnest(@devices, @systems, @times) AS t(device_id, os, seen_ms) WHERE u.device_id = t.device_id;
+            """);
+        update.Parameters.AddWithValue("devices", seen.Select(t => t.DeviceId).ToArray());
+        update.Parameters.AddWithValue("systems", seen.Select(t => t.Os).ToArray());
+        update.Parameters.AddWithValue("times", seen.Select(t => t.Millis).ToArray());
+        await update.ExecuteNonQueryAsync();
+    }
+
+    // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.
+    private async Task WritePendingScoresAsync()
+    {
+        var scores = new List<PendingScore>();
+        while (scores.Count < MaxScoresPerCommit && pendingScores.TryDequeue(out PendingScore? next))
+        {
+            scores.Add(next);
+        }
+
+        var ids = new long?[scores.Count];
+        try
+        {
+            await using var connection = await source.OpenConnectionAsync();
+            await using var write = await connection.BeginTransactionAsync();
+            await using (var batch = new NpgsqlBatch(connection, write))
+            {
+                foreach (PendingScore score in scores)
+                {
+                    var insert = new NpgsqlBatchCommand(InsertScoreSql);
+                    insert.Parameters.AddWithValue("level", score.Level);
+                    insert.Parameters.AddWithValue("plane", score.Plane);
+                    insert.Parameters.AddWithValue("score", score.Score);
+                    insert.Parameters.AddWithValue("now", Now());
+                    insert.Parameters.AddWithValue("device", score.DeviceId);
+                    batch.BatchCommands.Add(insert);
+                }
+
+                await using var reader = await batch.ExecuteReaderAsync();
+                for (int i = 0; i < scores.Count; i++)
+                {
+                    if (await reader.ReadAsync())
+                    {
+                        ids[i] = reader.GetInt64(0);
+                    }
+
+                    await reader.NextResultAsync();
+                }
+            }
+
+            await write.CommitAsync();
+        }
+#pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            foreach (PendingScore score in scores)
+            {
+                score.Id.TrySetException(e);
+            }
+
+            return;
+        }
+
+        for (int i = 0; i < scores.Count; i++)
+        {
+            if (ids[i] is { } id)
+            {
+                scores[i].Id.TrySetResult(id);
+                continue;
+            }
+
+            // A device without a row yet: registered and written on its own.
+            try
+            {
+                scores[i].Id.TrySetResult(await AddOneScoreAsync(scores[i]));
+            }
+#pragma warning disable CA1031 // The request of that score learns of the failure.
+            catch (Exception e)
+#pragma warning restore CA1031
+            {
+                scores[i].Id.TrySetException(e);
+            }
+        }
+    }
+
+    private async Task<long> AddOneScoreAsync(PendingScore pending)
+    {
+        (string deviceId, int level, int plane, int score) = (pending.DeviceId, pending.Level, pending.Plane, pending.Score);
+        var ct = CancellationToken.None;
+        await using var connection = await source.OpenConnectionAsync(ct);
+        for (int attempt = 0; ; attempt++)
+        {
+            await using (var add = Command(connection, InsertScoreSql))
+            {
+                add.Parameters.AddWithValue("level", level);
+                add.Parameters.AddWithValue("plane", plane);
+                add.Parameters.AddWithValue("score", score);
+                add.Parameters.AddWithValue("now", Now());
+                add.Parameters.AddWithValue("device", deviceId);
+                if (await add.ExecuteScalarAsync(ct) is long id)
+                {
+                    return id;
+                }
+            }
+
+            if (attempt > 0)
+            {
+                throw new InvalidOperationException("A device registered for a score could not be found again.");
+            }
+
+            await RegisterAsync(connection, deviceId, "", ct);
+        }
+    }
+
+    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var read = await connection.BeginTransactionAsync(System.Data.IsolationLevel.RepeatableRead, ct);
+        long now = Now();
+        long oldestRunning;
+        // Taken before the rows: whatever commits later has a transaction id at or above it.
+        await using (var snapshot = Command(connection, "SELECT pg_snapshot_xmin(pg_current_snapshot())::text;"))
+        {
+            oldestRunning = long.Parse((string)(await snapshot.ExecuteScalarAsync(ct))!, CultureInfo.InvariantCulture);
+        }
+
+        var scores = new List<FeedScore>();
+        await using (var command = Command(connection, after is null ? FirstFeedSql : LaterFeedSql))
+        {
+            command.Parameters.AddWithValue("since", now - (long)window.TotalMilliseconds);
+            command.Parameters.AddWithValue("after", after?.Scores ?? 0L);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                scores.Add(new FeedScore(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt64(6)));
+            }
+        }
+
+        var names = new List<NameChange>();
+        if (after is { } cursor)
+        {
+            await using var command = Command(connection, RenamedSql);
+            command.Parameters.AddWithValue("names", cursor.Names);
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                names.Add(new NameChange(reader.GetString(0), reader.GetString(1)));
+            }
+        }
+
+        await read.CommitAsync(ct);
+        return new BoardFeed(scores, names, new FeedCursor(oldestRunning, oldestRunning), now);
+    }
+
+    public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var command = Command(connection, "INSERT INTO events (device_id, event, data, created_ms) VALUES (@device, @event, @data, @now);");
+        command.Parameters.AddWithValue("device", deviceId);
+        command.Parameters.AddWithValue("event", eventName);
+        command.Parameters.AddWithValue("data", data);
+        command.Parameters.AddWithValue("now", Now());
+        await command.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<long> PurgeEventsAsync(long beforeMillis, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        long total = 0;
+        while (true)
+        {
+            await using var command = Command(connection, "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE created_ms <= @before LIMIT 5000);");
+            command.Parameters.AddWithValue("before", beforeMillis);
+            int deleted = await command.ExecuteNonQueryAsync(ct);
+            total += deleted;
+            if (deleted == 0)
+            {
+                return total;
+            }
+        }
+    }
+
+    public ValueTask DisposeAsync()
+    {
+        writing.Dispose();
+        return source.DisposeAsync();
+    }
+
+    public void Dispose()
+    {
+        writing.Dispose();
+        source.Dispose();
+    }
+
+    async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var write = await connection.BeginTransactionAsync(ct);
+        await ExecuteAsync(connection, "CREATE TEMP TABLE seed_users (device_id text, username text, name_key text, created_ms bigint) ON COMMIT DROP;", ct);
+        await using (var users = await connection.BeginBinaryImportAsync("COPY seed_users FROM STDIN (FORMAT BINARY)", ct))
+        {
+            var seen = new HashSet<string>(StringComparer.Ordinal);
+            foreach (SeedScore seed in scores)
+            {
+                if (seen.Add(seed.DeviceId))
+                {
+                    await users.StartRowAsync(ct);
+                    await users.WriteAsync(seed.DeviceId, NpgsqlDbType.Text, ct);
+                    await users.WriteAsync(seed.Username, NpgsqlDbType.Text, ct);
+                    await users.WriteAsync(NameRules.Key(seed.Username), NpgsqlDbType.Text, ct);
+                    await users.WriteAsync(seed.Timestamp, NpgsqlDbType.Bigint, ct);
+                }
+            }
+
+            await users.CompleteAsync(ct);
+        }
+
+        await ExecuteAsync(connection, """
+            INSERT INTO users (device_id, username, name_key, os, created_ms, seen_ms)
+            SELECT device_id, username, name_key, '', created_ms, created_ms FROM seed_users ON CONFLICT DO NOTHING;
+            """, ct);
+        await using (var rows = await connection.BeginBinaryImportAsync("COPY scores (device_id, level, plane, score, username, created_ms) FROM STDIN (FORMAT BINARY)", ct))
+        {
+            foreach (SeedScore seed in scores)
+            {
+                await rows.StartRowAsync(ct);
+                await rows.WriteAsync(seed.DeviceId, NpgsqlDbType.Text, ct);
+                await rows.WriteAsync(seed.Level, NpgsqlDbType.Integer, ct);
+                await rows.WriteAsync(seed.Plane, NpgsqlDbType.Integer, ct);
+                await rows.WriteAsync(seed.Score, NpgsqlDbType.Integer, ct);
+                await rows.WriteAsync(seed.Username, NpgsqlDbType.Text, ct);
+                await rows.WriteAsync(seed.Timestamp, NpgsqlDbType.Bigint, ct);
+            }
+
+            await rows.CompleteAsync(ct);
+        }
+
+        await write.CommitAsync(ct);
+        await ExecuteAsync(connection, "ANALYZE users; ANALYZE scores;", ct);
+    }
+
+    async Task<(string First, string Later)> IStoreDiagnostics.ExplainBoardReadsAsync(CancellationToken ct)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        string oldestRunning;
+        await using (var snapshot = Command(connection, "SELECT pg_snapshot_xmin(pg_current_snapshot())::text;"))
+        {
+            oldestRunning = (string)(await snapshot.ExecuteScalarAsync(ct))!;
+        }
+
+        return (await ExplainAsync(FirstFeedSql), await ExplainAsync(LaterFeedSql));
+
+        async Task<string> ExplainAsync(string sql)
+        {
+            await using var command = Command(connection, "EXPLAIN " + sql);
+            command.Parameters.AddWithValue("since", Now() - (long)TimeSpan.FromDays(7).TotalMilliseconds);
+            command.Parameters.AddWithValue("after", long.Parse(oldestRunning, CultureInfo.InvariantCulture));
+            var lines = new List<string>();
+            await using var reader = await command.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                lines.Add(reader.GetString(0));
+            }
+
+            return string.Join('\n', lines);
+        }
+    }
+
+    async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var counts = Command(connection, "SELECT (SELECT COUNT(*) FROM scores), (SELECT COUNT(*) FROM events);");
+        long scores, events;
+        await using (var reader = await counts.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            (scores, events) = (reader.GetInt64(0), reader.GetInt64(1));
+        }
+
+        // The B-tree checker raises an error on a damaged index.
+        await ExecuteAsync(connection, "CREATE EXTENSION IF NOT EXISTS amcheck;", ct);
+        await using var check = Command(connection, """
+            SELECT bool_and(bt_index_check(c.oid, true) IS NULL OR true) FROM pg_class AS c
+            WHERE c.relkind = 'i' AND c.relname IN ('scores_pkey', 'scores_by_time', 'scores_by_tx', 'users_pkey', 'users_name_key_key');
+            """);
+        return (scores, events, await check.ExecuteScalarAsync(ct) is true);
+    }
+
+    /// <summary>A fresh name: "Pilot" and six random digits, seven once six keep colliding.</summary>
+    private static string FreshName(int attempt) => SqliteScoreStore.FreshName(attempt);
+
+    private async Task<string> RegisterAsync(NpgsqlConnection connection, string deviceId, string os, CancellationToken ct)
+    {
+        for (int attempt = 0; attempt < FreshNameAttempts; attempt++)
+        {
+            string name = FreshName(attempt);
+            try
+            {
+                if (await TryInsertUserAsync(connection, deviceId, name, NameRules.Key(name), os, Now(), ct))
+                {
+                    return name;
+                }
+
+                // Registered by a request of the same device in the meantime.
+                await using var select = Command(connection, "SELECT username FROM users WHERE device_id = @device;");
+                select.Parameters.AddWithValue("device", deviceId);
+                return await select.ExecuteScalarAsync(ct) as string
+                    ?? throw new InvalidOperationException("A device that was registered has no name.");
+            }
+            catch (PostgresException e) when (e.SqlState == UniqueViolation)
+            {
+                // The fresh name is someone's already: draw another.
+            }
+        }
+
+        throw new InvalidOperationException("No free name was found for a new device.");
+    }
+
+    private static async Task<bool> TryInsertUserAsync(NpgsqlConnection connection, string deviceId, string name, string nameKey, string os, long now, CancellationToken ct)
+    {
+        await using var insert = Command(connection, """
+            INSERT INTO users (device_id, username, name_key, os, created_ms, seen_ms)
+            VALUES (@device, @name, @key, @os, @now, @now)
+            ON CONFLICT (device_id) DO NOTHING;
+            """);
+        insert.Parameters.AddWithValue("device", deviceId);
+        insert.Parameters.AddWithValue("name", name);
+        insert.Parameters.AddWithValue("key", nameKey);
+        insert.Parameters.AddWithValue("os", os);
+        insert.Parameters.AddWithValue("now", now);
+        return await insert.ExecuteNonQueryAsync(ct) > 0;
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql)
+    {
+#pragma warning disable CA2100 // Every statement is a constant of this class; values travel as parameters.
+        return new NpgsqlCommand(sql, connection);
+#pragma warning restore CA2100
+    }
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken ct)
+    {
+        await using var command = Command(connection, sql);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}

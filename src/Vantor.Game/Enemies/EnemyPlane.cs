@@ -1,0 +1,348 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Engine.Audio;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.Physics;
+using Vantor.Engine.Timing;
+using Vantor.Game.Data;
+using Vantor.Game.Mission;
+using Vantor.Game.Munitions;
+using Vantor.Game.Player;
+using Vantor.Game.Presentation;
+
+namespace Vantor.Game.Enemies;
+
+/// <summary>
+/// An enemy fighter with the look and weakened statistics of a random player plane. Each frame it
+/// steers at the player by the aircraft's heading law, breaks away when closer than 5, climbs out
+/// from the sea, fires bursts when the player is in its cone and range, and trades speed for height.
+/// Shot down it dives with half its turn rate; any contact but munitions and pickups blows it up with
+/// a blast; below the sea it sinks. It awards nothing.
+/// </summary>
+public sealed class EnemyPlane : Component, IDamageable
+{
+    public const float BreakAwayDistance = 5f;
+    public const float AvoidTime = 2f;
+    public const float ClimbOutBand = 5f;
+    public const float ClimbRight = 20f;
+    public const float ClimbLeft = 160f;
+    public const float DiveHeading = 270f;
+    public const float FiringCone = 15f;
+    public const float CannonInterval = 0.05f;
+    public const float CannonReload = 2f;
+    public const float ShellSpeedBonus = 10f;
+    public const float CrashPower = 50f;
+    public const float RemovalDelay = 2f;
+    public static readonly Vector3 ModelCloneAt = new(-20, -12, 0);
+
+    public StatsObj stats = new();
+    private float hpMax;
+    public WorldBar? hpBar;
+    public Rigidbody2D rB = null!;
+    private float speedOrig;
+    private float speedMin;
+    private float speedMax;
+    private float dirS;
+    private float dirA;
+    private float rads;
+    private float plaA;
+    private float plaADelta;
+    private float avoidTmr;
+    public int plaD;
+    public float turnSpeed = 90f;
+    public GameObject modelObj = null!;
+    public CapsuleCollider2D col = null!;
+    public bool isDead;
+    private bool active = true;
+    public string sfxDeath = "playerDeath";
+    public string vfxDeath = "playerDeath";
+    public string sfxHit = "playerHit";
+    public string vfxHit = "explodePlayer";
+    public string vfxSplash = "splashPlayer";
+    public AudioSource? engineSfx;
+    public AudioSource? diveSfx;
+    private float enginePitchInc;
+    private float diveVolumeInc;
+    private float volumeRange = 15f;
+    public bool sinking;
+    public ParticleEmitter? bubblesPS;
+    public List<ParticleEmitter> tipTrailsPS = [];
+    public ParticleEmitter? damagePS;
+    public Template? ammoPre;
+    public WeaponObj cannon = new();
+
+    /// <summary>The model index drawn at creation, never 2 or 9.</summary>
+    public int Model { get; private set; } = -1;
+
+    public float HpMax => hpMax;
+
+    public float SpeedOrig => speedOrig;
+
+    public float SpeedMin => speedMin;
+
+    public float SpeedMax => speedMax;
+
+    public float AvoidUntil => avoidTmr;
+
+    public float DesiredHeading => dirA;
+
+    public float Heading => plaA;
+
+    public bool Active => active;
+
+    private GameObject? BarHolder => hpBar?.transform.Parent?.GameObject;
+
+    /// <summary>Creation: a random model and its row, weakened; registration for the missile lock; the engine sound.</summary>
+    public override void Awake()
+    {
+        var control = ControlManager.self!;
+        int a;
+        do
+        {
+            a = Random.Range(0, control.planePres.Count);
+        }
+        while (a == 2 || a == 9);
+        Model = a;
+        var model = World.Instantiate(control.planePres[a], ModelCloneAt, 0);
+        model.Transform.SetParent(modelObj.Transform, worldPositionStays: true);
+        model.Transform.LocalPosition = Vector3.Zero;
+        var row = StatsManager.self?.GetStatsPlanes(StatsManager.self.planeNames[a]) ?? new StatsObj();
+        foreach (var child in model.Transform.Children)
+        {
+            if (child.GameObject.Name == "WingTips" && child.GameObject.GetComponent<ParticleEmitter>() is { } trail)
+            {
+                tipTrailsPS.Add(trail);
+            }
+        }
+        if (ColliderOffset(a) is { } offset)
+        {
+            col.Offset = offset;
+        }
+        stats.hp = row.hp / 5;
+        stats.speed = row.speed / 100 * 0.8f;
+        stats.score = row.score;
+        stats.rof = row.rof;
+        stats.range = row.range;
+        stats.fireSpeed = row.fireSpeed;
+        rads = 0.017453292f;
+        speedOrig = stats.speed;
+        speedMin = 0.8f * stats.speed;
+        speedMax = 1.3f * stats.speed;
+        enginePitchInc = diveVolumeInc = 2 / (1.3f * stats.speed);
+        hpMax = stats.hp;
+        control.RegisterEnemyAircraft(gameObject);
+        if (engineSfx is not null)
+        {
+            if (row.engineId >= 0 && row.engineId < control.engineSfxs.Count)
+            {
+                engineSfx.Clip = control.engineSfxs[row.engineId];
+            }
+            engineSfx.Loop = true;
+            engineSfx.Play();
+        }
+    }
+
+    /// <summary>The collider's offset along the fuselage for each model; others keep the template's.</summary>
+    public static Vector2? ColliderOffset(int model) => model switch
+    {
+        0 or 1 or 6 or 14 => new Vector2(-0.2f, 0.02f),
+        8 or 13 => new Vector2(-0.125f, 0.02f),
+        15 => new Vector2(-0.1f, 0.02f),
+        3 or 4 or 5 or 7 or 10 or 11 or 12 => new Vector2(-0.15f, 0.02f),
+        _ => null,
+    };
+
+    public void TakeDamage(float amount) => stats.hp -= amount;
+
+    public override void Update()
+    {
+        var control = ControlManager.self!;
+        if (hpBar is not null && hpMax > 0)
+        {
+            hpBar.FillAmount = stats.hp / hpMax;
+        }
+        Smoke();
+        float sea = control.seaLevelObj.Transform.Position.Y;
+        if (active && !sinking && transform.Position.Y < sea)
+        {
+            EnterSea();
+        }
+        if (!sinking)
+        {
+            Fly(control, sea);
+        }
+        if (!isDead && stats.hp <= 0)
+        {
+            isDead = true;
+            BarHolder?.SetActive(false);
+            var at = transform.Position2D;
+            SfxManager.self?.Play(sfxDeath, at);
+            VfxManager.self?.Play(vfxDeath, at);
+            turnSpeed /= 2;
+        }
+    }
+
+    /// <summary>Anything but munitions and pickups is a crash with a blast, unless the fighter is already in the sea.</summary>
+    public override void OnContact(Contact contact)
+    {
+        Log.Info("Player Contact");
+        // Contacts of the step that blew it up may still arrive after the collider went off.
+        if (contact.OtherTag is "enemyAmmo" or "playerAmmo" or "pickup" || sinking || !active)
+        {
+            return;
+        }
+        Detonate();
+        ExplosionManager.self?.Explode(transform.Position, CrashPower);
+    }
+
+    /// <summary>The contact death: gone from sight and silent at once, removed 2 s later.</summary>
+    public void Detonate()
+    {
+        isDead = true;
+        BarHolder?.SetActive(false);
+        var at = transform.Position2D;
+        SfxManager.self?.Play(sfxHit, at);
+        VfxManager.self?.Play(vfxHit, at);
+        col.Enabled = false;
+        engineSfx?.Stop();
+        diveSfx?.Stop();
+        active = false;
+        modelObj.SetActive(false);
+        Invoke(nameof(DestroyObject), DestroyObject, RemovalDelay);
+    }
+
+    public void DestroyObject() => World.Destroy(gameObject);
+
+    /// <summary>Starts a burst unless one is running.</summary>
+    public void FireCannon()
+    {
+        cannon.ready = false;
+        StartRoutine(CannonFire());
+    }
+
+    private IEnumerator<Wait?> CannonFire()
+    {
+        for (int i = 0; i < cannon.max; i++)
+        {
+            if (isDead)
+            {
+                continue;
+            }
+            if (ammoPre is not null)
+            {
+                float spread = Random.Range(-20, 20) / 10f;
+                var shell = World.Instantiate(ammoPre, transform.Position, transform.RotationZ + spread);
+                shell.GetComponent<ILaunchable>()?.SetVelocity(stats.speed + ShellSpeedBonus);
+            }
+            cannon.qty -= 1;
+            yield return Wait.Seconds(CannonInterval);
+        }
+        yield return Wait.Seconds(CannonReload);
+        cannon.ready = true;
+        cannon.qty = cannon.max;
+    }
+
+    private void Smoke()
+    {
+        if (damagePS is null)
+        {
+            return;
+        }
+        float half = 0.5f * hpMax;
+        if (!damagePS.IsPlaying && !sinking && stats.hp < half)
+        {
+            damagePS.Play();
+        }
+        if (damagePS.IsPlaying && (stats.hp > half || sinking))
+        {
+            damagePS.Stop();
+        }
+    }
+
+    private void EnterSea()
+    {
+        sinking = true;
+        rB.BodyType = RigidbodyType2D.Dynamic;
+        var nose = transform.Right;
+        rB.Velocity = new Vector2(nose.X, nose.Y) * stats.speed;
+        foreach (var trail in tipTrailsPS)
+        {
+            trail.Stop();
+        }
+        engineSfx?.Stop();
+        diveSfx?.Stop();
+        var at = transform.Position2D;
+        SfxManager.self?.Play("splash", at);
+        VfxManager.self?.Play(vfxSplash, at);
+        bubblesPS?.Play();
+    }
+
+    private void Fly(ControlManager control, float sea)
+    {
+        PlaySounds(control);
+        float now = Clock.Time;
+        var player = control.playerObj;
+        if (player.Exists() && now > avoidTmr)
+        {
+            var me = transform.Position;
+            var them = player!.Transform.Position;
+            dirA = MathF.Atan2(me.Y - them.Y, me.X - them.X) * 180f / MathF.PI + 180f;
+            if (Vector3.Distance(me, them) < BreakAwayDistance)
+            {
+                dirA = 90;
+                avoidTmr = now + AvoidTime;
+            }
+            if (cannon.ready)
+            {
+                var toPlayer = new Vector2(them.X - me.X, them.Y - me.Y);
+                var nose = transform.Right;
+                float g = HeadingLaw.AngleBetween(Transform.AngleOf(new Vector3(toPlayer, 0)), Transform.AngleOf(nose));
+                if (g < FiringCone && toPlayer.Length() < cannon.range)
+                {
+                    FireCannon();
+                }
+            }
+        }
+        if (transform.Position.Y < sea + ClimbOutBand && now > avoidTmr)
+        {
+            if (dirA < 90 || dirA > 270)
+            {
+                dirA = ClimbRight;
+            }
+            else if (dirA > 90 && dirA < 270)
+            {
+                dirA = ClimbLeft;
+            }
+            avoidTmr = now + AvoidTime;
+        }
+        if (isDead)
+        {
+            dirA = DiveHeading;
+        }
+        float rate = HeadingLaw.TurnRate(ref dirA, plaA, turnSpeed, ref plaD, out plaADelta);
+        float dt = Clock.DeltaTime;
+        plaA = HeadingLaw.WrapOnce(plaA + rate * dt);
+        transform.Rotation = Transform.AboutZ(plaA);
+        transform.Position += transform.Right * (stats.speed * dt);
+        float heading = transform.RotationZ % 360f;
+        dirS = MathF.Sin((heading < 0 ? heading + 360f : heading) * rads);
+        stats.speed = SpeedLaw.Step(stats.speed, dirS, speedMin, speedMax, speedOrig, dt);
+    }
+
+    private void PlaySounds(ControlManager control)
+    {
+        if (engineSfx is null)
+        {
+            return;
+        }
+        engineSfx.Pitch = enginePitchInc * stats.speed;
+        float d = Vector2.Distance(transform.Position2D, control.cameraObj.Transform.Position2D);
+        float v = MathF.Max(0, (volumeRange - d) / volumeRange * 0.5f);
+        bool sfx = Storage.self?.saveData.sfx == true;
+        engineSfx.Volume = sfx ? v * 0.5f : 0;
+        if (diveSfx is not null)
+        {
+            diveSfx.Volume = sfx ? v * MathF.Max(stats.speed * diveVolumeInc - 1, 0) * 0.5f : 0;
+        }
+    }
+}
