@@ -7,9 +7,11 @@ namespace Vantor.Pilot;
 internal sealed class KillCounter
 {
     private const int Every = 3;
-    private readonly HashSet<Enemy> counted = [];
+    private readonly HashSet<object> counted = [];
 
     public Dictionary<string, int> Kills { get; } = new(StringComparer.Ordinal);
+
+    private void Count(string type) => Kills[type] = Kills.GetValueOrDefault(type) + 1;
 
     public void Look(World world, int frame)
     {
@@ -20,10 +22,18 @@ internal sealed class KillCounter
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
-            if (objects[i].GetComponent<Enemy>() is { isDead: true, reachedCity: false } unit && counted.Add(unit))
+            var obj = objects[i];
+            if (obj.GetComponent<Enemy>() is { isDead: true, reachedCity: false } unit && counted.Add(unit))
             {
-                var type = unit.name.Length > 0 ? unit.name : unit.gameObject.Name;
-                Kills[type] = Kills.GetValueOrDefault(type) + 1;
+                Count(unit.name.Length > 0 ? unit.name : obj.Name);
+            }
+            else if (obj.GetComponent<EnemyPlane>() is { isDead: true } fighter && counted.Add(fighter))
+            {
+                Count("Fighter");
+            }
+            else if (obj.GetComponent<EnemyHelicopter>() is { isDead: true } helicopter && counted.Add(helicopter))
+            {
+                Count("Helicopter");
             }
         }
     }

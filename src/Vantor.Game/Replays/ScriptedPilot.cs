@@ -19,6 +19,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float FloorMargin = 2.8f;
     private const float CannonPeriod = 0.6f;
     private const float BombPeriod = 0.35f;
+    private const float AvoidDistance = 6f;
 
     private readonly Random own = new(seed);
     private readonly float cruise = style switch
@@ -114,6 +115,24 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             flags |= IntentFlags.Flare;
             flareWait = 6f + own.Next(6);
         }
+        if (NearestAircraft(world, at) is { } aircraft)
+        {
+            var to = aircraft - at;
+            float distance = to.Length();
+            float nose = plane.plaA * MathF.PI / 180f;
+            float along = Vector2.Dot(new Vector2(MathF.Cos(nose), MathF.Sin(nose)), to / MathF.Max(distance, 0.01f));
+            if (distance < 14f && along > 0.97f && cannonWait <= 0)
+            {
+                flags |= IntentFlags.Cannon;
+                cannonWait = CannonPeriod;
+            }
+            if (distance < AvoidDistance)
+            {
+                // Out of its way: up when it is below, down when above.
+                float away = to.Y < 0 ? 35f : -35f;
+                heading = direction > 0 ? away : 180f - away;
+            }
+        }
         heading = Reverse(heading, plane.plaA, at, sea, radius);
         heading = Guard(heading, at, sea);
         float r = heading * MathF.PI / 180f;
@@ -158,6 +177,30 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             return direction > 0 ? -30f : 210f;
         }
         return heading;
+    }
+
+    private static Vector2? NearestAircraft(World world, Vector2 at)
+    {
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            bool alive = obj.GetComponent<EnemyPlane>() is { isDead: false } || obj.GetComponent<EnemyHelicopter>() is { isDead: false };
+            if (obj.IsRemoved || !alive)
+            {
+                continue;
+            }
+            var p = obj.Transform.Position2D;
+            float d = Vector2.Distance(p, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private static Vector2? Nearest(World world, Vector2 at, out int crowd)

@@ -44,6 +44,14 @@ public static class StateHash
             {
                 h = Mix(h, unit.stats.hp);
             }
+            if (obj.GetComponent<EnemyPlane>() is { } fighter)
+            {
+                h = Mix(h, fighter.stats.hp);
+            }
+            if (obj.GetComponent<EnemyHelicopter>() is { } helicopter)
+            {
+                h = Mix(h, helicopter.stats.hp);
+            }
             if (obj.GetComponent<Player.Player>() is { } plane)
             {
                 h = Mix(h, plane.stats.hp);
