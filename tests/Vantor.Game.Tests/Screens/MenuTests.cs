@@ -127,10 +127,10 @@ public sealed class MenuTests : IDisposable
         Type("e");
 
         held["Ace"].SetResult(Reply("{\"text\":\"username okay\"}"));
-        game.Host.RunUntil(() => Menu.inputUsernameStatus.Value == "username okay", 2);
+        Settle(() => Menu.inputUsernameStatus.Value == "username okay");
         Assert.True(Menu.btnChangeUsername.Interactable);
         held["Ac"].SetResult(Reply("{\"text\":\"Username is too short\"}"));
-        game.Host.RunUntil(() => Menu.inputUsernameStatus.Value != "username okay", 2);
+        Settle(() => Menu.inputUsernameStatus.Value != "username okay");
 
         Assert.Equal("Username is too short", Menu.inputUsernameStatus.Value);
         Assert.False(Menu.btnChangeUsername.Interactable);
@@ -320,5 +320,19 @@ public sealed class MenuTests : IDisposable
         Assert.True(Menu.dialogUsernameObj.ActiveSelf, "Enter ended the typing, it pressed nothing");
         game.Tap(Key.Escape);
         Assert.False(Menu.dialogUsernameObj.ActiveSelf);
+    }
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, for up to 10 s of real time: a reply completes on
+    /// the thread pool, which a busy machine may not reach within a few headless frames.
+    /// </summary>
+    private void Settle(Func<bool> condition)
+    {
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while (!condition() && DateTime.UtcNow < until)
+        {
+            game.Host.Step();
+            Thread.Sleep(1);
+        }
     }
 }
