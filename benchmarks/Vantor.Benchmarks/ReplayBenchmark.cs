@@ -6,7 +6,7 @@ using Vantor.Game.Replays;
 namespace Vantor.Benchmarks;
 
 /// <summary>
-/// A five-minute run of level 1, flown by a scripted pilot and recorded, then played back headless on
+/// A five-minute run of level 1 (or the longest a scripted pilot flies), recorded, then played back headless on
 /// one core: prints the playback speed as a multiple of real time (best of a few plays) and the
 /// replay's size in bytes per minute of play.
 /// </summary>
@@ -19,22 +19,26 @@ internal static class ReplayBenchmark
     public static int Run()
     {
         var assets = GameAssets.Load();
+        // The first run that lasts the five minutes (cut off there, it has no end of its own); since the
+        // fighters came, pilots rarely last that long, so failing that the longest of the runs tried.
         Replay? replay = null;
         using (var runs = new HeadlessRuns(assets))
         {
-            // The first seed whose run lasts the five minutes; cut off there, it has no end of its own.
-            for (int seed = 1; seed <= 40 && replay is null; seed++)
+            foreach (int plane in (ReadOnlySpan<int>)[10, 7, 14, 4])
             {
-                var (outcome, flown) = runs.Fly(new ScriptedPilot(PilotStyle.Strafing, seed), plane: 7, level: 0, seed, RunSeconds);
-                if (outcome.End == RunEnd.None)
+                for (int seed = 1; seed <= 15 && replay is not { Header.End: RunEnd.None }; seed++)
                 {
-                    replay = flown;
+                    var (_, flown) = runs.Fly(new ScriptedPilot(PilotStyle.Strafing, seed), plane, level: 0, seed, RunSeconds);
+                    if (replay is null || flown.Frames.Count > replay.Frames.Count)
+                    {
+                        replay = flown;
+                    }
                 }
             }
         }
         if (replay is null)
         {
-            Console.Error.WriteLine("replay: no pilot's run lasted five minutes.");
+            Console.Error.WriteLine("replay: no run was flown.");
             return 1;
         }
         int bytes = replay.ToBytes().Length;
@@ -52,6 +56,10 @@ internal static class ReplayBenchmark
             }
         }
         double speed = seconds / best.TotalSeconds;
+        if (replay.Header.End != RunEnd.None)
+        {
+            Console.WriteLine($"replay: no pilot's run lasted five minutes; the longest one tried is measured");
+        }
         Console.WriteLine($"replay: a {seconds / 60:F1}-minute run of level 1 ({replay.Frames.Count} frames, plane {replay.Header.Plane + 1}, score {played!.Score}) played back headless, best of {Plays}");
         Console.WriteLine($"  playback                   {best.TotalSeconds,8:F2} s");
         Console.WriteLine($"  speed                      {speed,8:F0}× real time   (goal: at least {SpeedGoal:F0}×)");
