@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http.Features;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Boards;
 using Vantor.Backend.Endpoints;
@@ -52,6 +53,10 @@ public static class BackendApp
             form.ValueLengthLimit = 4096;
         });
         builder.Services.AddSingleton(options);
+        if (!options.TakesStopSignals)
+        {
+            builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
+        }
         if (options.Store is { } given)
         {
             builder.Services.AddSingleton(given);

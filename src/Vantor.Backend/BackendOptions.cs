@@ -41,6 +41,12 @@ public sealed record BackendOptions
     /// <summary>The least level written to the console; <see cref="LogLevel.None"/> writes nothing.</summary>
     public LogLevel LogLevel { get; init; } = LogLevel.Information;
 
+    /// <summary>
+    /// True for a server of its own, which Ctrl+C and SIGTERM stop gracefully. A backend inside another program
+    /// leaves the signals to that program, which then stops it like the rest of itself.
+    /// </summary>
+    public bool TakesStopSignals { get; init; } = true;
+
     /// <summary>More endpoints for a benchmark to compare against; none in the game or the server.</summary>
     internal Action<Microsoft.AspNetCore.Builder.WebApplication>? MapMore { get; init; }
 

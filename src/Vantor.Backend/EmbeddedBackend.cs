@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Data.Sqlite;
 
 namespace Vantor.Backend;
 
@@ -30,15 +31,26 @@ public sealed class EmbeddedBackend : IAsyncDisposable, IDisposable
     /// <summary>The secret every request must carry in <see cref="SecretHeader"/>; null when the server takes any client.</summary>
     public string? Secret { get; }
 
-    /// <summary>Starts the game's built-in backend (<see cref="BackendOptions.ForBuiltInGame"/>) with its database file in <paramref name="dataFolder"/>.</summary>
-    public static Task<EmbeddedBackend> StartAsync(string dataFolder, CancellationToken ct = default) =>
-        StartAsync(BackendOptions.ForBuiltInGame(dataFolder), ct);
+    /// <summary>How long the built-in backend waits for a database file that another program holds before it gives up.</summary>
+    public static readonly TimeSpan DatabaseWait = TimeSpan.FromSeconds(1);
 
-    /// <summary>Starts the backend with <paramref name="options"/> on a free loopback port.</summary>
+    /// <summary>
+    /// Starts the game's built-in backend (<see cref="BackendOptions.ForBuiltInGame"/>) with its database file in
+    /// <paramref name="dataFolder"/>. A database another program holds fails the start after <see cref="DatabaseWait"/>
+    /// rather than keeping the game waiting.
+    /// </summary>
+    public static Task<EmbeddedBackend> StartAsync(string dataFolder, CancellationToken ct = default)
+    {
+        var options = BackendOptions.ForBuiltInGame(dataFolder);
+        var connection = new SqliteConnectionStringBuilder(options.ConnectionString) { DefaultTimeout = (int)DatabaseWait.TotalSeconds };
+        return StartAsync(options with { ConnectionString = connection.ToString() }, ct);
+    }
+
+    /// <summary>Starts the backend with <paramref name="options"/> on a free loopback port; the program's stop signals stay the program's.</summary>
     public static async Task<EmbeddedBackend> StartAsync(BackendOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
-        var app = await BackendApp.StartAsync(options, ["http://127.0.0.1:0"], ct);
+        var app = await BackendApp.StartAsync(options with { TakesStopSignals = false }, ["http://127.0.0.1:0"], ct);
         string address = app.Urls.Single().TrimEnd('/');
         if (!ListenAddresses.IsLoopback(address))
         {

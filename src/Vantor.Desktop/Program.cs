@@ -1,4 +1,3 @@
-using Vantor.Backend;
 using Vantor.Engine;
 using Vantor.Engine.Logging;
 using Vantor.Engine.Net;
@@ -16,6 +15,9 @@ public static class Program
 
     /// <summary>Exit code when no window with OpenGL can be opened.</summary>
     public const int NoDisplay = 3;
+
+    /// <summary>Exit code when another copy of the game is running on the same data folder.</summary>
+    public const int AlreadyRunning = 4;
 
     public static int Main(string[] args)
     {
@@ -44,6 +46,12 @@ public static class Program
             return BadSetup;
         }
 
+        using var folderLock = TakeDataFolder(settings.DataFolder, out int refused);
+        if (folderLock is null)
+        {
+            return refused;
+        }
+
         string deviceId;
         try
         {
@@ -55,28 +63,49 @@ public static class Program
             return BadSetup;
         }
 
+        using var signals = StopSignals.Listen();
         // Without a backend of its own the game brings one: in this process, on loopback, with its file in the data folder.
-        EmbeddedBackend? backend = null;
-        if (!IsApiGiven(args, Environment.GetEnvironmentVariable))
-        {
-            backend = StartEmbeddedBackend(settings.DataFolder);
-            if (backend is not null)
-            {
-                string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
-                settings = settings.WithAddresses(backend.BaseAddress, ping);
-            }
-        }
+        // It starts, and the content is made, while the splash shows.
+        using var backendStart = IsApiGiven(args, Environment.GetEnvironmentVariable) ? null : BuiltInBackendStart.For(settings.DataFolder);
+        var content = GameAssetsLoading.Start();
 
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
         using var http = new HttpFormClient(timeout: settings.ReadTimeout, connectTimeout: settings.ConnectTimeout);
-        BuiltInBackendKey.Give(http, backend);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
-        world = GameSetup.CreateWorld(services, log);
-        log.Info($"Data folder: {settings.DataFolder}");
-        if (backend is not null)
+        if (backendStart is not null)
         {
-            log.Info($"Built-in backend at {backend.BaseAddress}");
+            services.Unsettled();
+        }
+        // The world is made on a worker too, while the window opens; the window takes it for its first frame.
+        var worldMaking = Task.Run(() => GameSetup.CreateWorld(services, content, log));
+        World CreateWorld()
+        {
+            world = worldMaking.GetAwaiter().GetResult();
+            log.Info($"Data folder: {settings.DataFolder}");
+            // Only the splash can wait for the backend; a screen opened directly makes its storage at once.
+            while (options.Scene is not null && backendStart is not null && !services.IsSettled)
+            {
+                SettleBackend();
+                Thread.Sleep(10);
+            }
+            return world;
+        }
+        // Each frame until it is settled: the backend's address, once it is up (or offline, if it is not).
+        void SettleBackend()
+        {
+            if (services.IsSettled || !backendStart!.TryTake(log, out var backend))
+            {
+                return;
+            }
+            if (backend is not null)
+            {
+                string ping = settings.PingAddress.Length > 0 ? settings.PingAddress : backend.BaseAddress + "/RA";
+                settings = settings.WithAddresses(backend.BaseAddress, ping);
+                BuiltInBackendKey.Give(http, backend);
+                log.Info($"Built-in backend at {backend.BaseAddress}");
+            }
+            services.Settle(settings);
         }
 
         VantorGame? game = null;
@@ -88,7 +117,13 @@ public static class Program
                 services.Replays.Watch(replay);
                 firstScene = Game.Screens.SceneNames.Game;
             }
-            game = new VantorGame(world, firstScene, GameContent.OpenFont, options, settings.DataFolder, new ReplayViewer(services.Replays));
+            game = new VantorGame(CreateWorld, firstScene, GameContent.OpenFont, options, settings.DataFolder, log)
+            {
+                ContentLoading = content,
+                StopSignals = signals,
+                BeforeFrame = backendStart is null ? null : SettleBackend,
+                Viewer = new ReplayViewer(services.Replays),
+            };
             game.Run();
             return game.ExitCode;
         }
@@ -98,11 +133,43 @@ public static class Program
             Console.Error.WriteLine($"Vantor: {DisplayFailure.Marker}: {DisplayFailure.Describe(e)}");
             return NoDisplay;
         }
+        catch (GameDataException e)
+        {
+            Console.Error.WriteLine($"Vantor: the game's data is broken: {e.Message}");
+            return BadSetup;
+        }
         finally
         {
             game?.Dispose();
-            backend?.Dispose();
         }
+    }
+
+    /// <summary>
+    /// Takes the data folder for this copy of the game. When another copy has it, says so on the console and in a
+    /// message window and gives <see cref="AlreadyRunning"/>; when the folder is unusable, <see cref="BadSetup"/>.
+    /// </summary>
+    private static DataFolderLock? TakeDataFolder(string folder, out int refused)
+    {
+        refused = 0;
+        try
+        {
+            if (DataFolderLock.TryTake(folder) is { } taken)
+            {
+                return taken;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Vantor: the data folder {folder} cannot be used: {e.Message}");
+            refused = BadSetup;
+            return null;
+        }
+        const string Advice = "Switch to that window, or close it first.";
+        var other = $"Another copy can run beside it with {GameSettings.DataDirOption} and a folder of its own.";
+        Console.Error.WriteLine($"Vantor: Vantor is already running on the data folder {folder}. {Advice} {other}");
+        MessageWindow.ShowError("Vantor is already running", $"Vantor is already running on the data folder\n{folder}\n\n{Advice}\n{other}");
+        refused = AlreadyRunning;
+        return null;
     }
 
     /// <summary>True when the backend's address is set on the command line or in the environment, even if set empty.</summary>
@@ -122,21 +189,6 @@ public static class Program
         }
 
         return !string.IsNullOrEmpty(getEnvironmentVariable(GameSettings.ApiVariable));
-    }
-
-    private static EmbeddedBackend? StartEmbeddedBackend(string dataFolder)
-    {
-        try
-        {
-            return EmbeddedBackend.StartAsync(dataFolder).GetAwaiter().GetResult();
-        }
-#pragma warning disable CA1031 // The built-in backend is optional: the game plays on without it and shows its network errors.
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            Console.Error.WriteLine($"Vantor: the built-in backend could not start ({e.GetType().Name}: {e.Message}); playing without one.");
-            return null;
-        }
     }
 
     private static void WriteLine(LogLine line)

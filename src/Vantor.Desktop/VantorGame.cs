@@ -11,6 +11,9 @@ using Vantor.Desktop.Rendering;
 using Vantor.Engine.Graphics;
 using Vantor.Engine;
 using Vantor.Engine.Audio;
+using Vantor.Engine.Logging;
+using Vantor.Game;
+using Vantor.Game.Data;
 
 namespace Vantor.Desktop;
 
@@ -27,15 +30,20 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
-    private readonly World world;
+    /// <summary>Frames given to the window manager to carry out a full-screen request before the window is checked.</summary>
+    private const int FullScreenCheckFrames = 20;
+
+    /// <summary>How long a frame may spend handing pictures to the GPU while the content is being put in place.</summary>
+    private static readonly TimeSpan UploadSlice = TimeSpan.FromMilliseconds(3);
+
+    private readonly Func<World> createWorld;
     private readonly string firstScene;
-    private readonly Func<Stream> openFont;
+    private readonly Task<FontLibrary> fontLoading;
     private readonly HostOptions options;
     private readonly string screenshotFolder;
     private readonly GraphicsDeviceManager graphics;
     private readonly InputFeeder input = new();
-    private readonly PlaneTrace? trace;
-    private readonly ReplayViewer? viewer;
+    private PlaneTrace? trace;
     private readonly Stopwatch frameClock = new();
     private readonly WindowIcon windowIcon = new();
     private QuadBatcher? batch;
@@ -53,14 +61,24 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool quitAfterScreenshot;
     private bool resizing;
     private bool cleanedUp;
+    private bool contentQueued;
+    private bool soundTaken;
+    private Task<IAudioSink>? soundOpening;
+    private int fullScreenCheck;
+    private bool compacted;
     private double updateSeconds;
 
-    internal VantorGame(World world, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder, ReplayViewer? viewer = null)
+    private readonly GameLog log;
+    private World world = null!;
+
+    /// <param name="createWorld">Makes the world once the window is open, just before its first frame.</param>
+    internal VantorGame(Func<World> createWorld, string firstScene, Func<Stream> openFont, HostOptions options, string screenshotFolder, GameLog log)
     {
-        this.viewer = viewer;
-        this.world = world;
+        this.createWorld = createWorld;
         this.firstScene = firstScene;
-        this.openFont = openFont;
+        this.log = log;
+        // The font file is read and parsed on a worker while the window opens.
+        fontLoading = Task.Run(() => FontLibrary.Load(openFont, log));
         this.options = options;
         this.screenshotFolder = screenshotFolder;
         graphics = new GraphicsDeviceManager(this)
@@ -71,18 +89,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
         };
-        trace = options.TracePlane ? new PlaneTrace(world) : null;
         IsMouseVisible = true;
         IsFixedTimeStep = true;
-        ApplyFrameRate();
+        TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
-        world.Host.SupportsWindow = true;
-        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
         Window.AllowUserResizing = true;
-        if (options.TestRow)
-        {
-            world.SceneLoaded += StartTestRow;
-        }
     }
 
     /// <summary>With <c>--test-row</c>, every run gets its 250-vehicle test row.</summary>
@@ -100,8 +111,24 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     /// <summary>0 after a normal quit; 1 when the screenshot asked for on the command line could not be saved.</summary>
     public int ExitCode { get; private set; }
 
+    /// <summary>The content still in the making: its pictures go to the GPU a few at a time once they are made.</summary>
+    internal GameAssetsLoading? ContentLoading { get; init; }
+
+    /// <summary>Work of the host's at the start of every frame (settling what it started in the background).</summary>
+    internal Action? BeforeFrame { get; init; }
+
+    /// <summary>Runs the frames of a replay being watched, at its speed, in place of the window's own.</summary>
+    internal ReplayViewer? Viewer { get; init; }
+
+    /// <summary>Ctrl+C and SIGTERM: the window quits in its next frame when one has come.</summary>
+    internal StopSignals? StopSignals { get; init; }
+
     protected override void Initialize()
     {
+        if (!DesktopPointer.Start())
+        {
+            log.Info("The pointer follows the window's mouse state only: SDL's event watch is out of reach.");
+        }
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
@@ -115,17 +142,31 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void LoadContent()
     {
+        // One black frame first: a software GL takes the window's real size only at a swap, so the first frame
+        // drawn at once would land in a drawable of the window's size before it was set.
+        GraphicsDevice.Clear(Color.Black);
+        GraphicsDevice.Present();
         batch = new QuadBatcher(GraphicsDevice);
         textures = new TextureCache(GraphicsDevice);
-        fonts = FontLibrary.Load(openFont, world.Log);
+        world = createWorld();
+        world.Host.SupportsWindow = true;
+        world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
+        if (options.TestRow)
+        {
+            world.SceneLoaded += StartTestRow;
+        }
+        trace = options.TracePlane ? new PlaneTrace(world) : null;
+        fonts = fontLoading.GetAwaiter().GetResult();
         var text = new TextDrawer(batch, fonts);
         worldRenderer = new WorldRenderer(batch, textures, text);
         uiRenderer = new UiRenderer(batch, textures, text);
         debugOverlay = new DebugOverlay(batch, text);
 
-        var sink = MonoGameAudioSink.Open(world.Log);
-        audio = sink as MonoGameAudioSink;
-        world.Audio.Sink = sink;
+        // The splash is silent: the sound device opens on a worker while it shows. Any other first scene may start with a sound.
+        if (firstScene != GameSetup.FirstScene)
+        {
+            UseSound(MonoGameAudioSink.Open(world.Log));
+        }
 
         world.LoadScene(firstScene);
         world.ApplySceneChange();
@@ -134,17 +175,29 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Update(GameTime gameTime)
     {
+        if (StopSignals?.Requested == true)
+        {
+            Exit();
+            return;
+        }
+        if (HasDrawnFrame)
+        {
+            // The first frame has only the splash to show; the host's work and the sound device wait for the next one.
+            BeforeFrame?.Invoke();
+            TakeSound();
+        }
         ApplyFrameRate();
         var letterbox = CurrentLetterbox();
         TouchPanel.DisplayWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
         TouchPanel.DisplayHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
+        CheckFullScreen();
         windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (viewer?.Run(world, input, seconds) != true)
+        if (Viewer?.Run(world, input, seconds) != true)
         {
             world.Tick(seconds);
         }
@@ -184,6 +237,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         frameClock.Restart();
         debugOverlay.Draw(letterbox);
         batch.Flush();
+        UploadContent();
         textures!.EndFrame();
 
         if (screenshotRequest is { } path)
@@ -195,6 +249,11 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 ExitCode = saved ? 0 : 1;
                 Exit();
             }
+        }
+        if (HasDrawnFrame)
+        {
+            // The first frame is on screen: now the rest of the content may take the workers.
+            ContentLoading?.MakeRest();
         }
         HasDrawnFrame = true;
         base.Draw(gameTime);
@@ -222,11 +281,71 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             return;
         }
         cleanedUp = true;
-        world.Audio.Sink = new SilentAudioSink();
+        if (!soundTaken && soundOpening is not null && soundOpening.Wait(TimeSpan.FromSeconds(5)))
+        {
+            // Opened but never taken: the game ended first.
+            (soundOpening.Result as IDisposable)?.Dispose();
+        }
+        if (world is not null)
+        {
+            world.Audio.Sink = new SilentAudioSink();
+        }
         audio?.Dispose();
         textures?.Dispose();
         fonts?.Dispose();
         batch?.Dispose();
+    }
+
+    // Once the content is made, its pictures go to the GPU in slices of a few milliseconds a frame, so that
+    // the splash keeps its pace and the menu opens with every texture in place. The heap left by the making
+    // is given back to the system when the first scene after the splash opens (under its black cover).
+    private void UploadContent()
+    {
+        if (ContentLoading is not { IsDone: true } content || compacted)
+        {
+            return;
+        }
+        if (!contentQueued)
+        {
+            contentQueued = true;
+            try
+            {
+                textures!.Queue(content.Assets.Art.All);
+            }
+            catch (GameDataException)
+            {
+                // The content could not be made; the scene that needs it reports why.
+                compacted = true;
+                return;
+            }
+        }
+        if (textures!.UploadQueued(UploadSlice) && world.ActiveScene != firstScene)
+        {
+            compacted = true;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+    }
+
+    // Opening the device takes a good part of a frame, so it is done on a worker; the sink is taken once it is open.
+    private void TakeSound()
+    {
+        if (soundTaken)
+        {
+            return;
+        }
+        var log = world.Log;
+        soundOpening ??= Task.Run(() => MonoGameAudioSink.Open(log));
+        if (soundOpening.IsCompleted)
+        {
+            UseSound(soundOpening.Result);
+        }
+    }
+
+    private void UseSound(IAudioSink sink)
+    {
+        soundTaken = true;
+        audio = sink as MonoGameAudioSink;
+        world.Audio.Sink = sink;
     }
 
     private void ApplyFrameRate()
@@ -257,7 +376,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         if (input.WasPressed(Keys.F12))
         {
-            var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss}.png");
+            // Down to the millisecond, so that two pictures taken within a second do not overwrite each other.
+            var name = string.Create(CultureInfo.InvariantCulture, $"screenshot-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png");
             screenshotRequest = Path.Join(screenshotFolder, name);
         }
     }
@@ -301,12 +421,31 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 graphics.PreferredBackBufferWidth = mode.Width;
                 graphics.PreferredBackBufferHeight = mode.Height;
                 graphics.IsFullScreen = true;
+                fullScreenCheck = FullScreenCheckFrames;
             }
             graphics.ApplyChanges();
         }
         finally
         {
             resizing = false;
+        }
+    }
+
+    // Full screen is carried out by the window manager. Without one the window keeps its size while the picture is
+    // made for the whole screen, so only a corner of it would show: a few frames after the request, a window that
+    // is not the screen's size is given it directly.
+    private void CheckFullScreen()
+    {
+        if (fullScreenCheck <= 0 || --fullScreenCheck > 0 || !graphics.IsFullScreen)
+        {
+            return;
+        }
+        var parameters = GraphicsDevice.PresentationParameters;
+        if (X11Window.TryGetSize(Window.Handle, out int width, out int height)
+            && (width != parameters.BackBufferWidth || height != parameters.BackBufferHeight))
+        {
+            world.Log.Info($"Full screen was not carried out (the window is {width}×{height}); sizing the window to the screen.");
+            X11Window.MoveResize(Window.Handle, 0, 0, parameters.BackBufferWidth, parameters.BackBufferHeight);
         }
     }
 

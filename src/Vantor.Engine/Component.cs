@@ -77,7 +77,31 @@ public abstract class Component
 
     internal bool IsEnabledState { get; set; }
 
+    /// <summary>Set once the component has had a timed call or a routine, so the many that never do are not looked for in the scheduler's lists.</summary>
+    internal bool HasScheduled { get; set; }
+
     public string tag => gameObject.Tag;
+
+    /// <summary>A detached copy of this component's fields, for a pooled clone to start from again.</summary>
+    internal Component CopyState() => (Component)MemberwiseClone();
+
+    /// <summary>Takes back the fields of <paramref name="saved"/> (a <see cref="CopyState"/>) and forgets its lifecycle, as a new clone.</summary>
+    internal void RestoreState(Component saved)
+    {
+        ComponentStateCopier.For(GetType())(saved, this);
+        enabled = saved.enabled;
+        IsRemoved = false;
+        IsRemovalRequested = false;
+        IsAwake = false;
+        IsStarted = false;
+        IsEnabledState = false;
+        ResetForReuse();
+    }
+
+    /// <summary>Empties what a field copy cannot: state held inside collections the component owns.</summary>
+    internal virtual void ResetForReuse()
+    {
+    }
 
     public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
 

@@ -149,6 +149,48 @@ public sealed class GameObject
         }
     }
 
+    /// <summary>Adds this object and all its descendants to <paramref name="into"/>, parents before children, without an iterator.</summary>
+    internal void CollectTree(List<GameObject> into)
+    {
+        into.Add(this);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.CollectTree(into);
+        }
+    }
+
+    /// <summary>Adds the matching components of this object and its descendants to <paramref name="into"/>, depth first, with nothing allocated.</summary>
+    public void GetComponentsInChildren<T>(List<T> into) where T : class
+    {
+        for (int i = 0; i < components.Count; i++)
+        {
+            if (components[i] is T match && !components[i].IsRemoved)
+            {
+                into.Add(match);
+            }
+        }
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            children[i].GameObject.GetComponentsInChildren(into);
+        }
+    }
+
+    /// <summary>The template this object was cloned from when that template's clones are reused, with the state they start from.</summary>
+    internal PooledObject? Pooled { get; set; }
+
+    /// <summary>Puts back the name, tag, layer and active flag of a pooled clone while it is out of the world, with no world told.</summary>
+    internal void Restore(string name, string tag, int savedLayer, bool active)
+    {
+        Name = name;
+        Tag = tag;
+        layer = savedLayer;
+        activeSelf = active;
+        IsRemoved = false;
+        IsDestroyRequested = false;
+    }
+
     internal void DropRemovedComponents() => components.RemoveAll(c => c.IsRemoved);
 
     public override string ToString() => $"GameObject \"{Name}\"";

@@ -17,6 +17,13 @@ public sealed class Template
 
     public string Name { get; }
 
+    /// <summary>
+    /// Clones that are removed go back to a pool and are handed out again by the next
+    /// <see cref="World.Instantiate(Template, System.Numerics.Vector3, float, Transform?)"/>, starting from the state this template built.
+    /// Only for objects that nothing refers to after their end (sounds, effects): a reference kept past the end sees the next use.
+    /// </summary>
+    public bool Pooled { get; init; }
+
     /// <summary>Builds a detached clone; <see cref="World.Instantiate(Template, System.Numerics.Vector3, float)"/> places it in a world.</summary>
     public GameObject Build()
     {
@@ -34,7 +41,8 @@ public sealed class Template
         var obj = Build();
         configure(obj);
         return obj;
-    });
+    })
+    { Pooled = Pooled };
 
     public override string ToString() => $"Template \"{Name}\"";
 }

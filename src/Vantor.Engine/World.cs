@@ -42,6 +42,10 @@ public sealed class World
     private List<GameObject> removalsBatch = [];
     private readonly List<Component> componentRemovals = [];
     private readonly List<(GameObject Obj, double Due)> delayedRemovals = [];
+    private readonly ObjectPools pools = new();
+    private readonly List<PooledObject> parking = [];
+    private readonly Stack<List<GameObject>> spareLists = new();
+    private bool objectsRemoved;
     private string? requestedScene;
 
     public World(int? seed = null, GameLog? log = null)
@@ -95,6 +99,9 @@ public sealed class World
 
     internal Scheduler Scheduler { get; }
 
+    /// <summary>Removed clones of pooled templates waiting to be used again.</summary>
+    public int PooledCount => pools.Count;
+
     /// <summary>Timed calls and routines waiting to run.</summary>
     public int PendingTimedWork => Scheduler.PendingCount;
 
@@ -110,7 +117,8 @@ public sealed class World
         {
             throw new InvalidOperationException($"{obj} belongs to another world or was removed.");
         }
-        var tree = obj.SelfAndDescendants().ToList();
+        var tree = RentList();
+        obj.CollectTree(tree);
         foreach (var member in tree)
         {
             member.World = this;
@@ -125,6 +133,7 @@ public sealed class World
                 Register(components[i]);
             }
         }
+        ReturnList(tree);
         return obj;
     }
 
@@ -132,7 +141,7 @@ public sealed class World
     public GameObject Instantiate(Template template, Vector3 position, float rotationDegrees, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var obj = template.Build();
+        var obj = Clone(template);
         obj.Transform.LocalPosition = position;
         obj.Transform.LocalRotation = Transform.AboutZ(rotationDegrees);
         if (parent is not null)
@@ -144,6 +153,32 @@ public sealed class World
 
     public GameObject Instantiate(Template template, Vector2 position, float rotationDegrees = 0) =>
         Instantiate(template, new Vector3(position, 0), rotationDegrees);
+
+    /// <summary>A detached clone: a removed one of a pooled template renewed to its built state, or a new build.</summary>
+    private GameObject Clone(Template template)
+    {
+        if (!template.Pooled)
+        {
+            return template.Build();
+        }
+        if (pools.TryTake(template, out var pooled))
+        {
+            return pooled.Renew();
+        }
+        var obj = template.Build();
+        var tree = RentList();
+        obj.Pooled = PooledObject.Record(template, obj, tree);
+        ReturnList(tree);
+        return obj;
+    }
+
+    private List<GameObject> RentList() => spareLists.TryPop(out var list) ? list : [];
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
+    }
 
     /// <summary>Removes the object and its children at the end of the frame, or after <paramref name="delay"/> seconds of game time.</summary>
     public void Destroy(GameObject? obj, float delay = 0)
@@ -233,6 +268,7 @@ public sealed class World
             Destroy(obj);
         }
         ApplyRemovals();
+        pools.Clear();
         ActiveScene = name;
         Guard(null, "scene " + name, () => build(this));
         Ui.Layout();
@@ -309,7 +345,9 @@ public sealed class World
 
     internal void RefreshActive(GameObject obj)
     {
-        foreach (var member in obj.SelfAndDescendants())
+        var tree = RentList();
+        obj.CollectTree(tree);
+        foreach (var member in tree)
         {
             var components = member.Components;
             for (int i = 0, count = components.Count; i < count; i++)
@@ -317,6 +355,7 @@ public sealed class World
                 RefreshEnabled(components[i]);
             }
         }
+        ReturnList(tree);
     }
 
     internal void OnReparented(GameObject obj, GameObject? parent)
@@ -472,6 +511,36 @@ public sealed class World
             }
             batch.Clear();
         }
+        if (objectsRemoved)
+        {
+            objectsRemoved = false;
+            objects.RemoveAll(static o => o.IsRemoved);
+        }
+        if (parking.Count > 0)
+        {
+            Park();
+        }
+    }
+
+    /// <summary>
+    /// Hands this frame's removed clones of pooled templates to their pools. The lists that still hold their
+    /// components are swept first, so a renewed clone is never walked twice; what was due to remove them later is dropped.
+    /// </summary>
+    private void Park()
+    {
+        updating.RemoveAll(static c => c.IsRemoved);
+        lateUpdating.RemoveAll(static c => c.IsRemoved);
+        fixedUpdating.RemoveAll(static c => c.IsRemoved);
+        starting.RemoveAll(static c => c.IsRemoved);
+        delayedRemovals.RemoveAll(static r => r.Obj.IsRemoved);
+        foreach (var pooled in parking)
+        {
+            if (pools.Give(pooled))
+            {
+                pooled.Detach();
+            }
+        }
+        parking.Clear();
     }
 
     private void TakeDueDelayedRemovals()
@@ -501,7 +570,8 @@ public sealed class World
         {
             return;
         }
-        var tree = root.SelfAndDescendants().ToList();
+        var tree = RentList();
+        root.CollectTree(tree);
         foreach (var obj in tree)
         {
             var components = obj.Components;
@@ -514,8 +584,13 @@ public sealed class World
         {
             obj.IsRemoved = true;
         }
+        objectsRemoved = true;
+        if (root.Pooled is { } pooled && root.Transform.Parent is null && pooled.IsIntact(tree))
+        {
+            parking.Add(pooled);
+        }
         root.Transform.Parent?.DetachChild(root.Transform);
-        objects.RemoveAll(static o => o.IsRemoved);
+        ReturnList(tree);
     }
 
     private void Remove(Component component)

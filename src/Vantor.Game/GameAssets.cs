@@ -35,9 +35,12 @@ public sealed class GameAssets
     /// <summary>Steering by keys and gamepad, and the run's awareness aids.</summary>
     public ControlTuning Controls { get; }
 
-    public static GameAssets Load()
+    public static GameAssets Load() => Load(null);
+
+    /// <summary>Makes everything, taking the pictures in <paramref name="madePictures"/> as they are.</summary>
+    public static GameAssets Load(IReadOnlyCollection<Engine.Graphics.Sprite>? madePictures)
     {
-        var art = Task.Run(GameArt.Create);
+        var art = Task.Run(() => GameArt.Create(madePictures));
         var sounds = Task.Run(GameSounds.Create);
         var stats = StatsTables.LoadDefault(EngineSoundCount);
         var battlefield = BattlefieldLayout.LoadDefault();

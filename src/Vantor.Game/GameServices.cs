@@ -9,7 +9,28 @@ namespace Vantor.Game;
 /// </summary>
 public sealed class GameServices(GameSettings settings, IHttpFormClient http, string deviceId, PlatformKind platform, TimeProvider utcClock)
 {
-    public GameSettings Settings { get; } = settings;
+    public GameSettings Settings { get; private set; } = settings;
+
+    /// <summary>
+    /// False while the host is still finding out part of the settings (the address of a backend it is starting);
+    /// the splash makes <see cref="Storage"/> only once they are settled. True from the start otherwise.
+    /// </summary>
+    public bool IsSettled { get; private set; } = true;
+
+    /// <summary>Marks the settings as still to come; <see cref="Settle"/> gives them.</summary>
+    public GameServices Unsettled()
+    {
+        IsSettled = false;
+        return this;
+    }
+
+    /// <summary>The settings as they finally are, from the main thread before the splash's storage is made.</summary>
+    public void Settle(GameSettings settled)
+    {
+        ArgumentNullException.ThrowIfNull(settled);
+        Settings = settled;
+        IsSettled = true;
+    }
 
     public IHttpFormClient Http { get; } = http;
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
 using System.Net.Sockets;
 using Vantor.Engine.Net;
 
@@ -34,5 +36,37 @@ public sealed class EmbeddedBackendTests
         Assert.NotEqual(first.BaseAddress, second.BaseAddress);
         Assert.NotEqual(first.Secret, second.Secret);
         Assert.True(first.Secret!.Length >= 40, first.Secret);
+    }
+
+    [Fact]
+    public async Task An_embedded_backend_on_a_database_another_program_holds_gives_up_after_a_moment_instead_of_keeping_the_game_waiting()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-embedded-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            // Another program in the middle of a long write: it holds the file's exclusive lock.
+            await using (var holder = new SqliteConnection(BackendOptions.ConnectionStringForFile(Path.Join(folder, BackendOptions.DatabaseFileName)) + ";Pooling=False"))
+            {
+                await holder.OpenAsync();
+                await using (var take = holder.CreateCommand())
+                {
+                    take.CommandText = "CREATE TABLE held (x INTEGER); BEGIN EXCLUSIVE; INSERT INTO held VALUES (1);";
+                    await take.ExecuteNonQueryAsync();
+                }
+                var clock = Stopwatch.StartNew();
+
+                var refused = await Assert.ThrowsAsync<BackendStartException>(() => EmbeddedBackend.StartAsync(folder));
+                Assert.Contains("locked", refused.Message, StringComparison.Ordinal);
+
+                // The driver's own wait would be 30 s; the game's backend waits about a second.
+                Assert.InRange(clock.Elapsed, EmbeddedBackend.DatabaseWait, TimeSpan.FromSeconds(15));
+            }
+        }
+        finally
+        {
+            SqliteConnection.ClearAllPools();
+            Directory.Delete(folder, recursive: true);
+        }
     }
 }

@@ -28,7 +28,8 @@ public class GameWindowTests(ITestOutputHelper output)
         var data = Directory.CreateTempSubdirectory("vantor-window-");
         try
         {
-            var run = RunGame("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "3.5");
+            // The splash shows for 2 s, longer while the content is still being made (a busy machine), then the menu fades in.
+            var run = RunGame("--data-dir", data.FullName, "--screenshot", shot, "--screenshot-after", "8");
             output.WriteLine(run.Output);
             Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");

@@ -74,6 +74,25 @@ internal sealed class GameFixture : IDisposable
         Host.Step();
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, bounded by wall-clock time: replies are read on
+    /// worker threads, which a busy machine may not run within any fixed number of instant headless frames.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, double maxSeconds = 10)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > maxSeconds)
+            {
+                return false;
+            }
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
     /// <summary>Clicks the middle of a widget with the mouse.</summary>
     public void Click(string name)
     {

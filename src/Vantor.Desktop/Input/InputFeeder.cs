@@ -109,7 +109,9 @@ internal sealed class InputFeeder
 
     private void FeedMouse(InputState input, MouseState mouse, Letterbox letterbox, bool touching)
     {
-        var position = letterbox.WindowToVirtual(new Vector2(mouse.X, mouse.Y));
+        // SDL's own latest pointer event, where it can be had: the window's mouse state may stand still during a drag.
+        var window = DesktopPointer.TryGet(out int x, out int y) ? new Vector2(x, y) : new Vector2(mouse.X, mouse.Y);
+        var position = letterbox.WindowToVirtual(window);
         input.MousePosition = position;
         // The wheel counts 120 a notch since the window opened.
         if (lastWheel is { } wheel)

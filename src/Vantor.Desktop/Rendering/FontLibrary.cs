@@ -34,7 +34,9 @@ internal sealed class FontLibrary : IDisposable
             using var bytes = new MemoryStream();
             stream.CopyTo(bytes);
             var system = new FontSystem(new FontSystemSettings { TextureWidth = AtlasSize, TextureHeight = AtlasSize });
-            system.AddFont(bytes.ToArray());
+            var data = bytes.ToArray();
+            system.AddFont(data);
+            WarmUp(system);
             return new FontLibrary(system);
         }
         catch (Exception e)
@@ -43,6 +45,9 @@ internal sealed class FontLibrary : IDisposable
             return new FontLibrary(null);
         }
     }
+
+    // Reading a few glyphs' outlines and metrics now, on the loading thread, spares the first frame's text that work.
+    private static void WarmUp(FontSystem system) => system.GetFont(PixelSize(44)).MeasureString("保卫城市 Vantor 0123456789");
 
     /// <summary>The pixel size a font is rasterised at for a wanted size.</summary>
     public static int PixelSize(float wanted)

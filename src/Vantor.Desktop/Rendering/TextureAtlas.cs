@@ -14,7 +14,10 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
 {
     public const int PageSize = 4096;
 
-    /// <summary>Pictures larger than this on either side keep a texture of their own.</summary>
+    /// <summary>
+    /// Pictures this large or larger on either side keep a texture of their own: the wide backdrops and the splash's
+    /// logo, so that the first frame does not wait for a whole page to be made for one picture.
+    /// </summary>
     public const int LargestPacked = 1024;
 
     /// <summary>Copied edge pixels round each packed picture.</summary>
@@ -34,7 +37,7 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
     {
         if (entries.TryGetValue(picture, out var entry))
         {
-            if (entry.Version != picture.Version)
+            if (entry.Version != picture.Version && picture.HasPixels)
             {
                 Upload(entry, picture);
                 entry.Version = picture.Version;
@@ -42,7 +45,7 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
             region = entry.Region;
             return true;
         }
-        if (picture.Width > LargestPacked || picture.Height > LargestPacked)
+        if (picture.Width >= LargestPacked || picture.Height >= LargestPacked)
         {
             region = default;
             return false;

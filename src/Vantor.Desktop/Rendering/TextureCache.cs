@@ -5,7 +5,9 @@ namespace Vantor.Desktop.Rendering;
 
 /// <summary>
 /// One texture per engine picture, uploaded with premultiplied alpha and uploaded again when the
-/// picture's version changes. Textures of pictures not drawn for a while are let go.
+/// picture's version changes. Textures of pictures not drawn for a while are let go, except those of
+/// pictures put in place ahead (<see cref="Queue"/>): they are kept for good, and the pictures keep no
+/// pixels of their own after the upload.
 /// </summary>
 internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 {
@@ -13,6 +15,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
 
     private readonly Dictionary<Picture, CachedTexture> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Picture> unused = [];
+    private readonly Queue<Picture> ahead = new();
     private byte[] upload = [];
     private long frame;
 
@@ -37,7 +40,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
     {
         if (entries.TryGetValue(picture, out var entry))
         {
-            if (entry.Version != picture.Version)
+            if (entry.Version != picture.Version && picture.HasPixels)
             {
                 Upload(entry.Texture, picture);
                 entry.Version = picture.Version;
@@ -51,7 +54,33 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         return texture;
     }
 
-    /// <summary>Ends a frame: textures unused for many frames are freed.</summary>
+    /// <summary>Pictures to upload ahead of their first use, a few at a time (<see cref="UploadQueued"/>), and keep.</summary>
+    public void Queue(IEnumerable<Sprite> sprites)
+    {
+        foreach (var sprite in sprites)
+        {
+            ahead.Enqueue(sprite.Picture);
+        }
+    }
+
+    /// <summary>Uploads queued pictures until <paramref name="budget"/> is spent; true once the queue is empty.</summary>
+    public bool UploadQueued(TimeSpan budget)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (ahead.Count > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(start) < budget)
+        {
+            var picture = ahead.Dequeue();
+            if (picture.HasPixels)
+            {
+                // Where it will be drawn from: its place in an atlas page, or its own texture when it is too large.
+                Region(picture);
+                picture.ReleasePixels();
+            }
+        }
+        return ahead.Count == 0;
+    }
+
+    /// <summary>Ends a frame: textures unused for many frames are freed, but not those kept for good.</summary>
     public void EndFrame()
     {
         frame++;
@@ -61,7 +90,7 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         }
         foreach (var (picture, entry) in entries)
         {
-            if (frame - entry.LastUsed > KeepUnusedFrames)
+            if (frame - entry.LastUsed > KeepUnusedFrames && picture.HasPixels)
             {
                 unused.Add(picture);
             }

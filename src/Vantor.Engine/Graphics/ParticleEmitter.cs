@@ -119,6 +119,9 @@ public sealed class ParticleEmitter : Component
 
     public void Clear() => particles.Clear();
 
+    /// <summary>A reused emitter starts with no particles, as a new one.</summary>
+    internal override void ResetForReuse() => particles.Clear();
+
     public void Emit(int count)
     {
         var origin = transform.Position2D;

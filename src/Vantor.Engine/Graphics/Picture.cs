@@ -6,6 +6,8 @@ namespace Vantor.Engine.Graphics;
 /// </summary>
 public sealed class Picture
 {
+    private byte[]? pixels;
+
     public Picture(string name, int width, int height, byte[]? rgba = null)
     {
         if (width <= 0 || height <= 0)
@@ -20,7 +22,7 @@ public sealed class Picture
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
     }
 
     public string Name { get; }
@@ -30,12 +32,22 @@ public sealed class Picture
     public int Height { get; }
 
     /// <summary>RGBA bytes, row by row from the top-left pixel.</summary>
-    public byte[] Pixels { get; }
+    /// <exception cref="InvalidOperationException">The pixels were let go (<see cref="ReleasePixels"/>).</exception>
+    public byte[] Pixels => pixels ?? throw new InvalidOperationException($"Picture \"{Name}\" was handed to the screen for good and keeps no pixels.");
+
+    /// <summary>False once <see cref="ReleasePixels"/> has let the pixels go.</summary>
+    public bool HasPixels => pixels is not null;
 
     /// <summary>Raised by <see cref="Touch"/> after the pixels were changed.</summary>
     public int Version { get; private set; }
 
     public void Touch() => Version++;
+
+    /// <summary>
+    /// Lets the pixels go, for a host that keeps the picture's texture for good: the picture is then kept once,
+    /// on the GPU, and its pixels can no longer be read or changed.
+    /// </summary>
+    public void ReleasePixels() => pixels = null;
 
     public Rgba this[int x, int y]
     {

@@ -19,21 +19,30 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
 
     public int PendingCount => calls.Count + newCalls.Count + routines.Count + newRoutines.Count;
 
-    public void Schedule(Component owner, string name, Action action, float delay, float period) =>
+    public void Schedule(Component owner, string name, Action action, float delay, float period)
+    {
+        owner.HasScheduled = true;
         newCalls.Add(new TimedCall(owner, name, action, clock.Now + Math.Max(0, delay), period));
+    }
 
     public void Cancel(Component owner, string? name)
     {
+        if (!owner.HasScheduled)
+        {
+            return;
+        }
         Cancel(calls, owner, name);
         Cancel(newCalls, owner, name);
     }
 
-    public bool IsScheduled(Component owner, string? name) => Scheduled(calls, owner, name) || Scheduled(newCalls, owner, name);
+    public bool IsScheduled(Component owner, string? name) =>
+        owner.HasScheduled && (Scheduled(calls, owner, name) || Scheduled(newCalls, owner, name));
 
     public Routine Start(Component owner, IEnumerator<Wait?> steps)
     {
         // The first step is part of the call, like any method call, even on an object that is going;
         // only its resumptions are left out once the object goes.
+        owner.HasScheduled = true;
         var routine = new Routine(owner, steps);
         newRoutines.Add(routine);
         Run(routine);
@@ -42,6 +51,10 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
 
     public void StopRoutines(Component owner)
     {
+        if (!owner.HasScheduled)
+        {
+            return;
+        }
         Stop(routines, owner);
         Stop(newRoutines, owner);
     }

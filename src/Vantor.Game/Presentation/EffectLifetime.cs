@@ -11,13 +11,16 @@ namespace Vantor.Game.Presentation;
 public sealed class EffectLifetime : Component
 {
     public float seconds = 10f;
-    private ParticleEmitter[] emitters = [];
-    private IEffectPart[] parts = [];
+    // Kept from one use of a pooled effect to the next and filled afresh at each start.
+    private readonly List<ParticleEmitter> emitters = [];
+    private readonly List<IEffectPart> parts = [];
 
     public override void Start()
     {
-        emitters = [.. gameObject.GetComponentsInChildren<ParticleEmitter>()];
-        parts = [.. gameObject.GetComponentsInChildren<IEffectPart>()];
+        emitters.Clear();
+        parts.Clear();
+        gameObject.GetComponentsInChildren(emitters);
+        gameObject.GetComponentsInChildren(parts);
         World.Destroy(gameObject, seconds);
     }
 

@@ -9,6 +9,8 @@ namespace Vantor.Game.Presentation;
 /// </summary>
 public sealed class EffectScale : Component
 {
+    private readonly List<ParticleEmitter> emitters = [];
+
     public override void Start()
     {
         float factor = transform.LossyScale.X;
@@ -16,7 +18,9 @@ public sealed class EffectScale : Component
         {
             return;
         }
-        foreach (var emitter in gameObject.GetComponentsInChildren<ParticleEmitter>())
+        emitters.Clear();
+        gameObject.GetComponentsInChildren(emitters);
+        foreach (var emitter in emitters)
         {
             emitter.StartSize *= factor;
             emitter.EndSize *= factor;

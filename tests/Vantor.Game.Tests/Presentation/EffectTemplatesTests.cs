@@ -84,4 +84,58 @@ public sealed class EffectTemplatesTests(GameArtFixture fixture) : IClassFixture
         float Height(GameObject fire) => fire.GetComponentsInChildren<FlameFlicker>().Max(f => f.transform.LossyScale.Y);
         Assert.InRange(Height(half) / Height(full), 0.3f, 0.7f);
     }
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void An_effect_used_again_starts_as_a_new_clone_of_its_template(string key)
+    {
+        var template = TemplatesOf(key)[0];
+        var host = new HeadlessHost(seed: 3);
+        var used = host.World.Instantiate(template, new Vector2(4, -2));
+        used.Transform.LocalScale = new Vector3(0.5f);
+        host.Step();
+        Assert.True(host.RunUntil(() => !used.Exists(), used.GetComponent<EffectLifetime>()!.seconds + 1));
+
+        var again = host.World.Instantiate(template, new Vector2(-3, 1));
+        var fresh = new HeadlessHost(seed: 3).World.Instantiate(template, new Vector2(-3, 1));
+        Assert.Same(used, again);
+
+        // Compared as they wake, before their random flicker and drift set them apart.
+        Assert.Equal(Describe(fresh), Describe(again));
+        Assert.Empty(host.World.Log.Errors);
+    }
+
+    /// <summary>Every object's placement and every component's public settings and particle count, one line each.</summary>
+    private static List<string> Describe(GameObject root)
+    {
+        var lines = new List<string>();
+        var objects = new List<GameObject>();
+        void Walk(GameObject obj)
+        {
+            objects.Add(obj);
+            foreach (var child in obj.Transform.Children)
+            {
+                Walk(child.GameObject);
+            }
+        }
+        Walk(root);
+        foreach (var obj in objects)
+        {
+            var t = obj.Transform;
+            lines.Add($"{obj.Name} {obj.ActiveSelf} {t.LocalPosition} {t.LocalRotation} {t.LocalScale}");
+            foreach (var component in obj.Components)
+            {
+                var type = component.GetType();
+                var values = type.GetFields().Where(f => !f.IsInitOnly).Select(f => $"{f.Name}={f.GetValue(component)}")
+                    .Concat(type.GetProperties().Where(p => p.CanWrite && p.GetIndexParameters().Length == 0 && p.DeclaringType != typeof(Component))
+                        .Select(p => $"{p.Name}={p.GetValue(component)}"));
+                lines.Add($"  {type.Name} enabled={component.Enabled} {string.Join(" ", values)}");
+                if (component is ParticleEmitter emitter)
+                {
+                    lines.Add($"  particles={emitter.ParticleCount} playing={emitter.IsPlaying}");
+                }
+            }
+        }
+        return lines;
+    }
 }

@@ -222,6 +222,30 @@ public sealed class SfxManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_one_shot_that_has_ended_carries_the_next_cue_for_its_own_ten_seconds()
+    {
+        OpenMenu();
+        Sfx.Play("bombHit", Vector2.Zero);
+        var first = OneShots().Single();
+        game.Host.RunSeconds(AudioPlayer.Lifetime + 0.1);
+        Assert.False(first.Exists());
+        game.Host.Sounds.Clear();
+
+        game.Host.RunSeconds(3);
+        Sfx.Play("flakHit", Vector2.Zero);
+
+        var again = OneShots().Single();
+        Assert.Same(first, again);
+        var source = again.GetComponent<AudioSource>()!;
+        Assert.Equal(("flakHit", 0.25f, false), (Played.Single().Clip, Played.Single().Volume, Played.Single().OneShot));
+        Assert.Equal(0.25f, source.Volume);
+        game.Host.RunSeconds(AudioPlayer.Lifetime - 0.1);
+        Assert.True(again.Exists(), "the last use's end does not cut the new cue short");
+        game.Host.RunSeconds(0.2);
+        Assert.False(again.Exists());
+    }
+
+    [Fact]
     public void Interface_clicks_overlap_instead_of_cutting_each_other_off()
     {
         OpenMenu();

@@ -127,10 +127,10 @@ public sealed class MenuTests : IDisposable
         Type("e");
 
         held["Ace"].SetResult(Reply("{\"text\":\"username okay\"}"));
-        Settle(() => Menu.inputUsernameStatus.Value == "username okay");
+        Assert.True(game.StepUntil(() => Menu.inputUsernameStatus.Value == "username okay"));
         Assert.True(Menu.btnChangeUsername.Interactable);
         held["Ac"].SetResult(Reply("{\"text\":\"Username is too short\"}"));
-        Settle(() => Menu.inputUsernameStatus.Value != "username okay");
+        Assert.True(game.StepUntil(() => Menu.inputUsernameStatus.Value != "username okay"));
 
         Assert.Equal("Username is too short", Menu.inputUsernameStatus.Value);
         Assert.False(Menu.btnChangeUsername.Interactable);
@@ -320,19 +320,5 @@ public sealed class MenuTests : IDisposable
         Assert.True(Menu.dialogUsernameObj.ActiveSelf, "Enter ended the typing, it pressed nothing");
         game.Tap(Key.Escape);
         Assert.False(Menu.dialogUsernameObj.ActiveSelf);
-    }
-
-    /// <summary>
-    /// Runs frames until <paramref name="condition"/> holds, for up to 10 s of real time: a reply completes on
-    /// the thread pool, which a busy machine may not reach within a few headless frames.
-    /// </summary>
-    private void Settle(Func<bool> condition)
-    {
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!condition() && DateTime.UtcNow < until)
-        {
-            game.Host.Step();
-            Thread.Sleep(1);
-        }
     }
 }

@@ -29,6 +29,29 @@ public sealed class SceneFlowTests : IDisposable
     }
 
     [Fact]
+    public void The_splash_stays_up_until_the_host_has_settled_its_settings_and_the_content_is_made()
+    {
+        var made = new TaskCompletionSource();
+        var services = new GameServices(new GameSettings(game.Folder, "", "", ""), game.Http, "device-test", PlatformKind.Other, game.Clock).Unsettled();
+        var host = new Vantor.Engine.Hosting.HeadlessHost(world: GameSetup.CreateWorld(services, GameAssetsLoading.From(GameFixture.Assets, made.Task)));
+        host.Load(GameSetup.FirstScene);
+
+        host.RunSeconds(3);
+        Assert.Equal(GameSetup.FirstScene, host.World.ActiveScene);
+        Assert.False(Storage.self.Exists(), "storage is made before the settings are known");
+
+        services.Settle(new GameSettings(game.Folder, "http://127.0.0.1:5080", "http://127.0.0.1:5080/RA", ""));
+        host.Step();
+        Assert.True(Storage.self.Exists());
+        Assert.Equal("http://127.0.0.1:5080", Storage.api);
+        host.RunSeconds(1);
+        Assert.Equal(GameSetup.FirstScene, host.World.ActiveScene);
+
+        made.SetResult();
+        Assert.True(host.RunUntil(() => host.World.ActiveScene == SceneNames.Menu, 1), "the splash did not open the menu once the content was made");
+    }
+
+    [Fact]
     public void A_change_keeps_the_screen_visible_for_its_wait_then_darkens_half_a_second_and_loads()
     {
         game.Host.Load(SceneNames.Menu);

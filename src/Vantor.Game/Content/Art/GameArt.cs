@@ -19,12 +19,26 @@ public sealed class GameArt
         this.tileable = tileable;
     }
 
+    /// <summary>The name of the splash screen's logo, the one picture the first frame needs.</summary>
+    public const string LogoName = "Logo";
+
     /// <summary>Draws all the pictures; the pieces are independent, so they are drawn side by side.</summary>
-    public static GameArt Create()
+    public static GameArt Create() => Create(null);
+
+    /// <summary>
+    /// Draws all the pictures but those already made (by name), which are taken as they are. Two workers
+    /// are left free at least, so that the window and the backend's start keep going meanwhile.
+    /// </summary>
+    public static GameArt Create(IReadOnlyCollection<Sprite>? made)
     {
         var pieces = Catalogue();
         var built = new Sprite[pieces.Count];
-        Parallel.For(0, pieces.Count, i => built[i] = pieces[i].Build());
+        var workers = new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) };
+        Parallel.For(0, pieces.Count, workers, i =>
+        {
+            var name = pieces[i].Name;
+            built[i] = made?.FirstOrDefault(s => s.Name == name) ?? pieces[i].Build();
+        });
         var sprites = new Dictionary<string, Sprite>(StringComparer.Ordinal);
         for (int i = 0; i < pieces.Count; i++)
         {
@@ -113,7 +127,10 @@ public sealed class GameArt
 
     public Sprite IconStar => Get("IconStar");
 
-    public Sprite Logo => Get("Logo");
+    public Sprite Logo => Get(LogoName);
+
+    /// <summary>Draws only the splash screen's logo.</summary>
+    public static Sprite CreateLogo() => LogoArt.Pieces().First(p => p.Name == LogoName).Build();
 
     /// <summary>The application icon, as the window and the packages show it.</summary>
     public Sprite AppIcon => Get("AppIcon");

@@ -46,9 +46,22 @@ internal static class LogoArt
             outline.Add(Shape.Polyline(contour, 14, closed: true));
         }
 
+        // The trail, the letters and the jet are drawn on layers of their own side by side, then laid in order:
+        // the logo is what the first frame waits for.
         var canvas = new PixelCanvas(Width, Height);
-        Trail(canvas);
         var letterLayer = new PixelCanvas(Width, Height);
+        PixelCanvas? jet = null;
+        Parallel.Invoke(
+            () => Trail(canvas),
+            () => Letters(letterLayer, word, outline, top),
+            () => jet = JetLayer(-0.4f, 0.8f));
+        canvas.Draw(letterLayer, 0, 0);
+        canvas.Draw(jet!, JetAt.X - JetReach, JetAt.Y - JetReach);
+        return new Sprite(canvas.ToPicture("Logo"), InterfaceArt.PixelsPerUnit);
+    }
+
+    private static void Letters(PixelCanvas letterLayer, Shape word, Shape outline, float top)
+    {
         letterLayer.Fill(outline.Add(word), Palette.Navy);
         letterLayer.Fill(word, LinearGradient.Vertical(top, top + LetterHeight,
             new(0f, Rgba.White), new(0.55f, Rgba.Hex("F1F5FA")), new(1f, Rgba.Hex("C9D6E6"))));
@@ -58,9 +71,6 @@ internal static class LogoArt
         stripe.Clip(word);
         letterLayer.Draw(stripe, 0, 0);
         letterLayer.DropShadow(0, 8, 6, Palette.Navy.WithAlpha(0.55f));
-        canvas.Draw(letterLayer, 0, 0);
-        Jet(canvas, new Vector2(884, 66), -0.4f, 0.8f);
-        return new Sprite(canvas.ToPicture("Logo"), InterfaceArt.PixelsPerUnit);
     }
 
     /// <summary>A contrail that sweeps from low on the left up to the jet, narrow and faint at its start.</summary>
@@ -89,8 +99,16 @@ internal static class LogoArt
     }
 
     /// <summary>A swept-wing jet seen from above, nose along +x before it is turned, in amber with a lighter spine.</summary>
-    private static void Jet(PixelCanvas canvas, Vector2 at, float angle, float scale)
+    /// <summary>Where the jet's middle sits on the logo.</summary>
+    private static readonly (int X, int Y) JetAt = (884, 66);
+
+    /// <summary>How far the jet, its outline and its shadow reach from its middle, at most: its layer is twice that square.</summary>
+    private const int JetReach = 150;
+
+    /// <summary>The jet on a layer of its own around it, its middle at (<see cref="JetReach"/>, <see cref="JetReach"/>).</summary>
+    private static PixelCanvas JetLayer(float angle, float scale)
     {
+        var at = new Vector2(JetReach, JetReach);
         var body = JetSilhouette.Body();
         var place = Matrix3x2.CreateScale(scale) * Matrix3x2.CreateRotation(angle) * Matrix3x2.CreateTranslation(at);
         var shape = body.Transformed(place);
@@ -99,13 +117,13 @@ internal static class LogoArt
         {
             outline.Add(Shape.Polyline(contour, 10, closed: true));
         }
-        var layer = new PixelCanvas(Width, Height);
+        var layer = new PixelCanvas(2 * JetReach, 2 * JetReach);
         layer.Fill(outline.Add(shape), Palette.Navy);
         layer.Fill(shape, new LinearGradient(at + new Vector2(0, -70), at + new Vector2(0, 70),
             new(0f, Palette.AmberLight), new(1f, Palette.AmberDeep)));
         layer.Fill(JetSilhouette.Spine().Transformed(place), Rgba.White, opacity: 0.7f);
         layer.DropShadow(0, 8, 6, Palette.Navy.WithAlpha(0.5f));
-        canvas.Draw(layer, 0, 0);
+        return layer;
     }
 
     private static Shape V(float w)

@@ -98,11 +98,11 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
     {
         var guide = holder.AddComponent(new FirstRunGuide { startDelay = tuning.guideStart, steerSeconds = tuning.guideSteerSeconds, citySeconds = tuning.guideCitySeconds });
         var panel = new GameObject("GuidePanel");
-        panel.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = new Vector2(0.5f, 0.27f), Size = new Vector2(640, 128), Color = Rgba.White, RaycastTarget = false });
+        panel.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = new Vector2(0.5f, 0.21f), Size = new Vector2(640, 112), Color = Rgba.White, RaycastTarget = false });
         panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        guide.titleText = UiFactory.Label(panel, "Title", "", Center, new Vector2(0, -38), 28, new Vector2(600, 36), UiFactory.Accent);
-        guide.bodyText = UiFactory.Label(panel, "Body", "", Center, new Vector2(0, 4), 28, new Vector2(610, 38), Rgba.White);
-        guide.hintText = UiFactory.Label(panel, "Hint", "", Center, new Vector2(0, 42), 19, new Vector2(600, 26), UiFactory.TextColor.WithAlpha(0.8f));
+        guide.titleText = UiFactory.Label(panel, "Title", "", Center, new Vector2(0, -32), 28, new Vector2(600, 36), UiFactory.Accent);
+        guide.bodyText = UiFactory.Label(panel, "Body", "", Center, new Vector2(0, 3), 28, new Vector2(610, 38), Rgba.White);
+        guide.hintText = UiFactory.Label(panel, "Hint", "", Center, new Vector2(0, 36), 19, new Vector2(600, 26), UiFactory.TextColor.WithAlpha(0.8f));
         guide.panelObj = panel;
 
         var pointer = new GameObject("GuidePointer");

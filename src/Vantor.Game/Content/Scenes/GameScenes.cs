@@ -21,24 +21,30 @@ public sealed class GameScenes
 {
 
     private readonly GameServices services;
-    private readonly GameAssets assets;
-    private readonly List<Template> planeModels;
-    private readonly Template playerTemplate;
-    private readonly MunitionTemplates munitions;
+    private readonly GameAssetsLoading content;
+    private readonly Lazy<List<Template>> planeModels;
+    private readonly Lazy<Template> playerTemplate;
+    private readonly Lazy<MunitionTemplates> munitions;
 
-    private GameScenes(GameServices services, GameAssets assets, Vantor.Engine.Physics.CollisionLayers layers)
+    private GameScenes(GameServices services, GameAssetsLoading content, Vantor.Engine.Physics.CollisionLayers layers)
     {
         this.services = services;
-        this.assets = assets;
-        planeModels = PlaneModels.Create(assets.Art);
-        playerTemplate = PlayerTemplate.Create(assets.Art, assets.Sounds.Dive, layers);
-        munitions = new MunitionTemplates(assets.Art, layers);
+        this.content = content;
+        // Made when a scene first needs them, from content that may still be in the making when the scenes are registered.
+        planeModels = new(() => PlaneModels.Create(Assets.Art));
+        playerTemplate = new(() => PlayerTemplate.Create(Assets.Art, Assets.Sounds.Dive, layers));
+        munitions = new(() => new MunitionTemplates(Assets.Art, layers));
     }
 
-    public static void Register(World world, GameServices services, GameAssets assets)
+    private GameAssets Assets => content.Assets;
+
+    public static void Register(World world, GameServices services, GameAssets assets) =>
+        Register(world, services, GameAssetsLoading.From(assets));
+
+    public static void Register(World world, GameServices services, GameAssetsLoading content)
     {
         GameLayers.Configure(world.Physics.Layers);
-        var scenes = new GameScenes(services, assets, world.Physics.Layers);
+        var scenes = new GameScenes(services, content, world.Physics.Layers);
         world.Scenes.Register(GameSetup.FirstScene, scenes.BuildSplash);
         world.Scenes.Register(SceneNames.Menu, scenes.BuildMenu);
         world.Scenes.Register(SceneNames.PlaneSelect, scenes.BuildPlaneSelect);
@@ -50,14 +56,22 @@ public sealed class GameScenes
 
     private void BuildSplash(World world)
     {
-        EnsureStorage(world);
+        if (services.IsSettled)
+        {
+            EnsureStorage(world);
+        }
+        else
+        {
+            // The host is still starting the backend: the program-long objects come once it has settled the settings.
+            world.Spawn(new GameObject("StorageStart")).AddComponent(new WhenSettled { services = services, then = () => EnsureStorage(world) });
+        }
         AddCamera(world, Rgba.Hex("10243F"));
         var canvas = UiFactory.Canvas(world, "Canvas");
         var logo = new GameObject("Logo");
-        logo.AddComponent(new Image { Sprite = assets.Art.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
+        logo.AddComponent(new Image { Sprite = content.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
         logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         UiFactory.Label(canvas, "Subtitle", TextId.SplashSubtitle, new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
-        world.Spawn(new GameObject("Splash")).AddComponent<Splash>();
+        world.Spawn(new GameObject("Splash")).AddComponent(new Splash { contentReady = () => content.IsDone && Storage.self.Exists() });
         world.Spawn(new GameObject("ServicesInit")).AddComponent<Online.ServicesInit>();
     }
 
@@ -66,9 +80,9 @@ public sealed class GameScenes
         var frame = Screen(world, "Menu", 0, out var camera);
         camera.Transform.Position = new Vector3(-18, -9, -10);
         camera.AddComponent(new MenuCamera());
-        var menu = MenuBuilder.Build(world, frame, assets.Art.Logo);
+        var menu = MenuBuilder.Build(world, frame, Assets.Art.Logo);
         // Notices sit between the title and the column of buttons; the version in the bottom-right corner.
-        MenuNotice.AddTo(frame.Canvas, assets.Art.Panel).panelObj.Transform.LocalPosition = new Vector3(0, MenuBuilder.NoticeTop, 0);
+        MenuNotice.AddTo(frame.Canvas, Assets.Art.Panel).panelObj.Transform.LocalPosition = new Vector3(0, MenuBuilder.NoticeTop, 0);
         VersionTag.Add(frame.Canvas);
         _ = menu;
     }
@@ -77,14 +91,14 @@ public sealed class GameScenes
     {
         var frame = Screen(world, "Settings", 0.35f, out _);
         UiFactory.Label(frame.Canvas, "Title", Controls.ControlTexts.SettingsTitle, new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
-        SettingsMenu.Build(world, frame.Canvas, assets.Art, () => frame.Fade.Change(SceneNames.Menu, 0));
+        SettingsMenu.Build(world, frame.Canvas, Assets.Art, () => frame.Fade.Change(SceneNames.Menu, 0));
     }
 
     private void BuildPlaneSelect(World world)
     {
         var frame = Screen(world, "PlaneSelect", 0.35f, out _);
         AddStats(world);
-        PlaneSelectBuilder.Build(world, frame, assets.Stats.Planes);
+        PlaneSelectBuilder.Build(world, frame, Assets.Stats.Planes);
     }
 
     private void BuildAdPlayer(World world)
@@ -98,15 +112,15 @@ public sealed class GameScenes
     {
         EnsureStorage(world);
         Replays.RunRecorder.Begin(world, services.Replays);
-        var start = assets.Battlefield.cameraStart;
+        var start = Assets.Battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new CameraManager());
         AddStats(world);
         AddSfx(world, game: true);
-        var seaLevel = new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj);
-        new SceneryBuilder(assets.Art, assets.Battlefield).Build(world, cameraObj.Transform);
-        new EnemiesBuilder(assets, munitions).Build(world);
-        EffectsBuilder.Build(world, assets);
+        var seaLevel = new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj);
+        new SceneryBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj.Transform);
+        new EnemiesBuilder(Assets, munitions.Value).Build(world);
+        EffectsBuilder.Build(world, Assets);
         var fade = UiFactory.Fade(world);
         var control = new ControlManager
         {
@@ -114,20 +128,20 @@ public sealed class GameScenes
             fadeInScr = fade,
             cameraObj = cameraObj,
             seaLevelObj = seaLevel,
-            playerPre = playerTemplate,
-            planePres = planeModels,
-            engineSfxs = [.. assets.Sounds.Engines],
+            playerPre = playerTemplate.Value,
+            planePres = planeModels.Value,
+            engineSfxs = [.. Assets.Sounds.Engines],
         };
         // The controller rides with the camera, so the lock tone it plays is always heard.
         var controlObj = world.Spawn(new GameObject("ControlManager"));
         controlObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
         controlObj.AddComponent(control);
-        new MunitionsBuilder(munitions).Build(world, control);
-        var hud = new HudBuilder(assets.Art);
+        new MunitionsBuilder(munitions.Value).Build(world, control);
+        var hud = new HudBuilder(Assets.Art);
         hud.Build(world, control);
-        new TargetingBuilder(assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, assets.Battlefield.landTop));
+        new TargetingBuilder(Assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, Assets.Battlefield.landTop));
         EnsureStick(world);
-        new AwarenessBuilder(assets.Art, assets.Controls).Build(world, hud);
+        new AwarenessBuilder(Assets.Art, Assets.Controls).Build(world, hud);
     }
 
     private void BuildLeaderboard(World world)
@@ -142,9 +156,9 @@ public sealed class GameScenes
     {
         EnsureStorage(world);
         camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-24, -9, -10), 8);
-        new BattlefieldBuilder(assets.Art, assets.Battlefield).Build(world, camera);
+        new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, camera);
         AddSfx(world);
-        return new ScreenFrame(world, assets.Art, assets.Sounds, name, shade);
+        return new ScreenFrame(world, Assets.Art, Assets.Sounds, name, shade);
     }
 
     /// <summary>The objects that live for the whole program: the save record and the event log.</summary>
@@ -171,21 +185,21 @@ public sealed class GameScenes
         holder.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         var ring = new GameObject("StickBase");
         ring.Transform.LocalPosition = new Vector3(170, -170, 0);
-        ring.AddComponent(new Image { Sprite = assets.Art.StickBase, Anchor = new Vector2(0, 1), Size = new Vector2(240, 240), RaycastTarget = false, Color = new Rgba(1, 1, 1, 0.8f) });
+        ring.AddComponent(new Image { Sprite = Assets.Art.StickBase, Anchor = new Vector2(0, 1), Size = new Vector2(240, 240), RaycastTarget = false, Color = new Rgba(1, 1, 1, 0.8f) });
         ring.Transform.SetParent(holder.Transform, worldPositionStays: false);
         var knob = new GameObject("Knob");
         knob.Transform.LocalPosition = new Vector3(170, -170, 0);
-        knob.AddComponent(new Image { Sprite = assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
-        knob.AddComponent(new NBControl { turnLead = assets.Controls.turnLead, padTurnLean = assets.Controls.padTurnLean });
+        knob.AddComponent(new Image { Sprite = Assets.Art.Knob, Anchor = new Vector2(0, 1), Size = new Vector2(120, 120) });
+        knob.AddComponent(new NBControl { turnLead = Assets.Controls.turnLead, padTurnLean = Assets.Controls.padTurnLean });
         knob.Transform.SetParent(holder.Transform, worldPositionStays: false);
     }
 
     private void AddStats(World world) =>
         world.Spawn(new GameObject("StatsManager")).AddComponent(new StatsManager
         {
-            stats = assets.Stats.Units,
-            statsPlanes = assets.Stats.Planes,
-            planeImgs = [.. Enumerable.Range(0, Art.GameArt.PlaneCount).Select(assets.Art.Plane)],
+            stats = Assets.Stats.Units,
+            statsPlanes = Assets.Stats.Planes,
+            planeImgs = [.. Enumerable.Range(0, Art.GameArt.PlaneCount).Select(Assets.Art.Plane)],
         });
 
     private void AddSfx(World world, bool game = false)
@@ -196,8 +210,9 @@ public sealed class GameScenes
             sound.AddComponent(new AudioSource());
             sound.AddComponent(new AudioPlayer());
             return sound;
-        });
-        var sounds = assets.Sounds;
+        })
+        { Pooled = true };
+        var sounds = Assets.Sounds;
         var obj = world.Spawn(new GameObject("SfxManager"));
         var manager = new SfxManager
         {

@@ -12,7 +12,7 @@ namespace Vantor.Game.Content.Templates;
 /// long). Blasts are a flash that bursts and fades, a pressure ring, balls of fire, sparks, thrown
 /// debris and smoke that lingers; splashes are columns of drops and spray over a ring of foam. The
 /// keys with a list have three variants each, told apart by size, counts and timing. Every effect
-/// removes itself once its last particle has gone.
+/// removes itself once its last particle has gone, and goes back to its template's pool for the next hit.
 /// </summary>
 public sealed class EffectTemplates(GameArt art)
 {
@@ -49,16 +49,16 @@ public sealed class EffectTemplates(GameArt art)
 
     public Template[] ExplodeFireSml => Many("explodeFireSml", Fire);
 
-    public Template SplashPlayer => new("splashPlayer", () => Splash("splashPlayer", 1.3f, bubbles: true));
+    public Template SplashPlayer => new("splashPlayer", () => Splash("splashPlayer", 1.3f, bubbles: true)) { Pooled = true };
 
-    public Template SplashCannon => new("splashCannon", () => Splash("splashCannon", 0.35f, bubbles: false));
+    public Template SplashCannon => new("splashCannon", () => Splash("splashCannon", 0.35f, bubbles: false)) { Pooled = true };
 
-    public Template SplashBomb => new("splashBomb", () => Splash("splashBomb", 1f, bubbles: true));
+    public Template SplashBomb => new("splashBomb", () => Splash("splashBomb", 1f, bubbles: true)) { Pooled = true };
 
-    public Template PlayerDeath => new("playerDeath", Death);
+    public Template PlayerDeath => new("playerDeath", Death) { Pooled = true };
 
     private static Template[] Many(string key, Func<int, GameObject> build) =>
-        [.. Enumerable.Range(0, Variants).Select(v => new Template($"{key}{v}", () => build(v)))];
+        [.. Enumerable.Range(0, Variants).Select(v => new Template($"{key}{v}", () => build(v)) { Pooled = true })];
 
     /// <summary>A shell's hit: a quick flash, a spray of sparks and a wisp of smoke.</summary>
     private GameObject Cannon(int v)

@@ -1,0 +1,34 @@
+namespace Vantor.Desktop.Tests;
+
+public sealed class DataFolderLockTests : IDisposable
+{
+    private readonly DirectoryInfo folder = Directory.CreateTempSubdirectory("vantor-lock-");
+
+    public void Dispose() => folder.Delete(recursive: true);
+
+    [Fact]
+    public void The_folder_is_held_until_its_lock_is_let_go_and_the_lock_file_is_the_owners_alone()
+    {
+        using (var first = DataFolderLock.TryTake(folder.FullName))
+        {
+            Assert.NotNull(first);
+            Assert.Null(DataFolderLock.TryTake(folder.FullName));
+            if (!OperatingSystem.IsWindows())
+            {
+                Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(Path.Join(folder.FullName, DataFolderLock.FileName)));
+            }
+        }
+
+        using var again = DataFolderLock.TryTake(folder.FullName);
+        Assert.NotNull(again);
+    }
+
+    [Fact]
+    public void A_folder_that_cannot_be_made_is_an_error_not_a_copy_already_running()
+    {
+        var file = Path.Join(folder.FullName, "not-a-folder");
+        File.WriteAllText(file, "");
+
+        Assert.ThrowsAny<IOException>(() => DataFolderLock.TryTake(Path.Join(file, "data")));
+    }
+}

@@ -1,0 +1,46 @@
+using System.Diagnostics;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>A small window manager (openbox) on the test display for as long as it is not disposed.</summary>
+internal sealed class WindowManager : IDisposable
+{
+    private readonly Process process;
+
+    private WindowManager(Process process)
+    {
+        this.process = process;
+    }
+
+    public static WindowManager Start()
+    {
+        var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException("The full-screen test needs openbox, which is not installed (.ci/run installs it).", e);
+        }
+        process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        // It takes the display's windows over within a moment.
+        Thread.Sleep(1000);
+        return new WindowManager(process);
+    }
+
+    public void Dispose()
+    {
+        if (!process.HasExited)
+        {
+            process.Kill();
+            process.WaitForExit();
+        }
+        process.Dispose();
+        Thread.Sleep(300);
+    }
+}

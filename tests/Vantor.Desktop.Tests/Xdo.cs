@@ -1,0 +1,92 @@
+using System.Diagnostics;
+
+namespace Vantor.Desktop.Tests;
+
+/// <summary>Real X input and window queries through xdotool and xwininfo, for the window tests.</summary>
+internal static class Xdo
+{
+    /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed.</summary>
+    public static string Run(params string[] args) => Tool("xdotool", args);
+
+    private static string Tool(string name, params string[] args)
+    {
+        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+        Process process;
+        try
+        {
+            process = Process.Start(start)!;
+        }
+        catch (System.ComponentModel.Win32Exception e)
+        {
+            throw new InvalidOperationException($"The window tests need {name}, which is not installed (.ci/run installs it).", e);
+        }
+        using (process)
+        {
+            var errors = process.StandardError.ReadToEndAsync();
+            string text = process.StandardOutput.ReadToEnd();
+            process.WaitForExit();
+            if (process.ExitCode != 0)
+            {
+                throw new InvalidOperationException($"{name} {string.Join(' ', args)} failed ({process.ExitCode}): {errors.Result}");
+            }
+            return text;
+        }
+    }
+
+    /// <summary>
+    /// The id of the first window titled <paramref name="title"/>, waiting up to <paramref name="limit"/>; null when none came.
+    /// Asked of xwininfo, which also reads titles that are set only as UTF-8 (as SDL's message windows are).
+    /// </summary>
+    public static string? FindWindow(string title, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            foreach (var line in Tool("xwininfo", "-root", "-tree").Split('\n'))
+            {
+                var words = line.Trim().Split(' ', 2);
+                if (words.Length == 2 && words[1].StartsWith($"\"{title}\"", StringComparison.Ordinal))
+                {
+                    return words[0];
+                }
+            }
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
+    /// <summary>Waits until the window is mapped and visible, up to <paramref name="limit"/>.</summary>
+    public static bool WaitViewable(string window, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            if (Tool("xwininfo", "-id", window).Contains("IsViewable", StringComparison.Ordinal))
+            {
+                return true;
+            }
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    /// <summary>Presses the left button at a desktop point, moves in steps to another, and lets go, each step held a little.</summary>
+    public static void Drag((int X, int Y) from, (int X, int Y) to, int steps, Action? whileHeld = null)
+    {
+        Run("mousemove", $"{from.X}", $"{from.Y}");
+        Thread.Sleep(150);
+        Run("mousedown", "1");
+        Thread.Sleep(150);
+        for (int i = 1; i <= steps; i++)
+        {
+            Run("mousemove", $"{from.X + (to.X - from.X) * i / steps}", $"{from.Y + (to.Y - from.Y) * i / steps}");
+            Thread.Sleep(60);
+        }
+        whileHeld?.Invoke();
+        Run("mouseup", "1");
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Vantor.Engine.Graphics;
+using Vantor.Engine.Hosting;
+using Vantor.Engine.Physics;
+using Vantor.Engine.Timing;
+
+namespace Vantor.Engine.Tests.Core;
+
+public class PoolTests
+{
+    private sealed class Fuse : Component
+    {
+        public float power = 5;
+        private int ticks;
+        public int Ticks => ticks;
+        public int Fired { get; private set; }
+        public int Resumed { get; private set; }
+        public int Starts { get; private set; }
+
+        public override void Start() => Starts++;
+
+        public override void Update() => ticks++;
+
+        /// <summary>Arms a timed call, a routine and a timed removal, as a shell or an effect does in its use.</summary>
+        public void Arm()
+        {
+            Invoke(nameof(Fire), Fire, 1f);
+            StartRoutine(Resume());
+            World.Destroy(gameObject, 2f);
+        }
+
+        private void Fire() => Fired++;
+
+        private IEnumerator<Wait?> Resume()
+        {
+            yield return Wait.Seconds(1f);
+            Resumed++;
+        }
+    }
+
+    private static Template Effect(Action<GameObject>? extra = null) => new("Effect", () =>
+    {
+        var root = new GameObject("Effect", "fx");
+        root.AddComponent(new Fuse());
+        var child = new GameObject("Glow");
+        child.Transform.LocalPosition = new Vector3(1, 2, 0);
+        child.AddComponent(new SpriteRenderer { SortingOrder = 7 });
+        child.AddComponent(new ParticleEmitter { Burst = 5, PlayOnAwake = true, Loop = false, LifetimeMin = 9, LifetimeMax = 9 });
+        child.Transform.SetParent(root.Transform, worldPositionStays: false);
+        extra?.Invoke(root);
+        return root;
+    })
+    { Pooled = true };
+
+    [Fact]
+    public void A_removed_clone_comes_back_as_its_template_built_it_and_runs_its_lifecycle_again()
+    {
+        var host = new HeadlessHost();
+        var template = Effect();
+        var first = host.World.Instantiate(template, new Vector2(3, 0));
+        host.Step(3);
+        var fuse = first.GetComponent<Fuse>()!;
+        var glow = first.Transform.Find("Glow")!;
+        fuse.power = 99;
+        first.Tag = "used";
+        glow.LocalPosition = new Vector3(-5, -5, 0);
+        glow.LocalScale = new Vector3(4, 4, 1);
+        glow.GameObject.GetComponent<SpriteRenderer>()!.Enabled = false;
+        Assert.Equal(5, glow.GameObject.GetComponent<ParticleEmitter>()!.ParticleCount);
+
+        host.World.Destroy(first);
+        host.Step();
+        Assert.False(first.Exists());
+        Assert.Equal(1, host.World.PooledCount);
+        Assert.Equal(0, host.World.ObjectCount);
+
+        var second = host.World.Instantiate(template, new Vector2(-8, 1));
+        Assert.Same(first, second);
+        Assert.True(second.Exists());
+        Assert.Equal(0, host.World.PooledCount);
+        Assert.Equal("fx", second.Tag);
+        Assert.Equal(new Vector3(-8, 1, 0), second.Transform.Position);
+        Assert.Equal(5, fuse.power);
+        Assert.Equal(0, fuse.Ticks);
+        Assert.Equal(0, fuse.Starts);
+        Assert.Equal(new Vector3(1, 2, 0), glow.LocalPosition);
+        Assert.Equal(Vector3.One, glow.LocalScale);
+        Assert.True(glow.GameObject.GetComponent<SpriteRenderer>()!.Enabled);
+        // Its emitter played on waking again: the new burst only, none of the old particles.
+        Assert.Equal(5, glow.GameObject.GetComponent<ParticleEmitter>()!.ParticleCount);
+        host.Step(2);
+        Assert.Equal(1, fuse.Starts);
+        Assert.Equal(2, fuse.Ticks);
+        Assert.Single(host.World.Graphics.Sprites, s => s.gameObject == glow.GameObject);
+    }
+
+    [Fact]
+    public void Timed_calls_routines_and_timed_removal_of_the_last_use_are_gone_when_it_is_used_again()
+    {
+        var host = new HeadlessHost();
+        var template = Effect();
+        var obj = host.World.Instantiate(template, Vector2.Zero);
+        host.Step();
+        obj.GetComponent<Fuse>()!.Arm();
+        host.Step();
+        host.World.Destroy(obj);
+        host.Step();
+
+        var again = host.World.Instantiate(template, Vector2.Zero);
+        Assert.Same(obj, again);
+        host.RunSeconds(3);
+
+        var fuse = again.GetComponent<Fuse>()!;
+        Assert.Equal(0, fuse.Fired);
+        Assert.Equal(0, fuse.Resumed);
+        Assert.True(again.Exists(), "the last use's removal after 2 s does not reach the next use");
+        Assert.Equal(0, host.World.PendingTimedWork);
+    }
+
+    public static TheoryData<string, Func<Template>, Action<World, GameObject>> Unreusable => new()
+    {
+        { "a child removed on its own", () => Effect(), (world, obj) => world.Destroy(obj.Transform.Find("Glow")!.GameObject) },
+        { "a component added in use", () => Effect(), (_, obj) => obj.AddComponent(new SpriteRenderer()) },
+        { "a component removed in use", () => Effect(), (world, obj) => world.Destroy(obj.Transform.Find("Glow")!.GameObject.GetComponent<SpriteRenderer>()) },
+        { "physics in its tree", () => Effect(root => root.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic })), (_, _) => { } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreusable))]
+    public void A_clone_that_cannot_start_again_as_built_is_let_go(string why, Func<Template> make, Action<World, GameObject> use)
+    {
+        var host = new HeadlessHost();
+        var template = make();
+        var obj = host.World.Instantiate(template, Vector2.Zero);
+        host.Step();
+        use(host.World, obj);
+        host.Step();
+        host.World.Destroy(obj);
+        host.Step();
+
+        Assert.True(0 == host.World.PooledCount, why);
+        Assert.NotSame(obj, host.World.Instantiate(template, Vector2.Zero));
+    }
+
+    [Fact]
+    public void A_clone_removed_with_its_parent_or_after_a_scene_load_is_not_reused()
+    {
+        var host = new HeadlessHost();
+        host.World.Scenes.Register("Next", _ => { });
+        var template = Effect();
+        var holder = host.World.Spawn(new GameObject("Holder"));
+        var child = host.World.Instantiate(template, Vector3.Zero, 0, holder.Transform);
+        var loose = host.World.Instantiate(template, Vector2.Zero);
+        host.Step();
+        host.World.Destroy(holder);
+        host.World.Destroy(loose);
+        host.Step();
+        Assert.Equal(1, host.World.PooledCount);
+
+        host.World.LoadScene("Next");
+        host.Step();
+
+        Assert.Equal(0, host.World.PooledCount);
+        var fresh = host.World.Instantiate(template, Vector2.Zero);
+        Assert.NotSame(child, fresh);
+        Assert.NotSame(loose, fresh);
+    }
+}
