@@ -10,6 +10,9 @@ namespace Vantor.Backend.Replays;
 /// </summary>
 public sealed class ReplayVault(string connectionString, TimeProvider clock)
 {
+    // Unpooled, so that a stopped backend holds the database file no longer.
+    private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
+
     private readonly object gate = new();
     private HashSet<long> verified = [];
 

@@ -31,7 +31,7 @@ public sealed class ReplayVerifierWorker(ReplayVault vault, ReplayCheckOptions o
     {
         if (options.VerifierPath is null)
         {
-            log.LogWarning("No verifier is set ({Option} or {Variable}): replays are kept and wait unchecked.", ReplayCheckOptions.VerifierOption, ReplayCheckOptions.VerifierVariable);
+            log.LogInformation("No verifier is set ({Option} or {Variable}): replays are kept and wait unchecked.", ReplayCheckOptions.VerifierOption, ReplayCheckOptions.VerifierVariable);
             return;
         }
         while (!stoppingToken.IsCancellationRequested)
