@@ -24,8 +24,10 @@ public static class Program
                 return RankingBenchmark.Run();
             case "startup":
                 return StartupBenchmark.Run();
+            case "replay":
+                return ReplayBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, boards, ranking, startup.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, boards, ranking, startup, replay.");
                 return 2;
         }
     }

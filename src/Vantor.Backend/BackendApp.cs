@@ -71,6 +71,7 @@ public static class BackendApp
         builder.Services.AddSingleton<EventRetention>();
         builder.Services.AddHostedService(services => services.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<BackendEndpoints>();
+        Replays.ReplayServices.Add(builder.Services, options);
 
         var app = builder.Build();
         if (options.TrustedProxies.Count > 0)
@@ -99,6 +100,7 @@ public static class BackendApp
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));
         BackendEndpoints.Map(app);
+        Replays.ReplayEndpoints.Map(app);
         options.MapMore?.Invoke(app);
         return app;
     }
@@ -131,6 +133,7 @@ public static class BackendApp
             try
             {
                 await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
+                await Replays.ReplayServices.InitializeAsync(app.Services, ct);
             }
             catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or StoreUnusableException)
             {

@@ -53,6 +53,9 @@ public sealed record BackendOptions
     /// <summary>A store to use instead of the one made from <see cref="ConnectionString"/>.</summary>
     public IScoreStore? Store { get; init; }
 
+    /// <summary>How submitted scores are checked against their replays.</summary>
+    public Replays.ReplayCheckOptions Replays { get; init; } = new();
+
     /// <summary>Options with the database file <see cref="DatabaseFileName"/> in <paramref name="dataFolder"/>.</summary>
     public static BackendOptions ForDataFolder(string dataFolder)
     {

@@ -21,9 +21,11 @@ public static class Program
         }
 
         BackendSettings settings;
+        Replays.ReplayCheckOptions replayChecks;
         try
         {
-            settings = BackendSettings.Load(args, Environment.GetEnvironmentVariable);
+            replayChecks = Replays.ReplayCheckOptions.Read(args, Environment.GetEnvironmentVariable, out var rest);
+            settings = BackendSettings.Load(rest, Environment.GetEnvironmentVariable);
         }
         catch (BackendSettingsException e)
         {
@@ -37,6 +39,7 @@ public static class Program
             AdCounterMax = settings.AdCounterMax,
             TrustedProxies = settings.TrustedProxies,
             EventRetention = TimeSpan.FromDays(settings.EventRetentionDays),
+            Replays = replayChecks,
         };
         WebApplication app;
         try

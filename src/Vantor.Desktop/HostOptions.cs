@@ -8,10 +8,12 @@ namespace Vantor.Desktop;
 /// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode;
 /// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out;
 /// <c>--trace-plane</c> logs the plane's heading and place four times a second, for trying the controls out;
-/// <c>--test-row</c> adds the row of 250 vehicles to every run, for measuring the busiest scene.
+/// <c>--test-row</c> adds the row of 250 vehicles to every run, for measuring the busiest scene;
+/// <c>--replay FILE</c> plays a recorded run.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false, bool TestRow = false)
+internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false, bool TestRow = false, string? ReplayPath = null)
 {
+    public const string ReplayOption = "--replay";
     public const string TracePlaneOption = "--trace-plane";
     public const string TestRowOption = "--test-row";
     public const string SceneOption = "--scene";
@@ -30,6 +32,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         string? scene = null;
         bool testRow = false;
         bool trace = false;
+        string? replay = null;
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i] ?? "";
@@ -68,6 +71,13 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
                 case TracePlaneOption:
                     trace = true;
                     break;
+                case ReplayOption:
+                    replay = Value(args, ref i, name, equals);
+                    if (replay.Length == 0)
+                    {
+                        throw new HostOptionsException($"The option {name} needs a replay file.");
+                    }
+                    break;
                 case TestRowOption:
                     testRow = true;
                     break;
@@ -77,7 +87,7 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         {
             throw new HostOptionsException($"The option {ScreenshotAfterOption} needs {ScreenshotOption} PATH as well.");
         }
-        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace, testRow);
+        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace, testRow, replay);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, int equals)

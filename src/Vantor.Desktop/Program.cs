@@ -40,6 +40,12 @@ public static class Program
             return BadSetup;
         }
 
+        var replay = options.ReplayPath is { } replayPath ? ReplayOpening.Load(replayPath) : null;
+        if (options.ReplayPath is not null && replay is null)
+        {
+            return BadSetup;
+        }
+
         using var folderLock = TakeDataFolder(settings.DataFolder, out int refused);
         if (folderLock is null)
         {
@@ -105,11 +111,18 @@ public static class Program
         VantorGame? game = null;
         try
         {
-            game = new VantorGame(CreateWorld, options.Scene ?? GameSetup.FirstScene, GameContent.OpenFont, options, settings.DataFolder, log)
+            string firstScene = options.Scene ?? GameSetup.FirstScene;
+            if (replay is not null)
+            {
+                services.Replays.Watch(replay);
+                firstScene = Game.Screens.SceneNames.Game;
+            }
+            game = new VantorGame(CreateWorld, firstScene, GameContent.OpenFont, options, settings.DataFolder, log)
             {
                 ContentLoading = content,
                 StopSignals = signals,
                 BeforeFrame = backendStart is null ? null : SettleBackend,
+                Viewer = new ReplayViewer(services.Replays),
             };
             game.Run();
             return game.ExitCode;

@@ -117,6 +117,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     /// <summary>Work of the host's at the start of every frame (settling what it started in the background).</summary>
     internal Action? BeforeFrame { get; init; }
 
+    /// <summary>Runs the frames of a replay being watched, at its speed, in place of the window's own.</summary>
+    internal ReplayViewer? Viewer { get; init; }
+
     /// <summary>Ctrl+C and SIGTERM: the window quits in its next frame when one has come.</summary>
     internal StopSignals? StopSignals { get; init; }
 
@@ -194,7 +197,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Tick(seconds);
+        if (Viewer?.Run(world, input, seconds) != true)
+        {
+            world.Tick(seconds);
+        }
         updateSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(tickStart).TotalSeconds;
         trace?.Update();
         audio?.Update();

@@ -12,7 +12,7 @@ namespace Vantor.Engine;
 /// <item><see cref="OnEnable"/> whenever it becomes active and enabled;</item>
 /// <item><see cref="Start"/> once, at the beginning of its first frame, before any <see cref="Update"/>;</item>
 /// <item>each frame: <see cref="FixedUpdate"/> per physics step and <see cref="OnContact"/> for contacts
-/// that began in it, then <see cref="Update"/>, then due timed calls and routines, then <see cref="LateUpdate"/>;</item>
+/// that began in it, then <see cref="EarlyUpdate"/>, then <see cref="Update"/>, then due timed calls and routines, then <see cref="LateUpdate"/>;</item>
 /// <item><see cref="OnDisable"/> when it stops being active and enabled, and <see cref="OnDestroy"/> when
 /// its removal takes effect at the end of the frame.</item>
 /// </list>
@@ -33,6 +33,9 @@ public abstract class Component
     public GameClock Clock => World.Clock;
 
     public GameRandom Random => World.Random;
+
+    /// <summary>Randomness for looks and sounds only; see <see cref="World.CosmeticRandom"/>.</summary>
+    public GameRandom CosmeticRandom => World.CosmeticRandom;
 
     public GameLog Log => World.Log;
 
@@ -152,6 +155,11 @@ public abstract class Component
     {
     }
 
+    /// <summary>Runs each frame before every <see cref="Update"/>: for what the frame's per-frame calls read, such as the player's intentions.</summary>
+    public virtual void EarlyUpdate()
+    {
+    }
+
     public virtual void Update()
     {
     }
@@ -169,6 +177,8 @@ public abstract class Component
     }
 
     /// <summary>True when this component overrides the per-frame call, so the world only walks those that do.</summary>
+    internal bool HasEarlyUpdate => Overrides(nameof(EarlyUpdate));
+
     internal bool HasUpdate => Overrides(nameof(Update));
 
     internal bool HasLateUpdate => Overrides(nameof(LateUpdate));

@@ -19,7 +19,8 @@ namespace Vantor.Engine;
 /// <item>first-frame calls (<see cref="Component.Start"/>) of components that have not had one;</item>
 /// <item>the frame's pointer events and typing go to the screen overlays;</item>
 /// <item>fixed physics steps up to the current game time: per-step calls, the physics step, then contacts;</item>
-/// <item>first-frame calls again, for what the physics steps created; then per-frame calls in creation order;</item>
+/// <item>first-frame calls again, for what the physics steps created; then the early per-frame calls
+/// (<see cref="Component.EarlyUpdate"/>, where a frame's intentions are gathered) and the per-frame calls, each in creation order;</item>
 /// <item>timed calls that are due, then routines whose wait has ended;</item>
 /// <item>after-all calls (<see cref="Component.LateUpdate"/>);</item>
 /// <item>removals requested during the frame take effect, and the overlays are laid out for drawing.</item>
@@ -33,6 +34,7 @@ public sealed class World
     private readonly List<GameObject> objects = [];
     private List<Component> starting = [];
     private List<Component> startingBatch = [];
+    private readonly List<Component> earlyUpdating = [];
     private readonly List<Component> updating = [];
     private readonly List<Component> lateUpdating = [];
     private readonly List<Component> fixedUpdating = [];
@@ -50,6 +52,7 @@ public sealed class World
     {
         Clock = new GameClock();
         Random = new GameRandom(seed);
+        CosmeticRandom = new GameRandom(seed);
         Log = log ?? new GameLog(() => Clock.FrameCount);
         Scheduler = new Scheduler(Clock, Log);
         Physics = new PhysicsWorld(this);
@@ -57,7 +60,11 @@ public sealed class World
 
     public GameClock Clock { get; }
 
+    /// <summary>The source of every draw that can change how a run goes.</summary>
     public GameRandom Random { get; }
+
+    /// <summary>Draws for looks and sounds only (particles, pitches, flicker), so that what is seen or heard never shifts <see cref="Random"/>.</summary>
+    public GameRandom CosmeticRandom { get; }
 
     public GameLog Log { get; }
 
@@ -233,6 +240,7 @@ public sealed class World
         ProcessInput();
         RunFixedSteps();
         StartPending();
+        Walk(earlyUpdating, static c => c.EarlyUpdate(), nameof(Component.EarlyUpdate));
         Walk(updating, static c => c.Update(), nameof(Component.Update));
         Scheduler.RunFrame();
         Walk(lateUpdating, static c => c.LateUpdate(), nameof(Component.LateUpdate));
@@ -267,8 +275,32 @@ public sealed class World
         SceneLoaded?.Invoke(name);
     }
 
+    /// <summary>
+    /// Begins a reproducible stretch of play, such as a run: both random sources start over from
+    /// <paramref name="seed"/>, game time, physics time and the time scale go back to their start (timed
+    /// calls and routines still pending keep their distance to now), and an empty physics world is made
+    /// afresh, so that what happens next depends only on the seed and the frames that follow, not on
+    /// what the world did before. Call it while a scene is being built, before the scene draws randomness.
+    /// </summary>
+    public void RestartTimeline(int seed)
+    {
+        Random.Reseed(seed);
+        CosmeticRandom.Reseed(seed ^ 0x5bd1e995);
+        double shift = Clock.Restart();
+        Scheduler.Shift(shift);
+        for (int i = 0; i < delayedRemovals.Count; i++)
+        {
+            delayedRemovals[i] = (delayedRemovals[i].Obj, delayedRemovals[i].Due - shift);
+        }
+        Physics.RestartIfEmpty();
+    }
+
     internal void Register(Component component)
     {
+        if (component.HasEarlyUpdate)
+        {
+            earlyUpdating.Add(component);
+        }
         if (component.HasUpdate)
         {
             updating.Add(component);

@@ -40,4 +40,7 @@ public sealed class GameServices(GameSettings settings, IHttpFormClient http, st
     public PlatformKind Platform { get; } = platform;
 
     public TimeProvider UtcClock { get; } = utcClock;
+
+    /// <summary>The runs recorded and the one to watch next.</summary>
+    public Replays.RunReplays Replays { get; } = new(settings.DataFolder);
 }

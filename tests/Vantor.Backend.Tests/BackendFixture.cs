@@ -32,13 +32,13 @@ internal sealed class BackendFixture : IAsyncDisposable
     /// <param name="database">The database to run on; a SQLite file in the fixture's folder when null.</param>
     public static async Task<BackendFixture> StartAsync(
         RateLimits? limits = null, ConnectionLimits? connections = null, string? under = null, IReadOnlyList<System.Net.IPAddress>? proxies = null,
-        TestDatabase? database = null)
+        TestDatabase? database = null, Vantor.Backend.Replays.ReplayCheckOptions? replays = null)
     {
         string folder = Path.Combine(under ?? Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         var clock = new ManualClock(Start);
         var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };
-        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [] };
+        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [], Replays = replays ?? new() };
         if (database is not null)
         {
             options = options with { ConnectionString = database.Setting };

@@ -96,7 +96,7 @@ public class GameWindowTests(ITestOutputHelper output)
         }
     }
 
-    private static (int ExitCode, string Output) RunGame(params string[] args)
+    internal static (int ExitCode, string Output) RunGame(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
         {

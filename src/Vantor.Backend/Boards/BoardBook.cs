@@ -20,11 +20,32 @@ internal sealed class BoardBook
     private readonly LevelBoard[] levels = new LevelBoard[InputRules.LevelCount];
     private readonly List<BoardChunk> stale = [];
 
-    public BoardBook()
+    private readonly BoardMarks? marks;
+
+    public BoardBook(BoardMarks? marks = null)
     {
+        this.marks = marks;
         for (int i = 0; i < levels.Length; i++)
         {
-            levels[i] = new LevelBoard();
+            levels[i] = new LevelBoard(marks);
+        }
+    }
+
+    /// <summary>A score that joins the boards late, when its verdict comes.</summary>
+    public void AddScore(FeedScore score)
+    {
+        if (score.Level is >= 0 and < InputRules.LevelCount)
+        {
+            levels[score.Level].Add(score);
+        }
+    }
+
+    /// <summary>Writes anew the row of <paramref name="scoreId"/>, whose verdict changed.</summary>
+    public void TouchScore(long scoreId)
+    {
+        foreach (LevelBoard level in levels)
+        {
+            level.TouchScore(scoreId);
         }
     }
 
@@ -43,11 +64,13 @@ internal sealed class BoardBook
             {
                 level.Rename(change.DeviceId, change.Username);
             }
+
+            marks?.Rename(change.DeviceId, change.Username);
         }
 
         foreach (FeedScore score in feed.Scores)
         {
-            if (score.Level is >= 0 and < InputRules.LevelCount && score.Timestamp > cutoff)
+            if (score.Level is >= 0 and < InputRules.LevelCount && score.Timestamp > cutoff && marks?.Holds(score) != true)
             {
                 levels[score.Level].Add(score);
             }

@@ -10,7 +10,7 @@ namespace Vantor.Backend.Boards;
 /// one, which reads only what changed since the one before (<see cref="IScoreStore.ReadBoardFeedAsync"/>) and writes
 /// only the chunks of the players it touched.
 /// </summary>
-internal sealed class BoardCache(IScoreStore store) : IDisposable
+internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays = null, Replays.ReplayCheckOptions? checks = null) : IDisposable
 {
     /// <summary>Scores older than this are left off the boards.</summary>
     public static readonly TimeSpan Window = TimeSpan.FromDays(7);
@@ -19,7 +19,8 @@ internal sealed class BoardCache(IScoreStore store) : IDisposable
     public const long MaxAgeMillis = 1000;
 
     private readonly SemaphoreSlim publishing = new(1, 1);
-    private readonly BoardBook book = new();
+    private readonly BoardMarks? marks = replays is null ? null : new BoardMarks(replays.IsVerified, checks?.VerifiedOnly ?? false);
+    private BoardBook? book;
     private FeedCursor? cursor;
     private BoardSnapshot? latest;
     private long started;
@@ -46,7 +47,9 @@ internal sealed class BoardCache(IScoreStore store) : IDisposable
 
             long serial = Interlocked.Increment(ref started);
             BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
+            book ??= new BoardBook(marks);
             book.Apply(feed, feed.TakenAt - (long)Window.TotalMilliseconds);
+            marks?.Apply(book, feed.TakenAt - (long)Window.TotalMilliseconds);
             cursor = feed.Next;
             var snapshot = book.Publish(serial, feed.TakenAt);
             Volatile.Write(ref latest, snapshot);
@@ -80,11 +83,15 @@ internal sealed class BoardCache(IScoreStore store) : IDisposable
         }
     });
 
+    /// <summary>A score's replay was judged: the next snapshot marks its row anew.</summary>
+    public void MarkChanged(long scoreId) => marks?.Changed(scoreId);
+
     public void Dispose() => publishing.Dispose();
 
     private BoardSnapshot? Usable(BoardSnapshot? snapshot, long? ticket)
     {
-        if (snapshot is null || snapshot.Serial <= (ticket ?? 0))
+        // A verdict that landed since is shown at once, as a score is.
+        if (snapshot is null || snapshot.Serial <= (ticket ?? 0) || marks is { HasChanges: true })
         {
             return null;
         }

@@ -7,7 +7,7 @@ namespace Vantor.Backend.Boards;
 /// A few players of one level whose rows are written and compressed together. A change of one player writes only
 /// his chunk anew, so the cost of a new score does not grow with the size of the board.
 /// </summary>
-internal sealed class BoardChunk
+internal sealed class BoardChunk(BoardMarks? marks = null)
 {
     public const int Capacity = 16;
 
@@ -36,6 +36,12 @@ internal sealed class BoardChunk
         {
             foreach (BoardRow row in player.Rows)
             {
+                bool verified = marks?.IsVerified(row.Id) ?? false;
+                if (marks is { VerifiedOnly: true } && !verified)
+                {
+                    continue;
+                }
+
                 if (json.WrittenCount > 0)
                 {
                     json.Write(","u8);
@@ -49,7 +55,7 @@ internal sealed class BoardChunk
                 WriteNumber(json, row.Score);
                 json.Write(",\"timestamp\":"u8);
                 WriteNumber(json, row.Timestamp);
-                json.Write("}"u8);
+                json.Write(verified ? ",\"verified\":true}"u8 : ",\"verified\":false}"u8);
             }
         }
 

@@ -6,7 +6,7 @@ namespace Vantor.Backend.Boards;
 /// One level's board: the compact rows of every device with a score in the window, grouped into chunks. Rows leave
 /// it when a newer row of the same device equals or beats them, or when they fall out of the window.
 /// </summary>
-internal sealed class LevelBoard
+internal sealed class LevelBoard(BoardMarks? marks = null)
 {
     private readonly Dictionary<string, BoardPlayer> players = new(StringComparer.Ordinal);
     private readonly List<BoardChunk> chunks = [];
@@ -25,7 +25,7 @@ internal sealed class LevelBoard
         {
             if (open is null || open.IsFull)
             {
-                open = new BoardChunk();
+                open = new BoardChunk(marks);
                 chunks.Add(open);
             }
 
@@ -49,6 +49,22 @@ internal sealed class LevelBoard
         else if (player.Rows.Count == 0)
         {
             Remove(player);
+        }
+    }
+
+    /// <summary>Writes anew the chunk of the player who holds the row of <paramref name="scoreId"/>, if anyone does.</summary>
+    public void TouchScore(long scoreId)
+    {
+        foreach (BoardPlayer player in players.Values)
+        {
+            foreach (BoardRow row in player.Rows)
+            {
+                if (row.Id == scoreId)
+                {
+                    player.Chunk.Touch();
+                    return;
+                }
+            }
         }
     }
 

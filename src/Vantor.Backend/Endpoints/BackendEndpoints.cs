@@ -16,7 +16,7 @@ namespace Vantor.Backend.Endpoints;
 /// a client over a limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
 /// rules is the question being asked, so it gets 200 with the message to show.
 /// </summary>
-internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options)
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options, Replays.ReplayVault replays)
 {
     private const string UserId = "userId";
     private const string DeviceId = "deviceId";
@@ -172,15 +172,19 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
 
         bool recorded = score != InputRules.NoScore;
         long? ticket = null;
+        long scoreId = 0;
         if (recorded)
         {
-            await store.AddScoreAsync(device, level, plane, score, ct);
+            scoreId = await store.AddScoreAsync(device, level, plane, score, ct);
             ticket = boards.Ticket();
+            // Its replay may follow, keyed by this id.
+            await replays.RememberAsync(scoreId, device, level, plane, score, ct);
         }
 
         var snapshot = await boards.GetAsync(ticket, ct);
         string worldTimes = string.Join(',', snapshot.WorldTimes.Select(hours => hours.ToString("R", CultureInfo.InvariantCulture)));
-        return new PreparedReply($"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\",\"worldTimes\":[{worldTimes}]", snapshot.Leaderboards);
+        string id = recorded ? $",\"scoreId\":{scoreId.ToString(CultureInfo.InvariantCulture)}" : "";
+        return new PreparedReply($"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\"{id},\"worldTimes\":[{worldTimes}]", snapshot.Leaderboards);
     }
 
     private async Task<IResult> AnalyticsLogAsync(FormInput input, string device, CancellationToken ct)

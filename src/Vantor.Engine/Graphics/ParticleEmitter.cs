@@ -186,17 +186,17 @@ public sealed class ParticleEmitter : Component
 
     private Particle NewParticle(Vector2 origin, float baseAngle)
     {
-        var angle = (baseAngle + Random.Range(-Spread / 2f, Spread / 2f)) * MathF.PI / 180f;
-        var speed = Random.Range(SpeedMin, SpeedMax);
-        var offset = Radius > 0 ? Radius * MathF.Sqrt(Random.Value) * Unit(Random.Range(0f, MathF.Tau)) : Vector2.Zero;
+        var angle = (baseAngle + CosmeticRandom.Range(-Spread / 2f, Spread / 2f)) * MathF.PI / 180f;
+        var speed = CosmeticRandom.Range(SpeedMin, SpeedMax);
+        var offset = Radius > 0 ? Radius * MathF.Sqrt(CosmeticRandom.Value) * Unit(CosmeticRandom.Range(0f, MathF.Tau)) : Vector2.Zero;
         return new Particle
         {
             Position = origin + offset,
             Velocity = Unit(angle) * speed,
-            Lifetime = Random.Range(LifetimeMin, LifetimeMax),
-            Rotation = AlignToDirection ? angle * 180f / MathF.PI - 90f : Random.Range(0f, 360f),
-            Spin = Random.Range(-SpinMax, SpinMax),
-            SizeFactor = 1f + Random.Range(-SizeVariation, SizeVariation),
+            Lifetime = CosmeticRandom.Range(LifetimeMin, LifetimeMax),
+            Rotation = AlignToDirection ? angle * 180f / MathF.PI - 90f : CosmeticRandom.Range(0f, 360f),
+            Spin = CosmeticRandom.Range(-SpinMax, SpinMax),
+            SizeFactor = 1f + CosmeticRandom.Range(-SizeVariation, SizeVariation),
         };
     }
 

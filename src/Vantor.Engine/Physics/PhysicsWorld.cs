@@ -21,15 +21,15 @@ public sealed class PhysicsWorld
     private const float MaxDrivenTurn = 1.5f;
 
     private readonly World world;
-    private readonly AetherWorld aether;
+    private AetherWorld aether;
     private readonly List<PhysicsBody> bodies = [];
     private readonly List<PhysicsBody> kinematicBodies = [];
     private readonly Dictionary<GameObject, PhysicsBody> staticHosts = [];
     private readonly List<HingeJoint2D> joints = [];
     private readonly List<nkast.Aether.Physics2D.Collision.Shapes.Shape> shapeBuffer = [];
     private readonly ContactTracker contacts = new();
-    private readonly KinematicContactFinder kinematicContacts;
-    private readonly PhysicsQueries queries;
+    private KinematicContactFinder kinematicContacts;
+    private PhysicsQueries queries;
     private SolverIterations iterations;
     private Body? worldAnchor;
     private int nextId;
@@ -39,11 +39,7 @@ public sealed class PhysicsWorld
     internal PhysicsWorld(World world)
     {
         this.world = world;
-        aether = new AetherWorld(new AetherVector2(0f, -9.81f));
-        aether.ContactManager.BeginContact = contacts.OnBegin;
-        aether.ContactManager.EndContact = contacts.OnEnd;
-        kinematicContacts = new KinematicContactFinder(aether, contacts);
-        queries = new PhysicsQueries(aether);
+        (aether, kinematicContacts, queries) = MakeAether(new AetherVector2(0f, -9.81f));
         Layers = new CollisionLayers();
         Layers.Changed += () => filtersDirty = true;
         iterations = new SolverIterations
@@ -54,6 +50,35 @@ public sealed class PhysicsWorld
             TOIPositionIterations = 20,
             AutoClearForces = true,
         };
+    }
+
+    private (AetherWorld, KinematicContactFinder, PhysicsQueries) MakeAether(AetherVector2 gravity)
+    {
+        var made = new AetherWorld(gravity);
+        made.ContactManager.BeginContact = contacts.OnBegin;
+        made.ContactManager.EndContact = contacts.OnEnd;
+        return (made, new KinematicContactFinder(made, contacts), new PhysicsQueries(made));
+    }
+
+    /// <summary>
+    /// Replaces the physics world with a new one when no body or joint is left in it, so that what
+    /// the old one kept (its tree's free slots, the order of its pairs, the ids handed out) cannot steer what
+    /// happens next. Returns false, changing nothing, while something still lives in it.
+    /// </summary>
+    internal bool RestartIfEmpty()
+    {
+        if (bodies.Count > 0 || joints.Count > 0)
+        {
+            return false;
+        }
+        (aether, kinematicContacts, queries) = MakeAether(aether.Gravity);
+        kinematicBodies.Clear();
+        staticHosts.Clear();
+        worldAnchor = null;
+        nextId = 0;
+        filtersDirty = true;
+        jointsDirty = false;
+        return true;
     }
 
     /// <summary>World units per second squared; (0, -9.81) unless changed.</summary>

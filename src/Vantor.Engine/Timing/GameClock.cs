@@ -56,6 +56,19 @@ public sealed class GameClock
     /// <summary>True once game time has reached <paramref name="deadline"/>.</summary>
     public bool HasReached(double deadline) => Now + Tolerance >= deadline;
 
+    /// <summary>Game time, physics time and unscaled time start again from 0 at the next frame, at normal speed; returns the game time that was taken away.</summary>
+    internal double Restart()
+    {
+        double shift = nextTime;
+        Now = 0;
+        nextTime = 0;
+        FixedTime = 0;
+        UnscaledNow = 0;
+        nextUnscaledTime = 0;
+        timeScale = 1f;
+        return shift;
+    }
+
     internal void BeginFrame(float realDelta)
     {
         FrameCount++;

@@ -56,5 +56,7 @@ public sealed class Routine
         wait.Begin(clock, out deadline, out frame);
     }
 
+    internal void Shift(double seconds) => deadline -= seconds;
+
     internal bool IsWaitOver(GameClock clock) => !IsFinished && wait!.HasEnded(clock, deadline, frame);
 }

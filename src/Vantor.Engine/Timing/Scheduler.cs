@@ -106,6 +106,27 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
         routines.RemoveAll(r => r.IsFinished || !r.Owner.IsAlive);
     }
 
+    /// <summary>Moves every pending deadline <paramref name="seconds"/> earlier, as game time itself is moved back.</summary>
+    public void Shift(double seconds)
+    {
+        foreach (var call in calls)
+        {
+            call.Due -= seconds;
+        }
+        foreach (var call in newCalls)
+        {
+            call.Due -= seconds;
+        }
+        foreach (var routine in routines)
+        {
+            routine.Shift(seconds);
+        }
+        foreach (var routine in newRoutines)
+        {
+            routine.Shift(seconds);
+        }
+    }
+
     /// <summary>Ends everything that belongs to a removed component.</summary>
     public void Forget(Component owner)
     {

@@ -76,6 +76,7 @@ public enum TextId
     Loading,
     ButtonPlanes,
     ButtonPlayAgain,
+    WatchAgain,
 
     HudLevel,
     HudDefendTitle,

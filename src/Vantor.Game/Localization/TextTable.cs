@@ -141,6 +141,7 @@ public static class TextTable
         Add(TextId.Loading, "载入中", "Loading");
         Add(TextId.ButtonPlanes, "选择飞机", "Planes");
         Add(TextId.ButtonPlayAgain, "再玩一次", "Play again");
+        Add(TextId.WatchAgain, "再看一遍", "Watch again");
 
         Add(TextId.HudLevel, "关卡", "Level");
         Add(TextId.HudDefendTitle, "保卫城市！", "Defend the city!");

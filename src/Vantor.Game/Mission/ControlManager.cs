@@ -9,6 +9,7 @@ using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
+using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 using PlayerPlane = Vantor.Game.Player.Player;
 
@@ -112,11 +113,15 @@ public sealed class ControlManager : Component
             return;
         }
         var storage = Storage.self!;
-        storage.saveData.plays += 1;
-        storage.Save();
+        // A run watched again is no new play.
+        if (RunRecorder.Active is not { IsPlayback: true })
+        {
+            storage.saveData.plays += 1;
+            storage.Save();
+            LogLevelStart(storage);
+        }
         storage.tempScore = -1;
         storage.runEnd = RunEnd.None;
-        LogLevelStart(storage);
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
@@ -133,6 +138,11 @@ public sealed class ControlManager : Component
         {
             return;
         }
+        // The weapons asked for this frame fire first, so the panel shows what they left.
+        if (!dead)
+        {
+            ReadWeaponKeys();
+        }
         RefreshWeaponPanel();
         RefreshLock();
         RelaxScoreLabel();
@@ -147,7 +157,6 @@ public sealed class ControlManager : Component
             return;
         }
         FollowWithRadar();
-        ReadWeaponKeys();
     }
 
     /// <summary>The one way the run's score grows: the points join the total and rise as a pop-up from <paramref name="at"/>.</summary>
@@ -213,7 +222,7 @@ public sealed class ControlManager : Component
     }
 
     /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>
-    public void TriggerDead()
+    public void TriggerDead(RunEnd end = RunEnd.Crashed)
     {
         // The run ends once: a later crash or splash must not save a score gathered after the end.
         if (dead)
@@ -221,6 +230,14 @@ public sealed class ControlManager : Component
             return;
         }
         dead = true;
+        var run = RunRecorder.Active;
+        run?.RunEnded(end, score);
+        if (run is { IsPlayback: true })
+        {
+            // A run watched again was scored when it was played.
+            fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
+            return;
+        }
         var storage = Storage.self!;
         if (score > storage.saveData.highScore)
         {
@@ -243,7 +260,7 @@ public sealed class ControlManager : Component
         }
         Storage.self!.runEnd = cause;
         Log.Info($"Run ended: {cause}, score {score}");
-        TriggerDead();
+        TriggerDead(cause);
     }
 
     /// <summary>Fills every weapon's capacity, from the plane's statistics.</summary>
@@ -476,27 +493,27 @@ public sealed class ControlManager : Component
         }
     }
 
-    /// <summary>A weapon's key or gamepad button pressed this frame fires it whatever its on-screen button shows.</summary>
+    /// <summary>A weapon asked for this frame (its key, gamepad button or on-screen button) fires whatever its on-screen button shows.</summary>
     private void ReadWeaponKeys()
     {
         var world = World;
-        if (PlayerInput.WasPressed(world, GameAction.Cannon))
+        if (RunIntentions.Has(world, GameAction.Cannon))
         {
             BtnCanon();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Bomb))
+        if (RunIntentions.Has(world, GameAction.Bomb))
         {
             BtnBomb();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Nuke))
+        if (RunIntentions.Has(world, GameAction.Nuke))
         {
             BtnNuke();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Missile))
+        if (RunIntentions.Has(world, GameAction.Missile))
         {
             BtnMissile();
         }
-        if (PlayerInput.WasPressed(world, GameAction.Flare))
+        if (RunIntentions.Has(world, GameAction.Flare))
         {
             BtnFlare();
         }

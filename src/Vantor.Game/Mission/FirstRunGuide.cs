@@ -57,7 +57,8 @@ public sealed class FirstRunGuide : Component
     {
         panelObj?.SetActive(false);
         pointerObj?.SetActive(false);
-        if (Storage.self is null || Storage.self.preferences.guideDone)
+        // A run watched again is no first run.
+        if (Storage.self is null || Storage.self.preferences.guideDone || Replays.RunRecorder.Active is { IsPlayback: true })
         {
             Current = Step.Done;
             return;

@@ -232,6 +232,7 @@ public sealed class BackendApi
         {
             current.leaderboards = reply.leaderboards;
         }
+        Replays.ReplayUpload.Send(owner, services, reply.scoreId, level, plane, score);
         if (request.Outcome.HasLeaderboards)
         {
             view.ShowDailyBoard();

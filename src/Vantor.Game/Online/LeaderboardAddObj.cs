@@ -12,4 +12,7 @@ public sealed class LeaderboardAddObj
 
     /// <summary>Read with the reply; nothing in the game uses it.</summary>
     public float[] worldTimes = [];
+
+    /// <summary>The id the backend gave the score, by which its replay is sent; 0 when none was recorded.</summary>
+    public long scoreId;
 }

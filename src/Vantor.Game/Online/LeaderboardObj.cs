@@ -9,4 +9,7 @@ public sealed class LeaderboardObj
 
     /// <summary>When the score was made, in milliseconds since 1970 (UTC).</summary>
     public double timestamp;
+
+    /// <summary>True when the backend played the score's replay back and it ended with this score.</summary>
+    public bool verified;
 }

@@ -37,6 +37,7 @@ public sealed class NBControl : Component, IPointerHandler
     private bool dragged;
     private bool pushedByKeys;
     private bool holding;
+    private long sampledFrame = -1;
 
     public override void Awake()
     {
@@ -95,6 +96,20 @@ public sealed class NBControl : Component, IPointerHandler
     public override void Update()
     {
         ShowOnlyInRuns();
+        Sample();
+    }
+
+    /// <summary>
+    /// Moves the stick as the keys and the gamepad push it, once a frame: the run's recorder asks for it
+    /// before the frame's per-frame calls, so that the plane steers on this frame's push.
+    /// </summary>
+    public void Sample()
+    {
+        if (sampledFrame == Clock.FrameCount)
+        {
+            return;
+        }
+        sampledFrame = Clock.FrameCount;
         // While paused the keys and the gamepad leave the stick where it is.
         if (dragged || Clock.IsPaused)
         {
@@ -122,6 +137,16 @@ public sealed class NBControl : Component, IPointerHandler
         pushedByKeys = false;
         holding = false;
         MoveKnob(m_StartPos);
+    }
+
+    /// <summary>Shows the stick where a replay has it; the devices leave it alone this frame.</summary>
+    public void ShowRecorded(Vector2 lean)
+    {
+        sampledFrame = Clock.FrameCount;
+        dragged = false;
+        pushedByKeys = false;
+        holding = false;
+        MoveKnob(m_StartPos + new Vector3(-lean.X * MovementRange, lean.Y * MovementRange, 0));
     }
 
     /// <summary>A push a little ahead of the plane's nose, as the "turn" scheme's keys and stick ask.</summary>

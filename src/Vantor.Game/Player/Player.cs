@@ -8,6 +8,7 @@ using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Munitions;
 using Vantor.Game.Presentation;
+using Vantor.Game.Replays;
 
 namespace Vantor.Game.Player;
 
@@ -318,20 +319,19 @@ public sealed class Player : Component, IDamageable
 
     private void ReadStick(ControlManager control)
     {
-        var stick = NBControl.self;
-        if (control.dead || stick is null || stick.deltaVec.Length() <= StickDeadZone)
+        var d = RunIntentions.Stick(World);
+        if (control.dead || d.Length() <= StickDeadZone)
         {
             return;
         }
-        var d = stick.deltaVec;
         dirA = MathF.Atan2(d.Y, -d.X) * 180f / MathF.PI;
         headingVec = new Vector2(-d.X, d.Y);
     }
 
     private void ReadKeys()
     {
-        bool left = PlayerInput.IsHeld(World, GameAction.TurnLeft);
-        bool right = PlayerInput.IsHeld(World, GameAction.TurnRight);
+        bool left = RunIntentions.Has(World, GameAction.TurnLeft);
+        bool right = RunIntentions.Has(World, GameAction.TurnRight);
         if (!left && !right)
         {
             return;

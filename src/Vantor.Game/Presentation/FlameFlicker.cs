@@ -49,7 +49,7 @@ public sealed class FlameFlicker : Component, IEffectPart
         if (elapsed >= nextShape)
         {
             nextShape = elapsed + 1 / rate;
-            target = new Vector3(Random.Range(-1f, 1f), Random.Range(-1f, 1f), Random.Range(-1f, 1f));
+            target = new Vector3(CosmeticRandom.Range(-1f, 1f), CosmeticRandom.Range(-1f, 1f), CosmeticRandom.Range(-1f, 1f));
         }
         shape += (target - shape) * Math.Clamp(rate * 2 * dt, 0, 1);
         float life = Math.Min(Math.Clamp(elapsed / fadeIn, 0, 1), Math.Clamp((duration - elapsed) / fadeOut, 0, 1));

@@ -15,7 +15,7 @@ public sealed class GlowBreath : Component
     public Rgba color = Rgba.White.WithAlpha(0.5f);
     private float phase;
 
-    public override void Start() => phase = Random.Range(0f, 1f);
+    public override void Start() => phase = CosmeticRandom.Range(0f, 1f);
 
     public override void Update()
     {

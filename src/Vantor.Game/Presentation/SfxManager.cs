@@ -61,7 +61,7 @@ public sealed class SfxManager : Component
         }
         if (Storage.self?.saveData.music == true && World.ActiveScene == SceneNames.Game)
         {
-            musicChatterAS.Time = Random.Range(0f, loop.Length);
+            musicChatterAS.Time = CosmeticRandom.Range(0f, loop.Length);
             musicChatterAS.Play();
         }
     }
@@ -107,7 +107,7 @@ public sealed class SfxManager : Component
     {
         if (SfxOn && impacts.Length > 0)
         {
-            OneShot(impacts[Random.Range(0, impacts.Length)]).Play();
+            OneShot(impacts[CosmeticRandom.Range(0, impacts.Length)]).Play();
         }
     }
 

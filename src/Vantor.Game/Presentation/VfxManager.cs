@@ -61,7 +61,7 @@ public sealed class VfxManager : Component
             case "explodeFireSml":
                 if (Show(AnyOf(explodeFireSmlObjs), position) is { } fire)
                 {
-                    fire.Transform.LocalScale = new Vector3(Random.Range(5, 10) / 10f);
+                    fire.Transform.LocalScale = new Vector3(CosmeticRandom.Range(5, 10) / 10f);
                 }
                 break;
             case "splashPlayer":

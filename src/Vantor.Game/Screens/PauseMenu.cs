@@ -1,27 +1,53 @@
 using Vantor.Engine;
 using Vantor.Game.Controls;
 using Vantor.Game.Mission;
+using Vantor.Game.Replays;
 
 namespace Vantor.Game.Screens;
 
 /// <summary>
 /// Pauses the run on its key (Esc, P or the gamepad's Start unless rebound) or its button: game time stops and the pause panel offers to
-/// resume, restart or leave. Leaving or restarting sets time going again.
+/// resume, restart or leave. Leaving or restarting sets time going again. During a run the pause and the
+/// resume are intentions of the frame, like the weapons, so a replay pauses where its run did; a replay
+/// being watched pauses without the panel.
 /// </summary>
 public sealed class PauseMenu : Component
 {
+    public static PauseMenu? self;
+
     public GameObject panelObj = null!;
 
     /// <summary>The settings opened from the pause panel; while they show, the pause key leaves the pause alone.</summary>
     public GameObject? settingsObj;
 
-    public bool IsPaused => panelObj.ActiveSelf;
+    private bool paused;
+
+    public bool IsPaused => paused;
+
+    public bool IsShowingSettings => settingsObj is { ActiveSelf: true };
+
+    /// <summary>The pause of the run going on in this world, or null.</summary>
+    public static PauseMenu? Active => self.Exists() ? self : null;
+
+    public override void Awake() => Singleton.Claim(ref self, this);
 
     public override void Start() => panelObj.SetActive(false);
 
     public override void Update()
     {
-        if (settingsObj is { ActiveSelf: true })
+        if (RunRecorder.Active is not null)
+        {
+            if (RunIntentions.Has(IntentFlags.Pause))
+            {
+                PauseNow();
+            }
+            else if (RunIntentions.Has(IntentFlags.Resume))
+            {
+                ResumeNow();
+            }
+            return;
+        }
+        if (IsShowingSettings)
         {
             return;
         }
@@ -29,16 +55,21 @@ public sealed class PauseMenu : Component
         {
             if (IsPaused)
             {
-                BtnResume();
+                ResumeNow();
             }
             else
             {
-                BtnPause();
+                PauseNow();
             }
         }
     }
 
-    public void BtnPause()
+    /// <summary>The pause button, and a gamepad pulled out.</summary>
+    public void BtnPause() => RunIntentions.Click(IntentFlags.Pause, PauseNow);
+
+    public void BtnResume() => RunIntentions.Click(IntentFlags.Resume, ResumeNow);
+
+    private void PauseNow()
     {
         var control = ControlManager.self;
         // While the cover fades, a frozen clock would leave it over the pause panel.
@@ -47,12 +78,18 @@ public sealed class PauseMenu : Component
             return;
         }
         control.Stop();
-        panelObj.SetActive(true);
+        paused = true;
+        panelObj.SetActive(RunRecorder.Active is not { IsPlayback: true });
     }
 
-    public void BtnResume()
+    private void ResumeNow()
     {
+        if (!paused)
+        {
+            return;
+        }
         Clock.TimeScale = 1;
+        paused = false;
         panelObj.SetActive(false);
     }
 

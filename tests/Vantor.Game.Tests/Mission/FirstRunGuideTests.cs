@@ -80,7 +80,7 @@ public sealed class FirstRunGuideTests : IDisposable
         var note = game.World.FindComponent<GamepadNotice>()!;
 
         game.World.Input.GamepadConnected = false;
-        game.Host.Step();
+        game.Host.Step(2); // the pause the notice asks for joins the next frame's intentions
         Assert.True(game.World.FindComponent<PauseMenu>()!.IsPaused);
         Assert.True(note.noticeObj!.ActiveSelf);
         string unplugged = note.noticeText!.Value;
@@ -115,6 +115,7 @@ public sealed class FirstRunGuideTests : IDisposable
         game.World.Input.PressButton(GamepadButton.B);
         game.Host.Step();
         game.World.Input.ReleaseButton(GamepadButton.B);
+        game.Host.Step(); // the panel's resume joins the next frame's intentions
         Assert.False(pause.IsPaused);
         game.Host.Step();
         Assert.Null(navigator.Focused);

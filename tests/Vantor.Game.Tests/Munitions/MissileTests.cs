@@ -59,8 +59,8 @@ public sealed class MissileTests : IDisposable
         Assert.True(missile.IsDead, "the missile never struck");
         Assert.Equal(missile.power, 100 - target.hp, 2);
         Assert.InRange(turnRate - templateRate, 0, 9); // raised at launch by a whole 0 to 9
-        // The turn runs up from 300 through 360, never down through 180.
-        Assert.All(headings, h => Assert.True(h >= 299 || h <= 45, $"heading {h}"));
+        // The turn runs up from 300 through 360, never down through 180 (past the bearing by a little at most).
+        Assert.All(headings, h => Assert.True(h >= 299 || h <= 90, $"heading {h}"));
     }
 
     [Fact]

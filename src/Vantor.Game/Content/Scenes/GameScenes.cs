@@ -111,6 +111,7 @@ public sealed class GameScenes
     private void BuildGame(World world)
     {
         EnsureStorage(world);
+        Replays.RunRecorder.Begin(world, services.Replays);
         var start = Assets.Battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new CameraManager());

@@ -6,6 +6,7 @@ using Vantor.Game.Content.Art;
 using Vantor.Game.Data;
 using Vantor.Game.Localization;
 using Vantor.Game.Mission;
+using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Content.Scenes;
@@ -138,11 +139,11 @@ public sealed class HudBuilder(GameArt art)
         group.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         WeaponsGroup = group;
         canvas = group;
-        (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, control.BtnCanon);
-        (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, control.BtnBomb);
-        (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, control.BtnNuke);
-        (control.btnMissile, control.btnMissileText) = WeaponButton(canvas, "BtnMissile", art.IconMissile, 1, control.BtnMissile);
-        (control.btnFlare, control.btnFlareText) = WeaponButton(canvas, "BtnFlare", art.IconFlare, 0, control.BtnFlare);
+        (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, () => RunIntentions.Click(IntentFlags.Cannon, control.BtnCanon));
+        (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, () => RunIntentions.Click(IntentFlags.Bomb, control.BtnBomb));
+        (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, () => RunIntentions.Click(IntentFlags.Nuke, control.BtnNuke));
+        (control.btnMissile, control.btnMissileText) = WeaponButton(canvas, "BtnMissile", art.IconMissile, 1, () => RunIntentions.Click(IntentFlags.Missile, control.BtnMissile));
+        (control.btnFlare, control.btnFlareText) = WeaponButton(canvas, "BtnFlare", art.IconFlare, 0, () => RunIntentions.Click(IntentFlags.Flare, control.BtnFlare));
     }
 
     private (Button Button, Text Count) WeaponButton(GameObject canvas, string name, Sprite icon, int fromRight, Action onClick)

@@ -1,0 +1,13 @@
+namespace Vantor.Backend.Replays;
+
+/// <summary>What became of an uploaded replay.</summary>
+public enum ReplayAddOutcome
+{
+    Stored,
+
+    /// <summary>No score of this device has that id.</summary>
+    NoSuchScore,
+
+    /// <summary>The score has its replay already; a second one is not taken.</summary>
+    AlreadyGiven,
+}

@@ -1,0 +1,31 @@
+using System.Security.Cryptography;
+
+namespace Vantor.Game.Replays;
+
+/// <summary>
+/// The version of the game that recorded a run, and so the only one that plays it back: the game's
+/// version and a stamp of the built-in data files (statistics, spawners, battlefield, controls), since a
+/// changed table changes how every recorded run goes, e.g. "0.1.0+data.1a2b3c4d".
+/// </summary>
+public static class ReplayVersion
+{
+    private const string DataPrefix = "Vantor.Content.Data.";
+
+    public static string Text { get; } = GameVersion.Text + "+data." + DataStamp();
+
+    private static string DataStamp()
+    {
+        var assembly = typeof(ReplayVersion).Assembly;
+        var names = assembly.GetManifestResourceNames().Where(n => n.StartsWith(DataPrefix, StringComparison.Ordinal)).Order(StringComparer.Ordinal);
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        foreach (var name in names)
+        {
+            using var stream = assembly.GetManifestResourceStream(name)!;
+            using var memory = new MemoryStream();
+            stream.CopyTo(memory);
+            hash.AppendData(System.Text.Encoding.UTF8.GetBytes(name));
+            hash.AppendData(memory.ToArray());
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset())[..8];
+    }
+}

@@ -1,0 +1,47 @@
+using System.Numerics;
+using Vantor.Engine;
+using Vantor.Game.Content.Scenes;
+using Vantor.Game.Data;
+using Vantor.Game.Localization;
+using Vantor.Game.Screens;
+
+namespace Vantor.Game.Replays;
+
+/// <summary>
+/// The "Watch again" button of the results screen and the menu: it plays a recorded run back in the
+/// game scene, and shows only when there is one to watch.
+/// </summary>
+public static class WatchAgain
+{
+    public const string ButtonName = "BtnWatchAgain";
+
+    /// <summary>The run that ended last in this session, for the results screen.</summary>
+    public static Replay? LastRun() => Storage.self?.services.Replays.LastRun;
+
+    /// <summary>The last run of this session, or else the last one kept for the level chosen, for the menu.</summary>
+    public static Replay? LastOfLevel()
+    {
+        var storage = Storage.self;
+        if (storage is null)
+        {
+            return null;
+        }
+        var replays = storage.services.Replays;
+        return replays.LastRun ?? ReplayLibrary.TryLoad(replays.Library.LastPath(storage.saveData.levelCurrent));
+    }
+
+    internal static void Add(ScreenFrame frame, GameObject canvas, Vector2 anchor, Vector2 offset, Vector2 size, Func<Replay?> pick)
+    {
+        var replay = pick();
+        var button = frame.PlainButton(canvas, ButtonName, TextId.WatchAgain, anchor, offset, size, () =>
+        {
+            if (Storage.self is { } storage && replay is not null)
+            {
+                Presentation.SfxManager.self?.PlayUiClick();
+                storage.services.Replays.Watch(replay);
+                frame.Fade.Change(SceneNames.Game, 0);
+            }
+        });
+        button.gameObject.SetActive(replay is not null);
+    }
+}

@@ -1,0 +1,148 @@
+using Vantor.Game.Data;
+using System.Text.Json;
+using Vantor.Backend.Replays;
+using Vantor.Game;
+using Vantor.Game.Replays;
+
+namespace Vantor.Backend.Tests.Replays;
+
+/// <summary>
+/// Scores checked by their replays through the real backend on loopback, with the real verifier as its
+/// worker process: a real run is verified, a tampered one (a frame's stick turned, the score raised)
+/// rejected, the boards mark which is which and can show the verified ones only.
+/// </summary>
+[Collection(nameof(GameSingletons))]
+public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTests.RecordedRun>
+{
+    private static readonly string Verifier = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");
+    private readonly Replay run;
+
+    public ReplayVerificationTests(RecordedRun recorded) => run = recorded.Replay;
+
+    /// <summary>One short real run that ends with a score, flown once for the whole class.</summary>
+    public sealed class RecordedRun
+    {
+        public RecordedRun()
+        {
+            using var runs = new HeadlessRuns(GameAssets.Load());
+            for (int seed = 1; seed <= 30; seed++)
+            {
+                var (outcome, replay) = runs.Fly(new ScriptedPilot(PilotStyle.Strafing, seed), plane: 5, level: 0, seed, maxSeconds: 150);
+                if (outcome.End != RunEnd.None && outcome.Score > 0)
+                {
+                    Replay = replay;
+                    return;
+                }
+            }
+            throw new InvalidOperationException("No pilot's run ended with a score within 150 s.");
+        }
+
+        public Replay Replay { get; } = null!;
+    }
+
+    public static TheoryData<string, bool> Cases => new()
+    {
+        { "as recorded", true },
+        { "one frame's stick turned", false },
+        { "score raised in the header", false },
+        { "damaged", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task A_replay_verifies_its_score_only_when_it_plays_back_to_it(string tampering, bool verified)
+    {
+        await using var backend = await BackendFixture.StartAsync(replays: new ReplayCheckOptions { VerifierPath = Verifier });
+        var (bytes, score) = Tamper(tampering);
+        const string device = "device-replay-1";
+        await backend.LoginAsync(device);
+
+        long scoreId = await SubmitAsync(backend, device, score);
+        var added = await UploadAsync(backend, device, scoreId, bytes);
+        Assert.Equal(200, added.Status);
+
+        string status = await SettledStatusAsync(backend, device, scoreId);
+        Assert.StartsWith(verified ? "verified" : "rejected", status, StringComparison.Ordinal);
+        var rows = await BoardRowsAsync(backend, device);
+        Assert.Equal(verified, rows.Single(r => r.Score == score).Verified);
+    }
+
+    [Fact]
+    public async Task Boards_set_to_verified_only_leave_out_the_rest_and_a_replay_comes_once_from_its_own_device()
+    {
+        await using var backend = await BackendFixture.StartAsync(replays: new ReplayCheckOptions { VerifierPath = Verifier, VerifiedOnly = true });
+        const string device = "device-replay-2";
+        await backend.LoginAsync(device);
+        await backend.LoginAsync("device-replay-other");
+        long real = await SubmitAsync(backend, device, run.Header.Score);
+        var (raised, raisedScore) = Tamper("score raised in the header");
+        long faked = await SubmitAsync(backend, device, raisedScore);
+        long unproved = await SubmitAsync(backend, device, 4321);
+
+        Assert.Equal(404, (await UploadAsync(backend, "device-replay-other", real, run.ToBytes())).Status);
+        Assert.Equal(200, (await UploadAsync(backend, device, real, run.ToBytes())).Status);
+        Assert.Equal(409, (await UploadAsync(backend, device, real, run.ToBytes())).Status);
+        Assert.Equal(200, (await UploadAsync(backend, device, faked, raised)).Status);
+        Assert.Equal(413, (await UploadAsync(backend, device, unproved, new byte[ReplayCheckOptions.DefaultMaxReplayBytes + 1])).Status);
+        await SettledStatusAsync(backend, device, real);
+        await SettledStatusAsync(backend, device, faked);
+
+        var rows = await BoardRowsAsync(backend, device);
+        Assert.Equal([(run.Header.Score, true)], rows.Select(r => (r.Score, r.Verified)));
+    }
+
+    private (byte[] Bytes, int Score) Tamper(string how)
+    {
+        var frames = run.Frames.ToArray();
+        var header = run.Header;
+        switch (how)
+        {
+            case "one frame's stick turned":
+                int at = Math.Min(120, header.EndFrame / 2);
+                frames[at] = frames[at] with { StickX = (short)-frames[at].StickX, StickY = (short)(frames[at].StickY == 0 ? RunIntent.StickScale : -frames[at].StickY) };
+                break;
+            case "score raised in the header":
+                header = header with { Score = header.Score + 500 };
+                break;
+        }
+        var bytes = new Replay(header, frames).ToBytes();
+        if (how == "damaged")
+        {
+            bytes[^4] ^= 0x55;
+            bytes[^9] ^= 0x2A;
+        }
+        return (bytes, header.Score);
+    }
+
+    private static async Task<long> SubmitAsync(BackendFixture backend, string device, int score)
+    {
+        var reply = await backend.SubmitAsync(device, score, level: 0, plane: 5);
+        Assert.Equal(200, reply.Status);
+        return reply.Json.GetProperty("scoreId").GetInt64();
+    }
+
+    private static Task<BackendReply> UploadAsync(BackendFixture backend, string device, long scoreId, byte[] replay) =>
+        backend.PostAsync(ReplayEndpoints.AddPath, ("userId", device), ("scoreId", scoreId.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("replay", ReplayUpload.Encode(replay)));
+
+    private static async Task<string> SettledStatusAsync(BackendFixture backend, string device, long scoreId)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(90);
+        while (true)
+        {
+            var reply = await backend.PostAsync(ReplayEndpoints.StatusPath, ("userId", device), ("scoreId", scoreId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            Assert.Equal(200, reply.Status);
+            if (!reply.Text.StartsWith("pending", StringComparison.Ordinal) || DateTime.UtcNow > deadline)
+            {
+                return reply.Text;
+            }
+            await Task.Delay(200);
+        }
+    }
+
+    private static async Task<List<(int Score, bool Verified)>> BoardRowsAsync(BackendFixture backend, string device)
+    {
+        var reply = await backend.SubmitAsync(device, -1, level: 0, plane: 5);
+        var level = reply.Json.GetProperty("leaderboards")[0].GetProperty("leaderboard");
+        return [.. level.EnumerateArray().Select(r => (r.GetProperty("score").GetInt32(), r.GetProperty("verified").GetBoolean()))];
+    }
+}

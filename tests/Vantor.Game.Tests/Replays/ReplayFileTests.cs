@@ -1,0 +1,132 @@
+using Vantor.Game.Data;
+using Vantor.Game.Replays;
+
+namespace Vantor.Game.Tests.Replays;
+
+/// <summary>The replay file: exact round trips, its size, and clear refusals of what is not a replay of this game.</summary>
+public sealed class ReplayFileTests : IDisposable
+{
+    private readonly string folder = Path.Join(Path.GetTempPath(), "vantor-replay-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static ReplayHeader Header(int score = 1234, int level = 0) => new(ReplayVersion.Text, -77, 15, level, score, RunEnd.ShotDown, 17_999, 0xFEDC_BA98_7654_3210);
+
+    /// <summary>Five minutes of restless play: the stick always moving, keys and weapons every few frames, frame times that wobble.</summary>
+    private static List<RunIntent> BusyFrames(int count)
+    {
+        var random = new Random(3);
+        var frames = new List<RunIntent>(count);
+        float angle = 0;
+        for (int i = 0; i < count; i++)
+        {
+            angle += (float)(random.NextDouble() - 0.5) * 0.2f;
+            var flags = IntentFlags.None;
+            if (i % 7 == 0)
+            {
+                flags |= IntentFlags.Cannon;
+            }
+            if (i % 90 < 30)
+            {
+                flags |= IntentFlags.TurnLeft;
+            }
+            if (i % 53 == 0)
+            {
+                flags |= IntentFlags.Bomb;
+            }
+            float frameTime = i % 240 == 0 ? 1f / 30f : 1f / 60f;
+            frames.Add(RunIntent.From(frameTime, new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)), flags));
+        }
+        return frames;
+    }
+
+    [Fact]
+    public void A_replay_comes_back_exactly_and_five_busy_minutes_stay_under_100_KB()
+    {
+        var replay = new Replay(Header(), BusyFrames(5 * 60 * 60));
+
+        var bytes = replay.ToBytes();
+        var back = Replay.FromBytes(bytes, ReplayVersion.Text);
+
+        Assert.Equal(replay.Header, back.Header);
+        Assert.Equal(replay.Frames, back.Frames);
+        Assert.InRange(bytes.Length, 1, 100 * 1024);
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f)]
+    [InlineData(-1f, 1f)]
+    [InlineData(2f, -3f)]        // held to the stick's reach
+    [InlineData(0.1f, 0f)]       // cut towards zero: a tenth stays inside the plane's dead band
+    public void The_stick_is_kept_in_whole_steps_within_its_reach(float x, float y)
+    {
+        var intent = RunIntent.From(1f / 60f, new(x, y), IntentFlags.None);
+
+        Assert.InRange(intent.Stick.X, -1f, 1f);
+        Assert.InRange(intent.Stick.Y, -1f, 1f);
+        Assert.True(MathF.Abs(intent.Stick.X) <= MathF.Abs(x) && MathF.Abs(intent.Stick.X) > MathF.Min(MathF.Abs(x), 1f) - 1f / RunIntent.StickScale);
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "not a Vantor replay", static b => [.. "PNG!"u8.ToArray(), .. b[4..]] },
+        { "format", static b => { b[4] = 9; return b; } },
+        { "ends", static b => b[..12] },
+        { "damaged", static b => { b[^3] ^= 0x5A; b[^6] ^= 0x33; return b; } },
+        { "bytes", static b => b.Length > Replay.MaxFileBytes ? b : new byte[Replay.MaxFileBytes + 1] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void Damaged_or_foreign_bytes_are_refused_with_a_reason(string reason, Func<byte[], byte[]> damage)
+    {
+        var bytes = damage(new Replay(Header(), BusyFrames(600)).ToBytes());
+
+        var e = Assert.ThrowsAny<Exception>(() => Replay.FromBytes(bytes, ReplayVersion.Text));
+
+        Assert.IsType<ReplayFormatException>(e);
+        Assert.Contains(reason, e.Message, StringComparison.OrdinalIgnoreCase);
+    }
+
+    [Fact]
+    public void A_replay_of_another_version_is_refused_and_says_which_versions()
+    {
+        var other = new Replay(Header() with { Version = "0.0.1-old" }, BusyFrames(60));
+        Directory.CreateDirectory(folder);
+        var path = Path.Join(folder, "old.vrp");
+        File.WriteAllBytes(path, other.ToBytes());
+
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.Load(path));
+
+        Assert.True(e.OtherVersion);
+        Assert.Contains("0.0.1-old", e.Message, StringComparison.Ordinal);
+        Assert.Contains(ReplayVersion.Text, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Each_level_keeps_its_last_run_and_its_best_run_and_nothing_else()
+    {
+        var library = new ReplayLibrary(folder);
+
+        library.Keep(new Replay(Header(score: 500), BusyFrames(60)));
+        library.Keep(new Replay(Header(score: 900), BusyFrames(60)));
+        library.Keep(new Replay(Header(score: 300), BusyFrames(60)));
+        library.Keep(new Replay(Header(score: 50, level: 2), BusyFrames(60)));
+
+        Assert.Equal(300, Replay.Load(library.LastPath(0)).Header.Score);
+        Assert.Equal(900, Replay.Load(library.BestPath(0)).Header.Score);
+        Assert.Equal(50, Replay.Load(library.BestPath(2)).Header.Score);
+        Assert.Equal(4, Directory.GetFiles(library.Folder).Length);
+        Assert.Null(library.LastError);
+        if (!OperatingSystem.IsWindows())
+        {
+            Assert.Equal(Vantor.Game.Data.OwnerOnlyFiles.FileMode, File.GetUnixFileMode(library.LastPath(0)));
+        }
+    }
+}

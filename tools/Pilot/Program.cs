@@ -1,0 +1,45 @@
+namespace Vantor.Pilot;
+
+/// <summary>
+/// Plays Vantor headless. <c>replay FILE</c> plays a recorded run back and checks that it ends as its
+/// file says; <c>play</c> lets scripted pilots fly many runs on every core and sums them up per plane.
+/// </summary>
+public static class Program
+{
+    public const int Differs = 1;
+    public const int BadInput = 2;
+
+    public static int Main(string[] args)
+    {
+        var command = args.Length > 0 ? args[0] : "";
+        var rest = args.Skip(1).ToArray();
+        try
+        {
+            return command switch
+            {
+                "replay" => ReplayCommand.Run(rest),
+                "play" => PlayCommand.Run(rest),
+                WorkerCommand.Name => WorkerCommand.Run(rest),
+                _ => Usage(),
+            };
+        }
+        catch (UsageException e)
+        {
+            Console.Error.WriteLine($"Pilot: {e.Message}");
+            return BadInput;
+        }
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("""
+            Usage:
+              Pilot replay FILE            play a replay headless; prints its score and end, exit 1 when it ends otherwise than it says
+              Pilot play [--runs N] [--plane P] [--level L] [--styles cautious,strafing,bomber]
+                         [--workers N] [--max-seconds S] [--out DIR] [--replays DIR]
+                                           scripted pilots fly N runs per plane on all cores; writes a table and a picture
+                                           (and with --replays, every run's replay)
+            """);
+        return BadInput;
+    }
+}
