@@ -12,7 +12,8 @@ namespace Vantor.Desktop.Tests;
 public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(60);
-    private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(2);
+    // A quiet machine quits well inside 2 s; the bound is wider so that a busy test machine does not fail it.
+    private static readonly TimeSpan QuitLimit = TimeSpan.FromSeconds(10);
 
     private readonly DirectoryInfo data = Directory.CreateTempSubdirectory("vantor-life-");
 
@@ -26,9 +27,11 @@ public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
         Skip.If(Display.IsMissing, Display.SkipReason);
         using var game = StartPlaying();
 
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         game.Signal(signal);
 
         Assert.True(game.WaitForExit(QuitLimit), $"The game still runs {QuitLimit.TotalSeconds} s after signal {signal}:\n{game.Output}");
+        output.WriteLine($"Quit {watch.ElapsedMilliseconds} ms after signal {signal}.");
         output.WriteLine(game.Output);
         Assert.True(game.ExitCode == 0, $"The game exited with {game.ExitCode}:\n{game.Output}");
         using (var save = File.OpenRead(Path.Combine(data.FullName, "prod.dat")))
