@@ -33,4 +33,29 @@ internal static class AudioConversion
         }
         return pcm;
     }
+
+    /// <summary>The 16-bit PCM from sample <paramref name="start"/> to the end; empty when it starts at or past the end.</summary>
+    public static byte[] PcmFrom(byte[] pcm, int start)
+    {
+        int from = Math.Clamp(start, 0, pcm.Length / 2) * 2;
+        return pcm.AsSpan(from).ToArray();
+    }
+
+    /// <summary>
+    /// The whole 16-bit PCM turned round to begin at sample <paramref name="start"/> (taken round the length),
+    /// so that looping it is looping the sound from there.
+    /// </summary>
+    public static byte[] PcmTurned(byte[] pcm, int start)
+    {
+        int count = pcm.Length / 2;
+        if (count == 0)
+        {
+            return [];
+        }
+        int from = (int)((uint)start % (uint)count) * 2;
+        var turned = new byte[pcm.Length];
+        pcm.AsSpan(from).CopyTo(turned);
+        pcm.AsSpan(0, from).CopyTo(turned.AsSpan(pcm.Length - from));
+        return turned;
+    }
 }

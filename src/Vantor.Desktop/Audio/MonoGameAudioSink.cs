@@ -6,12 +6,13 @@ namespace Vantor.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's voices on the sound device: one sound effect per clip (16-bit mono PCM at
-/// the clip's rate), one instance per voice, and fire-and-forget one-shots. A voice that starts
-/// part-way into a clip plays a copy of the rest of it; a looping one loops a copy turned to start there.
+/// the clip's rate), one instance per voice, and fire-and-forget one-shots. Each clip is kept once, as its PCM,
+/// and its float samples are let go. A voice that starts part-way into a clip plays a copy of the rest of the PCM;
+/// a looping one loops a copy turned to start there.
 /// </summary>
 internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
 {
-    private readonly Dictionary<AudioClip, SoundEffect?> effects = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<AudioClip, ClipSound?> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, PlayingVoice> voices = [];
     private readonly List<int> finished = [];
     private bool disposed;
@@ -44,7 +45,7 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
     {
         Stop(voice);
         SoundEffect? owned = null;
-        var effect = offset <= 0 ? EffectOf(clip) : owned = loop ? LoopFrom(clip, offset) : EffectFrom(clip, offset);
+        var effect = offset <= 0 ? SoundOf(clip)?.Effect : owned = loop ? LoopFrom(clip, offset) : EffectFrom(clip, offset);
         if (effect is null)
         {
             return;
@@ -87,7 +88,7 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
     public void PlayOneShot(AudioClip clip, float volume, float pitch)
     {
         // Returns false when every source is busy: the one-shot is then dropped.
-        EffectOf(clip)?.Play(AudioConversion.ToDeviceVolume(volume), AudioConversion.ToDevicePitch(pitch), 0f);
+        SoundOf(clip)?.Effect.Play(AudioConversion.ToDeviceVolume(volume), AudioConversion.ToDevicePitch(pitch), 0f);
     }
 
     /// <summary>Frees the instances of voices that have played to their end.</summary>
@@ -119,45 +120,47 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
             playing.Dispose();
         }
         voices.Clear();
-        foreach (var effect in effects.Values)
+        foreach (var sound in sounds.Values)
         {
-            effect?.Dispose();
+            sound?.Effect.Dispose();
         }
-        effects.Clear();
+        sounds.Clear();
     }
 
-    private SoundEffect? EffectOf(AudioClip clip)
+    /// <summary>The clip's PCM and sound effect, made on its first play; the clip's float samples are let go then.</summary>
+    private ClipSound? SoundOf(AudioClip clip)
     {
-        if (!effects.TryGetValue(clip, out var effect))
+        if (!sounds.TryGetValue(clip, out var sound))
         {
-            effect = clip.Samples.Length == 0 ? null : new SoundEffect(AudioConversion.ToPcm16(clip.Samples), clip.SampleRate, AudioChannels.Mono) { Name = clip.Name };
-            effects.Add(clip, effect);
+            if (clip.SampleCount > 0)
+            {
+                var pcm = AudioConversion.ToPcm16(clip.Samples);
+                sound = new ClipSound(pcm, new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono) { Name = clip.Name });
+            }
+            sounds.Add(clip, sound);
+            clip.ReleaseSamples();
         }
-        return effect;
+        return sound;
     }
 
     /// <summary>The whole clip turned round to begin at <paramref name="offset"/>: looping it is looping the clip from there.</summary>
-    private static SoundEffect? LoopFrom(AudioClip clip, float offset)
+    private SoundEffect? LoopFrom(AudioClip clip, float offset)
     {
-        int length = clip.Samples.Length;
-        if (length == 0)
+        if (SoundOf(clip) is not { } sound)
         {
             return null;
         }
-        int start = (int)((double)offset * clip.SampleRate % length);
-        var turned = new float[length];
-        clip.Samples.AsSpan(start).CopyTo(turned);
-        clip.Samples.AsSpan(0, start).CopyTo(turned.AsSpan(length - start));
-        return new SoundEffect(AudioConversion.ToPcm16(turned), clip.SampleRate, AudioChannels.Mono);
+        int start = (int)((double)offset * clip.SampleRate % clip.SampleCount);
+        return new SoundEffect(AudioConversion.PcmTurned(sound.Pcm, start), clip.SampleRate, AudioChannels.Mono);
     }
 
-    private static SoundEffect? EffectFrom(AudioClip clip, float offset)
+    private SoundEffect? EffectFrom(AudioClip clip, float offset)
     {
-        int start = (int)Math.Min(clip.Samples.Length, (double)offset * clip.SampleRate);
-        if (start >= clip.Samples.Length)
+        int start = (int)Math.Min(clip.SampleCount, (double)offset * clip.SampleRate);
+        if (start >= clip.SampleCount || SoundOf(clip) is not { } sound)
         {
             return null;
         }
-        return new SoundEffect(AudioConversion.ToPcm16(clip.Samples.AsSpan(start)), clip.SampleRate, AudioChannels.Mono);
+        return new SoundEffect(AudioConversion.PcmFrom(sound.Pcm, start), clip.SampleRate, AudioChannels.Mono);
     }
 }

@@ -12,7 +12,13 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
 {
-    public const int PageSize = 4096;
+    public const int PageWidth = 4096;
+
+    /// <summary>
+    /// A page is a quarter as tall as it is wide: the game's packed pictures, tallest first, fill about one, and a
+    /// page made for the last few is not a whole 4096² of memory.
+    /// </summary>
+    public const int PageHeight = 1024;
 
     /// <summary>
     /// Pictures this large or larger on either side keep a texture of their own: the wide backdrops and the splash's
@@ -45,7 +51,7 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
             region = entry.Region;
             return true;
         }
-        if (picture.Width >= LargestPacked || picture.Height >= LargestPacked)
+        if (picture.Width >= LargestPacked || picture.Height >= LargestPacked || picture.Height + 2 * Gutter > PageHeight)
         {
             region = default;
             return false;
@@ -75,13 +81,13 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
         {
             NewPage();
         }
-        if (shelfX + width > PageSize)
+        if (shelfX + width > PageWidth)
         {
             shelfY += shelfHeight;
             shelfX = 0;
             shelfHeight = 0;
         }
-        if (shelfY + height > PageSize)
+        if (shelfY + height > PageHeight)
         {
             NewPage();
         }
@@ -91,14 +97,14 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
         shelfHeight = Math.Max(shelfHeight, height);
         var texture = pages[^1];
         var region = new AtlasRegion(texture,
-            new XnaVector2(x / (float)PageSize, y / (float)PageSize),
-            new XnaVector2((x + picture.Width) / (float)PageSize, (y + picture.Height) / (float)PageSize));
+            new XnaVector2(x / (float)PageWidth, y / (float)PageHeight),
+            new XnaVector2((x + picture.Width) / (float)PageWidth, (y + picture.Height) / (float)PageHeight));
         return new Entry(region, x, y, picture.Version);
     }
 
     private void NewPage()
     {
-        pages.Add(new Texture2D(device, PageSize, PageSize, false, SurfaceFormat.Color) { Name = "Atlas" + pages.Count });
+        pages.Add(new Texture2D(device, PageWidth, PageHeight, false, SurfaceFormat.Color) { Name = "Atlas" + pages.Count });
         shelfX = 0;
         shelfY = 0;
         shelfHeight = 0;

@@ -54,12 +54,21 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         return texture;
     }
 
-    /// <summary>Pictures to upload ahead of their first use, a few at a time (<see cref="UploadQueued"/>), and keep.</summary>
+    /// <summary>
+    /// Pictures to upload ahead of their first use, a few at a time (<see cref="UploadQueued"/>), and keep; the
+    /// tallest go first, so that the atlas's shelves are filled by pictures of about one height and waste little.
+    /// </summary>
     public void Queue(IEnumerable<Sprite> sprites)
     {
+        var pictures = new List<Picture>();
         foreach (var sprite in sprites)
         {
-            ahead.Enqueue(sprite.Picture);
+            pictures.Add(sprite.Picture);
+        }
+        // A stable sort keeps pictures of one height in the order they were given.
+        foreach (var picture in pictures.OrderByDescending(p => p.Height))
+        {
+            ahead.Enqueue(picture);
         }
     }
 

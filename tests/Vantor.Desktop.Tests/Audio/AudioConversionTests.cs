@@ -47,4 +47,43 @@ public class AudioConversionTests
         Assert.Equal(new short[] { 0, 32767, -32767, 32767, -32767, 0, 16384, -16384, 32767 }, values);
         Assert.Equal(new byte[] { 0xFF, 0x7F }, pcm[2..4]);
     }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(700)]
+    [InlineData(999)]
+    [InlineData(1000)]
+    [InlineData(2500)]
+    public void A_play_from_part_way_in_is_the_same_sound_as_the_clip_from_there(int start)
+    {
+        var samples = Tone(1000);
+        var pcm = AudioConversion.ToPcm16(samples);
+
+        var rest = AudioConversion.PcmFrom(pcm, start);
+        var turned = AudioConversion.PcmTurned(pcm, start);
+
+        int from = Math.Min(start, samples.Length);
+        Assert.Equal(AudioConversion.ToPcm16(samples.AsSpan(from)), rest);
+        int round = start % samples.Length;
+        Assert.Equal(AudioConversion.ToPcm16([.. samples.AsSpan(round), .. samples.AsSpan(0, round)]), turned);
+    }
+
+    [Fact]
+    public void An_empty_clip_stays_empty_from_any_point()
+    {
+        Assert.Empty(AudioConversion.PcmFrom([], 10));
+        Assert.Empty(AudioConversion.PcmTurned([], 10));
+    }
+
+    /// <summary>A tone that rises in level, so a sample out of its place changes the bytes.</summary>
+    private static float[] Tone(int length)
+    {
+        var samples = new float[length];
+        for (int i = 0; i < length; i++)
+        {
+            samples[i] = i / (float)length * MathF.Sin(i * 0.37f);
+        }
+        return samples;
+    }
 }
