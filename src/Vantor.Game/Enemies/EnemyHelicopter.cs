@@ -88,7 +88,7 @@ public sealed class EnemyHelicopter : Component, IDamageable
         {
             hpBar.FillAmount = stats.hp / hpMax;
         }
-        Smoke();
+        AircraftSmoke.Follow(damagePS, stats.hp, hpMax, sinking);
         if (!sinking)
         {
             if (transform.Position.Y < control.seaLevelObj.Transform.Position.Y)
@@ -175,23 +175,6 @@ public sealed class EnemyHelicopter : Component, IDamageable
         yield return Wait.Seconds(CannonReload);
         cannon.ready = true;
         cannon.qty = cannon.max;
-    }
-
-    private void Smoke()
-    {
-        if (damagePS is null)
-        {
-            return;
-        }
-        float half = 0.5f * hpMax;
-        if (!damagePS.IsPlaying && !sinking && stats.hp < half)
-        {
-            damagePS.Play();
-        }
-        if (damagePS.IsPlaying && (stats.hp > half || sinking))
-        {
-            damagePS.Stop();
-        }
     }
 
     private void EnterSea()

@@ -161,7 +161,7 @@ public sealed class EnemyPlane : Component, IDamageable
         {
             hpBar.FillAmount = stats.hp / hpMax;
         }
-        Smoke();
+        AircraftSmoke.Follow(damagePS, stats.hp, hpMax, sinking);
         float sea = control.seaLevelObj.Transform.Position.Y;
         if (active && !sinking && transform.Position.Y < sea)
         {
@@ -240,23 +240,6 @@ public sealed class EnemyPlane : Component, IDamageable
         yield return Wait.Seconds(CannonReload);
         cannon.ready = true;
         cannon.qty = cannon.max;
-    }
-
-    private void Smoke()
-    {
-        if (damagePS is null)
-        {
-            return;
-        }
-        float half = 0.5f * hpMax;
-        if (!damagePS.IsPlaying && !sinking && stats.hp < half)
-        {
-            damagePS.Play();
-        }
-        if (damagePS.IsPlaying && (stats.hp > half || sinking))
-        {
-            damagePS.Stop();
-        }
     }
 
     private void EnterSea()
