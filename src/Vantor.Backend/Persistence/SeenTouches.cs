@@ -49,7 +49,8 @@ internal sealed class SeenTouches(Func<IReadOnlyList<SeenTouch>, Task> write, Ac
                 }
             }
 
-            Volatile.Write(ref writing, 0);
+            // A full fence, so the emptiness check below is not read before the flag is seen dropped.
+            Interlocked.Exchange(ref writing, 0);
         }
         // A touch queued after the queue looked empty but before the flag dropped still gets written.
         while (!queued.IsEmpty && Interlocked.CompareExchange(ref writing, 1, 0) == 0);

@@ -269,7 +269,9 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
                 }
             }
 
-            Volatile.Write(ref writingScores, 0);
+            // A full fence: the emptiness check below must not be read before the flag is seen dropped, or a score
+            // queued in between would wait for a writer that never comes.
+            Interlocked.Exchange(ref writingScores, 0);
         }
         // A score queued after the queue looked empty but before the flag dropped still gets written.
         while (!pendingScores.IsEmpty && Interlocked.CompareExchange(ref writingScores, 1, 0) == 0);
