@@ -185,21 +185,6 @@ public sealed class HudBuilder(GameArt art)
         PausePanel = panel.gameObject;
     }
 
-    private static Image Image(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, bool sliced = false, Vector2? pivot = null)
-    {
-        var obj = new GameObject(name);
-        obj.Transform.LocalPosition = new Vector3(offset, 0);
-        var image = obj.AddComponent(new Image
-        {
-            Sprite = sprite,
-            Sliced = sliced,
-            Anchor = anchor,
-            Pivot = pivot ?? new Vector2(0.5f, 0.5f),
-            Size = size,
-            Color = color,
-            RaycastTarget = false,
-        });
-        obj.Transform.SetParent(parent.Transform, worldPositionStays: false);
-        return image;
-    }
+    private static Image Image(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, bool sliced = false, Vector2? pivot = null) =>
+        UiFactory.Picture(parent, name, sprite, anchor, offset, size, color, sliced, pivot);
 }
