@@ -20,6 +20,9 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
     /// <summary>A software renderer drops what lies behind only where one opaque triangle covers a whole tile of 64 pixels.</summary>
     private const float OpaqueSidePixels = 96;
 
+    /// <summary>Particles this wide on screen or wider are drawn without the clear parts of their picture.</summary>
+    private const float SplitParticlePixels = 40;
+
     /// <summary>Runs of tiles drawn part by part are at most this long, which bounds the overlap check.</summary>
     private const int LongestRun = 32;
 
@@ -285,7 +288,8 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
     private void DrawParticles(ParticleEmitter emitter)
     {
         var sprite = emitter.Sprite;
-        var region = textures.Region(sprite?.Picture ?? softDot);
+        var picture = sprite?.Picture ?? softDot;
+        var region = textures.Region(picture);
         float aspect = sprite is null ? 1f : sprite.Picture.Height / (float)sprite.Picture.Width;
         var particles = emitter.Particles;
         for (int i = 0; i < particles.Count; i++)
@@ -306,14 +310,36 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
             var topRight = ToViewport(p.Position + across + upward);
             var bottomLeft = ToViewport(p.Position - across - upward);
             var bottomRight = ToViewport(p.Position + across - upward);
-            if (!OffScreen(topLeft, topRight, bottomLeft, bottomRight))
+            if (OffScreen(topLeft, topRight, bottomLeft, bottomRight))
+            {
+                continue;
+            }
+            if (region.Cover is { } cover && size * pixelsPerUnit >= SplitParticlePixels)
+            {
+                // A large puff or fireball: its clear corners are left out (light added or covered, clear adds nothing).
+                var corners = new Corners(topLeft, topRight, bottomLeft, bottomRight);
+                DrawParts(region, corners, cover.Opaque, picture, vertexColour);
+                DrawParts(region, corners, cover.Partial, picture, vertexColour);
+            }
+            else
             {
                 batch.Quad(region.Texture, topLeft, topRight, bottomLeft, bottomRight, region.UvMin, region.UvMax, vertexColour);
             }
         }
     }
 
-    /// <summary>World text, rasterised at the pixel height its line covers at this zoom so it stays crisp.</summary>
+    private void DrawParts(AtlasRegion region, Corners corners, IReadOnlyList<PixelRect> rects, Picture picture, Color colour)
+    {
+        for (int i = 0; i < rects.Count; i++)
+        {
+            DrawPart(region, corners, rects[i], picture, colour, false);
+        }
+    }
+
+    /// <summary>
+    /// World text, rasterised at the pixel height its line covers at this zoom so it stays crisp; scaled down, it is
+    /// drawn from the glyphs of its full size.
+    /// </summary>
     private void DrawText(TextRenderer label)
     {
         if (text is null || label.FontSize <= 0)
@@ -332,7 +358,7 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         var toViewport = WorldTextPlacement.ToViewport(anchor, pixelsPerUnit, new Vector2(scale.X, scale.Y), transform.RotationZ);
         var colour = ColorConversion.Premultiplied(label.Color);
         Color? outline = label.Outline is { } edge ? ColorConversion.Premultiplied(edge.WithAlpha(edge.A * label.Color.A)) : null;
-        text.Draw(label.Value, label.FontSize, label.Alignment, toViewport, Vector2.Zero, Vector2.Zero, colour, outline, 1f);
+        text.Draw(label.Value, label.FontSize, label.Alignment, toViewport, Vector2.Zero, Vector2.Zero, colour, outline, 1f, label.FontSize * pixelsPerUnit);
     }
 
     private XnaVector2 ToViewport(Vector2 world) =>
