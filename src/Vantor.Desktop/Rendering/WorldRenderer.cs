@@ -65,8 +65,18 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         viewportCentre = viewportSize / 2;
         cameraPosition = camera.transform.Position2D;
         pixelsPerUnit = letterbox.Scale * letterbox.VirtualSize.Y / (2f * Math.Max(camera.OrthographicSize, 1e-4f));
-        // A clear costs a software renderer far less than a quad over the whole view.
-        batch.GraphicsDevice.Clear(ColorConversion.Premultiplied(camera.BackgroundColor.WithAlpha(1)));
+        var background = ColorConversion.Premultiplied(camera.BackgroundColor.WithAlpha(1));
+        var backBuffer = batch.GraphicsDevice.PresentationParameters;
+        if (letterbox.X == 0 && letterbox.Y == 0 && letterbox.Width == backBuffer.BackBufferWidth && letterbox.Height == backBuffer.BackBufferHeight)
+        {
+            // A clear costs a software renderer far less than a quad over the whole view, but it takes in the
+            // whole back buffer, bars and all: only when the picture fills the window.
+            batch.GraphicsDevice.Clear(background);
+        }
+        else
+        {
+            batch.Rectangle(0, 0, letterbox.Width, letterbox.Height, background);
+        }
 
         Collect(world.Graphics);
         for (int i = 0; i < items.Count; i++)
