@@ -50,6 +50,7 @@ public sealed partial class PlayerFlowTests
         await backend.SubmitAsync("device-b", 650, plane: 9); // never logged in: registered on the way
         await backend.SubmitAsync("device-b", 400); // below his 650 but newer: the best of a window that leaves the 650 out
         await backend.SubmitAsync("device-b", 400); // equals the row before it, which goes
+        await backend.BoardsPublishedAsync();
 
         var none = (await backend.SubmitAsync("device-a", -1)).As<LeaderboardAddObj>();
         Assert.Equal(3, none.leaderboards[0].leaderboard.Length);
