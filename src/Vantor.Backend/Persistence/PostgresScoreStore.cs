@@ -17,6 +17,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
 
+    // Batches of scores in flight at once: while one commits, the next is on its way, so a score waits for about one
+    // round trip to the server instead of one and a half. Their commits may land in any order, which the feed allows.
+    private const int ScoreWriters = 4;
+
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
 
@@ -84,7 +88,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     public PostgresScoreStore(string connectionString, TimeProvider? clock = null)
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
-        scores = new ScoreQueue(WriteScoresAsync);
+        scores = new ScoreQueue(ScoreWriters, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         // The same few statements run all the time: prepared once per connection, they skip the server's planning.
         // Nothing here changes a session's settings, so a pooled connection needs no reset.
@@ -109,8 +113,9 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     {
         await using var connection = await source.OpenConnectionAsync(ct);
         await using var create = connection.BeginTransaction();
-        // The lock keeps two processes that start together from creating the same table at once.
+        // The lock keeps two processes that start together from creating the same table, or rekeying, at once.
         await ExecuteAsync(connection, Schema, ct);
+        await PostgresNameKeys.UpdateAsync(connection, FreshName, ct);
         await create.CommitAsync(ct);
     }
 

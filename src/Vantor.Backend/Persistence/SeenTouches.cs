@@ -8,7 +8,7 @@ internal sealed class SeenTouches(Func<IReadOnlyList<SeenTouch>, Task> write, Ac
 {
     private const int MaxPerWrite = 2048;
 
-    private readonly OneWriterQueue<SeenTouch> queue = new(MaxPerWrite, write, (_, e) => failed(e));
+    private readonly BatchWriteQueue<SeenTouch> queue = new(MaxPerWrite, writers: 1, write, (_, e) => failed(e));
 
     /// <summary>How many touches wait; for tests.</summary>
     public int Count => queue.Count;

@@ -82,7 +82,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     public SqliteScoreStore(string connectionString, TimeProvider? clock = null)
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
-        scores = new ScoreQueue(WriteScoresAsync);
+        scores = new ScoreQueue(writers: 1, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         var builder = new SqliteConnectionStringBuilder(connectionString);
         if (builder.Mode == SqliteOpenMode.Memory || string.IsNullOrEmpty(builder.DataSource) || builder.DataSource == ":memory:")
