@@ -43,15 +43,7 @@ public sealed class NameKeyUpgradeTests
     {
         var store = DatabaseSetting.CreateStore(database.Setting, TimeProvider.System);
         await store.InitializeAsync();
-        switch (store)
-        {
-            case IAsyncDisposable asynchronous:
-                await asynchronous.DisposeAsync();
-                break;
-            case IDisposable disposable:
-                disposable.Dispose();
-                break;
-        }
+        await TestDatabase.DisposeStoreAsync(store);
 
         SqliteConnection.ClearAllPools();
         NpgsqlConnection.ClearAllPools();

@@ -242,15 +242,5 @@ public sealed class StoreTests
         return store;
     }
 
-    private static async Task DisposeAsync(IScoreStore store)
-    {
-        if (store is IAsyncDisposable asynchronous)
-        {
-            await asynchronous.DisposeAsync();
-        }
-        else if (store is IDisposable disposable)
-        {
-            disposable.Dispose();
-        }
-    }
+    private static Task DisposeAsync(IScoreStore store) => TestDatabase.DisposeStoreAsync(store);
 }

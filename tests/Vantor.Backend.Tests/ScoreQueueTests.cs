@@ -1,0 +1,80 @@
+using System.Collections.Concurrent;
+using Vantor.Backend.Persistence;
+
+namespace Vantor.Backend.Tests;
+
+public sealed class ScoreQueueTests
+{
+    // Many requests at once: each learns of its own score's commit or of its batch's failure, and never more writes
+    // run at once than the store allows (one for SQLite).
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public async Task Each_score_is_answered_from_its_own_batch_and_no_more_batches_run_at_once_than_allowed(int writers)
+    {
+        int running = 0, mostRunning = 0, batches = 0;
+        var written = new ConcurrentDictionary<string, long>();
+        long nextId = 0;
+        var queue = new ScoreQueue(writers, async batch =>
+        {
+            int now = Interlocked.Increment(ref running);
+            InterlockedMax(ref mostRunning, now);
+            try
+            {
+                await Task.Delay(2);
+                // The fifth batch fails as a whole: the database went away.
+                if (Interlocked.Increment(ref batches) == 5)
+                {
+                    throw new InvalidOperationException("the database is away");
+                }
+
+                foreach (PendingScore pending in batch)
+                {
+                    long id = Interlocked.Increment(ref nextId);
+                    Assert.True(written.TryAdd(pending.DeviceId, id));
+                    pending.Result.TrySetResult(new AddedScore(id, "P", 0));
+                }
+            }
+            finally
+            {
+                Interlocked.Decrement(ref running);
+            }
+        });
+
+        var results = await Task.WhenAll(Enumerable.Range(0, 2000).Select(async i =>
+        {
+            await Task.Yield();
+            try
+            {
+                return (Device: $"device-{i}", Id: (await queue.AddAsync($"device-{i}", 0, 1, i + 1, CancellationToken.None)).Id);
+            }
+            catch (InvalidOperationException)
+            {
+                return (Device: $"device-{i}", Id: -1L);
+            }
+        }));
+
+        Assert.InRange(mostRunning, 1, writers);
+        if (writers == 1)
+        {
+            // While the one writer writes, the scores that come meanwhile gather for its next commit.
+            Assert.True(batches < 2000 / 4, $"{batches} batches for 2,000 scores");
+        }
+
+        Assert.Contains(results, r => r.Id == -1);
+        foreach (var (device, id) in results)
+        {
+            // A failed score was never written; a written one is answered with its own id.
+            Assert.Equal(id == -1 ? (long?)null : id, written.TryGetValue(device, out long stored) ? stored : null);
+        }
+    }
+
+    private static void InterlockedMax(ref int target, int value)
+    {
+        int seen = Volatile.Read(ref target);
+        while (value > seen && Interlocked.CompareExchange(ref target, value, seen) is int now && now != seen)
+        {
+            seen = now;
+        }
+    }
+}
