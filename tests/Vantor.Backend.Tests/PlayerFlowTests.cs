@@ -138,6 +138,7 @@ public sealed partial class PlayerFlowTests
         }
 
         // Each device's best on each level is its last wave's highest score there.
+        await backend.BoardsPublishedAsync();
         var boards = (await backend.SubmitAsync("device-x", -1)).As<LeaderboardAddObj>().leaderboards;
         for (int level = 0; level < 3; level++)
         {

@@ -13,6 +13,8 @@ public sealed class ScoreQueueTests
     public async Task Each_score_is_answered_from_its_own_batch_and_no_more_batches_run_at_once_than_allowed(int writers)
     {
         int running = 0, mostRunning = 0, batches = 0;
+        // The writers hold their first batches until every score is queued, so the rest gathers behind them.
+        var allQueued = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
         var written = new ConcurrentDictionary<string, long>();
         long nextId = 0;
         var queue = new ScoreQueue(writers, async batch =>
@@ -21,9 +23,10 @@ public sealed class ScoreQueueTests
             InterlockedMax(ref mostRunning, now);
             try
             {
+                await allQueued.Task;
                 await Task.Delay(2);
-                // The fifth batch fails as a whole: the database went away.
-                if (Interlocked.Increment(ref batches) == 5)
+                // The second batch fails as a whole: the database went away.
+                if (Interlocked.Increment(ref batches) == 2)
                 {
                     throw new InvalidOperationException("the database is away");
                 }
@@ -41,9 +44,8 @@ public sealed class ScoreQueueTests
             }
         });
 
-        var results = await Task.WhenAll(Enumerable.Range(0, 2000).Select(async i =>
+        var added = Enumerable.Range(0, 2000).Select(async i =>
         {
-            await Task.Yield();
             try
             {
                 return (Device: $"device-{i}", Id: (await queue.AddAsync($"device-{i}", 0, 1, i + 1, CancellationToken.None)).Id);
@@ -52,14 +54,13 @@ public sealed class ScoreQueueTests
             {
                 return (Device: $"device-{i}", Id: -1L);
             }
-        }));
+        }).ToList();
+        allQueued.SetResult();
+        var results = await Task.WhenAll(added);
 
         Assert.InRange(mostRunning, 1, writers);
-        if (writers == 1)
-        {
-            // While the one writer writes, the scores that come meanwhile gather for its next commit.
-            Assert.True(batches < 2000 / 4, $"{batches} batches for 2,000 scores");
-        }
+        // Scores that wait while a commit runs share the next ones, up to a commit's most.
+        Assert.InRange(batches, 2000 / ScoreQueue.MaxScoresPerCommit, (2 * writers) + (2000 / ScoreQueue.MaxScoresPerCommit));
 
         Assert.Contains(results, r => r.Id == -1);
         foreach (var (device, id) in results)

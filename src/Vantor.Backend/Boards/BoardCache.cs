@@ -25,6 +25,10 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
     /// <summary>How long a new score waits, at most, before a publication in the background takes it in.</summary>
     public static readonly TimeSpan RefreshDelay = TimeSpan.FromMilliseconds(50);
 
+    // Publications a reply looks back through for its own score: far longer than a score's write takes.
+    private static readonly long KeepLinked = System.Diagnostics.Stopwatch.Frequency * 5;
+    private const long OwnRowMillis = 60_000;
+
     private readonly SemaphoreSlim publishing = new(1, 1);
     private int refreshQueued;
     private Task refreshed = Task.CompletedTask;
@@ -56,11 +60,23 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
 
             long serial = Interlocked.Increment(ref started);
             BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
+            long fedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             book ??= new BoardBook(marks);
             book.Apply(feed, feed.TakenAt - (long)Window.TotalMilliseconds);
             marks?.Apply(book, feed.TakenAt - (long)Window.TotalMilliseconds);
             cursor = feed.Next;
             var snapshot = book.Publish(serial, feed.TakenAt);
+            // Only scores of the last minute can be a waiting reply's own; the first feed of a long window brings many more.
+            var scoreIds = new HashSet<long>();
+            foreach (FeedScore score in feed.Scores)
+            {
+                if (score.Timestamp >= feed.TakenAt - OwnRowMillis)
+                {
+                    scoreIds.Add(score.Id);
+                }
+            }
+
+            snapshot.Link(latest, scoreIds, fedAt, KeepLinked);
             Volatile.Write(ref latest, snapshot);
             return snapshot;
         }
@@ -86,15 +102,16 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
     public Task RefreshedAsync() => Volatile.Read(ref refreshed);
 
     /// <summary>
-    /// The piece of a reply that shows the request's own new score on a <paramref name="snapshot"/> read before it
-    /// (<paramref name="ticket"/> taken right after its commit); null when the snapshot has it or when the boards show
-    /// verified scores only. The player's older rows that the score beats stay in the reply until the next
-    /// publication; they change no board, since the new row, as new and as good, stands in every window they do.
+    /// The piece of a reply that shows the request's own new score (written by a request that began at
+    /// <paramref name="since"/>, in <see cref="System.Diagnostics.Stopwatch"/> ticks) on a <paramref name="snapshot"/>;
+    /// null when the snapshot has it already or when the boards show verified scores only. The player's older rows
+    /// that the score beats stay in the reply until the next publication; they change no board, since the new row,
+    /// as new and as good, stands in every window they do.
     /// </summary>
-    public BoardInsert? OwnRow(BoardSnapshot snapshot, long ticket, int level, int plane, int score, AddedScore added)
+    public BoardInsert? OwnRow(BoardSnapshot snapshot, long since, int level, int plane, int score, AddedScore added)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        if (snapshot.Serial > ticket || marks is { VerifiedOnly: true })
+        if (marks is { VerifiedOnly: true } || snapshot.Holds(added.Id, since))
         {
             return null;
         }

@@ -173,16 +173,15 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
 
         bool recorded = score != InputRules.NoScore;
         AddedScore added = default;
-        long ticket = 0;
+        long since = System.Diagnostics.Stopwatch.GetTimestamp();
         if (recorded)
         {
             added = await store.AddScoreAsync(device, level, plane, score, ct);
-            ticket = boards.Ticket();
             boards.Wrote();
         }
 
         var snapshot = await boards.GetAsync(null, ct);
-        var own = recorded ? boards.OwnRow(snapshot, ticket, level, plane, score, added) : null;
+        var own = recorded ? boards.OwnRow(snapshot, since, level, plane, score, added) : null;
         var worldTimes = new StringBuilder();
         for (int i = 0; i < snapshot.WorldTimes.Count; i++)
         {
