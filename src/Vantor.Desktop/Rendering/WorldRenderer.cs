@@ -67,6 +67,7 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         viewportCentre = viewportSize / 2;
         cameraPosition = camera.transform.Position2D;
         pixelsPerUnit = letterbox.Scale * letterbox.VirtualSize.Y / (2f * Math.Max(camera.OrthographicSize, 1e-4f));
+        PrepareText(world.Graphics);
         var background = ColorConversion.Premultiplied(camera.BackgroundColor.WithAlpha(1));
         var backBuffer = batch.GraphicsDevice.PresentationParameters;
         if (letterbox.X == 0 && letterbox.Y == 0 && letterbox.Width == backBuffer.BackBufferWidth && letterbox.Height == backBuffer.BackBufferHeight)
@@ -369,6 +370,31 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         for (int i = 0; i < rects.Count; i++)
         {
             DrawPart(region, corners, rects[i], picture, colour, false);
+        }
+    }
+
+    /// <summary>Has the font rasterise the glyphs world text will need this frame, before anything is drawn.</summary>
+    private void PrepareText(GraphicsRegistry graphics)
+    {
+        if (text is null)
+        {
+            return;
+        }
+        text.Preparing = true;
+        try
+        {
+            var texts = graphics.Texts;
+            for (int i = 0; i < texts.Count; i++)
+            {
+                if (texts[i].Value.Length > 0)
+                {
+                    DrawText(texts[i]);
+                }
+            }
+        }
+        finally
+        {
+            text.Preparing = false;
         }
     }
 
