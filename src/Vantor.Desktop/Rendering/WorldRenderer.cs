@@ -183,8 +183,12 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         {
             return;
         }
-        var region = textures.Region(renderer.Sprite!.Picture);
         var colour = ColorConversion.Premultiplied(renderer.Color);
+        if (colour.PackedValue == 0)
+        {
+            return;
+        }
+        var region = textures.Region(renderer.Sprite!.Picture);
         if (region.Cover is not { } cover)
         {
             if (parts != SpriteParts.Opaque)
@@ -340,6 +344,11 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
             }
             var colour = Rgba.Lerp(emitter.StartColor, emitter.EndColor, t);
             Color vertexColour = emitter.Additive ? ColorConversion.Additive(colour) : ColorConversion.Premultiplied(colour);
+            if (vertexColour.PackedValue == 0)
+            {
+                // Wholly faded: it would neither add light nor cover anything, but the renderer would still fill it.
+                continue;
+            }
             var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
             var across = new Vector2(cos, sin) * (size / 2);
             var upward = new Vector2(-sin, cos) * (size * aspect / 2);
