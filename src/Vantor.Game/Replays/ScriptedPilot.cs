@@ -20,6 +20,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float CannonPeriod = 0.6f;
     private const float BombPeriod = 0.35f;
     private const float AvoidDistance = 6f;
+    private const float FlareReach = 5f;
 
     private readonly Random own = new(seed);
     private readonly float cruise = style switch
@@ -110,7 +111,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             flags |= IntentFlags.Missile;
             missileWait = 3f;
         }
-        if (flareWait <= 0)
+        if (flareWait <= 0 || (control.flare.qty >= control.flare.max && MissileClosing(world, control.playerObj!, at)))
         {
             flags |= IntentFlags.Flare;
             flareWait = 6f + own.Next(6);
@@ -133,8 +134,16 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
                 heading = direction > 0 ? away : 180f - away;
             }
         }
-        heading = Reverse(heading, plane.plaA, at, sea, radius);
-        heading = Guard(heading, at, sea);
+        if (Dodge(world, plane, at, sea) is float dodge)
+        {
+            // The dodge has weighed the sea already; only the last margin above it overrules the dodge.
+            heading = at.Y < sea + DodgeFloor ? Guard(dodge, at, sea) : dodge;
+        }
+        else
+        {
+            heading = Reverse(heading, plane.plaA, at, sea, radius);
+            heading = Guard(heading, at, sea);
+        }
         float r = heading * MathF.PI / 180f;
         return (new Vector2(-MathF.Cos(r), MathF.Sin(r)), flags);
     }
@@ -177,6 +186,127 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             return direction > 0 ? -30f : 210f;
         }
         return heading;
+    }
+
+    /// <summary>
+    /// A heading out of the way of any aircraft, flying or falling, that would come within reach in the
+    /// next moments, found by trying a few headings and keeping the one that passes it widest; none when
+    /// nothing comes close on the present heading.
+    /// </summary>
+    private float? Dodge(World world, Player.Player plane, Vector2 at, float sea)
+    {
+        float nose = plane.plaA;
+        if (ClosestPass(world, plane, at, nose, sea, out bool near) >= DodgeReach || !near)
+        {
+            return null;
+        }
+        float best = nose;
+        float widest = float.MinValue;
+        for (int i = 0; i < DodgeTurns.Length; i++)
+        {
+            float candidate = nose + DodgeTurns[i];
+            float pass = ClosestPass(world, plane, at, candidate, sea, out _) - MathF.Abs(DodgeTurns[i]) / 400f;
+            if (pass > widest)
+            {
+                widest = pass;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    // Headings tried, off the nose in degrees, and how near an aircraft may pass before the pilot dodges.
+    private static readonly float[] DodgeTurns = [0f, 30f, -30f, 60f, -60f, 100f, -100f];
+    private const float DodgeReach = 2.2f;
+    private const float DodgeLook = 2f;
+    private const float DodgeStep = 0.1f;
+    private const float DodgeFloor = 1.5f;
+
+    /// <summary>
+    /// The nearest any aircraft comes within <see cref="DodgeLook"/> s if the plane turns towards
+    /// <paramref name="heading"/> at its turn rate: a flying one keeps its course, a shot-down fighter
+    /// turns on down as it falls; a path into the sea counts as a hit.
+    /// </summary>
+    private static float ClosestPass(World world, Player.Player plane, Vector2 at, float heading, float sea, out bool near)
+    {
+        near = false;
+        float nearest = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsRemoved || !Threat(obj, out var course))
+            {
+                continue;
+            }
+            var them = obj.Transform.Position2D;
+            if (Vector2.Distance(them, at) > 14f)
+            {
+                continue;
+            }
+            near = true;
+            var me = at;
+            float mine = plane.plaA;
+            float theirs = course.Heading;
+            for (float t = DodgeStep; t <= DodgeLook; t += DodgeStep)
+            {
+                mine = Turn(mine, heading, plane.turnSpeed);
+                me += Along(mine) * (plane.stats.speed * DodgeStep);
+                if (course.Falling)
+                {
+                    theirs = Turn(theirs, EnemyPlane.DiveHeading, course.TurnRate);
+                }
+                them += course.Speed > 0 ? Along(theirs) * (course.Speed * DodgeStep) : course.Drift * DodgeStep;
+                float d = me.Y < sea + 1f ? 0f : Vector2.Distance(me, them);
+                nearest = MathF.Min(nearest, d);
+            }
+        }
+        return nearest;
+    }
+
+    private static float Turn(float from, float to, float rate) =>
+        from + Math.Clamp(Controls.TurnSteering.SignedAngle(from, to), -rate * DodgeStep, rate * DodgeStep);
+
+    private static Vector2 Along(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+
+    /// <summary>How an aircraft in the way moves: a fighter by heading and speed, a helicopter by its drift.</summary>
+    private readonly record struct Course(float Heading, float Speed, float TurnRate, bool Falling, Vector2 Drift);
+
+    /// <summary>Whether <paramref name="obj"/> is an aircraft that still crashes what it touches, and how it moves.</summary>
+    private static bool Threat(GameObject obj, out Course course)
+    {
+        course = default;
+        if (obj.GetComponent<EnemyPlane>() is { Active: true, sinking: false } fighter)
+        {
+            course = new Course(fighter.Heading, fighter.stats.speed, fighter.turnSpeed, fighter.isDead, Vector2.Zero);
+            return true;
+        }
+        if (obj.GetComponent<EnemyHelicopter>() is { sinking: false } helicopter && helicopter.col.Enabled)
+        {
+            course = new Course(0f, 0f, 0f, false, helicopter.rB.Velocity);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a missile that hunts the plane is close enough behind or beside it for flares to catch it.</summary>
+    private static bool MissileClosing(World world, GameObject player, Vector2 at)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.IsRemoved && obj.GetComponent<Munitions.Missile>() is { IsDead: false } missile && missile.Target == player
+                && Vector2.Distance(obj.Transform.Position2D, at) < FlareReach)
+            {
+                return true;
+            }
+        }
+        return false;
     }
 
     private static Vector2? NearestAircraft(World world, Vector2 at)
