@@ -225,7 +225,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     /// <summary>
     /// The nearest any aircraft comes within <see cref="DodgeLook"/> s if the plane turns towards
     /// <paramref name="heading"/> at its turn rate: a flying one keeps its course, a shot-down fighter
-    /// turns on down as it falls; a path into the sea counts as a hit.
+    /// turns on down as it falls; a path into the sea or out of the flight area counts as a hit.
     /// </summary>
     private static float ClosestPass(World world, Player.Player plane, Vector2 at, float heading, float sea, out bool near)
     {
@@ -257,7 +257,9 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
                     theirs = Turn(theirs, EnemyPlane.DiveHeading, course.TurnRate);
                 }
                 them += course.Speed > 0 ? Along(theirs) * (course.Speed * DodgeStep) : course.Drift * DodgeStep;
-                float d = me.Y < sea + 1f ? 0f : Vector2.Distance(me, them);
+                bool outside = me.Y < sea + 1f || me.Y > ControlManager.FlightAreaTop - 1f
+                    || me.X < ControlManager.FlightAreaLeft + 1f || me.X > ControlManager.FlightAreaRight - 1f;
+                float d = outside ? 0f : Vector2.Distance(me, them);
                 nearest = MathF.Min(nearest, d);
             }
         }
