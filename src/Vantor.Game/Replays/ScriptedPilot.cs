@@ -21,6 +21,9 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float BombPeriod = 0.35f;
     private const float AvoidDistance = 6f;
     private const float FlareReach = 5f;
+    // A helicopter's guns reach about this far, and it fires at a plane within about this slope of level.
+    private const float HelicopterReach = 15f;
+    private const float HelicopterCone = 0.36f;
 
     private readonly Random own = new(seed);
     private readonly float cruise = style switch
@@ -115,6 +118,16 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         {
             flags |= IntentFlags.Flare;
             flareWait = 6f + own.Next(6);
+        }
+        if (NearestHelicopter(world, at) is { } rotor)
+        {
+            // A helicopter fires level to its side: out of that line, up when it is below or the sea is near.
+            var to = rotor - at;
+            if (MathF.Abs(to.X) < HelicopterReach && MathF.Abs(to.Y) < MathF.Abs(to.X) * HelicopterCone + 0.8f)
+            {
+                float away = to.Y < 0 || at.Y < sea + 6f ? 30f : -30f;
+                heading = direction > 0 ? away : 180f - away;
+            }
         }
         if (NearestAircraft(world, at) is { } aircraft)
         {
@@ -216,9 +229,9 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     }
 
     // Headings tried, off the nose in degrees, and how near an aircraft may pass before the pilot dodges.
-    private static readonly float[] DodgeTurns = [0f, 30f, -30f, 60f, -60f, 100f, -100f];
+    private static readonly float[] DodgeTurns = [0f, 30f, -30f, 60f, -60f, 100f, -100f, 150f, -150f];
     private const float DodgeReach = 2.2f;
-    private const float DodgeLook = 2f;
+    private const float DodgeLook = 2.5f;
     private const float DodgeStep = 0.1f;
     private const float DodgeFloor = 1.5f;
 
@@ -309,6 +322,29 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             }
         }
         return false;
+    }
+
+    private static Vector2? NearestHelicopter(World world, Vector2 at)
+    {
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsRemoved || obj.GetComponent<EnemyHelicopter>() is not { isDead: false, sinking: false })
+            {
+                continue;
+            }
+            var p = obj.Transform.Position2D;
+            float d = Vector2.Distance(p, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private static Vector2? NearestAircraft(World world, Vector2 at)
