@@ -21,6 +21,8 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float BombPeriod = 0.35f;
     private const float AvoidDistance = 6f;
     private const float FlareReach = 5f;
+    // Enemies come in past the right edge; like a player defending the city, the pilot turns back short of it.
+    private const float PatrolRight = 45f;
     // A helicopter's guns reach about this far, and it fires at a plane within about this slope of level.
     private const float HelicopterReach = 15f;
     private const float HelicopterCone = 0.36f;
@@ -62,7 +64,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         float sea = control.seaLevelObj.Transform.Position.Y;
         float radius = plane.stats.speed / MathF.Max(plane.turnSpeed * MathF.PI / 180f, 0.1f);
         float edge = EdgeCircles * radius + EdgeMargin;
-        if (at.X > ControlManager.FlightAreaRight - edge)
+        if (at.X > PatrolRight - edge)
         {
             direction = -1;
         }
