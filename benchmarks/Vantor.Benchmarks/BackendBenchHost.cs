@@ -18,9 +18,10 @@ namespace Vantor.Benchmarks;
 /// </summary>
 internal static class BackendBenchHost
 {
-    public static int Run(IReadOnlyList<string> args) => RunAsync(args[1]).GetAwaiter().GetResult();
+    /// <param name="args">"backend-host", the database setting and a folder for the replays kept beside a PostgreSQL database.</param>
+    public static int Run(IReadOnlyList<string> args) => RunAsync(args[1], args[2]).GetAwaiter().GetResult();
 
-    private static async Task<int> RunAsync(string database)
+    private static async Task<int> RunAsync(string database, string folder)
     {
         byte[] bare = [];
         var options = new BackendOptions
@@ -29,6 +30,7 @@ internal static class BackendBenchHost
             LogLevel = LogLevel.Warning,
             // 50 clients speak for all the players at once, far faster than any one device may.
             RateLimits = Vantor.Backend.Limits.RateLimits.None,
+            Replays = new Vantor.Backend.Replays.ReplayCheckOptions { VaultFile = Path.Join(folder, "replays.db") },
             MapMore = app =>
             {
                 app.MapPost("/bench/bare", async http =>

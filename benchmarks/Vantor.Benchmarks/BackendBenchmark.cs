@@ -81,7 +81,7 @@ internal static class BackendBenchmark
             var seeding = Stopwatch.StartNew();
             await SeedAsync(setting, rows, players);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind} {rows} rows of {players} players seeded in {seeding.Elapsed.TotalSeconds:F1} s"));
-            return await MeasureAsync(kind, rows, players, setting);
+            return await MeasureAsync(kind, rows, players, setting, folder);
         }
         finally
         {
@@ -126,12 +126,13 @@ internal static class BackendBenchmark
         }
     }
 
-    private static async Task<ScaleResult> MeasureAsync(string kind, int rows, int players, string setting)
+    private static async Task<ScaleResult> MeasureAsync(string kind, int rows, int players, string setting, string folder)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(BackendBenchmark).Assembly.Location);
         start.ArgumentList.Add("backend-host");
         start.ArgumentList.Add(setting);
+        start.ArgumentList.Add(folder);
         using var host = Process.Start(start) ?? throw new InvalidOperationException("The benchmark's server did not start.");
         try
         {

@@ -67,6 +67,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private int fullScreenCheck;
     private bool compacted;
     private double updateSeconds;
+    private double presentSeconds;
 
     private readonly GameLog log;
     private World world = null!;
@@ -88,6 +89,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             HardwareModeSwitch = false,
             SynchronizeWithVerticalRetrace = true,
             PreferMultiSampling = false,
+            // Nothing is depth-tested; without a depth buffer a software GL may drop what an opaque quad hides.
+            PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsMouseVisible = true;
         IsFixedTimeStep = true;
@@ -232,8 +235,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         uiRenderer!.Draw(world, letterbox);
         batch.Flush();
         // The read-out counts the frame's own drawing, not itself; the time to present the frame is not drawing.
-        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world, updateSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, batch.DrawCalls);
+        debugOverlay!.CountFrame(frameClock.Elapsed.TotalSeconds, world, updateSeconds, System.Diagnostics.Stopwatch.GetElapsedTime(drawStart).TotalSeconds, batch.DrawCalls, presentSeconds);
         updateSeconds = 0;
+        presentSeconds = 0;
         frameClock.Restart();
         debugOverlay.Draw(letterbox);
         batch.Flush();
@@ -257,6 +261,14 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         HasDrawnFrame = true;
         base.Draw(gameTime);
+    }
+
+    // A software GL rasterises the frame's triangles while it presents, so the fill cost shows here rather than in the drawing.
+    protected override void EndDraw()
+    {
+        long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        base.EndDraw();
+        presentSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
     }
 
     protected override void OnExiting(object sender, ExitingEventArgs args)

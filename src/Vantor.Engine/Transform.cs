@@ -91,6 +91,25 @@ public sealed class Transform
         set => Rotation = EulerAngles.ToQuaternion(value);
     }
 
+    /// <summary>
+    /// World position, rotation and scale in one walk up the parents, the same as <see cref="Position"/>,
+    /// <see cref="Rotation"/> and <see cref="LossyScale"/> each give, for code that needs all three every frame.
+    /// </summary>
+    public void GetWorld(out Vector3 position, out Quaternion rotation, out Vector3 scale)
+    {
+        if (Parent is null)
+        {
+            position = LocalPosition;
+            rotation = localRotation;
+            scale = localScale;
+            return;
+        }
+        Parent.GetWorld(out var parentPosition, out var parentRotation, out var parentScale);
+        position = parentPosition + Vector3.Transform(parentScale * LocalPosition, parentRotation);
+        rotation = Quaternion.Normalize(parentRotation * localRotation);
+        scale = parentScale * localScale;
+    }
+
     /// <summary>Product of the scales of this transform and its parents.</summary>
     public Vector3 LossyScale => Parent is null ? localScale : Parent.LossyScale * localScale;
 

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Vantor.Backend.Limits;
 
@@ -83,6 +84,9 @@ internal sealed class BackendFixture : IAsyncDisposable
 
     public Task<BackendReply> SubmitAsync(string device, int score, int level = 0, int plane = 3) =>
         PostAsync("/leaderboardAdd", ("userId", device), ("level", Decimal(level)), ("score", Decimal(score)), ("plane", Decimal(plane)));
+
+    /// <summary>Waits until every score answered so far is on the published boards (each reply shows its own at once).</summary>
+    public Task BoardsPublishedAsync() => Backend.Services.GetRequiredService<Vantor.Backend.Boards.BoardCache>().RefreshedAsync();
 
     public static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
 

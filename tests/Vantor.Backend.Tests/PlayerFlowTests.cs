@@ -50,6 +50,7 @@ public sealed partial class PlayerFlowTests
         await backend.SubmitAsync("device-b", 650, plane: 9); // never logged in: registered on the way
         await backend.SubmitAsync("device-b", 400); // below his 650 but newer: the best of a window that leaves the 650 out
         await backend.SubmitAsync("device-b", 400); // equals the row before it, which goes
+        await backend.BoardsPublishedAsync();
 
         var none = (await backend.SubmitAsync("device-a", -1)).As<LeaderboardAddObj>();
         Assert.Equal(3, none.leaderboards[0].leaderboard.Length);
@@ -137,6 +138,7 @@ public sealed partial class PlayerFlowTests
         }
 
         // Each device's best on each level is its last wave's highest score there.
+        await backend.BoardsPublishedAsync();
         var boards = (await backend.SubmitAsync("device-x", -1)).As<LeaderboardAddObj>().leaderboards;
         for (int level = 0; level < 3; level++)
         {

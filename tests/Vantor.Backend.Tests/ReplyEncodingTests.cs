@@ -111,6 +111,62 @@ public sealed class ReplyEncodingTests
         Assert.True(expected.AsSpan().SequenceEqual(sent), "the reply differs from its pieces in a row");
     }
 
+    // A score's reply puts its own row into the prepared boards: into a level with rows (a comma follows it), into
+    // an empty one (none may), first and last level; the gzip member's CRC-32 is joined around the row.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(0, true)]
+    [InlineData(1, false)]
+    [InlineData(1, true)]
+    [InlineData(2, true)]
+    public async Task A_row_put_into_the_prepared_boards_lands_first_on_its_level_and_leaves_the_rest_as_they_were(int level, bool acceptGzip)
+    {
+        var book = new Vantor.Backend.Boards.BoardBook();
+        long now = BackendFixture.Start.ToUnixTimeMilliseconds();
+        var scores = Enumerable.Range(0, 200).Select(i => new Vantor.Backend.Persistence.FeedScore(i + 1, $"device-{i}", $"P{i}", i % 2 == 0 ? 0 : 2, i % 16, 1000 + i, now - (i * 1000))).ToList();
+        book.Apply(new Vantor.Backend.Persistence.BoardFeed(scores, [], new Vantor.Backend.Persistence.FeedCursor(200, 0), now), now - (7 * 86_400_000L));
+        var board = book.Publish(1, now).Leaderboards;
+        var row = new System.Buffers.ArrayBufferWriter<byte>();
+        Vantor.Backend.Boards.BoardChunk.WriteRow(row, Encoding.UTF8.GetBytes(JsonText.Quote("Ünter \"x\"")), new Vantor.Backend.Boards.BoardRow(500, 7, 4321, now), verified: false);
+        var insert = board.Insert(level, row.WrittenSpan);
+
+        var http = new Microsoft.AspNetCore.Http.DefaultHttpContext();
+        using var body = new MemoryStream();
+        http.Response.Body = body;
+        if (acceptGzip)
+        {
+            http.Request.Headers.AcceptEncoding = "gzip";
+        }
+
+        await new PreparedReply("\"success\":true", board, insert).ExecuteAsync(http);
+        byte[] sent = body.ToArray();
+        Assert.Equal(http.Response.ContentLength, sent.Length);
+        if (acceptGzip)
+        {
+            // GZipStream checks the member's CRC-32 and length.
+            using var unpack = new GZipStream(new MemoryStream(sent), CompressionMode.Decompress);
+            using var text = new MemoryStream();
+            await unpack.CopyToAsync(text);
+            sent = text.ToArray();
+            byte[] packed = body.ToArray();
+            Assert.Equal(System.IO.Hashing.Crc32.HashToUInt32(sent), System.Buffers.Binary.BinaryPrimitives.ReadUInt32LittleEndian(packed.AsSpan(packed.Length - 8)));
+        }
+
+        var reply = new BackendReply(200, null!, "", Encoding.UTF8.GetString(sent)).As<Vantor.Game.Online.LeaderboardAddObj>();
+        for (int i = 0; i < 3; i++)
+        {
+            var rows = reply.leaderboards[i].leaderboard;
+            var others = scores.Where(s => s.Level == i).Select(s => (s.Username, s.Score)).Order().ToArray();
+            if (i == level)
+            {
+                Assert.Equal(("Ünter \"x\"", 7, 4321, (double)now), (rows[0].username, rows[0].plane, rows[0].score, rows[0].timestamp));
+                rows = rows[1..];
+            }
+
+            Assert.Equal(others, rows.Select(r => (r.username, r.score)).Order().ToArray());
+        }
+    }
+
     private static async Task<(string? Encoding, long? Length, byte[] Body)> SendAsync(BackendFixture backend, string path, (string Name, string Value)[] fields, bool acceptGzip)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path)

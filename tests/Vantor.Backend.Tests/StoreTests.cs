@@ -27,16 +27,16 @@ public sealed class StoreTests
         Assert.True(await store.IsNameTakenAsync(NameRules.Key("émile"), "device-b"));
         Assert.False(await store.IsNameTakenAsync(NameRules.Key("émile"), "device-a"));
 
-        long old = await store.AddScoreAsync("device-a", 0, 1, 100);
+        long old = (await store.AddScoreAsync("device-a", 0, 1, 100)).Id;
         clock.Advance(TimeSpan.FromDays(7));
-        long kept = await store.AddScoreAsync("device-c", 2, 5, 300); // never seen before: registered on the way
+        long kept = (await store.AddScoreAsync("device-c", 2, 5, 300)).Id; // never seen before: registered on the way
         var first = await store.ReadBoardFeedAsync(null, TimeSpan.FromDays(7));
         var row = Assert.Single(first.Scores);
         Assert.NotEqual(old, kept);
         Assert.Equal((kept, "device-c", 2, 5, 300, clock.Millis), (row.Id, row.DeviceId, row.Level, row.Plane, row.Score, row.Timestamp));
         Assert.StartsWith("Pilot", row.Username, StringComparison.Ordinal);
 
-        long added = await store.AddScoreAsync("device-a", 1, 2, 400);
+        long added = (await store.AddScoreAsync("device-a", 1, 2, 400)).Id;
         await store.RenameAsync("device-c", "Cee", NameRules.Key("Cee"));
         var later = await store.ReadBoardFeedAsync(first.Next, TimeSpan.FromDays(7));
         Assert.Equal([(added, "Émile", 400)], later.Scores.Where(s => s.Id != kept).Select(s => (s.Id, s.Username, s.Score)));
@@ -131,7 +131,7 @@ public sealed class StoreTests
         {
             insert.Parameters.AddWithValue("now", clock.Millis);
             long early = (long)(await insert.ExecuteScalarAsync())!;
-            long late = await store.AddScoreAsync("fast", 0, 0, 600);
+            long late = (await store.AddScoreAsync("fast", 0, 0, 600)).Id;
             Assert.True(early < late);
         }
 
@@ -242,15 +242,5 @@ public sealed class StoreTests
         return store;
     }
 
-    private static async Task DisposeAsync(IScoreStore store)
-    {
-        if (store is IAsyncDisposable asynchronous)
-        {
-            await asynchronous.DisposeAsync();
-        }
-        else if (store is IDisposable disposable)
-        {
-            disposable.Dispose();
-        }
-    }
+    private static Task DisposeAsync(IScoreStore store) => TestDatabase.DisposeStoreAsync(store);
 }

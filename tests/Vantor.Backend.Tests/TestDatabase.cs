@@ -68,6 +68,19 @@ internal sealed class TestDatabase : IAsyncDisposable
         return new TestDatabase(kind, setting, folder, admin, name);
     }
 
+    /// <summary>Lets go of a store made on a test database, whichever kind it is.</summary>
+    public static async Task DisposeStoreAsync(Vantor.Backend.Persistence.IScoreStore store)
+    {
+        if (store is IAsyncDisposable asynchronous)
+        {
+            await asynchronous.DisposeAsync();
+        }
+        else if (store is IDisposable disposable)
+        {
+            disposable.Dispose();
+        }
+    }
+
     public async ValueTask DisposeAsync()
     {
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();

@@ -130,6 +130,7 @@ public sealed class ValidationTests
             }
         }
         Assert.Equal(texts.Select(t => (t, t)).Append(("RA", "function=Analytics;game=VANTOR;os=';DROP TABLE x;ctl=true")), stored);
+        await backend.BoardsPublishedAsync();
         Assert.Equal(700, (await backend.SubmitAsync("dev-2", -1)).As<Vantor.Game.Online.LeaderboardAddObj>().leaderboards[0].leaderboard.Single().score);
     }
 

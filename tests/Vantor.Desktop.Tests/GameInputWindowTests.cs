@@ -49,6 +49,29 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
+    public void A_run_in_a_window_taller_than_the_picture_keeps_black_bars_above_and_below_it()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartGame("--api=", "--scene", "Game");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
+        Xdo.Run("windowsize", "--sync", window, "960", "720");
+        Thread.Sleep(1000);
+        Focus(window, windowManager: false);
+        var shot = Screenshot(game);
+
+        // 960×720 holds the 16:9 picture as 960×540 with bars of 90 pixels above and below: the bars stay black
+        // (the sky's colour behind the world covers the picture only), the sky and the sea reach the picture's own edges.
+        Assert.Equal((960, 720), (shot.Width, shot.Height));
+        var pixels = new Pixels(shot);
+        int dark = pixels.Count(0, 0, 960, 85, (r, g, b) => r < 8 && g < 8 && b < 8) + pixels.Count(0, 635, 960, 85, (r, g, b) => r < 8 && g < 8 && b < 8);
+        Assert.True(dark == 2 * 960 * 85, $"Only {dark} of the bars' {2 * 960 * 85} pixels are black; (5, 40) is {pixels.Describe(5, 40)}.");
+        int sky = pixels.Count(270, 92, 80, 10, (r, g, b) => b > 70 && b > r + 10);
+        Assert.True(sky > 600, $"Only {sky} sky pixels along the picture's top edge, between the score panel and the counters; (300, 95) is {pixels.Describe(300, 95)}.");
+        int sea = pixels.Count(300, 610, 200, 20, (r, g, b) => g > 120 && b > 120 && r < 120);
+        Assert.True(sea > 2000, $"Only {sea} sea pixels along the picture's bottom edge.");
+    }
+
+    [SkippableFact]
     public void Dragging_the_stick_with_the_mouse_moves_the_knob_and_turns_the_plane()
     {
         Skip.If(Display.IsMissing, Display.SkipReason);

@@ -83,6 +83,8 @@ internal sealed class BoardBook
         CompressStale();
         var segments = new List<ReplySegment> { Open };
         var worldTimes = new float[levels.Length];
+        var starts = new int[levels.Length];
+        var hasRows = new bool[levels.Length];
         for (int i = 0; i < levels.Length; i++)
         {
             if (i > 0)
@@ -90,12 +92,14 @@ internal sealed class BoardBook
                 segments.Add(Between);
             }
 
+            starts[i] = segments.Count;
             levels[i].AppendSegments(segments, Comma);
+            hasRows[i] = segments.Count > starts[i];
             worldTimes[i] = levels[i].Newest is { } newest ? Math.Max(0, takenAt - newest) / 3_600_000f : -1f;
         }
 
         segments.Add(Close);
-        return new BoardSnapshot(new PreparedBoard(segments), worldTimes, serial, takenAt);
+        return new BoardSnapshot(new PreparedBoard(segments, starts, hasRows), worldTimes, serial, takenAt);
     }
 
     // Every request that wrote waits for a publication, so the chunks that changed (one or so per new score) are

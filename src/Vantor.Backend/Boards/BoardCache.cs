@@ -1,14 +1,18 @@
+using System.Buffers;
 using Vantor.Backend.Persistence;
+using Vantor.Backend.Replies;
 
 namespace Vantor.Backend.Boards;
 
 /// <summary>
 /// Serves the boards to the replies from one published snapshot. A snapshot serves a request when it is less than a
-/// second old and, for a request that wrote (a score, a rename), when its publication began after the write was
-/// committed; so a reply always shows the request's own write and is never more than a second behind the window or
-/// another process's writes. Only one publication runs at a time; requests that arrive meanwhile wait for the next
-/// one, which reads only what changed since the one before (<see cref="IScoreStore.ReadBoardFeedAsync"/>) and writes
-/// only the chunks of the players it touched.
+/// second old and, for a rename, when its publication began after the rename was committed; a new score does not
+/// wait for a publication: its reply carries its own row besides the snapshot (<see cref="OwnRow"/>), and the score
+/// joins the published boards in the background within <see cref="RefreshDelay"/>, many scores in one publication.
+/// So a reply always shows the request's own write and is never more than a second behind the window or another
+/// process's writes. Only one publication runs at a time; requests that arrive meanwhile wait for the next one, which
+/// reads only what changed since the one before (<see cref="IScoreStore.ReadBoardFeedAsync"/>) and writes only the
+/// chunks of the players it touched.
 /// </summary>
 internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays = null, Replays.ReplayCheckOptions? checks = null) : IDisposable
 {
@@ -18,7 +22,16 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
     /// <summary>How long a snapshot may serve, in the store's milliseconds.</summary>
     public const long MaxAgeMillis = 1000;
 
+    /// <summary>How long a new score waits, at most, before a publication in the background takes it in.</summary>
+    public static readonly TimeSpan RefreshDelay = TimeSpan.FromMilliseconds(50);
+
+    // Publications a reply looks back through for its own score: far longer than a score's write takes.
+    private static readonly long KeepLinked = System.Diagnostics.Stopwatch.Frequency * 5;
+    private const long OwnRowMillis = 60_000;
+
     private readonly SemaphoreSlim publishing = new(1, 1);
+    private int refreshQueued;
+    private Task refreshed = Task.CompletedTask;
     private readonly BoardMarks? marks = replays is null ? null : new BoardMarks(replays.IsVerified, checks?.VerifiedOnly ?? false);
     private BoardBook? book;
     private FeedCursor? cursor;
@@ -47,11 +60,23 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
 
             long serial = Interlocked.Increment(ref started);
             BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
+            long fedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             book ??= new BoardBook(marks);
             book.Apply(feed, feed.TakenAt - (long)Window.TotalMilliseconds);
             marks?.Apply(book, feed.TakenAt - (long)Window.TotalMilliseconds);
             cursor = feed.Next;
             var snapshot = book.Publish(serial, feed.TakenAt);
+            // Only scores of the last minute can be a waiting reply's own; the first feed of a long window brings many more.
+            var scoreIds = new HashSet<long>();
+            foreach (FeedScore score in feed.Scores)
+            {
+                if (score.Timestamp >= feed.TakenAt - OwnRowMillis)
+                {
+                    scoreIds.Add(score.Id);
+                }
+            }
+
+            snapshot.Link(latest, scoreIds, fedAt, KeepLinked);
             Volatile.Write(ref latest, snapshot);
             return snapshot;
         }
@@ -59,6 +84,41 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
         {
             publishing.Release();
         }
+    }
+
+    /// <summary>
+    /// Called after a score was committed: a publication in the background takes it (and every score committed until
+    /// it begins) in, so the next replies show it without any of them waiting.
+    /// </summary>
+    public void Wrote()
+    {
+        if (Interlocked.CompareExchange(ref refreshQueued, 1, 0) == 0)
+        {
+            Volatile.Write(ref refreshed, RefreshAsync());
+        }
+    }
+
+    /// <summary>Completes when the scores committed before the call are on the published boards; for tests.</summary>
+    public Task RefreshedAsync() => Volatile.Read(ref refreshed);
+
+    /// <summary>
+    /// The piece of a reply that shows the request's own new score (written by a request that began at
+    /// <paramref name="since"/>, in <see cref="System.Diagnostics.Stopwatch"/> ticks) on a <paramref name="snapshot"/>;
+    /// null when the snapshot has it already or when the boards show verified scores only. The player's older rows
+    /// that the score beats stay in the reply until the next publication; they change no board, since the new row,
+    /// as new and as good, stands in every window they do.
+    /// </summary>
+    public BoardInsert? OwnRow(BoardSnapshot snapshot, long since, int level, int plane, int score, AddedScore added)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        if (marks is { VerifiedOnly: true } || snapshot.Holds(added.Id, since))
+        {
+            return null;
+        }
+
+        var row = new ArrayBufferWriter<byte>(128 + (added.Username.Length * 3));
+        BoardChunk.WriteRow(row, System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(added.Username)), new BoardRow(added.Id, plane, score, added.Timestamp), verified: false);
+        return snapshot.Leaderboards.Insert(level, row.WrittenSpan);
     }
 
     /// <summary>Reads the boards once in the background, so that the first request after a start does not wait for a long history.</summary>
@@ -87,6 +147,22 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
     public void MarkChanged(long scoreId) => marks?.Changed(scoreId);
 
     public void Dispose() => publishing.Dispose();
+
+    private async Task RefreshAsync()
+    {
+        try
+        {
+            await Task.Delay(RefreshDelay);
+            // A full fence before the ticket is read: a score committed after it calls for a refresh of its own.
+            Interlocked.Exchange(ref refreshQueued, 0);
+            await GetAsync(Ticket(), CancellationToken.None);
+        }
+#pragma warning disable CA1031 // A refresh that fails leaves the boards to the next request, which reports what fails.
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+        }
+    }
 
     private BoardSnapshot? Usable(BoardSnapshot? snapshot, long? ticket)
     {

@@ -47,20 +47,26 @@ internal sealed class BoardChunk(BoardMarks? marks = null)
                     json.Write(","u8);
                 }
 
-                json.Write("{\"username\":"u8);
-                json.Write(player.QuotedName);
-                json.Write(",\"plane\":"u8);
-                WriteNumber(json, row.Plane);
-                json.Write(",\"score\":"u8);
-                WriteNumber(json, row.Score);
-                json.Write(",\"timestamp\":"u8);
-                WriteNumber(json, row.Timestamp);
-                json.Write(verified ? ",\"verified\":true}"u8 : ",\"verified\":false}"u8);
+                WriteRow(json, player.QuotedName, row, verified);
             }
         }
 
         segment = json.WrittenCount == 0 ? null : ReplySegment.Compress(json.WrittenSpan.ToArray());
         return segment;
+    }
+
+    /// <summary>One row's JSON object, as the game reads it.</summary>
+    public static void WriteRow(ArrayBufferWriter<byte> json, ReadOnlySpan<byte> quotedName, BoardRow row, bool verified)
+    {
+        json.Write("{\"username\":"u8);
+        json.Write(quotedName);
+        json.Write(",\"plane\":"u8);
+        WriteNumber(json, row.Plane);
+        json.Write(",\"score\":"u8);
+        WriteNumber(json, row.Score);
+        json.Write(",\"timestamp\":"u8);
+        WriteNumber(json, row.Timestamp);
+        json.Write(verified ? ",\"verified\":true}"u8 : ",\"verified\":false}"u8);
     }
 
     private static void WriteNumber(ArrayBufferWriter<byte> json, long value)

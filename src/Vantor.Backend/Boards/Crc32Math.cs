@@ -18,6 +18,13 @@ internal static class Crc32Math
     /// <summary>The same with the shift of B's length (<see cref="ShiftFor"/>) worked out once before: one product.</summary>
     public static uint CombineShifted(uint first, uint second, uint secondShift) => Multiply(secondShift, first) ^ second;
 
+    /// <summary>
+    /// The CRC of B alone, from the CRC of A followed by B, the CRC of A and the length of B: the joining undone, as
+    /// joining is a product and an exclusive or.
+    /// </summary>
+    public static uint Remainder(uint whole, uint first, long secondLength) =>
+        secondLength <= 0 ? 0 : Multiply(ShiftFor(secondLength), first) ^ whole;
+
     /// <summary>What moves a CRC past <paramref name="length"/> bytes: x^(8 × length) modulo the polynomial.</summary>
     public static uint ShiftFor(long length) => PowerOfX(length, 3);
 

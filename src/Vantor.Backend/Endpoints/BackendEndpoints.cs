@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
@@ -16,7 +17,7 @@ namespace Vantor.Backend.Endpoints;
 /// a client over a limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
 /// rules is the question being asked, so it gets 200 with the message to show.
 /// </summary>
-internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options, Replays.ReplayVault replays)
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options)
 {
     private const string UserId = "userId";
     private const string DeviceId = "deviceId";
@@ -171,20 +172,27 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         }
 
         bool recorded = score != InputRules.NoScore;
-        long? ticket = null;
-        long scoreId = 0;
+        AddedScore added = default;
+        long since = System.Diagnostics.Stopwatch.GetTimestamp();
         if (recorded)
         {
-            scoreId = await store.AddScoreAsync(device, level, plane, score, ct);
-            ticket = boards.Ticket();
-            // Its replay may follow, keyed by this id.
-            await replays.RememberAsync(scoreId, device, level, plane, score, ct);
+            added = await store.AddScoreAsync(device, level, plane, score, ct);
+            boards.Wrote();
         }
 
-        var snapshot = await boards.GetAsync(ticket, ct);
-        string worldTimes = string.Join(',', snapshot.WorldTimes.Select(hours => hours.ToString("R", CultureInfo.InvariantCulture)));
-        string id = recorded ? $",\"scoreId\":{scoreId.ToString(CultureInfo.InvariantCulture)}" : "";
-        return new PreparedReply($"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\"{id},\"worldTimes\":[{worldTimes}]", snapshot.Leaderboards);
+        var snapshot = await boards.GetAsync(null, ct);
+        var own = recorded ? boards.OwnRow(snapshot, since, level, plane, score, added) : null;
+        var worldTimes = new StringBuilder();
+        for (int i = 0; i < snapshot.WorldTimes.Count; i++)
+        {
+            // A level that got its own row just now has its newest row now.
+            float hours = own is not null && i == level ? 0f : snapshot.WorldTimes[i];
+            worldTimes.Append(i > 0 ? "," : "").Append(hours.ToString("R", CultureInfo.InvariantCulture));
+        }
+
+        // Its replay may follow, keyed by this id.
+        string id = recorded ? $",\"scoreId\":{added.Id.ToString(CultureInfo.InvariantCulture)}" : "";
+        return new PreparedReply($"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\"{id},\"worldTimes\":[{worldTimes}]", snapshot.Leaderboards, own);
     }
 
     private async Task<IResult> AnalyticsLogAsync(FormInput input, string device, CancellationToken ct)

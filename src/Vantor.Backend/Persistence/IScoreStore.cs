@@ -19,8 +19,11 @@ public interface IScoreStore
     /// <summary>Gives the device the name <paramref name="name"/> (whose key is <paramref name="nameKey"/>) unless another device holds that key.</summary>
     Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default);
 
-    /// <summary>Records a score made now and returns its id. Registers an unknown device first.</summary>
-    Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default);
+    /// <summary>Records a score made now and returns it as committed. Registers an unknown device first.</summary>
+    Task<AddedScore> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default);
+
+    /// <summary>The score <paramref name="scoreId"/> when <paramref name="deviceId"/> made it; null otherwise.</summary>
+    Task<SubmittedScore?> FindScoreAsync(long scoreId, string deviceId, CancellationToken ct = default);
 
     /// <summary>
     /// The scores recorded after <paramref name="window"/> before now and the name changes, both since

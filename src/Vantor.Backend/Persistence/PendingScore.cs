@@ -1,6 +1,6 @@
 namespace Vantor.Backend.Persistence;
 
-/// <summary>A score waiting for its turn to be written; <see cref="Id"/> completes once it is committed.</summary>
+/// <summary>A score waiting for its turn to be written; <see cref="Result"/> completes once it is committed.</summary>
 internal sealed class PendingScore(string deviceId, int level, int plane, int score)
 {
     public string DeviceId { get; } = deviceId;
@@ -11,5 +11,5 @@ internal sealed class PendingScore(string deviceId, int level, int plane, int sc
 
     public int Score { get; } = score;
 
-    public TaskCompletionSource<long> Id { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public TaskCompletionSource<AddedScore> Result { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
 }

@@ -16,7 +16,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 {
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
-    private const int MaxScoresPerCommit = 512;
+
+    // Batches of scores in flight at once: while one commits, the next is on its way, so a score waits for about one
+    // round trip to the server instead of one and a half. Their commits may land in any order, which the feed allows.
+    private const int ScoreWriters = 4;
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
@@ -58,7 +61,16 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string InsertScoreSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT device_id, @level, @plane, @score, username, @now FROM users WHERE device_id = @device
-        RETURNING id;
+        RETURNING id, username;
+        """;
+
+    // A batch of scores in one statement: planned once, one pass for all rows. Devices without a row give none.
+    private const string InsertScoresSql = """
+        INSERT INTO scores (device_id, level, plane, score, username, created_ms)
+        SELECT u.device_id, t.level, t.plane, t.score, u.username, @now
+        FROM unnest(@devices, @levels, @planes, @scores) AS t(device_id, level, plane, score)
+        JOIN users AS u ON u.device_id = t.device_id
+        RETURNING id, device_id, level, plane, score, username;
         """;
 
     private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
@@ -68,16 +80,15 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     private readonly NpgsqlDataSource source;
     private readonly TimeProvider clock;
-    private readonly SemaphoreSlim writing = new(1, 1);
-    private int writingScores;
     private readonly SeenTouches touches;
-    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingScore> pendingScores = new();
+    private readonly ScoreQueue scores;
 
     /// <param name="connectionString">An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=vantor".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
     public PostgresScoreStore(string connectionString, TimeProvider? clock = null)
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
+        scores = new ScoreQueue(ScoreWriters, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         // The same few statements run all the time: prepared once per connection, they skip the server's planning.
         // Nothing here changes a session's settings, so a pooled connection needs no reset.
@@ -102,8 +113,9 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     {
         await using var connection = await source.OpenConnectionAsync(ct);
         await using var create = connection.BeginTransaction();
-        // The lock keeps two processes that start together from creating the same table at once.
+        // The lock keeps two processes that start together from creating the same table, or rekeying, at once.
         await ExecuteAsync(connection, Schema, ct);
+        await PostgresNameKeys.UpdateAsync(connection, FreshName, ct);
         await create.CommitAsync(ct);
     }
 
@@ -175,55 +187,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         return await RenameAsync(deviceId, name, nameKey, ct);
     }
 
-    public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
+    public Task<AddedScore> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default) =>
+        scores.AddAsync(deviceId, level, plane, score, ct);
+
+    public async Task<SubmittedScore?> FindScoreAsync(long scoreId, string deviceId, CancellationToken ct = default)
     {
-        var pending = new PendingScore(deviceId, level, plane, score);
-        pendingScores.Enqueue(pending);
-        if (Interlocked.CompareExchange(ref writingScores, 1, 0) == 0)
-        {
-            _ = Task.Run(WriteQueuedScoresAsync);
-        }
-
-        return await pending.Id.Task.WaitAsync(ct);
-    }
-
-    // One writer drains the queue, every score queued by then in one transaction, so that many scores share a commit;
-    // the requests wait only for their own score, not in a line for turns.
-    private async Task WriteQueuedScoresAsync()
-    {
-        do
-        {
-            try
-            {
-                while (!pendingScores.IsEmpty)
-                {
-                    await writing.WaitAsync();
-                    try
-                    {
-                        await WritePendingScoresAsync();
-                    }
-                    finally
-                    {
-                        writing.Release();
-                    }
-                }
-            }
-#pragma warning disable CA1031 // The waiting requests learn of the failure; none is acknowledged.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                while (pendingScores.TryDequeue(out PendingScore? failed))
-                {
-                    failed.Id.TrySetException(e);
-                }
-            }
-
-            // A full fence: the emptiness check below must not be read before the flag is seen dropped, or a score
-            // queued in between would wait for a writer that never comes.
-            Interlocked.Exchange(ref writingScores, 0);
-        }
-        // A score queued after the queue looked empty but before the flag dropped still gets written.
-        while (!pendingScores.IsEmpty && Interlocked.CompareExchange(ref writingScores, 1, 0) == 0);
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var command = Command(connection, "SELECT level, plane, score FROM scores WHERE id = @id AND device_id = @device;");
+        command.Parameters.AddWithValue("id", scoreId);
+        command.Parameters.AddWithValue("device", deviceId);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
     }
 
     private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
@@ -239,102 +213,91 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         await update.ExecuteNonQueryAsync();
     }
 
-    // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.
-    private async Task WritePendingScoresAsync()
+    // The score queue's one writer: the whole batch in one statement, which is one implicit transaction, committed by
+    // the server before it answers: all of it or none, in one round trip. Nothing is acknowledged before the answer has
+    // been read, i.e. after the commit. It writes other requests' scores too, so it is not cancelled by one of them.
+    private async Task WriteScoresAsync(IReadOnlyList<PendingScore> batch)
     {
-        var scores = new List<PendingScore>();
-        while (scores.Count < MaxScoresPerCommit && pendingScores.TryDequeue(out PendingScore? next))
+        long now = Now();
+        // Which scores of the batch a returned row can be: rows of equal values are alike, so any of them will do.
+        var waiting = new Dictionary<(string Device, int Level, int Plane, int Score), Queue<PendingScore>>();
+        var devices = new string[batch.Count];
+        var levels = new int[batch.Count];
+        var planes = new int[batch.Count];
+        var values = new int[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
         {
-            scores.Add(next);
+            PendingScore score = batch[i];
+            (devices[i], levels[i], planes[i], values[i]) = (score.DeviceId, score.Level, score.Plane, score.Score);
+            var key = (score.DeviceId, score.Level, score.Plane, score.Score);
+            if (!waiting.TryGetValue(key, out var alike))
+            {
+                waiting.Add(key, alike = new Queue<PendingScore>(1));
+            }
+
+            alike.Enqueue(score);
         }
 
-        var ids = new long?[scores.Count];
-        try
+        var written = new List<(PendingScore Pending, AddedScore Added)>(batch.Count);
+        await using (var connection = await source.OpenConnectionAsync())
+        await using (var insert = Command(connection, InsertScoresSql))
         {
-            await using var connection = await source.OpenConnectionAsync();
-            // Without an explicit transaction the batch is one implicit transaction, committed by the server at the
-            // batch's end: all of it or none, in one round trip. Nothing is acknowledged before the reader has seen
-            // the server ready again, i.e. after the commit.
-            await using (var batch = new NpgsqlBatch(connection))
+            insert.Parameters.AddWithValue("now", now);
+            insert.Parameters.AddWithValue("devices", devices);
+            insert.Parameters.AddWithValue("levels", levels);
+            insert.Parameters.AddWithValue("planes", planes);
+            insert.Parameters.AddWithValue("scores", values);
+            await using var reader = await insert.ExecuteReaderAsync();
+            while (await reader.ReadAsync())
             {
-                foreach (PendingScore score in scores)
-                {
-                    var insert = new NpgsqlBatchCommand(InsertScoreSql);
-                    insert.Parameters.AddWithValue("level", score.Level);
-                    insert.Parameters.AddWithValue("plane", score.Plane);
-                    insert.Parameters.AddWithValue("score", score.Score);
-                    insert.Parameters.AddWithValue("now", Now());
-                    insert.Parameters.AddWithValue("device", score.DeviceId);
-                    batch.BatchCommands.Add(insert);
-                }
-
-                await using var reader = await batch.ExecuteReaderAsync();
-                for (int i = 0; i < scores.Count; i++)
-                {
-                    if (await reader.ReadAsync())
-                    {
-                        ids[i] = reader.GetInt64(0);
-                    }
-
-                    await reader.NextResultAsync();
-                }
-
-                while (await reader.NextResultAsync())
-                {
-                }
+                var key = (reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
+                written.Add((waiting[key].Dequeue(), new AddedScore(reader.GetInt64(0), reader.GetString(5), now)));
             }
         }
-#pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
-        catch (Exception e)
-#pragma warning restore CA1031
-        {
-            foreach (PendingScore score in scores)
-            {
-                score.Id.TrySetException(e);
-            }
 
-            return;
+        foreach (var (pending, added) in written)
+        {
+            pending.Result.TrySetResult(added);
         }
 
-        for (int i = 0; i < scores.Count; i++)
+        // Devices without a row yet: registered and written one by one.
+        foreach (Queue<PendingScore> left in waiting.Values)
         {
-            if (ids[i] is { } id)
+            while (left.TryDequeue(out PendingScore? pending))
             {
-                scores[i].Id.TrySetResult(id);
-                continue;
-            }
-
-            // A device without a row yet: registered and written on its own.
-            try
-            {
-                scores[i].Id.TrySetResult(await AddOneScoreAsync(scores[i]));
-            }
+                try
+                {
+                    pending.Result.TrySetResult(await AddOneScoreAsync(pending));
+                }
 #pragma warning disable CA1031 // The request of that score learns of the failure.
-            catch (Exception e)
+                catch (Exception e)
 #pragma warning restore CA1031
-            {
-                scores[i].Id.TrySetException(e);
+                {
+                    pending.Result.TrySetException(e);
+                }
             }
         }
     }
 
-    private async Task<long> AddOneScoreAsync(PendingScore pending)
+    private async Task<AddedScore> AddOneScoreAsync(PendingScore pending)
     {
         (string deviceId, int level, int plane, int score) = (pending.DeviceId, pending.Level, pending.Plane, pending.Score);
         var ct = CancellationToken.None;
         await using var connection = await source.OpenConnectionAsync(ct);
         for (int attempt = 0; ; attempt++)
         {
+            long now = Now();
             await using (var add = Command(connection, InsertScoreSql))
             {
                 add.Parameters.AddWithValue("level", level);
                 add.Parameters.AddWithValue("plane", plane);
                 add.Parameters.AddWithValue("score", score);
-                add.Parameters.AddWithValue("now", Now());
+                add.Parameters.AddWithValue("now", now);
                 add.Parameters.AddWithValue("device", deviceId);
-                if (await add.ExecuteScalarAsync(ct) is long id)
+                await using var reader = await add.ExecuteReaderAsync(ct);
+                if (await reader.ReadAsync(ct))
                 {
-                    return id;
+                    return new AddedScore(reader.GetInt64(0), reader.GetString(1), now);
                 }
             }
 
@@ -421,17 +384,9 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
     }
 
-    public ValueTask DisposeAsync()
-    {
-        writing.Dispose();
-        return source.DisposeAsync();
-    }
+    public ValueTask DisposeAsync() => source.DisposeAsync();
 
-    public void Dispose()
-    {
-        writing.Dispose();
-        source.Dispose();
-    }
+    public void Dispose() => source.Dispose();
 
     async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
     {

@@ -5,9 +5,8 @@ using Vantor.Backend.Rules;
 namespace Vantor.Backend.Persistence;
 
 /// <summary>
-/// Brings the stored name keys to the current <see cref="NameRules.Key"/> when a database was written with an
-/// older one. Players keep their names in the order they registered; a later player whose name now looks like an
-/// earlier one's gets a fresh name (their scores stay theirs). The key version is kept in a table of its own.
+/// Brings the stored name keys of a SQLite file to the current <see cref="NameRules.Key"/> when it was written with an
+/// older one (<see cref="NameRekeying"/>). The key version is kept in a table of its own.
 /// </summary>
 internal static class SqliteNameKeys
 {
@@ -52,7 +51,6 @@ internal static class SqliteNameKeys
             await clear.ExecuteNonQueryAsync(ct);
         }
 
-        var taken = new HashSet<string>(StringComparer.Ordinal);
         int renamed = 0;
         await using var update = connection.CreateCommand();
         // A changed name counts as a rename, so that other servers on the file show it on their boards.
@@ -64,18 +62,10 @@ internal static class SqliteNameKeys
         var name = update.Parameters.Add("$name", SqliteType.Text);
         var key = update.Parameters.Add("$key", SqliteType.Text);
         var device = update.Parameters.Add("$device", SqliteType.Text);
-        foreach (var user in users)
+        foreach (RekeyedName user in NameRekeying.Plan(users, freshName))
         {
-            string kept = user.Name;
-            string newKey = NameRules.Key(kept);
-            for (int attempt = 0; !taken.Add(newKey); attempt++)
-            {
-                kept = freshName(attempt);
-                newKey = NameRules.Key(kept);
-            }
-
-            renamed += kept == user.Name ? 0 : 1;
-            (name.Value, key.Value, device.Value) = (kept, newKey, user.Device);
+            renamed += user.Renamed ? 1 : 0;
+            (name.Value, key.Value, device.Value) = (user.Name, user.Key, user.Device);
             await update.ExecuteNonQueryAsync(ct);
         }
 

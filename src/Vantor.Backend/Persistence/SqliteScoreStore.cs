@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using System.Security.Cryptography;
 using Microsoft.Data.Sqlite;
@@ -18,7 +17,6 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 {
     private const int SqliteConstraint = 19;
     private const int FreshNameAttempts = 40;
-    private const int MaxScoresPerCommit = 512;
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
@@ -67,7 +65,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private const string InsertScoreSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
-        RETURNING id;
+        RETURNING id, username;
         """;
 
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_rev > $names;";
@@ -75,8 +73,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private readonly string connectionString;
     private readonly TimeProvider clock;
     private readonly SemaphoreSlim writing = new(1, 1);
-    private int writingScores;
-    private readonly ConcurrentQueue<PendingScore> pendingScores = new();
+    private readonly ScoreQueue scores;
     private readonly SeenTouches touches;
     private SqliteConnection? keeper;
 
@@ -85,6 +82,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     public SqliteScoreStore(string connectionString, TimeProvider? clock = null)
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
+        scores = new ScoreQueue(writers: 1, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         var builder = new SqliteConnectionStringBuilder(connectionString);
         if (builder.Mode == SqliteOpenMode.Memory || string.IsNullOrEmpty(builder.DataSource) || builder.DataSource == ":memory:")
@@ -157,7 +155,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
     {
         long now = Now();
-        await using (var reading = await OpenAsync(ct))
+        await using (var reading = await OpenAsync(ct, writes: false))
         await using (var known = Command(reading, "SELECT username, seen_ms, os FROM users WHERE device_id = $device;"))
         {
             known.Parameters.AddWithValue("$device", deviceId);
@@ -181,7 +179,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
     public async Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await OpenAsync(ct, writes: false);
         await using var command = Command(connection, "SELECT EXISTS (SELECT 1 FROM users WHERE name_key = $key AND device_id <> $device);");
         command.Parameters.AddWithValue("$key", nameKey);
         command.Parameters.AddWithValue("$device", deviceId);
@@ -231,55 +229,22 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         }
     }
 
-    public async Task<long> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default)
+    public Task<AddedScore> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default) =>
+        scores.AddAsync(deviceId, level, plane, score, ct);
+
+    public async Task<SubmittedScore?> FindScoreAsync(long scoreId, string deviceId, CancellationToken ct = default)
     {
-        var pending = new PendingScore(deviceId, level, plane, score);
-        pendingScores.Enqueue(pending);
-        if (Interlocked.CompareExchange(ref writingScores, 1, 0) == 0)
-        {
-            _ = Task.Run(WriteQueuedScoresAsync);
-        }
-
-        return await pending.Id.Task.WaitAsync(ct);
-    }
-
-    // One writer drains the queue, every score queued by then in one transaction, so that many scores share a commit;
-    // the requests wait only for their own score, not in a line for turns.
-    private async Task WriteQueuedScoresAsync()
-    {
-        do
-        {
-            try
-            {
-                while (!pendingScores.IsEmpty)
-                {
-                    await using (await TakeWriteTurnAsync(CancellationToken.None))
-                    {
-                        await WritePendingScoresAsync();
-                    }
-                }
-            }
-#pragma warning disable CA1031 // The waiting requests learn of the failure; none is acknowledged.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                while (pendingScores.TryDequeue(out PendingScore? failed))
-                {
-                    failed.Id.TrySetException(e);
-                }
-            }
-
-            // A full fence: the emptiness check below must not be read before the flag is seen dropped, or a score
-            // queued in between would wait for a writer that never comes.
-            Interlocked.Exchange(ref writingScores, 0);
-        }
-        // A score queued after the queue looked empty but before the flag dropped still gets written.
-        while (!pendingScores.IsEmpty && Interlocked.CompareExchange(ref writingScores, 1, 0) == 0);
+        await using var connection = await OpenAsync(ct, writes: false);
+        await using var command = Command(connection, "SELECT level, plane, score FROM scores WHERE id = $id AND device_id = $device;");
+        command.Parameters.AddWithValue("$id", scoreId);
+        command.Parameters.AddWithValue("$device", deviceId);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        return await reader.ReadAsync(ct) ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
     }
 
     public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
     {
-        await using var connection = await OpenAsync(ct);
+        await using var connection = await OpenAsync(ct, writes: false);
         // One read transaction: the rows and the cursor come from the same state of the file.
         await using var read = connection.BeginTransaction(deferred: true);
         long now = Now();
@@ -419,71 +384,59 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         return (scores, events, await check.ExecuteScalarAsync(ct) as string == "ok");
     }
 
-    // Called with the write turn; writes other requests' scores too, so it is not cancelled by one of them.
-    private async Task WritePendingScoresAsync()
+    // The score queue's one writer: every score of the batch in one transaction, so that many scores share a commit.
+    // It writes other requests' scores too, so it is not cancelled by one of them.
+    private async Task WriteScoresAsync(IReadOnlyList<PendingScore> batch)
     {
-        var batch = new List<PendingScore>();
-        while (batch.Count < MaxScoresPerCommit && pendingScores.TryDequeue(out PendingScore? next))
+        await using var turn = await TakeWriteTurnAsync(CancellationToken.None);
+        await using var connection = await OpenAsync(CancellationToken.None);
+        await using var write = connection.BeginTransaction();
+        // One statement for the whole batch: SQLite compiles it once and runs it for every score.
+        await using var add = Command(connection, InsertScoreSql);
+        foreach (string name in (ReadOnlySpan<string>)["$level", "$plane", "$score", "$now", "$device"])
         {
-            batch.Add(next);
+            add.Parameters.Add(new SqliteParameter { ParameterName = name });
         }
 
-        try
+        var added = new AddedScore?[batch.Count];
+        for (int i = 0; i < batch.Count; i++)
         {
-            await using var connection = await OpenAsync(CancellationToken.None);
-            await using var write = connection.BeginTransaction();
-            // One statement for the whole batch: SQLite compiles it once and runs it for every score.
-            await using var add = Command(connection, InsertScoreSql);
-            foreach (string name in (ReadOnlySpan<string>)["$level", "$plane", "$score", "$now", "$device"])
+            try
             {
-                add.Parameters.Add(new SqliteParameter { ParameterName = name });
+                added[i] = await InsertScoreAsync(connection, add, batch[i], CancellationToken.None);
             }
-
-            var ids = new long?[batch.Count];
-            for (int i = 0; i < batch.Count; i++)
+            catch (InvalidOperationException e)
             {
-                try
-                {
-                    ids[i] = await InsertScoreAsync(connection, add, batch[i], CancellationToken.None);
-                }
-                catch (InvalidOperationException e)
-                {
-                    batch[i].Id.TrySetException(e);
-                }
-            }
-
-            write.Commit();
-            for (int i = 0; i < batch.Count; i++)
-            {
-                if (ids[i] is { } id)
-                {
-                    batch[i].Id.TrySetResult(id);
-                }
+                batch[i].Result.TrySetException(e);
             }
         }
-#pragma warning disable CA1031 // Every waiting request learns of the failure; none is acknowledged.
-        catch (Exception e)
-#pragma warning restore CA1031
+
+        write.Commit();
+        for (int i = 0; i < batch.Count; i++)
         {
-            foreach (PendingScore pending in batch)
+            if (added[i] is { } score)
             {
-                pending.Id.TrySetException(e);
+                batch[i].Result.TrySetResult(score);
             }
         }
     }
 
-    private async Task<long> InsertScoreAsync(SqliteConnection connection, SqliteCommand add, PendingScore pending, CancellationToken ct)
+    private async Task<AddedScore> InsertScoreAsync(SqliteConnection connection, SqliteCommand add, PendingScore pending, CancellationToken ct)
     {
         for (int attempt = 0; ; attempt++)
         {
+            long now = Now();
             add.Parameters["$level"].Value = pending.Level;
             add.Parameters["$plane"].Value = pending.Plane;
             add.Parameters["$score"].Value = pending.Score;
-            add.Parameters["$now"].Value = Now();
+            add.Parameters["$now"].Value = now;
             add.Parameters["$device"].Value = pending.DeviceId;
-            if (await add.ExecuteScalarAsync(ct) is long id)
+            await using (var reader = await add.ExecuteReaderAsync(ct))
             {
-                return id;
+                if (await reader.ReadAsync(ct))
+                {
+                    return new AddedScore(reader.GetInt64(0), reader.GetString(1), now);
+                }
             }
 
             if (attempt > 0)
@@ -574,14 +527,19 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         return new WriteTurn(writing);
     }
 
-    private async Task<SqliteConnection> OpenAsync(CancellationToken ct)
+    /// <param name="writes">False for a connection that only reads: its commits write nothing, so it skips the setting.</param>
+    private async Task<SqliteConnection> OpenAsync(CancellationToken ct, bool writes = true)
     {
         var connection = new SqliteConnection(connectionString);
         try
         {
             await connection.OpenAsync(ct);
-            // Safe with the write-ahead log: a crash of the process loses nothing; only a power cut can lose the last commits.
-            await ExecuteAsync(connection, "PRAGMA synchronous = NORMAL;", ct);
+            if (writes)
+            {
+                // Safe with the write-ahead log: a crash of the process loses nothing; only a power cut can lose the last commits.
+                await ExecuteAsync(connection, "PRAGMA synchronous = NORMAL;", ct);
+            }
+
             return connection;
         }
         catch

@@ -9,7 +9,7 @@ internal static class ReplayServices
     public static void Add(IServiceCollection services, BackendOptions options)
     {
         services.AddSingleton(options.Replays);
-        services.AddSingleton(_ => new ReplayVault(VaultConnection(options), options.Clock));
+        services.AddSingleton(provider => new ReplayVault(VaultConnection(options), options.Clock, provider.GetRequiredService<Persistence.IScoreStore>()));
         services.AddSingleton<ReplayVerifierWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<ReplayVerifierWorker>());
         services.AddSingleton<ReplayEndpoints>();

@@ -1,14 +1,16 @@
 using Microsoft.Data.Sqlite;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Backend.Replays;
 
 /// <summary>
-/// The submitted scores' replays and their checks, in a table of their own in the backend's SQLite file:
-/// each score the game submits is remembered with its device, level, plane and value; one replay per
-/// score is taken from that device only; the verifier's verdict is kept with its reason. The ids of the
-/// verified scores are also held in memory for the boards.
+/// The submitted scores' replays and their checks, in a table of their own in the backend's SQLite file: one replay
+/// per score is taken from the score's device only, with the score's level, plane and value as the score store holds
+/// them; the verifier's verdict is kept with its reason. A score gets its row here when its replay comes, so that a
+/// score submitted costs no write beyond the score's own. The ids of the verified scores are also held in memory for
+/// the boards.
 /// </summary>
-public sealed class ReplayVault(string connectionString, TimeProvider clock)
+public sealed class ReplayVault(string connectionString, TimeProvider clock, IScoreStore scores)
 {
     // Unpooled, so that a stopped backend holds the database file no longer.
     private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
@@ -62,40 +64,49 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock)
         }
     }
 
-    /// <summary>Remembers a submitted score, so that a replay can later come for it.</summary>
-    public async Task RememberAsync(long scoreId, string deviceId, int level, int plane, int score, CancellationToken ct = default)
-    {
-        await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = "INSERT OR IGNORE INTO score_replays (score_id, device_id, level, plane, score) VALUES ($id, $device, $level, $plane, $score);";
-        command.Parameters.AddWithValue("$id", scoreId);
-        command.Parameters.AddWithValue("$device", deviceId);
-        command.Parameters.AddWithValue("$level", level);
-        command.Parameters.AddWithValue("$plane", plane);
-        command.Parameters.AddWithValue("$score", score);
-        await command.ExecuteNonQueryAsync(ct);
-    }
-
     /// <summary>Keeps the replay of a score of <paramref name="deviceId"/>; it then waits for the verifier.</summary>
     public async Task<ReplayAddOutcome> AddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
-        await using var command = connection.CreateCommand();
-        command.CommandText = """
-            UPDATE score_replays SET replay = $replay, status = $pending, received_ms = $now
-            WHERE score_id = $id AND device_id = $device AND replay IS NULL;
-            """;
-        command.Parameters.AddWithValue("$replay", replay);
-        command.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
-        command.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeMilliseconds());
-        command.Parameters.AddWithValue("$id", scoreId);
-        command.Parameters.AddWithValue("$device", deviceId);
-        if (await command.ExecuteNonQueryAsync(ct) == 1)
+        // A score that an earlier version of the backend remembered at its submission has its row already.
+        await using (var update = connection.CreateCommand())
         {
-            return ReplayAddOutcome.Stored;
+            update.CommandText = """
+                UPDATE score_replays SET replay = $replay, status = $pending, received_ms = $now
+                WHERE score_id = $id AND device_id = $device AND replay IS NULL;
+                """;
+            update.Parameters.AddWithValue("$replay", replay);
+            update.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
+            update.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeMilliseconds());
+            update.Parameters.AddWithValue("$id", scoreId);
+            update.Parameters.AddWithValue("$device", deviceId);
+            if (await update.ExecuteNonQueryAsync(ct) == 1)
+            {
+                return ReplayAddOutcome.Stored;
+            }
         }
-        var (status, _) = await StatusAsync(scoreId, deviceId, ct);
-        return status is null ? ReplayAddOutcome.NoSuchScore : ReplayAddOutcome.AlreadyGiven;
+
+        if (await scores.FindScoreAsync(scoreId, deviceId, ct) is not { } score)
+        {
+            return ReplayAddOutcome.NoSuchScore;
+        }
+
+        await using var insert = connection.CreateCommand();
+        insert.CommandText = """
+            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms)
+            VALUES ($id, $device, $level, $plane, $score, $pending, $replay, $now)
+            ON CONFLICT (score_id) DO NOTHING;
+            """;
+        insert.Parameters.AddWithValue("$id", scoreId);
+        insert.Parameters.AddWithValue("$device", deviceId);
+        insert.Parameters.AddWithValue("$level", score.Level);
+        insert.Parameters.AddWithValue("$plane", score.Plane);
+        insert.Parameters.AddWithValue("$score", score.Score);
+        insert.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
+        insert.Parameters.AddWithValue("$replay", replay);
+        insert.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeMilliseconds());
+        // Another upload of the same replay may have come first.
+        return await insert.ExecuteNonQueryAsync(ct) == 1 ? ReplayAddOutcome.Stored : ReplayAddOutcome.AlreadyGiven;
     }
 
     /// <summary>The status of a score of <paramref name="deviceId"/> and the verdict's reason; null when it has no such score.</summary>
@@ -106,8 +117,16 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock)
         command.CommandText = "SELECT status, reason FROM score_replays WHERE score_id = $id AND device_id = $device;";
         command.Parameters.AddWithValue("$id", scoreId);
         command.Parameters.AddWithValue("$device", deviceId);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? ((ReplayStatus)reader.GetInt32(0), reader.GetString(1)) : (null, "");
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (await reader.ReadAsync(ct))
+            {
+                return ((ReplayStatus)reader.GetInt32(0), reader.GetString(1));
+            }
+        }
+
+        // A score of the device whose replay has not come.
+        return await scores.FindScoreAsync(scoreId, deviceId, ct) is null ? (null, "") : (ReplayStatus.None, "");
     }
 
     /// <summary>The replay that has waited longest, or null when none waits.</summary>

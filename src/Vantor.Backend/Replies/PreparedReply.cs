@@ -10,8 +10,9 @@ namespace Vantor.Backend.Replies;
 /// A JSON object whose last member is the prepared "leaderboards" array: <c>{…its own members…,"leaderboards":[…]}</c>.
 /// Its own few members are written per request; the boards are copied from the prepared bytes, as text, or, when the
 /// client accepts gzip, as the prepared deflate blocks inside one gzip member, so no reply compresses the boards anew.
+/// An <paramref name="insert"/> (a row of the request's own) goes into the boards as they are copied.
 /// </summary>
-internal sealed class PreparedReply(string members, PreparedBoard board) : IResult
+internal sealed class PreparedReply(string members, PreparedBoard board, BoardInsert? insert = null) : IResult
 {
     private static readonly byte[] GzipHeader = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF];
     private static readonly byte[] FinalBlock = [0x03, 0x00];
@@ -42,13 +43,21 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
         byte[] prefix = Encoding.UTF8.GetBytes("{" + Members + ",\"leaderboards\":");
         var body = new BlockWriter(response.BodyWriter, httpContext.RequestAborted);
 
+        int at = insert?.At ?? -1;
+        long boardText = board.TextLength + (insert?.Segment.Text.Length ?? 0);
         if (!AcceptsGzip(httpContext.Request.Headers.AcceptEncoding))
         {
-            response.ContentLength = prefix.Length + board.TextLength + Suffix.Length;
+            response.ContentLength = prefix.Length + boardText + Suffix.Length;
             await body.WriteAsync(prefix);
-            foreach (ReplySegment segment in board.Segments)
+            var segments = board.Segments;
+            for (int i = 0; i < segments.Count; i++)
             {
-                await body.WriteAsync(segment.Text);
+                if (i == at)
+                {
+                    await body.WriteAsync(insert!.Segment.Text);
+                }
+
+                await body.WriteAsync(segments[i].Text);
             }
 
             await body.WriteAsync(Suffix);
@@ -58,19 +67,25 @@ internal sealed class PreparedReply(string members, PreparedBoard board) : IResu
 
         var head = ReplySegment.Stored(prefix);
         var tail = ReplySegment.Stored(Suffix);
-        uint crc = Crc32Math.Combine(Crc32Math.Combine(head.Crc, board.Crc, board.TextLength), tail.Crc, Suffix.Length);
-        long textLength = prefix.Length + board.TextLength + Suffix.Length;
+        uint crc = Crc32Math.Combine(Crc32Math.Combine(head.Crc, insert?.Crc ?? board.Crc, boardText), tail.Crc, Suffix.Length);
+        long textLength = prefix.Length + boardText + Suffix.Length;
         var trailer = new byte[8];
         BinaryPrimitives.WriteUInt32LittleEndian(trailer, crc);
         BinaryPrimitives.WriteUInt32LittleEndian(trailer.AsSpan(4), unchecked((uint)textLength));
 
         response.Headers.ContentEncoding = "gzip";
-        response.ContentLength = GzipHeader.Length + head.Deflated.Length + board.DeflatedLength + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
+        long boardDeflated = board.DeflatedLength + (insert?.Segment.Deflated.Length ?? 0);
+        response.ContentLength = GzipHeader.Length + head.Deflated.Length + boardDeflated + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
         await body.WriteAsync(GzipHeader);
         await body.WriteAsync(head.Deflated);
-        foreach (ReplySegment segment in board.Segments)
+        for (int i = 0; i < board.Segments.Count; i++)
         {
-            await body.WriteAsync(segment.Deflated);
+            if (i == at)
+            {
+                await body.WriteAsync(insert!.Segment.Deflated);
+            }
+
+            await body.WriteAsync(board.Segments[i].Deflated);
         }
 
         await body.WriteAsync(tail.Deflated);

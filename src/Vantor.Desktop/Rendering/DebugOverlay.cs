@@ -5,8 +5,8 @@ using Vantor.Engine;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// The F3 read-out in the top-left corner: frames per second, frame time split into the world's update and
-/// the drawing, draw calls per frame and object count, refreshed twice a second; while it shows, the log
+/// The F3 read-out in the top-left corner: frames per second, frame time split into the world's update,
+/// the drawing and presenting the frame before, draw calls per frame and object count, refreshed twice a second; while it shows, the log
 /// gets the same line every few seconds.
 /// </summary>
 internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
@@ -19,6 +19,7 @@ internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
     private int windowFrames;
     private double updateSeconds;
     private double drawSeconds;
+    private double presentSeconds;
     private long drawCalls;
     private double sinceLog;
 
@@ -26,10 +27,12 @@ internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
 
     /// <summary>
     /// Counts one drawn frame that took <paramref name="seconds"/> since the one before, of which <paramref name="update"/>
-    /// went to the world's update and <paramref name="draw"/> to drawing in <paramref name="calls"/> draw calls.
+    /// went to the world's update, <paramref name="draw"/> to drawing in <paramref name="calls"/> draw calls and
+    /// <paramref name="present"/> to presenting the frame before.
     /// </summary>
-    public void CountFrame(double seconds, World world, double update = 0, double draw = 0, int calls = 0)
+    public void CountFrame(double seconds, World world, double update = 0, double draw = 0, int calls = 0, double present = 0)
     {
+        presentSeconds += present;
         windowSeconds += seconds;
         windowFrames++;
         updateSeconds += update;
@@ -45,7 +48,7 @@ internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
             double frames = Math.Max(1, windowFrames);
             double ms = windowSeconds * 1000 / frames;
             readout = string.Create(CultureInfo.InvariantCulture,
-                $"{fps:0} fps  {ms:0.0} ms (update {updateSeconds * 1000 / frames:0.0}, draw {drawSeconds * 1000 / frames:0.0})  {drawCalls / frames:0} draw calls  {world.ObjectCount} objects");
+                $"{fps:0} fps  {ms:0.0} ms (update {updateSeconds * 1000 / frames:0.0}, draw {drawSeconds * 1000 / frames:0.0}, present {presentSeconds * 1000 / frames:0.0})  {drawCalls / frames:0} draw calls  {world.ObjectCount} objects");
             sinceLog += windowSeconds;
             if (sinceLog >= LogSeconds)
             {
@@ -57,6 +60,7 @@ internal sealed class DebugOverlay(QuadBatcher batch, TextDrawer text)
         windowFrames = 0;
         updateSeconds = 0;
         drawSeconds = 0;
+        presentSeconds = 0;
         drawCalls = 0;
     }
 

@@ -19,6 +19,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
     private int vertexCount;
     private int indexCount;
     private Texture2D? texture;
+    private bool opaque;
     private Rectangle? scissor;
     private static readonly RasterizerState Scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
@@ -53,12 +54,17 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         vertexCount = 0;
         indexCount = 0;
         texture = null;
+        opaque = false;
         scissor = null;
     }
 
-    public void Quad(Texture2D tex, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight, Vector2 uvMin, Vector2 uvMax, Color color)
+    /// <summary>
+    /// A textured quad. An <paramref name="opaque"/> one is drawn without blending: only for wholly opaque texels in an
+    /// opaque colour, where blending would give the same pixels.
+    /// </summary>
+    public void Quad(Texture2D tex, Vector2 topLeft, Vector2 topRight, Vector2 bottomLeft, Vector2 bottomRight, Vector2 uvMin, Vector2 uvMax, Color color, bool opaque = false)
     {
-        Reserve(tex, 4, 6);
+        Reserve(tex, 4, 6, opaque);
         int v = vertexCount;
         vertices[v] = new VertexPositionColorTexture(new Vector3(topLeft, 0), color, uvMin);
         vertices[v + 1] = new VertexPositionColorTexture(new Vector3(topRight, 0), color, new Vector2(uvMax.X, uvMin.Y));
@@ -118,7 +124,7 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
             return;
         }
         var device = GraphicsDevice;
-        device.BlendState = BlendState.AlphaBlend;
+        device.BlendState = opaque ? BlendState.Opaque : BlendState.AlphaBlend;
         device.DepthStencilState = DepthStencilState.None;
         if (scissor is { } rect)
         {
@@ -144,12 +150,13 @@ internal sealed class QuadBatcher : IFontStashRenderer2, IDisposable
         White.Dispose();
     }
 
-    private void Reserve(Texture2D tex, int vertexNeed, int indexNeed)
+    private void Reserve(Texture2D tex, int vertexNeed, int indexNeed, bool opaqueNeed = false)
     {
-        if (!ReferenceEquals(tex, texture) || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
+        if (!ReferenceEquals(tex, texture) || opaqueNeed != opaque || vertexCount + vertexNeed > MaxVertices || indexCount + indexNeed > indices.Length)
         {
             Flush();
             texture = tex;
+            opaque = opaqueNeed;
         }
     }
 

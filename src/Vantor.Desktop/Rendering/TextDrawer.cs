@@ -9,7 +9,7 @@ namespace Vantor.Desktop.Rendering;
 /// <summary>
 /// Draws overlay text in a widget's rectangle: one line per '\n', each aligned on its own, the
 /// block aligned vertically. Glyphs are rasterised at the size they cover in the window, so
-/// text stays crisp at any window size; an outline is a ring of offset copies under the text.
+/// text stays crisp at any window size; an outline is a ring of offset copies under the text, laid out once.
 /// </summary>
 internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
 {
@@ -23,13 +23,16 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
 
     private readonly Dictionary<string, string[]> splits = [];
     private readonly string[] oneLine = new string[1];
+    private readonly OutlinedTextRenderer outlined = new(batch);
 
     /// <summary>
     /// Draws <paramref name="text"/> at <paramref name="fontSize"/> screen units per line within the rectangle at
     /// <paramref name="offset"/> of size <paramref name="size"/> in the widget's own space, placed by
-    /// <paramref name="toScreen"/>. Returns the widget-space x where the last line ends.
+    /// <paramref name="toScreen"/>. Returns the widget-space x where the last line ends. Glyphs are rasterised at
+    /// <paramref name="leastPixels"/> at least and drawn smaller when the text shows smaller: text that shrinks away
+    /// then needs no glyphs of every size on the way.
     /// </summary>
-    public float Draw(string text, float fontSize, TextAlign align, Matrix3x2 toScreen, Vector2 offset, Vector2 size, Color color, Color? outline, float viewportScale)
+    public float Draw(string text, float fontSize, TextAlign align, Matrix3x2 toScreen, Vector2 offset, Vector2 size, Color color, Color? outline, float viewportScale, float leastPixels = 0)
     {
         var xAxis = new Vector2(toScreen.M11, toScreen.M12);
         var yAxis = new Vector2(toScreen.M21, toScreen.M22);
@@ -40,7 +43,7 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
             return offset.X;
         }
         float wanted = fontSize * viewportScale * scaleY;
-        int pixels = FontLibrary.PixelSize(wanted);
+        int pixels = FontLibrary.PixelSize(Math.Max(wanted, leastPixels));
         var font = fonts.Get(pixels)!;
         float fit = wanted / pixels;
         float toLocal = fontSize / pixels;
@@ -52,7 +55,7 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
         float blockHeight = lines.Length * lineHeight;
         float top = offset.Y + Vertical(align) * (size.Y - blockHeight);
         float lastEnd = offset.X;
-        float ring = Math.Max(1f, pixels / 18f);
+        float ring = Math.Max(1f, FontLibrary.PixelSize(wanted) / 18f);
         for (int i = 0; i < lines.Length; i++)
         {
             var line = lines[i];
@@ -67,12 +70,14 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
             var position = new XnaVector2(at.X, at.Y);
             if (outline is { } edge)
             {
-                foreach (var step in OutlineRing)
-                {
-                    font.DrawText(batch, line, position + new XnaVector2(step.X, step.Y) * ring, edge, rotation, XnaVector2.Zero, glyphScale);
-                }
+                outlined.Begin(OutlineRing, ring, edge);
+                font.DrawText(outlined, line, position, color, rotation, XnaVector2.Zero, glyphScale);
+                outlined.Finish();
             }
-            font.DrawText(batch, line, position, color, rotation, XnaVector2.Zero, glyphScale);
+            else
+            {
+                font.DrawText(batch, line, position, color, rotation, XnaVector2.Zero, glyphScale);
+            }
         }
         return lastEnd;
     }

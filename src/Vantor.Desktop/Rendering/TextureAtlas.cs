@@ -139,11 +139,12 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
             }
         }
         entry.Region.Texture.SetData(0, new Microsoft.Xna.Framework.Rectangle(entry.X - Gutter, entry.Y - Gutter, gw, gh), upload, 0, length);
+        entry.Region = entry.Region with { Cover = PictureCover.Of(pixels, w, h) };
     }
 
     private sealed class Entry(AtlasRegion region, int x, int y, int version)
     {
-        public AtlasRegion Region { get; } = region;
+        public AtlasRegion Region { get; set; } = region;
 
         public int X { get; } = x;
 

@@ -33,10 +33,13 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
         {
             return region;
         }
-        return new AtlasRegion(Get(picture), Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One);
+        var entry = Entry(picture);
+        return new AtlasRegion(entry.Texture, Microsoft.Xna.Framework.Vector2.Zero, Microsoft.Xna.Framework.Vector2.One, entry.Cover);
     }
 
-    public Texture2D Get(Picture picture)
+    public Texture2D Get(Picture picture) => Entry(picture).Texture;
+
+    private CachedTexture Entry(Picture picture)
     {
         if (entries.TryGetValue(picture, out var entry))
         {
@@ -44,14 +47,16 @@ internal sealed class TextureCache(GraphicsDevice device) : IDisposable
             {
                 Upload(entry.Texture, picture);
                 entry.Version = picture.Version;
+                entry.Cover = PictureCover.Of(picture.Pixels, picture.Width, picture.Height);
             }
             entry.LastUsed = frame;
-            return entry.Texture;
+            return entry;
         }
         var texture = new Texture2D(device, picture.Width, picture.Height, false, SurfaceFormat.Color) { Name = picture.Name };
         Upload(texture, picture);
-        entries.Add(picture, new CachedTexture(texture, picture.Version, frame));
-        return texture;
+        var added = new CachedTexture(texture, picture.Version, frame, PictureCover.Of(picture.Pixels, picture.Width, picture.Height));
+        entries.Add(picture, added);
+        return added;
     }
 
     /// <summary>

@@ -12,17 +12,18 @@ public static class EnemyScan
     /// <summary>True for an enemy that is there to be found: an aircraft, or a unit's body that is not dying.</summary>
     public static bool IsEnemy(GameObject obj, out bool aircraft)
     {
-        aircraft = false;
-        if (obj.IsRemoved || !obj.ActiveInHierarchy)
+        // The tag first: it rules out most objects at once, before the walk up the parents.
+        var tag = obj.Tag;
+        aircraft = tag == AircraftTag || tag == HelicopterTag;
+        if (!aircraft && tag != Enemy.BodyTag)
         {
             return false;
         }
-        var tag = obj.Tag;
-        if (tag == AircraftTag || tag == HelicopterTag)
+        if (obj.IsRemoved || !obj.ActiveInHierarchy)
         {
-            aircraft = true;
-            return true;
+            aircraft = false;
+            return false;
         }
-        return tag == Enemy.BodyTag && obj.GetComponent<Enemy>() is { isDead: false };
+        return aircraft || obj.GetComponent<Enemy>() is { isDead: false };
     }
 }

@@ -48,10 +48,11 @@ public sealed class HudFade : Component
             return;
         }
         var view = ScreenView.Of(camera, World.Ui.ScreenSize);
+        FindCovered(view);
         float t = Math.Clamp(rate * Clock.UnscaledDeltaTime, 0f, 1f);
         foreach (var group in groups)
         {
-            float goal = Covered(group.Area, view) ? opacity : 1f;
+            float goal = group.Covered ? opacity : 1f;
             float alpha = group.Alpha + (goal - group.Alpha) * t;
             if (MathF.Abs(alpha - goal) < 0.005f)
             {
@@ -74,17 +75,24 @@ public sealed class HudFade : Component
         }
     }
 
-    private bool Covered(Widget area, ScreenView view)
+    /// <summary>Marks the groups whose area, grown by the margin, has an enemy's place behind it; one look at every object serves all groups.</summary>
+    private void FindCovered(ScreenView view)
     {
-        if (!area.IsActiveAndEnabled)
+        int open = 0;
+        foreach (var group in groups)
         {
-            return false;
+            group.Covered = false;
+            group.Active = group.Area.IsActiveAndEnabled;
+            if (group.Active)
+            {
+                (group.Min, group.Max) = ScreenView.Bounds(group.Area);
+                group.Min -= new Vector2(margin);
+                group.Max += new Vector2(margin);
+                open++;
+            }
         }
-        var (min, max) = ScreenView.Bounds(area);
-        min -= new Vector2(margin);
-        max += new Vector2(margin);
         var objects = World.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        for (int i = 0; i < objects.Count && open > 0; i++)
         {
             var obj = objects[i];
             if (!EnemyScan.IsEnemy(obj, out _))
@@ -92,12 +100,15 @@ public sealed class HudFade : Component
                 continue;
             }
             var s = view.ToScreen(obj.Transform.Position2D);
-            if (s.X >= min.X && s.X <= max.X && s.Y >= min.Y && s.Y <= max.Y)
+            foreach (var group in groups)
             {
-                return true;
+                if (group.Active && !group.Covered && s.X >= group.Min.X && s.X <= group.Max.X && s.Y >= group.Min.Y && s.Y <= group.Max.Y)
+                {
+                    group.Covered = true;
+                    open--;
+                }
             }
         }
-        return false;
     }
 
     private static void Collect(Transform node, List<(Widget Widget, Rgba Color)> widgets)
@@ -122,6 +133,15 @@ public sealed class HudFade : Component
         public List<(Widget Widget, Rgba Color)> Widgets { get; } = [];
 
         public float Alpha { get; set; } = 1f;
+
+        /// <summary>This frame: the area shows, where it lies on the screen with the margin, and whether an enemy is behind it.</summary>
+        public bool Active { get; set; }
+
+        public Vector2 Min { get; set; }
+
+        public Vector2 Max { get; set; }
+
+        public bool Covered { get; set; }
 
         public void Apply()
         {

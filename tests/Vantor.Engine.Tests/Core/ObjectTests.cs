@@ -92,6 +92,32 @@ public class ObjectTests
         Assert.Throws<InvalidOperationException>(() => parent.Transform.SetParent(child.Transform));
     }
 
+    [Fact]
+    public void The_world_placement_in_one_walk_is_the_one_each_property_gives()
+    {
+        var root = new GameObject("root");
+        root.Transform.Position = new Vector3(3, -2, 1);
+        root.Transform.LocalEulerAngles = new Vector3(20, 0, 35);
+        root.Transform.LocalScale = new Vector3(1.5f, -2, 1);
+        var middle = new GameObject("middle");
+        middle.Transform.SetParent(root.Transform, worldPositionStays: false);
+        middle.Transform.LocalPosition = new Vector3(0.5f, 4, 0);
+        middle.Transform.LocalEulerAngles = new Vector3(0, 60, -80);
+        middle.Transform.LocalScale = new Vector3(0.7f, 0.7f, 1);
+        var leaf = new GameObject("leaf");
+        leaf.Transform.SetParent(middle.Transform, worldPositionStays: false);
+        leaf.Transform.LocalPosition = new Vector3(-1, 2, 0);
+        leaf.Transform.LocalRotationZ = 170;
+
+        foreach (var transform in new[] { root.Transform, middle.Transform, leaf.Transform })
+        {
+            transform.GetWorld(out var position, out var rotation, out var scale);
+            Assert.Equal(transform.Position, position);
+            Assert.Equal(transform.Rotation, rotation);
+            Assert.Equal(transform.LossyScale, scale);
+        }
+    }
+
     [Theory]
     [InlineData(0, 0, 0)]
     [InlineData(30, 0, 0)]

@@ -1,0 +1,28 @@
+namespace Vantor.Backend.Persistence;
+
+/// <summary>
+/// The scores of a store waiting to be written, many to a commit, by the store's writers (one where the database
+/// lets one transaction write at a time): each request waits only for its own score, not in a line for turns. The
+/// store's batch writer completes each score's <see cref="PendingScore.Result"/> once its commit is done (or with the
+/// error); a batch whose writer throws fails every score in it, none acknowledged.
+/// </summary>
+internal sealed class ScoreQueue(int writers, Func<IReadOnlyList<PendingScore>, Task> writeBatch)
+{
+    /// <summary>The most scores one commit takes.</summary>
+    public const int MaxScoresPerCommit = 512;
+
+    private readonly BatchWriteQueue<PendingScore> queue = new(MaxScoresPerCommit, writers, writeBatch, static (batch, e) =>
+    {
+        foreach (PendingScore pending in batch)
+        {
+            pending.Result.TrySetException(e);
+        }
+    });
+
+    public async Task<AddedScore> AddAsync(string deviceId, int level, int plane, int score, CancellationToken ct)
+    {
+        var pending = new PendingScore(deviceId, level, plane, score);
+        queue.Add(pending);
+        return await pending.Result.Task.WaitAsync(ct);
+    }
+}
