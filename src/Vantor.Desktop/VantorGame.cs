@@ -239,6 +239,12 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch.Flush();
         UploadContent();
         textures!.EndFrame();
+        if (!HasDrawnFrame)
+        {
+            // How long a start takes, for whoever reads the log: the first frame is drawn, about to be shown.
+            using var process = Process.GetCurrentProcess();
+            world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the start"));
+        }
 
         if (screenshotRequest is { } path)
         {
