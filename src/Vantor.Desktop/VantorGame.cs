@@ -182,9 +182,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         if (HasDrawnFrame)
         {
-            // The first frame has only the splash to show; the host's work and the sound device wait for the next one.
+            // The first frame has only the splash to show; the host's work, the sound device and the icon wait for the next one.
             BeforeFrame?.Invoke();
             TakeSound();
+            windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
         }
         ApplyFrameRate();
         var letterbox = CurrentLetterbox();
@@ -193,7 +194,6 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
         CheckFullScreen();
-        windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
