@@ -63,6 +63,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool cleanedUp;
     private bool contentQueued;
     private bool soundTaken;
+    private bool soundsQueued;
     private Task<IAudioSink>? soundOpening;
     private int fullScreenCheck;
     private bool compacted;
@@ -303,8 +304,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     }
 
     // Once the content is made, its pictures go to the GPU in slices of a few milliseconds a frame, so that
-    // the splash keeps its pace and the menu opens with every texture in place. The heap left by the making
-    // is given back to the system when the first scene after the splash opens (under its black cover).
+    // the splash keeps its pace and the menu opens with every texture in place, and the music is turned to PCM on a
+    // worker. The heap left by the making is given back to the system when the first scene after the splash opens
+    // (under its black cover).
     private void UploadContent()
     {
         if (ContentLoading is not { IsDone: true } content || compacted)
@@ -325,7 +327,13 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 return;
             }
         }
-        if (textures!.UploadQueued(UploadSlice) && world.ActiveScene != firstScene)
+        if (!soundsQueued && soundTaken)
+        {
+            soundsQueued = true;
+            audio?.PrepareAhead(content.Assets.Sounds.All);
+        }
+        // The heap is compacted once the float samples of the music have been let go too.
+        if (textures!.UploadQueued(UploadSlice) && soundsQueued && audio is not { IsPrepared: false } && world.ActiveScene != firstScene)
         {
             compacted = true;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
