@@ -79,8 +79,8 @@ public static class Program
         {
             services.Unsettled();
         }
-        // The world is made on a worker too, while the window opens; the window takes it for its first frame.
-        var worldMaking = Task.Run(() => GameSetup.CreateWorld(services, content, log));
+        // The world is made on a thread of its own too, while the window opens; the window takes it for its first frame.
+        var worldMaking = Task.Factory.StartNew(() => GameSetup.CreateWorld(services, content, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         World CreateWorld()
         {
             world = worldMaking.GetAwaiter().GetResult();

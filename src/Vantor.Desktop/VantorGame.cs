@@ -78,8 +78,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         this.createWorld = createWorld;
         this.firstScene = firstScene;
         this.log = log;
-        // The font file is read and parsed on a worker while the window opens.
-        fontLoading = Task.Run(() => FontLibrary.Load(openFont, log));
+        // The font file is read and parsed on a thread of its own while the window opens, not queued behind the logo's workers.
+        fontLoading = Task.Factory.StartNew(() => FontLibrary.Load(openFont, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         this.options = options;
         this.screenshotFolder = screenshotFolder;
         graphics = new GraphicsDeviceManager(this)
@@ -91,7 +91,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             PreferMultiSampling = false,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as it can be; the frames after it keep the fixed pace (see Draw).
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
         Window.AllowUserResizing = true;
@@ -263,6 +264,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             ContentLoading?.MakeRest();
         }
         HasDrawnFrame = true;
+        IsFixedTimeStep = true;
         base.Draw(gameTime);
     }
 
