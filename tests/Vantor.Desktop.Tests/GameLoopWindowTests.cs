@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 using System.Text.RegularExpressions;
 using StbImageSharp;
 using Xunit.Abstractions;
@@ -16,7 +15,7 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
 {
     private static readonly TimeSpan Step = TimeSpan.FromSeconds(30);
 
-    private readonly StringBuilder log = new();
+    private GameProcess game = null!;
 
     [SkippableFact]
     public void A_player_renames_picks_a_plane_flies_a_run_and_finds_his_score_on_the_board()
@@ -24,16 +23,16 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         Skip.If(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")),
             "No X display to open a window on: DISPLAY is unset (run the tests under xvfb-run).");
-        Assert.True(Tool("xdotool", "version") == 0, "xdotool is needed to play the game's window (apt-get install xdotool).");
+        Assert.True(Xdo.IsInstalled, "xdotool is needed to play the game's window (apt-get install xdotool).");
 
         var artifacts = Path.Combine(AppContext.BaseDirectory, "artifacts", "loop");
         Directory.CreateDirectory(artifacts);
         var data = Directory.CreateTempSubdirectory("vantor-loop-");
         File.WriteAllText(Path.Combine(data.FullName, "settings.json"), "{\"language\": \"zh\"}");
-        using var game = Start("--data-dir", data.FullName, "--windowed");
+        game = GameProcess.Start("--data-dir", data.FullName, "--windowed");
         try
         {
-            string window = WaitForWindow(game.Id);
+            string window = Xdo.WindowOfProcess(game.Id, Step) ?? throw new Xunit.Sdk.XunitException($"The game's window did not appear:\n{game.Output}");
             WaitFor("Scene: Splash");
             WaitFor("Scene: Menu");
             Thread.Sleep(1500); // the cover lifts and the login comes back
@@ -42,7 +41,7 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
             // The name: the rename button, typing, the check, then confirm.
             Click(window, 300, 76);
             Thread.Sleep(700);
-            Run("xdotool", "type", "--delay", "120", "--window", window, "Ace_7");
+            Xdo.Run("type", "--delay", "120", "--window", window, "Ace_7");
             Thread.Sleep(1500);
             Shot(window, artifacts, "2-name");
             Click(window, 520, 450);
@@ -67,11 +66,11 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
                 Thread.Sleep(150);
             }
             Shot(window, artifacts, "4-run");
-            Run("xdotool", "keydown", "--window", window, "Up");
+            Xdo.Run("keydown", "--window", window, "Up");
             var ended = WaitFor(@"Run ended: (\w+), score (\d+)");
-            Run("xdotool", "keyup", "--window", window, "Up");
+            Xdo.Run("keyup", "--window", window, "Up");
             int score = int.Parse(ended.Groups[2].Value, System.Globalization.CultureInfo.InvariantCulture);
-            Assert.True(score > 0, $"The run ended ({ended.Groups[1].Value}) without a score: no vehicle was hit.\n{Text()}");
+            Assert.True(score > 0, $"The run ended ({ended.Groups[1].Value}) without a score: no vehicle was hit.\n{game.Output}");
 
             WaitFor("Scene: Leaderboard");
             var board = WaitFor(@"Board: (\d+) players, (\S+) in place (\d+) with (\d+)");
@@ -92,59 +91,15 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
             WaitFor("Scene: Menu", after: board.Index);
             Thread.Sleep(900);
             Click(window, 640, 634); // quit
-            Assert.True(game.WaitForExit(20_000), $"The game did not quit:\n{Text()}");
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), $"The game did not quit:\n{game.Output}");
             Assert.Equal(0, game.ExitCode);
         }
         finally
         {
-            if (!game.HasExited)
-            {
-                game.Kill(entireProcessTree: true);
-                game.WaitForExit();
-            }
-            output.WriteLine(Text());
+            game.Dispose();
+            output.WriteLine(game.Output);
             data.Delete(recursive: true);
         }
-    }
-
-    private Process Start(params string[] args)
-    {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantor.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        var process = new Process { StartInfo = start };
-        process.OutputDataReceived += (_, e) => Append(e.Data);
-        process.ErrorDataReceived += (_, e) => Append(e.Data);
-        process.Start();
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    private string WaitForWindow(int pid)
-    {
-        var watch = Stopwatch.StartNew();
-        while (watch.Elapsed < Step)
-        {
-            var (code, text) = Capture("xdotool", "search", "--pid", $"{pid}", "--name", "^Vantor$");
-            var id = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
-            if (code == 0 && id is not null)
-            {
-                return id.Trim();
-            }
-            Thread.Sleep(200);
-        }
-        Assert.Fail($"The game's window did not appear:\n{Text()}");
-        return "";
     }
 
     /// <summary>Waits for a log line matching <paramref name="pattern"/> that begins after <paramref name="after"/>.</summary>
@@ -154,21 +109,21 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < Step)
         {
-            var match = regex.Match(Text(), after);
+            var match = regex.Match(game.Output, after);
             if (match.Success)
             {
                 return match;
             }
             Thread.Sleep(100);
         }
-        Assert.Fail($"No log line \"{pattern}\" within {Step.TotalSeconds} s:\n{Text()}");
+        Assert.Fail($"No log line \"{pattern}\" within {Step.TotalSeconds} s:\n{game.Output}");
         return Match.Empty;
     }
 
     /// <summary>Saves the window with the game's own F12 and moves the picture into the artifacts as NAME.png.</summary>
     private string Shot(string window, string artifacts, string name)
     {
-        int from = Text().Length;
+        int from = game.Output.Length;
         Key(window, "F12");
         var saved = WaitFor(@"Screenshot saved: (.+\.png) \(", from);
         var target = Path.Combine(artifacts, name + ".png");
@@ -179,55 +134,12 @@ public sealed class GameLoopWindowTests(ITestOutputHelper output)
 
     // A press is held a little over a frame: the window reads its input once a frame.
     private static void Click(string window, int x, int y) =>
-        Run("xdotool", "mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.05", "mousedown", "1", "sleep", "0.12", "mouseup", "1");
+        Xdo.Run("mousemove", "--window", window, $"{x}", $"{y}", "sleep", "0.05", "mousedown", "1", "sleep", "0.12", "mouseup", "1");
 
     private static void Key(string window, string key)
     {
-        Run("xdotool", "keydown", "--window", window, key);
+        Xdo.Run("keydown", "--window", window, key);
         Thread.Sleep(110);
-        Run("xdotool", "keyup", "--window", window, key);
-    }
-
-    private static void Run(string tool, params string[] args) => Assert.Equal(0, Tool(tool, args));
-
-    private static int Tool(string tool, params string[] args) => Capture(tool, args).Code;
-
-    private static (int Code, string Text) Capture(string tool, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        try
-        {
-            using var process = Process.Start(start)!;
-            string text = process.StandardOutput.ReadToEnd();
-            process.WaitForExit();
-            return (process.ExitCode, text);
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return (-1, "");
-        }
-    }
-
-    private void Append(string? line)
-    {
-        if (line is not null)
-        {
-            lock (log)
-            {
-                log.AppendLine(line);
-            }
-        }
-    }
-
-    private string Text()
-    {
-        lock (log)
-        {
-            return log.ToString();
-        }
+        Xdo.Run("keyup", "--window", window, key);
     }
 }

@@ -8,6 +8,33 @@ internal static class Xdo
     /// <summary>Runs xdotool with <paramref name="args"/> and returns what it printed.</summary>
     public static string Run(params string[] args) => Tool("xdotool", args);
 
+    /// <summary>True when xdotool can be run here.</summary>
+    public static bool IsInstalled =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator).Any(folder => File.Exists(Path.Combine(folder, "xdotool")));
+
+    /// <summary>The id of the window named Vantor that process <paramref name="pid"/> opened, waiting up to <paramref name="limit"/>; null when none came.</summary>
+    /// <remarks>Other window tests may have a game window open on the same display: this one is found by its process.</remarks>
+    public static string? WindowOfProcess(int pid, TimeSpan limit)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < limit)
+        {
+            // xdotool search fails while nothing matches yet.
+            try
+            {
+                if (Run("search", "--pid", $"{pid}", "--name", "^Vantor$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() is { } id)
+                {
+                    return id.Trim();
+                }
+            }
+            catch (InvalidOperationException) when (IsInstalled)
+            {
+            }
+            Thread.Sleep(200);
+        }
+        return null;
+    }
+
     private static string Tool(string name, params string[] args)
     {
         var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };

@@ -159,6 +159,53 @@ public static class TextTable
         Add(TextId.AlertFighters, "敌机来袭！", "Enemy fighters incoming!");
         Add(TextId.AlertHelicopters, "敌方直升机出现！", "Enemy helicopters sighted!");
 
+        Add(TextId.ReturnToBattle, "返回战场", "return to the battle");
+        Add(TextId.EdgeDistance, "距边界 {0}", "{0} to the edge");
+        Add(TextId.SettingsTitle, "设置", "Settings");
+        Add(TextId.Settings, "设置", "Settings");
+        Add(TextId.Back, "返回", "Back");
+        Add(TextId.Defaults, "恢复默认", "Defaults");
+        Add(TextId.Keyboard, "键盘", "Keyboard");
+        Add(TextId.Gamepad, "手柄", "Gamepad");
+        Add(TextId.Steering, "方向键操纵", "Steering keys");
+        Add(TextId.SteeringTurn, "转动机头", "Turn the nose");
+        Add(TextId.SteeringPoint, "指向航向", "Point the heading");
+        Add(TextId.SteeringTurnHint, "←→ 转向  ↑ 爬升  ↓ 俯冲  松开保持航向", "←→ turn  ↑ climb  ↓ dive  let go: hold");
+        Add(TextId.SteeringPointHint, "方向键指向要飞的方向", "the keys point the way to fly");
+        Add(TextId.HudSize, "按钮大小", "Button size");
+        Add(TextId.PressKey, "请按键…", "Press a key…");
+        Add(TextId.PressButton, "请按手柄键…", "Press a button…");
+        Add(TextId.Conflict, "冲突：一键多用", "Conflict: one key, two actions");
+        Add(TextId.GamepadConnected, "手柄已连接", "Gamepad connected");
+        Add(TextId.GamepadDisconnected, "手柄已断开，游戏暂停", "Gamepad unplugged: paused");
+        Add(TextId.GuideSteerTitle, "操纵飞机", "Fly the plane");
+        Add(TextId.GuideFireTitle, "开火", "Fire");
+        Add(TextId.GuideCityTitle, "保卫城市", "Defend the city");
+        Add(TextId.GuideCity, "上方计数达到 10 / 10 时城市失守，摧毁来犯的敌军", "10 / 10 on the counter above and the city falls: destroy the enemies on their way");
+        Add(TextId.GuideDrag, "或拖动左下角的摇杆", "or drag the stick at the bottom left");
+        Add(TextId.ActionSteerUp, "上", "Up");
+        Add(TextId.ActionSteerDown, "下", "Down");
+        Add(TextId.ActionSteerLeft, "左", "Left");
+        Add(TextId.ActionSteerRight, "右", "Right");
+        Add(TextId.ActionTurnLeft, "逆时针转", "Turn anticlockwise");
+        Add(TextId.ActionTurnRight, "顺时针转", "Turn clockwise");
+        Add(TextId.ActionCannon, "机炮", "Cannon");
+        Add(TextId.ActionBomb, "炸弹", "Bomb");
+        Add(TextId.ActionNuke, "核弹", "Nuke");
+        Add(TextId.ActionMissile, "导弹", "Missile");
+        Add(TextId.ActionFlare, "干扰弹", "Flares");
+        Add(TextId.ActionPause, "暂停", "Pause");
+        Add(TextId.KeySpace, "空格", "Space");
+        Add(TextId.KeyRightShift, "右 Shift", "Right Shift");
+        Add(TextId.KeyRightAlt, "右 Alt", "Right Alt");
+        Add(TextId.KeyRightControl, "右 Ctrl", "Right Ctrl");
+        Add(TextId.ButtonDPadUp, "十字键↑", "D-pad ↑");
+        Add(TextId.ButtonDPadDown, "十字键↓", "D-pad ↓");
+        Add(TextId.ButtonDPadLeft, "十字键←", "D-pad ←");
+        Add(TextId.ButtonDPadRight, "十字键→", "D-pad →");
+        Add(TextId.GuideSteerTurn, "{0} 抬头  {1} 压头  {2}{3} 转向", "{0} nose up   {1} nose down   {2}{3} turn");
+        Add(TextId.GuideSteerPoint, "{0}{1}{2}{3} 指向要飞的方向", "{0}{1}{2}{3} point the way to fly");
+
         for (int i = 0; i < table.Length; i++)
         {
             if (table[i] is null)

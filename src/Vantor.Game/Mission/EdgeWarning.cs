@@ -3,6 +3,7 @@ using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
 using Vantor.Game.Controls;
+using Vantor.Game.Localization;
 
 namespace Vantor.Game.Mission;
 
@@ -78,18 +79,18 @@ public sealed class EdgeWarning : Component
         }
         Show(true);
         int metres = (int)MathF.Ceiling(Distance);
-        bool language = ControlTexts.Chinese;
+        bool language = TextTable.Current == Language.Chinese;
         if (metres != shownDistance || language != chinese)
         {
             shownDistance = metres;
             chinese = language;
             if (titleText is not null)
             {
-                titleText.Value = ControlTexts.ReturnToBattle;
+                titleText.Value = TextTable.Get(TextId.ReturnToBattle);
             }
             if (distanceText is not null)
             {
-                distanceText.Value = ControlTexts.EdgeDistance(metres);
+                distanceText.Value = TextTable.Format(TextId.EdgeDistance, metres);
             }
         }
     }

@@ -2,6 +2,7 @@ using Vantor.Engine;
 using Vantor.Engine.UI;
 using Vantor.Game.Controls;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Player;
 
 namespace Vantor.Game.Mission;
@@ -141,17 +142,17 @@ public sealed class FirstRunGuide : Component
         switch (step)
         {
             case Step.Steer:
-                Show(ControlTexts.GuideSteerTitle, ControlTexts.GuideSteer(bindings, PlayerInput.Scheme), ControlTexts.GuideDrag, pointer: false);
+                Show(TextTable.Get(TextId.GuideSteerTitle), ControlTexts.GuideSteer(bindings, PlayerInput.Scheme), TextTable.Get(TextId.GuideDrag), pointer: false);
                 break;
             case Step.Fire:
                 if (control is not null)
                 {
                     Fired(control);
                 }
-                Show(ControlTexts.GuideFireTitle, ControlTexts.GuideFire(bindings), "", pointer: false);
+                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings), "", pointer: false);
                 break;
             case Step.City:
-                Show(ControlTexts.GuideCityTitle, ControlTexts.GuideCity, "", pointer: true);
+                Show(TextTable.Get(TextId.GuideCityTitle), TextTable.Get(TextId.GuideCity), "", pointer: true);
                 break;
             case Step.Done:
                 panelObj?.SetActive(false);

@@ -1,6 +1,7 @@
 using Vantor.Engine;
 using Vantor.Engine.UI;
 using Vantor.Game.Controls;
+using Vantor.Game.Localization;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Mission;
@@ -33,7 +34,7 @@ public sealed class GamepadNotice : Component
             connected = now;
             if (noticeText is not null)
             {
-                noticeText.Value = now ? ControlTexts.GamepadConnected : ControlTexts.GamepadDisconnected;
+                noticeText.Value = now ? TextTable.Get(TextId.GamepadConnected) : TextTable.Get(TextId.GamepadDisconnected);
             }
             noticeObj?.SetActive(true);
             hideAt = Clock.UnscaledNow + showSeconds;

@@ -4,6 +4,7 @@ using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
 using Vantor.Game.Controls;
+using Vantor.Game.Localization;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Replays;
@@ -72,7 +73,7 @@ public sealed class ReplayBar : Component
     public static string Describe(float speed, bool held)
     {
         var rate = speed.ToString("0.#", CultureInfo.InvariantCulture) + "×";
-        return ControlTexts.Chinese
+        return TextTable.Current == Language.Chinese
             ? $"回放 {rate}{(held ? " 已暂停" : "")}  ·  空格 暂停  ·  1–4 速度"
             : $"Replay {rate}{(held ? " held" : "")}  ·  Space pause  ·  1–4 speed";
     }

@@ -16,12 +16,11 @@ public sealed class KeyboardNavigator : Component
 {
     private const float FramePadding = 6f;
     private const float FrameThickness = 4f;
-    private const float StickLean = 0.6f;
 
     private readonly List<Widget> candidates = [];
     private readonly Image[] edges = new Image[4];
     private bool fieldWasFocused;
-    private bool stickLeaning;
+    private readonly NavigationMoveReader moves = new();
 
     /// <summary>The parts of the screen in order of precedence: dialogs first, the screen last.</summary>
     public List<NavScope> scopes = [];
@@ -71,7 +70,7 @@ public sealed class KeyboardNavigator : Component
         {
             Step(scope, shift ? -1 : 1);
         }
-        else if (ReadMove(input) is { } direction)
+        else if (moves.Read(input, keyboard: true) is { } direction)
         {
             Move(scope, direction);
         }
@@ -107,36 +106,6 @@ public sealed class KeyboardNavigator : Component
         Place(edges[1], left, top + height - FrameThickness, width, FrameThickness);
         Place(edges[2], left, top, FrameThickness, height);
         Place(edges[3], left + width - FrameThickness, top, FrameThickness, height);
-    }
-
-    private Vector2? ReadMove(InputState input)
-    {
-        Vector2? move = null;
-        if (input.WasPressed(Key.Up) || input.WasPressed(GamepadButton.DPadUp))
-        {
-            move = new Vector2(0, -1);
-        }
-        else if (input.WasPressed(Key.Down) || input.WasPressed(GamepadButton.DPadDown))
-        {
-            move = new Vector2(0, 1);
-        }
-        else if (input.WasPressed(Key.Left) || input.WasPressed(GamepadButton.DPadLeft))
-        {
-            move = new Vector2(-1, 0);
-        }
-        else if (input.WasPressed(Key.Right) || input.WasPressed(GamepadButton.DPadRight))
-        {
-            move = new Vector2(1, 0);
-        }
-        // The stick moves once a lean: it must come back to the middle before it moves again. Its y points up.
-        var stick = input.GamepadStick;
-        bool leaning = stick.Length() > StickLean;
-        if (leaning && !stickLeaning && move is null)
-        {
-            move = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
-        }
-        stickLeaning = leaning;
-        return move;
     }
 
     /// <summary>Selects a widget as the arrows would, for a screen that wants a start.</summary>
@@ -240,30 +209,7 @@ public sealed class KeyboardNavigator : Component
             Choose(scope.first is not null && candidates.Contains(scope.first) ? scope.first : candidates[0]);
             return;
         }
-        var from = Selected.ScreenCenter;
-        Widget? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var candidate in candidates)
-        {
-            if (candidate == Selected)
-            {
-                continue;
-            }
-            var delta = candidate.ScreenCenter - from;
-            float along = Vector2.Dot(delta, direction);
-            if (along <= 1f)
-            {
-                continue;
-            }
-            float across = MathF.Abs(direction.X * delta.Y - direction.Y * delta.X);
-            // Straight ahead beats a nearer one off to the side.
-            float score = along + 2.5f * across;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = candidate;
-            }
-        }
+        var best = NavigationMoveReader.Nearest(candidates, Selected, direction, static w => w.ScreenCenter);
         if (best is not null)
         {
             Choose(best);

@@ -13,8 +13,6 @@ namespace Vantor.Game.Screens;
 /// </summary>
 public sealed class MenuNavigator : Component
 {
-    private const float StickLean = 0.6f;
-
     public GameObject root = null!;
     public Image? focusFrame;
     public Action? back;
@@ -22,7 +20,7 @@ public sealed class MenuNavigator : Component
     public bool escapeGoesBack = true;
 
     private readonly List<Button> buttons = [];
-    private bool stickLeaning;
+    private readonly NavigationMoveReader moves = new();
 
     /// <summary>The highlighted button, if a move has been made.</summary>
     public Button? Focused { get; private set; }
@@ -69,8 +67,7 @@ public sealed class MenuNavigator : Component
             return;
         }
         var input = World.Input;
-        var move = ReadMove(input);
-        if (move != Vector2.Zero)
+        if (moves.Read(input, keyboard) is { } move)
         {
             Move(move);
         }
@@ -103,64 +100,11 @@ public sealed class MenuNavigator : Component
             Focused = TopLeft();
             return;
         }
-        var from = Focused.Target!.ScreenCenter;
-        Button? best = null;
-        float bestScore = float.MaxValue;
-        foreach (var button in buttons)
-        {
-            if (button == Focused)
-            {
-                continue;
-            }
-            var d = button.Target!.ScreenCenter - from;
-            float along = Vector2.Dot(d, direction);
-            if (along <= 1f)
-            {
-                continue;
-            }
-            float across = MathF.Abs(d.X * direction.Y - d.Y * direction.X);
-            // Straight ahead counts most; a button off to the side must be much nearer to win.
-            float score = along + 2.5f * across;
-            if (score < bestScore)
-            {
-                bestScore = score;
-                best = button;
-            }
-        }
+        var best = NavigationMoveReader.Nearest(buttons, Focused, direction, static b => b.Target!.ScreenCenter);
         if (best is not null)
         {
             Focused = best;
         }
-    }
-
-    private Vector2 ReadMove(InputState input)
-    {
-        var move = Vector2.Zero;
-        if (input.WasPressed(GamepadButton.DPadUp) || (keyboard && input.WasPressed(Key.Up)))
-        {
-            move = new Vector2(0, -1);
-        }
-        else if (input.WasPressed(GamepadButton.DPadDown) || (keyboard && input.WasPressed(Key.Down)))
-        {
-            move = new Vector2(0, 1);
-        }
-        else if (input.WasPressed(GamepadButton.DPadLeft) || (keyboard && input.WasPressed(Key.Left)))
-        {
-            move = new Vector2(-1, 0);
-        }
-        else if (input.WasPressed(GamepadButton.DPadRight) || (keyboard && input.WasPressed(Key.Right)))
-        {
-            move = new Vector2(1, 0);
-        }
-        // The stick moves once per lean: it must come back to the middle before it moves again.
-        var stick = input.GamepadStick;
-        bool leaning = stick.Length() > StickLean;
-        if (leaning && !stickLeaning && move == Vector2.Zero)
-        {
-            move = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, -MathF.Sign(stick.Y));
-        }
-        stickLeaning = leaning;
-        return move;
     }
 
     private Button TopLeft()

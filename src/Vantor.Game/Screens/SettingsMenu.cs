@@ -6,6 +6,7 @@ using Vantor.Engine.Input;
 using Vantor.Engine.UI;
 using Vantor.Game.Controls;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Presentation;
 
 namespace Vantor.Game.Screens;
@@ -167,10 +168,10 @@ public sealed class SettingsMenu : Component
         }
         var preferences = Preferences;
         var bindings = preferences.Bindings;
-        SetCaption(steeringButton, preferences.Steering == SteeringScheme.Turn ? ControlTexts.SteeringTurn : ControlTexts.SteeringPoint);
+        SetCaption(steeringButton, preferences.Steering == SteeringScheme.Turn ? TextTable.Get(TextId.SteeringTurn) : TextTable.Get(TextId.SteeringPoint));
         if (steeringHint is not null)
         {
-            steeringHint.Value = preferences.Steering == SteeringScheme.Turn ? ControlTexts.SteeringTurnHint : ControlTexts.SteeringPointHint;
+            steeringHint.Value = preferences.Steering == SteeringScheme.Turn ? TextTable.Get(TextId.SteeringTurnHint) : TextTable.Get(TextId.SteeringPointHint);
         }
         SetCaption(hudSizeButton, (preferences.hudScale * 100).ToString("F0", CultureInfo.InvariantCulture) + "%");
         bool conflict = false;
@@ -182,17 +183,17 @@ public sealed class SettingsMenu : Component
             conflict |= keyConflict || padConflict;
             bool keyListening = listening == action && !listeningForPad;
             bool padListening = listening == action && listeningForPad;
-            SetCaption(keyButtons[i], keyListening ? ControlTexts.PressKey : ControlTexts.KeyName(bindings.KeyOf(action)));
+            SetCaption(keyButtons[i], keyListening ? TextTable.Get(TextId.PressKey) : ControlTexts.KeyName(bindings.KeyOf(action)));
             SetColor(keyButtons[i], keyListening ? ListeningColor : keyConflict ? ConflictColor : BindingColor);
             if (i < padButtons.Length)
             {
-                SetCaption(padButtons[i], padListening ? ControlTexts.PressButton : ControlTexts.ButtonName(bindings.ButtonOf(action)));
+                SetCaption(padButtons[i], padListening ? TextTable.Get(TextId.PressButton) : ControlTexts.ButtonName(bindings.ButtonOf(action)));
                 SetColor(padButtons[i], padListening ? ListeningColor : padConflict ? ConflictColor : BindingColor);
             }
         }
         if (conflictText is not null)
         {
-            conflictText.Value = conflict ? ControlTexts.Conflict : "";
+            conflictText.Value = conflict ? TextTable.Get(TextId.Conflict) : "";
         }
     }
 
@@ -240,13 +241,13 @@ public sealed class SettingsMenu : Component
         backing.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = left, Pivot = left, Size = new Vector2(400, 548), Color = Rgba.White, RaycastTarget = false });
         backing.Transform.SetParent(parent.Transform, worldPositionStays: false);
         var column = UiFactory.Child(parent, "Options", left, new Vector2(80, 170));
-        UiFactory.Label(column, "SteeringCaption", ControlTexts.Steering, left, new Vector2(160, 14), 26, new Vector2(320, 34));
+        UiFactory.Label(column, "SteeringCaption", TextTable.Get(TextId.Steering), left, new Vector2(160, 14), 26, new Vector2(320, 34));
         menu.steeringButton = UiFactory.Button(column, "BtnSteering", "", left, new Vector2(160, 66), new Vector2(320, 60), menu.BtnSteering, face);
         menu.steeringHint = UiFactory.Label(column, "SteeringHint", "", left, new Vector2(160, 124), 19, new Vector2(350, 28), UiFactory.TextColor.WithAlpha(0.85f));
-        UiFactory.Label(column, "HudCaption", ControlTexts.HudSize, left, new Vector2(160, 196), 26, new Vector2(320, 34));
+        UiFactory.Label(column, "HudCaption", TextTable.Get(TextId.HudSize), left, new Vector2(160, 196), 26, new Vector2(320, 34));
         menu.hudSizeButton = UiFactory.Button(column, "BtnHudSize", "", left, new Vector2(160, 248), new Vector2(320, 60), menu.BtnHudSize, face, light);
-        UiFactory.Button(column, "BtnDefaults", ControlTexts.Defaults, left, new Vector2(160, 340), new Vector2(320, 60), menu.BtnDefaults, face, light);
-        UiFactory.Button(column, "BtnBack", ControlTexts.Back, left, new Vector2(160, 430), new Vector2(320, 60), menu.BtnBack, face);
+        UiFactory.Button(column, "BtnDefaults", TextTable.Get(TextId.Defaults), left, new Vector2(160, 340), new Vector2(320, 60), menu.BtnDefaults, face, light);
+        UiFactory.Button(column, "BtnBack", TextTable.Get(TextId.Back), left, new Vector2(160, 430), new Vector2(320, 60), menu.BtnBack, face);
 
         // Right: one row per action with its key and its gamepad button.
         var table = new GameObject("Bindings");
@@ -259,8 +260,8 @@ public sealed class SettingsMenu : Component
         const float top = 30;
         const float pitch = 40;
         var header = UiFactory.Accent;
-        UiFactory.Label(table, "KeyboardHeader", ControlTexts.Keyboard, left, new Vector2(keyX, top), 22, new Vector2(180, 30), header);
-        UiFactory.Label(table, "GamepadHeader", ControlTexts.Gamepad, left, new Vector2(padX, top), 22, new Vector2(180, 30), header);
+        UiFactory.Label(table, "KeyboardHeader", TextTable.Get(TextId.Keyboard), left, new Vector2(keyX, top), 22, new Vector2(180, 30), header);
+        UiFactory.Label(table, "GamepadHeader", TextTable.Get(TextId.Gamepad), left, new Vector2(padX, top), 22, new Vector2(180, 30), header);
         int count = ControlBindings.ActionCount;
         menu.keyButtons = new Button[count];
         menu.padButtons = new Button[count];

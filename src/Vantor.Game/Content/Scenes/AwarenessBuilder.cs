@@ -3,9 +3,10 @@ using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
 using Vantor.Game.Content.Art;
+using Vantor.Game.Controls;
+using Vantor.Game.Localization;
 using Vantor.Game.Mission;
 using Vantor.Game.Player;
-using Vantor.Game.Controls;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Content.Scenes;
@@ -153,7 +154,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         var overlay = new GameObject("SettingsOverlay");
         overlay.AddComponent(new Image { Stretch = true, Color = Rgba.Hex("0B1628F2") });
         overlay.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        UiFactory.Label(overlay, "Title", ControlTexts.SettingsTitle, new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
+        UiFactory.Label(overlay, "Title", TextTable.Get(TextId.SettingsTitle), new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
         var settings = SettingsMenu.Build(world, overlay, art, () =>
         {
             overlay.SetActive(false);
@@ -164,7 +165,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
         var dialog = panel.GetComponent<Image>()!;
         dialog.Size = new Vector2(dialog.Size.X, dialog.Size.Y + 82);
-        UiFactory.Button(panel, "BtnSettings", ControlTexts.Settings, new Vector2(0.5f, 0), new Vector2(0, 396), new Vector2(300, 68), () =>
+        UiFactory.Button(panel, "BtnSettings", TextTable.Get(TextId.Settings), new Vector2(0.5f, 0), new Vector2(0, 396), new Vector2(300, 68), () =>
         {
             Presentation.SfxManager.self?.PlayUiClick();
             panel.SetActive(false);

@@ -90,7 +90,7 @@ public sealed class GameScenes
     private void BuildSettings(World world)
     {
         var frame = Screen(world, "Settings", 0.35f, out _);
-        UiFactory.Label(frame.Canvas, "Title", Controls.ControlTexts.SettingsTitle, new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
+        UiFactory.Label(frame.Canvas, "Title", TextTable.Get(TextId.SettingsTitle), new Vector2(0.5f, 0), new Vector2(0, 90), 64, new Vector2(900, 90));
         SettingsMenu.Build(world, frame.Canvas, Assets.Art, () => frame.Fade.Change(SceneNames.Menu, 0));
     }
 
