@@ -147,8 +147,14 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         // One black frame first: a software GL takes the window's real size only at a swap, so the first frame
         // drawn at once would land in a drawable of the window's size before it was set.
         GraphicsDevice.Clear(Color.Black);
-        GraphicsDevice.Present();
         batch = new QuadBatcher(GraphicsDevice);
+        // It also gets one clear quad, so that the driver builds the sprite shaders now, while the workers are still
+        // making the world, the font and the logo, rather than in the first real frame.
+        var parameters = GraphicsDevice.PresentationParameters;
+        batch.Begin(parameters.BackBufferWidth, parameters.BackBufferHeight);
+        batch.Rectangle(0, 0, 1, 1, Color.Transparent);
+        batch.Flush();
+        GraphicsDevice.Present();
         textures = new TextureCache(GraphicsDevice);
         world = createWorld();
         world.Host.SupportsWindow = true;
