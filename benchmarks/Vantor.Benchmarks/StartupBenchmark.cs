@@ -22,8 +22,11 @@ internal static class StartupBenchmark
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
 
     // What both print once their first frame is drawn, before it is presented (and before the game saves it).
-    private const string BareFirstFrame = "First frame drawn";
-    private const string GameFirstFrame = "First frame drawn";
+    private const string FirstFrame = "First frame drawn";
+
+    // The programs as published for this run.
+    private static string bareProgram = "";
+    private static string gameProgram = "";
 
     public static int Run()
     {
@@ -41,15 +44,15 @@ internal static class StartupBenchmark
             gameProgram = Publish(Path.Combine("src", "Vantor.Desktop", "Vantor.Desktop.csproj"), Path.Combine(folder, "game"), "Vantor");
             Console.WriteLine($"Start-up benchmark: a bare window and the game, {Rounds} starts each, alternately; memory at {MemoryAt.TotalSeconds:0} s");
             // One start of each first, unmeasured, so that both find their files in the system's cache.
-            Start(Bare(), BareFirstFrame);
-            Start(Game(folder, 0, "warm"), GameFirstFrame);
+            Start(Bare(), FirstFrame);
+            Start(Game(folder, 0, "warm"), FirstFrame);
 
             var bare = new List<(double FirstFrame, double Exit)>();
             var game = new List<(double FirstFrame, double Exit)>();
             for (int i = 0; i < Rounds; i++)
             {
-                bare.Add(Start(Bare(), BareFirstFrame));
-                game.Add(Start(Game(folder, 0, $"run{i}"), GameFirstFrame));
+                bare.Add(Start(Bare(), FirstFrame));
+                game.Add(Start(Game(folder, 0, $"run{i}"), FirstFrame));
             }
             double bareMedian = Median(bare.Select(r => r.FirstFrame));
             double gameMedian = Median(game.Select(r => r.FirstFrame));
@@ -72,9 +75,6 @@ internal static class StartupBenchmark
             Directory.Delete(folder, recursive: true);
         }
     }
-
-    private static string bareProgram = "";
-    private static string gameProgram = "";
 
     /// <summary>Publishes a project for this machine as the release tool does, with ReadyToRun for both; the path of its program.</summary>
     private static string Publish(string project, string output, string program)
