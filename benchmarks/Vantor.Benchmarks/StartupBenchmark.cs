@@ -1,11 +1,13 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Runtime.InteropServices;
 
 namespace Vantor.Benchmarks;
 
 /// <summary>
-/// Under a display: starts a bare MonoGame window of the game's size (which quits after its first frame) and the
-/// game (which saves its first frame and quits) alternately, <see cref="Rounds"/> times each, and prints the
+/// Under a display: publishes a bare MonoGame window of the game's size (which quits after its first frame) and the
+/// game alike, as the release packages are made (Release, self-contained, precompiled), then starts them
+/// (the game saving its first frame and quitting) alternately, <see cref="Rounds"/> times each, and prints the
 /// median time of each from the process start to its first frame and their ratio (goal: at most 2), and the
 /// time to the process's end for both. Then runs each for
 /// <see cref="MemoryAt"/> and prints the memory the process holds at that moment (resident set) against the bare
@@ -19,9 +21,12 @@ internal static class StartupBenchmark
     private static readonly TimeSpan MemoryAt = TimeSpan.FromSeconds(20);
     private static readonly TimeSpan RunLimit = TimeSpan.FromSeconds(90);
 
-    // What each prints once its first frame is drawn: the bare window says so, the game logs its screenshot of it.
-    private const string BareFirstFrame = "First frame drawn";
-    private const string GameFirstFrame = "Screenshot saved";
+    // What both print once their first frame is drawn, before it is presented (and before the game saves it).
+    private const string FirstFrame = "First frame drawn";
+
+    // The programs as published for this run.
+    private static string bareProgram = "";
+    private static string gameProgram = "";
 
     public static int Run()
     {
@@ -34,17 +39,20 @@ internal static class StartupBenchmark
         Directory.CreateDirectory(folder);
         try
         {
+            Console.WriteLine("Start-up benchmark: publishing the bare window and the game as the release does (self-contained, ReadyToRun) …");
+            bareProgram = Publish(Path.Combine("benchmarks", "BareWindow", "BareWindow.csproj"), Path.Combine(folder, "bare"), "BareWindow");
+            gameProgram = Publish(Path.Combine("src", "Vantor.Desktop", "Vantor.Desktop.csproj"), Path.Combine(folder, "game"), "Vantor");
             Console.WriteLine($"Start-up benchmark: a bare window and the game, {Rounds} starts each, alternately; memory at {MemoryAt.TotalSeconds:0} s");
             // One start of each first, unmeasured, so that both find their files in the system's cache.
-            Start(Bare(), BareFirstFrame);
-            Start(Game(folder, 0, "warm"), GameFirstFrame);
+            Start(Bare(), FirstFrame);
+            Start(Game(folder, 0, "warm"), FirstFrame);
 
             var bare = new List<(double FirstFrame, double Exit)>();
             var game = new List<(double FirstFrame, double Exit)>();
             for (int i = 0; i < Rounds; i++)
             {
-                bare.Add(Start(Bare(), BareFirstFrame));
-                game.Add(Start(Game(folder, 0, $"run{i}"), GameFirstFrame));
+                bare.Add(Start(Bare(), FirstFrame));
+                game.Add(Start(Game(folder, 0, $"run{i}"), FirstFrame));
             }
             double bareMedian = Median(bare.Select(r => r.FirstFrame));
             double gameMedian = Median(game.Select(r => r.FirstFrame));
@@ -68,9 +76,51 @@ internal static class StartupBenchmark
         }
     }
 
+    /// <summary>Publishes a project for this machine as the release tool does, with ReadyToRun for both; the path of its program.</summary>
+    private static string Publish(string project, string output, string program)
+    {
+        var start = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = RepositoryRoot(),
+        };
+        foreach (var arg in new[] { "publish", project, "-c", "Release", "-r", RuntimeInformation.RuntimeIdentifier, "--self-contained", "-p:PublishReadyToRun=true", "-o", output, "-nologo" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+        using var process = Process.Start(start) ?? throw new InvalidOperationException("dotnet could not be started.");
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+        {
+            throw new InvalidOperationException($"dotnet publish {project} exited with {process.ExitCode}:\n{stdout.Result}{stderr.Result}");
+        }
+        return Path.Combine(output, OperatingSystem.IsWindows() ? program + ".exe" : program);
+    }
+
+    private static string RepositoryRoot()
+    {
+        foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })
+        {
+            for (var folder = new DirectoryInfo(start); folder is not null; folder = folder.Parent)
+            {
+                if (File.Exists(Path.Combine(folder.FullName, "Vantor.sln")))
+                {
+                    return folder.FullName;
+                }
+            }
+        }
+        throw new InvalidOperationException("The start-up benchmark publishes the programs it starts: run it inside the repository.");
+    }
+
+    private static string DotnetHost() => Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+
     private static ProcessStartInfo Bare(double seconds = 0)
     {
-        var start = Dotnet("BareWindow.dll");
+        var start = Program(bareProgram);
         if (seconds > 0)
         {
             start.ArgumentList.Add("--seconds");
@@ -81,7 +131,7 @@ internal static class StartupBenchmark
 
     private static ProcessStartInfo Game(string folder, double seconds, string name)
     {
-        var start = Dotnet("Vantor.dll");
+        var start = Program(gameProgram);
         foreach (var arg in new[] { "--data-dir", Path.Combine(folder, name), "--screenshot", Path.Combine(folder, name + ".png"), "--screenshot-after", seconds.ToString(CultureInfo.InvariantCulture) })
         {
             start.ArgumentList.Add(arg);
@@ -89,15 +139,14 @@ internal static class StartupBenchmark
         return start;
     }
 
-    private static ProcessStartInfo Dotnet(string program)
+    private static ProcessStartInfo Program(string path)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        var start = new ProcessStartInfo(path)
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,
             RedirectStandardError = true,
         };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, program));
         start.Environment["ALSOFT_DRIVERS"] = "null";
         return start;
     }
@@ -118,7 +167,7 @@ internal static class StartupBenchmark
         double exit = clock.Elapsed.TotalSeconds;
         if (double.IsNaN(firstFrame))
         {
-            throw new InvalidOperationException($"{start.ArgumentList[0]} never said \"{firstFrameLine}\".");
+            throw new InvalidOperationException($"{start.FileName} never said \"{firstFrameLine}\".");
         }
         return (firstFrame, exit);
     }
@@ -141,7 +190,7 @@ internal static class StartupBenchmark
         {
             lock (lines)
             {
-                throw new InvalidOperationException($"{start.ArgumentList[0]} ended after {clock.Elapsed.TotalSeconds:F1} s with {process.ExitCode}, before its memory was read:\n{string.Join('\n', lines)}");
+                throw new InvalidOperationException($"{start.FileName} ended after {clock.Elapsed.TotalSeconds:F1} s with {process.ExitCode}, before its memory was read:\n{string.Join('\n', lines)}");
             }
         }
         double bytes = process.WorkingSet64;

@@ -27,6 +27,9 @@ public static class Program
             return 0;
         }
 
+        // The splash's logo is what the first frame waits for longest: its drawing starts before anything else.
+        var content = GameAssetsLoading.Start();
+
         GameSettings settings;
         HostOptions options;
         try
@@ -67,7 +70,6 @@ public static class Program
         // Without a backend of its own the game brings one: in this process, on loopback, with its file in the data folder.
         // It starts, and the content is made, while the splash shows.
         using var backendStart = IsApiGiven(args, Environment.GetEnvironmentVariable) ? null : BuiltInBackendStart.For(settings.DataFolder);
-        var content = GameAssetsLoading.Start();
 
         World? world = null;
         var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
@@ -77,8 +79,8 @@ public static class Program
         {
             services.Unsettled();
         }
-        // The world is made on a worker too, while the window opens; the window takes it for its first frame.
-        var worldMaking = Task.Run(() => GameSetup.CreateWorld(services, content, log));
+        // The world is made on a thread of its own too, while the window opens; the window takes it for its first frame.
+        var worldMaking = Task.Factory.StartNew(() => GameSetup.CreateWorld(services, content, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         World CreateWorld()
         {
             world = worldMaking.GetAwaiter().GetResult();

@@ -63,6 +63,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool cleanedUp;
     private bool contentQueued;
     private bool soundTaken;
+    private bool soundsQueued;
     private Task<IAudioSink>? soundOpening;
     private int fullScreenCheck;
     private bool compacted;
@@ -78,8 +79,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         this.createWorld = createWorld;
         this.firstScene = firstScene;
         this.log = log;
-        // The font file is read and parsed on a worker while the window opens.
-        fontLoading = Task.Run(() => FontLibrary.Load(openFont, log));
+        // The font file is read and parsed on a thread of its own while the window opens, not queued behind the logo's workers.
+        fontLoading = Task.Factory.StartNew(() => FontLibrary.Load(openFont, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         this.options = options;
         this.screenshotFolder = screenshotFolder;
         graphics = new GraphicsDeviceManager(this)
@@ -93,7 +94,8 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             PreferredDepthStencilFormat = DepthFormat.None,
         };
         IsMouseVisible = true;
-        IsFixedTimeStep = true;
+        // The first frame is drawn as soon as it can be; the frames after it keep the fixed pace (see Draw).
+        IsFixedTimeStep = false;
         TargetElapsedTime = TimeSpan.FromTicks(TimeSpan.TicksPerSecond / 60);
         Window.Title = "Vantor";
         Window.AllowUserResizing = true;
@@ -148,8 +150,14 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         // One black frame first: a software GL takes the window's real size only at a swap, so the first frame
         // drawn at once would land in a drawable of the window's size before it was set.
         GraphicsDevice.Clear(Color.Black);
-        GraphicsDevice.Present();
         batch = new QuadBatcher(GraphicsDevice);
+        // It also gets one clear quad, so that the driver builds the sprite shaders now, while the workers are still
+        // making the world, the font and the logo, rather than in the first real frame.
+        var parameters = GraphicsDevice.PresentationParameters;
+        batch.Begin(parameters.BackBufferWidth, parameters.BackBufferHeight);
+        batch.Rectangle(0, 0, 1, 1, Color.Transparent);
+        batch.Flush();
+        GraphicsDevice.Present();
         textures = new TextureCache(GraphicsDevice);
         world = createWorld();
         world.Host.SupportsWindow = true;
@@ -185,9 +193,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         if (HasDrawnFrame)
         {
-            // The first frame has only the splash to show; the host's work and the sound device wait for the next one.
+            // The first frame has only the splash to show; the host's work, the sound device and the icon wait for the next one.
             BeforeFrame?.Invoke();
             TakeSound();
+            windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
         }
         ApplyFrameRate();
         var letterbox = CurrentLetterbox();
@@ -196,7 +205,6 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         input.Feed(world.Input, letterbox, IsActive);
         HandleHostKeys();
         CheckFullScreen();
-        windowIcon.ApplyWhenDrawn(Window.Handle, world.Log);
 
         float seconds = (float)Math.Min(gameTime.ElapsedGameTime.TotalSeconds, MaxFrameSeconds);
         long tickStart = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -244,6 +252,12 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         batch.Flush();
         UploadContent();
         textures!.EndFrame();
+        if (!HasDrawnFrame)
+        {
+            // How long a start takes, for whoever reads the log: the first frame is drawn, about to be shown.
+            using var process = Process.GetCurrentProcess();
+            world.Log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame drawn {(DateTime.Now - process.StartTime).TotalMilliseconds:F0} ms after the start"));
+        }
 
         if (screenshotRequest is { } path)
         {
@@ -261,6 +275,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
             ContentLoading?.MakeRest();
         }
         HasDrawnFrame = true;
+        IsFixedTimeStep = true;
         base.Draw(gameTime);
     }
 
@@ -310,8 +325,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     }
 
     // Once the content is made, its pictures go to the GPU in slices of a few milliseconds a frame, so that
-    // the splash keeps its pace and the menu opens with every texture in place. The heap left by the making
-    // is given back to the system when the first scene after the splash opens (under its black cover).
+    // the splash keeps its pace and the menu opens with every texture in place, and the music is turned to PCM on a
+    // worker. The heap left by the making is given back to the system when the first scene after the splash opens
+    // (under its black cover).
     private void UploadContent()
     {
         if (ContentLoading is not { IsDone: true } content || compacted)
@@ -332,7 +348,13 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
                 return;
             }
         }
-        if (textures!.UploadQueued(UploadSlice) && world.ActiveScene != firstScene)
+        if (!soundsQueued && soundTaken)
+        {
+            soundsQueued = true;
+            audio?.PrepareAhead(content.Assets.Sounds.All);
+        }
+        // The heap is compacted once the float samples of the music have been let go too.
+        if (textures!.UploadQueued(UploadSlice) && soundsQueued && audio is not { IsPrepared: false } && world.ActiveScene != firstScene)
         {
             compacted = true;
             GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);

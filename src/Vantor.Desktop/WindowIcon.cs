@@ -7,18 +7,14 @@ namespace Vantor.Desktop;
 
 /// <summary>
 /// Gives the game window the game's own icon through SDL, the library MonoGame's desktop window
-/// runs on, in place of the framework's default picture. The icon is drawn on a worker while the
-/// window and its graphics start, and set on the game's thread once it is ready.
+/// runs on, in place of the framework's default picture. The icon is drawn on a worker once the
+/// first frame is on screen (so that it takes nothing from the window's opening), and set on the game's
+/// thread once it is ready.
 /// </summary>
 internal sealed class WindowIcon
 {
-    private readonly Task<Picture> drawing;
+    private Task<Picture>? drawing;
     private bool done;
-
-    public WindowIcon()
-    {
-        drawing = Task.Run(() => AppIconArt.Draw(Size));
-    }
 
     /// <summary>
     /// The size the icon is drawn at: desktops scale it down for title bars and task lists, and
@@ -26,9 +22,10 @@ internal sealed class WindowIcon
     /// </summary>
     public static int Size => OperatingSystem.IsMacOS() ? 256 : 128;
 
-    /// <summary>Sets the icon once its drawing has finished; until then, and afterwards, does nothing.</summary>
+    /// <summary>Starts drawing the icon on its first call, sets it once the drawing has finished; until then, and afterwards, does nothing.</summary>
     public void ApplyWhenDrawn(IntPtr window, GameLog log)
     {
+        drawing ??= Task.Run(() => AppIconArt.Draw(Size));
         if (done || !drawing.IsCompleted)
         {
             return;

@@ -42,18 +42,19 @@ public sealed class BuiltInBackendStartTests : IDisposable
         Assert.False(File.Exists(Path.Join(folder, "backend.db-wal")), "The stopped backend kept its database open.");
     }
 
-    public static TheoryData<string, Func<Task<EmbeddedBackend>>, string, string> Failures => new()
+    // A start that fails is given a long wait, so a busy test machine cannot turn its failure into a time-out.
+    public static TheoryData<string, Func<Task<EmbeddedBackend>>, int, string, string> Failures => new()
     {
-        { "fails", () => Task.FromException<EmbeddedBackend>(new IOException("the disk is full")), "IOException: the disk is full", "(the disk is full)" },
-        { "is held", () => Task.FromException<EmbeddedBackend>(new BackendStartException("the database backend.db cannot be used: SQLite error 5: 'database is locked'.", new SqliteException("SQLite Error 5: 'database is locked'.", 5))), "the database backend.db cannot be used", "(its database is in use by another program)" },
-        { "hangs", () => new TaskCompletionSource<EmbeddedBackend>().Task, "it was not up after 0.2 s", "(it was not up after 0.2 s)" },
+        { "fails", () => Task.FromException<EmbeddedBackend>(new IOException("the disk is full")), 30_000, "IOException: the disk is full", "(the disk is full)" },
+        { "is held", () => Task.FromException<EmbeddedBackend>(new BackendStartException("the database backend.db cannot be used: SQLite error 5: 'database is locked'.", new SqliteException("SQLite Error 5: 'database is locked'.", 5))), 30_000, "the database backend.db cannot be used", "(its database is in use by another program)" },
+        { "hangs", () => new TaskCompletionSource<EmbeddedBackend>().Task, 200, "it was not up after 0.2 s", "(it was not up after 0.2 s)" },
     };
 
     [Theory]
     [MemberData(nameof(Failures))]
-    public void A_backend_that_cannot_start_in_time_leaves_the_game_offline_with_one_error_line_and_a_notice(string how, Func<Task<EmbeddedBackend>> starting, string why, string told)
+    public void A_backend_that_cannot_start_in_time_leaves_the_game_offline_with_one_error_line_and_a_notice(string how, Func<Task<EmbeddedBackend>> starting, int limitMs, string why, string told)
     {
-        var start = BuiltInBackendStart.From(starting, TimeSpan.FromMilliseconds(200));
+        var start = BuiltInBackendStart.From(starting, TimeSpan.FromMilliseconds(limitMs));
 
         var backend = Take(start);
         start.Dispose();

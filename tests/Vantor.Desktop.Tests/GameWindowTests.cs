@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Text;
+using System.Text.RegularExpressions;
 using StbImageSharp;
 using Xunit.Abstractions;
 
@@ -35,6 +36,9 @@ public class GameWindowTests(ITestOutputHelper output)
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
             Assert.True(File.Exists(shot), $"No screenshot at {shot}:\n{run.Output}");
             Assert.DoesNotContain("The window icon could not be set", run.Output, StringComparison.Ordinal);
+            // The start's length is logged once, as the splash's first frame is drawn: the start-up benchmark times that line.
+            var firstFrame = Assert.Single(Regex.Matches(run.Output, @"First frame drawn \d+ ms after the start"));
+            Assert.True(run.Output.IndexOf(firstFrame.Value, StringComparison.Ordinal) < run.Output.IndexOf("Scene: Menu", StringComparison.Ordinal), run.Output);
             output.WriteLine($"Screenshot: {shot}");
 
             var image = ImageResult.FromMemory(File.ReadAllBytes(shot), ColorComponents.RedGreenBlue);

@@ -6,15 +6,20 @@ namespace Vantor.Desktop.Audio;
 
 /// <summary>
 /// Plays the engine's voices on the sound device: one sound effect per clip (16-bit mono PCM at
-/// the clip's rate), one instance per voice, and fire-and-forget one-shots. Each clip is kept once, as its PCM,
+/// the clip's rate), one instance per voice, and fire-and-forget one-shots. Each clip is kept as its PCM,
 /// and its float samples are let go. A voice that starts part-way into a clip plays a copy of the rest of the PCM;
-/// a looping one loops a copy turned to start there.
+/// a looping one loops a copy turned to start there. Clips of <see cref="StreamedFrom"/> or longer (the music) are
+/// streamed from their PCM instead, so that they are held once, and are turned to PCM ahead of their first play.
 /// </summary>
 internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
 {
+    /// <summary>Clips this long or longer, in seconds, are streamed: the music, not the effects.</summary>
+    public const float StreamedFrom = 10f;
+
     private readonly Dictionary<AudioClip, ClipSound?> sounds = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<int, PlayingVoice> voices = [];
     private readonly List<int> finished = [];
+    private Task<List<(AudioClip Clip, byte[] Pcm)>>? preparing;
     private bool disposed;
 
     private MonoGameAudioSink()
@@ -41,9 +46,35 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
         }
     }
 
+    /// <summary>True once the clips handed to <see cref="PrepareAhead"/> are PCM and their float samples let go.</summary>
+    public bool IsPrepared => preparing is null;
+
+    /// <summary>
+    /// Turns the long clips among <paramref name="clips"/> to PCM on a worker, so that their float samples, twice
+    /// the size, are let go before they are first played. Taken up by <see cref="Update"/>.
+    /// </summary>
+    public void PrepareAhead(IEnumerable<AudioClip> clips)
+    {
+        // The samples are taken here, on the game's thread, which is the only one that lets them go.
+        var work = new List<(AudioClip Clip, float[] Samples)>();
+        foreach (var clip in clips)
+        {
+            if (clip.Length >= StreamedFrom && clip.HasSamples && !sounds.ContainsKey(clip))
+            {
+                work.Add((clip, clip.Samples));
+            }
+        }
+        preparing = Task.Run(() => work.ConvertAll(w => (w.Clip, AudioConversion.ToPcm16(w.Samples))));
+    }
+
     public void Play(int voice, AudioClip clip, float volume, float pitch, bool loop, float offset)
     {
         Stop(voice);
+        if (clip.Length >= StreamedFrom)
+        {
+            PlayStreamed(voice, clip, volume, pitch, loop, offset);
+            return;
+        }
         SoundEffect? owned = null;
         var effect = offset <= 0 ? SoundOf(clip)?.Effect : owned = loop ? LoopFrom(clip, offset) : EffectFrom(clip, offset);
         if (effect is null)
@@ -91,12 +122,13 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
         SoundOf(clip)?.Effect.Play(AudioConversion.ToDeviceVolume(volume), AudioConversion.ToDevicePitch(pitch), 0f);
     }
 
-    /// <summary>Frees the instances of voices that have played to their end.</summary>
+    /// <summary>Frees the instances of voices that have played to their end, and takes up the clips prepared ahead.</summary>
     public void Update()
     {
+        TakePrepared();
         foreach (var (voice, playing) in voices)
         {
-            if (playing.Instance.State == SoundState.Stopped)
+            if (playing.IsFinished)
             {
                 finished.Add(voice);
             }
@@ -122,20 +154,66 @@ internal sealed class MonoGameAudioSink : IAudioSink, IDisposable
         voices.Clear();
         foreach (var sound in sounds.Values)
         {
-            sound?.Effect.Dispose();
+            sound?.Dispose();
         }
         sounds.Clear();
     }
 
-    /// <summary>The clip's PCM and sound effect, made on its first play; the clip's float samples are let go then.</summary>
+    private void PlayStreamed(int voice, AudioClip clip, float volume, float pitch, bool loop, float offset)
+    {
+        if (SoundOf(clip) is not { } sound)
+        {
+            return;
+        }
+        int start = (int)Math.Min(int.MaxValue, Math.Max(0, (double)offset * clip.SampleRate));
+        if (!loop && start >= clip.SampleCount)
+        {
+            return;
+        }
+        var stream = new ClipStream(sound.Pcm, clip.SampleRate, start, loop);
+        stream.Instance.Volume = AudioConversion.ToDeviceVolume(volume);
+        stream.Instance.Pitch = AudioConversion.ToDevicePitch(pitch);
+        try
+        {
+            stream.Play();
+        }
+        catch (InstancePlayLimitException)
+        {
+            stream.Dispose();
+            return;
+        }
+        voices[voice] = new PlayingVoice(stream);
+    }
+
+    private void TakePrepared()
+    {
+        if (preparing is not { IsCompleted: true } done)
+        {
+            return;
+        }
+        preparing = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            // Nothing is lost: each clip is still turned to PCM on its first play.
+            return;
+        }
+        foreach (var (clip, pcm) in done.Result)
+        {
+            if (sounds.TryAdd(clip, new ClipSound(pcm, clip.SampleRate, clip.Name)))
+            {
+                clip.ReleaseSamples();
+            }
+        }
+    }
+
+    /// <summary>The clip's PCM, made on its first play unless it was prepared ahead; the clip's float samples are let go then.</summary>
     private ClipSound? SoundOf(AudioClip clip)
     {
         if (!sounds.TryGetValue(clip, out var sound))
         {
             if (clip.SampleCount > 0)
             {
-                var pcm = AudioConversion.ToPcm16(clip.Samples);
-                sound = new ClipSound(pcm, new SoundEffect(pcm, clip.SampleRate, AudioChannels.Mono) { Name = clip.Name });
+                sound = new ClipSound(AudioConversion.ToPcm16(clip.Samples), clip.SampleRate, clip.Name);
             }
             sounds.Add(clip, sound);
             clip.ReleaseSamples();

@@ -9,7 +9,11 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 internal sealed class FontLibrary : IDisposable
 {
-    private const int AtlasSize = 2048;
+    /// <summary>
+    /// Side of a glyph atlas. Each screen's text at 1280×720 fills about a fifteenth of one, Chinese included; a window
+    /// three times as large needs about nine times that, and a full atlas opens another.
+    /// </summary>
+    private const int AtlasSize = 1024;
     private const int MaxAtlases = 4;
 
     private readonly FontSystem? system;

@@ -5,18 +5,18 @@ using XnaVector2 = Microsoft.Xna.Framework.Vector2;
 namespace Vantor.Desktop.Rendering;
 
 /// <summary>
-/// Packs the game's pictures into a few large textures, shelf by shelf as they are first drawn, so that a frame
-/// of many different sprites needs few texture switches and so few draw calls. Each picture keeps a border of
-/// its own edge pixels round it, so sampling at its edge never takes in a neighbour. Pictures too large for a
-/// shelf get textures of their own from the cache.
+/// Packs the game's pictures into a few large textures as they are first drawn (<see cref="SkylinePacker"/>), so
+/// that a frame of many different sprites needs few texture switches and so few draw calls. Each picture keeps a
+/// border of its own edge pixels round it, so sampling at its edge never takes in a neighbour. Pictures too large
+/// to pack get textures of their own from the cache.
 /// </summary>
 internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
 {
     public const int PageWidth = 4096;
 
     /// <summary>
-    /// A page is a quarter as tall as it is wide: the game's packed pictures, tallest first, fill about one, and a
-    /// page made for the last few is not a whole 4096² of memory.
+    /// A page is a quarter as tall as it is wide: the game's packed pictures, tallest first, fill about two thirds
+    /// of one, which leaves room for pictures first drawn later.
     /// </summary>
     public const int PageHeight = 1024;
 
@@ -31,10 +31,8 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
 
     private readonly Dictionary<Picture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Texture2D> pages = [];
+    private readonly SkylinePacker packer = new(PageWidth, PageHeight);
     private byte[] upload = [];
-    private int shelfX;
-    private int shelfY;
-    private int shelfHeight;
 
     public int PageCount => pages.Count;
 
@@ -75,39 +73,18 @@ internal sealed class TextureAtlas(GraphicsDevice device) : IDisposable
 
     private Entry Place(Picture picture)
     {
-        int width = picture.Width + 2 * Gutter;
-        int height = picture.Height + 2 * Gutter;
-        if (pages.Count == 0)
+        var (page, left, top) = packer.Place(picture.Width + 2 * Gutter, picture.Height + 2 * Gutter);
+        while (pages.Count <= page)
         {
-            NewPage();
+            pages.Add(new Texture2D(device, PageWidth, PageHeight, false, SurfaceFormat.Color) { Name = "Atlas" + pages.Count });
         }
-        if (shelfX + width > PageWidth)
-        {
-            shelfY += shelfHeight;
-            shelfX = 0;
-            shelfHeight = 0;
-        }
-        if (shelfY + height > PageHeight)
-        {
-            NewPage();
-        }
-        int x = shelfX + Gutter;
-        int y = shelfY + Gutter;
-        shelfX += width;
-        shelfHeight = Math.Max(shelfHeight, height);
-        var texture = pages[^1];
+        int x = left + Gutter;
+        int y = top + Gutter;
+        var texture = pages[page];
         var region = new AtlasRegion(texture,
             new XnaVector2(x / (float)PageWidth, y / (float)PageHeight),
             new XnaVector2((x + picture.Width) / (float)PageWidth, (y + picture.Height) / (float)PageHeight));
         return new Entry(region, x, y, picture.Version);
-    }
-
-    private void NewPage()
-    {
-        pages.Add(new Texture2D(device, PageWidth, PageHeight, false, SurfaceFormat.Color) { Name = "Atlas" + pages.Count });
-        shelfX = 0;
-        shelfY = 0;
-        shelfHeight = 0;
     }
 
     /// <summary>Writes the picture premultiplied with its edge pixels repeated into the gutter round it.</summary>

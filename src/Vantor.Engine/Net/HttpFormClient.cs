@@ -22,7 +22,8 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
 
     private const int ReadBufferBytes = 64 * 1024;
 
-    private readonly HttpClient http;
+    // Made on a worker: setting up the HTTP stack takes the first caller, often the game's start, about 10 ms.
+    private readonly Task<HttpClient> http;
     private readonly TimeSpan readTimeout;
     private readonly TimeSpan connectTimeout;
     private OriginHeader[] originHeaders = [];
@@ -43,15 +44,17 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
             }
         }
 
-        // Recycling pooled connections lets a long-running game pick up DNS changes of the backend.
-        handler ??= new SocketsHttpHandler
-        {
-            PooledConnectionLifetime = TimeSpan.FromMinutes(5),
-            ConnectTimeout = this.connectTimeout,
-            AutomaticDecompression = DecompressionMethods.All,
-        };
-        http = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+        TimeSpan connectLimit = this.connectTimeout;
+        http = Task.Run(() => new HttpClient(handler ?? PlatformHandler(connectLimit), disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan });
     }
+
+    // Recycling pooled connections lets a long-running game pick up DNS changes of the backend.
+    private static SocketsHttpHandler PlatformHandler(TimeSpan connectTimeout) => new()
+    {
+        PooledConnectionLifetime = TimeSpan.FromMinutes(5),
+        ConnectTimeout = connectTimeout,
+        AutomaticDecompression = DecompressionMethods.All,
+    };
 
     /// <summary>
     /// Sends the header <paramref name="name"/>: <paramref name="value"/> with every request to the scheme, host and
@@ -105,7 +108,8 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
         waiting.CancelAfter(readTimeout);
         try
         {
-            using HttpResponseMessage response = await http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, waiting.Token);
+            var client = await http;
+            using HttpResponseMessage response = await client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, waiting.Token);
             int status = (int)response.StatusCode;
             string body = await ReadBodyAsync(response.Content, waiting);
             if (status < 400)
@@ -145,7 +149,7 @@ public sealed class HttpFormClient : IHttpFormClient, IDisposable
         if (!disposed)
         {
             disposed = true;
-            http.Dispose();
+            http.GetAwaiter().GetResult().Dispose();
         }
     }
 

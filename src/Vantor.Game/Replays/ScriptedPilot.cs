@@ -20,6 +20,12 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float CannonPeriod = 0.6f;
     private const float BombPeriod = 0.35f;
     private const float AvoidDistance = 6f;
+    private const float FlareReach = 5f;
+    // Enemies come in past the right edge; like a player defending the city, the pilot turns back short of it.
+    private const float PatrolRight = 45f;
+    // A helicopter's guns reach about this far, and it fires at a plane within about this slope of level.
+    private const float HelicopterReach = 15f;
+    private const float HelicopterCone = 0.36f;
 
     private readonly Random own = new(seed);
     private readonly float cruise = style switch
@@ -58,7 +64,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         float sea = control.seaLevelObj.Transform.Position.Y;
         float radius = plane.stats.speed / MathF.Max(plane.turnSpeed * MathF.PI / 180f, 0.1f);
         float edge = EdgeCircles * radius + EdgeMargin;
-        if (at.X > ControlManager.FlightAreaRight - edge)
+        if (at.X > PatrolRight - edge)
         {
             direction = -1;
         }
@@ -110,10 +116,20 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             flags |= IntentFlags.Missile;
             missileWait = 3f;
         }
-        if (flareWait <= 0)
+        if (flareWait <= 0 || (control.flare.qty >= control.flare.max && MissileClosing(world, control.playerObj!, at)))
         {
             flags |= IntentFlags.Flare;
             flareWait = 6f + own.Next(6);
+        }
+        if (NearestHelicopter(world, at) is { } rotor)
+        {
+            // A helicopter fires level to its side: out of that line, up when it is below or the sea is near.
+            var to = rotor - at;
+            if (MathF.Abs(to.X) < HelicopterReach && MathF.Abs(to.Y) < MathF.Abs(to.X) * HelicopterCone + 0.8f)
+            {
+                float away = to.Y < 0 || at.Y < sea + 6f ? 30f : -30f;
+                heading = direction > 0 ? away : 180f - away;
+            }
         }
         if (NearestAircraft(world, at) is { } aircraft)
         {
@@ -133,8 +149,16 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
                 heading = direction > 0 ? away : 180f - away;
             }
         }
-        heading = Reverse(heading, plane.plaA, at, sea, radius);
-        heading = Guard(heading, at, sea);
+        if (Dodge(world, plane, at, sea) is float dodge)
+        {
+            // The dodge has weighed the sea already; only the last margin above it overrules the dodge.
+            heading = at.Y < sea + DodgeFloor ? Guard(dodge, at, sea) : dodge;
+        }
+        else
+        {
+            heading = Reverse(heading, plane.plaA, at, sea, radius);
+            heading = Guard(heading, at, sea);
+        }
         float r = heading * MathF.PI / 180f;
         return (new Vector2(-MathF.Cos(r), MathF.Sin(r)), flags);
     }
@@ -177,6 +201,152 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             return direction > 0 ? -30f : 210f;
         }
         return heading;
+    }
+
+    /// <summary>
+    /// A heading out of the way of any aircraft, flying or falling, that would come within reach in the
+    /// next moments, found by trying a few headings and keeping the one that passes it widest; none when
+    /// nothing comes close on the present heading.
+    /// </summary>
+    private float? Dodge(World world, Player.Player plane, Vector2 at, float sea)
+    {
+        float nose = plane.plaA;
+        if (ClosestPass(world, plane, at, nose, sea, out bool near) >= DodgeReach || !near)
+        {
+            return null;
+        }
+        float best = nose;
+        float widest = float.MinValue;
+        for (int i = 0; i < DodgeTurns.Length; i++)
+        {
+            float candidate = nose + DodgeTurns[i];
+            float pass = ClosestPass(world, plane, at, candidate, sea, out _) - MathF.Abs(DodgeTurns[i]) / 400f;
+            if (pass > widest)
+            {
+                widest = pass;
+                best = candidate;
+            }
+        }
+        return best;
+    }
+
+    // Headings tried, off the nose in degrees, and how near an aircraft may pass before the pilot dodges.
+    private static readonly float[] DodgeTurns = [0f, 30f, -30f, 60f, -60f, 100f, -100f, 150f, -150f];
+    private const float DodgeReach = 2.2f;
+    private const float DodgeLook = 2.5f;
+    private const float DodgeStep = 0.1f;
+    private const float DodgeFloor = 1.5f;
+
+    /// <summary>
+    /// The nearest any aircraft comes within <see cref="DodgeLook"/> s if the plane turns towards
+    /// <paramref name="heading"/> at its turn rate: a flying one keeps its course, a shot-down fighter
+    /// turns on down as it falls; a path into the sea or out of the flight area counts as a hit.
+    /// </summary>
+    private static float ClosestPass(World world, Player.Player plane, Vector2 at, float heading, float sea, out bool near)
+    {
+        near = false;
+        float nearest = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsRemoved || !Threat(obj, out var course))
+            {
+                continue;
+            }
+            var them = obj.Transform.Position2D;
+            if (Vector2.Distance(them, at) > 14f)
+            {
+                continue;
+            }
+            near = true;
+            var me = at;
+            float mine = plane.plaA;
+            float theirs = course.Heading;
+            for (float t = DodgeStep; t <= DodgeLook; t += DodgeStep)
+            {
+                mine = Turn(mine, heading, plane.turnSpeed);
+                me += Along(mine) * (plane.stats.speed * DodgeStep);
+                if (course.Falling)
+                {
+                    theirs = Turn(theirs, EnemyPlane.DiveHeading, course.TurnRate);
+                }
+                them += course.Speed > 0 ? Along(theirs) * (course.Speed * DodgeStep) : course.Drift * DodgeStep;
+                bool outside = me.Y < sea + 1f || me.Y > ControlManager.FlightAreaTop - 1f
+                    || me.X < ControlManager.FlightAreaLeft + 1f || me.X > ControlManager.FlightAreaRight - 1f;
+                float d = outside ? 0f : Vector2.Distance(me, them);
+                nearest = MathF.Min(nearest, d);
+            }
+        }
+        return nearest;
+    }
+
+    private static float Turn(float from, float to, float rate) =>
+        from + Math.Clamp(Controls.TurnSteering.SignedAngle(from, to), -rate * DodgeStep, rate * DodgeStep);
+
+    private static Vector2 Along(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f;
+        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+    }
+
+    /// <summary>How an aircraft in the way moves: a fighter by heading and speed, a helicopter by its drift.</summary>
+    private readonly record struct Course(float Heading, float Speed, float TurnRate, bool Falling, Vector2 Drift);
+
+    /// <summary>Whether <paramref name="obj"/> is an aircraft that still crashes what it touches, and how it moves.</summary>
+    private static bool Threat(GameObject obj, out Course course)
+    {
+        course = default;
+        if (obj.GetComponent<EnemyPlane>() is { Active: true, sinking: false } fighter)
+        {
+            course = new Course(fighter.Heading, fighter.stats.speed, fighter.turnSpeed, fighter.isDead, Vector2.Zero);
+            return true;
+        }
+        if (obj.GetComponent<EnemyHelicopter>() is { sinking: false } helicopter && helicopter.col.Enabled)
+        {
+            course = new Course(0f, 0f, 0f, false, helicopter.rB.Velocity);
+            return true;
+        }
+        return false;
+    }
+
+    /// <summary>Whether a missile that hunts the plane is close enough behind or beside it for flares to catch it.</summary>
+    private static bool MissileClosing(World world, GameObject player, Vector2 at)
+    {
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (!obj.IsRemoved && obj.GetComponent<Munitions.Missile>() is { IsDead: false } missile && missile.Target == player
+                && Vector2.Distance(obj.Transform.Position2D, at) < FlareReach)
+            {
+                return true;
+            }
+        }
+        return false;
+    }
+
+    private static Vector2? NearestHelicopter(World world, Vector2 at)
+    {
+        Vector2? best = null;
+        float bestDistance = float.MaxValue;
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var obj = objects[i];
+            if (obj.IsRemoved || obj.GetComponent<EnemyHelicopter>() is not { isDead: false, sinking: false })
+            {
+                continue;
+            }
+            var p = obj.Transform.Position2D;
+            float d = Vector2.Distance(p, at);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = p;
+            }
+        }
+        return best;
     }
 
     private static Vector2? NearestAircraft(World world, Vector2 at)

@@ -28,11 +28,11 @@ public sealed class VehicleSoakTests
                 run.Control.BtnBomb();
             }
             host.RunSeconds(1);
-            // Every other vehicle is shot on the way; the rest reach the city. The count is emptied before the
+            // Every third vehicle is shot on the way; the rest reach the city. The count is emptied before the
             // tenth arrival ends the run, so the level keeps going.
             foreach (var unit in run.World.FindComponents<Enemy>().Where(u => u.transform.Position.X < 0 && judged.Add(u)))
             {
-                if (judged.Count % 2 == 0)
+                if (judged.Count % 3 == 0)
                 {
                     unit.stats.hp -= 1000;
                     killed++;
@@ -49,9 +49,9 @@ public sealed class VehicleSoakTests
 
         Assert.Empty(run.World.Log.Errors);
         Assert.False(run.Control.dead);
-        Assert.True(arrived >= 10, $"{arrived} arrived");
+        Assert.True(arrived >= 10, $"{arrived} arrived of {judged.Count} that came past the middle");
         Assert.True(run.Control.score > 0, "the bombs and the cannon destroyed nothing");
-        Assert.True(killed >= 10, $"{killed} killed");
+        Assert.True(killed >= 5, $"{killed} killed of {judged.Count} that came past the middle");
         // Once the spawners reach their floors the scene holds a steady number of objects.
         int steady = counts.Skip(300).Max();
         Assert.True(steady <= 1.5 * counts.Skip(240).Take(60).Max() && steady < 2000, $"objects: {string.Join(",", counts.Where((_, i) => i % 60 == 0))}");

@@ -134,7 +134,13 @@ public sealed class PixelCanvas
                 {
                     continue;
                 }
-                Blend(ref pixels[ty * Width + tx], source.pixels[sy * source.Width + sx] * opacity, mode);
+                var pixel = source.pixels[sy * source.Width + sx];
+                // Laying a clear pixel leaves the one beneath as it is (adding it could still clamp, so Add goes on).
+                if (pixel == Vector4.Zero && mode != BlendMode.Add)
+                {
+                    continue;
+                }
+                Blend(ref pixels[ty * Width + tx], pixel * opacity, mode);
             }
         }
     }
