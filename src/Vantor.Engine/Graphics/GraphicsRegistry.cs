@@ -14,6 +14,41 @@ public sealed class GraphicsRegistry
 
     public IReadOnlyList<TextRenderer> Texts => texts;
 
+    /// <summary>
+    /// How many views of the main camera (16:9) the live particles may cover before emitters hold
+    /// back (a burst gives one particle, a stream none): a mass of explosions would otherwise fill the screen many
+    /// times over each frame. Unlimited unless the game sets it.
+    /// </summary>
+    public float ParticleFillBudget { get; set; } = float.PositiveInfinity;
+
+    /// <summary>The area the live particles of the enabled emitters cover, in world units², as last measured.</summary>
+    public float ParticleArea => (float)particleArea;
+
+    private double particleArea;
+    private long particleAreaFrame = -1;
+
+    /// <summary>Whether the live particles cover more than the budget; measured once a frame, then kept up by <see cref="AddParticleArea"/>.</summary>
+    internal bool ParticlesOverBudget(long frame)
+    {
+        if (float.IsPositiveInfinity(ParticleFillBudget) || MainCamera is not { } camera)
+        {
+            return false;
+        }
+        if (frame != particleAreaFrame)
+        {
+            particleAreaFrame = frame;
+            particleArea = 0;
+            for (int i = 0; i < emitters.Count; i++)
+            {
+                particleArea += emitters[i].LiveArea;
+            }
+        }
+        float height = 2 * camera.OrthographicSize;
+        return particleArea >= ParticleFillBudget * height * height * (16f / 9f);
+    }
+
+    internal void AddParticleArea(double area) => particleArea += area;
+
     /// <summary>The first enabled camera, or null.</summary>
     public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;
 

@@ -84,6 +84,11 @@ public sealed class ParticleEmitter : Component
 
     public int ParticleCount => particles.Count;
 
+    /// <summary>What the live particles cover now, in world units², for the world's fill budget.</summary>
+    internal double LiveArea => area;
+
+    private double area;
+
     public override void Awake()
     {
         if (PlayOnAwake)
@@ -117,13 +122,25 @@ public sealed class ParticleEmitter : Component
     /// <summary>Stops emitting; live particles finish their lives.</summary>
     public void Stop() => IsPlaying = false;
 
-    public void Clear() => particles.Clear();
+    public void Clear()
+    {
+        particles.Clear();
+        area = 0;
+    }
 
     /// <summary>A reused emitter starts with no particles, as a new one.</summary>
-    internal override void ResetForReuse() => particles.Clear();
+    internal override void ResetForReuse() => Clear();
 
-    public void Emit(int count)
+    /// <summary>Emits a burst of particles at once; past the world's fill budget only one.</summary>
+    public void Emit(int count) => Emit(count, burst: true);
+
+    private void Emit(int count, bool burst)
     {
+        var world = gameObject.World;
+        if (count > 0 && world is not null && world.Graphics.ParticlesOverBudget(world.Clock.FrameCount))
+        {
+            count = burst ? Math.Min(count, 1) : 0;
+        }
         var origin = transform.Position2D;
         float baseAngle = WorldDirection ? Direction : transform.RotationZ + Direction;
         // A burst into an empty emitter makes room for itself at once instead of growing the list step by step.
@@ -132,9 +149,18 @@ public sealed class ParticleEmitter : Component
         {
             particles.EnsureCapacity(particles.Count + room);
         }
+        double added = 0;
         for (int i = 0; i < count && particles.Count < MaxParticles; i++)
         {
-            particles.Add(NewParticle(origin, baseAngle));
+            var particle = NewParticle(origin, baseAngle);
+            particles.Add(particle);
+            added += AreaOf(particle);
+        }
+        area += added;
+        if (added > 0 && world is not null)
+        {
+            // Counted at once, even before the emitter is drawn: a frame's bursts see each other.
+            world.Graphics.AddParticleArea(added);
         }
     }
 
@@ -157,7 +183,7 @@ public sealed class ParticleEmitter : Component
         int count = (int)rateDebt + (int)distanceDebt;
         rateDebt -= (int)rateDebt;
         distanceDebt -= (int)distanceDebt;
-        Emit(count);
+        Emit(count, burst: false);
         if (!Loop && playedFor >= Duration)
         {
             IsPlaying = false;
@@ -168,6 +194,7 @@ public sealed class ParticleEmitter : Component
     {
         float keep = Math.Clamp(1f - Drag * dt, 0f, 1f);
         int write = 0;
+        double live = 0;
         for (int read = 0; read < particles.Count; read++)
         {
             var p = particles[read];
@@ -180,8 +207,17 @@ public sealed class ParticleEmitter : Component
             p.Position += p.Velocity * dt;
             p.Rotation += p.Spin * dt;
             particles[write++] = p;
+            live += AreaOf(p);
         }
         particles.RemoveRange(write, particles.Count - write);
+        area = live;
+    }
+
+    // The square a particle covers at its present size.
+    private double AreaOf(in Particle p)
+    {
+        double size = (StartSize + (EndSize - StartSize) * p.Progress) * p.SizeFactor;
+        return size * size;
     }
 
     private Particle NewParticle(Vector2 origin, float baseAngle)

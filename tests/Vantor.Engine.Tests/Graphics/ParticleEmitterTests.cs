@@ -24,6 +24,37 @@ public class ParticleEmitterTests
         Assert.False(emitter.IsPlaying);
     }
 
+    [Fact]
+    public void Past_the_fill_budget_a_burst_gives_one_particle_a_stream_none_and_room_comes_back_as_particles_die()
+    {
+        var host = new HeadlessHost();
+        // A camera of height 2 sees 2 × 2 × 16/9 units²; a budget of 1 view is 7.1 units², and each particle covers 1.
+        host.World.Spawn(new GameObject()).AddComponent(new Camera { OrthographicSize = 1 });
+        host.World.Graphics.ParticleFillBudget = 1;
+        ParticleEmitter Emitter(int burst, float rate) => host.World.Spawn(new GameObject()).AddComponent(new ParticleEmitter
+        {
+            Burst = burst, RatePerSecond = rate, StartSize = 1, EndSize = 1, SpeedMin = 0, SpeedMax = 0, LifetimeMin = 0.5f, LifetimeMax = 0.5f,
+        });
+        var first = Emitter(10, 0);
+        var stream = Emitter(0, 120);
+        var late = Emitter(10, 0);
+        host.Step();
+
+        first.Play();
+        Assert.Equal(10, first.ParticleCount);
+        // Bursts of the same frame see each other: this one finds the budget spent.
+        late.Play();
+        Assert.Equal(1, late.ParticleCount);
+        stream.Play();
+        host.RunSeconds(0.2);
+        Assert.Equal(0, stream.ParticleCount);
+
+        host.RunSeconds(0.5);
+        Assert.Equal(0, first.ParticleCount);
+        host.RunSeconds(0.05);
+        Assert.InRange(stream.ParticleCount, 4, 8);
+    }
+
     [Theory]
     [InlineData(270f, 180f)] // falling straight down: turned upside down, its top leading
     [InlineData(90f, 0f)]

@@ -115,6 +115,7 @@ public sealed class GameScenes
         var start = Assets.Battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new CameraManager());
+        world.Graphics.ParticleFillBudget = ParticleFillScreens;
         AddStats(world);
         AddSfx(world, game: true);
         var seaLevel = new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj);
@@ -252,6 +253,10 @@ public sealed class GameScenes
         }
         obj.AddComponent(manager);
     }
+
+    // Live particles may cover this many screens; past it a mass of explosions holds back, so that
+    // filling them does not cost the frame.
+    private const float ParticleFillScreens = 2.5f;
 
     private static GameObject AddCamera(World world, Rgba background, Vector3? position = null, float size = 5)
     {
