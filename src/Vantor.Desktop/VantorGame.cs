@@ -238,6 +238,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         device.Viewport = new Viewport(letterbox.X, letterbox.Y, letterbox.Width, letterbox.Height);
 
         fonts!.BeginFrame();
+        uiRenderer!.PrepareText(world, letterbox);
         batch!.Begin(letterbox.Width, letterbox.Height);
         worldRenderer!.Draw(world, letterbox);
         uiRenderer!.Draw(world, letterbox);

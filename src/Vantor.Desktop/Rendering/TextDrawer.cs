@@ -14,6 +14,7 @@ namespace Vantor.Desktop.Rendering;
 internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
 {
     private const int MaxCachedSplits = 256;
+    private const int MaxPreparedLines = 4096;
 
     private static readonly char[] NewLine = ['\n'];
     private static readonly Vector2[] OutlineRing =
@@ -24,6 +25,14 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
     private readonly Dictionary<string, string[]> splits = [];
     private readonly string[] oneLine = new string[1];
     private readonly OutlinedTextRenderer outlined = new(batch);
+    private readonly GlyphPreparer preparer = new(batch.GraphicsDevice);
+    private readonly HashSet<(string Line, int Pixels)> prepared = [];
+
+    /// <summary>
+    /// While true, <see cref="Draw"/> draws nothing and only has the font rasterise the glyphs of lines not seen
+    /// before at their pixel size, so that the frame's drawing finds them ready.
+    /// </summary>
+    public bool Preparing { get; set; }
 
     /// <summary>
     /// Draws <paramref name="text"/> at <paramref name="fontSize"/> screen units per line within the rectangle at
@@ -51,6 +60,11 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
         var glyphScale = new XnaVector2(fit * scaleX / scaleY, fit);
 
         var lines = Lines(text);
+        if (Preparing)
+        {
+            Prepare(font, lines, pixels);
+            return offset.X;
+        }
         float lineHeight = font.LineHeight * toLocal;
         float blockHeight = lines.Length * lineHeight;
         float top = offset.Y + Vertical(align) * (size.Y - blockHeight);
@@ -90,6 +104,21 @@ internal sealed class TextDrawer(QuadBatcher batch, FontLibrary fonts)
 
     /// <summary>The pixel size of plain text, or zero without a font.</summary>
     public XnaVector2 MeasurePlain(string text, int pixels) => fonts.Get(pixels)?.MeasureString(text) ?? XnaVector2.Zero;
+
+    private void Prepare(SpriteFontBase font, string[] lines, int pixels)
+    {
+        if (prepared.Count >= MaxPreparedLines)
+        {
+            prepared.Clear();
+        }
+        for (int i = 0; i < lines.Length; i++)
+        {
+            if (lines[i].Length > 0 && prepared.Add((lines[i], pixels)))
+            {
+                font.DrawText(preparer, lines[i], XnaVector2.Zero, Color.White);
+            }
+        }
+    }
 
     private string[] Lines(string text)
     {

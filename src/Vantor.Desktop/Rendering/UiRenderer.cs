@@ -23,6 +23,35 @@ internal sealed class UiRenderer(QuadBatcher batch, TextureCache textures, TextD
     private readonly float[] rowUvs = new float[4];
     private Matrix3x2 toViewport;
 
+    /// <summary>
+    /// Has the font rasterise the glyphs the widgets' text will need this frame, before anything is drawn; it takes
+    /// the layout of the world's last tick (a widget laid out otherwise by <see cref="Draw"/> still gets its glyphs there).
+    /// </summary>
+    public void PrepareText(World world, Letterbox letterbox)
+    {
+        text.Preparing = true;
+        try
+        {
+            var widgets = world.Ui.DrawOrder;
+            for (int i = 0; i < widgets.Count; i++)
+            {
+                switch (widgets[i])
+                {
+                    case Text label:
+                        DrawText(label, letterbox);
+                        break;
+                    case InputField field:
+                        text.Draw(field.Value.Length == 0 ? field.Placeholder : field.Value, field.FontSize, TextAlign.Left, field.ToScreen, Vector2.Zero, field.LaidOutSize, Color.White, null, letterbox.Scale);
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            text.Preparing = false;
+        }
+    }
+
     public void Draw(World world, Letterbox letterbox)
     {
         world.Ui.Layout();

@@ -15,8 +15,6 @@ namespace Vantor.Desktop.Rendering;
 /// </summary>
 internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, TextDrawer? text = null)
 {
-    private static readonly Comparison<WorldDrawItem> ByOrder = WorldDrawItem.Compare;
-
     /// <summary>A software renderer drops what lies behind only where one opaque triangle covers a whole tile of 64 pixels.</summary>
     private const float OpaqueSidePixels = 96;
 
@@ -45,7 +43,11 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
             Math.Max(Math.Max(TopLeft.Y, TopRight.Y), Math.Max(BottomLeft.Y, BottomRight.Y)));
     }
 
-    private readonly List<WorldDrawItem> items = [];
+    // The frame's draw list with a sort key per item (sorting order, then place in the registry): sorting by a
+    // key of its own takes the fast path for whole numbers instead of calling a comparison per pair.
+    private WorldDrawItem[] items = new WorldDrawItem[256];
+    private long[] keys = new long[256];
+    private int itemCount;
     private readonly Corners?[] runCorners = new Corners?[LongestRun];
     private readonly (float Left, float Top, float Right, float Bottom)[] runBounds = new (float, float, float, float)[LongestRun];
     private readonly Picture softDot = SoftDot.Create();
@@ -65,6 +67,7 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         viewportCentre = viewportSize / 2;
         cameraPosition = camera.transform.Position2D;
         pixelsPerUnit = letterbox.Scale * letterbox.VirtualSize.Y / (2f * Math.Max(camera.OrthographicSize, 1e-4f));
+        PrepareText(world.Graphics);
         var background = ColorConversion.Premultiplied(camera.BackgroundColor.WithAlpha(1));
         var backBuffer = batch.GraphicsDevice.PresentationParameters;
         if (letterbox.X == 0 && letterbox.Y == 0 && letterbox.Width == backBuffer.BackBufferWidth && letterbox.Height == backBuffer.BackBufferHeight)
@@ -79,7 +82,7 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         }
 
         Collect(world.Graphics);
-        for (int i = 0; i < items.Count; i++)
+        for (int i = 0; i < itemCount; i++)
         {
             var item = items[i];
             if (item.Sprite is { } sprite)
@@ -117,34 +120,48 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
                 DrawText(label);
             }
         }
-        items.Clear();
+        Array.Clear(items, 0, itemCount);
+        itemCount = 0;
     }
 
     private void Collect(GraphicsRegistry graphics)
     {
-        items.Clear();
+        itemCount = 0;
         var sprites = graphics.Sprites;
+        var emitters = graphics.Emitters;
+        var texts = graphics.Texts;
+        int most = sprites.Count + emitters.Count + texts.Count;
+        if (items.Length < most)
+        {
+            int size = Math.Max(most, items.Length * 2);
+            items = new WorldDrawItem[size];
+            keys = new long[size];
+        }
         for (int i = 0; i < sprites.Count; i++)
         {
-            items.Add(new WorldDrawItem(sprites[i].SortingOrder, i, sprites[i], null));
+            Add(new WorldDrawItem(sprites[i].SortingOrder, i, sprites[i], null));
         }
-        var emitters = graphics.Emitters;
         for (int i = 0; i < emitters.Count; i++)
         {
             if (emitters[i].ParticleCount > 0)
             {
-                items.Add(new WorldDrawItem(emitters[i].SortingOrder, sprites.Count + i, null, emitters[i]));
+                Add(new WorldDrawItem(emitters[i].SortingOrder, sprites.Count + i, null, emitters[i]));
             }
         }
-        var texts = graphics.Texts;
         for (int i = 0; i < texts.Count; i++)
         {
             if (texts[i].Value.Length > 0)
             {
-                items.Add(new WorldDrawItem(texts[i].SortingOrder, sprites.Count + emitters.Count + i, null, null, texts[i]));
+                Add(new WorldDrawItem(texts[i].SortingOrder, sprites.Count + emitters.Count + i, null, null, texts[i]));
             }
         }
-        items.Sort(ByOrder);
+        Array.Sort(keys, items, 0, itemCount);
+    }
+
+    private void Add(WorldDrawItem item)
+    {
+        keys[itemCount] = WorldDrawItem.SortKey(item.Order, item.Sequence);
+        items[itemCount++] = item;
     }
 
     /// <summary>
@@ -166,8 +183,12 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         {
             return;
         }
-        var region = textures.Region(renderer.Sprite!.Picture);
         var colour = ColorConversion.Premultiplied(renderer.Color);
+        if (colour.PackedValue == 0)
+        {
+            return;
+        }
+        var region = textures.Region(renderer.Sprite!.Picture);
         if (region.Cover is not { } cover)
         {
             if (parts != SpriteParts.Opaque)
@@ -260,7 +281,7 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         {
             return end;
         }
-        while (end < items.Count && end - start < LongestRun && items[end].Order == first.Order
+        while (end < itemCount && end - start < LongestRun && items[end].Order == first.Order
             && items[end].Sprite?.Sprite?.Picture is { } next && ReferenceEquals(next, picture))
         {
             end++;
@@ -274,6 +295,9 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
     /// </summary>
     private bool PlaceRun(int start, int end)
     {
+        // Tiles usually come in a row: one wholly right (or left) of every placed one so far overlaps none of them.
+        float placedLeft = float.PositiveInfinity;
+        float placedRight = float.NegativeInfinity;
         for (int i = start; i < end; i++)
         {
             runCorners[i - start] = Place(items[i].Sprite!, out var corners) ? corners : null;
@@ -283,6 +307,13 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
                 continue;
             }
             var a = runBounds[i - start];
+            bool clearOfAll = a.Left >= placedRight || a.Right <= placedLeft;
+            placedLeft = Math.Min(placedLeft, a.Left);
+            placedRight = Math.Max(placedRight, a.Right);
+            if (clearOfAll)
+            {
+                continue;
+            }
             for (int j = start; j < i; j++)
             {
                 var b = runBounds[j - start];
@@ -313,6 +344,11 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
             }
             var colour = Rgba.Lerp(emitter.StartColor, emitter.EndColor, t);
             Color vertexColour = emitter.Additive ? ColorConversion.Additive(colour) : ColorConversion.Premultiplied(colour);
+            if (vertexColour.PackedValue == 0)
+            {
+                // Wholly faded: it would neither add light nor cover anything, but the renderer would still fill it.
+                continue;
+            }
             var (sin, cos) = MathF.SinCos(p.Rotation * MathF.PI / 180f);
             var across = new Vector2(cos, sin) * (size / 2);
             var upward = new Vector2(-sin, cos) * (size * aspect / 2);
@@ -343,6 +379,31 @@ internal sealed class WorldRenderer(QuadBatcher batch, TextureCache textures, Te
         for (int i = 0; i < rects.Count; i++)
         {
             DrawPart(region, corners, rects[i], picture, colour, false);
+        }
+    }
+
+    /// <summary>Has the font rasterise the glyphs world text will need this frame, before anything is drawn.</summary>
+    private void PrepareText(GraphicsRegistry graphics)
+    {
+        if (text is null)
+        {
+            return;
+        }
+        text.Preparing = true;
+        try
+        {
+            var texts = graphics.Texts;
+            for (int i = 0; i < texts.Count; i++)
+            {
+                if (texts[i].Value.Length > 0)
+                {
+                    DrawText(texts[i]);
+                }
+            }
+        }
+        finally
+        {
+            text.Preparing = false;
         }
     }
 
