@@ -47,6 +47,8 @@ public sealed class GameAssets
         var spawners = SpawnerLayout.LoadDefault();
         UnitRowCheck.Check(stats, spawners, Content.Templates.UnitTemplates.Units, Content.Templates.UnitTemplates.RowlessUnits);
         var controls = ControlTuning.LoadDefault();
+        // Checked here, so a bad design row stops the game at start rather than at the first template.
+        _ = DesignTuning.Default;
         return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners, controls);
     }
 }

@@ -4,7 +4,7 @@ namespace Vantor.Game.Replays;
 
 /// <summary>
 /// The version of the game that recorded a run, and so the only one that plays it back: the game's
-/// version and a stamp of the built-in data files (statistics, spawners, battlefield, controls), since a
+/// version and a stamp of the built-in data files (statistics, spawners, battlefield, controls, designs), since a
 /// changed table changes how every recorded run goes, e.g. "0.1.0+data.1a2b3c4d".
 /// </summary>
 public static class ReplayVersion

@@ -36,7 +36,7 @@ public sealed class AircraftTemplates
     private readonly AudioClip? rotor;
     private readonly AudioClip? dive;
 
-    public AircraftTemplates(GameArt art, CollisionLayers layers, MunitionTemplates munitions, AudioClip? rotorSound = null, AudioClip? diveSound = null)
+    public AircraftTemplates(GameArt art, CollisionLayers layers, MunitionTemplates munitions, AudioClip? rotorSound = null, AudioClip? diveSound = null, DesignTuning? tuning = null)
     {
         ArgumentNullException.ThrowIfNull(layers);
         ArgumentNullException.ThrowIfNull(munitions);
@@ -45,15 +45,24 @@ public sealed class AircraftTemplates
         airLayer = layers.IndexOf(GameLayers.EnemyAir);
         rotor = rotorSound;
         dive = diveSound;
+        tuning ??= DesignTuning.Default;
+        var fighter = tuning.Aircraft(Fighter);
         Designs =
         [
-            new Design(Fighter, munitions.FighterRound) { TurnSpeed = 80, BurstLength = 4, CannonRange = 9 },
-            new Design(Helicopter, munitions.RotorRound) { Body = "Helicopter", BurstLength = 5, CannonRange = 12, Lerp = 0.9f },
-            new Design(Gunship, munitions.RotorRound) { Body = "Gunship", BurstLength = 8, CannonRange = 14, Lerp = 0.6f },
+            new Design(Fighter, munitions.FighterRound) { TurnSpeed = fighter.turnSpeed, BurstLength = fighter.burstLength, CannonRange = fighter.cannonRange },
+            Rotorcraft(tuning, Helicopter, munitions.RotorRound),
+            Rotorcraft(tuning, Gunship, munitions.RotorRound),
         ];
     }
 
     public IReadOnlyList<Design> Designs { get; }
+
+    /// <summary>A helicopter design, whose body picture bears its name.</summary>
+    private static Design Rotorcraft(DesignTuning tuning, string name, Template ammo)
+    {
+        var row = tuning.Aircraft(name);
+        return new Design(name, ammo) { Body = name, BurstLength = row.burstLength, CannonRange = row.cannonRange, Lerp = row.lerp };
+    }
 
     public IReadOnlyDictionary<string, Template> All() => Designs.ToDictionary(d => d.Name, Make, StringComparer.Ordinal);
 
@@ -131,17 +140,23 @@ public sealed class AircraftTemplates
         return obj;
     }
 
-    /// <summary>What sets one aircraft type apart. A fighter has no body picture: it takes a player plane's at creation.</summary>
+    /// <summary>
+    /// What sets one aircraft type apart, its numbers from "designs.json". A fighter has no body picture: it takes
+    /// a player plane's at creation.
+    /// </summary>
     public sealed record Design(string Name, Template Ammo)
     {
         /// <summary>The helicopter's body picture; none for the fighter.</summary>
         public string? Body { get; init; }
 
-        public float TurnSpeed { get; init; } = 90;
-        public int BurstLength { get; init; } = 4;
-        public float CannonRange { get; init; } = 8;
+        /// <summary>How fast a fighter turns, degrees per second.</summary>
+        public float TurnSpeed { get; init; }
+
+        public int BurstLength { get; init; }
+
+        public float CannonRange { get; init; }
 
         /// <summary>How fast a helicopter's velocity eases toward the player, per second.</summary>
-        public float Lerp { get; init; } = 1;
+        public float Lerp { get; init; }
     }
 }

@@ -21,82 +21,56 @@ public sealed class MunitionTemplates
 
     private readonly GameArt art;
     private readonly CollisionLayers layers;
+    private readonly DesignTuning tuning;
 
-    public MunitionTemplates(GameArt art, CollisionLayers layers)
+    /// <summary>Builds the munitions with the numbers of <paramref name="designs"/>, the game's own "designs.json" unless given.</summary>
+    public MunitionTemplates(GameArt art, CollisionLayers layers, DesignTuning? designs = null)
     {
         this.art = art;
         this.layers = layers;
-        Cannon = Make(new Design("Cannon", art.Shell, new Vector2(0.3f, 0.08f), PlayerAmmoTag, GameLayers.PlayerAmmo)
+        tuning = designs ?? DesignTuning.Default;
+        Cannon = Make(ShellDesign("Cannon", art.Shell, PlayerAmmoTag, GameLayers.PlayerAmmo) with
         {
-            GravityScale = 0.1f,
             Bullet = true,
-            Power = 5,
             Explosive = true,
             SfxFire = "cannonFire",
             SfxHit = "cannonHit",
             VfxHit = "explodeCannon",
             VfxSplash = "splashCannon",
         });
-        Bomb = Make(new Design("Bomb", art.Bomb, new Vector2(0.5f, 0.16f), PlayerAmmoTag, GameLayers.PlayerAmmo)
+        Bomb = Make(ShellDesign("Bomb", art.Bomb, PlayerAmmoTag, GameLayers.PlayerAmmo) with
         {
-            Power = 40,
             Explosive = true,
             SfxFire = "bombFire",
             SfxHit = "bombHit",
             VfxHit = "explodeBomb",
             VfxSplash = "splashBomb",
         });
-        Nuke = Make(new Design(Shell.NukeName, art.Nuke, new Vector2(0.8f, 0.24f), PlayerAmmoTag, GameLayers.PlayerAmmo)
+        Nuke = Make(ShellDesign(Shell.NukeName, art.Nuke, PlayerAmmoTag, GameLayers.PlayerAmmo) with
         {
-            Power = 250,
             Explosive = true,
             SfxFire = "bombFire",
             SfxHit = "nukeHit",
             VfxHit = "explodeNuke",
             VfxSplash = "splashBomb",
         });
-        TurretShell = Make(new Design("TurretShell", art.EnemyShell, new Vector2(0.3f, 0.08f), EnemyAmmoTag, GameLayers.EnemyAmmo)
+        TurretShell = Make(ShellDesign("TurretShell", art.EnemyShell, EnemyAmmoTag, GameLayers.EnemyAmmo) with
         {
-            GravityScale = 0.2f,
             Bullet = true,
-            Power = 5,
             SfxFire = "cannonFire",
             SfxHit = "cannonHit",
             VfxHit = "explodeCannon",
             VfxSplash = "splashCannon",
         });
-        var flak = new Design("FlakShell", art.FlakShell, new Vector2(0.3f, 0.15f), EnemyAmmoTag, GameLayers.EnemyAmmo)
-        {
-            GravityScale = 0.2f,
-            Bullet = true,
-            Power = 13,
-            Flak = true,
-            SfxFire = "flakFire",
-            SfxHit = "flakHit",
-            VfxHit = "explodeFlak",
-            VfxSplash = "splashCannon",
-        };
-        FlakShell = Make(flak);
-        ShipFlakShell = Make(flak with { Name = "ShipFlakShell", Layer = GameLayers.SeaAmmo });
-        FighterRound = Make(AirGun("FighterRound"));
-        RotorRound = Make(AirGun("RotorRound"));
-        GunboatRound = Make(AirGun("GunboatRound") with { GravityScale = 0.2f, Power = 10, Layer = GameLayers.SeaAmmo });
-        PlayerMissile = MakeMissile(new MissileDesign("PlayerMissile", art.Missile, PlayerAmmoTag, GameLayers.PlayerAmmo)
-        {
-            Speed = 8,
-            Power = 60,
-            TurnSpeed = 150,
-            TrailColor = new Rgba(0.95f, 0.95f, 0.95f, 0.7f),
-        });
-        var enemyMissile = new MissileDesign("EnemyMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.EnemyMissiles)
-        {
-            Speed = 4.6f,
-            Power = 30,
-            TurnSpeed = 55,
-            TrailColor = new Rgba(0.75f, 0.72f, 0.7f, 0.65f),
-        };
-        EnemyMissile = MakeMissile(enemyMissile);
-        ShipMissile = MakeMissile(enemyMissile with { Name = "ShipMissile", Layer = GameLayers.SeaAmmo });
+        FlakShell = Make(Flak("FlakShell", GameLayers.EnemyAmmo));
+        ShipFlakShell = Make(Flak("ShipFlakShell", GameLayers.SeaAmmo));
+        FighterRound = Make(AirGun("FighterRound", GameLayers.EnemyAmmo));
+        RotorRound = Make(AirGun("RotorRound", GameLayers.EnemyAmmo));
+        GunboatRound = Make(AirGun("GunboatRound", GameLayers.SeaAmmo));
+        PlayerMissile = MakeMissile(MissileOf("PlayerMissile", art.Missile, PlayerAmmoTag, GameLayers.PlayerAmmo, new Rgba(0.95f, 0.95f, 0.95f, 0.7f)));
+        var enemyTrail = new Rgba(0.75f, 0.72f, 0.7f, 0.65f);
+        EnemyMissile = MakeMissile(MissileOf("EnemyMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.EnemyMissiles, enemyTrail));
+        ShipMissile = MakeMissile(MissileOf("ShipMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.SeaAmmo, enemyTrail));
         Flare = MakeFlare();
     }
 
@@ -112,12 +86,46 @@ public sealed class MunitionTemplates
     /// <summary>A patrol boat's quick-firing round: the fighter's round, heavier, so it bursts wider when it comes up from below.</summary>
     public Template GunboatRound { get; }
 
-    /// <summary>A light proximity-fused round of an enemy gun that shoots at the plane.</summary>
-    private Design AirGun(string name) => new(name, art.EnemyShell, new Vector2(0.3f, 0.08f), EnemyAmmoTag, GameLayers.EnemyAmmo)
+    /// <summary>A shell's design with its numbers from its row of "designs.json".</summary>
+    private Design ShellDesign(string name, Sprite sprite, string tag, string layer)
     {
-        GravityScale = 0.05f,
+        var row = tuning.Shell(name);
+        return new Design(name, sprite, new Vector2(row.width, row.height), tag, layer)
+        {
+            GravityScale = row.gravityScale,
+            Power = row.power,
+            Mass = row.mass,
+        };
+    }
+
+    /// <summary>A flak gun's round, on land or at sea.</summary>
+    private Design Flak(string name, string layer) => ShellDesign(name, art.FlakShell, EnemyAmmoTag, layer) with
+    {
         Bullet = true,
-        Power = 8,
+        Flak = true,
+        SfxFire = "flakFire",
+        SfxHit = "flakHit",
+        VfxHit = "explodeFlak",
+        VfxSplash = "splashCannon",
+    };
+
+    private MissileDesign MissileOf(string name, Sprite sprite, string tag, string layer, Rgba trail)
+    {
+        var row = tuning.Missile(name);
+        return new MissileDesign(name, sprite, tag, layer)
+        {
+            Speed = row.speed,
+            Power = row.power,
+            TurnSpeed = row.turnSpeed,
+            Mass = row.mass,
+            TrailColor = trail,
+        };
+    }
+
+    /// <summary>A light proximity-fused round of an enemy gun that shoots at the plane.</summary>
+    private Design AirGun(string name, string layer) => ShellDesign(name, art.EnemyShell, EnemyAmmoTag, layer) with
+    {
+        Bullet = true,
         Flak = true,
         SfxFire = "cannonFire",
         SfxHit = "cannonHit",
@@ -163,7 +171,7 @@ public sealed class MunitionTemplates
             BodyType = RigidbodyType2D.Dynamic,
             GravityScale = design.GravityScale,
             Bullet = design.Bullet,
-            Mass = 0.1f,
+            Mass = design.Mass,
         });
         var col = obj.AddComponent(new BoxCollider2D { Size = design.Size });
         var sprite = obj.AddComponent(new SpriteRenderer { Sprite = design.Sprite, SortingOrder = ShellOrder });
@@ -189,7 +197,7 @@ public sealed class MunitionTemplates
     private Template MakeMissile(MissileDesign design) => new(design.Name, () =>
     {
         var obj = new GameObject(design.Name, design.Tag) { Layer = layers.IndexOf(design.Layer) };
-        var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, Mass = 0.2f });
+        var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, Mass = design.Mass });
         var size = design.Sprite.Size;
         var col = obj.AddComponent(new CapsuleCollider2D { Size = new Vector2(size.X * 0.9f, MathF.Max(size.Y * 0.6f, 0.08f)), Direction = CapsuleDirection2D.Horizontal });
         obj.AddComponent(new SpriteRenderer { Sprite = design.Sprite, SortingOrder = ShellOrder });
@@ -233,11 +241,17 @@ public sealed class MunitionTemplates
         return obj;
     });
 
-    private Template MakeFlare() => new("Flare", () =>
+    private Template MakeFlare()
+    {
+        var row = tuning.Flare;
+        return new("Flare", () => BuildFlare(row));
+    }
+
+    private GameObject BuildFlare(DesignTuning.FlareRow row)
     {
         var obj = new GameObject("Flare", PlayerAmmoTag) { Layer = layers.IndexOf(GameLayers.Flares) };
-        var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, GravityScale = 0.15f, LinearDrag = 0.8f, Mass = 0.05f });
-        obj.AddComponent(new CircleCollider2D { Radius = 0.28f });
+        var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, GravityScale = row.gravityScale, LinearDrag = row.linearDrag, Mass = row.mass });
+        obj.AddComponent(new CircleCollider2D { Radius = row.radius });
         obj.AddComponent(new SpriteRenderer { Sprite = art.Flare, SortingOrder = ShellOrder });
         obj.AddComponent(new ParticleEmitter
         {
@@ -260,7 +274,7 @@ public sealed class MunitionTemplates
         });
         obj.AddComponent(new Flare { rB = body, sfxFire = "flareFire" });
         return obj;
-    });
+    }
 
     /// <summary>What sets one missile template apart from the other.</summary>
     private sealed record MissileDesign(string Name, Sprite Sprite, string Tag, string Layer)
@@ -268,15 +282,17 @@ public sealed class MunitionTemplates
         public float Speed { get; init; }
         public float Power { get; init; }
         public float TurnSpeed { get; init; }
+        public float Mass { get; init; }
         public Rgba TrailColor { get; init; } = Rgba.White;
     }
 
     /// <summary>What sets one shell template apart from the others.</summary>
     private sealed record Design(string Name, Sprite Sprite, Vector2 Size, string Tag, string Layer)
     {
-        public float GravityScale { get; init; } = 1f;
+        public float GravityScale { get; init; }
         public bool Bullet { get; init; }
         public float Power { get; init; }
+        public float Mass { get; init; }
         public bool Explosive { get; init; }
         public bool Flak { get; init; }
         public string SfxFire { get; init; } = "";
