@@ -87,6 +87,17 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData("Host=db.test;Database=v", 32, true)]
+    [InlineData("Host=db.test;Max Auto Prepare=0;No Reset On Close=false", 0, false)]
+    [InlineData("Host=db.test;maxautoprepare=8;NORESETONCLOSE=false", 8, false)]
+    [InlineData("Host=db.test;Max Auto Prepare=5", 5, true)]
+    public void The_PostgreSQL_store_prepares_its_statements_and_skips_the_pool_reset_unless_the_string_says_otherwise(string setting, int autoPrepare, bool noReset)
+    {
+        var tuned = new Npgsql.NpgsqlConnectionStringBuilder(Persistence.PostgresScoreStore.Tuned(setting));
+        Assert.Equal((autoPrepare, noReset, "db.test"), (tuned.MaxAutoPrepare, tuned.NoResetOnClose, tuned.Host));
+    }
+
+    [Theory]
     [InlineData("", "", 90)]
     [InlineData("--events-retention-days 30", "", 30)]
     [InlineData("", "VANTOR_BACKEND_EVENTS_RETENTION_DAYS=0", 0)]

@@ -90,21 +90,47 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
         scores = new ScoreQueue(ScoreWriters, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
-        // The same few statements run all the time: prepared once per connection, they skip the server's planning.
-        // Nothing here changes a session's settings, so a pooled connection needs no reset.
+        source = NpgsqlDataSource.Create(Tuned(connectionString));
+        this.clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>
+    /// The connection string with the store's defaults for what it leaves unset: the same few statements run all the
+    /// time, so each is prepared once per connection (Max Auto Prepare 32) and skips the server's planning; nothing here
+    /// changes a session's settings, so a pooled connection needs no reset (No Reset On Close), which would also drop
+    /// those prepared statements. A value the string sets, under any spelling of its key, is kept.
+    /// </summary>
+    internal static string Tuned(string connectionString)
+    {
+        // Npgsql's own builder reports every key it knows as present, set or not, so the given keys are read plainly.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!builder.ContainsKey("Max Auto Prepare"))
+        if (!Sets(given, "Max Auto Prepare"))
         {
             builder.MaxAutoPrepare = 32;
         }
 
-        if (!builder.ContainsKey("No Reset On Close"))
+        if (!Sets(given, "No Reset On Close"))
         {
             builder.NoResetOnClose = true;
         }
 
-        source = NpgsqlDataSource.Create(builder.ConnectionString);
-        this.clock = clock ?? TimeProvider.System;
+        return builder.ConnectionString;
+    }
+
+    // Npgsql takes a key with or without its spaces, in any case.
+    private static bool Sets(System.Data.Common.DbConnectionStringBuilder given, string key)
+    {
+        string bare = key.Replace(" ", "", StringComparison.Ordinal);
+        foreach (string present in given.Keys)
+        {
+            if (string.Equals(present.Replace(" ", "", StringComparison.Ordinal), bare, StringComparison.OrdinalIgnoreCase))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     public long Now() => clock.GetUtcNow().ToUnixTimeSeconds() * 1000;
