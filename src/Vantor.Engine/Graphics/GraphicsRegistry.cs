@@ -15,9 +15,9 @@ public sealed class GraphicsRegistry
     public IReadOnlyList<TextRenderer> Texts => texts;
 
     /// <summary>
-    /// How many views of the main camera (16:9) the live particles may cover before emitters hold
-    /// back (a burst gives one particle, a stream none): a mass of explosions would otherwise fill the screen many
-    /// times over each frame. Unlimited unless the game sets it.
+    /// How many views of the main camera (16:9) the live particles may cover before emitters hold back (a burst gives
+    /// one particle, a stream none): a mass of explosions would otherwise fill the screen many times over each frame.
+    /// Unlimited unless the game sets it.
     /// </summary>
     public float ParticleFillBudget { get; set; } = float.PositiveInfinity;
 
@@ -47,7 +47,13 @@ public sealed class GraphicsRegistry
         return particleArea >= ParticleFillBudget * height * height * (16f / 9f);
     }
 
-    internal void AddParticleArea(double area) => particleArea += area;
+    internal void AddParticleArea(double area)
+    {
+        if (!float.IsPositiveInfinity(ParticleFillBudget))
+        {
+            particleArea += area;
+        }
+    }
 
     /// <summary>The first enabled camera, or null.</summary>
     public Camera? MainCamera => cameras.Count > 0 ? cameras[0] : null;
