@@ -181,7 +181,7 @@ public static class TextTable
         Add(TextId.GuideSteerTitle, "操纵飞机", "Fly the plane");
         Add(TextId.GuideFireTitle, "开火", "Fire");
         Add(TextId.GuideCityTitle, "保卫城市", "Defend the city");
-        Add(TextId.GuideCity, "上方计数达到 10 / 10 时城市失守，摧毁来犯的敌军", "10 / 10 on the counter above and the city falls: destroy the enemies on their way");
+        Add(TextId.GuideCity, "上方计数达到 10 / 10 时城市失守，摧毁来犯的敌军", "10 / 10 above and the city falls: stop the enemies on the way");
         Add(TextId.GuideDrag, "或拖动左下角的摇杆", "or drag the stick at the bottom left");
         Add(TextId.ActionSteerUp, "上", "Up");
         Add(TextId.ActionSteerDown, "下", "Down");

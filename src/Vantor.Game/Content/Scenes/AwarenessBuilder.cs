@@ -107,7 +107,8 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         guide.panelObj = panel;
 
         var pointer = new GameObject("GuidePointer");
-        pointer.Transform.LocalPosition = new Vector3(0, 122, 0);
+        // Under the city counter, pointing up at it, clear of the panel's title.
+        pointer.Transform.LocalPosition = new Vector3(-112, 122, 0);
         pointer.Transform.LocalRotationZ = 90;
         pointer.AddComponent(new Image { Sprite = art.MarkerArrow, Anchor = new Vector2(0.5f, 0), Size = new Vector2(52, 52), Color = UiFactory.Accent, RaycastTarget = false });
         pointer.Transform.SetParent(canvas.Transform, worldPositionStays: false);
