@@ -326,30 +326,13 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         return false;
     }
 
-    private static Vector2? NearestHelicopter(World world, Vector2 at)
-    {
-        Vector2? best = null;
-        float bestDistance = float.MaxValue;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var obj = objects[i];
-            if (obj.IsRemoved || obj.GetComponent<EnemyHelicopter>() is not { isDead: false, sinking: false })
-            {
-                continue;
-            }
-            var p = obj.Transform.Position2D;
-            float d = Vector2.Distance(p, at);
-            if (d < bestDistance)
-            {
-                bestDistance = d;
-                best = p;
-            }
-        }
-        return best;
-    }
+    private static Vector2? NearestHelicopter(World world, Vector2 at) =>
+        NearestWhere(world, at, static obj => obj.GetComponent<EnemyHelicopter>() is { isDead: false, sinking: false });
 
-    private static Vector2? NearestAircraft(World world, Vector2 at)
+    private static Vector2? NearestAircraft(World world, Vector2 at) =>
+        NearestWhere(world, at, static obj => obj.GetComponent<EnemyPlane>() is { isDead: false } || obj.GetComponent<EnemyHelicopter>() is { isDead: false });
+
+    private static Vector2? NearestWhere(World world, Vector2 at, Func<GameObject, bool> wanted)
     {
         Vector2? best = null;
         float bestDistance = float.MaxValue;
@@ -357,8 +340,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         for (int i = 0; i < objects.Count; i++)
         {
             var obj = objects[i];
-            bool alive = obj.GetComponent<EnemyPlane>() is { isDead: false } || obj.GetComponent<EnemyHelicopter>() is { isDead: false };
-            if (obj.IsRemoved || !alive)
+            if (obj.IsRemoved || !wanted(obj))
             {
                 continue;
             }
