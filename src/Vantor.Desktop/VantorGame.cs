@@ -69,6 +69,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool compacted;
     private double updateSeconds;
     private double presentSeconds;
+    // The frame drawn last is flushed but not yet shown; the number of frames shown so far.
+    private bool framePending;
+    private long presentCount;
 
     private readonly GameLog log;
     private World world = null!;
@@ -229,6 +232,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
 
     protected override void Draw(GameTime gameTime)
     {
+        if (framePending)
+        {
+            PresentFrame();
+        }
         long drawStart = System.Diagnostics.Stopwatch.GetTimestamp();
         var device = GraphicsDevice;
         var parameters = device.PresentationParameters;
@@ -279,11 +286,25 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         base.Draw(gameTime);
     }
 
-    // A software GL rasterises the frame's triangles while it presents, so the fill cost shows here rather than in the drawing.
+    // A drawn frame is flushed to the driver and presented just before the next one is drawn: a software GL then
+    // rasterises it on its own threads while the world updates, instead of holding the main thread at the swap.
+    // The first frame is shown at once.
     protected override void EndDraw()
     {
+        if (presentCount > 0 && GlFlush.Run())
+        {
+            framePending = true;
+            return;
+        }
+        PresentFrame();
+    }
+
+    private void PresentFrame()
+    {
         long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        base.EndDraw();
+        GraphicsDevice.Present();
+        framePending = false;
+        presentCount++;
         presentSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
     }
 
