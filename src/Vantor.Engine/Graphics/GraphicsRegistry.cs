@@ -16,7 +16,8 @@ public sealed class GraphicsRegistry
 
     /// <summary>
     /// How many views of the main camera (16:9) the live particles may cover before emitters hold back (a burst gives
-    /// one particle, a stream none): a mass of explosions would otherwise fill the screen many times over each frame.
+    /// one particle, a stream none) and effects that ask hold back their pictures: a mass of explosions would otherwise
+    /// fill the screen many times over each frame.
     /// Unlimited unless the game sets it.
     /// </summary>
     public float ParticleFillBudget { get; set; } = float.PositiveInfinity;
@@ -27,8 +28,11 @@ public sealed class GraphicsRegistry
     private double particleArea;
     private long particleAreaFrame = -1;
 
-    /// <summary>Whether the live particles cover more than the budget; measured once a frame, then kept up by <see cref="AddParticleArea"/>.</summary>
-    internal bool ParticlesOverBudget(long frame)
+    /// <summary>
+    /// Whether the live particles cover more than the budget in frame <paramref name="frame"/>; measured once a frame,
+    /// then kept up by <see cref="AddParticleArea"/>. Effects that crowd the screen hold back their own pictures while it holds.
+    /// </summary>
+    public bool IsOverFillBudget(long frame)
     {
         if (float.IsPositiveInfinity(ParticleFillBudget) || MainCamera is not { } camera)
         {

@@ -137,7 +137,7 @@ public sealed class ParticleEmitter : Component
     private void Emit(int count, bool burst)
     {
         var world = gameObject.World;
-        if (count > 0 && world is not null && world.Graphics.ParticlesOverBudget(world.Clock.FrameCount))
+        if (count > 0 && world is not null && world.Graphics.IsOverFillBudget(world.Clock.FrameCount))
         {
             count = burst ? Math.Min(count, 1) : 0;
         }

@@ -27,12 +27,26 @@ public sealed class EffectPulse : Component, IEffectPart
     /// <summary>Movement in local units per second, taken along as it grows.</summary>
     public Vector2 drift;
     public float spin;
+    /// <summary>
+    /// When set, a pulse that starts while the screen's particles are past the world's fill budget stays hidden: in a
+    /// mass of explosions the pictures of each would only pile up over one another.
+    /// </summary>
+    public bool yieldsToCrowd;
     private float elapsed;
     private bool done;
 
     public bool IsDone => done;
 
-    public override void Awake() => Show(-delay / duration);
+    public override void Awake()
+    {
+        if (yieldsToCrowd && World.Graphics.IsOverFillBudget(Clock.FrameCount))
+        {
+            sprite.Enabled = false;
+            done = true;
+            return;
+        }
+        Show(-delay / duration);
+    }
 
     public override void Update()
     {

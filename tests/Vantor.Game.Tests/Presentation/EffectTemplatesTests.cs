@@ -138,4 +138,28 @@ public sealed class EffectTemplatesTests(GameArtFixture fixture) : IClassFixture
         }
         return lines;
     }
+
+    [Theory]
+    [InlineData("explodeVehicle", false, true)]
+    [InlineData("explodeVehicle", true, false)]
+    // The player's own explosion must read whatever else is burning.
+    [InlineData("explodePlayer", true, true)]
+    public void Past_the_fill_budget_a_vehicle_explosion_holds_back_its_pictures_and_the_player_explosion_does_not(string key, bool overBudget, bool picturesShow)
+    {
+        var host = new HeadlessHost(seed: 3);
+        host.World.Spawn(new GameObject()).AddComponent(new Camera { OrthographicSize = 5 });
+        // A budget of nothing is spent from the start.
+        host.World.Graphics.ParticleFillBudget = overBudget ? 0 : float.PositiveInfinity;
+        host.Step();
+        var clone = host.World.Instantiate(TemplatesOf(key)[0], new Vector2(0, 0));
+
+        bool shown = false;
+        for (int frame = 0; frame < 30; frame++)
+        {
+            host.Step();
+            shown |= clone.GetComponentsInChildren<EffectPulse>().Any(pulse => pulse.sprite.Enabled);
+        }
+        Assert.Equal(picturesShow, shown);
+        Assert.True(clone.GetComponentsInChildren<ParticleEmitter>().Any(e => e.ParticleCount > 0), $"{key} lost its particles too.");
+    }
 }

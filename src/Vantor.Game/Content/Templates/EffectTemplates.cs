@@ -232,17 +232,17 @@ public sealed class EffectTemplates(GameArt art)
         Pulse(root, art.ExplosionFlash, FlashOrder, new EffectPulse
         {
             duration = 0.25f, startSize = 0.8f * size, endSize = 3.2f * size, ease = 3,
-            startColor = HotWhite, endColor = Amber.WithAlpha(0), fade = 0.7f,
+            startColor = HotWhite, endColor = Amber.WithAlpha(0), fade = 0.7f, yieldsToCrowd = true,
         });
         FlatPulse(root, art.Shockwave, RingOrder, 0.35f, new EffectPulse
         {
             delay = 0.02f, duration = 0.45f, startSize = 0.5f, endSize = 4.5f * size, ease = 3,
-            startColor = Rgba.White.WithAlpha(0.8f), endColor = Rgba.White.WithAlpha(0),
+            startColor = Rgba.White.WithAlpha(0.8f), endColor = Rgba.White.WithAlpha(0), yieldsToCrowd = true,
         });
         Pulse(root, art.Fireball, FireballOrder, new EffectPulse
         {
             duration = 0.9f, startSize = 0.8f * size, endSize = 2.2f * size, ease = 2, fade = 1.5f, spin = 30,
-            startColor = Rgba.White, endColor = new Rgba(0.5f, 0.25f, 0.2f, 0), drift = new Vector2(0, 0.8f),
+            startColor = Rgba.White, endColor = new Rgba(0.5f, 0.25f, 0.2f, 0), drift = new Vector2(0, 0.8f), yieldsToCrowd = true,
         }, new Vector2(0, 0.3f));
         Emitter(root, Fireballs(5 + v, 1f * size, 2.6f * size, 0.5f, 0.9f, 0.4f * size, 0.6f * size, 1.5f * size), new Vector2(0, 0.3f));
         Emitter(root, Debris(12 + 3 * v, 5f, 10f, 0.28f), new Vector2(0, 0.2f));
