@@ -248,12 +248,17 @@ public sealed class MenuTests : IDisposable
         game.Open(SceneNames.Menu);
         var play = UiFactory.Caption(game.Widget<Button>("BtnPlay"));
         Assert.Equal("开始", play.Value);
+        // Every captioned button in view is rewritten (hidden dialogs follow when they open): a caption made from a fixed string would stay.
+        var captions = game.World.Objects.Where(o => o.ActiveInHierarchy).Select(o => o.GetComponent<Button>()).OfType<Button>()
+            .Where(b => b.gameObject.Transform.Children.Count > 0 && b.gameObject.Transform.Children[0].GameObject.GetComponent<Text>() is not null)
+            .Select(b => (b.gameObject.Name, Caption: UiFactory.Caption(b), Before: UiFactory.Caption(b).Value)).ToList();
 
         game.Click("BtnLanguage");
         game.Host.Step();
 
         Assert.Equal(Language.English, TextTable.Current);
         Assert.Equal("Play", play.Value);
+        Assert.All(captions, c => Assert.True(c.Caption.Value != c.Before, $"{c.Name} still says \"{c.Before}\"."));
         Assert.Contains("\"en\"", File.ReadAllText(Path.Join(game.Folder, PlayerPreferences.FileName)), StringComparison.Ordinal);
         TextTable.Current = Language.Chinese;
         var reread = PlayerPreferences.Load(game.Folder, game.World.Log, TimeProvider.System);

@@ -166,7 +166,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
         var dialog = panel.GetComponent<Image>()!;
         dialog.Size = new Vector2(dialog.Size.X, dialog.Size.Y + 82);
-        UiFactory.Button(panel, "BtnSettings", TextTable.Get(TextId.Settings), new Vector2(0.5f, 0), new Vector2(0, 396), new Vector2(300, 68), () =>
+        UiFactory.Button(panel, "BtnSettings", TextId.Settings, new Vector2(0.5f, 0), new Vector2(0, 396), new Vector2(300, 68), () =>
         {
             Presentation.SfxManager.self?.PlayUiClick();
             panel.SetActive(false);

@@ -72,7 +72,7 @@ internal static class MenuBuilder
         var play = frame.MainButton(canvas, "BtnPlay", TextId.MenuPlay, TopCenter, new Vector2(0, 340), new Vector2(340, 80), menu.BtnPlay);
         Replays.WatchAgain.Add(frame, canvas, TopCenter, new Vector2(300, 340), new Vector2(220, 62), Replays.WatchAgain.LastOfLevel);
         frame.PlainButton(canvas, "BtnHowToPlay", TextId.MenuHowToPlay, TopCenter, new Vector2(0, 424), ColumnButton, menu.BtnHowToPlay);
-        UiFactory.Button(canvas, "BtnSettings", TextTable.Get(TextId.Settings), TopCenter, new Vector2(0, 494), ColumnButton, menu.BtnSettings, art.ButtonWide, LightButton);
+        frame.PlainButton(canvas, "BtnSettings", TextId.Settings, TopCenter, new Vector2(0, 494), ColumnButton, menu.BtnSettings);
         if (world.Host.SupportsWindow)
         {
             var full = frame.PlainButton(canvas, "BtnFullScreen", TextId.MenuFullScreen, TopCenter, new Vector2(0, 564), ColumnButton, menu.BtnFullScreen);
