@@ -144,6 +144,24 @@ public sealed class StoreTests
         await DisposeAsync(store);
     }
 
+    [SkippableFact]
+    public async Task A_batch_of_scores_looks_its_devices_up_by_key_while_the_players_are_few_on_PostgreSQL()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        var clock = new ManualClock(BackendFixture.Start);
+        var store = await OpenAsync(database, clock);
+        // A thousand players, as a young board has: few enough that hashing all of them looks cheap to the planner.
+        await ((IStoreDiagnostics)store).SeedAsync(Enumerable.Range(0, 1000).Select(i => new SeedScore($"device-{i}", $"P{i}", 0, 0, i + 1, clock.Millis)).ToList());
+
+        string plan = await ((PostgresScoreStore)store).ExplainScoreBatchAsync();
+
+        Assert.Contains("users_pkey", plan, StringComparison.Ordinal);
+        Assert.DoesNotContain("Seq Scan on users", plan, StringComparison.Ordinal);
+        var added = await store.AddScoreAsync("device-7", 1, 2, 300);
+        Assert.Equal("P7", added.Username);
+        await DisposeAsync(store);
+    }
+
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task Of_devices_racing_for_one_name_exactly_one_gets_it(string kind)

@@ -64,12 +64,14 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         RETURNING id, username;
         """;
 
-    // A batch of scores in one statement: planned once, one pass for all rows. Devices without a row give none.
+    // A batch of scores in one statement: planned once, one pass for all rows. Devices without a row give none. Each
+    // device is looked up by its key: a plain join lets the plan kept for every batch size hash the whole users table
+    // for each batch while the table is small, which then costs more than the insert.
     private const string InsertScoresSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT u.device_id, t.level, t.plane, t.score, u.username, @now
         FROM unnest(@devices, @levels, @planes, @scores) AS t(device_id, level, plane, score)
-        JOIN users AS u ON u.device_id = t.device_id
+        CROSS JOIN LATERAL (SELECT device_id, username FROM users WHERE users.device_id = t.device_id LIMIT 1) AS u
         RETURNING id, device_id, level, plane, score, username;
         """;
 
@@ -486,6 +488,33 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
             return string.Join('\n', lines);
         }
+    }
+
+    /// <summary>
+    /// The plan the server keeps for the batch insert once it plans it for any batch (as it does for a statement
+    /// prepared on a connection and run often), without running it.
+    /// </summary>
+    internal async Task<string> ExplainScoreBatchAsync(CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var plan = connection.BeginTransaction();
+        string positional = InsertScoresSql.Replace("@now", "$5", StringComparison.Ordinal).Replace("@devices", "$1", StringComparison.Ordinal)
+            .Replace("@levels", "$2", StringComparison.Ordinal).Replace("@planes", "$3", StringComparison.Ordinal).Replace("@scores", "$4", StringComparison.Ordinal);
+        await ExecuteAsync(connection, "SET LOCAL plan_cache_mode = force_generic_plan;", ct);
+        await ExecuteAsync(connection, "PREPARE score_batch (text[], integer[], integer[], integer[], bigint) AS " + positional, ct);
+        var lines = new List<string>();
+        await using (var explain = Command(connection, "EXPLAIN EXECUTE score_batch (ARRAY['a', 'b'], ARRAY[0, 0], ARRAY[0, 0], ARRAY[1, 2], 0);"))
+        await using (var reader = await explain.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                lines.Add(reader.GetString(0));
+            }
+        }
+
+        await ExecuteAsync(connection, "DEALLOCATE score_batch;", ct);
+        await plan.RollbackAsync(ct);
+        return string.Join('\n', lines);
     }
 
     async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)
