@@ -17,9 +17,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
 
-    // Batches of scores in flight at once: while one commits, the next is on its way, so a score waits for about one
-    // round trip to the server instead of one and a half. Their commits may land in any order, which the feed allows.
-    private const int ScoreWriters = 4;
+    // Batches of scores in flight at once, all on one connection of their own (see scoreSource): while one commits, the
+    // next ones wait in the server's input, so a score waits for about one round trip instead of one and a half, and
+    // the server goes from one batch to the next without sleeping in between. Their commits may land in any order,
+    // which the feed allows.
+    private const int ScoreWriters = 8;
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
@@ -81,6 +83,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_tx >= (@names::text)::xid8";
 
     private readonly NpgsqlDataSource source;
+
+    // The batches of scores go out back to back on one connection (Npgsql's multiplexing), each its own statement with
+    // its own implicit transaction, answered after its commit. Separate connections cost a wake-up of a server process
+    // and of a reading thread per batch, which on a busy machine took longer than the insert.
+    private readonly NpgsqlDataSource scoreSource;
     private readonly TimeProvider clock;
     private readonly SeenTouches touches;
     private readonly ScoreQueue scores;
@@ -93,6 +100,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         scores = new ScoreQueue(ScoreWriters, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         source = NpgsqlDataSource.Create(Tuned(connectionString));
+        scoreSource = NpgsqlDataSource.Create(Piped(connectionString));
         this.clock = clock ?? TimeProvider.System;
     }
 
@@ -119,6 +127,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
         return builder.ConnectionString;
     }
+
+    /// <summary>The connection string of the score batches: <see cref="Tuned"/>, multiplexed over one connection.</summary>
+    internal static string Piped(string connectionString) =>
+        new NpgsqlConnectionStringBuilder(Tuned(connectionString)) { Multiplexing = true, MinPoolSize = 0, MaxPoolSize = 1 }.ConnectionString;
 
     // Npgsql takes a key with or without its spaces, in any case.
     private static bool Sets(System.Data.Common.DbConnectionStringBuilder given, string key)
@@ -267,8 +279,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
 
         var written = new List<(PendingScore Pending, AddedScore Added)>(batch.Count);
-        await using (var connection = await source.OpenConnectionAsync())
-        await using (var insert = Command(connection, InsertScoresSql))
+        await using (var insert = scoreSource.CreateCommand(InsertScoresSql))
         {
             insert.Parameters.AddWithValue("now", now);
             insert.Parameters.AddWithValue("devices", devices);
@@ -412,9 +423,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
     }
 
-    public ValueTask DisposeAsync() => source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await scoreSource.DisposeAsync();
+        await source.DisposeAsync();
+    }
 
-    public void Dispose() => source.Dispose();
+    public void Dispose()
+    {
+        scoreSource.Dispose();
+        source.Dispose();
+    }
 
     async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
     {
