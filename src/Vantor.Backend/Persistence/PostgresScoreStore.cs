@@ -128,9 +128,20 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         return builder.ConnectionString;
     }
 
-    /// <summary>The connection string of the score batches: <see cref="Tuned"/>, multiplexed over one connection.</summary>
-    internal static string Piped(string connectionString) =>
-        new NpgsqlConnectionStringBuilder(Tuned(connectionString)) { Multiplexing = true, MinPoolSize = 0, MaxPoolSize = 1 }.ConnectionString;
+    /// <summary>
+    /// The connection string of the score batches: <see cref="Tuned"/>, multiplexed over one connection, unless the
+    /// string turns pooling off (multiplexing needs a pool); then each batch opens a connection of its own.
+    /// </summary>
+    internal static string Piped(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(Tuned(connectionString));
+        if (builder.Pooling)
+        {
+            (builder.Multiplexing, builder.MinPoolSize, builder.MaxPoolSize) = (true, 0, 1);
+        }
+
+        return builder.ConnectionString;
+    }
 
     // Npgsql takes a key with or without its spaces, in any case.
     private static bool Sets(System.Data.Common.DbConnectionStringBuilder given, string key)
