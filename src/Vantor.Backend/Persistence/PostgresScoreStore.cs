@@ -17,11 +17,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
 
-    // Batches of scores in flight at once, all on one connection of their own (see scoreSource): while one commits, the
+    // Batches of scores in flight at once, all on the one connection kept for them (see scoreSource): while one commits, the
     // next ones wait in the server's input, so a score waits for about one round trip instead of one and a half, and
     // the server goes from one batch to the next without sleeping in between. Their commits may land in any order,
-    // which the feed allows.
-    private const int ScoreWriters = 8;
+    // which the feed allows. More of them (6, 8, 12) measured no faster: the batches only got smaller.
+    private const int ScoreWriters = 4;
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
