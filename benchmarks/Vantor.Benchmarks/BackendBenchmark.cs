@@ -17,7 +17,7 @@ namespace Vantor.Benchmarks;
 /// machine allows for replies of that size. Each phase runs for <see cref="PhaseTime"/>. Prints requests per second,
 /// latency percentiles, failures, the reply's bytes on the wire and the server's peak memory. The clients read every
 /// byte but do not unpack it, so that their work does not take the server's processors.
-/// <c>-- backend ROWS</c> runs only the sizes up to ROWS.
+/// <c>-- backend ROWS</c> runs only the sizes up to ROWS; <c>-- backend ROWS postgresql</c> (or <c>sqlite</c>) only that database.
 /// </summary>
 internal static class BackendBenchmark
 {
@@ -32,8 +32,13 @@ internal static class BackendBenchmark
         int maxRows = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int given) ? given : int.MaxValue;
         string? postgres = Environment.GetEnvironmentVariable(PostgresVariable);
         var kinds = postgres is { Length: > 0 } ? (string[])["SQLite", "PostgreSQL"] : ["SQLite"];
+        if (args.Count > 2)
+        {
+            kinds = kinds.Where(k => string.Equals(k, args[2], StringComparison.OrdinalIgnoreCase)).ToArray();
+        }
+
         Console.WriteLine($"Backend benchmark: {Clients} clients on loopback, {PhaseTime.TotalSeconds:F0} s per phase, on {string.Join(" and ", kinds)}, {Environment.ProcessorCount} processors");
-        if (kinds.Length == 1)
+        if (postgres is not { Length: > 0 })
         {
             Console.WriteLine($"  (set {PostgresVariable} to an Npgsql connection string for the PostgreSQL side; .ci/postgres-start makes a server)");
         }

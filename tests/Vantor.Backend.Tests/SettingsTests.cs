@@ -98,6 +98,16 @@ public sealed class SettingsTests
     }
 
     [Theory]
+    [InlineData("Host=db.test;Database=v")]
+    [InlineData("Host=db.test;Pooling=false")]
+    [InlineData("Host=db.test;Maximum Pool Size=3;Minimum Pool Size=2;Multiplexing=false")]
+    public async Task The_PostgreSQL_store_opens_whatever_the_string_says_of_pooling(string setting)
+    {
+        await using var store = new Persistence.PostgresScoreStore(setting);
+        Assert.True(store.Now() > 0);
+    }
+
+    [Theory]
     [InlineData("", "", 90)]
     [InlineData("--events-retention-days 30", "", 30)]
     [InlineData("", "VANTOR_BACKEND_EVENTS_RETENTION_DAYS=0", 0)]

@@ -146,6 +146,53 @@ public sealed class StoreTests
 
     [SkippableTheory]
     [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Scores_sent_all_at_once_are_each_answered_with_their_own_stored_row(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var clock = new ManualClock(BackendFixture.Start);
+        var store = await OpenAsync(database, clock);
+        for (int i = 0; i < 40; i++)
+        {
+            await store.LoginAsync($"device-{i}", "EDITOR");
+        }
+
+        // Forty known devices and ten that are new; every score is sent twice, so rows alike come back in one batch.
+        var once = Enumerable.Range(0, 500).Select(i => (Device: $"device-{i % 50}", Level: i % 3, Plane: i % 16, Score: (i * 7 % 300) + 1)).ToList();
+        var sent = once.Concat(once).ToList();
+        var added = await Task.WhenAll(sent.Select(s => store.AddScoreAsync(s.Device, s.Level, s.Plane, s.Score)));
+
+        var stored = (await store.ReadBoardFeedAsync(null, TimeSpan.FromDays(7))).Scores.ToDictionary(s => s.Id);
+        Assert.Equal(sent.Count, stored.Count);
+        for (int i = 0; i < sent.Count; i++)
+        {
+            FeedScore row = stored[added[i].Id];
+            Assert.Equal((sent[i].Device, sent[i].Level, sent[i].Plane, sent[i].Score, added[i].Username), (row.DeviceId, row.Level, row.Plane, row.Score, row.Username));
+        }
+
+        Assert.Equal(sent.Count, added.Select(a => a.Id).Distinct().Count());
+        await DisposeAsync(store);
+    }
+
+    [SkippableFact]
+    public async Task A_batch_of_scores_looks_its_devices_up_by_key_while_the_players_are_few_on_PostgreSQL()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        var clock = new ManualClock(BackendFixture.Start);
+        var store = await OpenAsync(database, clock);
+        // A thousand players, as a young board has: few enough that hashing all of them looks cheap to the planner.
+        await ((IStoreDiagnostics)store).SeedAsync(Enumerable.Range(0, 1000).Select(i => new SeedScore($"device-{i}", $"P{i}", 0, 0, i + 1, clock.Millis)).ToList());
+
+        string plan = await ((PostgresScoreStore)store).ExplainScoreBatchAsync();
+
+        Assert.Contains("users_pkey", plan, StringComparison.Ordinal);
+        Assert.DoesNotContain("Seq Scan on users", plan, StringComparison.Ordinal);
+        var added = await store.AddScoreAsync("device-7", 1, 2, 300);
+        Assert.Equal("P7", added.Username);
+        await DisposeAsync(store);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
     public async Task Of_devices_racing_for_one_name_exactly_one_gets_it(string kind)
     {
         await using var database = await TestDatabase.CreateAsync(kind);

@@ -17,8 +17,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
 
-    // Batches of scores in flight at once: while one commits, the next is on its way, so a score waits for about one
-    // round trip to the server instead of one and a half. Their commits may land in any order, which the feed allows.
+    // Batches of scores in flight at once, all on the one connection kept for them (see scoreSource): while one commits, the
+    // next ones wait in the server's input, so a score waits for about one round trip instead of one and a half, and
+    // the server goes from one batch to the next without sleeping in between. Their commits may land in any order,
+    // which the feed allows. More of them (6, 8, 12) measured no faster: the batches only got smaller.
     private const int ScoreWriters = 4;
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
@@ -64,12 +66,14 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         RETURNING id, username;
         """;
 
-    // A batch of scores in one statement: planned once, one pass for all rows. Devices without a row give none.
+    // A batch of scores in one statement: planned once, one pass for all rows. Devices without a row give none. Each
+    // device is looked up by its key: a plain join lets the plan kept for every batch size hash the whole users table
+    // for each batch while the table is small, which then costs more than the insert.
     private const string InsertScoresSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT u.device_id, t.level, t.plane, t.score, u.username, @now
         FROM unnest(@devices, @levels, @planes, @scores) AS t(device_id, level, plane, score)
-        JOIN users AS u ON u.device_id = t.device_id
+        CROSS JOIN LATERAL (SELECT device_id, username FROM users WHERE users.device_id = t.device_id LIMIT 1) AS u
         RETURNING id, device_id, level, plane, score, username;
         """;
 
@@ -79,6 +83,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_tx >= (@names::text)::xid8";
 
     private readonly NpgsqlDataSource source;
+
+    // The batches of scores go out back to back on one connection (Npgsql's multiplexing), each its own statement with
+    // its own implicit transaction, answered after its commit. Separate connections cost a wake-up of a server process
+    // and of a reading thread per batch, which on a busy machine took longer than the insert.
+    private readonly NpgsqlDataSource scoreSource;
     private readonly TimeProvider clock;
     private readonly SeenTouches touches;
     private readonly ScoreQueue scores;
@@ -91,6 +100,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         scores = new ScoreQueue(ScoreWriters, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
         source = NpgsqlDataSource.Create(Tuned(connectionString));
+        scoreSource = NpgsqlDataSource.Create(Piped(connectionString));
         this.clock = clock ?? TimeProvider.System;
     }
 
@@ -113,6 +123,21 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         if (!Sets(given, "No Reset On Close"))
         {
             builder.NoResetOnClose = true;
+        }
+
+        return builder.ConnectionString;
+    }
+
+    /// <summary>
+    /// The connection string of the score batches: <see cref="Tuned"/>, multiplexed over one connection, unless the
+    /// string turns pooling off (multiplexing needs a pool); then each batch opens a connection of its own.
+    /// </summary>
+    internal static string Piped(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(Tuned(connectionString));
+        if (builder.Pooling)
+        {
+            (builder.Multiplexing, builder.MinPoolSize, builder.MaxPoolSize) = (true, 0, 1);
         }
 
         return builder.ConnectionString;
@@ -265,8 +290,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
 
         var written = new List<(PendingScore Pending, AddedScore Added)>(batch.Count);
-        await using (var connection = await source.OpenConnectionAsync())
-        await using (var insert = Command(connection, InsertScoresSql))
+        await using (var insert = scoreSource.CreateCommand(InsertScoresSql))
         {
             insert.Parameters.AddWithValue("now", now);
             insert.Parameters.AddWithValue("devices", devices);
@@ -410,9 +434,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
     }
 
-    public ValueTask DisposeAsync() => source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await scoreSource.DisposeAsync();
+        await source.DisposeAsync();
+    }
 
-    public void Dispose() => source.Dispose();
+    public void Dispose()
+    {
+        scoreSource.Dispose();
+        source.Dispose();
+    }
 
     async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
     {
@@ -486,6 +518,33 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
             return string.Join('\n', lines);
         }
+    }
+
+    /// <summary>
+    /// The plan the server keeps for the batch insert once it plans it for any batch (as it does for a statement
+    /// prepared on a connection and run often), without running it.
+    /// </summary>
+    internal async Task<string> ExplainScoreBatchAsync(CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var plan = connection.BeginTransaction();
+        string positional = InsertScoresSql.Replace("@now", "$5", StringComparison.Ordinal).Replace("@devices", "$1", StringComparison.Ordinal)
+            .Replace("@levels", "$2", StringComparison.Ordinal).Replace("@planes", "$3", StringComparison.Ordinal).Replace("@scores", "$4", StringComparison.Ordinal);
+        await ExecuteAsync(connection, "SET LOCAL plan_cache_mode = force_generic_plan;", ct);
+        await ExecuteAsync(connection, "PREPARE score_batch (text[], integer[], integer[], integer[], bigint) AS " + positional, ct);
+        var lines = new List<string>();
+        await using (var explain = Command(connection, "EXPLAIN EXECUTE score_batch (ARRAY['a', 'b'], ARRAY[0, 0], ARRAY[0, 0], ARRAY[1, 2], 0);"))
+        await using (var reader = await explain.ExecuteReaderAsync(ct))
+        {
+            while (await reader.ReadAsync(ct))
+            {
+                lines.Add(reader.GetString(0));
+            }
+        }
+
+        await ExecuteAsync(connection, "DEALLOCATE score_batch;", ct);
+        await plan.RollbackAsync(ct);
+        return string.Join('\n', lines);
     }
 
     async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)
