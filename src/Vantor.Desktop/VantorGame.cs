@@ -69,9 +69,9 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private bool compacted;
     private double updateSeconds;
     private double presentSeconds;
-    // The frame drawn last is flushed but not yet shown; the number of frames shown so far.
+    // The frame drawn last is flushed but not yet shown; whether any frame has been shown yet.
     private bool framePending;
-    private long presentCount;
+    private bool presentedOnce;
 
     private readonly GameLog log;
     private World world = null!;
@@ -291,7 +291,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     // The first frame is shown at once.
     protected override void EndDraw()
     {
-        if (presentCount > 0 && GlFlush.Run())
+        if (presentedOnce && GlFlush.Run())
         {
             framePending = true;
             return;
@@ -304,7 +304,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         long presentStart = System.Diagnostics.Stopwatch.GetTimestamp();
         GraphicsDevice.Present();
         framePending = false;
-        presentCount++;
+        presentedOnce = true;
         presentSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(presentStart).TotalSeconds;
     }
 
