@@ -70,6 +70,44 @@ public sealed class ScoreQueueTests
         }
     }
 
+    // A score that finds no writer at work is written on its request's thread, without waiting for a thread of the
+    // pool; scores that arrive meanwhile are written in the pool, so that the request is not held by them.
+    [Fact]
+    public async Task A_writer_started_by_an_adder_writes_its_batch_on_its_thread_and_leaves_the_rest_to_the_pool()
+    {
+        var threads = new ConcurrentQueue<int>();
+        using var release = new ManualResetEventSlim();
+        var laterDone = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        BatchWriteQueue<string>? queue = null;
+        queue = new BatchWriteQueue<string>(8, 1, batch =>
+        {
+            threads.Enqueue(Environment.CurrentManagedThreadId);
+            if (batch[0] == "first")
+            {
+                // Arrives while the first batch is being written.
+                queue!.Add("later");
+            }
+            else
+            {
+                // Written synchronously, as SQLite writes: it holds its thread until the test lets it go.
+                laterDone.SetResult(release.Wait(TimeSpan.FromSeconds(5)));
+            }
+
+            return Task.CompletedTask;
+        }, (_, e) => laterDone.TrySetException(e), addersWait: true);
+
+        int adder = await Task.Run(() =>
+        {
+            queue.Add("first");
+            return Environment.CurrentManagedThreadId;
+        });
+        release.Set();
+
+        Assert.True(await laterDone.Task, "the adder was held until the later batch gave up");
+        Assert.Equal(adder, threads.First());
+        Assert.Equal(2, threads.Count);
+    }
+
     private static void InterlockedMax(ref int target, int value)
     {
         int seen = Volatile.Read(ref target);

@@ -97,6 +97,14 @@ public sealed class SettingsTests
         Assert.Equal((autoPrepare, noReset, "db.test"), (tuned.MaxAutoPrepare, tuned.NoResetOnClose, tuned.Host));
     }
 
+    // The score batches' sessions run their insert by its kept plan; options of the string follow, so they win.
+    [Theory]
+    [InlineData("Host=db.test", "-c plan_cache_mode=force_generic_plan")]
+    [InlineData("Host=db.test;Options=-c statement_timeout=5000", "-c plan_cache_mode=force_generic_plan -c statement_timeout=5000")]
+    [InlineData("Host=db.test;Options='-c plan_cache_mode=auto'", "-c plan_cache_mode=force_generic_plan -c plan_cache_mode=auto")]
+    public void The_score_batches_keep_their_plan_and_the_strings_options(string setting, string options) =>
+        Assert.Equal(options, new Npgsql.NpgsqlConnectionStringBuilder(Persistence.PostgresScoreStore.Piped(setting)).Options);
+
     [Theory]
     [InlineData("Host=db.test;Database=v")]
     [InlineData("Host=db.test;Pooling=false")]

@@ -174,7 +174,7 @@ public sealed class StoreTests
     }
 
     [SkippableFact]
-    public async Task A_batch_of_scores_looks_its_devices_up_by_key_while_the_players_are_few_on_PostgreSQL()
+    public async Task A_batch_of_scores_looks_its_devices_up_by_key_while_the_players_are_few_and_runs_by_that_plan_on_PostgreSQL()
     {
         await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
         var clock = new ManualClock(BackendFixture.Start);
@@ -188,6 +188,16 @@ public sealed class StoreTests
         Assert.DoesNotContain("Seq Scan on users", plan, StringComparison.Ordinal);
         var added = await store.AddScoreAsync("device-7", 1, 2, 300);
         Assert.Equal("P7", added.Username);
+
+        // The batches run by that plan: left to choose, the server plans every batch anew, as their arrays differ.
+        for (int i = 0; i < 12; i++)
+        {
+            await store.AddScoreAsync($"device-{i}", 0, 1, 500 + i);
+        }
+
+        var (generic, custom) = await ((PostgresScoreStore)store).ScoreBatchPlansAsync();
+        Assert.Equal(0, custom);
+        Assert.True(generic > 0, "no batch was run by a prepared plan");
         await DisposeAsync(store);
     }
 

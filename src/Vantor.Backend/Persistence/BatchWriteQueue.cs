@@ -11,7 +11,11 @@ namespace Vantor.Backend.Persistence;
 /// <param name="writers">How many writes may be under way at once (one for a database that lets one write at a time).</param>
 /// <param name="write">Writes one batch.</param>
 /// <param name="failed">Told of a batch whose write threw; it must not throw itself.</param>
-internal sealed class BatchWriteQueue<T>(int maxPerWrite, int writers, Func<IReadOnlyList<T>, Task> write, Action<IReadOnlyList<T>, Exception> failed)
+/// <param name="addersWait">
+/// True when whoever adds an item waits for its write anyway: a writer it starts then begins on its thread, without
+/// waiting for a thread of the pool, and moves to the pool after its first batch.
+/// </param>
+internal sealed class BatchWriteQueue<T>(int maxPerWrite, int writers, Func<IReadOnlyList<T>, Task> write, Action<IReadOnlyList<T>, Exception> failed, bool addersWait = false)
 {
     private readonly ConcurrentQueue<T> queued = new();
     private int writing;
@@ -24,7 +28,7 @@ internal sealed class BatchWriteQueue<T>(int maxPerWrite, int writers, Func<IRea
         queued.Enqueue(item);
         if (TryEnter())
         {
-            _ = Task.Run(WriteAllAsync);
+            _ = addersWait ? WriteAllAsync(onAddersThread: true) : Task.Run(() => WriteAllAsync(onAddersThread: false));
         }
     }
 
@@ -46,12 +50,22 @@ internal sealed class BatchWriteQueue<T>(int maxPerWrite, int writers, Func<IRea
         return false;
     }
 
-    private async Task WriteAllAsync()
+    private async Task WriteAllAsync(bool onAddersThread)
     {
+        int adder = onAddersThread ? Environment.CurrentManagedThreadId : -1;
+        bool wroteOne = false;
         do
         {
             while (!queued.IsEmpty)
             {
+                // Only the first batch, with the adder's own item, is written on the adder's thread; a write that
+                // waited for the database has gone on elsewhere already.
+                if (wroteOne && Environment.CurrentManagedThreadId == adder)
+                {
+                    adder = -1;
+                    await Task.Yield();
+                }
+
                 var batch = new List<T>(Math.Min(maxPerWrite, queued.Count));
                 while (batch.Count < maxPerWrite && queued.TryDequeue(out T? item))
                 {
@@ -73,6 +87,8 @@ internal sealed class BatchWriteQueue<T>(int maxPerWrite, int writers, Func<IRea
                 {
                     failed(batch, e);
                 }
+
+                wroteOne = true;
             }
 
             // A full fence: the emptiness check below must not be read before this writer is seen gone, or an item

@@ -20,8 +20,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     // Batches of scores in flight at once, all on the one connection kept for them (see scoreSource): while one commits, the
     // next ones wait in the server's input, so a score waits for about one round trip instead of one and a half, and
     // the server goes from one batch to the next without sleeping in between. Their commits may land in any order,
-    // which the feed allows. More of them (6, 8, 12) measured no faster: the batches only got smaller.
-    private const int ScoreWriters = 4;
+    // which the feed allows. Once the insert ran by its kept plan, 8 measured faster than 4 and as fast as 12 or 16.
+    private const int ScoreWriters = 8;
+
+    // The session setting that has a prepared statement always run by its generic plan.
+    private const string KeptPlan = "-c plan_cache_mode=force_generic_plan";
 
     /// <summary>How exactly a device's last login time (<c>seen_ms</c>) is kept.</summary>
     private const long SeenPrecisionMillis = 3_600_000;
@@ -130,7 +133,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     /// <summary>
     /// The connection string of the score batches: <see cref="Tuned"/>, multiplexed over one connection, unless the
-    /// string turns pooling off (multiplexing needs a pool); then each batch opens a connection of its own.
+    /// string turns pooling off (multiplexing needs a pool); then each batch opens a connection of its own. Its
+    /// sessions run the batch insert by its one kept plan: left to choose, the server plans it anew for every batch
+    /// (a plan made for the batch's arrays looks cheaper), which took longer than running it, on the one server
+    /// process that runs every batch. Options the string gives are kept.
     /// </summary>
     internal static string Piped(string connectionString)
     {
@@ -140,6 +146,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
             (builder.Multiplexing, builder.MinPoolSize, builder.MaxPoolSize) = (true, 0, 1);
         }
 
+        builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? KeptPlan : KeptPlan + " " + builder.Options;
         return builder.ConnectionString;
     }
 
@@ -270,38 +277,20 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private async Task WriteScoresAsync(IReadOnlyList<PendingScore> batch)
     {
         long now = Now();
-        // Which scores of the batch a returned row can be: rows of equal values are alike, so any of them will do.
-        var waiting = new Dictionary<(string Device, int Level, int Plane, int Score), Queue<PendingScore>>();
-        var devices = new string[batch.Count];
-        var levels = new int[batch.Count];
-        var planes = new int[batch.Count];
-        var values = new int[batch.Count];
-        for (int i = 0; i < batch.Count; i++)
-        {
-            PendingScore score = batch[i];
-            (devices[i], levels[i], planes[i], values[i]) = (score.DeviceId, score.Level, score.Plane, score.Score);
-            var key = (score.DeviceId, score.Level, score.Plane, score.Score);
-            if (!waiting.TryGetValue(key, out var alike))
-            {
-                waiting.Add(key, alike = new Queue<PendingScore>(1));
-            }
-
-            alike.Enqueue(score);
-        }
-
+        var columns = new ScoreBatch(batch);
         var written = new List<(PendingScore Pending, AddedScore Added)>(batch.Count);
         await using (var insert = scoreSource.CreateCommand(InsertScoresSql))
         {
             insert.Parameters.AddWithValue("now", now);
-            insert.Parameters.AddWithValue("devices", devices);
-            insert.Parameters.AddWithValue("levels", levels);
-            insert.Parameters.AddWithValue("planes", planes);
-            insert.Parameters.AddWithValue("scores", values);
+            insert.Parameters.AddWithValue("devices", columns.Devices);
+            insert.Parameters.AddWithValue("levels", columns.Levels);
+            insert.Parameters.AddWithValue("planes", columns.Planes);
+            insert.Parameters.AddWithValue("scores", columns.Scores);
             await using var reader = await insert.ExecuteReaderAsync();
             while (await reader.ReadAsync())
             {
-                var key = (reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
-                written.Add((waiting[key].Dequeue(), new AddedScore(reader.GetInt64(0), reader.GetString(5), now)));
+                var pending = columns.Take(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
+                written.Add((pending, new AddedScore(reader.GetInt64(0), reader.GetString(5), now)));
             }
         }
 
@@ -311,20 +300,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
 
         // Devices without a row yet: registered and written one by one.
-        foreach (Queue<PendingScore> left in waiting.Values)
+        while (columns.TryTakeUnwritten(out PendingScore? pending))
         {
-            while (left.TryDequeue(out PendingScore? pending))
+            try
             {
-                try
-                {
-                    pending.Result.TrySetResult(await AddOneScoreAsync(pending));
-                }
+                pending.Result.TrySetResult(await AddOneScoreAsync(pending));
+            }
 #pragma warning disable CA1031 // The request of that score learns of the failure.
-                catch (Exception e)
+            catch (Exception e)
 #pragma warning restore CA1031
-                {
-                    pending.Result.TrySetException(e);
-                }
+            {
+                pending.Result.TrySetException(e);
             }
         }
     }
@@ -545,6 +531,16 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         await ExecuteAsync(connection, "DEALLOCATE score_batch;", ct);
         await plan.RollbackAsync(ct);
         return string.Join('\n', lines);
+    }
+
+    /// <summary>How often the session of the score batches ran their insert by its kept plan and by one made for the batch; for tests.</summary>
+    internal async Task<(long Generic, long Custom)> ScoreBatchPlansAsync(CancellationToken ct = default)
+    {
+        await using var plans = scoreSource.CreateCommand(
+            "SELECT COALESCE(SUM(generic_plans), 0)::bigint, COALESCE(SUM(custom_plans), 0)::bigint FROM pg_prepared_statements WHERE statement LIKE '%unnest%';");
+        await using var reader = await plans.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        return (reader.GetInt64(0), reader.GetInt64(1));
     }
 
     async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)

@@ -17,12 +17,15 @@ internal sealed class ScoreQueue(int writers, Func<IReadOnlyList<PendingScore>, 
         {
             pending.Result.TrySetException(e);
         }
-    });
+    }, addersWait: true);
 
     public async Task<AddedScore> AddAsync(string deviceId, int level, int plane, int score, CancellationToken ct)
     {
+        // A request that went away before its score was queued adds nothing; once queued, the score is written
+        // whatever becomes of the request, so its wait is not cut short.
+        ct.ThrowIfCancellationRequested();
         var pending = new PendingScore(deviceId, level, plane, score);
         queue.Add(pending);
-        return await pending.Result.Task.WaitAsync(ct);
+        return await pending.Result.Task;
     }
 }

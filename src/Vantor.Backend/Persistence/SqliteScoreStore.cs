@@ -68,6 +68,15 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         RETURNING id, username;
         """;
 
+    // Every score of a batch in one statement; rows come back in any order, told apart by their values.
+    private const string InsertScoresSql = """
+        INSERT INTO scores (device_id, level, plane, score, username, created_ms)
+        SELECT u.device_id, b.value ->> 1, b.value ->> 2, b.value ->> 3, u.username, $now
+        FROM json_each($batch) AS b JOIN users AS u ON u.device_id = b.value ->> 0
+        ORDER BY b.key
+        RETURNING id, device_id, level, plane, score, username;
+        """;
+
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_rev > $names;";
 
     private readonly string connectionString;
@@ -76,6 +85,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private readonly ScoreQueue scores;
     private readonly SeenTouches touches;
     private SqliteConnection? keeper;
+    private SqliteCommand? insertScores;
 
     /// <param name="connectionString">A Microsoft.Data.Sqlite connection string, e.g. "Data Source=/var/lib/vantor/backend.db".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
@@ -102,6 +112,8 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     /// <summary>Closes the pooled connections of this store's database, so that the file is free.</summary>
     public void Dispose()
     {
+        insertScores?.Dispose();
+        insertScores = null;
         keeper?.Dispose();
         keeper = null;
         using var connection = new SqliteConnection(connectionString);
@@ -138,7 +150,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
         // SQLite deletes the write-ahead log's files when its last connection closes and makes them anew with the
         // database file's permissions; one made while the file is read-only would stay read-only. One connection
-        // kept open for the store's life keeps them.
+        // kept open for the store's life keeps them; the score batches are written on it, with their statement compiled once.
         keeper ??= await OpenAsync(ct);
     }
 
@@ -389,48 +401,89 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private async Task WriteScoresAsync(IReadOnlyList<PendingScore> batch)
     {
         await using var turn = await TakeWriteTurnAsync(CancellationToken.None);
-        await using var connection = await OpenAsync(CancellationToken.None);
-        await using var write = connection.BeginTransaction();
-        // One statement for the whole batch: SQLite compiles it once and runs it for every score.
-        await using var add = Command(connection, InsertScoreSql);
-        foreach (string name in (ReadOnlySpan<string>)["$level", "$plane", "$score", "$now", "$device"])
+        keeper ??= await OpenAsync(CancellationToken.None);
+        await using var write = keeper.BeginTransaction();
+        long now = Now();
+        var columns = new ScoreBatch(batch);
+        var added = new List<(PendingScore Pending, AddedScore Added)>(batch.Count);
+        insertScores ??= InsertScoresCommand(keeper);
+        insertScores.Transaction = write;
+        insertScores.Parameters["$now"].Value = now;
+        insertScores.Parameters["$batch"].Value = BatchJson(columns);
+        await using (var reader = await insertScores.ExecuteReaderAsync())
         {
-            add.Parameters.Add(new SqliteParameter { ParameterName = name });
+            while (await reader.ReadAsync())
+            {
+                var pending = columns.Take(reader.GetString(1), reader.GetInt32(2), reader.GetInt32(3), reader.GetInt32(4));
+                added.Add((pending, new AddedScore(reader.GetInt64(0), reader.GetString(5), now)));
+            }
         }
 
-        var added = new AddedScore?[batch.Count];
-        for (int i = 0; i < batch.Count; i++)
+        // Devices without a row yet: registered and written one by one, in the same transaction.
+        while (columns.TryTakeUnwritten(out PendingScore? pending))
         {
             try
             {
-                added[i] = await InsertScoreAsync(connection, add, batch[i], CancellationToken.None);
+                added.Add((pending, await InsertScoreAsync(keeper, pending, CancellationToken.None)));
             }
             catch (InvalidOperationException e)
             {
-                batch[i].Result.TrySetException(e);
+                pending.Result.TrySetException(e);
             }
         }
 
         write.Commit();
-        for (int i = 0; i < batch.Count; i++)
+        foreach (var (pending, score) in added)
         {
-            if (added[i] is { } score)
-            {
-                batch[i].Result.TrySetResult(score);
-            }
+            pending.Result.TrySetResult(score);
         }
     }
 
-    private async Task<AddedScore> InsertScoreAsync(SqliteConnection connection, SqliteCommand add, PendingScore pending, CancellationToken ct)
+    // The batch insert, compiled once for the kept connection: the batch travels as one JSON array of
+    // [device, level, plane, score] rows.
+    private static SqliteCommand InsertScoresCommand(SqliteConnection connection)
     {
+        var command = Command(connection, InsertScoresSql);
+        command.Parameters.Add(new SqliteParameter { ParameterName = "$now" });
+        command.Parameters.Add(new SqliteParameter { ParameterName = "$batch" });
+        command.Prepare();
+        return command;
+    }
+
+    private static string BatchJson(ScoreBatch columns)
+    {
+        var text = new System.Buffers.ArrayBufferWriter<byte>(64 * columns.Devices.Length);
+        using (var json = new System.Text.Json.Utf8JsonWriter(text))
+        {
+            json.WriteStartArray();
+            for (int i = 0; i < columns.Devices.Length; i++)
+            {
+                json.WriteStartArray();
+                json.WriteStringValue(columns.Devices[i]);
+                json.WriteNumberValue(columns.Levels[i]);
+                json.WriteNumberValue(columns.Planes[i]);
+                json.WriteNumberValue(columns.Scores[i]);
+                json.WriteEndArray();
+            }
+
+            json.WriteEndArray();
+        }
+
+        return System.Text.Encoding.UTF8.GetString(text.WrittenSpan);
+    }
+
+    private async Task<AddedScore> InsertScoreAsync(SqliteConnection connection, PendingScore pending, CancellationToken ct)
+    {
+        await using var add = Command(connection, InsertScoreSql);
         for (int attempt = 0; ; attempt++)
         {
             long now = Now();
-            add.Parameters["$level"].Value = pending.Level;
-            add.Parameters["$plane"].Value = pending.Plane;
-            add.Parameters["$score"].Value = pending.Score;
-            add.Parameters["$now"].Value = now;
-            add.Parameters["$device"].Value = pending.DeviceId;
+            add.Parameters.Clear();
+            add.Parameters.AddWithValue("$level", pending.Level);
+            add.Parameters.AddWithValue("$plane", pending.Plane);
+            add.Parameters.AddWithValue("$score", pending.Score);
+            add.Parameters.AddWithValue("$now", now);
+            add.Parameters.AddWithValue("$device", pending.DeviceId);
             await using (var reader = await add.ExecuteReaderAsync(ct))
             {
                 if (await reader.ReadAsync(ct))
