@@ -15,6 +15,7 @@ public enum TextId
     MenuLanguage,
     Connecting,
     NetworkError,
+    PlayingOffline,
 
     NameDialogTitle,
     NameDialogPrompt,

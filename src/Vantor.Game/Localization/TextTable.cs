@@ -79,6 +79,7 @@ public static class TextTable
         Add(TextId.MenuLanguage, "English", "中文");
         Add(TextId.Connecting, "连接中", "Connecting");
         Add(TextId.NetworkError, "无法连接服务器", "Cannot reach the server");
+        Add(TextId.PlayingOffline, "离线游戏", "Playing offline");
 
         Add(TextId.NameDialogTitle, "更改用户名", "Choose your name");
         Add(TextId.NameDialogPrompt, "输入用户名 3 - 12 字符", "Enter a name of 3 - 12 characters");

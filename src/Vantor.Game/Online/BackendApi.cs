@@ -3,6 +3,7 @@ using Vantor.Engine;
 using Vantor.Engine.Net;
 using Vantor.Engine.Timing;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 
 namespace Vantor.Game.Online;
 
@@ -47,6 +48,17 @@ public sealed class BackendApi
 
     /// <summary>Game time between two attempts of a name change.</summary>
     public const float ChangeRetryDelay = 1f;
+
+    /// <summary>
+    /// Shows a screen's network error label: "Playing offline" when the game was started without a backend address
+    /// (it plays offline on purpose, or its own server could not start), otherwise that the server cannot be reached.
+    /// </summary>
+    public static void ShowFailure(GameObject label)
+    {
+        ArgumentNullException.ThrowIfNull(label);
+        label.GetComponent<LocalizedText>()?.Show(Storage.api.Length == 0 ? TextId.PlayingOffline : TextId.NetworkError);
+        label.SetActive(true);
+    }
 
     private const int TooManyRequests = 429;
 

@@ -116,7 +116,7 @@ public sealed class LeaderboardManager : Component
             ShowLoading = () => loadingObj.SetActive(true),
             HideLoading = () => loadingObj.SetActive(false),
             HideBoardPanel = () => leaderboardObj.SetActive(false),
-            ShowNetworkError = () => errorNetworkObj.SetActive(true),
+            ShowNetworkError = () => BackendApi.ShowFailure(errorNetworkObj),
             ShowDailyBoard = BtnD,
         });
     }

@@ -91,7 +91,7 @@ public sealed class MenuManager : Component
         backend.Login(new LoginView
         {
             ShowName = name => textUsername.Value = name,
-            ShowNetworkError = () => networkErrorObj.SetActive(true),
+            ShowNetworkError = () => BackendApi.ShowFailure(networkErrorObj),
             HideLoading = () => loadingObj.SetActive(false),
         });
     }

@@ -58,6 +58,27 @@ public sealed class MenuTests : IDisposable
         Assert.Contains(game.World.Log.Lines, l => l.Text == "Login failed");
     }
 
+    // Started without a backend address the game plays offline on purpose: its screens say so, not that the server is away.
+    [Theory]
+    [InlineData(GameFixture.Api, Language.English, "Cannot reach the server")]
+    [InlineData("", Language.English, "Playing offline")]
+    [InlineData("", Language.Chinese, "离线游戏")]
+    public void A_failed_request_says_whether_the_server_is_away_or_the_game_plays_offline(string api, Language language, string shown)
+    {
+        game.Dispose();
+        game = new GameFixture(language: language, api: api);
+        game.Http.Reply = HttpFormReply.NetworkError("no route to host");
+
+        game.Open(SceneNames.Menu);
+        Assert.True(Menu.networkErrorObj.ActiveSelf);
+        Assert.Equal(shown, Menu.networkErrorObj.GetComponent<Text>()!.Value);
+
+        game.Open(SceneNames.Leaderboard);
+        var results = LeaderboardManager.self!.errorNetworkObj;
+        Assert.True(results.ActiveSelf);
+        Assert.Equal(shown, results.GetComponent<Text>()!.Value);
+    }
+
     [Theory]
     [InlineData(20, PlatformKind.Android, false, false)]
     [InlineData(21, PlatformKind.Android, true, true)]
