@@ -102,8 +102,9 @@ internal sealed class BoardBook
         return new BoardSnapshot(new PreparedBoard(segments, starts, hasRows), worldTimes, serial, takenAt);
     }
 
-    // Every request that wrote waits for a publication, so the chunks that changed (one or so per new score) are
-    // compressed side by side on several processors; each chunk touches only its own players.
+    // The chunks that changed (one or so per new score) are compressed side by side on several processors, so that a
+    // publication stays short for the requests that wait for one (a rename's, the first after a quiet second); each
+    // chunk touches only its own players. Compressing them on the publishing thread alone measured no faster for adds.
     private void CompressStale()
     {
         stale.Clear();
