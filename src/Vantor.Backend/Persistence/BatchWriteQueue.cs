@@ -5,7 +5,7 @@ namespace Vantor.Backend.Persistence;
 /// <summary>
 /// Items written in the background in batches by at most a given number of writers at once: adding an item starts a
 /// writer while fewer are at work; each drains the queue, up to a batch at a write, and stops when it finds the queue
-/// empty. Whoever adds never waits for a turn.
+/// empty. Whoever adds never waits for a turn; with <c>addersWait</c> it writes the first batch of a writer it starts.
 /// </summary>
 /// <param name="maxPerWrite">The most items one write takes.</param>
 /// <param name="writers">How many writes may be under way at once (one for a database that lets one write at a time).</param>
