@@ -16,41 +16,22 @@ internal sealed class BoardSnapshot(PreparedBoard leaderboards, IReadOnlyList<fl
     /// <summary>When it was read, in the store's milliseconds since 1970.</summary>
     public long TakenAt { get; } = takenAt;
 
-    private HashSet<long> taken = [];
-    private long fedTicks;
-    private BoardSnapshot? before;
+    private FeedLink? feed;
 
     /// <summary>
     /// Links the publication to the one before it: <paramref name="scoreIds"/> are the scores its feed brought, which
     /// came back from the store at <paramref name="fedAt"/> (<see cref="System.Diagnostics.Stopwatch"/> ticks).
-    /// Publications fed more than <paramref name="keep"/> before are let go.
+    /// Feeds that came back more than <paramref name="keep"/> before are let go; older publications' boards are not kept.
     /// </summary>
     public void Link(BoardSnapshot? previous, HashSet<long> scoreIds, long fedAt, long keep)
     {
-        (before, taken, fedTicks) = (previous, scoreIds, fedAt);
-        for (BoardSnapshot? s = this; s is not null; s = s.before)
-        {
-            if (s.before is { } older && older.fedTicks < fedAt - keep)
-            {
-                s.before = null;
-            }
-        }
+        feed = new FeedLink(scoreIds, fedAt, previous?.feed);
+        feed.Trim(fedAt - keep);
     }
 
     /// <summary>
     /// True when this publication or one before it took in the score <paramref name="scoreId"/>, written by a request
     /// that began at <paramref name="since"/> (Stopwatch ticks): no feed that came back before then can hold it.
     /// </summary>
-    public bool Holds(long scoreId, long since)
-    {
-        for (BoardSnapshot? s = this; s is not null && s.fedTicks >= since; s = s.before)
-        {
-            if (s.taken.Contains(scoreId))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+    public bool Holds(long scoreId, long since) => feed?.Holds(scoreId, since) ?? false;
 }
