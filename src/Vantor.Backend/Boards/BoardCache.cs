@@ -42,13 +42,11 @@ internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays
     public long Ticket() => Interlocked.Read(ref started);
 
     /// <summary>A fresh snapshot; with <paramref name="ticket"/>, one that has seen the write the ticket was taken after.</summary>
-    public async Task<BoardSnapshot> GetAsync(long? ticket, CancellationToken ct)
-    {
-        if (Usable(Volatile.Read(ref latest), ticket) is { } ready)
-        {
-            return ready;
-        }
+    public Task<BoardSnapshot> GetAsync(long? ticket, CancellationToken ct) =>
+        Usable(Volatile.Read(ref latest), ticket) is { } ready ? ready.Completed : PublishAsync(ticket, ct);
 
+    private async Task<BoardSnapshot> PublishAsync(long? ticket, CancellationToken ct)
+    {
         await publishing.WaitAsync(ct);
         try
         {

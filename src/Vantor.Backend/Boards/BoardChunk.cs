@@ -11,6 +11,10 @@ internal sealed class BoardChunk(BoardMarks? marks = null)
 {
     public const int Capacity = 16;
 
+    // Each publishing thread writes its chunks' rows into one buffer of its own, kept for the next chunk.
+    [ThreadStatic]
+    private static ArrayBufferWriter<byte>? scratch;
+
     private ReplySegment? segment;
 
     public List<BoardPlayer> Players { get; } = new(Capacity);
@@ -31,7 +35,8 @@ internal sealed class BoardChunk(BoardMarks? marks = null)
             return segment;
         }
 
-        var json = new ArrayBufferWriter<byte>(Players.Count * 200);
+        var json = scratch ??= new ArrayBufferWriter<byte>(Capacity * 256);
+        json.ResetWrittenCount();
         foreach (BoardPlayer player in Players)
         {
             foreach (BoardRow row in player.Rows)

@@ -16,7 +16,23 @@ internal sealed class BoardSnapshot(PreparedBoard leaderboards, IReadOnlyList<fl
     /// <summary>When it was read, in the store's milliseconds since 1970.</summary>
     public long TakenAt { get; } = takenAt;
 
+    private readonly string?[] worldTimesTexts = new string?[worldTimes.Count + 1];
+    private Task<BoardSnapshot>? completed;
     private FeedLink? feed;
+
+    /// <summary>The snapshot as a finished task, for the replies it serves without waiting.</summary>
+    public Task<BoardSnapshot> Completed => completed ??= Task.FromResult(this);
+
+    /// <summary>
+    /// The "worldTimes" numbers joined by commas; with <paramref name="ownLevel"/>, that level's newest row is a reply's
+    /// own, made just now. Written once a variant for all the replies of the snapshot.
+    /// </summary>
+    public string WorldTimesText(int? ownLevel)
+    {
+        int variant = ownLevel is { } level && level >= 0 && level < WorldTimes.Count ? level + 1 : 0;
+        return worldTimesTexts[variant] ??= string.Join(',', WorldTimes.Select((hours, i) =>
+            (i + 1 == variant ? 0f : hours).ToString("R", System.Globalization.CultureInfo.InvariantCulture)));
+    }
 
     /// <summary>
     /// Links the publication to the one before it: <paramref name="scoreIds"/> are the scores its feed brought, which

@@ -10,6 +10,10 @@ namespace Vantor.Backend.Boards;
 /// </summary>
 internal sealed class ReplySegment
 {
+    // Each compressing thread's output buffer, kept for its next piece.
+    [ThreadStatic]
+    private static MemoryStream? compressed;
+
     private ReplySegment(byte[] text, byte[] deflated, uint crc)
     {
         Text = text;
@@ -31,7 +35,8 @@ internal sealed class ReplySegment
     public static ReplySegment Compress(byte[] text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        using var output = new MemoryStream((text.Length / 4) + 16);
+        var output = compressed ??= new MemoryStream();
+        output.SetLength(0);
         byte[] deflated;
         using (var deflate = new DeflateStream(output, CompressionLevel.Fastest, leaveOpen: true))
         {
@@ -44,26 +49,39 @@ internal sealed class ReplySegment
         return new ReplySegment(text, deflated, Crc32.HashToUInt32(text));
     }
 
+    /// <summary>The bytes before a stored block's text.</summary>
+    public const int StoredHeaderLength = 5;
+
+    /// <summary>The most text one stored block holds.</summary>
+    public const int MaxStoredBlock = ushort.MaxValue;
+
     /// <summary>The text as stored (uncompressed) deflate blocks: for the few bytes that differ in every reply.</summary>
     public static ReplySegment Stored(byte[] text)
     {
         ArgumentNullException.ThrowIfNull(text);
-        const int MaxBlock = ushort.MaxValue;
-        int blocks = Math.Max(1, (text.Length + MaxBlock - 1) / MaxBlock);
-        var stored = new byte[text.Length + (blocks * 5)];
+        int blocks = Math.Max(1, (text.Length + MaxStoredBlock - 1) / MaxStoredBlock);
+        var stored = new byte[text.Length + (blocks * StoredHeaderLength)];
         int at = 0;
-        for (int offset = 0, block = 0; block < blocks; block++, offset += MaxBlock)
+        for (int offset = 0, block = 0; block < blocks; block++, offset += MaxStoredBlock)
         {
-            int length = Math.Min(MaxBlock, text.Length - offset);
-            stored[at++] = 0; // not the last block; stored
-            stored[at++] = (byte)length;
-            stored[at++] = (byte)(length >> 8);
-            stored[at++] = (byte)~length;
-            stored[at++] = (byte)(~length >> 8);
+            int length = Math.Min(MaxStoredBlock, text.Length - offset);
+            WriteStoredHeader(stored.AsSpan(at), length);
+            at += StoredHeaderLength;
             text.AsSpan(offset, length).CopyTo(stored.AsSpan(at));
             at += length;
         }
 
         return new ReplySegment(text, stored, Crc32.HashToUInt32(text));
+    }
+
+    /// <summary>Writes the header of a stored block (not the last one) of <paramref name="length"/> bytes of text.</summary>
+    public static void WriteStoredHeader(Span<byte> destination, int length)
+    {
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(length, MaxStoredBlock);
+        destination[0] = 0; // not the last block; stored
+        destination[1] = (byte)length;
+        destination[2] = (byte)(length >> 8);
+        destination[3] = (byte)~length;
+        destination[4] = (byte)(~length >> 8);
     }
 }

@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
@@ -182,13 +181,8 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
 
         var snapshot = await boards.GetAsync(null, ct);
         var own = recorded ? boards.OwnRow(snapshot, since, level, plane, score, added) : null;
-        var worldTimes = new StringBuilder();
-        for (int i = 0; i < snapshot.WorldTimes.Count; i++)
-        {
-            // A level that got its own row just now has its newest row now.
-            float hours = own is not null && i == level ? 0f : snapshot.WorldTimes[i];
-            worldTimes.Append(i > 0 ? "," : "").Append(hours.ToString("R", CultureInfo.InvariantCulture));
-        }
+        // A level that got its own row just now has its newest row now.
+        string worldTimes = snapshot.WorldTimesText(own is not null ? level : null);
 
         // Its replay may follow, keyed by this id.
         string id = recorded ? $",\"scoreId\":{added.Id.ToString(CultureInfo.InvariantCulture)}" : "";

@@ -19,13 +19,17 @@ internal sealed class ScoreQueue(int writers, Func<IReadOnlyList<PendingScore>, 
         }
     }, addersWait: true);
 
-    public async Task<AddedScore> AddAsync(string deviceId, int level, int plane, int score, CancellationToken ct)
+    public Task<AddedScore> AddAsync(string deviceId, int level, int plane, int score, CancellationToken ct)
     {
         // A request that went away before its score was queued adds nothing; once queued, the score is written
         // whatever becomes of the request, so its wait is not cut short.
-        ct.ThrowIfCancellationRequested();
+        if (ct.IsCancellationRequested)
+        {
+            return Task.FromCanceled<AddedScore>(ct);
+        }
+
         var pending = new PendingScore(deviceId, level, plane, score);
         queue.Add(pending);
-        return await pending.Result.Task;
+        return pending.Result.Task;
     }
 }

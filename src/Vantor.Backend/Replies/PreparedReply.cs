@@ -17,6 +17,8 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
     private static readonly byte[] GzipHeader = [0x1F, 0x8B, 8, 0, 0, 0, 0, 0, 0, 0xFF];
     private static readonly byte[] FinalBlock = [0x03, 0x00];
     private static readonly byte[] Suffix = "}"u8.ToArray();
+    private static readonly ReplySegment StoredSuffix = ReplySegment.Stored(Suffix);
+    private static readonly byte[] BoardsName = ",\"leaderboards\":"u8.ToArray();
 
     /// <summary>The members before the boards, without braces, e.g. <c>"success":true,"text":"…"</c>.</summary>
     public string Members { get; } = members;
@@ -40,7 +42,7 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
         response.StatusCode = StatusCodes.Status200OK;
         response.ContentType = "application/json; charset=utf-8";
         response.Headers.Vary = HeaderNames.AcceptEncoding;
-        byte[] prefix = Encoding.UTF8.GetBytes("{" + Members + ",\"leaderboards\":");
+        byte[] prefix = Prefix(Members);
         var body = new BlockWriter(response.BodyWriter, httpContext.RequestAborted);
 
         int at = insert?.At ?? -1;
@@ -65,9 +67,11 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
             return;
         }
 
-        var head = ReplySegment.Stored(prefix);
-        var tail = ReplySegment.Stored(Suffix);
-        uint crc = Crc32Math.Combine(Crc32Math.Combine(head.Crc, insert?.Crc ?? board.Crc, boardText), tail.Crc, Suffix.Length);
+        // The members differ in every reply: they go as they are, in a stored block before the prepared ones.
+        byte[] headBlock = new byte[ReplySegment.StoredHeaderLength];
+        ReplySegment.WriteStoredHeader(headBlock, prefix.Length);
+        var tail = StoredSuffix;
+        uint crc = Crc32Math.Combine(Crc32Math.Combine(System.IO.Hashing.Crc32.HashToUInt32(prefix), insert?.Crc ?? board.Crc, boardText), tail.Crc, Suffix.Length);
         long textLength = prefix.Length + boardText + Suffix.Length;
         var trailer = new byte[8];
         BinaryPrimitives.WriteUInt32LittleEndian(trailer, crc);
@@ -75,9 +79,10 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
 
         response.Headers.ContentEncoding = "gzip";
         long boardDeflated = board.DeflatedLength + (insert?.Segment.Deflated.Length ?? 0);
-        response.ContentLength = GzipHeader.Length + head.Deflated.Length + boardDeflated + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
+        response.ContentLength = GzipHeader.Length + headBlock.Length + prefix.Length + boardDeflated + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
         await body.WriteAsync(GzipHeader);
-        await body.WriteAsync(head.Deflated);
+        await body.WriteAsync(headBlock);
+        await body.WriteAsync(prefix);
         for (int i = 0; i < board.Segments.Count; i++)
         {
             if (i == at)
@@ -94,6 +99,17 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
         await body.FinishAsync();
     }
 
+    // "{", the members and the boards' name, as UTF-8, in one array.
+    private static byte[] Prefix(string members)
+    {
+        int length = Encoding.UTF8.GetByteCount(members);
+        var prefix = new byte[1 + length + BoardsName.Length];
+        prefix[0] = (byte)'{';
+        Encoding.UTF8.GetBytes(members, prefix.AsSpan(1));
+        BoardsName.CopyTo(prefix.AsSpan(1 + length));
+        return prefix;
+    }
+
     /// <summary>True when an Accept-Encoding header lists gzip (or "*") without q=0.</summary>
     internal static bool AcceptsGzip(string? acceptEncoding)
     {
@@ -102,21 +118,59 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
             return false;
         }
 
-        foreach (string part in acceptEncoding.Split(',', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries))
+        ReadOnlySpan<char> header = acceptEncoding;
+        foreach (Range part in header.Split(','))
         {
-            string[] pieces = part.Split(';', StringSplitOptions.TrimEntries);
-            if (!pieces[0].Equals("gzip", StringComparison.OrdinalIgnoreCase) && pieces[0] != "*")
+            ReadOnlySpan<char> coding = header[part];
+            int semicolon = coding.IndexOf(';');
+            ReadOnlySpan<char> name = (semicolon < 0 ? coding : coding[..semicolon]).Trim();
+            if (!name.Equals("gzip", StringComparison.OrdinalIgnoreCase) && name is not "*")
             {
                 continue;
             }
 
-            bool refused = pieces.Skip(1).Any(p => p.Replace(" ", "", StringComparison.Ordinal) is "q=0" or "q=0.0" or "q=0.00" or "q=0.000");
-            if (!refused)
+            if (semicolon < 0 || !RefusedByQuality(coding[(semicolon + 1)..]))
             {
                 return true;
             }
         }
 
         return false;
+    }
+
+    private static bool RefusedByQuality(ReadOnlySpan<char> parameters)
+    {
+        foreach (Range parameter in parameters.Split(';'))
+        {
+            if (IsZeroQuality(parameters[parameter].Trim()))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // "q=0" to "q=0.000", spaces anywhere in it.
+    private static bool IsZeroQuality(ReadOnlySpan<char> parameter)
+    {
+        Span<char> compact = stackalloc char[8];
+        int length = 0;
+        foreach (char c in parameter)
+        {
+            if (c == ' ')
+            {
+                continue;
+            }
+
+            if (length == compact.Length)
+            {
+                return false;
+            }
+
+            compact[length++] = c;
+        }
+
+        return compact[..length] is "q=0" or "q=0.0" or "q=0.00" or "q=0.000";
     }
 }
