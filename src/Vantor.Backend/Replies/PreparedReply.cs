@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.IO.Hashing;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Net.Http.Headers;
@@ -70,8 +71,7 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
         // The members differ in every reply: they go as they are, in a stored block before the prepared ones.
         byte[] headBlock = new byte[ReplySegment.StoredHeaderLength];
         ReplySegment.WriteStoredHeader(headBlock, prefix.Length);
-        var tail = StoredSuffix;
-        uint crc = Crc32Math.Combine(Crc32Math.Combine(System.IO.Hashing.Crc32.HashToUInt32(prefix), insert?.Crc ?? board.Crc, boardText), tail.Crc, Suffix.Length);
+        uint crc = Crc32Math.Combine(Crc32Math.Combine(Crc32.HashToUInt32(prefix), insert?.Crc ?? board.Crc, boardText), StoredSuffix.Crc, Suffix.Length);
         long textLength = prefix.Length + boardText + Suffix.Length;
         var trailer = new byte[8];
         BinaryPrimitives.WriteUInt32LittleEndian(trailer, crc);
@@ -79,7 +79,7 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
 
         response.Headers.ContentEncoding = "gzip";
         long boardDeflated = board.DeflatedLength + (insert?.Segment.Deflated.Length ?? 0);
-        response.ContentLength = GzipHeader.Length + headBlock.Length + prefix.Length + boardDeflated + tail.Deflated.Length + FinalBlock.Length + trailer.Length;
+        response.ContentLength = GzipHeader.Length + headBlock.Length + prefix.Length + boardDeflated + StoredSuffix.Deflated.Length + FinalBlock.Length + trailer.Length;
         await body.WriteAsync(GzipHeader);
         await body.WriteAsync(headBlock);
         await body.WriteAsync(prefix);
@@ -93,7 +93,7 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
             await body.WriteAsync(board.Segments[i].Deflated);
         }
 
-        await body.WriteAsync(tail.Deflated);
+        await body.WriteAsync(StoredSuffix.Deflated);
         await body.WriteAsync(FinalBlock);
         await body.WriteAsync(trailer);
         await body.FinishAsync();
