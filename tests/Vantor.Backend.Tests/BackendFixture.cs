@@ -39,7 +39,13 @@ internal sealed class BackendFixture : IAsyncDisposable
         Directory.CreateDirectory(folder);
         var clock = new ManualClock(Start);
         var options = BackendOptions.ForDataFolder(folder) with { Clock = clock, RateLimits = limits ?? RateLimits.None, LogLevel = LogLevel.None };
-        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [], Replays = replays ?? new() };
+        // A replay file of an earlier version is looked for in the fixture's folder, never in the tests' working folder.
+        var checks = replays ?? new();
+        if (checks.VaultFile == new Vantor.Backend.Replays.ReplayCheckOptions().VaultFile)
+        {
+            checks = checks with { VaultFile = Path.Join(folder, checks.VaultFile) };
+        }
+        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [], Replays = checks };
         if (database is not null)
         {
             options = options with { ConnectionString = database.Setting };

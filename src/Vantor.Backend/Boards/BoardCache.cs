@@ -14,7 +14,7 @@ namespace Vantor.Backend.Boards;
 /// reads only what changed since the one before (<see cref="IScoreStore.ReadBoardFeedAsync"/>) and writes only the
 /// chunks of the players it touched.
 /// </summary>
-internal sealed class BoardCache(IScoreStore store, Replays.ReplayVault? replays = null, Replays.ReplayCheckOptions? checks = null) : IDisposable
+internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replays = null, Replays.ReplayCheckOptions? checks = null) : IDisposable
 {
     /// <summary>Scores older than this are left off the boards.</summary>
     public static readonly TimeSpan Window = TimeSpan.FromDays(7);

@@ -24,7 +24,10 @@ public sealed record ReplayCheckOptions
 
     public int MaxReplayBytes { get; init; } = DefaultMaxReplayBytes;
 
-    /// <summary>Where the replays are kept when the scores live in PostgreSQL; with SQLite they share its file.</summary>
+    /// <summary>
+    /// The file where earlier versions kept the replays when the scores lived in PostgreSQL; now they live in the same
+    /// database, and a backend on PostgreSQL that finds this file at start moves its replays in and renames it.
+    /// </summary>
     public string VaultFile { get; init; } = "replays.db";
 
     /// <summary>How long one check may take before the verifier is stopped and the replay rejected.</summary>

@@ -17,7 +17,7 @@ namespace Vantor.Backend.Replays;
 /// where the check stands. Both count against the same rate limits as every request, and the replay's
 /// size is limited (<see cref="ReplayCheckOptions.MaxReplayBytes"/>).
 /// </summary>
-internal sealed class ReplayEndpoints(ReplayVault vault, ReplayVerifierWorker worker, RequestLimiter limiter, ReplayCheckOptions options)
+internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker worker, RequestLimiter limiter, ReplayCheckOptions options)
 {
     public const string AddPath = "/replayAdd";
     public const string StatusPath = "/replayStatus";

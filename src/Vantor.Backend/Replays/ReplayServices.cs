@@ -1,31 +1,43 @@
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 using Vantor.Backend.Boards;
+using Vantor.Backend.Persistence;
 
 namespace Vantor.Backend.Replays;
 
-/// <summary>The backend's parts for replays: the vault in the backend's SQLite file, the verifier's worker, the endpoints.</summary>
+/// <summary>The backend's parts for replays: the vault in the scores' own database, the verifier's worker, the endpoints.</summary>
 internal static class ReplayServices
 {
     public static void Add(IServiceCollection services, BackendOptions options)
     {
         services.AddSingleton(options.Replays);
-        services.AddSingleton(provider => new ReplayVault(VaultConnection(options), options.Clock, provider.GetRequiredService<Persistence.IScoreStore>()));
+        services.AddSingleton(provider => CreateVault(options, provider));
         services.AddSingleton<ReplayVerifierWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<ReplayVerifierWorker>());
         services.AddSingleton<ReplayEndpoints>();
     }
 
-    /// <summary>The backend's SQLite file; beside a PostgreSQL database, a SQLite file of its own (<see cref="ReplayCheckOptions.VaultFile"/>).</summary>
-    private static string VaultConnection(BackendOptions options) =>
-        Persistence.DatabaseSetting.IsPostgres(options.ConnectionString)
-            ? BackendOptions.ConnectionStringForFile(Path.GetFullPath(options.Replays.VaultFile))
-            : options.ConnectionString;
-
     public static async Task InitializeAsync(IServiceProvider services, CancellationToken ct)
     {
-        var vault = services.GetRequiredService<ReplayVault>();
+        var vault = services.GetRequiredService<IReplayVault>();
         await vault.InitializeAsync(ct);
         var boards = services.GetRequiredService<BoardCache>();
         vault.Changed += boards.MarkChanged;
+    }
+
+    /// <summary>
+    /// The vault beside the scores: in the SQLite file, or in the PostgreSQL database, which then takes in the replay
+    /// file an earlier version kept beside it (<see cref="ReplayCheckOptions.VaultFile"/>).
+    /// </summary>
+    private static IReplayVault CreateVault(BackendOptions options, IServiceProvider provider)
+    {
+        var scores = provider.GetRequiredService<IScoreStore>();
+        if (!DatabaseSetting.IsPostgres(options.ConnectionString))
+        {
+            return new SqliteReplayVault(options.ConnectionString, options.Clock, scores);
+        }
+        return new PostgresReplayVault(
+            DatabaseSetting.PostgresConnectionString(options.ConnectionString), options.Clock, scores, options.Replays,
+            Path.GetFullPath(options.Replays.VaultFile), provider.GetRequiredService<ILogger<PostgresReplayVault>>());
     }
 }

@@ -12,7 +12,7 @@ namespace Vantor.Backend.Replays;
 /// one line of JSON says verified or rejected and why. A verifier that fails or cannot start leaves the
 /// replay waiting and is tried again later; one that takes too long is stopped and the replay rejected.
 /// </summary>
-public sealed class ReplayVerifierWorker(ReplayVault vault, ReplayCheckOptions options, ILogger<ReplayVerifierWorker> log) : BackgroundService
+public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions options, ILogger<ReplayVerifierWorker> log) : BackgroundService
 {
     private static readonly TimeSpan Idle = TimeSpan.FromSeconds(2);
     private static readonly TimeSpan AfterFailure = TimeSpan.FromSeconds(30);
@@ -55,7 +55,7 @@ public sealed class ReplayVerifierWorker(ReplayVault vault, ReplayCheckOptions o
             {
                 return;
             }
-            catch (Exception e) when (e is Microsoft.Data.Sqlite.SqliteException or IOException)
+            catch (Exception e) when (e is System.Data.Common.DbException or IOException)
             {
                 log.LogError("Replay checks: the database could not be used: {Message}", e.Message);
                 wait = AfterFailure;

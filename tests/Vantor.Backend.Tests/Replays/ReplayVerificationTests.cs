@@ -40,19 +40,28 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         public Replay Replay { get; } = null!;
     }
 
-    public static TheoryData<string, bool> Cases => new()
+    public static TheoryData<string, bool, string> Cases
     {
-        { "as recorded", true },
-        { "one frame's stick turned", false },
-        { "score raised in the header", false },
-        { "damaged", false },
-    };
+        get
+        {
+            var cases = new TheoryData<string, bool, string>();
+            foreach (string kind in (string[])[TestDatabase.Sqlite, TestDatabase.Postgres])
+            {
+                cases.Add("as recorded", true, kind);
+                cases.Add("one frame's stick turned", false, kind);
+                cases.Add("score raised in the header", false, kind);
+                cases.Add("damaged", false, kind);
+            }
+            return cases;
+        }
+    }
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public async Task A_replay_verifies_its_score_only_when_it_plays_back_to_it(string tampering, bool verified)
+    public async Task A_replay_verifies_its_score_only_when_it_plays_back_to_it(string tampering, bool verified, string kind)
     {
-        await using var backend = await BackendFixture.StartAsync(replays: new ReplayCheckOptions { VerifierPath = Verifier });
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var backend = await BackendFixture.StartAsync(database: database, replays: new ReplayCheckOptions { VerifierPath = Verifier });
         var (bytes, score) = Tamper(tampering);
         const string device = "device-replay-1";
         await backend.LoginAsync(device);
@@ -67,10 +76,12 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         Assert.Equal(verified, rows.Single(r => r.Score == score).Verified);
     }
 
-    [Fact]
-    public async Task Boards_set_to_verified_only_leave_out_the_rest_and_a_replay_comes_once_from_its_own_device()
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Boards_set_to_verified_only_leave_out_the_rest_and_a_replay_comes_once_from_its_own_device(string kind)
     {
-        await using var backend = await BackendFixture.StartAsync(replays: new ReplayCheckOptions { VerifierPath = Verifier, VerifiedOnly = true });
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var backend = await BackendFixture.StartAsync(database: database, replays: new ReplayCheckOptions { VerifierPath = Verifier, VerifiedOnly = true });
         const string device = "device-replay-2";
         await backend.LoginAsync(device);
         await backend.LoginAsync("device-replay-other");
@@ -89,6 +100,35 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
 
         var rows = await BoardRowsAsync(backend, device);
         Assert.Equal([(run.Header.Score, true)], rows.Select(r => (r.Score, r.Verified)));
+    }
+
+    [SkippableFact]
+    public async Task A_replay_sent_to_one_backend_is_checked_by_another_and_verified_on_the_boards_of_both()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        // Only the second one has a verifier; the first shows verified scores only.
+        await using var first = await BackendFixture.StartAsync(database: database, replays: new ReplayCheckOptions { VerifiedOnly = true });
+        await using var second = await BackendFixture.StartAsync(database: database, replays: new ReplayCheckOptions { VerifierPath = Verifier });
+        const string device = "device-replay-3";
+        await first.LoginAsync(device);
+        long real = await SubmitAsync(first, device, run.Header.Score);
+        await first.LoginAsync("device-replay-4");
+        long unproved = await SubmitAsync(first, "device-replay-4", 4321);
+        Assert.Empty(await BoardRowsAsync(first, device));
+
+        Assert.Equal(200, (await UploadAsync(first, device, real, run.ToBytes())).Status);
+        Assert.StartsWith("verified", await SettledStatusAsync(first, device, real), StringComparison.Ordinal);
+        Assert.Equal("none", (await first.PostAsync(ReplayEndpoints.StatusPath, ("userId", "device-replay-4"), ("scoreId", unproved.ToString(System.Globalization.CultureInfo.InvariantCulture)))).Text);
+
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while ((await BoardRowsAsync(first, device)).Count == 0 && DateTime.UtcNow < deadline)
+        {
+            await Task.Delay(100);
+        }
+        Assert.Equal([(run.Header.Score, true)], await BoardRowsAsync(first, device));
+        var there = await BoardRowsAsync(second, device);
+        Assert.True(there.Single(r => r.Score == run.Header.Score).Verified);
+        Assert.False(there.Single(r => r.Score == 4321).Verified);
     }
 
     private (byte[] Bytes, int Score) Tamper(string how)

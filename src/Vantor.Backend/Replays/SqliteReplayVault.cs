@@ -10,7 +10,7 @@ namespace Vantor.Backend.Replays;
 /// score submitted costs no write beyond the score's own. The ids of the verified scores are also held in memory for
 /// the boards.
 /// </summary>
-public sealed class ReplayVault(string connectionString, TimeProvider clock, IScoreStore scores)
+public sealed class SqliteReplayVault(string connectionString, TimeProvider clock, IScoreStore scores) : IReplayVault
 {
     // Unpooled, so that a stopped backend holds the database file no longer.
     private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
@@ -18,7 +18,6 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock, ISc
     private readonly object gate = new();
     private HashSet<long> verified = [];
 
-    /// <summary>Raised after a verdict is kept, with the score's id, so the boards can mark it.</summary>
     public event Action<long>? Changed;
 
     public async Task InitializeAsync(CancellationToken ct = default)
@@ -64,7 +63,6 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock, ISc
         }
     }
 
-    /// <summary>Keeps the replay of a score of <paramref name="deviceId"/>; it then waits for the verifier.</summary>
     public async Task<ReplayAddOutcome> AddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
@@ -109,7 +107,6 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock, ISc
         return await insert.ExecuteNonQueryAsync(ct) == 1 ? ReplayAddOutcome.Stored : ReplayAddOutcome.AlreadyGiven;
     }
 
-    /// <summary>The status of a score of <paramref name="deviceId"/> and the verdict's reason; null when it has no such score.</summary>
     public async Task<(ReplayStatus? Status, string Reason)> StatusAsync(long scoreId, string deviceId, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
@@ -129,7 +126,6 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock, ISc
         return await scores.FindScoreAsync(scoreId, deviceId, ct) is null ? (null, "") : (ReplayStatus.None, "");
     }
 
-    /// <summary>The replay that has waited longest, or null when none waits.</summary>
     public async Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
@@ -151,7 +147,7 @@ public sealed class ReplayVault(string connectionString, TimeProvider clock, ISc
         {
             command.CommandText = "UPDATE score_replays SET status = $status, reason = $reason WHERE score_id = $id;";
             command.Parameters.AddWithValue("$status", (int)(isVerified ? ReplayStatus.Verified : ReplayStatus.Rejected));
-            command.Parameters.AddWithValue("$reason", reason.Length > 500 ? reason[..500] : reason);
+            command.Parameters.AddWithValue("$reason", reason.Length > IReplayVault.MaxReasonLength ? reason[..IReplayVault.MaxReasonLength] : reason);
             command.Parameters.AddWithValue("$id", scoreId);
             await command.ExecuteNonQueryAsync(ct);
         }

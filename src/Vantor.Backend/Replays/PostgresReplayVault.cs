@@ -1,0 +1,466 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+using Microsoft.Extensions.Logging;
+using Npgsql;
+using NpgsqlTypes;
+using Vantor.Backend.Persistence;
+
+namespace Vantor.Backend.Replays;
+
+/// <summary>
+/// The replays and verdicts in the scores' PostgreSQL database, shared by every backend process on it. Each process
+/// keeps the verified ids in memory and learns of the verdicts of the others by reading, once a second, the rows whose
+/// verdict was written by a transaction at or after the oldest one still running at the previous read (transactions
+/// commit in any order; a row may come twice, which changes nothing). A replay handed to a process's verifier is
+/// claimed for a lease of twice the check's time limit, so no other process checks it meanwhile, and one whose process
+/// died is checked again once the lease has passed.
+/// </summary>
+public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDisposable
+{
+    /// <summary>How often the verdicts of other processes are read.</summary>
+    public static readonly TimeSpan PollInterval = TimeSpan.FromSeconds(1);
+
+    private static readonly TimeSpan FailureLogInterval = TimeSpan.FromMinutes(1);
+
+    private const string Schema = """
+        SELECT pg_advisory_xact_lock(7370002);
+        CREATE TABLE IF NOT EXISTS score_replays (
+            score_id bigint PRIMARY KEY,
+            device_id text NOT NULL,
+            level integer NOT NULL,
+            plane integer NOT NULL,
+            score integer NOT NULL,
+            status integer NOT NULL DEFAULT 0,
+            reason text NOT NULL DEFAULT '',
+            replay bytea,
+            received_ms bigint,
+            claimed_ms bigint,
+            claimed_by text,
+            verdict_tx xid8 NOT NULL DEFAULT pg_current_xact_id()
+        );
+        CREATE INDEX IF NOT EXISTS score_replays_pending ON score_replays (status, received_ms);
+        CREATE INDEX IF NOT EXISTS score_replays_by_verdict_tx ON score_replays (verdict_tx);
+        """;
+
+    private const string OldestRunningSql = "SELECT pg_snapshot_xmin(pg_current_snapshot())::text";
+
+    private const string VerdictsSql = "SELECT score_id, status FROM score_replays WHERE verdict_tx >= (@after::text)::xid8 AND status IN (@verified, @rejected)";
+
+    // The oldest unclaimed replay, or one whose lease has passed, or one this vault claimed before (its check gave no
+    // verdict, and it is tried again as on SQLite). Rows being claimed by another process at the moment are skipped.
+    private const string ClaimSql = """
+        UPDATE score_replays SET claimed_ms = @now, claimed_by = @claimant
+        WHERE score_id = (
+            SELECT score_id FROM score_replays
+            WHERE status = @pending AND (claimed_ms IS NULL OR claimed_ms < @expired OR claimed_by = @claimant)
+            ORDER BY received_ms, score_id LIMIT 1 FOR UPDATE SKIP LOCKED)
+        RETURNING score_id, level, plane, score, replay;
+        """;
+
+    private const string MoveInSql = """
+        INSERT INTO score_replays (score_id, device_id, level, plane, score, status, reason, replay, received_ms)
+        VALUES (@id, @device, @level, @plane, @score, @status, @reason, @replay, @received)
+        ON CONFLICT (score_id) DO NOTHING;
+        """;
+
+    private readonly NpgsqlDataSource source;
+    private readonly TimeProvider clock;
+    private readonly IScoreStore scores;
+    private readonly TimeSpan lease;
+    private readonly string? oldVaultFile;
+    private readonly ILogger log;
+    private readonly string claimant = Guid.NewGuid().ToString("N");
+    private readonly CancellationTokenSource stopping = new();
+    private readonly object gate = new();
+    private HashSet<long> verified = [];
+    private long cursor;
+    private Task polling = Task.CompletedTask;
+    private bool disposed;
+
+    /// <param name="connectionString">An Npgsql connection string of the scores' database.</param>
+    /// <param name="checks">The checks' time limit sets the lease of a claimed replay.</param>
+    /// <param name="oldVaultFile">A SQLite file of replays from before they lived here; moved in at start when it exists.</param>
+    public PostgresReplayVault(string connectionString, TimeProvider clock, IScoreStore scores, ReplayCheckOptions checks, string? oldVaultFile, ILogger log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(connectionString);
+        ArgumentNullException.ThrowIfNull(checks);
+        source = NpgsqlDataSource.Create(PostgresScoreStore.Tuned(connectionString));
+        this.clock = clock;
+        this.scores = scores;
+        lease = checks.CheckTimeout * 2;
+        this.oldVaultFile = oldVaultFile;
+        this.log = log;
+    }
+
+    public event Action<long>? Changed;
+
+    public async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        bool movedIn;
+        await using (var create = await connection.BeginTransactionAsync(ct))
+        {
+            // The lock keeps two processes that start together from creating the table, or moving in a file, at once.
+            await ExecuteAsync(connection, Schema, ct);
+            movedIn = oldVaultFile is not null && File.Exists(oldVaultFile) && await MoveInAsync(connection, create, oldVaultFile, ct);
+            await create.CommitAsync(ct);
+        }
+        if (movedIn)
+        {
+            SetAside(oldVaultFile!);
+        }
+
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand(OldestRunningSql));
+        var read = new NpgsqlBatchCommand("SELECT score_id FROM score_replays WHERE status = @verified");
+        read.Parameters.AddWithValue("verified", (int)ReplayStatus.Verified);
+        batch.BatchCommands.Add(read);
+        var ids = new HashSet<long>();
+        long oldestRunning;
+        await using (var reader = await batch.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            oldestRunning = long.Parse(reader.GetString(0), CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                ids.Add(reader.GetInt64(0));
+            }
+        }
+        lock (gate)
+        {
+            ObjectDisposedException.ThrowIf(disposed, this);
+            verified = ids;
+            cursor = oldestRunning;
+            if (polling.IsCompleted)
+            {
+                polling = PollAsync(stopping.Token);
+            }
+        }
+    }
+
+    public bool IsVerified(long scoreId)
+    {
+        lock (gate)
+        {
+            return verified.Contains(scoreId);
+        }
+    }
+
+    public async Task<ReplayAddOutcome> AddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        // A row moved in from a file of an earlier version may be there without its replay.
+        await using (var update = Command(connection, """
+            UPDATE score_replays SET replay = @replay, status = @pending, received_ms = @now
+            WHERE score_id = @id AND device_id = @device AND replay IS NULL;
+            """))
+        {
+            update.Parameters.AddWithValue("replay", NpgsqlDbType.Bytea, replay);
+            update.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
+            update.Parameters.AddWithValue("now", now);
+            update.Parameters.AddWithValue("id", scoreId);
+            update.Parameters.AddWithValue("device", deviceId);
+            if (await update.ExecuteNonQueryAsync(ct) == 1)
+            {
+                return ReplayAddOutcome.Stored;
+            }
+        }
+
+        if (await scores.FindScoreAsync(scoreId, deviceId, ct) is not { } score)
+        {
+            return ReplayAddOutcome.NoSuchScore;
+        }
+
+        await using var insert = Command(connection, """
+            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms)
+            VALUES (@id, @device, @level, @plane, @score, @pending, @replay, @now)
+            ON CONFLICT (score_id) DO NOTHING;
+            """);
+        insert.Parameters.AddWithValue("id", scoreId);
+        insert.Parameters.AddWithValue("device", deviceId);
+        insert.Parameters.AddWithValue("level", score.Level);
+        insert.Parameters.AddWithValue("plane", score.Plane);
+        insert.Parameters.AddWithValue("score", score.Score);
+        insert.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
+        insert.Parameters.AddWithValue("replay", NpgsqlDbType.Bytea, replay);
+        insert.Parameters.AddWithValue("now", now);
+        // Another upload of the same replay, to this process or another, may have come first.
+        return await insert.ExecuteNonQueryAsync(ct) == 1 ? ReplayAddOutcome.Stored : ReplayAddOutcome.AlreadyGiven;
+    }
+
+    public async Task<(ReplayStatus? Status, string Reason)> StatusAsync(long scoreId, string deviceId, CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var command = Command(connection, "SELECT status, reason FROM score_replays WHERE score_id = @id AND device_id = @device;");
+        command.Parameters.AddWithValue("id", scoreId);
+        command.Parameters.AddWithValue("device", deviceId);
+        await using (var reader = await command.ExecuteReaderAsync(ct))
+        {
+            if (await reader.ReadAsync(ct))
+            {
+                return ((ReplayStatus)reader.GetInt32(0), reader.GetString(1));
+            }
+        }
+
+        // A score of the device whose replay has not come.
+        return await scores.FindScoreAsync(scoreId, deviceId, ct) is null ? (null, "") : (ReplayStatus.None, "");
+    }
+
+    /// <summary>The replay that has waited longest and is not being checked elsewhere, claimed for this vault's verifier.</summary>
+    public async Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await using var command = Command(connection, ClaimSql);
+        command.Parameters.AddWithValue("now", now);
+        command.Parameters.AddWithValue("claimant", claimant);
+        command.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
+        command.Parameters.AddWithValue("expired", now - (long)lease.TotalMilliseconds);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        if (!await reader.ReadAsync(ct))
+        {
+            return null;
+        }
+        return new PendingReplay(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), (byte[])reader.GetValue(4));
+    }
+
+    public async Task MarkAsync(long scoreId, bool isVerified, string reason, CancellationToken ct = default)
+    {
+        await using (var connection = await source.OpenConnectionAsync(ct))
+        await using (var command = Command(connection, """
+            UPDATE score_replays SET status = @status, reason = @reason, claimed_ms = NULL, claimed_by = NULL, verdict_tx = pg_current_xact_id()
+            WHERE score_id = @id;
+            """))
+        {
+            command.Parameters.AddWithValue("status", (int)(isVerified ? ReplayStatus.Verified : ReplayStatus.Rejected));
+            command.Parameters.AddWithValue("reason", reason.Length > IReplayVault.MaxReasonLength ? reason[..IReplayVault.MaxReasonLength] : reason);
+            command.Parameters.AddWithValue("id", scoreId);
+            await command.ExecuteNonQueryAsync(ct);
+        }
+        if (Apply(scoreId, isVerified))
+        {
+            Changed?.Invoke(scoreId);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (Stop() is { } poll)
+        {
+            await poll.ConfigureAwait(false);
+            stopping.Dispose();
+            await source.DisposeAsync();
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Stop() is { } poll)
+        {
+            poll.GetAwaiter().GetResult();
+            stopping.Dispose();
+            source.Dispose();
+        }
+    }
+
+    /// <summary>Reads the verdicts written since the last read, by any process, and raises <see cref="Changed"/> for those that change a score.</summary>
+    internal async Task ReadVerdictsAsync(CancellationToken ct)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        // The oldest transaction running at the first statement comes first: a verdict that commits after it has a
+        // transaction id at or above it. The second statement sees at least as much; what it sees beyond comes again.
+        await using var batch = new NpgsqlBatch(connection);
+        batch.BatchCommands.Add(new NpgsqlBatchCommand(OldestRunningSql));
+        var rows = new NpgsqlBatchCommand(VerdictsSql);
+        rows.Parameters.AddWithValue("after", Volatile.Read(ref cursor));
+        rows.Parameters.AddWithValue("verified", (int)ReplayStatus.Verified);
+        rows.Parameters.AddWithValue("rejected", (int)ReplayStatus.Rejected);
+        batch.BatchCommands.Add(rows);
+        var changed = new List<long>();
+        long oldestRunning;
+        await using (var reader = await batch.ExecuteReaderAsync(ct))
+        {
+            await reader.ReadAsync(ct);
+            oldestRunning = long.Parse(reader.GetString(0), CultureInfo.InvariantCulture);
+            await reader.NextResultAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                long id = reader.GetInt64(0);
+                if (Apply(id, reader.GetInt32(1) == (int)ReplayStatus.Verified))
+                {
+                    changed.Add(id);
+                }
+            }
+        }
+        Volatile.Write(ref cursor, oldestRunning);
+        foreach (long id in changed)
+        {
+            Changed?.Invoke(id);
+        }
+    }
+
+    /// <summary>Sets a score's verified state in memory; true when it changed.</summary>
+    private bool Apply(long scoreId, bool isVerified)
+    {
+        lock (gate)
+        {
+            return isVerified ? verified.Add(scoreId) : verified.Remove(scoreId);
+        }
+    }
+
+    private async Task PollAsync(CancellationToken stop)
+    {
+        // Its own thread of work: the caller of InitializeAsync goes on at once.
+        await Task.Yield();
+        DateTimeOffset? lastLogged = null;
+        using var timer = new PeriodicTimer(PollInterval);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stop))
+            {
+                try
+                {
+                    await ReadVerdictsAsync(stop);
+                }
+                catch (OperationCanceledException) when (stop.IsCancellationRequested)
+                {
+                    return;
+                }
+#pragma warning disable CA1031 // A read that fails is tried again at the next tick; the backend goes on without it meanwhile.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    var now = TimeProvider.System.GetUtcNow();
+                    if (lastLogged is not { } last || now - last >= FailureLogInterval)
+                    {
+                        lastLogged = now;
+                        log.LogWarning("The verdicts of other backend processes could not be read (tried again every second, this logged at most once a minute): {Message}", e.Message);
+                    }
+                }
+            }
+        }
+        catch (OperationCanceledException) when (stop.IsCancellationRequested)
+        {
+        }
+    }
+
+    /// <summary>Stops the poll; the poll to wait for on the first call, null after.</summary>
+    private Task? Stop()
+    {
+        lock (gate)
+        {
+            if (disposed)
+            {
+                return null;
+            }
+            disposed = true;
+        }
+        stopping.Cancel();
+        return polling;
+    }
+
+    /// <summary>
+    /// Copies the rows of a replay file of the SQLite kind into the table, in the open transaction; true when the file
+    /// was read through. A file that cannot be read is logged, its rows are left out and the file is left in place.
+    /// </summary>
+    private async Task<bool> MoveInAsync(NpgsqlConnection connection, NpgsqlTransaction transaction, string file, CancellationToken ct)
+    {
+        await transaction.SaveAsync("move_in", ct);
+        int copied = 0;
+        try
+        {
+            var builder = new SqliteConnectionStringBuilder { DataSource = file, Mode = SqliteOpenMode.ReadWrite, Pooling = false };
+            await using var old = new SqliteConnection(builder.ToString());
+            await old.OpenAsync(ct);
+            await using (var table = old.CreateCommand())
+            {
+                table.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'score_replays';";
+                if (Convert.ToInt64(await table.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) == 0)
+                {
+                    log.LogWarning("The file {File} holds no replays table; it is left in place.", file);
+                    return false;
+                }
+            }
+
+            await using var read = old.CreateCommand();
+            read.CommandText = "SELECT score_id, device_id, level, plane, score, status, reason, replay, received_ms FROM score_replays ORDER BY score_id;";
+            await using var reader = await read.ExecuteReaderAsync(ct);
+            await using var insert = Command(connection, MoveInSql);
+            var id = insert.Parameters.Add("id", NpgsqlDbType.Bigint);
+            var device = insert.Parameters.Add("device", NpgsqlDbType.Text);
+            var level = insert.Parameters.Add("level", NpgsqlDbType.Integer);
+            var plane = insert.Parameters.Add("plane", NpgsqlDbType.Integer);
+            var score = insert.Parameters.Add("score", NpgsqlDbType.Integer);
+            var status = insert.Parameters.Add("status", NpgsqlDbType.Integer);
+            var reason = insert.Parameters.Add("reason", NpgsqlDbType.Text);
+            var replay = insert.Parameters.Add("replay", NpgsqlDbType.Bytea);
+            var received = insert.Parameters.Add("received", NpgsqlDbType.Bigint);
+            while (await reader.ReadAsync(ct))
+            {
+                id.Value = reader.GetInt64(0);
+                device.Value = reader.GetString(1);
+                level.Value = reader.GetInt32(2);
+                plane.Value = reader.GetInt32(3);
+                score.Value = reader.GetInt32(4);
+                status.Value = reader.GetInt32(5);
+                reason.Value = reader.GetString(6);
+                replay.Value = reader.IsDBNull(7) ? DBNull.Value : (byte[])reader.GetValue(7);
+                received.Value = reader.IsDBNull(8) ? DBNull.Value : reader.GetInt64(8);
+                copied += await insert.ExecuteNonQueryAsync(ct);
+            }
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException or InvalidCastException or FormatException)
+        {
+            await transaction.RollbackAsync("move_in", ct);
+            log.LogError("The replays of the file {File} could not be read; it is left in place and its replays are not kept here: {Message}", file, e.Message);
+            return false;
+        }
+
+        await transaction.ReleaseAsync("move_in", ct);
+        log.LogInformation("Moved {Count} replays from {File} into the PostgreSQL database.", copied, file);
+        return true;
+    }
+
+    /// <summary>Renames a file that was moved in, so it is not read again.</summary>
+    private void SetAside(string file)
+    {
+        for (int attempt = 1; ; attempt++)
+        {
+            string target = file + (attempt == 1 ? ".moved" : ".moved-" + attempt.ToString(CultureInfo.InvariantCulture));
+            try
+            {
+                File.Move(file, target);
+                log.LogInformation("The file {File} is now {Target}.", file, target);
+                return;
+            }
+            catch (IOException) when (File.Exists(target) && File.Exists(file) && attempt < 100)
+            {
+                // An earlier file set aside has that name.
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Another process starting beside this one may have moved it; its rows are in the table either way.
+                if (File.Exists(file))
+                {
+                    log.LogError("The file {File}, whose replays are moved in, could not be renamed; it is read again at the next start: {Message}", file, e.Message);
+                }
+                return;
+            }
+        }
+    }
+
+    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql)
+    {
+#pragma warning disable CA2100 // Every statement is a constant of this class; values travel as parameters.
+        return new NpgsqlCommand(sql, connection);
+#pragma warning restore CA2100
+    }
+
+    private static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken ct)
+    {
+        await using var command = Command(connection, sql);
+        await command.ExecuteNonQueryAsync(ct);
+    }
+}
