@@ -74,6 +74,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     private readonly object gate = new();
     private HashSet<long> verified = [];
     private long cursor;
+    private int readFailures;
     private Task polling = Task.CompletedTask;
     private bool disposed;
 
@@ -93,6 +94,9 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     }
 
     public event Action<long>? Changed;
+
+    /// <summary>How many reads of the other processes' verdicts in a row have failed so far.</summary>
+    internal int ReadFailures => Volatile.Read(ref readFailures);
 
     public async Task InitializeAsync(CancellationToken ct = default)
     {
@@ -323,6 +327,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
                 try
                 {
                     await ReadVerdictsAsync(stop);
+                    Volatile.Write(ref readFailures, 0);
                 }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested)
                 {
@@ -332,6 +337,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
                 catch (Exception e)
 #pragma warning restore CA1031
                 {
+                    Interlocked.Increment(ref readFailures);
                     var now = TimeProvider.System.GetUtcNow();
                     if (lastLogged is not { } last || now - last >= FailureLogInterval)
                     {

@@ -110,6 +110,35 @@ public sealed class ReplayVaultTests
     }
 
     [SkippableFact]
+    public async Task Reads_of_the_verdicts_that_fail_are_logged_once_and_tried_again_until_they_work()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        var clock = new ManualClock(BackendFixture.Start);
+        var store = await OpenStoreAsync(database, clock);
+        var log = new ListLogger();
+        var watcher = (PostgresReplayVault)await OpenVaultAsync(database, clock, store, log: log);
+        var checker = await OpenVaultAsync(database, clock, store);
+        long id = (await store.AddScoreAsync("device-a", 0, 1, 900)).Id;
+        await checker.AddReplayAsync(id, "device-a", [1]);
+
+        await using (var admin = new Npgsql.NpgsqlConnection(database.Setting))
+        {
+            await admin.OpenAsync();
+            await using var away = new Npgsql.NpgsqlCommand("ALTER TABLE score_replays RENAME TO score_replays_away;", admin);
+            await away.ExecuteNonQueryAsync();
+            await UntilAsync(() => watcher.ReadFailures >= 3, "the reads did not go on failing");
+            await using var back = new Npgsql.NpgsqlCommand("ALTER TABLE score_replays_away RENAME TO score_replays;", admin);
+            await back.ExecuteNonQueryAsync();
+        }
+
+        await checker.MarkAsync(id, true, "ok");
+        await UntilAsync(() => watcher.IsVerified(id), "the reads did not work again");
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be read", StringComparison.Ordinal));
+        await DisposeAsync(watcher, checker);
+        await TestDatabase.DisposeStoreAsync(store);
+    }
+
+    [SkippableFact]
     public async Task The_workers_of_two_processes_never_check_one_replay_both()
     {
         await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
