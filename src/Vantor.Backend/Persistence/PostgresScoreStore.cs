@@ -608,14 +608,14 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         return await insert.ExecuteNonQueryAsync(ct) > 0;
     }
 
-    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql)
+    internal static NpgsqlCommand Command(NpgsqlConnection connection, string sql)
     {
 #pragma warning disable CA2100 // Every statement is a constant of this class; values travel as parameters.
         return new NpgsqlCommand(sql, connection);
 #pragma warning restore CA2100
     }
 
-    private static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken ct)
+    internal static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken ct)
     {
         await using var command = Command(connection, sql);
         await command.ExecuteNonQueryAsync(ct);

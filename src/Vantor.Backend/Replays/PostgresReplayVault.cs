@@ -105,7 +105,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         await using (var create = await connection.BeginTransactionAsync(ct))
         {
             // The lock keeps two processes that start together from creating the table, or moving in a file, at once.
-            await ExecuteAsync(connection, Schema, ct);
+            await PostgresScoreStore.ExecuteAsync(connection, Schema, ct);
             movedIn = oldVaultFile is not null && File.Exists(oldVaultFile) && await MoveInAsync(connection, create, oldVaultFile, ct);
             await create.CommitAsync(ct);
         }
@@ -114,28 +114,11 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             SetAside(oldVaultFile!);
         }
 
-        await using var batch = new NpgsqlBatch(connection);
-        batch.BatchCommands.Add(new NpgsqlBatchCommand(OldestRunningSql));
-        var read = new NpgsqlBatchCommand("SELECT score_id FROM score_replays WHERE status = @verified");
-        read.Parameters.AddWithValue("verified", (int)ReplayStatus.Verified);
-        batch.BatchCommands.Add(read);
-        var ids = new HashSet<long>();
-        long oldestRunning;
-        await using (var reader = await batch.ExecuteReaderAsync(ct))
-        {
-            await reader.ReadAsync(ct);
-            oldestRunning = long.Parse(reader.GetString(0), CultureInfo.InvariantCulture);
-            await reader.NextResultAsync(ct);
-            while (await reader.ReadAsync(ct))
-            {
-                ids.Add(reader.GetInt64(0));
-            }
-        }
+        // Every verdict so far, read as the poll reads the later ones (the cursor starts before every transaction).
+        await ReadVerdictsAsync(announce: false, ct);
         lock (gate)
         {
             ObjectDisposedException.ThrowIf(disposed, this);
-            verified = ids;
-            cursor = oldestRunning;
             if (polling.IsCompleted)
             {
                 polling = PollAsync(stopping.Token);
@@ -156,7 +139,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         await using var connection = await source.OpenConnectionAsync(ct);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         // A row moved in from a file of an earlier version may be there without its replay.
-        await using (var update = Command(connection, """
+        await using (var update = PostgresScoreStore.Command(connection, """
             UPDATE score_replays SET replay = @replay, status = @pending, received_ms = @now
             WHERE score_id = @id AND device_id = @device AND replay IS NULL;
             """))
@@ -177,7 +160,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             return ReplayAddOutcome.NoSuchScore;
         }
 
-        await using var insert = Command(connection, """
+        await using var insert = PostgresScoreStore.Command(connection, """
             INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms)
             VALUES (@id, @device, @level, @plane, @score, @pending, @replay, @now)
             ON CONFLICT (score_id) DO NOTHING;
@@ -197,7 +180,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     public async Task<(ReplayStatus? Status, string Reason)> StatusAsync(long scoreId, string deviceId, CancellationToken ct = default)
     {
         await using var connection = await source.OpenConnectionAsync(ct);
-        await using var command = Command(connection, "SELECT status, reason FROM score_replays WHERE score_id = @id AND device_id = @device;");
+        await using var command = PostgresScoreStore.Command(connection, "SELECT status, reason FROM score_replays WHERE score_id = @id AND device_id = @device;");
         command.Parameters.AddWithValue("id", scoreId);
         command.Parameters.AddWithValue("device", deviceId);
         await using (var reader = await command.ExecuteReaderAsync(ct))
@@ -217,7 +200,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     {
         await using var connection = await source.OpenConnectionAsync(ct);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
-        await using var command = Command(connection, ClaimSql);
+        await using var command = PostgresScoreStore.Command(connection, ClaimSql);
         command.Parameters.AddWithValue("now", now);
         command.Parameters.AddWithValue("claimant", claimant);
         command.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
@@ -233,7 +216,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     public async Task MarkAsync(long scoreId, bool isVerified, string reason, CancellationToken ct = default)
     {
         await using (var connection = await source.OpenConnectionAsync(ct))
-        await using (var command = Command(connection, """
+        await using (var command = PostgresScoreStore.Command(connection, """
             UPDATE score_replays SET status = @status, reason = @reason, claimed_ms = NULL, claimed_by = NULL, verdict_tx = pg_current_xact_id()
             WHERE score_id = @id;
             """))
@@ -269,8 +252,11 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         }
     }
 
-    /// <summary>Reads the verdicts written since the last read, by any process, and raises <see cref="Changed"/> for those that change a score.</summary>
-    internal async Task ReadVerdictsAsync(CancellationToken ct)
+    /// <summary>
+    /// Reads the verdicts written since the last read, by any process, and with <paramref name="announce"/> raises
+    /// <see cref="Changed"/> for those that change a score.
+    /// </summary>
+    internal async Task ReadVerdictsAsync(bool announce, CancellationToken ct)
     {
         await using var connection = await source.OpenConnectionAsync(ct);
         // The oldest transaction running at the first statement comes first: a verdict that commits after it has a
@@ -299,9 +285,12 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             }
         }
         Volatile.Write(ref cursor, oldestRunning);
-        foreach (long id in changed)
+        if (announce)
         {
-            Changed?.Invoke(id);
+            foreach (long id in changed)
+            {
+                Changed?.Invoke(id);
+            }
         }
     }
 
@@ -326,7 +315,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             {
                 try
                 {
-                    await ReadVerdictsAsync(stop);
+                    await ReadVerdictsAsync(announce: true, stop);
                     Volatile.Write(ref readFailures, 0);
                 }
                 catch (OperationCanceledException) when (stop.IsCancellationRequested)
@@ -393,7 +382,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             await using var read = old.CreateCommand();
             read.CommandText = "SELECT score_id, device_id, level, plane, score, status, reason, replay, received_ms FROM score_replays ORDER BY score_id;";
             await using var reader = await read.ExecuteReaderAsync(ct);
-            await using var insert = Command(connection, MoveInSql);
+            await using var insert = PostgresScoreStore.Command(connection, MoveInSql);
             var id = insert.Parameters.Add("id", NpgsqlDbType.Bigint);
             var device = insert.Parameters.Add("device", NpgsqlDbType.Text);
             var level = insert.Parameters.Add("level", NpgsqlDbType.Integer);
@@ -455,18 +444,5 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
                 return;
             }
         }
-    }
-
-    private static NpgsqlCommand Command(NpgsqlConnection connection, string sql)
-    {
-#pragma warning disable CA2100 // Every statement is a constant of this class; values travel as parameters.
-        return new NpgsqlCommand(sql, connection);
-#pragma warning restore CA2100
-    }
-
-    private static async Task ExecuteAsync(NpgsqlConnection connection, string sql, CancellationToken ct)
-    {
-        await using var command = Command(connection, sql);
-        await command.ExecuteNonQueryAsync(ct);
     }
 }
