@@ -79,14 +79,20 @@ public static class Program
         {
             services.Unsettled();
         }
+        string firstScene = options.Scene ?? GameSetup.FirstScene;
+        if (replay is not null)
+        {
+            services.Replays.Watch(replay);
+            firstScene = Game.Screens.SceneNames.Game;
+        }
         // The world is made on a thread of its own too, while the window opens; the window takes it for its first frame.
         var worldMaking = Task.Factory.StartNew(() => GameSetup.CreateWorld(services, content, log), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         World CreateWorld()
         {
             world = worldMaking.GetAwaiter().GetResult();
             log.Info($"Data folder: {settings.DataFolder}");
-            // Only the splash can wait for the backend; a screen opened directly makes its storage at once.
-            while (options.Scene is not null && backendStart is not null && !services.IsSettled)
+            // Only the splash can wait for the backend; a screen opened directly (or a replay) makes its storage at once.
+            while (firstScene != GameSetup.FirstScene && backendStart is not null && !services.IsSettled)
             {
                 SettleBackend();
                 Thread.Sleep(10);
@@ -113,12 +119,6 @@ public static class Program
         VantorGame? game = null;
         try
         {
-            string firstScene = options.Scene ?? GameSetup.FirstScene;
-            if (replay is not null)
-            {
-                services.Replays.Watch(replay);
-                firstScene = Game.Screens.SceneNames.Game;
-            }
             game = new VantorGame(CreateWorld, firstScene, GameContent.OpenFont, options, settings.DataFolder, log)
             {
                 ContentLoading = content,

@@ -6,12 +6,15 @@ using Xunit.Abstractions;
 
 namespace Vantor.Desktop.Tests;
 
-/// <summary>A run recorded headless plays back in the window with --replay and ends there exactly as it ended headless.</summary>
+/// <summary>
+/// A run recorded headless plays back in the window with --replay, ends there exactly as it ended headless, and opens
+/// its results with the boards of the built-in backend.
+/// </summary>
 [Collection(WindowCollection.Name)]
 public class ReplayWindowTests(ITestOutputHelper output)
 {
     [SkippableFact]
-    public void A_replay_ends_in_the_window_with_the_score_end_and_frame_it_had_headless()
+    public void A_replay_ends_in_the_window_as_it_did_headless_and_its_results_show_the_built_in_backends_boards()
     {
         Skip.If(
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")),
@@ -29,13 +32,17 @@ public class ReplayWindowTests(ITestOutputHelper output)
             var file = Path.Join(data.FullName, "run.vrp");
             File.WriteAllBytes(file, replay.ToBytes());
 
-            var run = GameWindowTests.RunGame("--data-dir", data.FullName, "--api=", "--replay", file,
-                "--screenshot", Path.Join(data.FullName, "end.png"), "--screenshot-after", (replay.Seconds + 3).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The results open 2 s after the end, and their boards come from the backend the game starts itself.
+            var run = GameWindowTests.RunGame("--data-dir", data.FullName, "--replay", file,
+                "--screenshot", Path.Join(data.FullName, "end.png"), "--screenshot-after", (replay.Seconds + 6).ToString(System.Globalization.CultureInfo.InvariantCulture));
             output.WriteLine(run.Output);
             Skip.If(run.ExitCode == Program.NoDisplay && run.Output.Contains(DisplayFailure.Marker, StringComparison.Ordinal), $"No OpenGL window could be had: {run.Output.Trim()}");
 
             Assert.True(run.ExitCode == 0, $"The game exited with {run.ExitCode}:\n{run.Output}");
             Assert.Contains($"Replay ended: score {flown.Score}, end {flown.End}, in frame {flown.EndFrame}; as recorded.", run.Output, StringComparison.Ordinal);
+            Assert.Contains($"Results of a replay: score {flown.Score}, end {flown.End}; nothing submitted.", run.Output, StringComparison.Ordinal);
+            Assert.Contains("Board: ", run.Output, StringComparison.Ordinal);
+            Assert.DoesNotContain("LeaderboardAdd:", run.Output, StringComparison.Ordinal);
         }
         finally
         {

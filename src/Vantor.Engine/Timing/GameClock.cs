@@ -48,6 +48,13 @@ public sealed class GameClock
     /// <summary>Frames per second the host aims for; the game sets it, the host reads it.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
+    /// <summary>
+    /// When set, the longest real frame the clock takes: a longer one is cut to it, and one of no length (a host's
+    /// first frame) counts as one frame at <see cref="TargetFrameRate"/>. Play recorded frame by frame sets it, so
+    /// that every frame it records has a length its playback can take.
+    /// </summary>
+    public float? FrameLimit { get; set; }
+
     /// <summary>Frames begun so far; the first frame is 0.</summary>
     public long FrameCount { get; private set; } = -1;
 
@@ -71,6 +78,10 @@ public sealed class GameClock
 
     internal void BeginFrame(float realDelta)
     {
+        if (FrameLimit is float limit)
+        {
+            realDelta = realDelta > 0 ? Math.Min(realDelta, limit) : Math.Min(1f / Math.Max(TargetFrameRate, 1), limit);
+        }
         FrameCount++;
         UnscaledDeltaTime = realDelta;
         frameDelta = realDelta * timeScale;

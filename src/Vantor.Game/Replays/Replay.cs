@@ -234,7 +234,9 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
                 flags ^= (IntentFlags)Varint.Read(body, ref read, (uint)IntentFlags.All);
             }
             float time = BitConverter.UInt32BitsToSingle(timeBits);
-            if (!(time > 0 && time <= MaxFrameTime) || Math.Abs(x) > RunIntent.StickScale || Math.Abs(y) > RunIntent.StickScale)
+            // The first frame may have no length: the game once recorded a window's first frame, which has none, as it came.
+            bool timeFits = time > 0 || (i == 0 && timeBits == 0);
+            if (!(timeFits && time <= MaxFrameTime) || Math.Abs(x) > RunIntent.StickScale || Math.Abs(y) > RunIntent.StickScale)
             {
                 throw new ReplayFormatException($"Frame {i} of the replay holds values no run can have.");
             }

@@ -12,6 +12,8 @@ namespace Vantor.Game.Replays;
 /// <summary>
 /// The strip shown while a replay plays in the window: how far it has come, its speed, whether it is
 /// held, and the keys for both. The window's replay viewer sets <see cref="speed"/> and <see cref="held"/>.
+/// Where the run was paused, the viewer passes over the pause at once and a mark over the picture says
+/// for how long it was paused there, kept for <see cref="PauseMarkSeconds"/> after the pause.
 /// </summary>
 public sealed class ReplayBar : Component
 {
@@ -22,13 +24,24 @@ public sealed class ReplayBar : Component
     // Left of the middle, clear of the stick on the left and the weapon buttons on the right.
     private const float Across = -90f;
 
+    /// <summary>Seconds of watching the pause mark stays after the pause it tells of.</summary>
+    public const float PauseMarkSeconds = 2f;
+
     public Image fill = null!;
     public Text label = null!;
+    public GameObject pauseMarkObj = null!;
+    public Text pauseMark = null!;
     public float speed = 1f;
     public bool held;
 
     private float shownSpeed = -1;
     private bool shownHeld;
+
+    // The recorded length of the pause going on (or of the last one), and how long its mark has yet to show.
+    private double pausedSeconds;
+    private bool inPause;
+    private float markLeft;
+    private int markShownSeconds = -1;
 
     public static ReplayBar? Active => self.Exists() ? self : null;
 
@@ -51,10 +64,59 @@ public sealed class ReplayBar : Component
         var fill = fillObj.AddComponent(new Image { Anchor = bottom, Size = TrackSize, Color = UiFactory.Accent, FillMethod = FillMethod.Horizontal, FillAmount = 0, RaycastTarget = false });
         fillObj.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         var label = UiFactory.Label(canvas, "ReplayLabel", "", bottom, new Vector2(Across, -44), 18, new Vector2(TrackSize.X + 30, 24), UiFactory.TextColor);
-        return canvas.AddComponent(new ReplayBar { fill = fill, label = label });
+        // Above the plane, which the camera keeps in the middle, and below the score and city panels.
+        var mark = new GameObject("ReplayPauseMark");
+        mark.AddComponent(new Image { Anchor = new Vector2(0.5f, 0.2f), Size = new Vector2(620, 64), Color = UiFactory.PanelColor, RaycastTarget = false });
+        mark.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        var markText = UiFactory.Label(mark, "ReplayPauseText", "", new Vector2(0.5f, 0.5f), Vector2.Zero, 30, new Vector2(600, 44), UiFactory.Accent);
+        mark.SetActive(false);
+        return canvas.AddComponent(new ReplayBar { fill = fill, label = label, pauseMarkObj = mark, pauseMark = markText });
     }
 
-    public override void LateUpdate() => Refresh();
+    public override void LateUpdate()
+    {
+        FollowPause();
+        Refresh();
+    }
+
+    /// <summary>True while the pause mark shows: during a recorded pause and for a while after it.</summary>
+    public bool IsMarkingPause => pauseMarkObj.ActiveSelf;
+
+    // Adds up the recorded pause as its frames pass and keeps its mark up to date; the mark's time after the pause
+    // counts in watching time, the frames' recorded lengths over the speed they are watched at.
+    private void FollowPause()
+    {
+        float frame = Clock.UnscaledDeltaTime;
+        if (Clock.IsPaused)
+        {
+            if (!inPause)
+            {
+                inPause = true;
+                pausedSeconds = 0;
+            }
+            pausedSeconds += frame;
+            markLeft = PauseMarkSeconds;
+        }
+        else
+        {
+            inPause = false;
+            if (markLeft > 0)
+            {
+                markLeft -= frame / Math.Max(speed, 0.01f);
+            }
+        }
+        bool show = markLeft > 0;
+        if (pauseMarkObj.ActiveSelf != show)
+        {
+            pauseMarkObj.SetActive(show);
+        }
+        int whole = (int)pausedSeconds;
+        if (show && whole != markShownSeconds)
+        {
+            pauseMark.Value = DescribePause(whole);
+            markShownSeconds = whole;
+        }
+    }
 
     /// <summary>Brings the strip up to date; the viewer calls it too while the replay is held and no frame runs.</summary>
     public void Refresh()
@@ -68,6 +130,17 @@ public sealed class ReplayBar : Component
             shownSpeed = speed;
             shownHeld = held;
         }
+    }
+
+    /// <summary>The pause mark: how long the run was paused where the replay passed over its pause.</summary>
+    public static string DescribePause(int seconds)
+    {
+        var length = seconds < 60
+            ? seconds.ToString(CultureInfo.InvariantCulture) + (TextTable.Current == Language.Chinese ? " 秒" : " s")
+            : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        return TextTable.Current == Language.Chinese
+            ? $"此处暂停了 {length}  ·  已跳过"
+            : $"Paused here for {length}  ·  skipped";
     }
 
     public static string Describe(float speed, bool held)

@@ -82,6 +82,9 @@ public sealed class RunRecorder : Component
         recorder.plane = storage.saveData.planeCurrent;
         recorder.level = storage.saveData.levelCurrent;
         world.RestartTimeline(recorder.seed);
+        // Every frame recorded gets a length its replay can hold: a host's first frame after the scene is built may have none.
+        // A playback keeps the lengths its frames have.
+        world.Clock.FrameLimit = playback is null ? Replay.MaxFrameTime : null;
         world.Spawn(new GameObject("RunRecorder")).AddComponent(recorder);
         if (playback is not null)
         {
@@ -144,6 +147,7 @@ public sealed class RunRecorder : Component
         {
             var h = playback.Header;
             Log.Info($"Replay ended: score {score}, end {end}, in frame {EndFrame}; {(EndedAsRecorded ? "as recorded" : $"recorded: score {h.Score}, end {h.End}, in frame {h.EndFrame}, another state of the game")}.");
+            desk.PlaybackEnded(new WatchedRun(playback, new RunOutcome(score, end, EndFrame, Clock.Now, FrameCount, EndState)));
         }
     }
 
@@ -157,6 +161,7 @@ public sealed class RunRecorder : Component
 
     public override void OnDestroy()
     {
+        World.Clock.FrameLimit = null;
         var storage = Storage.self;
         if (playback is not null)
         {

@@ -7,12 +7,14 @@ using Vantor.Game.Data;
 using Vantor.Game.Localization;
 using Vantor.Game.Online;
 using Vantor.Game.Presentation;
+using Vantor.Game.Replays;
 
 namespace Vantor.Game.Screens;
 
 /// <summary>
 /// Controls the results and leaderboard screen. After a run it shows the run's score, the best and why the run
-/// ended, records a better level score, submits the score and shows the daily board of the reply; from plane
+/// ended, records a better level score, submits the score and shows the daily board of the reply; after a replay
+/// watched to its end it shows the replayed run's score and end, and keeps and submits nothing; from plane
 /// selection it only shows the boards. The board lists the first 100 players; the player's own row has a slot of
 /// its own, wherever he stands.
 /// </summary>
@@ -86,6 +88,13 @@ public sealed class LeaderboardManager : Component
         var save = storage.saveData;
         int l = save.levelCurrent;
         newHighScoreObj.SetActive(false);
+        // A replay watched was scored when it was flown: its results show it, and nothing is kept or submitted.
+        var watched = storage.services.Replays.TakeWatched();
+        if (watched is not null)
+        {
+            storage.tempScore = -1;
+            Log.Info($"Results of a replay: score {watched.Outcome.Score}, end {watched.Outcome.End}; nothing submitted.");
+        }
         if (storage.tempScore != -1 && l >= 0 && l < save.levelObjs.Length)
         {
             if (storage.tempScore > save.levelObjs[l].score)
@@ -95,7 +104,7 @@ public sealed class LeaderboardManager : Component
             }
             storage.Save();
         }
-        ShowRunSummary(storage);
+        ShowRunSummary(storage, watched?.Outcome);
         LeaderboardAdd(l);
     }
 
@@ -223,9 +232,9 @@ public sealed class LeaderboardManager : Component
         headingVersion = TextTable.Version;
     }
 
-    private void ShowRunSummary(Storage storage)
+    private void ShowRunSummary(Storage storage, RunOutcome? watched)
     {
-        bool afterRun = storage.tempScore != -1 || storage.runEnd != RunEnd.None;
+        bool afterRun = watched is not null || storage.tempScore != -1 || storage.runEnd != RunEnd.None;
         runSummaryObj?.SetActive(afterRun);
         titleText?.Show(afterRun ? TextId.ResultsTitle : TextId.BoardsTitle);
         if (!afterRun)
@@ -234,7 +243,8 @@ public sealed class LeaderboardManager : Component
         }
         if (runScoreText is not null)
         {
-            runScoreText.Value = Math.Max(0, BackendApi.ScoreField(storage.tempScore)).ToString(CultureInfo.InvariantCulture);
+            int score = watched?.Score ?? Math.Max(0, BackendApi.ScoreField(storage.tempScore));
+            runScoreText.Value = score.ToString(CultureInfo.InvariantCulture);
         }
         if (runBestText is not null)
         {
@@ -242,7 +252,7 @@ public sealed class LeaderboardManager : Component
         }
         if (runEndText is not null)
         {
-            var cause = EndText(storage.runEnd);
+            var cause = EndText(watched?.End ?? storage.runEnd);
             runEndText.gameObject.SetActive(cause is not null);
             if (cause is { } id)
             {

@@ -153,6 +153,24 @@ public class TimingTests
         Assert.Contains(host.World.Log.Errors, line => line.Text.Contains("boom", StringComparison.Ordinal));
     }
 
+    [Theory]
+    [InlineData(null, 0f, 0f)]
+    [InlineData(null, 2f, 2f)]
+    [InlineData(0.25f, 0f, 1f / 60f)]      // a frame of no length counts as one at the target rate
+    [InlineData(0.25f, float.NaN, 1f / 60f)]
+    [InlineData(0.25f, 2f, 0.25f)]
+    [InlineData(0.25f, 0.03f, 0.03f)]
+    public void A_frame_limit_holds_each_frame_within_it(float? limit, float given, float taken)
+    {
+        var (host, _, _) = Arrange();
+        host.World.Clock.FrameLimit = limit;
+
+        host.World.Tick(given);
+        host.World.Tick(1f / 60f);
+
+        Assert.Equal((double)taken, host.World.Clock.Now, 6);
+    }
+
     [Fact]
     public void Physics_steps_catch_up_with_game_time()
     {

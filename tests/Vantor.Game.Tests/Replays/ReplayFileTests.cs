@@ -94,6 +94,51 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains(reason, e.Message, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Theory]
+    [InlineData(0f, false)]    // a window's first frame after opening straight onto the run
+    [InlineData(2f, false)]    // a host that stalled
+    [InlineData(0f, true)]     // a replay kept before the recorder held its frames in range
+    public void A_run_whose_first_frame_is_out_of_range_records_a_replay_that_reads_back_and_plays_the_same(float firstFrame, bool savedBefore)
+    {
+        Replay replay;
+        ulong flown;
+        using (var game = new GameFixture(seed: 4))
+        {
+            game.Host.Load(Vantor.Game.Screens.SceneNames.Game);
+            if (savedBefore)
+            {
+                game.World.Clock.FrameLimit = null;
+            }
+            game.World.Tick(firstFrame);
+            game.Host.RunSeconds(3);
+            replay = RunRecorder.Active!.Snapshot();
+            flown = StateHash.Of(game.World);
+        }
+
+        var back = Replay.FromBytes(replay.ToBytes(), ReplayVersion.Text);
+        Assert.InRange(back.Frames[0].FrameTime, savedBefore ? 0 : float.Epsilon, Replay.MaxFrameTime);
+        ulong played = 0;
+        using var runs = new HeadlessRuns(GameFixture.Assets);
+        runs.Play(back, (world, _) => played = StateHash.Of(world), toTheLastFrame: true);
+        Assert.Equal(flown, played);
+    }
+
+    [Theory]
+    [InlineData(1, 0f)]           // only the first frame may have no length
+    [InlineData(0, -0f)]
+    [InlineData(0, -1f / 60)]
+    [InlineData(3, Replay.MaxFrameTime * 1.01f)]
+    [InlineData(2, float.NaN)]
+    public void A_frame_length_no_run_can_have_is_refused(int frame, float length)
+    {
+        var frames = Enumerable.Repeat(new RunIntent(1f / 60, 0, 0, IntentFlags.None), 5).ToArray();
+        frames[frame] = frames[frame] with { FrameTime = length };
+
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.FromBytes(new Replay(Header(), frames).ToBytes(), ReplayVersion.Text));
+
+        Assert.Contains($"Frame {frame} of the replay holds values no run can have", e.Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_replay_of_another_version_is_refused_and_says_which_versions()
     {
