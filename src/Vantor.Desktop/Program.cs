@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(VersionCommand.Line);
             return 0;
         }
+        if (CommandLine.IsHelpRequested(args))
+        {
+            Console.Write(CommandLine.HelpText);
+            return 0;
+        }
 
         // The splash's logo is what the first frame waits for longest: its drawing starts before anything else.
         var content = GameAssetsLoading.Start();
@@ -34,12 +39,13 @@ public static class Program
         HostOptions options;
         try
         {
+            CommandLine.CheckKnown(args);
             settings = GameSettings.Load(args);
             options = HostOptions.Parse(args);
         }
         catch (Exception e) when (e is GameSettingsException or HostOptionsException)
         {
-            Console.Error.WriteLine($"Vantor: {e.Message}");
+            Console.Error.WriteLine($"Vantor: {e.Message} {CommandLine.HelpHint}");
             return BadSetup;
         }
 
