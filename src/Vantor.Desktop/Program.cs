@@ -132,6 +132,11 @@ public static class Program
                 BeforeFrame = backendStart is null ? null : SettleBackend,
                 Viewer = new ReplayViewer(services.Replays),
             };
+            if (DisplayFailure.UnseenWindow(DisplayFailure.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } unseen)
+            {
+                Console.Error.WriteLine($"Vantor: {DisplayFailure.Marker}: {unseen}");
+                return NoDisplay;
+            }
             game.Run();
             return game.ExitCode;
         }
