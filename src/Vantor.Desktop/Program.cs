@@ -78,7 +78,7 @@ public static class Program
         using var backendStart = IsApiGiven(args, Environment.GetEnvironmentVariable) ? null : BuiltInBackendStart.For(settings.DataFolder);
 
         World? world = null;
-        var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
+        var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = ConsoleLog.Write };
         using var http = new HttpFormClient(timeout: settings.ReadTimeout, connectTimeout: settings.ConnectTimeout);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         if (backendStart is not null)
@@ -202,17 +202,5 @@ public static class Program
         }
 
         return !string.IsNullOrEmpty(getEnvironmentVariable(GameSettings.ApiVariable));
-    }
-
-    private static void WriteLine(LogLine line)
-    {
-        if (line.Level == LogLevel.Error)
-        {
-            Console.Error.WriteLine(line.ToString());
-        }
-        else
-        {
-            Console.Out.WriteLine(line.ToString());
-        }
     }
 }
