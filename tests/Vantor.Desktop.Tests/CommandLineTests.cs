@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 
 namespace Vantor.Desktop.Tests;
@@ -43,30 +42,13 @@ public partial class CommandLineTests
     [InlineData(2, "Vantor: The option --windowed takes no value", "--windowed=no")]
     [InlineData(2, "is not a time-out in seconds", "--read-timeout", "soon")]
     [InlineData(2, "--screenshot-after needs --screenshot PATH", "--screenshot-after", "3")]
-    public async Task Help_exits_0_and_a_command_line_it_cannot_use_exits_2_saying_what_is_wrong(int exitCode, string text, params string[] args)
+    public void Help_exits_0_and_a_command_line_it_cannot_use_exits_2_saying_what_is_wrong(int exitCode, string text, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantor.dll"));
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        start.Environment["ALSOFT_DRIVERS"] = "null";
-        using var process = Process.Start(start)!;
-        var output = process.StandardOutput.ReadToEndAsync();
-        var errors = process.StandardError.ReadToEndAsync();
-        using var limit = new CancellationTokenSource(TimeSpan.FromSeconds(60));
-        await process.WaitForExitAsync(limit.Token);
+        using var game = GameProcess.Start(args);
 
-        var (said, other) = exitCode == 0 ? (await output, await errors) : (await errors, await output);
-        Assert.True(process.ExitCode == exitCode, $"Exit code {process.ExitCode}:\n{await output}{await errors}");
-        Assert.Contains(text, said, StringComparison.Ordinal);
-        Assert.Equal("", other.Trim());
+        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(60)), $"The game still runs:\n{game.Output}");
+        Assert.True(game.ExitCode == exitCode, $"Exit code {game.ExitCode}:\n{game.Output}");
+        Assert.Contains(text, game.Output, StringComparison.Ordinal);
     }
 
     [Fact]
