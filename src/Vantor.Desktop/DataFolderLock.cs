@@ -1,3 +1,5 @@
+using Vantor.Game.Data;
+
 namespace Vantor.Desktop;
 
 /// <summary>
@@ -22,7 +24,8 @@ internal sealed class DataFolderLock : IDisposable
     /// <exception cref="UnauthorizedAccessException">The lock file may not be made or opened.</exception>
     public static DataFolderLock? TryTake(string dataFolder)
     {
-        Directory.CreateDirectory(dataFolder);
+        // Made owner-only here, as the first to need it; a folder that is already there keeps its mode.
+        OwnerOnlyFiles.CreateFolder(dataFolder);
         var path = Path.Join(dataFolder, FileName);
         var how = new FileStreamOptions { Mode = FileMode.OpenOrCreate, Access = FileAccess.ReadWrite, Share = FileShare.None };
         if (!OperatingSystem.IsWindows())

@@ -1,6 +1,6 @@
 namespace Vantor.Desktop;
 
-/// <summary>A window option on the command line is missing its value or has an unusable one.</summary>
+/// <summary>An argument on the command line is no option of the game's, or a window option is missing its value or has an unusable one.</summary>
 public sealed class HostOptionsException : Exception
 {
     public HostOptionsException()

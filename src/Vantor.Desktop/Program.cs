@@ -26,6 +26,11 @@ public static class Program
             Console.WriteLine(VersionCommand.Line);
             return 0;
         }
+        if (CommandLine.IsHelpRequested(args))
+        {
+            Console.Write(CommandLine.HelpText);
+            return 0;
+        }
 
         // The splash's logo is what the first frame waits for longest: its drawing starts before anything else.
         var content = GameAssetsLoading.Start();
@@ -34,12 +39,13 @@ public static class Program
         HostOptions options;
         try
         {
+            CommandLine.CheckKnown(args);
             settings = GameSettings.Load(args);
             options = HostOptions.Parse(args);
         }
         catch (Exception e) when (e is GameSettingsException or HostOptionsException)
         {
-            Console.Error.WriteLine($"Vantor: {e.Message}");
+            Console.Error.WriteLine($"Vantor: {e.Message} {CommandLine.HelpHint}");
             return BadSetup;
         }
 
@@ -72,7 +78,7 @@ public static class Program
         using var backendStart = IsApiGiven(args, Environment.GetEnvironmentVariable) ? null : BuiltInBackendStart.For(settings.DataFolder);
 
         World? world = null;
-        var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = WriteLine };
+        var log = new GameLog(() => world?.Clock.FrameCount ?? 0) { Sink = ConsoleLog.Write };
         using var http = new HttpFormClient(timeout: settings.ReadTimeout, connectTimeout: settings.ConnectTimeout);
         var services = new GameServices(settings, http, deviceId, PlatformKind.Other, TimeProvider.System);
         if (backendStart is not null)
@@ -126,6 +132,11 @@ public static class Program
                 BeforeFrame = backendStart is null ? null : SettleBackend,
                 Viewer = new ReplayViewer(services.Replays),
             };
+            if (DisplayFailure.UnseenWindow(DisplayFailure.CurrentVideoDriver(), Environment.GetEnvironmentVariable) is { } unseen)
+            {
+                Console.Error.WriteLine($"Vantor: {DisplayFailure.Marker}: {unseen}");
+                return NoDisplay;
+            }
             game.Run();
             return game.ExitCode;
         }
@@ -191,17 +202,5 @@ public static class Program
         }
 
         return !string.IsNullOrEmpty(getEnvironmentVariable(GameSettings.ApiVariable));
-    }
-
-    private static void WriteLine(LogLine line)
-    {
-        if (line.Level == LogLevel.Error)
-        {
-            Console.Error.WriteLine(line.ToString());
-        }
-        else
-        {
-            Console.Out.WriteLine(line.ToString());
-        }
     }
 }

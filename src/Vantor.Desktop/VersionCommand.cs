@@ -11,20 +11,5 @@ internal static class VersionCommand
     public static string Line => $"Vantor {GameVersion.Text}";
 
     /// <summary>True when the command line asks for the version (before any "--").</summary>
-    public static bool IsRequested(IReadOnlyList<string> args)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        foreach (string arg in args)
-        {
-            if (arg == "--")
-            {
-                return false;
-            }
-            if (arg == Option)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool IsRequested(IReadOnlyList<string> args) => CommandLine.IsGiven(args, Option);
 }

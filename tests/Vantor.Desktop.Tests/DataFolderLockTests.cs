@@ -1,3 +1,6 @@
+using System.Runtime.Versioning;
+using Vantor.Game.Data;
+
 namespace Vantor.Desktop.Tests;
 
 public sealed class DataFolderLockTests : IDisposable
@@ -21,6 +24,24 @@ public sealed class DataFolderLockTests : IDisposable
 
         using var again = DataFolderLock.TryTake(folder.FullName);
         Assert.NotNull(again);
+    }
+
+    [SkippableFact]
+    [UnsupportedOSPlatform("windows")]
+    public void A_folder_it_makes_is_the_owners_alone_and_one_already_there_keeps_its_mode()
+    {
+        Skip.If(OperatingSystem.IsWindows(), "Windows keeps the folder's inherited access.");
+        var made = Path.Join(folder.FullName, "new", "data");
+        var there = Directory.CreateDirectory(Path.Join(folder.FullName, "there"), OwnerOnlyFiles.FolderMode | UnixFileMode.GroupRead | UnixFileMode.GroupExecute).FullName;
+
+        using (var first = DataFolderLock.TryTake(made))
+        {
+            Assert.Equal(OwnerOnlyFiles.FolderMode, File.GetUnixFileMode(made));
+        }
+        using (var second = DataFolderLock.TryTake(there))
+        {
+            Assert.Equal(OwnerOnlyFiles.FolderMode | UnixFileMode.GroupRead | UnixFileMode.GroupExecute, File.GetUnixFileMode(there));
+        }
     }
 
     [Fact]

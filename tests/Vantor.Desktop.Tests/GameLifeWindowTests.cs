@@ -25,6 +25,8 @@ public sealed class GameLifeWindowTests(ITestOutputHelper output) : IDisposable
     public void A_stop_signal_quits_like_closing_the_window(int signal)
     {
         Skip.If(Display.IsMissing, Display.SkipReason);
+        Skip.If(signal == GameProcess.SigInt && !GameProcess.StartsWithSigIntAtDefault,
+            "The tests run with SIGINT ignored (started in the background or under nohup), a game started from them keeps ignoring it, and this env cannot reset it (GNU coreutils 8.31 or later can).");
         using var game = StartPlaying();
 
         var watch = System.Diagnostics.Stopwatch.StartNew();

@@ -36,14 +36,25 @@ internal sealed class GameProcess : IDisposable
         }
     }
 
-    public static GameProcess Start(params string[] args)
+    public static GameProcess Start(params string[] args) => Start(args, new Dictionary<string, string?>());
+
+    /// <param name="environment">Variables to set for the game besides the test's own; a null value unsets one.</param>
+    public static GameProcess Start(IReadOnlyList<string> args, IReadOnlyDictionary<string, string?> environment)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        // A test run started in the background or under nohup ignores SIGINT, and a process keeps what it was started
+        // with; env gives the game the default back, as a player's terminal would have it.
+        var start = new ProcessStartInfo(CanResetSigInt.Value ? "env" : dotnet)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        if (CanResetSigInt.Value)
+        {
+            start.ArgumentList.Add(ResetSigInt);
+            start.ArgumentList.Add(dotnet);
+        }
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Vantor.dll"));
         foreach (var arg in args)
         {
@@ -51,6 +62,17 @@ internal sealed class GameProcess : IDisposable
         }
         // A silent OpenAL device, so the test neither needs nor disturbs a sound card.
         start.Environment["ALSOFT_DRIVERS"] = "null";
+        foreach (var (name, value) in environment)
+        {
+            if (value is null)
+            {
+                start.Environment.Remove(name);
+            }
+            else
+            {
+                start.Environment[name] = value;
+            }
+        }
         var process = new Process { StartInfo = start };
         var game = new GameProcess(process);
         process.OutputDataReceived += (_, e) => game.Append(e.Data);
@@ -59,6 +81,47 @@ internal sealed class GameProcess : IDisposable
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         return game;
+    }
+
+    /// <summary>
+    /// True when the games started here get SIGINT at its default: env can reset it (GNU coreutils 8.31 or later), or
+    /// this test run does not ignore it in the first place.
+    /// </summary>
+    public static bool StartsWithSigIntAtDefault => CanResetSigInt.Value || !IgnoresSigInt();
+
+    private const string ResetSigInt = "--default-signal=INT";
+
+    private static readonly Lazy<bool> CanResetSigInt = new(() =>
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return false;
+        }
+        try
+        {
+            using var env = Process.Start(new ProcessStartInfo("env", [ResetSigInt, "true"]) { RedirectStandardError = true, UseShellExecute = false })!;
+            env.StandardError.ReadToEnd();
+            env.WaitForExit();
+            return env.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception)
+        {
+            return false;
+        }
+    });
+
+    /// <summary>Whether this process was started with SIGINT ignored; where the system does not tell, it is taken as not.</summary>
+    private static bool IgnoresSigInt()
+    {
+        const string status = "/proc/self/status";
+        if (!File.Exists(status))
+        {
+            return false;
+        }
+        var ignored = File.ReadLines(status).FirstOrDefault(line => line.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return ignored is not null
+            && ulong.TryParse(ignored["SigIgn:".Length..].Trim(), System.Globalization.NumberStyles.HexNumber, null, out var mask)
+            && (mask & (1UL << (SigInt - 1))) != 0;
     }
 
     /// <summary>Waits until the output contains <paramref name="text"/>; false when the time is up or the game has ended first.</summary>

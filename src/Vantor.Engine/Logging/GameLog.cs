@@ -1,7 +1,7 @@
 namespace Vantor.Engine.Logging;
 
 /// <summary>
-/// The game's log with its two levels. It keeps the most recent lines for tests and the
+/// The game's log with its levels. It keeps the most recent lines for tests and the
 /// debug overlay, and forwards every line to an optional sink (the console on the desktop).
 /// </summary>
 public sealed class GameLog
@@ -30,6 +30,9 @@ public sealed class GameLog
     public void Info(string text) => Write(LogLevel.Info, text);
 
     public void Error(string text) => Write(LogLevel.Error, text);
+
+    /// <summary>A line that follows the game's logic step by step, such as each contact of a plane.</summary>
+    public void Debug(string text) => Write(LogLevel.Debug, text);
 
     public IEnumerable<LogLine> Errors => recent.Where(line => line.Level == LogLevel.Error);
 

@@ -102,7 +102,7 @@ public sealed class EnemyHelicopter : Component, IDamageable
         }
         if (!isDead && stats.hp <= 0)
         {
-            Log.Info("Here 1");
+            Log.Debug("Here 1");
             isDead = true;
             BarHolder?.SetActive(false);
             var at = transform.Position2D;
@@ -112,14 +112,14 @@ public sealed class EnemyHelicopter : Component, IDamageable
             damagePS?.Stop();
             modelObj.SetActive(false);
             col.Enabled = false;
-            Log.Info("Here 2");
+            Log.Debug("Here 2");
             Invoke(nameof(DestroyObject), DestroyObject, RemovalDelay);
         }
     }
 
     public override void OnContact(Contact contact)
     {
-        Log.Info("Player Contact " + contact.OtherTag);
+        Log.Debug("Player Contact " + contact.OtherTag);
         if (contact.OtherTag is "enemyAmmo" or "playerAmmo" or "pickup" || sinking || isDead)
         {
             return;
@@ -143,7 +143,7 @@ public sealed class EnemyHelicopter : Component, IDamageable
 
     public void DestroyObject()
     {
-        Log.Info("Here 3");
+        Log.Debug("Here 3");
         World.Destroy(gameObject);
     }
 

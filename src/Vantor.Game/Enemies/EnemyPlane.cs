@@ -185,7 +185,7 @@ public sealed class EnemyPlane : Component, IDamageable
     /// <summary>Anything but munitions and pickups is a crash with a blast, unless the fighter is already in the sea.</summary>
     public override void OnContact(Contact contact)
     {
-        Log.Info("Player Contact");
+        Log.Debug("Player Contact");
         // Contacts of the step that blew it up may still arrive after the collider went off.
         if (contact.OtherTag is "enemyAmmo" or "playerAmmo" or "pickup" || sinking || !active)
         {

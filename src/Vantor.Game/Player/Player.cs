@@ -102,7 +102,7 @@ public sealed class Player : Component, IDamageable
     /// <summary>Anything but enemy ammunition and pickups is a crash, unless the wreck is already in the sea.</summary>
     public override void OnContact(Contact contact)
     {
-        Log.Info("Player Contact");
+        Log.Debug("Player Contact");
         // A destroyed plane has no collider; contacts from the step that destroyed it still arrive.
         if (contact.OtherTag is "enemyAmmo" or "pickup" || sinking || !active)
         {

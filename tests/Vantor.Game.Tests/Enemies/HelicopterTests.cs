@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine.Logging;
 using Vantor.Game.Enemies;
 
 namespace Vantor.Game.Tests.Enemies;
@@ -65,7 +66,7 @@ public sealed class HelicopterTests : IDisposable
         Assert.True(heli.isDead);
         Assert.False(heli.modelObj.ActiveSelf);
         Assert.False(heli.col.Enabled);
-        Assert.Contains(run.World.Log.Lines, l => l.Text == "Here 2");
+        Assert.True(run.World.Log.Contains("Here 2", LogLevel.Debug));
         run.Game.Host.RunSeconds(2.1);
         Assert.False(heli.IsAlive);
     }

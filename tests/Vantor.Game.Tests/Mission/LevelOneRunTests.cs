@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.Logging;
 using Vantor.Game.Content.Templates;
 using Vantor.Game.Data;
 using Vantor.Game.Enemies;
@@ -40,7 +41,21 @@ public sealed class LevelOneRunTests
         var hitBy = new HashSet<string>();
         var counts = new List<int>();
         var near = new List<GameObject>();
-       
+        // What the console prints of the log: every line but the debug ones, which follow each contact.
+        var printed = new Dictionary<string, int>();
+        int contacts = 0;
+        world.Log.Sink = line =>
+        {
+            if (line.Level == LogLevel.Debug)
+            {
+                contacts += line.Text.StartsWith("Player Contact", StringComparison.Ordinal) ? 1 : 0;
+            }
+            else
+            {
+                printed[line.Text] = printed.GetValueOrDefault(line.Text) + 1;
+            }
+        };
+
         float angle = 0;
         int frames = (int)(300 / game.Host.FrameTime);
         for (int frame = 0; frame < frames; frame++)
@@ -109,6 +124,8 @@ public sealed class LevelOneRunTests
         }
 
         Assert.Empty(world.Log.Errors);
+        Assert.True(contacts > 0, "No contact of a plane or helicopter was logged.");
+        Assert.DoesNotContain(printed.Keys, text => text.StartsWith("Player Contact", StringComparison.Ordinal) || text.StartsWith("Here ", StringComparison.Ordinal));
         Assert.False(control.dead);
         Assert.Equal(unitNames.Order(), spawned.Order());
         Assert.All(EnemyFire, fire => Assert.True(fire.Rounds.Any(hitBy.Contains), $"never hit by {fire.Kind}; hit by {string.Join(", ", hitBy)}"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Engine.Logging;
 using Vantor.Engine.Physics;
 using Vantor.Game.Screens;
 using Vantor.Game.Tests.Munitions;
@@ -87,7 +88,7 @@ public sealed class PlayerDamageTests : IDisposable
         Plane.OnContact(new Contact(other, null, null, Vector2.Zero, Vector2.UnitY));
 
         Assert.Equal((crashes, crashes, !crashes), (battle.Control.dead, Plane.isDead, Plane.active));
-        Assert.Contains(battle.World.Log.Lines, l => l.Text == "Player Contact");
+        Assert.True(battle.World.Log.Contains("Player Contact", LogLevel.Debug));
     }
 
     [Fact]
