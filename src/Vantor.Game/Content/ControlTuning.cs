@@ -7,7 +7,7 @@ public sealed class ControlTuning
 
     public float turnLead = 10;
     public float padTurnLean = 0.5f;
-    public float edgeWarningDistance = 8;
+    public float edgeWarningSeconds = 2;
     public int markerCount = 8;
     public float markerInset = 46;
     public float cityX = -88;
@@ -27,9 +27,9 @@ public sealed class ControlTuning
         {
             throw new Data.GameDataException($"{ResourceName}: turnLead must lie between the 3° dead band and the 30° hard turn.");
         }
-        if (tuning.markerCount < 0 || !(tuning.edgeWarningDistance > 0) || !(tuning.padTurnLean > 0 && tuning.padTurnLean < 1))
+        if (tuning.markerCount < 0 || !(tuning.edgeWarningSeconds > 0) || !(tuning.padTurnLean > 0 && tuning.padTurnLean < 1))
         {
-            throw new Data.GameDataException($"{ResourceName}: markerCount must not be negative, edgeWarningDistance must be above 0 and padTurnLean between 0 and 1.");
+            throw new Data.GameDataException($"{ResourceName}: markerCount must not be negative, edgeWarningSeconds must be above 0 and padTurnLean between 0 and 1.");
         }
         return tuning;
     }
