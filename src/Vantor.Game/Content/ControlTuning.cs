@@ -18,6 +18,8 @@ public sealed class ControlTuning
     public float guideStart = 4.5f;
     public float guideSteerSeconds = 0.8f;
     public float guideCitySeconds = 10;
+    public float guideEdgesSeconds = 6;
+    public float guideAsideSeconds = 6;
     public float noticeSeconds = 3;
 
     public static ControlTuning LoadDefault()

@@ -44,7 +44,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         // towards the edge), between the score and the stick on the left or the speedometer and the weapons on the
         // right; the top edge's on the left.
         var size = new Vector2(400, 104);
-        var left = new Vector2(90 + size.X / 2, 10);
+        var left = new Vector2(90 + size.X / 2, -10);
         var right = new Vector2(-left.X, left.Y);
         warning.bannerAnchors = [new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f)];
         warning.bannerOffsets = [right, left, left];
@@ -105,7 +105,14 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
     private FirstRunGuide Guide(GameObject canvas, GameObject holder)
     {
-        var guide = holder.AddComponent(new FirstRunGuide { startDelay = tuning.guideStart, steerSeconds = tuning.guideSteerSeconds, citySeconds = tuning.guideCitySeconds });
+        var guide = holder.AddComponent(new FirstRunGuide
+        {
+            startDelay = tuning.guideStart,
+            steerSeconds = tuning.guideSteerSeconds,
+            edgesSeconds = tuning.guideEdgesSeconds,
+            citySeconds = tuning.guideCitySeconds,
+            asideSeconds = tuning.guideAsideSeconds,
+        });
         var panel = new GameObject("GuidePanel");
         panel.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = new Vector2(0.5f, 0.21f), Size = new Vector2(640, 112), Color = Rgba.White, RaycastTarget = false });
         panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
@@ -172,15 +179,13 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         overlay.SetActive(false);
         pause.settingsObj = overlay;
 
-        var dialog = panel.GetComponent<Image>()!;
-        dialog.Size = new Vector2(dialog.Size.X, dialog.Size.Y + 82);
-        UiFactory.Button(panel, "BtnSettings", TextId.Settings, new Vector2(0.5f, 0), new Vector2(0, 396), new Vector2(300, 68), () =>
+        hud.AddPauseButton("BtnSettings", TextId.Settings, () =>
         {
             Presentation.SfxManager.self?.PlayUiClick();
             panel.SetActive(false);
             overlay.SetActive(true);
             settings.Refresh();
-        }, art.ButtonWide, Rgba.Hex("D8DEE8"));
+        });
     }
 
     private void PauseNavigation(World world, HudBuilder hud)
