@@ -37,19 +37,8 @@ internal static class MenuBuilder
         menu.textUsername.Pivot = Vector2.Zero;
         var rename = UiFactory.Button(card, "BtnOpenUsername", TextId.MenuRename, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(108, 50), menu.BtnOpenUsername, art.ButtonWide, LightButton);
 
-        var loading = new GameObject("Loading");
-        loading.Transform.LocalPosition = new Vector3(22, 112, 0);
-        loading.AddComponent(new Panel { Anchor = TopLeft, Pivot = Vector2.Zero, Size = new Vector2(300, 30) });
-        loading.Transform.SetParent(card.Transform, worldPositionStays: false);
-        for (int i = 0; i < 8; i++)
-        {
-            var bit = UiFactory.Label(loading, "Bit" + i, "0", TopLeft, new Vector2(i * 14, 0), 22, new Vector2(14, 28), UiFactory.Accent, TextAlign.Left);
-            bit.Pivot = Vector2.Zero;
-        }
-        var connecting = UiFactory.Label(loading, "Connecting", TextId.Connecting, TopLeft, new Vector2(126, 0), 22, new Vector2(200, 28), Muted, TextAlign.Left);
-        connecting.Pivot = Vector2.Zero;
-        loading.AddComponent(new LoadingAnim());
-        loading.SetActive(false);
+        // The connecting sign on the row under the card, where the network error shows too; white on the sky.
+        var loading = UiFactory.LoadingSign(card, TopLeft, new Vector2(22, 126), TextId.Connecting, 22, UiFactory.TextColor);
         menu.loadingObj = loading;
 
         var error = UiFactory.Label(card, "NetworkError", TextId.NetworkError, TopLeft, new Vector2(22, 112), 22, new Vector2(360, 30), ErrorColor, TextAlign.Left);
