@@ -7,7 +7,7 @@ public sealed class ControlTuning
 
     public float turnLead = 10;
     public float padTurnLean = 0.5f;
-    public float edgeWarningDistance = 8;
+    public float edgeWarningSeconds = 2;
     public int markerCount = 8;
     public float markerInset = 46;
     public float cityX = -88;
@@ -18,6 +18,8 @@ public sealed class ControlTuning
     public float guideStart = 4.5f;
     public float guideSteerSeconds = 0.8f;
     public float guideCitySeconds = 10;
+    public float guideEdgesSeconds = 6;
+    public float guideAsideSeconds = 6;
     public float noticeSeconds = 3;
 
     public static ControlTuning LoadDefault()
@@ -27,9 +29,9 @@ public sealed class ControlTuning
         {
             throw new Data.GameDataException($"{ResourceName}: turnLead must lie between the 3° dead band and the 30° hard turn.");
         }
-        if (tuning.markerCount < 0 || !(tuning.edgeWarningDistance > 0) || !(tuning.padTurnLean > 0 && tuning.padTurnLean < 1))
+        if (tuning.markerCount < 0 || !(tuning.edgeWarningSeconds > 0) || !(tuning.padTurnLean > 0 && tuning.padTurnLean < 1))
         {
-            throw new Data.GameDataException($"{ResourceName}: markerCount must not be negative, edgeWarningDistance must be above 0 and padTurnLean between 0 and 1.");
+            throw new Data.GameDataException($"{ResourceName}: markerCount must not be negative, edgeWarningSeconds must be above 0 and padTurnLean between 0 and 1.");
         }
         return tuning;
     }

@@ -19,4 +19,6 @@ public static class KeyTexts
     public static object[] Turn() => [Of(GameAction.TurnLeft), Of(GameAction.TurnRight)];
 
     public static object[] Pause() => [Of(GameAction.Pause)];
+
+    public static object[] Missile() => [Of(GameAction.Missile)];
 }

@@ -95,7 +95,7 @@ public static class TextTable
 
         Add(TextId.HowToPlayTitle, "玩法", "How to play");
         Add(TextId.HowToFly, "飞行", "Fly");
-        Add(TextId.HowToFlyText, "拖动左下角的摇杆（鼠标或触摸），\n或用方向键、手柄的左摇杆", "Drag the stick at the bottom left (mouse or touch),\nor use the arrow keys or a gamepad's left stick");
+        Add(TextId.HowToFlyText, "拖动左下角的摇杆（鼠标或触摸），或用方向键、手柄的左摇杆", "Drag the stick at the bottom left (mouse or touch), or use the arrow keys or a gamepad's left stick");
         Add(TextId.HowToTurn, "转向", "Turn");
         Add(TextId.HowToTurnText, "\"{0}\" 和 \"{1}\" 键", "The \"{0}\" and \"{1}\" keys");
         Add(TextId.HowToWeapons, "武器", "Weapons");
@@ -105,7 +105,7 @@ public static class TextTable
         Add(TextId.HowToPoints, "得分", "Points");
         Add(TextId.HowToPointsText, "击毁地面车辆得分；拾取补给补充武器和生命", "Destroy ground vehicles; pickups refill weapons and health");
         Add(TextId.HowToEnd, "结束", "Run over");
-        Add(TextId.HowToEndText, "被击落、撞毁、坠入大海、飞离战区，\n或 10 个敌军单位抵达左边的城市", "Shot down, crashed, into the sea, out of the area,\nor 10 enemy units at the city on the left");
+        Add(TextId.HowToEndText, "被击落、撞毁、坠入大海、飞出战区边界，或 10 个敌军单位抵达左边的城市", "Shot down, crashed, into the sea, past an edge of the area, or 10 enemy units at the city on the left");
 
         Add(TextId.HowToGuideAgain, "下一局再看提示", "Guide me next run");
 
@@ -116,7 +116,7 @@ public static class TextTable
         Add(TextId.RankNone, "-", "-");
         Add(TextId.StatSpeed, "速度", "Speed");
         Add(TextId.StatHp, "生命", "Hit points");
-        Add(TextId.StatCapacity, "载弹量", "Capacity");
+        Add(TextId.StatCapacity, "武器容量", "Capacity");
         Add(TextId.UnlockAt, "解锁于 {0} 分", "Unlocks at {0} points");
         Add(TextId.ButtonMenu, "菜单", "Menu");
         Add(TextId.ButtonLeaderboard, "排行榜", "Leaderboard");
@@ -184,6 +184,22 @@ public static class TextTable
         Add(TextId.GuideCityTitle, "保卫城市", "Defend the city");
         Add(TextId.GuideCity, "上方计数达到 10 / 10 时城市失守，摧毁来犯的敌军", "10 / 10 above and the city falls: stop the enemies on the way");
         Add(TextId.GuideDrag, "或拖动左下角的摇杆", "or drag the stick at the bottom left");
+        // What a new player needs before the first "Left the area": the edges, the missile lock, the capacity.
+        Add(TextId.GuideEdgesTitle, "留在战场", "Stay in the battle");
+        Add(TextId.GuideEdges, "飞出战区边界，本局即结束", "Flying past an edge of the area ends the run");
+        Add(TextId.GuideEdgesHint, "屏幕边缘变红、出现\"返回战场\"时请立即掉头", "turn back when the screen's edge glows red and \"return to the battle\" shows");
+        Add(TextId.GuideLockTitle, "导弹锁定", "Missile lock");
+        Add(TextId.GuideLock, "按 {0} 向准星中的飞机发射追踪导弹", "{0} fires a homing missile at the aircraft in the reticle");
+        Add(TextId.GuideLockHint, "射程内最近的敌机或直升机会被自动锁定，并有提示音", "the nearest fighter or helicopter in range locks on, with a tone");
+        Add(TextId.GuidePickupTitle, "补给", "Pickup");
+        Add(TextId.GuidePickup, "补给可增加武器，最多到飞机的武器容量 {0}", "Pickups add to a weapon up to the plane's capacity: {0}");
+        Add(TextId.GuidePickupHint, "更多炸弹、核弹和导弹，更长的机炮和干扰弹连发", "more bombs, nukes and missiles, longer cannon and flare bursts");
+        Add(TextId.HowToMissile, "导弹", "Missiles");
+        Add(TextId.HowToMissileText, "按 {0} 向准星中的飞机发射追踪导弹：\n射程内最近的敌机或直升机会被自动锁定，并有提示音", "{0} fires a homing missile at the aircraft in the reticle:\nthe nearest fighter or helicopter in range locks on, with a tone");
+        Add(TextId.HowToCapacity, "武器容量", "Capacity");
+        Add(TextId.HowToCapacityText, "补给能把每种武器加到飞机的武器容量为止：\n更多炸弹、核弹和导弹，更长的机炮和干扰弹连发", "Pickups build each weapon up to the plane's capacity:\nmore bombs, nukes and missiles, longer cannon and flare bursts");
+        Add(TextId.HowToEdges, "边界", "Edges");
+        Add(TextId.HowToEdgesText, "飞出战区边界即结束本局：\n屏幕边缘变红、出现\"返回战场\"时请立即掉头", "Flying past an edge of the area ends the run:\nturn back when the screen's edge glows red and \"return to the battle\" shows");
         Add(TextId.ActionSteerUp, "上", "Up");
         Add(TextId.ActionSteerDown, "下", "Down");
         Add(TextId.ActionSteerLeft, "左", "Left");

@@ -9,9 +9,12 @@ namespace Vantor.Game.Mission;
 
 /// <summary>
 /// The first run's short prompts, one after another once the "defend the city" banner has gone:
-/// how to steer (it goes once the player has steered a moment), how to fire (it goes with the first
-/// shot or bomb) and what the city counter means (it goes with the first unit destroyed, or after a
-/// while). After the last one the settings remember it; <see cref="ShowAgain"/> brings it back.
+/// how to steer (it goes once the player has steered a moment), that the area's edges end the run
+/// (it goes after a while), how to fire (it goes with the first shot or bomb) and what the city
+/// counter means (it goes with the first unit destroyed, or after a while). Two more come once each,
+/// when they first matter: the missile lock, when an aircraft is first locked, and the plane's
+/// capacity, when a pickup first adds to a weapon. After the last prompt of the row the settings
+/// remember it; <see cref="ShowAgain"/> brings it back.
 /// </summary>
 public sealed class FirstRunGuide : Component
 {
@@ -19,14 +22,25 @@ public sealed class FirstRunGuide : Component
     {
         Waiting,
         Steer,
+        Edges,
         Fire,
         City,
         Done,
     }
 
+    /// <summary>A prompt that comes between the others when it first matters.</summary>
+    public enum Aside
+    {
+        None,
+        Lock,
+        Pickup,
+    }
+
     public float startDelay = 4.5f;
     public float steerSeconds = 0.8f;
+    public float edgesSeconds = 6f;
     public float citySeconds = 10f;
+    public float asideSeconds = 6f;
     public GameObject? panelObj;
     public Text? titleText;
     public Text? bodyText;
@@ -37,10 +51,18 @@ public sealed class FirstRunGuide : Component
     public EdgeWarning? edgeWarning;
 
     private float steered;
-    private float cityShown;
+    private float stepShown;
+    private float asideShown;
+    private bool guiding;
+    private bool lockTold;
+    private bool pickupTold;
+    private int missilesAtLock;
     private readonly int[] stock = new int[5];
+    private readonly int[] pickupStock = new int[5];
 
     public Step Current { get; private set; } = Step.Waiting;
+
+    public Aside CurrentAside { get; private set; }
 
     /// <summary>Shows the guide again in the next run, as the menu's "How to play" asks.</summary>
     public static void ShowAgain()
@@ -71,6 +93,11 @@ public sealed class FirstRunGuide : Component
     {
         if (Current == Step.Waiting)
         {
+            guiding = true;
+            if (ControlManager.self is { } control)
+            {
+                PickedUp(control);
+            }
             Go(Step.Steer);
         }
     }
@@ -78,7 +105,7 @@ public sealed class FirstRunGuide : Component
     public override void Update()
     {
         var control = ControlManager.self;
-        if (Current is Step.Waiting or Step.Done || control is null)
+        if (!guiding || control is null)
         {
             return;
         }
@@ -88,29 +115,88 @@ public sealed class FirstRunGuide : Component
             pointerObj?.SetActive(false);
             return;
         }
+        if (CurrentAside == Aside.None)
+        {
+            TellWhatMatters(control);
+        }
         bool warned = edgeWarning is { Showing: true };
-        panelObj?.SetActive(!warned);
-        pointerObj?.SetActive(!warned && Current == Step.City);
+        panelObj?.SetActive(!warned && (CurrentAside != Aside.None || Current != Step.Done));
+        pointerObj?.SetActive(!warned && CurrentAside == Aside.None && Current == Step.City);
         float dt = Clock.DeltaTime;
+        if (CurrentAside != Aside.None)
+        {
+            asideShown += warned ? 0 : dt;
+            if (asideShown >= asideSeconds || (CurrentAside == Aside.Lock && control.missile.qty < missilesAtLock))
+            {
+                EndAside();
+            }
+            return;
+        }
+        stepShown += warned ? 0 : dt;
         switch (Current)
         {
             case Step.Steer when Steering():
                 steered += dt;
                 if (steered >= steerSeconds)
                 {
-                    Go(Step.Fire);
+                    Go(Step.Edges);
                 }
+                break;
+            case Step.Edges when stepShown >= edgesSeconds:
+                Go(Step.Fire);
                 break;
             case Step.Fire when Fired(control):
                 Go(Step.City);
                 break;
-            case Step.City:
-                cityShown += dt;
-                if (cityShown >= citySeconds || control.score > 0)
-                {
-                    Go(Step.Done);
-                }
+            case Step.City when stepShown >= citySeconds || control.score > 0:
+                Go(Step.Done);
                 break;
+        }
+    }
+
+    /// <summary>Starts the lock's or the pickup's prompt the first time it matters in this run.</summary>
+    private void TellWhatMatters(ControlManager control)
+    {
+        bool picked = PickedUp(control);
+        if (!lockTold && control.missileTargetObj.Exists() && control.missile.qty > 0)
+        {
+            lockTold = true;
+            StartAside(Aside.Lock, control);
+        }
+        else if (!pickupTold && picked)
+        {
+            pickupTold = true;
+            StartAside(Aside.Pickup, control);
+        }
+    }
+
+    private void StartAside(Aside aside, ControlManager control)
+    {
+        CurrentAside = aside;
+        asideShown = 0;
+        missilesAtLock = control.missile.qty;
+        var bindings = PlayerInput.Bindings;
+        if (aside == Aside.Lock)
+        {
+            Show(TextTable.Get(TextId.GuideLockTitle), TextTable.Format(TextId.GuideLock, ControlTexts.KeyName(bindings.KeyOf(GameAction.Missile))), TextTable.Get(TextId.GuideLockHint));
+        }
+        else
+        {
+            Show(TextTable.Get(TextId.GuidePickupTitle), TextTable.Format(TextId.GuidePickup, control.cannon.cap), TextTable.Get(TextId.GuidePickupHint));
+        }
+    }
+
+    /// <summary>Back to the prompt of the row the aside came between, or out of sight once the row is done.</summary>
+    private void EndAside()
+    {
+        CurrentAside = Aside.None;
+        if (Current != Step.Done)
+        {
+            Go(Current, again: true);
+        }
+        else
+        {
+            panelObj?.SetActive(false);
         }
     }
 
@@ -121,38 +207,60 @@ public sealed class FirstRunGuide : Component
             || PlayerInput.IsHeld(World, GameAction.TurnLeft) || PlayerInput.IsHeld(World, GameAction.TurnRight);
     }
 
-    /// <summary>A stock that went down since the last frame: something was fired or dropped.</summary>
+    /// <summary>A stock that went down since the last look: something was fired or dropped.</summary>
     private bool Fired(ControlManager control)
     {
-        bool fired = false;
         Span<int> now = [control.cannon.qty, control.bomb.qty, control.nuke.qty, control.missile.qty, control.flare.qty];
-        for (int i = 0; i < stock.Length; i++)
-        {
-            fired |= now[i] < stock[i];
-            stock[i] = now[i];
-        }
-        return fired;
+        return Changed(now, stock, down: true);
     }
 
-    private void Go(Step step)
+    /// <summary>
+    /// A stock only pickups raise that went up since the last look: the cannon's and the flares' bursts, the bombs
+    /// carried, the nukes and the missiles.
+    /// </summary>
+    private bool PickedUp(ControlManager control)
+    {
+        Span<int> now = [control.cannon.max, control.bomb.max, control.nuke.qty, control.missile.qty, control.flare.max];
+        return Changed(now, pickupStock, down: false);
+    }
+
+    private static bool Changed(Span<int> now, int[] last, bool down)
+    {
+        bool changed = false;
+        for (int i = 0; i < last.Length; i++)
+        {
+            changed |= down ? now[i] < last[i] : now[i] > last[i];
+            last[i] = now[i];
+        }
+        return changed;
+    }
+
+    private void Go(Step step, bool again = false)
     {
         Current = step;
+        if (!again)
+        {
+            stepShown = 0;
+        }
         var control = ControlManager.self;
         var bindings = PlayerInput.Bindings;
         switch (step)
         {
             case Step.Steer:
-                Show(TextTable.Get(TextId.GuideSteerTitle), ControlTexts.GuideSteer(bindings, PlayerInput.Scheme), TextTable.Get(TextId.GuideDrag), pointer: false);
+                Show(TextTable.Get(TextId.GuideSteerTitle), ControlTexts.GuideSteer(bindings, PlayerInput.Scheme), TextTable.Get(TextId.GuideDrag));
+                break;
+            case Step.Edges:
+                Show(TextTable.Get(TextId.GuideEdgesTitle), TextTable.Get(TextId.GuideEdges), TextTable.Get(TextId.GuideEdgesHint));
                 break;
             case Step.Fire:
                 if (control is not null)
                 {
                     Fired(control);
                 }
-                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings), "", pointer: false);
+                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings), "");
                 break;
             case Step.City:
-                Show(TextTable.Get(TextId.GuideCityTitle), TextTable.Get(TextId.GuideCity), "", pointer: true);
+                Show(TextTable.Get(TextId.GuideCityTitle), TextTable.Get(TextId.GuideCity), "");
                 break;
             case Step.Done:
                 panelObj?.SetActive(false);
@@ -167,7 +275,7 @@ public sealed class FirstRunGuide : Component
         }
     }
 
-    private void Show(string title, string body, string hint, bool pointer)
+    private void Show(string title, string body, string hint)
     {
         if (titleText is not null)
         {
@@ -182,6 +290,6 @@ public sealed class FirstRunGuide : Component
             hintText.Value = hint;
         }
         panelObj?.SetActive(true);
-        pointerObj?.SetActive(pointer);
+        pointerObj?.SetActive(CurrentAside == Aside.None && Current == Step.City);
     }
 }

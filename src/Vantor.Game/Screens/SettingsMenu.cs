@@ -257,8 +257,10 @@ public sealed class SettingsMenu : Component
         const float nameX = 150;
         const float keyX = 410;
         const float padX = 610;
-        const float top = 30;
-        const float pitch = 40;
+        // The headers, a row per action and the conflict line under them, inside the panel's 548.
+        const float top = 28;
+        const float firstRow = top + 36;
+        const float pitch = 38;
         var header = UiFactory.Accent;
         UiFactory.Label(table, "KeyboardHeader", TextTable.Get(TextId.Keyboard), left, new Vector2(keyX, top), 22, new Vector2(180, 30), header);
         UiFactory.Label(table, "GamepadHeader", TextTable.Get(TextId.Gamepad), left, new Vector2(padX, top), 22, new Vector2(180, 30), header);
@@ -268,12 +270,12 @@ public sealed class SettingsMenu : Component
         for (int i = 0; i < count; i++)
         {
             var action = (GameAction)i;
-            float y = top + 40 + i * pitch;
+            float y = firstRow + i * pitch;
             UiFactory.Label(table, "Name " + action, ControlTexts.ActionName(action), left, new Vector2(nameX, y), 21, new Vector2(240, 34), null, TextAlign.Right);
             menu.keyButtons[i] = BindingButton(table, "Key " + action, new Vector2(keyX, y), () => menu.Listen(action, pad: false), art);
             menu.padButtons[i] = BindingButton(table, "Pad " + action, new Vector2(padX, y), () => menu.Listen(action, pad: true), art);
         }
-        menu.conflictText = UiFactory.Label(table, "Conflict", "", left, new Vector2(370, top + 40 + count * pitch - 6), 20, new Vector2(700, 28), ConflictColor);
+        menu.conflictText = UiFactory.Label(table, "Conflict", "", left, new Vector2(370, firstRow + count * pitch - 4), 20, new Vector2(700, 26), ConflictColor);
         menu.navigator = MenuNavigator.Attach(world, parent, art.FocusFrame, menu.BtnBack);
         return menu;
     }

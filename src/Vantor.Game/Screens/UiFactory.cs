@@ -117,6 +117,29 @@ public static class UiFactory
         return button;
     }
 
+    /// <summary>
+    /// A loading sign under <paramref name="parent"/>, hidden at first: a row of flickering 0s and 1s starting at the
+    /// anchor's point plus <paramref name="offset"/>, then its caption. Only the digits flicker: the caption stays
+    /// outside the object that makes them.
+    /// </summary>
+    public static GameObject LoadingSign(GameObject parent, Vector2 anchor, Vector2 offset, TextId caption, float fontSize, Rgba captionColor)
+    {
+        const int count = 8;
+        float bitWidth = MathF.Round(fontSize * 0.64f);
+        var center = new Vector2(0.5f, 0.5f);
+        var sign = Child(parent, "Loading", anchor, offset);
+        var bits = Child(sign, "Bits", center, Vector2.Zero);
+        for (int i = 0; i < count; i++)
+        {
+            Label(bits, "Bit" + i, "0", center, new Vector2((i + 0.5f) * bitWidth, 0), fontSize, new Vector2(bitWidth, fontSize + 6), Accent);
+        }
+        bits.AddComponent(new LoadingAnim());
+        var width = fontSize * 10;
+        Label(sign, "Caption", caption, center, new Vector2(count * bitWidth + fontSize * 0.5f + width / 2, 0), fontSize, new Vector2(width, fontSize + 6), captionColor, TextAlign.Left);
+        sign.SetActive(false);
+        return sign;
+    }
+
     /// <summary>The full-screen black cover drawn above every other widget of the scene.</summary>
     public static FadeIn Fade(World world)
     {

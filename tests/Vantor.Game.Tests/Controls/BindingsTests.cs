@@ -2,6 +2,7 @@ using Vantor.Engine.Input;
 using Vantor.Engine.Logging;
 using Vantor.Game.Controls;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Mission;
 using Vantor.Game.Screens;
 
@@ -58,6 +59,29 @@ public sealed class BindingsTests : IDisposable
         Assert.Equal(Key.Space, reread.Bindings.KeyOf(GameAction.Bomb));
         Assert.Equal(ControlBindings.DefaultKey(GameAction.Cannon), reread.Bindings.KeyOf(GameAction.Cannon));
         Assert.Equal(0, log.ErrorCount);
+    }
+
+    [Theory]
+    [InlineData(Language.English, "Conflict: one key, two actions")]
+    [InlineData(Language.Chinese, "冲突：一键多用")]
+    public void A_key_two_actions_share_is_told_on_a_line_inside_the_bindings_panel_under_the_last_row(Language language, string told)
+    {
+        game.Host.Load(SceneNames.Settings);
+        TextTable.Current = language;
+        game.Host.Step();
+        var settings = game.World.FindComponent<SettingsMenu>()!;
+        settings.keyButtons[(int)GameAction.Bomb].Click();
+        game.Host.Step();
+        Press(ControlBindings.DefaultKey(GameAction.Cannon));
+        game.World.Ui.Layout();
+
+        Assert.Equal(told, settings.conflictText!.Value);
+        var (panelMin, panelMax) = ScreenView.Bounds(game.Widget<Vantor.Engine.UI.Image>("Bindings"));
+        var (min, max) = ScreenView.Bounds(settings.conflictText);
+        Assert.True(min.X >= panelMin.X && max.X <= panelMax.X && min.Y >= panelMin.Y && max.Y <= panelMax.Y,
+            $"the conflict line {min}–{max} crosses the panel {panelMin}–{panelMax}");
+        float lastRow = settings.keyButtons.Concat(settings.padButtons).Max(b => ScreenView.Bounds(b.Target!).Max.Y);
+        Assert.True(min.Y >= lastRow, $"the conflict line from {min.Y} overlaps the last row, down to {lastRow}");
     }
 
     [Fact]

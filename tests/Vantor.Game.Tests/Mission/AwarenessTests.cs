@@ -37,22 +37,26 @@ public sealed class AwarenessTests : IDisposable
 
     private ScreenView View => ScreenView.Of(Camera, World.Ui.ScreenSize);
 
-    public static TheoryData<float, float, bool, float, float> Places => new()
+    public static TheoryData<float, float, float, bool, float, float> Places => new()
     {
-        // plane x, y; warned; the way back (x, y up)
-        { 0, 0, false, 0, 0 },
-        { -50, -12, false, 0, 0 },    // where a run starts, ten from the left edge
-        { 55, 0, true, -1, 0 },
-        { -57, -5, true, 1, 0 },
-        { 10, 12, true, 0, -1 },
-        { 58, 13, true, -0.707f, -0.707f }, // a corner: back along the diagonal
+        // plane x, y, heading; warned; the way back (x, y up)
+        { 0, 0, 0, false, 0, 0 },
+        { -50, -12, 0, false, 0, 0 },    // where a run starts, ten from the left edge, flying away from it
+        { -57, -5, 0, false, 0, 0 },     // flying away, clear of the turn's reach
+        { 55, 0, 0, true, -1, 0 },
+        { -57, -5, 180, true, 1, 0 },
+        { -57, -5, 90, true, 1, 0 },     // along the edge: a turn would cross it
+        { -59, -5, 0, true, 1, 0 },      // flying away, but within the turn's reach
+        { 10, 12, 0, true, 0, -1 },
+        { 58, 13, 45, true, -0.707f, -0.707f }, // a corner: back along the diagonal
     };
 
     [Theory]
     [MemberData(nameof(Places))]
-    public void The_edge_warning_shows_near_an_edge_with_the_way_back_and_not_in_the_middle(float x, float y, bool warned, float backX, float backY)
+    public void The_edge_warning_shows_near_an_edge_with_the_way_back_and_not_in_the_middle(float x, float y, float heading, bool warned, float backX, float backY)
     {
         battle.FreezePlane(new Vector2(x, y));
+        Aim(heading);
         battle.Game.Host.Step(2);
 
         var warning = Find<EdgeWarning>();
@@ -64,6 +68,104 @@ public sealed class AwarenessTests : IDisposable
             Assert.Equal(backX, warning.ReturnDirection.X, 2);
             Assert.Equal(backY, warning.ReturnDirection.Y, 2);
             Assert.Contains(((int)MathF.Ceiling(warning.Distance)).ToString(System.Globalization.CultureInfo.InvariantCulture), warning.distanceText!.Value, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Points the plane's nose, and the heading it holds, at <paramref name="heading"/> degrees.</summary>
+    private void Aim(float heading)
+    {
+        var plane = battle.Plane;
+        plane.plaA = plane.dirA = heading;
+        plane.transform.RotationZ = heading;
+    }
+
+    /// <summary>A new run of the level with plane <paramref name="plane"/>, its spawners quiet.</summary>
+    private void StartRun(int plane)
+    {
+        Storage.self!.saveData.planeCurrent = plane;
+        battle.Game.Host.Load(SceneNames.Game);
+        battle.Game.Host.Step();
+        foreach (var spawner in World.FindComponents<Spawner>().ToList())
+        {
+            World.Destroy(spawner.gameObject);
+        }
+        battle.Game.Host.Step();
+    }
+
+    // Gale and Breeze start the game; Sirocco is the fastest of the first planes, Vortex the fastest of all,
+    // Monsoon the slowest, with half the others' turn.
+    [Theory]
+    [InlineData(8)]
+    [InlineData(12)]
+    [InlineData(2)]
+    [InlineData(14)]
+    [InlineData(9)]
+    public void A_pilot_who_turns_back_two_seconds_after_the_warning_stays_in_the_area_whatever_the_plane(int planeId)
+    {
+        StartRun(planeId);
+        var warning = Find<EdgeWarning>();
+        var plane = battle.Plane;
+        // The run starts flying away from the near left edge: nothing to warn of.
+        battle.Game.Host.RunSeconds(1);
+        Assert.False(warning.Showing);
+
+        // Level, at cruise, straight at the right edge from well inside.
+        plane.transform.Position = new Vector3(0, 0, 0);
+        Aim(0);
+        battle.Game.Host.RunUntil(() => warning.Showing, 60);
+        float warnedAt = ControlManager.FlightAreaRight - plane.transform.Position.X;
+        Assert.True(warnedAt >= plane.speedMax * warning.warningSeconds, $"warned {warnedAt:F1} from the edge, less than {warning.warningSeconds} s at the top speed {plane.speedMax:F2}");
+
+        battle.Game.Host.RunSeconds(warning.warningSeconds);
+        Assert.False(battle.Control.dead, "the run ended before the pilot could react");
+        World.Input.PressKey(Vantor.Engine.Input.Key.Comma);
+        Assert.True(battle.Game.Host.RunUntil(() => plane.transform.Right.X < -0.9f || battle.Control.dead, 10));
+        World.Input.ReleaseKey(Vantor.Engine.Input.Key.Comma);
+        battle.Game.Host.RunSeconds(0.5);
+        Assert.False(battle.Control.dead, $"the plane crossed the edge in its turn, warned {warnedAt:F1} from it");
+    }
+
+    public static TheoryData<float, float, float, int> Sides => new()
+    {
+        // where the plane sets out, its heading; the edge the banner stands for
+        { 40, 0, 0, EdgeWarning.RightEdge },
+        { -40, 0, 180, EdgeWarning.LeftEdge },
+        { 0, -5, 90, EdgeWarning.TopEdge },
+        { 45, 0, 30, EdgeWarning.RightEdge },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sides))]
+    public void The_warning_banner_sits_at_the_screens_side_clear_of_the_plane(float x, float y, float heading, int edge)
+    {
+        var plane = battle.Plane;
+        plane.transform.Position = new Vector3(x, y, 0);
+        battle.Control.cameraObj.Transform.Position = new Vector3(x, y - 1, -10);
+        Aim(heading);
+        battle.Game.Host.RunSeconds(1); // the camera settles behind the plane
+        var warning = Find<EdgeWarning>();
+        Assert.True(battle.Game.Host.RunUntil(() => warning.Showing, 10));
+        battle.Game.Host.RunSeconds(0.5);
+        Assert.False(battle.Control.dead);
+        World.Ui.Layout();
+
+        Assert.Equal(edge, warning.BannerEdge);
+        var (min, max) = ScreenView.Bounds(warning.bannerObj!.GetComponent<Widget>()!);
+        var screen = World.Ui.ScreenSize;
+        Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= screen.X && max.Y <= screen.Y, $"the banner {min}–{max} leaves the screen");
+        // The plane's model reaches about a unit around its middle.
+        var at = View.ToScreen(plane.transform.Position2D);
+        float reach = View.PixelsPerUnit * 1.2f;
+        bool clear = max.X < at.X - reach || min.X > at.X + reach || max.Y < at.Y - reach || min.Y > at.Y + reach;
+        Assert.True(clear, $"the banner {min}–{max} covers the plane at {at}");
+        // On the side of the way back: the right for the left edge, else the left.
+        if (edge == EdgeWarning.LeftEdge)
+        {
+            Assert.True(min.X > screen.X / 2, $"the left edge's banner {min}–{max} is not on the right");
+        }
+        else
+        {
+            Assert.True(max.X < screen.X / 2, $"the banner {min}–{max} is not on the left");
         }
     }
 

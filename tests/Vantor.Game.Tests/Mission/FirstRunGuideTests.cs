@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine.Input;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Mission;
 using Vantor.Game.Player;
 using Vantor.Game.Screens;
@@ -45,6 +46,11 @@ public sealed class FirstRunGuideTests : IDisposable
         game.World.Input.PressKey(Key.Up);
         game.Host.RunSeconds(Guide.steerSeconds + 0.1);
         game.World.Input.ReleaseKey(Key.Up);
+        Level();
+        Assert.Equal(FirstRunGuide.Step.Edges, Guide.Current);
+        Assert.Equal(TextTable.Get(TextId.GuideEdges), Guide.bodyText.Value);
+        Assert.Contains(TextTable.Get(TextId.ReturnToBattle), Guide.hintText!.Value, StringComparison.Ordinal);
+        game.Host.RunSeconds(Guide.edgesSeconds + 0.1);
         Assert.Equal(FirstRunGuide.Step.Fire, Guide.Current);
         Assert.Contains("A", Guide.bodyText.Value, StringComparison.Ordinal);
 
@@ -69,6 +75,82 @@ public sealed class FirstRunGuideTests : IDisposable
         StartRun();
         game.Host.RunSeconds(Guide.startDelay + 0.1);
         Assert.Equal(FirstRunGuide.Step.Steer, Guide.Current);
+    }
+
+    /// <summary>The guide's run, its steering prompt ticked off, at the edges' prompt.</summary>
+    private void StartGuidedRun(Language language)
+    {
+        StartRun();
+        TextTable.Current = language;
+        game.Host.RunSeconds(Guide.startDelay + 0.1);
+        game.World.Input.PressKey(Key.Up);
+        game.Host.RunSeconds(Guide.steerSeconds + 0.1);
+        game.World.Input.ReleaseKey(Key.Up);
+        Level();
+        Assert.Equal(FirstRunGuide.Step.Edges, Guide.Current);
+    }
+
+    /// <summary>The plane level in the middle of the area, far from its edges, after the steering prompt's climb.</summary>
+    private static void Level()
+    {
+        var plane = ControlManager.self!.playerScr;
+        plane.plaA = plane.dirA = 0;
+        plane.transform.RotationZ = 0;
+        plane.transform.Position = new Vector3(-20, -5, 0);
+    }
+
+    [Fact]
+    public void The_first_locked_aircraft_brings_the_missile_prompt_which_goes_with_the_missile_and_the_row_goes_on()
+    {
+        StartGuidedRun(Language.English);
+        var control = ControlManager.self!;
+        var aircraft = game.World.Spawn(new Vantor.Engine.GameObject("Aircraft"));
+        aircraft.Transform.Position = control.playerObj!.Transform.Position + new Vector3(5, 0, 0);
+        control.RegisterEnemyAircraft(aircraft);
+        game.Host.Step(2);
+
+        Assert.Equal(FirstRunGuide.Aside.Lock, Guide.CurrentAside);
+        Assert.True(Guide.panelObj!.ActiveSelf);
+        Assert.Contains("F fires a homing missile", Guide.bodyText!.Value, StringComparison.Ordinal);
+        Tap(Key.F);
+        game.Host.Step();
+        Assert.Equal(FirstRunGuide.Aside.None, Guide.CurrentAside);
+        Assert.Equal(FirstRunGuide.Step.Edges, Guide.Current);
+        Assert.Equal("Flying past an edge of the area ends the run", Guide.bodyText.Value);
+
+        // Once a run: a second lock brings nothing.
+        game.World.Destroy(aircraft);
+        game.Host.Step();
+        var another = game.World.Spawn(new Vantor.Engine.GameObject("Aircraft"));
+        another.Transform.Position = control.playerObj!.Transform.Position + new Vector3(5, 0, 0);
+        control.RegisterEnemyAircraft(another);
+        game.Host.Step(2);
+        Assert.Equal(FirstRunGuide.Aside.None, Guide.CurrentAside);
+    }
+
+    [Theory]
+    [InlineData(Language.English, "Pickups add to a weapon up to the plane's capacity: 5")]
+    [InlineData(Language.Chinese, "补给可增加武器，最多到飞机的武器容量 5")]
+    public void The_first_pickup_says_what_the_planes_capacity_is_and_goes_after_a_while(Language language, string said)
+    {
+        var before = TextTable.Current;
+        try
+        {
+            StartGuidedRun(language);
+            var control = ControlManager.self!;
+            control.playerScr.Pickup("Missile");
+            game.Host.Step();
+
+            Assert.Equal(FirstRunGuide.Aside.Pickup, Guide.CurrentAside);
+            Assert.Equal(said, Guide.bodyText!.Value);
+            game.Host.RunSeconds(Guide.asideSeconds + 0.1);
+            Assert.Equal(FirstRunGuide.Aside.None, Guide.CurrentAside);
+            Assert.Equal(FirstRunGuide.Step.Edges, Guide.Current);
+        }
+        finally
+        {
+            TextTable.Current = before;
+        }
     }
 
     [Fact]

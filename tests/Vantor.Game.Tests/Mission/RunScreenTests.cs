@@ -133,6 +133,36 @@ public sealed class RunScreenTests : IDisposable
         Assert.Equal(defend, FindText(defend));
     }
 
+    [Fact]
+    public void The_pause_panel_leaves_the_plane_in_view_and_resume_stands_out_from_the_other_buttons()
+    {
+        StartRun();
+        game.Host.RunSeconds(2); // the camera settles behind the plane
+        PauseMenu.self!.BtnPause();
+        game.Host.Step(2);
+        Assert.True(PauseMenu.self.IsPaused);
+        game.World.Ui.Layout();
+
+        var (min, max) = ScreenView.Bounds(game.Object("PausePanel").Transform.Find("Panel")!.GameObject.GetComponent<Image>()!);
+        var camera = Control.cameraObj.GetComponent<Vantor.Engine.Graphics.Camera>()!;
+        var view = ScreenView.Of(camera, game.World.Ui.ScreenSize);
+        var plane = view.ToScreen(Control.playerObj!.Transform.Position2D);
+        float reach = view.PixelsPerUnit * 1.5f; // the plane's model, and the lag it flies ahead of the camera with
+        Assert.True(max.X < plane.X - reach || min.X > plane.X + reach, $"the panel {min}–{max} covers the plane at {plane}");
+        Assert.False(min.X < game.World.Ui.ScreenSize.X / 2 && max.X > game.World.Ui.ScreenSize.X / 2, $"the panel {min}–{max} sits over the screen's middle");
+        Assert.True(game.Widget<Image>("PausePanel").Color.A < 0.5f, "the shade hides the battle");
+
+        var resume = game.Widget<Button>("BtnResume").Target!;
+        foreach (var name in new[] { "BtnRestart", "BtnMenu", "BtnSettings" })
+        {
+            var other = game.Widget<Button>(name).Target!;
+            Assert.NotEqual(resume.Color, other.Color);
+            Assert.True(resume.Size.X > other.Size.X && resume.Size.Y > other.Size.Y, $"{name} is as large as Resume");
+            var (buttonMin, buttonMax) = ScreenView.Bounds(other);
+            Assert.True(buttonMin.X >= min.X && buttonMax.X <= max.X && buttonMin.Y >= min.Y && buttonMax.Y <= max.Y, $"{name} at {buttonMin}–{buttonMax} leaves the panel {min}–{max}");
+        }
+    }
+
     private string FindText(string value, bool prefix = false) =>
         game.World.Objects.Select(o => o.GetComponent<Text>()).FirstOrDefault(t => t is not null && (prefix ? t.Value.StartsWith(value, StringComparison.Ordinal) : t.Value == value))?.Value ?? "(none)";
 }

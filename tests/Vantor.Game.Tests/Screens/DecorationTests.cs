@@ -2,6 +2,8 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.UI;
+using Vantor.Game.Localization;
+using Vantor.Game.Mission;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Screens;
@@ -42,6 +44,35 @@ public sealed class DecorationTests
         host.RunSeconds(0.5);
 
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == Vantor.Engine.Logging.LogLevel.Error);
+    }
+
+    // The menu shows its sign while the login is on its way, the results screen while the score is.
+    [Theory]
+    [InlineData(SceneNames.Menu, Language.Chinese, "连接中")]
+    [InlineData(SceneNames.Menu, Language.English, "Connecting")]
+    [InlineData(SceneNames.Leaderboard, Language.Chinese, "载入中")]
+    [InlineData(SceneNames.Leaderboard, Language.English, "Loading")]
+    public void A_loading_sign_keeps_its_caption_beside_the_flickering_digits(string scene, Language language, string caption)
+    {
+        using var game = new GameFixture(language: language);
+        game.Http.Responder = _ => new TaskCompletionSource<Vantor.Engine.Net.HttpFormReply>().Task; // the reply never comes
+        game.Host.Load(scene);
+        game.Host.RunSeconds(0.5);
+        game.World.Ui.Layout();
+
+        var sign = scene == SceneNames.Menu ? MenuManager.self!.loadingObj : LeaderboardManager.self!.loadingObj;
+        Assert.True(sign.ActiveSelf);
+        var texts = sign.GetComponentsInChildren<Text>().ToList();
+        var label = Assert.Single(texts, t => t.Value == caption);
+        var bits = texts.Where(t => t != label).ToList();
+        Assert.Equal(8, bits.Count);
+        Assert.All(bits, b => Assert.Contains(b.Value, new[] { "0", "1" }));
+        var (min, max) = ScreenView.Bounds(label);
+        Assert.All(bits, b =>
+        {
+            var (bitMin, bitMax) = ScreenView.Bounds(b);
+            Assert.True(bitMax.X <= min.X || bitMin.X >= max.X || bitMax.Y <= min.Y || bitMin.Y >= max.Y, $"a digit at {bitMin}–{bitMax} overlaps the caption at {min}–{max}");
+        });
     }
 
     [Theory]

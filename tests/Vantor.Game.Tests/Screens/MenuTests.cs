@@ -312,6 +312,40 @@ public sealed class MenuTests : IDisposable
         Assert.DoesNotContain(game.World.Objects, o => o.Name is "BtnFullScreen" or "BtnQuit");
     }
 
+    [Theory]
+    [InlineData(Language.English, "Capacity")]
+    [InlineData(Language.Chinese, "武器容量")]
+    public void How_to_play_tells_that_the_edges_end_the_run_how_the_missile_locks_and_what_capacity_is_within_its_panel(Language language, string capacity)
+    {
+        game.Open(SceneNames.Menu);
+        TextTable.Current = language;
+        Menu.BtnHowToPlay();
+        game.Host.Step();
+        game.World.Ui.Layout();
+
+        string Row(string name) => game.Widget<Text>(name).Value;
+        Assert.Contains(TextTable.Get(TextId.ReturnToBattle), Row("HowToEdgesText"), StringComparison.Ordinal);
+        Assert.Contains("F", Row("HowToMissileText"), StringComparison.Ordinal);
+        // The row names the stat as the plane selection does.
+        Assert.Equal(capacity, Row("HowToCapacityLabel"));
+        Assert.Equal(capacity, TextTable.Get(TextId.StatCapacity));
+
+        var dialog = game.Object("DialogHowToPlay").Transform.Find("Panel")!.GameObject;
+        var panel = Vantor.Game.Mission.ScreenView.Bounds(dialog.GetComponent<Image>()!);
+        float buttons = Vantor.Game.Mission.ScreenView.Bounds(game.Widget<Button>("BtnCloseHowToPlay").Target!).Min.Y;
+        var rows = dialog.Transform.Children.Select(c => c.GameObject).Where(o => o.Name.StartsWith("HowTo", StringComparison.Ordinal)).ToList();
+        Assert.True(rows.Count >= 18, $"only {rows.Count} labels in the panel");
+        Assert.All(rows, row =>
+        {
+            var (min, max) = Vantor.Game.Mission.ScreenView.Bounds(row.GetComponent<Text>()!);
+            Assert.True(min.X >= panel.Min.X && max.X <= panel.Max.X && min.Y >= panel.Min.Y && max.Y <= buttons,
+                $"{row.Name} at {min}–{max} leaves the panel {panel.Min}–{panel.Max} or reaches its buttons at {buttons}");
+            // A line of text takes its font's size: the label is tall enough for its lines.
+            int lines = row.GetComponent<Text>()!.Value.Split('\n').Length;
+            Assert.True(max.Y - min.Y >= lines * row.GetComponent<Text>()!.FontSize, $"{row.Name} holds {lines} lines in {max.Y - min.Y}");
+        });
+    }
+
     [Fact]
     public void The_keyboard_reaches_play_and_Esc_closes_a_dialog()
     {

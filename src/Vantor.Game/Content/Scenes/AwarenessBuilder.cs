@@ -35,19 +35,27 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
     private EdgeWarning EdgeWarning(GameObject canvas, GameObject holder)
     {
-        var warning = holder.AddComponent(new EdgeWarning { warningDistance = tuning.edgeWarningDistance });
+        var warning = holder.AddComponent(new EdgeWarning { warningSeconds = tuning.edgeWarningSeconds });
         warning.leftGlow = Glow(canvas, "LeftGlow", new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(160, 720), 0);
         warning.rightGlow = Glow(canvas, "RightGlow", new Vector2(1, 0.5f), new Vector2(-80, 0), new Vector2(160, 720), 180);
         warning.topGlow = Glow(canvas, "TopGlow", new Vector2(0.5f, 0), new Vector2(0, 80), new Vector2(160, 1280), -90);
 
+        // At the side of the screen where the way back lies (the camera's lag puts the plane ahead of the middle,
+        // towards the edge), between the score and the stick on the left or the speedometer and the weapons on the
+        // right; the top edge's on the left.
+        var size = new Vector2(400, 104);
+        var left = new Vector2(90 + size.X / 2, -10);
+        var right = new Vector2(-left.X, left.Y);
+        warning.bannerAnchors = [new Vector2(1, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 0.5f)];
+        warning.bannerOffsets = [right, left, left];
         var banner = new GameObject("EdgeBanner");
-        banner.Transform.LocalPosition = Vector3.Zero;
-        banner.AddComponent(new Image { Sprite = art.AlertBanner, Sliced = true, Anchor = new Vector2(0.5f, 0.6f), Size = new Vector2(500, 104), Color = Rgba.White, RaycastTarget = false });
+        banner.Transform.LocalPosition = new Vector3(warning.bannerOffsets[0], 0);
+        banner.AddComponent(new Image { Sprite = art.AlertBanner, Sliced = true, Anchor = warning.bannerAnchors[0], Size = size, Color = Rgba.White, RaycastTarget = false });
         banner.Transform.SetParent(canvas.Transform, worldPositionStays: false);
-        warning.titleText = UiFactory.Label(banner, "Title", "", Center, new Vector2(40, -16), 36, new Vector2(380, 46), Rgba.White);
-        warning.distanceText = UiFactory.Label(banner, "Distance", "", Center, new Vector2(40, 26), 22, new Vector2(380, 28), Rgba.Hex("FFE2C2"));
+        warning.titleText = UiFactory.Label(banner, "Title", "", Center, new Vector2(36, -16), 34, new Vector2(300, 46), Rgba.White);
+        warning.distanceText = UiFactory.Label(banner, "Distance", "", Center, new Vector2(36, 26), 22, new Vector2(300, 28), Rgba.Hex("FFE2C2"));
         var arrow = new GameObject("ReturnArrow");
-        arrow.Transform.LocalPosition = new Vector3(-190, 0, 0);
+        arrow.Transform.LocalPosition = new Vector3(-size.X / 2 + 50, 0, 0);
         arrow.AddComponent(new Image { Sprite = art.MarkerArrow, Anchor = Center, Size = new Vector2(60, 60), Color = Rgba.White, RaycastTarget = false });
         arrow.Transform.SetParent(banner.Transform, worldPositionStays: false);
         warning.arrowObj = arrow;
@@ -97,7 +105,14 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
     private FirstRunGuide Guide(GameObject canvas, GameObject holder)
     {
-        var guide = holder.AddComponent(new FirstRunGuide { startDelay = tuning.guideStart, steerSeconds = tuning.guideSteerSeconds, citySeconds = tuning.guideCitySeconds });
+        var guide = holder.AddComponent(new FirstRunGuide
+        {
+            startDelay = tuning.guideStart,
+            steerSeconds = tuning.guideSteerSeconds,
+            edgesSeconds = tuning.guideEdgesSeconds,
+            citySeconds = tuning.guideCitySeconds,
+            asideSeconds = tuning.guideAsideSeconds,
+        });
         var panel = new GameObject("GuidePanel");
         panel.AddComponent(new Image { Sprite = art.Panel, Sliced = true, Anchor = new Vector2(0.5f, 0.21f), Size = new Vector2(640, 112), Color = Rgba.White, RaycastTarget = false });
         panel.Transform.SetParent(canvas.Transform, worldPositionStays: false);
@@ -164,15 +179,13 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         overlay.SetActive(false);
         pause.settingsObj = overlay;
 
-        var dialog = panel.GetComponent<Image>()!;
-        dialog.Size = new Vector2(dialog.Size.X, dialog.Size.Y + 82);
-        UiFactory.Button(panel, "BtnSettings", TextId.Settings, new Vector2(0.5f, 0), new Vector2(0, 396), new Vector2(300, 68), () =>
+        hud.AddPauseButton("BtnSettings", TextId.Settings, () =>
         {
             Presentation.SfxManager.self?.PlayUiClick();
             panel.SetActive(false);
             overlay.SetActive(true);
             settings.Refresh();
-        }, art.ButtonWide, Rgba.Hex("D8DEE8"));
+        });
     }
 
     private void PauseNavigation(World world, HudBuilder hud)

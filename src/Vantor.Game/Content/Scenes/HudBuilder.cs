@@ -27,6 +27,14 @@ public sealed class HudBuilder(GameArt art)
     private const float WeaponPitch = 96; // five in a row stay clear of the speedometer at the bottom centre
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
+    // The pause panel: its width, the room above its first button and below its last, the buttons' sizes and gaps.
+    private const float PauseWidth = 360;
+    private const float PauseTop = 104;
+    private const float PauseBottom = 36;
+    private const float PauseGap = 14;
+    private static readonly Vector2 ResumeSize = new(300, 84);
+    private static readonly Vector2 PauseButtonSize = new(260, 60);
+
     // The score turns black as it settles, so it sits on a light panel.
     private static readonly Rgba ScorePanelColor = Rgba.Hex("FFFFFFF0");
     private static readonly Rgba DarkText = Rgba.Hex("243044");
@@ -38,6 +46,9 @@ public sealed class HudBuilder(GameArt art)
 
     /// <summary>The pause panel's frame.</summary>
     public GameObject? PausePanel { get; private set; }
+
+    /// <summary>Where the next button of the pause panel goes, from the panel's top.</summary>
+    private float pauseNextTop;
 
     public void Build(World world, ControlManager control)
     {
@@ -169,20 +180,36 @@ public sealed class HudBuilder(GameArt art)
         UiFactory.IconButton(canvas, "BtnPause", art.Button, art.IconPause, TopRight, new Vector2(-56, 56), new Vector2(72, 72), pause.BtnPause);
         UiFactory.IconButton(canvas, "BtnLeaderboard", art.Button, art.IconLeaderboard, TopRight, new Vector2(-140, 56), new Vector2(72, 72), control.BtnLeaderboardAndGo);
 
-        // Over the whole screen, the stick's canvas included.
+        // Over the whole screen, the stick's canvas included: a light shade, so the paused battle stays in view, and the
+        // panel at the left side, clear of the middle where the camera keeps the plane.
         var pauseCanvas = UiFactory.Canvas(world, "Pause", sortOrder: 30);
         var shade = new GameObject("PausePanel");
-        shade.AddComponent(new Image { Stretch = true, Color = new Rgba(0.03f, 0.06f, 0.12f, 0.55f) });
+        shade.AddComponent(new Image { Stretch = true, Color = new Rgba(0.03f, 0.06f, 0.12f, 0.3f) });
         shade.Transform.SetParent(pauseCanvas.Transform, worldPositionStays: false);
-        var panel = Image(shade, "Panel", art.Dialog, Center, Vector2.Zero, new Vector2(420, 400), Rgba.White, sliced: true);
-        UiFactory.Label(panel.gameObject, "Title", TextId.HudPaused, TopCenter, new Vector2(0, 48), 40, new Vector2(380, 56), Rgba.White);
-        var face = art.ButtonWide;
-        UiFactory.Button(panel.gameObject, "BtnResume", TextId.HudResume, TopCenter, new Vector2(0, 150), new Vector2(300, 68), pause.BtnResume, face);
-        UiFactory.Button(panel.gameObject, "BtnRestart", TextId.HudRestart, TopCenter, new Vector2(0, 232), new Vector2(300, 68), control.BtnRestart, face);
-        UiFactory.Button(panel.gameObject, "BtnMenu", TextId.HudToPlanes, TopCenter, new Vector2(0, 314), new Vector2(300, 68), control.BtnMenu, face, Rgba.Hex("D8DEE8"));
+        var panel = Image(shade, "Panel", art.Dialog, new Vector2(0, 0.5f), new Vector2(40 + PauseWidth / 2, 24), new Vector2(PauseWidth, PauseTop + PauseBottom), Rgba.White, sliced: true);
+        UiFactory.Label(panel.gameObject, "Title", TextId.HudPaused, TopCenter, new Vector2(0, 48), 40, new Vector2(PauseWidth - 40, 56), Rgba.White);
         pause.panelObj = shade;
         PauseMenu = pause;
         PausePanel = panel.gameObject;
+        // Resume is the way on: the accent colour and the largest; the others are light and smaller.
+        var resume = UiFactory.Button(panel.gameObject, "BtnResume", TextId.HudResume, TopCenter, new Vector2(0, PauseTop + ResumeSize.Y / 2), ResumeSize, pause.BtnResume, art.ButtonWide);
+        UiFactory.Caption(resume).FontSize = 34;
+        pauseNextTop = PauseTop + ResumeSize.Y + 26;
+        AddPauseButton("BtnRestart", TextId.HudRestart, control.BtnRestart);
+        AddPauseButton("BtnMenu", TextId.HudToPlanes, control.BtnMenu);
+    }
+
+    /// <summary>Adds a light button under the pause panel's others, and makes the panel as much taller.</summary>
+    public Button? AddPauseButton(string name, TextId caption, Action onClick)
+    {
+        if (PausePanel?.GetComponent<Image>() is not { } panel)
+        {
+            return null;
+        }
+        var button = UiFactory.Button(PausePanel, name, caption, TopCenter, new Vector2(0, pauseNextTop + PauseButtonSize.Y / 2), PauseButtonSize, onClick, art.ButtonWide, Rgba.Hex("D8DEE8"));
+        pauseNextTop += PauseButtonSize.Y + PauseGap;
+        panel.Size = new Vector2(panel.Size.X, pauseNextTop - PauseGap + PauseBottom);
+        return button;
     }
 
     private static Image Image(GameObject parent, string name, Sprite? sprite, Vector2 anchor, Vector2 offset, Vector2 size, Rgba color, bool sliced = false, Vector2? pivot = null) =>

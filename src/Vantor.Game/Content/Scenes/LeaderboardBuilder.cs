@@ -84,14 +84,7 @@ internal static class LeaderboardBuilder
         board.leaderboardEntryLocalPre = RowTemplate(art, "LeaderboardEntryLocal", Rgba.Hex("3A3320F0"));
 
         // Loading and failure.
-        var loading = UiFactory.Child(canvas, "Loading", TopCenter, new Vector2(0, 330));
-        for (int i = 0; i < 8; i++)
-        {
-            UiFactory.Label(loading, "Bit" + i, "0", Center, new Vector2(-120 + i * 16, 0), 26, new Vector2(16, 32), UiFactory.Accent);
-        }
-        UiFactory.Label(loading, "LoadingText", TextId.Loading, Center, new Vector2(60, 0), 26, new Vector2(200, 32), Muted, TextAlign.Left);
-        loading.AddComponent(new LoadingAnim());
-        loading.SetActive(false);
+        var loading = UiFactory.LoadingSign(canvas, TopCenter, new Vector2(-125, 330), TextId.Loading, 26, Muted);
         board.loadingObj = loading;
         var error = UiFactory.Label(canvas, "ErrorNetwork", TextId.NetworkError, TopCenter, new Vector2(0, 330), 32, new Vector2(700, 44), ErrorColor);
         error.gameObject.SetActive(false);

@@ -37,19 +37,8 @@ internal static class MenuBuilder
         menu.textUsername.Pivot = Vector2.Zero;
         var rename = UiFactory.Button(card, "BtnOpenUsername", TextId.MenuRename, new Vector2(1, 0.5f), new Vector2(-64, 0), new Vector2(108, 50), menu.BtnOpenUsername, art.ButtonWide, LightButton);
 
-        var loading = new GameObject("Loading");
-        loading.Transform.LocalPosition = new Vector3(22, 112, 0);
-        loading.AddComponent(new Panel { Anchor = TopLeft, Pivot = Vector2.Zero, Size = new Vector2(300, 30) });
-        loading.Transform.SetParent(card.Transform, worldPositionStays: false);
-        for (int i = 0; i < 8; i++)
-        {
-            var bit = UiFactory.Label(loading, "Bit" + i, "0", TopLeft, new Vector2(i * 14, 0), 22, new Vector2(14, 28), UiFactory.Accent, TextAlign.Left);
-            bit.Pivot = Vector2.Zero;
-        }
-        var connecting = UiFactory.Label(loading, "Connecting", TextId.Connecting, TopLeft, new Vector2(126, 0), 22, new Vector2(200, 28), Muted, TextAlign.Left);
-        connecting.Pivot = Vector2.Zero;
-        loading.AddComponent(new LoadingAnim());
-        loading.SetActive(false);
+        // The connecting sign on the row under the card, where the network error shows too; white on the sky.
+        var loading = UiFactory.LoadingSign(card, TopLeft, new Vector2(22, 126), TextId.Connecting, 22, UiFactory.TextColor);
         menu.loadingObj = loading;
 
         var error = UiFactory.Label(card, "NetworkError", TextId.NetworkError, TopLeft, new Vector2(22, 112), 22, new Vector2(360, 30), ErrorColor, TextAlign.Left);
@@ -122,30 +111,35 @@ internal static class MenuBuilder
 
     private static GameObject HowToPlay(ScreenFrame frame, MenuManager menu)
     {
-        var (shade, panel) = frame.Dialog("DialogHowToPlay", new Vector2(980, 620), 110);
-        UiFactory.Label(panel, "Title", TextId.HowToPlayTitle, TopCenter, new Vector2(0, 54), 40, new Vector2(900, 54));
+        var (shade, panel) = frame.Dialog("DialogHowToPlay", new Vector2(1160, 700), 110);
+        UiFactory.Label(panel, "Title", TextId.HowToPlayTitle, TopCenter, new Vector2(0, 50), 40, new Vector2(900, 54));
         (TextId Label, TextId Text, int Lines, Func<object[]>? Keys)[] rows =
         [
-            (TextId.HowToFly, TextId.HowToFlyText, 2, null),
+            (TextId.HowToFly, TextId.HowToFlyText, 1, null),
             (TextId.HowToTurn, TextId.HowToTurnText, 1, KeyTexts.Turn),
             (TextId.HowToWeapons, TextId.HowToWeaponsText, 1, KeyTexts.Weapons),
+            (TextId.HowToMissile, TextId.HowToMissileText, 2, KeyTexts.Missile),
+            (TextId.HowToCapacity, TextId.HowToCapacityText, 2, null),
             (TextId.HowToPause, TextId.HowToPauseText, 1, KeyTexts.Pause),
             (TextId.HowToPoints, TextId.HowToPointsText, 1, null),
-            (TextId.HowToEnd, TextId.HowToEndText, 2, null),
+            (TextId.HowToEdges, TextId.HowToEdgesText, 2, null),
+            (TextId.HowToEnd, TextId.HowToEndText, 1, null),
         ];
-        float y = 108;
+        const float fontSize = 23;
+        const float lineHeight = 29;
+        float y = 98;
         foreach (var (label, text, lines, keys) in rows)
         {
-            float height = lines * 32 + 8;
-            var caption = UiFactory.Label(panel, label + "Label", label, TopLeft, new Vector2(60, y), 25, new Vector2(170, 36), UiFactory.Accent, TextAlign.TopRight);
+            float height = lines * lineHeight + 8;
+            var caption = UiFactory.Label(panel, label + "Label", label, TopLeft, new Vector2(50, y), fontSize, new Vector2(170, 34), UiFactory.Accent, TextAlign.TopRight);
             caption.Pivot = Vector2.Zero;
-            var body = UiFactory.Label(panel, label + "Text", text, TopLeft, new Vector2(260, y), 25, new Vector2(680, height), UiFactory.TextColor, TextAlign.TopLeft);
+            var body = UiFactory.Label(panel, label + "Text", text, TopLeft, new Vector2(250, y), fontSize, new Vector2(860, height), UiFactory.TextColor, TextAlign.TopLeft);
             body.Pivot = Vector2.Zero;
             body.gameObject.GetComponent<LocalizedText>()!.values = keys;
-            y += height + 14;
+            y += height + 8;
         }
-        frame.PlainButton(panel, "BtnGuideAgain", TextId.HowToGuideAgain, BottomCenter, new Vector2(-140, -64), new Vector2(260, 64), menu.BtnGuideAgain);
-        frame.MainButton(panel, "BtnCloseHowToPlay", TextId.Close, BottomCenter, new Vector2(140, -64), new Vector2(240, 64), menu.BtnCloseHowToPlay);
+        frame.PlainButton(panel, "BtnGuideAgain", TextId.HowToGuideAgain, BottomCenter, new Vector2(-140, -54), new Vector2(260, 64), menu.BtnGuideAgain);
+        frame.MainButton(panel, "BtnCloseHowToPlay", TextId.Close, BottomCenter, new Vector2(140, -54), new Vector2(240, 64), menu.BtnCloseHowToPlay);
         menu.howToPlayObj = shade;
         return shade;
     }
