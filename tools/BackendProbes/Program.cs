@@ -87,7 +87,7 @@ internal static class Program
 
         // Lookalike names.
         using var namer = Client("127.0.0.4", url);
-        foreach (var (held, lookalike) in ((string, string)[])[("Ace", "\u0410\u0441\u0435"), ("AOK", "\u0391\u039F\u039A"), ("Viper", "Vi\u034Fper"), ("Jester", "Jester\uFE0E")])
+        foreach (var (held, lookalike) in ((string, string)[])[("Ace", "\u0410\u0441\u0435"), ("AOK", "\u0391\u039F\u039A"), ("Viper", "Vi\u034Fper"), ("Jester", "Jester\uFE0E"), ("Aibc", "A\u0131bc")])
         {
             int first = await StatusAsync(namer, "/changeUsername", ("userId", "holder-" + held), ("username", held));
             int second = await StatusAsync(namer, "/changeUsername", ("userId", "copier-" + held), ("username", lookalike));
@@ -96,6 +96,29 @@ internal static class Program
 
         Held("the blank name \\u3164\\u3164\\u3164 is refused",
             await StatusAsync(namer, "/changeUsername", ("userId", "blank"), ("username", "\u3164\u3164\u3164")) == 400);
+        var nul = await ReplyAsync(namer, "/checkUsername", ("userId", "nul"), ("username", "ab\0cd"));
+        Held($"a NUL in the name to check: {nul.Status}, \"{nul.Text}\"", nul == (400, "The field username holds a control character."));
+
+        // A replay claimed again: the same file for another device's score of the same value, and for a second one of its own device.
+        using var replayer = Client("127.0.0.5", url);
+        var scores = new List<long>();
+        foreach (string device in (string[])["replayer-1", "replayer-2", "replayer-1"])
+        {
+            await StatusAsync(replayer, "/login", ("userId", device), ("os", "EDITOR"));
+            using var reply = await replayer.PostAsync("/leaderboardAdd", Form(("userId", device), ("level", "0"), ("score", "4321"), ("plane", "3")));
+            using var json = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+            scores.Add(json.RootElement.GetProperty("scoreId").GetInt64());
+        }
+
+        string file = Convert.ToBase64String("VNRP replay of one run"u8).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var claims = new List<int>();
+        foreach (var (device, score) in ((string, long)[])[("replayer-1", scores[0]), ("replayer-2", scores[1]), ("replayer-1", scores[2])])
+        {
+            claims.Add(await StatusAsync(replayer, "/replayAdd", ("userId", device), ("scoreId", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("replay", file)));
+        }
+
+        Held($"a replay sent for its score ({claims[0]}), then for another device's score ({claims[1]}) and for a second score of its own device ({claims[2]}): refused again",
+            claims.SequenceEqual([200, 409, 409]));
         server.Kill(entireProcessTree: true);
         await server.WaitForExitAsync();
     }
@@ -235,9 +258,20 @@ internal static class Program
 
     private static async Task<int> StatusAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
     {
-        using var reply = await http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+        using var reply = await http.PostAsync(path, Form(fields));
         return (int)reply.StatusCode;
     }
+
+    // The reply's status and its "text".
+    private static async Task<(int Status, string Text)> ReplyAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
+    {
+        using var reply = await http.PostAsync(path, Form(fields));
+        using var json = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return ((int)reply.StatusCode, json.RootElement.GetProperty("text").GetString() ?? "");
+    }
+
+    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+        new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
 
     // A client whose connections come from the loopback address given.
     private static HttpClient Client(string source, string url) => new(new SocketsHttpHandler

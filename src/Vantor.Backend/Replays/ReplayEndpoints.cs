@@ -107,6 +107,8 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
                 return BackendEndpoints.Refuse("This device has no score with that id.", StatusCodes.Status404NotFound);
             case ReplayAddOutcome.AlreadyGiven:
                 return BackendEndpoints.Refuse("That score has its replay already.", StatusCodes.Status409Conflict);
+            case ReplayAddOutcome.SentForAnotherScore:
+                return BackendEndpoints.Refuse("This replay was sent for another score already: a replay proves the one score of its run.", StatusCodes.Status409Conflict);
         }
         worker.Nudge();
         return Results.Json(new MessageReply(true, "replay added"), ReplyJsonContext.Default.MessageReply);
