@@ -163,8 +163,8 @@ internal static class Program
         var key = (EmbeddedBackend.SecretHeader, backend.Secret!);
         Held("built-in server: the game with its key is served", await RenameAsync(key) == 200);
 
-        // Idle connections far beyond the built-in server's 32: the game's open connection goes on, and new ones
-        // are served again once the idle ones are closed for sending no request.
+        // Idle connections far beyond the built-in server's 32, held open: the game's open connection goes on, and a
+        // new connection of the game is served at once, as the idle ones make room for it.
         var port = new Uri(backend.BaseAddress).Port;
         var idle = new List<TcpClient>();
         for (int i = 0; i < 300; i++)
@@ -183,30 +183,27 @@ internal static class Program
 
         Held("built-in server: 300 idle connections; the game's open connection is still served", await RenameAsync(key) == 200);
         var watch = Stopwatch.StartNew();
-        bool servedAgain = false;
+        int freshStatus;
         using (var fresh = new HttpClient { Timeout = TimeSpan.FromSeconds(2) })
         {
-            while (!servedAgain && watch.Elapsed < TimeSpan.FromSeconds(20))
+            try
             {
-                try
+                using var request = new HttpRequestMessage(HttpMethod.Post, backend.BaseAddress + "/login")
                 {
-                    using var request = new HttpRequestMessage(HttpMethod.Post, backend.BaseAddress + "/login")
-                    {
-                        Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", "player"), KeyValuePair.Create("os", "EDITOR")]),
-                    };
-                    request.Headers.Add(EmbeddedBackend.SecretHeader, backend.Secret);
-                    using var reply = await fresh.SendAsync(request);
-                    servedAgain = reply.IsSuccessStatusCode;
-                }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-                {
-                    await Task.Delay(250);
-                }
+                    Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", "player"), KeyValuePair.Create("os", "EDITOR")]),
+                };
+                request.Headers.Add(EmbeddedBackend.SecretHeader, backend.Secret);
+                using var reply = await fresh.SendAsync(request);
+                freshStatus = (int)reply.StatusCode;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                freshStatus = 0;
             }
         }
 
+        Held($"built-in server: 300 idle connections held; a new connection of the game logs in ({freshStatus}) after {watch.Elapsed.TotalMilliseconds:F0} ms", freshStatus == 200);
         idle.ForEach(c => c.Dispose());
-        Held($"built-in server: a new connection is served again after {watch.Elapsed.TotalSeconds:F1} s, when the idle ones have timed out", servedAgain);
         Held("built-in server: a form post without the game's key is refused", await RenameAsync() == 403);
         Held("built-in server: Origin: https://evil.example is refused", await RenameAsync(key, ("Origin", "https://evil.example")) == 403);
         Held("built-in server: Sec-Fetch-Site: cross-site is refused", await RenameAsync(key, ("Sec-Fetch-Site", "cross-site")) == 403);
