@@ -93,23 +93,7 @@ public sealed class BuiltInGuardTests : IAsyncLifetime
     }
 
     // Opens connections to the server that send nothing, as another program on this machine could.
-    private async Task FloodAsync(List<TcpClient> flood, int count)
-    {
-        int port = new Uri(backend.BaseAddress).Port;
-        for (int i = 0; i < count; i++)
-        {
-            var idle = new TcpClient();
-            try
-            {
-                await idle.ConnectAsync(IPAddress.Loopback, port);
-                flood.Add(idle);
-            }
-            catch (SocketException)
-            {
-                idle.Dispose();
-            }
-        }
-    }
+    private Task FloodAsync(List<TcpClient> flood, int count) => IdleConnections.OpenAsync(flood, new Uri(backend.BaseAddress).Port, count);
 
     // A rename to "Mallory" with the headers given as "key" (the right key), "key=VALUE" or "Name=VALUE", ";" between.
     private HttpRequestMessage Rename(string headers)

@@ -43,20 +43,7 @@ internal static class Program
         Held("the stand-alone server starts", await WaitUntilServingAsync(http));
 
         // Idle connections: 400 opened and left silent from one address.
-        var idle = new List<TcpClient>();
-        for (int i = 0; i < 400; i++)
-        {
-            var client = new TcpClient();
-            try
-            {
-                await client.ConnectAsync(IPAddress.Loopback, port);
-                idle.Add(client);
-            }
-            catch (SocketException)
-            {
-                client.Dispose();
-            }
-        }
+        var idle = await OpenIdleAsync(port, 400);
 
         using (var other = Client("127.0.0.2", url))
         {
@@ -166,20 +153,7 @@ internal static class Program
         // Idle connections far beyond the built-in server's 32, held open: the game's open connection goes on, and a
         // new connection of the game is served at once, as the idle ones make room for it.
         var port = new Uri(backend.BaseAddress).Port;
-        var idle = new List<TcpClient>();
-        for (int i = 0; i < 300; i++)
-        {
-            var client = new TcpClient();
-            try
-            {
-                await client.ConnectAsync(IPAddress.Loopback, port);
-                idle.Add(client);
-            }
-            catch (SocketException)
-            {
-                client.Dispose();
-            }
-        }
+        var idle = await OpenIdleAsync(port, 300);
 
         Held("built-in server: 300 idle connections; the game's open connection is still served", await RenameAsync(key) == 200);
         var watch = Stopwatch.StartNew();
@@ -208,6 +182,27 @@ internal static class Program
         Held("built-in server: Origin: https://evil.example is refused", await RenameAsync(key, ("Origin", "https://evil.example")) == 403);
         Held("built-in server: Sec-Fetch-Site: cross-site is refused", await RenameAsync(key, ("Sec-Fetch-Site", "cross-site")) == 403);
         Held("built-in server: Host: evil.example is refused", await RenameAsync(key, ("Host", "evil.example")) == 403);
+    }
+
+    // Connections that send nothing; those the server resets at once are left out.
+    private static async Task<List<TcpClient>> OpenIdleAsync(int port, int count)
+    {
+        var idle = new List<TcpClient>();
+        for (int i = 0; i < count; i++)
+        {
+            var client = new TcpClient();
+            try
+            {
+                await client.ConnectAsync(IPAddress.Loopback, port);
+                idle.Add(client);
+            }
+            catch (SocketException)
+            {
+                client.Dispose();
+            }
+        }
+
+        return idle;
     }
 
     private static void Held(string probe, bool held)

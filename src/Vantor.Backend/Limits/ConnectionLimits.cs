@@ -31,7 +31,6 @@ public sealed record ConnectionLimits
     public static ConnectionLimits BuiltIn { get; } = new()
     {
         MaxConnections = 32,
-        MaxConnectionsPerAddress = 32,
         // Also how long a new connection may stay silent: a flood of idle ones clears within seconds.
         KeepAliveTimeout = TimeSpan.FromSeconds(5),
         RequestHeadersTimeout = TimeSpan.FromSeconds(5),
