@@ -91,7 +91,7 @@ internal sealed class FormInput(IFormCollection form)
                 return "";
             }
 
-            if (HoldsNul(pair[(name.Length)..]))
+            if (HoldsNul(pair[name.Length..]))
             {
                 return Uri.UnescapeDataString(name.Replace('+', ' '));
             }
