@@ -33,7 +33,9 @@ public static class BackendApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls([.. urls]);
-        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, options.TrustedProxies));
+        // The game's built-in server keeps room for its game's connections; a server of its own limits each address.
+        var gameSlots = options.GameSecret is null ? null : new GameConnectionSlots(options.Connections.MaxConnections);
+        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, options.TrustedProxies, gameSlots));
 
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
@@ -90,7 +92,7 @@ public static class BackendApp
 
         if (options.GameSecret is { } secret)
         {
-            var guard = new LocalGameGuard(secret);
+            var guard = new LocalGameGuard(secret, gameSlots!);
             app.Use(guard.InvokeAsync);
         }
 
@@ -105,12 +107,13 @@ public static class BackendApp
         return app;
     }
 
-    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections, IReadOnlyList<System.Net.IPAddress> proxies)
+    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections, IReadOnlyList<System.Net.IPAddress> proxies, GameConnectionSlots? gameSlots)
     {
         kestrel.AddServerHeader = false;
         var limits = kestrel.Limits;
         limits.MaxRequestBodySize = MaxRequestBodyBytes;
-        limits.MaxConcurrentConnections = connections.MaxConnections;
+        // The game's slots count the connections themselves: Kestrel's count would refuse the game's before its key is seen.
+        limits.MaxConcurrentConnections = gameSlots is null ? connections.MaxConnections : null;
         limits.MaxConcurrentUpgradedConnections = 0;
         limits.KeepAliveTimeout = connections.KeepAliveTimeout;
         limits.RequestHeadersTimeout = connections.RequestHeadersTimeout;
@@ -119,6 +122,12 @@ public static class BackendApp
         limits.MaxRequestHeadersTotalSize = 16 * 1024;
         limits.MaxRequestLineSize = 4 * 1024;
         limits.Http2.MaxStreamsPerConnection = 16;
+        if (gameSlots is not null)
+        {
+            kestrel.ConfigureEndpointDefaults(listen => listen.Use(gameSlots.Wrap));
+            return;
+        }
+
         var perAddress = new ConnectionsPerAddress(connections.MaxConnectionsPerAddress, proxies);
         kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
     }

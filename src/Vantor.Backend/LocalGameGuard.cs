@@ -3,6 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Vantor.Backend.Endpoints;
+using Vantor.Backend.Limits;
 
 namespace Vantor.Backend;
 
@@ -10,8 +11,9 @@ namespace Vantor.Backend;
 /// The built-in server's door: it answers only the game that started it. A request must name the server's own
 /// loopback address and port as its Host, carry no Origin or Sec-Fetch-Site of another site (so a web page in a
 /// browser on this machine cannot post to it), and send the secret the game made at start in <see cref="SecretHeader"/>.
+/// A connection whose request passes is the game's, and <paramref name="slots"/> keeps it open.
 /// </summary>
-internal sealed class LocalGameGuard(string secret)
+internal sealed class LocalGameGuard(string secret, GameConnectionSlots slots)
 {
     /// <summary>The request header that carries the game's secret.</summary>
     public const string SecretHeader = "Vantor-Game-Key";
@@ -30,6 +32,7 @@ internal sealed class LocalGameGuard(string secret)
             return;
         }
 
+        slots.KeyShown(http);
         await next(http);
     }
 

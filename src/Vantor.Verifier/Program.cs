@@ -8,7 +8,8 @@ namespace Vantor.Verifier;
 /// <summary>
 /// Checks submitted scores against their replays, for the backend, which starts it as a worker process:
 /// <c>Vantor.Verifier --level L --plane P --score S</c> reads one replay from standard input, plays it
-/// headless and writes one line of JSON, <c>{"verified":true|false,"reason":"…"}</c>. Exit code 0 when a
+/// headless and writes one line of JSON, <c>{"verified":true|false,"reason":"…"}</c>; a verified one also
+/// carries <c>"run"</c>, the key of its run (the same for every file of one run). Exit code 0 when a
 /// verdict was written, 2 when the command line is unusable.
 /// </summary>
 public static class Program
@@ -49,6 +50,10 @@ public static class Program
         json.WriteStartObject();
         json.WriteBoolean("verified", verdict.Verified);
         json.WriteString("reason", verdict.Reason);
+        if (verdict.Run is { } run)
+        {
+            json.WriteString("run", run);
+        }
         json.WriteEndObject();
     }
 

@@ -1,6 +1,8 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Logging;
+using Vantor.Engine.Net;
 
 namespace Vantor.Backend.Tests;
 
@@ -60,6 +62,38 @@ public sealed class BuiltInGuardTests : IAsyncLifetime
         Assert.Equal(HttpStatusCode.OK, reply.StatusCode);
         Assert.Equal(1, await UsersAsync());
     }
+
+    [Fact]
+    public async Task Another_program_holding_every_connection_idle_does_not_shut_the_game_out()
+    {
+        // The game's own client, as the desktop game sets it up, allowed 2 s for each request.
+        using var game = new HttpFormClient(timeout: TimeSpan.FromSeconds(2), connectTimeout: TimeSpan.FromSeconds(2));
+        game.AddOriginHeader(backend.BaseAddress, EmbeddedBackend.SecretHeader, backend.Secret!);
+        using var other = new HttpFormClient(timeout: TimeSpan.FromSeconds(2), connectTimeout: TimeSpan.FromSeconds(2));
+        other.AddOriginHeader(backend.BaseAddress, EmbeddedBackend.SecretHeader, backend.Secret!);
+        FormField[] login = [new("userId", "dev"), new("os", "EDITOR")];
+        var flood = new List<TcpClient>();
+        try
+        {
+            await FloodAsync(flood, 40);
+            var first = await game.PostAsync(backend.BaseAddress + "/login", login);
+            Assert.True(first.IsSuccess, first.Error);
+
+            // More idle ones: the game's open connection is kept, and a new one of the game is served too.
+            await FloodAsync(flood, 40);
+            var again = await game.PostAsync(backend.BaseAddress + "/login", login);
+            var fresh = await other.PostAsync(backend.BaseAddress + "/login", login);
+            Assert.True(again.IsSuccess, again.Error);
+            Assert.True(fresh.IsSuccess, fresh.Error);
+        }
+        finally
+        {
+            flood.ForEach(c => c.Dispose());
+        }
+    }
+
+    // Opens connections to the server that send nothing, as another program on this machine could.
+    private Task FloodAsync(List<TcpClient> flood, int count) => IdleConnections.OpenAsync(flood, new Uri(backend.BaseAddress).Port, count);
 
     // A rename to "Mallory" with the headers given as "key" (the right key), "key=VALUE" or "Name=VALUE", ";" between.
     private HttpRequestMessage Rename(string headers)

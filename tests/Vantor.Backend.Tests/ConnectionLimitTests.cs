@@ -21,20 +21,7 @@ public sealed class ConnectionLimitTests
         var flood = new List<TcpClient>();
         try
         {
-            for (int i = 0; i < 60; i++)
-            {
-                var idle = new TcpClient();
-                try
-                {
-                    await idle.ConnectAsync(IPAddress.Loopback, port);
-                    flood.Add(idle);
-                }
-                catch (SocketException)
-                {
-                    // Reset by the server as it dropped the connection.
-                    idle.Dispose();
-                }
-            }
+            await IdleConnections.OpenAsync(flood, port, 60);
 
             // A connection the server dropped reads its end at once; one it keeps stays silent.
             using var wait = new CancellationTokenSource(TimeSpan.FromSeconds(3));

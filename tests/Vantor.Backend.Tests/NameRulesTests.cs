@@ -16,6 +16,8 @@ public sealed class NameRulesTests
         { "Modern", "rnodern" },
         { "Émile", "E\u0301MILE" },
         { "abc", "ＡＢＣ" },                        // full-width forms: refused, and taken too
+        { "Aibc", "A\u0131bc" },                  // the dotless ı, which Unicode's capital of it makes an I
+        { "KILO", "k\u0131lo" },
     };
 
     [Theory]

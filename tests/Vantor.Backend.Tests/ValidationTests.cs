@@ -36,9 +36,22 @@ public sealed class ValidationTests
         { "/analyticsLog", "deviceId=dev&data=x", "The field event is missing." },
         { "/analyticsLog", "deviceId=dev&event=&data=x", "The field event must hold 1 to 64 characters." },
         { "/analyticsLog", "deviceId=dev&event=" + new string('E', 65) + "&data=x", "The field event must hold 1 to 64 characters." },
-        { "/analyticsLog", "deviceId=dev&event=A%0AB&data=x", "The field event must not hold control characters." },
+        { "/analyticsLog", "deviceId=dev&event=A%0AB&data=x", "The field event holds a control character." },
         { "/analyticsLog", "deviceId=dev&event=E&data=" + new string('d', 257), "The field data must hold at most 256 characters." },
         { "/analyticsLog", "userId=dev&event=E&data=x", "The field deviceId is missing." },
+        // A NUL, escaped or not, in any field of any endpoint is named as what it is.
+        { "/checkUsername", "userId=dev&username=ab%00cd", "The field username holds a control character." },
+        { "/changeUsername", "userId=dev&username=ab\0cd", "The field username holds a control character." },
+        { "/login", "userId=dev%00&os=EDITOR", "The field userId holds a control character." },
+        { "/login", "userId=dev&os=ED%00", "The field os holds a control character." },
+        { "/leaderboardAdd", "userId=dev&level=0&score=5%00&plane=0", "The field score holds a control character." },
+        { "/analyticsLog", "deviceId=dev&event=E&data=a\0b", "The field data holds a control character." },
+        { "/RA", "deviceId=dev&game=VAN%00TOR", "The field game holds a control character." },
+        { "/replayStatus", "userId=dev&scoreId=1%00", "The field scoreId holds a control character." },
+        { "/replayAdd", "userId=dev&scoreId=1&replay=AAAA%00", "The field replay holds a control character." },
+        { "/login", "user%00Id=dev&os=EDITOR", "A field's name holds a control character." },
+        { "/login", "userId=dev&os=E" + string.Concat(Enumerable.Range(0, 16).Select(i => $"&f{i}=1")), "The form has too many or too long fields." },
+        { "/login", "userId=dev&os=" + new string('E', 5000), "The form has too many or too long fields." },
     };
 
     [Theory]

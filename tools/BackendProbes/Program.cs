@@ -43,20 +43,7 @@ internal static class Program
         Held("the stand-alone server starts", await WaitUntilServingAsync(http));
 
         // Idle connections: 400 opened and left silent from one address.
-        var idle = new List<TcpClient>();
-        for (int i = 0; i < 400; i++)
-        {
-            var client = new TcpClient();
-            try
-            {
-                await client.ConnectAsync(IPAddress.Loopback, port);
-                idle.Add(client);
-            }
-            catch (SocketException)
-            {
-                client.Dispose();
-            }
-        }
+        var idle = await OpenIdleAsync(port, 400);
 
         using (var other = Client("127.0.0.2", url))
         {
@@ -87,7 +74,7 @@ internal static class Program
 
         // Lookalike names.
         using var namer = Client("127.0.0.4", url);
-        foreach (var (held, lookalike) in ((string, string)[])[("Ace", "\u0410\u0441\u0435"), ("AOK", "\u0391\u039F\u039A"), ("Viper", "Vi\u034Fper"), ("Jester", "Jester\uFE0E")])
+        foreach (var (held, lookalike) in ((string, string)[])[("Ace", "\u0410\u0441\u0435"), ("AOK", "\u0391\u039F\u039A"), ("Viper", "Vi\u034Fper"), ("Jester", "Jester\uFE0E"), ("Aibc", "A\u0131bc")])
         {
             int first = await StatusAsync(namer, "/changeUsername", ("userId", "holder-" + held), ("username", held));
             int second = await StatusAsync(namer, "/changeUsername", ("userId", "copier-" + held), ("username", lookalike));
@@ -96,6 +83,29 @@ internal static class Program
 
         Held("the blank name \\u3164\\u3164\\u3164 is refused",
             await StatusAsync(namer, "/changeUsername", ("userId", "blank"), ("username", "\u3164\u3164\u3164")) == 400);
+        var nul = await ReplyAsync(namer, "/checkUsername", ("userId", "nul"), ("username", "ab\0cd"));
+        Held($"a NUL in the name to check: {nul.Status}, \"{nul.Text}\"", nul == (400, "The field username holds a control character."));
+
+        // A replay claimed again: the same file for another device's score of the same value, and for a second one of its own device.
+        using var replayer = Client("127.0.0.5", url);
+        var scores = new List<long>();
+        foreach (string device in (string[])["replayer-1", "replayer-2", "replayer-1"])
+        {
+            await StatusAsync(replayer, "/login", ("userId", device), ("os", "EDITOR"));
+            using var reply = await replayer.PostAsync("/leaderboardAdd", Form(("userId", device), ("level", "0"), ("score", "4321"), ("plane", "3")));
+            using var json = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+            scores.Add(json.RootElement.GetProperty("scoreId").GetInt64());
+        }
+
+        string file = Convert.ToBase64String("VNRP replay of one run"u8).TrimEnd('=').Replace('+', '-').Replace('/', '_');
+        var claims = new List<int>();
+        foreach (var (device, score) in ((string, long)[])[("replayer-1", scores[0]), ("replayer-2", scores[1]), ("replayer-1", scores[2])])
+        {
+            claims.Add(await StatusAsync(replayer, "/replayAdd", ("userId", device), ("scoreId", score.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("replay", file)));
+        }
+
+        Held($"a replay sent for its score ({claims[0]}), then for another device's score ({claims[1]}) and for a second score of its own device ({claims[2]}): refused again",
+            claims.SequenceEqual([200, 409, 409]));
         server.Kill(entireProcessTree: true);
         await server.WaitForExitAsync();
     }
@@ -140,11 +150,45 @@ internal static class Program
         var key = (EmbeddedBackend.SecretHeader, backend.Secret!);
         Held("built-in server: the game with its key is served", await RenameAsync(key) == 200);
 
-        // Idle connections far beyond the built-in server's 32: the game's open connection goes on, and new ones
-        // are served again once the idle ones are closed for sending no request.
+        // Idle connections far beyond the built-in server's 32, held open: the game's open connection goes on, and a
+        // new connection of the game is served at once, as the idle ones make room for it.
         var port = new Uri(backend.BaseAddress).Port;
+        var idle = await OpenIdleAsync(port, 300);
+
+        Held("built-in server: 300 idle connections; the game's open connection is still served", await RenameAsync(key) == 200);
+        var watch = Stopwatch.StartNew();
+        int freshStatus;
+        using (var fresh = new HttpClient { Timeout = TimeSpan.FromSeconds(2) })
+        {
+            try
+            {
+                using var request = new HttpRequestMessage(HttpMethod.Post, backend.BaseAddress + "/login")
+                {
+                    Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", "player"), KeyValuePair.Create("os", "EDITOR")]),
+                };
+                request.Headers.Add(EmbeddedBackend.SecretHeader, backend.Secret);
+                using var reply = await fresh.SendAsync(request);
+                freshStatus = (int)reply.StatusCode;
+            }
+            catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+            {
+                freshStatus = 0;
+            }
+        }
+
+        Held($"built-in server: 300 idle connections held; a new connection of the game logs in ({freshStatus}) after {watch.Elapsed.TotalMilliseconds:F0} ms", freshStatus == 200);
+        idle.ForEach(c => c.Dispose());
+        Held("built-in server: a form post without the game's key is refused", await RenameAsync() == 403);
+        Held("built-in server: Origin: https://evil.example is refused", await RenameAsync(key, ("Origin", "https://evil.example")) == 403);
+        Held("built-in server: Sec-Fetch-Site: cross-site is refused", await RenameAsync(key, ("Sec-Fetch-Site", "cross-site")) == 403);
+        Held("built-in server: Host: evil.example is refused", await RenameAsync(key, ("Host", "evil.example")) == 403);
+    }
+
+    // Connections that send nothing; those the server resets at once are left out.
+    private static async Task<List<TcpClient>> OpenIdleAsync(int port, int count)
+    {
         var idle = new List<TcpClient>();
-        for (int i = 0; i < 300; i++)
+        for (int i = 0; i < count; i++)
         {
             var client = new TcpClient();
             try
@@ -158,36 +202,7 @@ internal static class Program
             }
         }
 
-        Held("built-in server: 300 idle connections; the game's open connection is still served", await RenameAsync(key) == 200);
-        var watch = Stopwatch.StartNew();
-        bool servedAgain = false;
-        using (var fresh = new HttpClient { Timeout = TimeSpan.FromSeconds(2) })
-        {
-            while (!servedAgain && watch.Elapsed < TimeSpan.FromSeconds(20))
-            {
-                try
-                {
-                    using var request = new HttpRequestMessage(HttpMethod.Post, backend.BaseAddress + "/login")
-                    {
-                        Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", "player"), KeyValuePair.Create("os", "EDITOR")]),
-                    };
-                    request.Headers.Add(EmbeddedBackend.SecretHeader, backend.Secret);
-                    using var reply = await fresh.SendAsync(request);
-                    servedAgain = reply.IsSuccessStatusCode;
-                }
-                catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
-                {
-                    await Task.Delay(250);
-                }
-            }
-        }
-
-        idle.ForEach(c => c.Dispose());
-        Held($"built-in server: a new connection is served again after {watch.Elapsed.TotalSeconds:F1} s, when the idle ones have timed out", servedAgain);
-        Held("built-in server: a form post without the game's key is refused", await RenameAsync() == 403);
-        Held("built-in server: Origin: https://evil.example is refused", await RenameAsync(key, ("Origin", "https://evil.example")) == 403);
-        Held("built-in server: Sec-Fetch-Site: cross-site is refused", await RenameAsync(key, ("Sec-Fetch-Site", "cross-site")) == 403);
-        Held("built-in server: Host: evil.example is refused", await RenameAsync(key, ("Host", "evil.example")) == 403);
+        return idle;
     }
 
     private static void Held(string probe, bool held)
@@ -235,9 +250,20 @@ internal static class Program
 
     private static async Task<int> StatusAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
     {
-        using var reply = await http.PostAsync(path, new FormUrlEncodedContent(fields.Select(f => KeyValuePair.Create(f.Name, f.Value))));
+        using var reply = await http.PostAsync(path, Form(fields));
         return (int)reply.StatusCode;
     }
+
+    // The reply's status and its "text".
+    private static async Task<(int Status, string Text)> ReplyAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
+    {
+        using var reply = await http.PostAsync(path, Form(fields));
+        using var json = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return ((int)reply.StatusCode, json.RootElement.GetProperty("text").GetString() ?? "");
+    }
+
+    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+        new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
 
     // A client whose connections come from the loopback address given.
     private static HttpClient Client(string source, string url) => new(new SocketsHttpHandler

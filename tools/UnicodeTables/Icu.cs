@@ -21,6 +21,8 @@ internal sealed unsafe class Icu : IDisposable
         GetVersion = (delegate* unmanaged<byte*, void>)Export(common, "u_getVersion");
         GetUnicodeVersion = (delegate* unmanaged<byte*, void>)Export(common, "u_getUnicodeVersion");
         HasBinaryProperty = (delegate* unmanaged<int, int, sbyte>)Export(common, "u_hasBinaryProperty");
+        ToUpper = (delegate* unmanaged<int, int>)Export(common, "u_toupper");
+        ToLower = (delegate* unmanaged<int, int>)Export(common, "u_tolower");
         GetScriptExtensions = (delegate* unmanaged<int, int*, int, int*, int>)Export(common, "uscript_getScriptExtensions");
         GetScriptShortName = (delegate* unmanaged<int, nint>)Export(common, "uscript_getShortName");
         GetScriptName = (delegate* unmanaged<int, nint>)Export(common, "uscript_getName");
@@ -38,6 +40,10 @@ internal sealed unsafe class Icu : IDisposable
     public delegate* unmanaged<byte*, void> GetUnicodeVersion { get; }
 
     public delegate* unmanaged<int, int, sbyte> HasBinaryProperty { get; }
+
+    public delegate* unmanaged<int, int> ToUpper { get; }
+
+    public delegate* unmanaged<int, int> ToLower { get; }
 
     public delegate* unmanaged<int, int*, int, int*, int> GetScriptExtensions { get; }
 

@@ -12,6 +12,7 @@ namespace Vantor.UnicodeTables;
 /// <item><c>identifier-scripts.txt</c>: the code points of UTS #39's identifier profile (Identifier_Status=Allowed)
 /// as ranges with their Script_Extensions, and the scripts' long names.</item>
 /// <item><c>ignorable.txt</c>: the Default_Ignorable_Code_Point ranges (invisible, filler and variation characters).</item>
+/// <item><c>casing.txt</c>: Unicode's simple upper- and lower-case mappings, for each code point that has one.</item>
 /// </list>
 /// </summary>
 internal static unsafe class Program
@@ -45,6 +46,7 @@ internal static unsafe class Program
 
         WriteIdentifierScripts(icu, source, Path.Join(args[0], "identifier-scripts.txt"));
         WriteIgnorable(icu, source, Path.Join(args[0], "ignorable.txt"));
+        WriteCasing(icu, source, Path.Join(args[0], "casing.txt"));
         Console.WriteLine($"Tables written from {source} to {args[0]}");
         return 0;
     }
@@ -150,6 +152,24 @@ internal static unsafe class Program
             {
                 lines.Append(Hex(start)).Append("..").Append(Hex(cp - 1)).Append('\n');
                 start = -1;
+            }
+        }
+
+        File.WriteAllText(path, lines.ToString());
+    }
+
+    private static void WriteCasing(Icu icu, string source, string path)
+    {
+        var lines = new StringBuilder();
+        lines.Append(CultureInfo.InvariantCulture, $"# Simple case mappings (UnicodeData), from {source}; made by tools/UnicodeTables.\n");
+        lines.Append("# code point<TAB>upper case<TAB>lower case; only code points that one of them changes.\n");
+        for (int cp = 0; cp <= MaxCodePoint; cp++)
+        {
+            int upper = icu.ToUpper(cp);
+            int lower = icu.ToLower(cp);
+            if (upper != cp || lower != cp)
+            {
+                lines.Append(Hex(cp)).Append('\t').Append(Hex(upper)).Append('\t').Append(Hex(lower)).Append('\n');
             }
         }
 

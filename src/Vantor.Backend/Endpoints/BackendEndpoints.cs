@@ -50,21 +50,12 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
             return Refuse("Send the fields as a form (application/x-www-form-urlencoded).");
         }
 
-        IFormCollection form;
-        try
+        var (input, refusal) = await FormInput.ReadAsync(http.Request, BackendApp.MaxRequestBodyBytes, "The form has too many or too long fields.", http.RequestAborted);
+        if (input is null)
         {
-            form = await http.Request.ReadFormAsync(http.RequestAborted);
-        }
-        catch (InvalidDataException)
-        {
-            return Refuse("The form has too many or too long fields.");
-        }
-        catch (BadHttpRequestException e)
-        {
-            return Refuse("The request could not be read.", e.StatusCode);
+            return refusal!;
         }
 
-        var input = new FormInput(form);
         if (input.Text(deviceField) is not { } device)
         {
             return Missing(deviceField);

@@ -23,11 +23,14 @@ public sealed record ConnectionLimits
     /// <summary>A server of its own, open to every game that can reach it.</summary>
     public static ConnectionLimits Standalone { get; } = new();
 
-    /// <summary>The game's built-in server: one game on this machine needs a handful of connections.</summary>
+    /// <summary>
+    /// The game's built-in server: one game on this machine needs a handful of connections. Every one comes from this
+    /// machine, so there is no limit per address; the connections that brought the game's key are kept first instead
+    /// (<see cref="GameConnectionSlots"/>).
+    /// </summary>
     public static ConnectionLimits BuiltIn { get; } = new()
     {
         MaxConnections = 32,
-        MaxConnectionsPerAddress = 32,
         // Also how long a new connection may stay silent: a flood of idle ones clears within seconds.
         KeepAliveTimeout = TimeSpan.FromSeconds(5),
         RequestHeadersTimeout = TimeSpan.FromSeconds(5),

@@ -2,13 +2,20 @@ namespace Vantor.Backend.Replays;
 
 /// <summary>
 /// Where the submitted scores' replays and the verifier's verdicts are kept, beside the scores in the same database:
-/// one replay per score, taken from the score's device only; the ids of the verified scores are also held in memory
-/// for the boards.
+/// one replay per score, taken from the score's device only, and one score per replay: the same file is not taken for
+/// a second score, and a run verified for one score (whatever file carries it) is rejected for any other. The ids of
+/// the verified scores are also held in memory for the boards.
 /// </summary>
 public interface IReplayVault
 {
     /// <summary>A verdict's reason is kept to this many characters.</summary>
     public const int MaxReasonLength = 500;
+
+    /// <summary>The reason a replay is rejected with when its run proves another score already.</summary>
+    public const string RunOfAnotherScore = "the same run was verified for another score already";
+
+    /// <summary>The reason a replay kept before files were checked for reuse is rejected with when an earlier score has the same file.</summary>
+    public const string FileOfAnotherScore = "the same replay was sent for an earlier score";
 
     /// <summary>Raised with a score's id when its verified state changes, so the boards can mark it.</summary>
     event Action<long>? Changed;
@@ -18,7 +25,7 @@ public interface IReplayVault
 
     bool IsVerified(long scoreId);
 
-    /// <summary>Keeps the replay of a score of <paramref name="deviceId"/>; it then waits for the verifier.</summary>
+    /// <summary>Keeps the replay of a score of <paramref name="deviceId"/>, unless another score has the same file; it then waits for the verifier.</summary>
     Task<ReplayAddOutcome> AddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct = default);
 
     /// <summary>The status of a score of <paramref name="deviceId"/> and the verdict's reason; null when it has no such score.</summary>
@@ -27,6 +34,10 @@ public interface IReplayVault
     /// <summary>The replay that has waited longest for its check, handed to this caller's verifier; null when none waits.</summary>
     Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default);
 
-    /// <summary>Keeps the verifier's verdict on a score's replay.</summary>
-    Task MarkAsync(long scoreId, bool isVerified, string reason, CancellationToken ct = default);
+    /// <summary>
+    /// Keeps the verifier's verdict on a score's replay, with the key of the run it verified (<paramref name="run"/>,
+    /// null if the verifier gave none); a verified run that another score holds already is kept as rejected instead.
+    /// Returns the verdict as kept.
+    /// </summary>
+    Task<(bool Verified, string Reason)> MarkAsync(long scoreId, bool isVerified, string reason, string? run, CancellationToken ct = default);
 }

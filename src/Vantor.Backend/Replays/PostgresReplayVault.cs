@@ -13,7 +13,8 @@ namespace Vantor.Backend.Replays;
 /// verdict was written by a transaction at or after the oldest one still running at the previous read (transactions
 /// commit in any order; a row may come twice, which changes nothing). A replay handed to a process's verifier is
 /// claimed for a lease of twice the check's time limit, so no other process checks it meanwhile, and one whose process
-/// died is checked again once the lease has passed.
+/// died is checked again once the lease has passed. As on SQLite, each file's SHA-256 and each verified run's key are
+/// unique among the rows, so one replay proves one score, also when two processes take copies at the same moment.
 /// </summary>
 public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDisposable
 {
@@ -36,11 +37,40 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             received_ms bigint,
             claimed_ms bigint,
             claimed_by text,
-            verdict_tx xid8 NOT NULL DEFAULT pg_current_xact_id()
+            verdict_tx xid8 NOT NULL DEFAULT pg_current_xact_id(),
+            replay_sha256 bytea,
+            run_key text
         );
+        ALTER TABLE score_replays ADD COLUMN IF NOT EXISTS replay_sha256 bytea, ADD COLUMN IF NOT EXISTS run_key text;
         CREATE INDEX IF NOT EXISTS score_replays_pending ON score_replays (status, received_ms);
         CREATE INDEX IF NOT EXISTS score_replays_by_verdict_tx ON score_replays (verdict_tx);
+        CREATE UNIQUE INDEX IF NOT EXISTS score_replays_by_file ON score_replays (replay_sha256);
+        CREATE UNIQUE INDEX IF NOT EXISTS score_replays_by_run ON score_replays (run_key);
         """;
+
+    // Replays kept before files were hashed, oldest score first; copies already rejected as such are not read again.
+    private const string UnhashedSql = """
+        SELECT score_id, replay FROM score_replays
+        WHERE replay IS NOT NULL AND replay_sha256 IS NULL AND NOT (status = @rejected AND reason = @copy)
+        ORDER BY score_id;
+        """;
+
+    // The oldest score of each file gets the file's hash; a later one with a file held already is rejected.
+    private const string HashKeptSql = """
+        UPDATE score_replays AS r SET replay_sha256 = f.hash
+        FROM (SELECT DISTINCT ON (hash) score_id, hash FROM unnest(@ids, @hashes) AS g(score_id, hash) ORDER BY hash, score_id) AS f
+        WHERE r.score_id = f.score_id AND NOT EXISTS (SELECT 1 FROM score_replays AS o WHERE o.replay_sha256 = f.hash);
+        UPDATE score_replays SET status = @rejected, reason = @copy, run_key = NULL, claimed_ms = NULL, claimed_by = NULL, verdict_tx = pg_current_xact_id()
+        WHERE score_id = ANY(@ids) AND replay_sha256 IS NULL;
+        """;
+
+    // A verdict; a verified run that another score holds writes nothing here.
+    private const string VerdictSql = """
+        UPDATE score_replays SET status = @status, reason = @reason, run_key = @run, claimed_ms = NULL, claimed_by = NULL, verdict_tx = pg_current_xact_id()
+        WHERE score_id = @id AND (@run::text IS NULL OR NOT EXISTS (SELECT 1 FROM score_replays WHERE run_key = @run::text AND score_id <> @id));
+        """;
+
+    private const string UniqueViolation = "23505";
 
     private const string OldestRunningSql = "SELECT pg_snapshot_xmin(pg_current_snapshot())::text";
 
@@ -107,6 +137,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             // The lock keeps two processes that start together from creating the table, or moving in a file, at once.
             await PostgresScoreStore.ExecuteAsync(connection, Schema, ct);
             movedIn = oldVaultFile is not null && File.Exists(oldVaultFile) && await MoveInAsync(connection, create, oldVaultFile, ct);
+            await HashKeptReplaysAsync(connection, ct);
             await create.CommitAsync(ct);
         }
         if (movedIn)
@@ -136,15 +167,31 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
 
     public async Task<ReplayAddOutcome> AddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct = default)
     {
+        try
+        {
+            return await TryAddReplayAsync(scoreId, deviceId, replay, ct);
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        {
+            // Another process took the same file for another score between this one's look and its write.
+            return ReplayAddOutcome.SentForAnotherScore;
+        }
+    }
+
+    private async Task<ReplayAddOutcome> TryAddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct)
+    {
+        byte[] hash = ReplayHashes.Of(replay);
         await using var connection = await source.OpenConnectionAsync(ct);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         // A row moved in from a file of an earlier version may be there without its replay.
         await using (var update = PostgresScoreStore.Command(connection, """
-            UPDATE score_replays SET replay = @replay, status = @pending, received_ms = @now
-            WHERE score_id = @id AND device_id = @device AND replay IS NULL;
+            UPDATE score_replays SET replay = @replay, replay_sha256 = @hash, status = @pending, received_ms = @now
+            WHERE score_id = @id AND device_id = @device AND replay IS NULL
+                AND NOT EXISTS (SELECT 1 FROM score_replays WHERE replay_sha256 = @hash);
             """))
         {
             update.Parameters.AddWithValue("replay", NpgsqlDbType.Bytea, replay);
+            update.Parameters.AddWithValue("hash", NpgsqlDbType.Bytea, hash);
             update.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
             update.Parameters.AddWithValue("now", now);
             update.Parameters.AddWithValue("id", scoreId);
@@ -160,11 +207,13 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             return ReplayAddOutcome.NoSuchScore;
         }
 
+        // Neither a second replay of the score nor the same file for another score is taken.
         await using var insert = PostgresScoreStore.Command(connection, """
-            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms)
-            VALUES (@id, @device, @level, @plane, @score, @pending, @replay, @now)
-            ON CONFLICT (score_id) DO NOTHING;
+            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms, replay_sha256)
+            VALUES (@id, @device, @level, @plane, @score, @pending, @replay, @now, @hash)
+            ON CONFLICT DO NOTHING;
             """);
+        insert.Parameters.AddWithValue("hash", NpgsqlDbType.Bytea, hash);
         insert.Parameters.AddWithValue("id", scoreId);
         insert.Parameters.AddWithValue("device", deviceId);
         insert.Parameters.AddWithValue("level", score.Level);
@@ -173,8 +222,15 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         insert.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
         insert.Parameters.AddWithValue("replay", NpgsqlDbType.Bytea, replay);
         insert.Parameters.AddWithValue("now", now);
-        // Another upload of the same replay, to this process or another, may have come first.
-        return await insert.ExecuteNonQueryAsync(ct) == 1 ? ReplayAddOutcome.Stored : ReplayAddOutcome.AlreadyGiven;
+        if (await insert.ExecuteNonQueryAsync(ct) == 1)
+        {
+            return ReplayAddOutcome.Stored;
+        }
+
+        // Another upload for the score, to this process or another, may have come first.
+        await using var given = PostgresScoreStore.Command(connection, "SELECT EXISTS (SELECT 1 FROM score_replays WHERE score_id = @id AND replay IS NOT NULL);");
+        given.Parameters.AddWithValue("id", scoreId);
+        return (bool)(await given.ExecuteScalarAsync(ct))! ? ReplayAddOutcome.AlreadyGiven : ReplayAddOutcome.SentForAnotherScore;
     }
 
     public async Task<(ReplayStatus? Status, string Reason)> StatusAsync(long scoreId, string deviceId, CancellationToken ct = default)
@@ -213,23 +269,74 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         return new PendingReplay(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), (byte[])reader.GetValue(4));
     }
 
-    public async Task MarkAsync(long scoreId, bool isVerified, string reason, CancellationToken ct = default)
+    public async Task<(bool Verified, string Reason)> MarkAsync(long scoreId, bool isVerified, string reason, string? run, CancellationToken ct = default)
     {
+        reason = reason.Length > IReplayVault.MaxReasonLength ? reason[..IReplayVault.MaxReasonLength] : reason;
         await using (var connection = await source.OpenConnectionAsync(ct))
-        await using (var command = PostgresScoreStore.Command(connection, """
-            UPDATE score_replays SET status = @status, reason = @reason, claimed_ms = NULL, claimed_by = NULL, verdict_tx = pg_current_xact_id()
-            WHERE score_id = @id;
-            """))
         {
-            command.Parameters.AddWithValue("status", (int)(isVerified ? ReplayStatus.Verified : ReplayStatus.Rejected));
-            command.Parameters.AddWithValue("reason", reason.Length > IReplayVault.MaxReasonLength ? reason[..IReplayVault.MaxReasonLength] : reason);
-            command.Parameters.AddWithValue("id", scoreId);
-            await command.ExecuteNonQueryAsync(ct);
+            if (!await WriteVerdictAsync(connection, scoreId, isVerified, reason, isVerified ? run : null, ct))
+            {
+                // The run proves another score: this one is not verified by it.
+                (isVerified, reason) = (false, IReplayVault.RunOfAnotherScore);
+                await WriteVerdictAsync(connection, scoreId, false, reason, null, ct);
+            }
         }
         if (Apply(scoreId, isVerified))
         {
             Changed?.Invoke(scoreId);
         }
+        return (isVerified, reason);
+    }
+
+    /// <summary>Writes a verdict; false when <paramref name="run"/> is held by another score, and nothing was written.</summary>
+    private static async Task<bool> WriteVerdictAsync(NpgsqlConnection connection, long scoreId, bool isVerified, string reason, string? run, CancellationToken ct)
+    {
+        await using var command = PostgresScoreStore.Command(connection, VerdictSql);
+        command.Parameters.AddWithValue("status", (int)(isVerified ? ReplayStatus.Verified : ReplayStatus.Rejected));
+        command.Parameters.AddWithValue("reason", reason);
+        command.Parameters.AddWithValue("run", NpgsqlDbType.Text, (object?)run ?? DBNull.Value);
+        command.Parameters.AddWithValue("id", scoreId);
+        try
+        {
+            return await command.ExecuteNonQueryAsync(ct) == 1 || run is null;
+        }
+        catch (PostgresException e) when (e.SqlState == UniqueViolation)
+        {
+            // Another process verified the same run for another score at the same moment.
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Gives the replays kept before files were hashed their hash, in the open transaction; a later score with the
+    /// same file as an earlier one is rejected, as its replay would be refused now.
+    /// </summary>
+    private static async Task HashKeptReplaysAsync(NpgsqlConnection connection, CancellationToken ct)
+    {
+        var ids = new List<long>();
+        var hashes = new List<byte[]>();
+        await using (var read = PostgresScoreStore.Command(connection, UnhashedSql))
+        {
+            read.Parameters.AddWithValue("rejected", (int)ReplayStatus.Rejected);
+            read.Parameters.AddWithValue("copy", IReplayVault.FileOfAnotherScore);
+            await using var reader = await read.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                ids.Add(reader.GetInt64(0));
+                hashes.Add(ReplayHashes.Of((byte[])reader.GetValue(1)));
+            }
+        }
+        if (ids.Count == 0)
+        {
+            return;
+        }
+
+        await using var write = PostgresScoreStore.Command(connection, HashKeptSql);
+        write.Parameters.AddWithValue("ids", NpgsqlDbType.Array | NpgsqlDbType.Bigint, ids.ToArray());
+        write.Parameters.AddWithValue("hashes", NpgsqlDbType.Array | NpgsqlDbType.Bytea, hashes.ToArray());
+        write.Parameters.AddWithValue("rejected", (int)ReplayStatus.Rejected);
+        write.Parameters.AddWithValue("copy", IReplayVault.FileOfAnotherScore);
+        await write.ExecuteNonQueryAsync(ct);
     }
 
     public async ValueTask DisposeAsync()

@@ -10,4 +10,7 @@ public enum ReplayAddOutcome
 
     /// <summary>The score has its replay already; a second one is not taken.</summary>
     AlreadyGiven,
+
+    /// <summary>The same replay file was sent for another score; a replay proves one score only.</summary>
+    SentForAnotherScore,
 }

@@ -33,7 +33,7 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
     // Base64 takes four characters for three bytes; the other fields are short.
     private int MaxFormBytes => (options.MaxReplayBytes / 3 * 4) + 1024;
 
-    private async Task<IResult> HandleAsync(HttpContext http, Func<string, long, IFormCollection, CancellationToken, Task<IResult>> handle)
+    private async Task<IResult> HandleAsync(HttpContext http, Func<string, long, FormInput, CancellationToken, Task<IResult>> handle)
     {
         if (limiter.TryAcquireAddress(ClientAddress.Key(http.Connection.RemoteIpAddress)) is { } busyAddress)
         {
@@ -58,20 +58,12 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
             ValueLengthLimit = MaxFormBytes,
             MultipartBodyLengthLimit = MaxFormBytes,
         }));
-        IFormCollection form;
-        try
+        var (form, refusal) = await FormInput.ReadAsync(http.Request, MaxFormBytes, $"The form has too many or too long fields; a replay has at most {options.MaxReplayBytes} bytes.", http.RequestAborted);
+        if (form is null)
         {
-            form = await http.Request.ReadFormAsync(http.RequestAborted);
+            return refusal!;
         }
-        catch (InvalidDataException)
-        {
-            return BackendEndpoints.Refuse($"The form has too many or too long fields; a replay has at most {options.MaxReplayBytes} bytes.");
-        }
-        catch (BadHttpRequestException e)
-        {
-            return BackendEndpoints.Refuse("The request could not be read.", e.StatusCode);
-        }
-        if (form[UserId] is not { Count: 1 } userField || userField[0] is not { } device)
+        if (form.Single(UserId) is not { } device)
         {
             return BackendEndpoints.Refuse($"The field {UserId} is missing.");
         }
@@ -83,16 +75,16 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
         {
             return TooMany(http, busy);
         }
-        if (form["scoreId"] is not { Count: 1 } idField || !long.TryParse(idField[0], NumberStyles.None, CultureInfo.InvariantCulture, out long scoreId) || scoreId < 1)
+        if (form.Single("scoreId") is not { } idText || !long.TryParse(idText, NumberStyles.None, CultureInfo.InvariantCulture, out long scoreId) || scoreId < 1)
         {
             return BackendEndpoints.Refuse("The field scoreId must be the id of a submitted score.");
         }
         return await handle(device, scoreId, form, http.RequestAborted);
     }
 
-    private async Task<IResult> AddAsync(string device, long scoreId, IFormCollection form, CancellationToken ct)
+    private async Task<IResult> AddAsync(string device, long scoreId, FormInput form, CancellationToken ct)
     {
-        if (form["replay"] is not { Count: 1 } replayField || replayField[0] is not { Length: > 0 } text)
+        if (form.Single("replay") is not { Length: > 0 } text)
         {
             return BackendEndpoints.Refuse("The field replay is missing.");
         }
@@ -115,12 +107,14 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
                 return BackendEndpoints.Refuse("This device has no score with that id.", StatusCodes.Status404NotFound);
             case ReplayAddOutcome.AlreadyGiven:
                 return BackendEndpoints.Refuse("That score has its replay already.", StatusCodes.Status409Conflict);
+            case ReplayAddOutcome.SentForAnotherScore:
+                return BackendEndpoints.Refuse("This replay was sent for another score already: a replay proves the one score of its run.", StatusCodes.Status409Conflict);
         }
         worker.Nudge();
         return Results.Json(new MessageReply(true, "replay added"), ReplyJsonContext.Default.MessageReply);
     }
 
-    private async Task<IResult> StatusAsync(string device, long scoreId, IFormCollection form, CancellationToken ct)
+    private async Task<IResult> StatusAsync(string device, long scoreId, FormInput form, CancellationToken ct)
     {
         var (status, reason) = await vault.StatusAsync(scoreId, device, ct);
         if (status is not { } known)

@@ -44,8 +44,8 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
                     var verdict = await CheckAsync(pending, stoppingToken);
                     if (verdict is { } v)
                     {
-                        await vault.MarkAsync(pending.ScoreId, v.Verified, v.Reason, stoppingToken);
-                        log.LogInformation("Score {Id}: {Verdict} ({Reason}).", pending.ScoreId, v.Verified ? "verified" : "rejected", v.Reason);
+                        var (verified, reason) = await vault.MarkAsync(pending.ScoreId, v.Verified, v.Reason, v.Run, stoppingToken);
+                        log.LogInformation("Score {Id}: {Verdict} ({Reason}).", pending.ScoreId, verified ? "verified" : "rejected", reason);
                         continue;
                     }
                     wait = AfterFailure;
@@ -72,7 +72,7 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
     }
 
     /// <summary>The verifier's verdict, or null when it could not give one.</summary>
-    private async Task<(bool Verified, string Reason)?> CheckAsync(PendingReplay pending, CancellationToken ct)
+    private async Task<(bool Verified, string Reason, string? Run)?> CheckAsync(PendingReplay pending, CancellationToken ct)
     {
         var start = Start(options.VerifierPath!);
         foreach (var (name, value) in new[] { ("--level", pending.Level), ("--plane", pending.Plane), ("--score", pending.Score) })
@@ -112,12 +112,13 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
             catch (OperationCanceledException) when (!ct.IsCancellationRequested)
             {
                 process.Kill(entireProcessTree: true);
-                return (false, $"the check took longer than {options.CheckTimeout.TotalSeconds:F0} s");
+                return (false, $"the check took longer than {options.CheckTimeout.TotalSeconds:F0} s", null);
             }
         }
     }
 
-    private static bool TryReadVerdict(string line, out (bool Verified, string Reason) verdict)
+    // The verdict line; "run", the key of the run a verified replay holds, is left out by verifiers older than it.
+    private static bool TryReadVerdict(string line, out (bool Verified, string Reason, string? Run) verdict)
     {
         verdict = default;
         try
@@ -127,7 +128,8 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
             if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("verified", out var verified)
                 && verified.ValueKind is JsonValueKind.True or JsonValueKind.False && root.TryGetProperty("reason", out var reason) && reason.ValueKind == JsonValueKind.String)
             {
-                verdict = (verified.GetBoolean(), reason.GetString()!);
+                string? run = root.TryGetProperty("run", out var key) && key.ValueKind == JsonValueKind.String ? key.GetString() : null;
+                verdict = (verified.GetBoolean(), reason.GetString()!, run);
                 return true;
             }
         }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.Data.Sqlite;
 using Vantor.Backend.Persistence;
 
@@ -6,7 +7,8 @@ namespace Vantor.Backend.Replays;
 /// <summary>
 /// The submitted scores' replays and their checks, in a table of their own in the backend's SQLite file: one replay
 /// per score is taken from the score's device only, with the score's level, plane and value as the score store holds
-/// them; the verifier's verdict is kept with its reason. A score gets its row here when its replay comes, so that a
+/// them; the verifier's verdict is kept with its reason. Each file's SHA-256 and each verified run's key are unique
+/// among the rows, so one replay proves one score. A score gets its row here when its replay comes, so that a
 /// score submitted costs no write beyond the score's own. The ids of the verified scores are also held in memory for
 /// the boards.
 /// </summary>
@@ -35,11 +37,16 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
                     status INTEGER NOT NULL DEFAULT 0,
                     reason TEXT NOT NULL DEFAULT '',
                     replay BLOB,
-                    received_ms INTEGER);
+                    received_ms INTEGER,
+                    replay_sha256 BLOB,
+                    run_key TEXT);
                 CREATE INDEX IF NOT EXISTS score_replays_pending ON score_replays (status, received_ms);
                 """;
             await create.ExecuteNonQueryAsync(ct);
         }
+        await AddReuseColumnsAsync(connection, ct);
+        await HashKeptReplaysAsync(connection, ct);
+
         var ids = new HashSet<long>();
         await using var read = connection.CreateCommand();
         read.CommandText = "SELECT score_id FROM score_replays WHERE status = $verified;";
@@ -65,15 +72,18 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
 
     public async Task<ReplayAddOutcome> AddReplayAsync(long scoreId, string deviceId, byte[] replay, CancellationToken ct = default)
     {
+        byte[] hash = ReplayHashes.Of(replay);
         await using var connection = await OpenAsync(ct);
         // A score that an earlier version of the backend remembered at its submission has its row already.
         await using (var update = connection.CreateCommand())
         {
             update.CommandText = """
-                UPDATE score_replays SET replay = $replay, status = $pending, received_ms = $now
-                WHERE score_id = $id AND device_id = $device AND replay IS NULL;
+                UPDATE score_replays SET replay = $replay, replay_sha256 = $hash, status = $pending, received_ms = $now
+                WHERE score_id = $id AND device_id = $device AND replay IS NULL
+                    AND NOT EXISTS (SELECT 1 FROM score_replays WHERE replay_sha256 = $hash);
                 """;
             update.Parameters.AddWithValue("$replay", replay);
+            update.Parameters.AddWithValue("$hash", hash);
             update.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
             update.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeMilliseconds());
             update.Parameters.AddWithValue("$id", scoreId);
@@ -90,11 +100,13 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
         }
 
         await using var insert = connection.CreateCommand();
+        // Neither a second replay of the score nor the same file for another score is taken.
         insert.CommandText = """
-            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms)
-            VALUES ($id, $device, $level, $plane, $score, $pending, $replay, $now)
-            ON CONFLICT (score_id) DO NOTHING;
+            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms, replay_sha256)
+            VALUES ($id, $device, $level, $plane, $score, $pending, $replay, $now, $hash)
+            ON CONFLICT DO NOTHING;
             """;
+        insert.Parameters.AddWithValue("$hash", hash);
         insert.Parameters.AddWithValue("$id", scoreId);
         insert.Parameters.AddWithValue("$device", deviceId);
         insert.Parameters.AddWithValue("$level", score.Level);
@@ -103,8 +115,16 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
         insert.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
         insert.Parameters.AddWithValue("$replay", replay);
         insert.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeMilliseconds());
-        // Another upload of the same replay may have come first.
-        return await insert.ExecuteNonQueryAsync(ct) == 1 ? ReplayAddOutcome.Stored : ReplayAddOutcome.AlreadyGiven;
+        if (await insert.ExecuteNonQueryAsync(ct) == 1)
+        {
+            return ReplayAddOutcome.Stored;
+        }
+
+        // Another upload for the score may have come first.
+        await using var given = connection.CreateCommand();
+        given.CommandText = "SELECT COUNT(*) FROM score_replays WHERE score_id = $id AND replay IS NOT NULL;";
+        given.Parameters.AddWithValue("$id", scoreId);
+        return Convert.ToInt64(await given.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) > 0 ? ReplayAddOutcome.AlreadyGiven : ReplayAddOutcome.SentForAnotherScore;
     }
 
     public async Task<(ReplayStatus? Status, string Reason)> StatusAsync(long scoreId, string deviceId, CancellationToken ct = default)
@@ -140,16 +160,17 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
         return new PendingReplay(reader.GetInt64(0), reader.GetInt32(1), reader.GetInt32(2), reader.GetInt32(3), (byte[])reader.GetValue(4));
     }
 
-    public async Task MarkAsync(long scoreId, bool isVerified, string reason, CancellationToken ct = default)
+    public async Task<(bool Verified, string Reason)> MarkAsync(long scoreId, bool isVerified, string reason, string? run, CancellationToken ct = default)
     {
+        reason = reason.Length > IReplayVault.MaxReasonLength ? reason[..IReplayVault.MaxReasonLength] : reason;
         await using (var connection = await OpenAsync(ct))
-        await using (var command = connection.CreateCommand())
         {
-            command.CommandText = "UPDATE score_replays SET status = $status, reason = $reason WHERE score_id = $id;";
-            command.Parameters.AddWithValue("$status", (int)(isVerified ? ReplayStatus.Verified : ReplayStatus.Rejected));
-            command.Parameters.AddWithValue("$reason", reason.Length > IReplayVault.MaxReasonLength ? reason[..IReplayVault.MaxReasonLength] : reason);
-            command.Parameters.AddWithValue("$id", scoreId);
-            await command.ExecuteNonQueryAsync(ct);
+            if (!await WriteVerdictAsync(connection, scoreId, isVerified, reason, isVerified ? run : null, ct))
+            {
+                // The run proves another score: this one is not verified by it.
+                (isVerified, reason) = (false, IReplayVault.RunOfAnotherScore);
+                await WriteVerdictAsync(connection, scoreId, false, reason, null, ct);
+            }
         }
         lock (gate)
         {
@@ -163,6 +184,97 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
             }
         }
         Changed?.Invoke(scoreId);
+        return (isVerified, reason);
+    }
+
+    /// <summary>Writes a verdict; false when <paramref name="run"/> is held by another score, and nothing was written.</summary>
+    private static async Task<bool> WriteVerdictAsync(SqliteConnection connection, long scoreId, bool isVerified, string reason, string? run, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = """
+            UPDATE score_replays SET status = $status, reason = $reason, run_key = $run
+            WHERE score_id = $id AND ($run IS NULL OR NOT EXISTS (SELECT 1 FROM score_replays WHERE run_key = $run AND score_id <> $id));
+            """;
+        command.Parameters.AddWithValue("$status", (int)(isVerified ? ReplayStatus.Verified : ReplayStatus.Rejected));
+        command.Parameters.AddWithValue("$reason", reason);
+        command.Parameters.AddWithValue("$run", (object?)run ?? DBNull.Value);
+        command.Parameters.AddWithValue("$id", scoreId);
+        return await command.ExecuteNonQueryAsync(ct) == 1 || run is null;
+    }
+
+    /// <summary>The columns that keep a replay to one score, on a table made before them.</summary>
+    private static async Task AddReuseColumnsAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        foreach (var (column, type) in new[] { ("replay_sha256", "BLOB"), ("run_key", "TEXT") })
+        {
+            await using var has = connection.CreateCommand();
+            has.CommandText = "SELECT COUNT(*) FROM pragma_table_info('score_replays') WHERE name = $column;";
+            has.Parameters.AddWithValue("$column", column);
+            if (Convert.ToInt64(await has.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) == 0)
+            {
+                await using var add = connection.CreateCommand();
+                add.CommandText = $"ALTER TABLE score_replays ADD COLUMN {column} {type};";
+                await add.ExecuteNonQueryAsync(ct);
+            }
+        }
+        await using var index = connection.CreateCommand();
+        index.CommandText = """
+            CREATE UNIQUE INDEX IF NOT EXISTS score_replays_by_file ON score_replays (replay_sha256);
+            CREATE UNIQUE INDEX IF NOT EXISTS score_replays_by_run ON score_replays (run_key);
+            """;
+        await index.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>
+    /// Gives the replays kept before files were hashed their hash, oldest score first; a later score with the same
+    /// file is rejected, as its replay would be refused now.
+    /// </summary>
+    private static async Task HashKeptReplaysAsync(SqliteConnection connection, CancellationToken ct)
+    {
+        await using var write = (SqliteTransaction)await connection.BeginTransactionAsync(ct);
+        var unhashed = new List<(long ScoreId, byte[] Hash)>();
+        await using (var read = connection.CreateCommand())
+        {
+            read.CommandText = """
+                SELECT score_id, replay FROM score_replays
+                WHERE replay IS NOT NULL AND replay_sha256 IS NULL AND NOT (status = $rejected AND reason = $copy)
+                ORDER BY score_id;
+                """;
+            read.Parameters.AddWithValue("$rejected", (int)ReplayStatus.Rejected);
+            read.Parameters.AddWithValue("$copy", IReplayVault.FileOfAnotherScore);
+            await using var reader = await read.ExecuteReaderAsync(ct);
+            while (await reader.ReadAsync(ct))
+            {
+                unhashed.Add((reader.GetInt64(0), ReplayHashes.Of((byte[])reader.GetValue(1))));
+            }
+        }
+        if (unhashed.Count == 0)
+        {
+            return;
+        }
+
+        await using var hash = connection.CreateCommand();
+        hash.CommandText = """
+            UPDATE score_replays SET replay_sha256 = $hash
+            WHERE score_id = $id AND NOT EXISTS (SELECT 1 FROM score_replays WHERE replay_sha256 = $hash);
+            """;
+        var hashId = hash.Parameters.Add("$id", SqliteType.Integer);
+        var hashValue = hash.Parameters.Add("$hash", SqliteType.Blob);
+        await using var reject = connection.CreateCommand();
+        reject.CommandText = "UPDATE score_replays SET status = $rejected, reason = $copy, run_key = NULL WHERE score_id = $id;";
+        reject.Parameters.AddWithValue("$rejected", (int)ReplayStatus.Rejected);
+        reject.Parameters.AddWithValue("$copy", IReplayVault.FileOfAnotherScore);
+        var rejectId = reject.Parameters.Add("$id", SqliteType.Integer);
+        foreach (var (scoreId, fileHash) in unhashed)
+        {
+            (hashId.Value, hashValue.Value) = (scoreId, fileHash);
+            if (await hash.ExecuteNonQueryAsync(ct) == 0)
+            {
+                rejectId.Value = scoreId;
+                await reject.ExecuteNonQueryAsync(ct);
+            }
+        }
+        await write.CommitAsync(ct);
     }
 
     private async Task<SqliteConnection> OpenAsync(CancellationToken ct)

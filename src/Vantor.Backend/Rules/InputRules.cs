@@ -12,6 +12,9 @@ public static class InputRules
     public const int PlaneCount = 16;
     public const int MaxScore = 10_000_000;
 
+    // A field's name is quoted in a message up to this length.
+    private const int MaxFieldNameShown = 64;
+
     /// <summary>The score the game sends when there is no run to submit.</summary>
     public const int NoScore = -1;
 
@@ -44,8 +47,13 @@ public static class InputRules
                 : $"The field {field} must hold 1 to {max} characters.";
         }
 
-        return value.Any(char.IsControl) ? $"The field {field} must not hold control characters." : null;
+        return value.Any(char.IsControl) ? ControlCharacter(field) : null;
     }
+
+    /// <summary>The message for a field that holds a control character; an empty <paramref name="field"/> for one in a field's name.</summary>
+    public static string ControlCharacter(string field) =>
+        field.Length == 0 ? "A field's name holds a control character."
+        : $"The field {(field.Length > MaxFieldNameShown ? field[..MaxFieldNameShown] + "…" : field)} holds a control character.";
 
     /// <summary>Free text of at most <paramref name="max"/> characters.</summary>
     public static string? TextProblem(string field, string value, int max) =>

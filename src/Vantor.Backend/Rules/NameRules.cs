@@ -18,7 +18,7 @@ public static class NameRules
     public const int MaxMarksPerLetter = 2;
 
     /// <summary>Changes whenever <see cref="Key"/> does, so that stores rekey the names they hold.</summary>
-    public const int KeyVersion = 2;
+    public const int KeyVersion = 3;
 
     /// <summary>The check's answer for a name that may be taken; the game compares it exactly.</summary>
     public const string Okay = "username okay";
@@ -48,15 +48,15 @@ public static class NameRules
     }
 
     /// <summary>
-    /// The key two names share exactly when they are the same name to a reader: letter case and compatibility
-    /// forms folded, then the confusable skeleton taken of the capitals (Greek "Α" and Latin "A") and again of the
-    /// small letters ("rn" and "m").
+    /// The key two names share exactly when they are the same name to a reader: letter case (by Unicode's mappings,
+    /// so the dotless "ı" is a small "I") and compatibility forms folded, then the confusable skeleton taken of the
+    /// capitals (Greek "Α" and Latin "A") and again of the small letters ("rn" and "m").
     /// </summary>
     public static string Key(string name)
     {
         ArgumentNullException.ThrowIfNull(name);
-        string folded = name.Normalize(NormalizationForm.FormKC).ToUpperInvariant().Normalize(NormalizationForm.FormKC);
-        return ConfusableSkeleton.Of(ConfusableSkeleton.Of(folded).ToLowerInvariant()).Normalize(NormalizationForm.FormC);
+        string folded = UnicodeCase.Upper(name.Normalize(NormalizationForm.FormKC)).Normalize(NormalizationForm.FormKC);
+        return ConfusableSkeleton.Of(UnicodeCase.Lower(ConfusableSkeleton.Of(folded))).Normalize(NormalizationForm.FormC);
     }
 
     /// <summary>Null for a name that keeps the rules, otherwise the message that tells the player which rule it breaks.</summary>

@@ -1,5 +1,7 @@
 using Vantor.Game.Data;
+using System.Buffers.Binary;
 using System.IO.Compression;
+using System.Security.Cryptography;
 using System.Text;
 
 namespace Vantor.Game.Replays;
@@ -47,6 +49,32 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
             }
             return sum;
         }
+    }
+
+    /// <summary>
+    /// What tells this run from every other, however its file is written: SHA-256, as lower-case hex, of the seed,
+    /// level and plane and of each frame's input up to the one the run ended in (frames after it change nothing).
+    /// Two files of one run share it; runs that differ in any input before their end do not.
+    /// </summary>
+    public string RunKey()
+    {
+        using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
+        Span<byte> bytes = stackalloc byte[12];
+        BinaryPrimitives.WriteInt32LittleEndian(bytes, Header.Seed);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[4..], Header.Level);
+        BinaryPrimitives.WriteInt32LittleEndian(bytes[8..], Header.Plane);
+        hash.AppendData(bytes);
+        int last = Header.EndFrame >= 0 && Header.EndFrame < Frames.Count ? Header.EndFrame : Frames.Count - 1;
+        for (int i = 0; i <= last; i++)
+        {
+            var frame = Frames[i];
+            BinaryPrimitives.WriteSingleLittleEndian(bytes, frame.FrameTime);
+            BinaryPrimitives.WriteInt16LittleEndian(bytes[4..], frame.StickX);
+            BinaryPrimitives.WriteInt16LittleEndian(bytes[6..], frame.StickY);
+            BinaryPrimitives.WriteUInt32LittleEndian(bytes[8..], (uint)frame.Flags);
+            hash.AppendData(bytes);
+        }
+        return Convert.ToHexStringLower(hash.GetHashAndReset());
     }
 
     public byte[] ToBytes()

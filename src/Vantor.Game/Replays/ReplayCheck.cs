@@ -10,7 +10,8 @@ namespace Vantor.Game.Replays;
 /// </summary>
 public static class ReplayCheck
 {
-    public sealed record Verdict(bool Verified, string Reason, int? PlayedScore = null, RunEnd? PlayedEnd = null);
+    /// <summary>The check's outcome; a verified replay also gives its <see cref="Replay.RunKey"/>, so one run proves one score only.</summary>
+    public sealed record Verdict(bool Verified, string Reason, int? PlayedScore = null, RunEnd? PlayedEnd = null, string? Run = null);
 
     public static Verdict Check(ReadOnlySpan<byte> bytes, int level, int plane, int score, GameAssets assets)
     {
@@ -38,7 +39,7 @@ public static class ReplayCheck
         var outcome = runs.Play(replay);
         if (outcome.Matches(h))
         {
-            return new Verdict(true, "the run ends as recorded", outcome.Score, outcome.End);
+            return new Verdict(true, "the run ends as recorded", outcome.Score, outcome.End, replay.RunKey());
         }
         return new Verdict(false, string.Create(CultureInfo.InvariantCulture,
             $"played back, the run ends with score {outcome.Score}, end {outcome.End}, in frame {outcome.EndFrame}, state {outcome.EndState:x16}; the replay says score {h.Score}, end {h.End}, in frame {h.EndFrame}, state {h.EndState:x16}"),

@@ -47,13 +47,13 @@ public sealed class ReplayVaultTests
         Assert.Equal(first, (await vault.NextPendingAsync())!.ScoreId);
         Assert.Equal((ReplayStatus.Pending, ""), await vault.StatusAsync(first, "device-a"));
 
-        await vault.MarkAsync(first, true, "the replay ends with 300");
+        await vault.MarkAsync(first, true, "the replay ends with 300", null);
         Assert.True(vault.IsVerified(first));
         Assert.Equal([first], changed);
         Assert.Equal((ReplayStatus.Verified, "the replay ends with 300"), await vault.StatusAsync(first, "device-a"));
 
         Assert.Equal(second, (await vault.NextPendingAsync())!.ScoreId);
-        await vault.MarkAsync(second, false, new string('x', 600));
+        await vault.MarkAsync(second, false, new string('x', 600), null);
         Assert.False(vault.IsVerified(second));
         Assert.Equal((ReplayStatus.Rejected, new string('x', IReplayVault.MaxReasonLength)), await vault.StatusAsync(second, "device-a"));
         Assert.Null(await vault.NextPendingAsync());
@@ -61,6 +61,68 @@ public sealed class ReplayVaultTests
         var reopened = await OpenVaultAsync(database, clock, store);
         Assert.True(reopened.IsVerified(first));
         Assert.False(reopened.IsVerified(second));
+        await DisposeAsync(vault, reopened);
+        await TestDatabase.DisposeStoreAsync(store);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_replay_file_and_a_verified_run_prove_one_score_only_whoever_sends_them(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var clock = new ManualClock(BackendFixture.Start);
+        var store = await OpenStoreAsync(database, clock);
+        var vault = await OpenVaultAsync(database, clock, store);
+        long owner = (await store.AddScoreAsync("device-a", 0, 1, 500)).Id;
+        long other = (await store.AddScoreAsync("device-b", 0, 1, 500)).Id;
+        long again = (await store.AddScoreAsync("device-a", 0, 1, 500)).Id;
+
+        Assert.Equal(ReplayAddOutcome.Stored, await vault.AddReplayAsync(owner, "device-a", [1, 2, 3]));
+        Assert.Equal(ReplayAddOutcome.SentForAnotherScore, await vault.AddReplayAsync(other, "device-b", [1, 2, 3]));
+        Assert.Equal(ReplayAddOutcome.SentForAnotherScore, await vault.AddReplayAsync(again, "device-a", [1, 2, 3]));
+        Assert.Equal(ReplayAddOutcome.AlreadyGiven, await vault.AddReplayAsync(owner, "device-a", [1, 2, 3]));
+        Assert.Equal((ReplayStatus.None, ""), await vault.StatusAsync(other, "device-b"));
+
+        // The same run in a file written otherwise is taken, and rejected once its run shows.
+        Assert.Equal(ReplayAddOutcome.Stored, await vault.AddReplayAsync(other, "device-b", [1, 2, 3, 0]));
+        Assert.Equal((true, "ok"), await vault.MarkAsync(owner, true, "ok", "run-1"));
+        Assert.Equal((false, IReplayVault.RunOfAnotherScore), await vault.MarkAsync(other, true, "ok", "run-1"));
+        Assert.False(vault.IsVerified(other));
+        Assert.Equal((ReplayStatus.Rejected, IReplayVault.RunOfAnotherScore), await vault.StatusAsync(other, "device-b"));
+
+        // A run of its own verifies; the owner's score checked again keeps its run.
+        Assert.Equal(ReplayAddOutcome.Stored, await vault.AddReplayAsync(again, "device-a", [4]));
+        Assert.Equal((true, "ok"), await vault.MarkAsync(again, true, "ok", "run-2"));
+        Assert.Equal((true, "again"), await vault.MarkAsync(owner, true, "again", "run-1"));
+        Assert.True(vault.IsVerified(owner) && vault.IsVerified(again));
+        await DisposeAsync(vault);
+        await TestDatabase.DisposeStoreAsync(store);
+    }
+
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task Replays_kept_before_files_were_checked_for_reuse_keep_the_first_score_of_each_file(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        var clock = new ManualClock(BackendFixture.Start);
+        var store = await OpenStoreAsync(database, clock);
+        long first = (await store.AddScoreAsync("device-a", 0, 1, 500)).Id;
+        long copy = (await store.AddScoreAsync("device-b", 0, 1, 500)).Id;
+        long own = (await store.AddScoreAsync("device-c", 0, 1, 700)).Id;
+        long later = (await store.AddScoreAsync("device-c", 0, 1, 500)).Id;
+        // Both scores of the same file verified, as a backend of an earlier version let it be.
+        await WriteOldVaultAsync(database, (first, "device-a", [1, 2]), (copy, "device-b", [1, 2]), (own, "device-c", [3]));
+
+        var vault = await OpenVaultAsync(database, clock, store);
+        Assert.True(vault.IsVerified(first) && vault.IsVerified(own));
+        Assert.False(vault.IsVerified(copy));
+        Assert.Equal((ReplayStatus.Rejected, IReplayVault.FileOfAnotherScore), await vault.StatusAsync(copy, "device-b"));
+        Assert.Equal((ReplayStatus.Verified, "ok"), await vault.StatusAsync(first, "device-a"));
+        Assert.Equal(ReplayAddOutcome.SentForAnotherScore, await vault.AddReplayAsync(later, "device-c", [3]));
+
+        var reopened = await OpenVaultAsync(database, clock, store);
+        Assert.Equal((ReplayStatus.Rejected, IReplayVault.FileOfAnotherScore), await reopened.StatusAsync(copy, "device-b"));
+        Assert.True(reopened.IsVerified(first));
         await DisposeAsync(vault, reopened);
         await TestDatabase.DisposeStoreAsync(store);
     }
@@ -95,13 +157,13 @@ public sealed class ReplayVaultTests
         clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(ReplayAddOutcome.Stored, await there.AddReplayAsync(late, "device-b", [3]));
         Assert.Equal(late, (await here.NextPendingAsync())!.ScoreId);
-        await here.MarkAsync(late, true, "ok");
+        await here.MarkAsync(late, true, "ok", null);
         await UntilAsync(() => there.IsVerified(late) && changedThere.Contains(late), "the verdict made here was not seen there");
         Assert.Equal((ReplayStatus.Verified, "ok"), await there.StatusAsync(late, "device-b"));
 
         // A rejection of a score that was never verified changes nothing there; a verdict turned is seen.
-        await there.MarkAsync(early, false, "it ends otherwise");
-        await here.MarkAsync(late, false, "checked again");
+        await there.MarkAsync(early, false, "it ends otherwise", null);
+        await here.MarkAsync(late, false, "checked again", null);
         await UntilAsync(() => !there.IsVerified(late), "the verdict turned here was not seen there");
         Assert.False(here.IsVerified(early));
         Assert.Equal([late, late], changedThere);
@@ -131,7 +193,7 @@ public sealed class ReplayVaultTests
             await back.ExecuteNonQueryAsync();
         }
 
-        await checker.MarkAsync(id, true, "ok");
+        await checker.MarkAsync(id, true, "ok", null);
         await UntilAsync(() => watcher.IsVerified(id), "the reads did not work again");
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("could not be read", StringComparison.Ordinal));
         await DisposeAsync(watcher, checker);
@@ -159,7 +221,7 @@ public sealed class ReplayVaultTests
             while (await vault.NextPendingAsync() is { } pending)
             {
                 mine.Add(pending.ScoreId);
-                await vault.MarkAsync(pending.ScoreId, true, "ok");
+                await vault.MarkAsync(pending.ScoreId, true, "ok", null);
             }
             return mine;
         })));
@@ -184,7 +246,7 @@ public sealed class ReplayVaultTests
         await old.InitializeAsync();
         await old.AddReplayAsync(waiting, "device-a", [6, 4, 0]);
         await old.AddReplayAsync(proved, "device-b", [8]);
-        await old.MarkAsync(proved, true, "ends with 800");
+        await old.MarkAsync(proved, true, "ends with 800", null);
 
         var log = new ListLogger();
         var vault = await OpenVaultAsync(database, clock, store, file, log);
@@ -204,7 +266,7 @@ public sealed class ReplayVaultTests
         Assert.True(second.IsVerified(proved));
 
         // The file put back by hand: its rows are there already and are kept as the database has them.
-        await vault.MarkAsync(waiting, false, "ends with 20");
+        await vault.MarkAsync(waiting, false, "ends with 20", null);
         File.Copy(file + ".moved", file);
         var restored = new ListLogger();
         var third = await OpenVaultAsync(database, clock, store, file, restored);
@@ -248,6 +310,42 @@ public sealed class ReplayVaultTests
         Assert.Equal(ReplayAddOutcome.Stored, await vault.AddReplayAsync(id, "device-a", [1]));
         await DisposeAsync(vault);
         await TestDatabase.DisposeStoreAsync(store);
+    }
+
+    // The replays table as the earlier version made it, before files were hashed, with verified rows.
+    private static async Task WriteOldVaultAsync(TestDatabase database, params (long ScoreId, string Device, byte[] Replay)[] rows)
+    {
+        bool sqlite = database.Kind == TestDatabase.Sqlite;
+        await using System.Data.Common.DbConnection connection = sqlite
+            ? new SqliteConnection(database.Setting + ";Pooling=False")
+            : new Npgsql.NpgsqlConnection(database.Setting);
+        await connection.OpenAsync();
+        await using (var create = connection.CreateCommand())
+        {
+            create.CommandText = sqlite
+                ? """
+                  CREATE TABLE score_replays (score_id INTEGER PRIMARY KEY, device_id TEXT NOT NULL, level INTEGER NOT NULL, plane INTEGER NOT NULL,
+                      score INTEGER NOT NULL, status INTEGER NOT NULL DEFAULT 0, reason TEXT NOT NULL DEFAULT '', replay BLOB, received_ms INTEGER);
+                  """
+                : """
+                  CREATE TABLE score_replays (score_id bigint PRIMARY KEY, device_id text NOT NULL, level integer NOT NULL, plane integer NOT NULL,
+                      score integer NOT NULL, status integer NOT NULL DEFAULT 0, reason text NOT NULL DEFAULT '', replay bytea, received_ms bigint,
+                      claimed_ms bigint, claimed_by text, verdict_tx xid8 NOT NULL DEFAULT pg_current_xact_id());
+                  """;
+            await create.ExecuteNonQueryAsync();
+        }
+        foreach (var (scoreId, device, replay) in rows)
+        {
+            await using var insert = connection.CreateCommand();
+            insert.CommandText = "INSERT INTO score_replays (score_id, device_id, level, plane, score, status, reason, replay, received_ms) VALUES (@id, @device, 0, 1, 500, @verified, 'ok', @replay, 0);";
+            foreach (var (name, value) in new (string, object)[] { ("id", scoreId), ("device", device), ("verified", (int)ReplayStatus.Verified), ("replay", replay) })
+            {
+                var parameter = insert.CreateParameter();
+                (parameter.ParameterName, parameter.Value) = (name, value);
+                insert.Parameters.Add(parameter);
+            }
+            await insert.ExecuteNonQueryAsync();
+        }
     }
 
     private static async Task<IScoreStore> OpenStoreAsync(TestDatabase database, TimeProvider clock)

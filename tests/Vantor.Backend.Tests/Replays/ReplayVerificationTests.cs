@@ -102,6 +102,35 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         Assert.Equal([(run.Header.Score, true)], rows.Select(r => (r.Score, r.Verified)));
     }
 
+    [SkippableTheory]
+    [MemberData(nameof(TestDatabase.Kinds), MemberType = typeof(TestDatabase))]
+    public async Task A_verified_replay_claims_its_one_score_and_is_refused_for_any_other_from_any_device(string kind)
+    {
+        await using var database = await TestDatabase.CreateAsync(kind);
+        await using var backend = await BackendFixture.StartAsync(database: database, replays: new ReplayCheckOptions { VerifierPath = Verifier });
+        const string owner = "device-replay-owner", copier = "device-replay-copier";
+        await backend.LoginAsync(owner);
+        await backend.LoginAsync(copier);
+        long real = await SubmitAsync(backend, owner, run.Header.Score);
+        Assert.Equal(200, (await UploadAsync(backend, owner, real, run.ToBytes())).Status);
+        Assert.StartsWith("verified", await SettledStatusAsync(backend, owner, real), StringComparison.Ordinal);
+
+        long copied = await SubmitAsync(backend, copier, run.Header.Score);
+        long repeated = await SubmitAsync(backend, owner, run.Header.Score);
+        var fromCopier = await UploadAsync(backend, copier, copied, run.ToBytes());
+        var fromOwner = await UploadAsync(backend, owner, repeated, run.ToBytes());
+        Assert.Equal((409, "This replay was sent for another score already: a replay proves the one score of its run."), (fromCopier.Status, fromCopier.Text));
+        Assert.Equal((409, fromCopier.Text), (fromOwner.Status, fromOwner.Text));
+
+        // The same run in a file written otherwise (a number of its header in two bytes) is taken and rejected.
+        byte[] rewritten = run.ToBytes();
+        rewritten = [.. rewritten[..5], (byte)(rewritten[5] | 0x80), 0, .. rewritten[6..]];
+        Assert.Equal(200, (await UploadAsync(backend, copier, copied, rewritten)).Status);
+        Assert.Equal("rejected: " + IReplayVault.RunOfAnotherScore, await SettledStatusAsync(backend, copier, copied));
+        Assert.Equal("none", (await backend.PostAsync(ReplayEndpoints.StatusPath, ("userId", owner), ("scoreId", BackendFixture.Decimal((int)repeated)))).Text);
+        Assert.StartsWith("verified", await SettledStatusAsync(backend, owner, real), StringComparison.Ordinal);
+    }
+
     [SkippableFact]
     public async Task A_replay_sent_to_one_backend_is_checked_by_another_and_verified_on_the_boards_of_both()
     {

@@ -139,6 +139,33 @@ public sealed class ReplayFileTests : IDisposable
         Assert.Contains($"Frame {frame} of the replay holds values no run can have", e.Message, StringComparison.Ordinal);
     }
 
+
+    public static TheoryData<string, Func<Replay, Replay>, bool> Runs => new()
+    {
+        { "read back from a file written otherwise (a number in two bytes)", static r => Replay.FromBytes(Overlong(r.ToBytes()), ReplayVersion.Text), true },
+        { "frames added after its end", static r => new Replay(r.Header, [.. r.Frames, .. r.Frames.Take(50)]), true },
+        { "another score claimed in its header", static r => new Replay(r.Header with { Score = r.Header.Score + 500 }, r.Frames), true },
+        { "one frame's stick a step further", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 900 ? f with { StickX = (short)(f.StickX + 1) } : f)]), false },
+        { "one frame a hair longer", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 0 ? f with { FrameTime = MathF.BitIncrement(f.FrameTime) } : f)]), false },
+        { "another seed", static r => new Replay(r.Header with { Seed = r.Header.Seed + 1 }, r.Frames), false },
+        { "another plane", static r => new Replay(r.Header with { Plane = 3 }, r.Frames), false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void A_runs_key_is_the_same_for_every_file_of_it_and_differs_for_any_other_run(string what, Func<Replay, Replay> change, bool sameRun)
+    {
+        var replay = new Replay(Header() with { EndFrame = 1799 }, BusyFrames(1800));
+
+        var changed = change(replay);
+
+        Assert.True((changed.RunKey() == replay.RunKey()) == sameRun, what);
+        Assert.Matches("^[0-9a-f]{64}$", replay.RunKey());
+    }
+
+    // The same replay with the version text's length written as a varint of two bytes.
+    private static byte[] Overlong(byte[] bytes) => [.. bytes[..5], (byte)(bytes[5] | 0x80), 0, .. bytes[6..]];
+
     [Fact]
     public void A_replay_of_another_version_is_refused_and_says_which_versions()
     {
