@@ -93,6 +93,8 @@ public sealed class DatabaseTroubleTests
             Assert.True(await RecoversAsync(i => SubmitAsync(http, 1000 + i)), $"writes did not come back: {LastFailure}");
             var after = await Task.WhenAll(Enumerable.Range(0, 40).Select(i => SubmitAsync(http, 600 + i)));
             Assert.All(after, reply => Assert.Equal(200, reply.Status));
+            // A login's boards may be up to a snapshot's age behind the writes: read them once that has passed.
+            await Task.Delay(TimeSpan.FromMilliseconds(Vantor.Backend.Boards.BoardCache.MaxAgeMillis + 200));
             var board = (await PostAsync(http, "/login", ("userId", "known"), ("os", "EDITOR"))).As<Vantor.Game.Online.LoginObj>().leaderboards[0].leaderboard;
             Assert.All(acknowledged, score => Assert.Contains(board, row => row.score == score));
         }
