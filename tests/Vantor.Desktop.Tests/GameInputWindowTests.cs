@@ -104,6 +104,24 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(after, 45, 135);
     }
 
+    [SkippableFact]
+    public void A_click_shorter_than_a_frame_presses_the_button_under_it()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartGame("--api=", "--scene", "PlaneSelect");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
+        Focus(window, windowManager: false);
+        var origin = Origin(window);
+
+        // Plane selection's Menu button leads to the menu, whose Settings button leads on to the settings.
+        foreach (var (x, y, scene) in new[] { (160, 660, "Menu"), (640, 494, "Settings") })
+        {
+            Xdo.Tap((origin.X + x, origin.Y + y));
+            Assert.True(game.WaitForOutput($"Scene: {scene}", TimeSpan.FromSeconds(5)), $"A short click at ({x}, {y}) did not lead to {scene}:\n{game.Output}");
+            Thread.Sleep(1000);
+        }
+    }
+
     /// <summary>The heading in the game's latest plane trace line.</summary>
     private static double LatestHeading(GameProcess game)
     {

@@ -101,6 +101,14 @@ internal static class Xdo
         return false;
     }
 
+    /// <summary>Clicks the left button at a desktop point with a press and release well under a millisecond apart, as a touchpad's tap may be.</summary>
+    public static void Tap((int X, int Y) at)
+    {
+        Run("mousemove", $"{at.X}", $"{at.Y}");
+        Thread.Sleep(150);
+        Run("mousedown", "1", "mouseup", "1");
+    }
+
     /// <summary>Presses the left button at a desktop point, moves in steps to another, and lets go, each step held a little.</summary>
     public static void Drag((int X, int Y) from, (int X, int Y) to, int steps, Action? whileHeld = null)
     {
