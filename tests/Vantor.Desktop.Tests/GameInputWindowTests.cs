@@ -105,6 +105,32 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
+    public void A_drag_on_the_stick_begun_just_after_Fly_turns_the_plane_once_the_run_is_on()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartGame("--api=", "--scene", "PlaneSelect", "--trace-plane");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
+        Focus(window, windowManager: false);
+        var origin = Origin(window);
+        var rest = (origin.X + KnobRest.X, origin.Y + KnobRest.Y);
+        var up = (origin.X + KnobRest.X, origin.Y + KnobRest.Y - 120);
+
+        // Fly, then the knob pressed and dragged up while plane selection still darkens.
+        Xdo.Tap((origin.X + 1080, origin.Y + 660));
+        Thread.Sleep(150);
+        double after = double.NaN;
+        Xdo.Drag(rest, up, steps: 6, whileHeld: () =>
+        {
+            Assert.True(game.WaitForOutput("Scene: Game", StartLimit), $"Fly did not start a run:\n{game.Output}");
+            Thread.Sleep(1500);
+            after = LatestHeading(game);
+        });
+        output.WriteLine($"The plane's heading was {after:F1}° 1.5 s into the run, with the stick held up since before it.");
+
+        Assert.InRange(after, 45, 135);
+    }
+
+    [SkippableFact]
     public void A_click_shorter_than_a_frame_presses_the_button_under_it()
     {
         Skip.If(Display.IsMissing, Display.SkipReason);
