@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine.Input;
 using Vantor.Engine.UI;
 using Vantor.Game.Data;
 using Vantor.Game.Localization;
@@ -117,6 +118,57 @@ public sealed class RunScreenTests : IDisposable
         Assert.Equal(expected, Storage.self!.runEnd);
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
         Assert.Equal(expected, Storage.self.runEnd);
+    }
+
+    public static TheoryData<Key, string> PauseKeysAsTheRunEnds => new()
+    {
+        { Key.P, "in the last frame" },
+        { Key.Escape, "in the last frame" },
+        { Key.Escape, "as the results load" },
+        { Key.Escape, "while the results uncover" },
+        { Key.Escape, "held into the results" },
+    };
+
+    // The plane dives into the sea while the pause key comes: the results screen shows all the same, and the key
+    // does nothing there (Esc would go back to plane selection) until it is pressed again once the screen is up.
+    [Theory]
+    [MemberData(nameof(PauseKeysAsTheRunEnds))]
+    public void A_pause_key_pressed_as_the_run_ends_leaves_the_results_screen_to_show(Key key, string when)
+    {
+        StartRun();
+        var input = game.World.Input;
+        var plane = Control.playerScr;
+        plane.stats.speed = plane.speedOrig = plane.speedMin = plane.speedMax = 0;
+        plane.transform.Position = new Vector3(0, Control.seaLevelObj.Transform.Position.Y - 1, 0);
+        if (when == "in the last frame")
+        {
+            game.Tap(key);
+        }
+        else if (when == "held into the results")
+        {
+            game.Host.Step(2);
+            input.PressKey(key);
+            game.Host.Step();
+        }
+        else
+        {
+            game.Host.Step(2);
+            Assert.True(game.Host.RunUntil(() => game.World.IsSceneLoadPending, 4), "The run did not end.");
+            if (when == "while the results uncover")
+            {
+                game.Host.RunSeconds(0.25);
+            }
+            game.Tap(key);
+        }
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4), $"The run ended without its results: {game.Scene}, paused {PauseMenu.self?.IsPaused}.");
+        game.Host.RunSeconds(1);
+        input.ReleaseKey(key);
+        game.Host.Step();
+
+        Assert.Equal((SceneNames.Leaderboard, RunEnd.Sea), (game.Scene, Storage.self!.runEnd));
+        game.Tap(Key.Escape);
+        game.Host.RunSeconds(1);
+        Assert.Equal(SceneNames.PlaneSelect, game.Scene);
     }
 
     [Theory]
