@@ -4,6 +4,7 @@ using Vantor.Engine.UI;
 using Vantor.Game.Data;
 using Vantor.Game.Localization;
 using Vantor.Game.Mission;
+using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Mission;
@@ -169,6 +170,48 @@ public sealed class RunScreenTests : IDisposable
         game.Tap(Key.Escape);
         game.Host.RunSeconds(1);
         Assert.Equal(SceneNames.PlaneSelect, game.Scene);
+    }
+
+    // The window goes into the background as the run opens and comes back 1.5 s later; the player resumes after 2 s.
+    // The pause waits for the cover to lift, and a replay of the run, watched in the background, pauses only where it did.
+    [Fact]
+    public void A_run_pauses_while_its_window_is_in_the_background_and_its_replay_pauses_where_it_did()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        game.Host.Load(SceneNames.Game);
+        var host = game.World.Host;
+        host.IsInBackground = true;
+        List<int> paused = [];
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.IsInBackground = frame < 90;
+            if (frame == 120)
+            {
+                PauseMenu.self!.BtnResume();
+            }
+            game.Host.Step();
+            if (PauseMenu.self!.IsPaused)
+            {
+                paused.Add(frame);
+            }
+        }
+        var replay = RunRecorder.Active!.Snapshot();
+
+        Assert.NotEmpty(paused);
+        Assert.InRange(paused[0], 25, 40); // the cover lifts in half a second
+        Assert.Equal(Enumerable.Range(paused[0], 120 - paused[0]), paused);
+        using var runs = new HeadlessRuns(GameFixture.Assets);
+        runs.World.Host.IsInBackground = true;
+        List<int> replayed = [];
+        runs.Play(replay, (_, frame) =>
+        {
+            if (PauseMenu.self!.IsPaused)
+            {
+                replayed.Add(frame);
+            }
+        }, toTheLastFrame: true);
+        Assert.Equal(paused, replayed);
     }
 
     [Theory]
