@@ -20,24 +20,7 @@ internal sealed class OtherProgramWindow : IDisposable
 
     public static OtherProgramWindow Start(TimeSpan limit)
     {
-        var start = new ProcessStartInfo("xmessage") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var arg in new[] { "-title", Title, "Another program's window" })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("The focus test needs xmessage, which is not installed (.ci/run installs x11-utils).", e);
-        }
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var process = ToolProcess.Start("xmessage", "The focus test needs xmessage, which is not installed (.ci/run installs x11-utils).", "-title", Title, "Another program's window");
         var window = Xdo.FindWindow(Title, limit);
         if (window is null || !Xdo.WaitViewable(window, limit))
         {

@@ -37,20 +37,7 @@ internal static class Xdo
 
     private static string Tool(string name, params string[] args)
     {
-        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException($"The window tests need {name}, which is not installed (.ci/run installs it).", e);
-        }
+        var process = ToolProcess.Launch(name, $"The window tests need {name}, which is not installed (.ci/run installs it).", args);
         using (process)
         {
             var errors = process.StandardError.ReadToEndAsync();
