@@ -160,9 +160,11 @@ public sealed class UiSystem
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var component in t.GameObject.Components)
+            // By index: a pointer held on a widget is looked up every frame (see TakeHeldPointers).
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is IPointerHandler handler && component.IsActiveAndEnabled)
+                if (components[i] is IPointerHandler handler && components[i].IsActiveAndEnabled)
                 {
                     return handler;
                 }
