@@ -30,6 +30,10 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
     private const int StartWidth = 1280;
     private const int StartHeight = 720;
 
+    /// <summary>The smallest window the player may make, where the screens can still be read.</summary>
+    public const int MinimumWidth = 640;
+    public const int MinimumHeight = 360;
+
     /// <summary>Frames given to the window manager to carry out a full-screen request before the window is checked.</summary>
     private const int FullScreenCheckFrames = 20;
 
@@ -141,6 +145,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         Window.KeyUp += (_, e) => input.OnKeyUp(e.Key);
         Window.ClientSizeChanged += (_, _) => OnClientSizeChanged();
+        SdlWindow.LimitSize(Window.Handle, MinimumWidth, MinimumHeight);
         if (options.FullScreen)
         {
             ToggleFullScreen();
@@ -206,6 +211,7 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         TouchPanel.DisplayWidth = GraphicsDevice.PresentationParameters.BackBufferWidth;
         TouchPanel.DisplayHeight = GraphicsDevice.PresentationParameters.BackBufferHeight;
         input.Feed(world.Input, letterbox, IsActive);
+        world.Host.IsInBackground = !IsActive || SdlWindow.IsMinimised(Window.Handle);
         HandleHostKeys();
         CheckFullScreen();
 
@@ -514,6 +520,12 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         }
         var bounds = Window.ClientBounds;
         var parameters = GraphicsDevice.PresentationParameters;
+        // Without a window manager nobody keeps the window to its smallest size: it is given that size back.
+        if (bounds.Width > 0 && bounds.Height > 0 && (bounds.Width < MinimumWidth || bounds.Height < MinimumHeight)
+            && SdlWindow.Resize(Window.Handle, Math.Max(bounds.Width, MinimumWidth), Math.Max(bounds.Height, MinimumHeight)))
+        {
+            return;
+        }
         if (bounds.Width <= 0 || bounds.Height <= 0 || (bounds.Width == parameters.BackBufferWidth && bounds.Height == parameters.BackBufferHeight))
         {
             return;

@@ -104,6 +104,122 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
         Assert.InRange(after, 45, 135);
     }
 
+    [SkippableFact]
+    public void A_drag_on_the_stick_begun_just_after_Fly_turns_the_plane_once_the_run_is_on()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartGame("--api=", "--scene", "PlaneSelect", "--trace-plane");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
+        Focus(window, windowManager: false);
+        var origin = Origin(window);
+        var rest = (origin.X + KnobRest.X, origin.Y + KnobRest.Y);
+        var up = (origin.X + KnobRest.X, origin.Y + KnobRest.Y - 120);
+
+        // Fly, then the knob pressed and dragged up while plane selection still darkens.
+        Xdo.Tap((origin.X + 1080, origin.Y + 660));
+        Thread.Sleep(150);
+        double after = double.NaN;
+        Xdo.Drag(rest, up, steps: 6, whileHeld: () =>
+        {
+            Assert.True(game.WaitForOutput("Scene: Game", StartLimit), $"Fly did not start a run:\n{game.Output}");
+            Thread.Sleep(1500);
+            after = LatestHeading(game);
+        });
+        output.WriteLine($"The plane's heading was {after:F1}° 1.5 s into the run, with the stick held up since before it.");
+
+        Assert.InRange(after, 45, 135);
+    }
+
+    [SkippableFact]
+    public void A_click_shorter_than_a_frame_presses_the_button_under_it()
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var game = StartGame("--api=", "--scene", "PlaneSelect");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
+        Focus(window, windowManager: false);
+        var origin = Origin(window);
+
+        // Plane selection's Menu button leads to the menu, whose Settings button leads on to the settings.
+        foreach (var (x, y, scene) in new[] { (160, 660, "Menu"), (640, 494, "Settings") })
+        {
+            Xdo.Tap((origin.X + x, origin.Y + y));
+            Assert.True(game.WaitForOutput($"Scene: {scene}", TimeSpan.FromSeconds(5)), $"A short click at ({x}, {y}) did not lead to {scene}:\n{game.Output}");
+            Thread.Sleep(1000);
+        }
+    }
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_cannot_be_made_smaller_than_640_by_360(bool windowManager)
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        using var manager = windowManager ? StartWindowManager() : null;
+        using var game = StartGame("--api=", "--scene", "Menu");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(1.5));
+        Focus(window, windowManager);
+
+        Xdo.Run("windowsize", window, "200", "120");
+        Thread.Sleep(1500);
+        var shot = Screenshot(game);
+
+        var size = Geometry(window);
+        Assert.True(size.Width >= 640 && size.Height >= 360, $"The window is {size.Width}×{size.Height}.");
+        Assert.Equal((size.Width, size.Height), (shot.Width, shot.Height));
+    }
+
+    // The run's plane traces its flight four times a second of game time: while the run is paused none come.
+    [SkippableTheory]
+    [InlineData("another window takes the focus")]
+    [InlineData("minimised")]
+    public void A_run_pauses_when_its_window_goes_into_the_background_and_no_key_sticks(string how)
+    {
+        Skip.If(Display.IsMissing, Display.SkipReason);
+        bool windowManager = how == "minimised";
+        using var manager = windowManager ? StartWindowManager() : null;
+        using var game = StartGame("--api=", "--scene", "Game", "--trace-plane");
+        var window = GameWindow(game, settle: TimeSpan.FromSeconds(2));
+        Focus(window, windowManager);
+        using var other = windowManager ? null : OtherWindow();
+
+        // Up held as the window goes, let go while it is away: the window never hears that it was let go.
+        Xdo.Run("keydown", "Up");
+        Thread.Sleep(250);
+        if (other is not null)
+        {
+            Xdo.Run("windowfocus", "--sync", other.Window);
+        }
+        else
+        {
+            Xdo.Run("windowminimize", "--sync", window);
+        }
+        Xdo.Run("keyup", "Up");
+        Thread.Sleep(500);
+        int before = Traces(game).Count;
+        Thread.Sleep(2000);
+        int away = Traces(game).Count - before;
+
+        Focus(window, windowManager);
+        Xdo.Run("key", "Escape");
+        Thread.Sleep(500);
+        int resumed = Traces(game).Count;
+        Thread.Sleep(1500);
+        var after = Traces(game).Skip(resumed).ToList();
+        output.WriteLine($"{away} traces while away; headings after the resume: {string.Join(", ", after)}");
+
+        Assert.Equal(0, away);
+        Assert.True(after.Count >= 4, $"The run did not go on after Esc:\n{game.Output}");
+        Assert.All(after, heading => Assert.Equal(after[0], heading, 1));
+    }
+
+    /// <summary>The headings of every plane trace line so far.</summary>
+    private static List<double> Traces(GameProcess game) =>
+        [.. game.Output.Split('\n').Where(l => l.Contains("Plane heading ", StringComparison.Ordinal))
+            .Select(l => double.Parse(l.Split("Plane heading ", 2)[1].Split(' ', 2)[0], System.Globalization.CultureInfo.InvariantCulture))];
+
+    /// <summary>A small window of another program, to take the focus from the game's.</summary>
+    private static OtherProgramWindow OtherWindow() => OtherProgramWindow.Start(StartLimit);
+
     /// <summary>The heading in the game's latest plane trace line.</summary>
     private static double LatestHeading(GameProcess game)
     {
@@ -123,10 +239,19 @@ public sealed class GameInputWindowTests(ITestOutputHelper output) : IDisposable
 
     private static (int X, int Y) Origin(string window)
     {
-        var values = Xdo.Run("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
-            .Select(line => line.Split('=', 2)).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => pair[1]);
+        var values = GeometryValues(window);
         return (int.Parse(values["X"], System.Globalization.CultureInfo.InvariantCulture), int.Parse(values["Y"], System.Globalization.CultureInfo.InvariantCulture));
     }
+
+    private static (int Width, int Height) Geometry(string window)
+    {
+        var values = GeometryValues(window);
+        return (int.Parse(values["WIDTH"], System.Globalization.CultureInfo.InvariantCulture), int.Parse(values["HEIGHT"], System.Globalization.CultureInfo.InvariantCulture));
+    }
+
+    private static Dictionary<string, string> GeometryValues(string window) =>
+        Xdo.Run("getwindowgeometry", "--shell", window).Split('\n', StringSplitOptions.RemoveEmptyEntries)
+            .Select(line => line.Split('=', 2)).Where(pair => pair.Length == 2).ToDictionary(pair => pair[0], pair => pair[1]);
 
     private GameProcess StartGame(params string[] extra)
     {

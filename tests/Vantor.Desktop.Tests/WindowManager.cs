@@ -14,20 +14,7 @@ internal sealed class WindowManager : IDisposable
 
     public static WindowManager Start()
     {
-        var start = new ProcessStartInfo("openbox") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("The full-screen test needs openbox, which is not installed (.ci/run installs it).", e);
-        }
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
+        var process = ToolProcess.Start("openbox", "The window tests with a window manager need openbox, which is not installed (.ci/run installs it).");
         // It takes the display's windows over within a moment.
         Thread.Sleep(1000);
         return new WindowManager(process);

@@ -37,20 +37,7 @@ internal static class Xdo
 
     private static string Tool(string name, params string[] args)
     {
-        var start = new ProcessStartInfo(name) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in args)
-        {
-            start.ArgumentList.Add(arg);
-        }
-        Process process;
-        try
-        {
-            process = Process.Start(start)!;
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException($"The window tests need {name}, which is not installed (.ci/run installs it).", e);
-        }
+        var process = ToolProcess.Launch(name, $"The window tests need {name}, which is not installed (.ci/run installs it).", args);
         using (process)
         {
             var errors = process.StandardError.ReadToEndAsync();
@@ -99,6 +86,14 @@ internal static class Xdo
             Thread.Sleep(50);
         }
         return false;
+    }
+
+    /// <summary>Clicks the left button at a desktop point with a press and release well under a millisecond apart, as a touchpad's tap may be.</summary>
+    public static void Tap((int X, int Y) at)
+    {
+        Run("mousemove", $"{at.X}", $"{at.Y}");
+        Thread.Sleep(150);
+        Run("mousedown", "1", "mouseup", "1");
     }
 
     /// <summary>Presses the left button at a desktop point, moves in steps to another, and lets go, each step held a little.</summary>

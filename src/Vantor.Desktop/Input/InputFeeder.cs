@@ -11,8 +11,8 @@ namespace Vantor.Desktop.Input;
 /// Reads the window's mouse, touches, keyboard, typing and gamepad once a frame and hands them
 /// to the engine in virtual-screen units: the left mouse button is pointer 0, a touch is pointer
 /// 1000 + its id. While a touch is down the mouse button is ignored, since the system may copy
-/// touches to the mouse. Keys come from the window's key events, so a tap shorter than a frame
-/// still counts as a press.
+/// touches to the mouse. Keys and the mouse button come from the window's events, so a tap or a
+/// click shorter than a frame still counts as a press.
 /// </summary>
 internal sealed class InputFeeder
 {
@@ -65,6 +65,7 @@ internal sealed class InputFeeder
             wasActive = false;
             typed.Clear();
             keyEvents.Clear();
+            DesktopPointer.ForgetButtons();
             return;
         }
         wasActive = true;
@@ -119,6 +120,11 @@ internal sealed class InputFeeder
             input.ScrollDelta += (mouse.ScrollWheelValue - wheel) / 120f;
         }
         lastWheel = mouse.ScrollWheelValue;
+        if (DesktopPointer.IsWatching)
+        {
+            FeedButtonEvents(input, position, letterbox, touching);
+            return;
+        }
         bool down = mouse.LeftButton == ButtonState.Pressed && !touching;
         if (down && !mouseDown)
         {
@@ -133,6 +139,30 @@ internal sealed class InputFeeder
             input.PointerUp(0, position);
         }
         mouseDown = down;
+    }
+
+    // Each press and release of the frame in the order they came, where they came, so that a click shorter than a
+    // frame still clicks; then a held button drags to the pointer's latest place.
+    private void FeedButtonEvents(InputState input, Vector2 position, Letterbox letterbox, bool touching)
+    {
+        while (DesktopPointer.TryTakeButton(out var change))
+        {
+            var at = letterbox.WindowToVirtual(new Vector2(change.X, change.Y));
+            if (change.Down && !mouseDown && !touching)
+            {
+                input.PointerDown(0, at);
+                mouseDown = true;
+            }
+            else if (!change.Down && mouseDown)
+            {
+                input.PointerUp(0, at);
+                mouseDown = false;
+            }
+        }
+        if (mouseDown)
+        {
+            input.PointerMove(0, position);
+        }
     }
 
     private bool FeedTouches(InputState input, Letterbox letterbox)

@@ -15,6 +15,9 @@ public sealed class HostRequests
     /// <summary>False where the host cannot quit or change its display (a headless host), so screens hide those buttons.</summary>
     public bool SupportsWindow { get; set; }
 
+    /// <summary>True while the host's window is in the background: it lost the focus or is minimised. A headless host never is.</summary>
+    public bool IsInBackground { get; set; }
+
     public bool IsQuitRequested => quit;
 
     public void RequestQuit() => quit = true;

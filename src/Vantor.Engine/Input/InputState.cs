@@ -25,6 +25,9 @@ public sealed class InputState
     /// <summary>Pointers that are down now, by id, with their latest position.</summary>
     public IReadOnlyDictionary<int, Vector2> PointersDown => down;
 
+    /// <summary>The same as <see cref="PointersDown"/>, walked without an enumerator on the heap.</summary>
+    internal Dictionary<int, Vector2> HeldPointers => down;
+
     /// <summary>Where the mouse is, when the host knows it.</summary>
     public Vector2? MousePosition { get; set; }
 

@@ -13,4 +13,11 @@ public interface IPointerHandler
     void OnDrag(PointerEvent e);
 
     void OnPointerUp(PointerEvent e, bool inside);
+
+    /// <summary>
+    /// True for a handler that also takes a pointer already held down when it comes to lie under it, one that nothing
+    /// took when it went down (pressed under a scene's cover, or before the scene existed): it gets the press and a
+    /// drag to where the pointer is. Others take only presses that begin on them.
+    /// </summary>
+    bool TakesHeldPointers => false;
 }

@@ -5,8 +5,8 @@ namespace Vantor.Engine.UI;
 
 /// <summary>
 /// A one-line text field: a click focuses it, typing adds at the end, backspace takes the last
-/// character, Enter or a click elsewhere ends the edit. Every change raises <see cref="OnValueChanged"/>,
-/// the end of an edit <see cref="OnEndEdit"/>.
+/// character, Enter (when <see cref="OnSubmit"/> takes the text), Escape or a click elsewhere ends the edit.
+/// Every change raises <see cref="OnValueChanged"/>, the end of an edit <see cref="OnEndEdit"/>.
 /// </summary>
 public sealed class InputField : Widget, IPointerHandler
 {
@@ -15,6 +15,12 @@ public sealed class InputField : Widget, IPointerHandler
     public event Action<string>? OnValueChanged;
 
     public event Action<string>? OnEndEdit;
+
+    /// <summary>
+    /// What Enter does with the text: true when it was taken and the edit ends, false when it was refused and the
+    /// field keeps the focus, so that typing goes on. Without it Enter ends the edit.
+    /// </summary>
+    public Func<string, bool>? OnSubmit { get; set; }
 
     public string Value
     {
@@ -83,7 +89,7 @@ public sealed class InputField : Widget, IPointerHandler
         {
             OnValueChanged?.Invoke(value);
         }
-        if (input.WasPressed(Key.Enter) || input.WasPressed(Key.Escape))
+        if (input.WasPressed(Key.Escape) || (input.WasPressed(Key.Enter) && (OnSubmit?.Invoke(value) ?? true)))
         {
             World.Ui.Focus(null);
         }

@@ -90,11 +90,37 @@ public sealed class UiSystem
                     break;
             }
         }
+        TakeHeldPointers(input);
         if (Focused is not null && !Focused.IsActiveAndEnabled)
         {
             Focus(null);
         }
         Focused?.TakeKeys(input);
+    }
+
+    /// <summary>Hands each pointer held down that nothing has to a handler under it that takes held pointers.</summary>
+    private void TakeHeldPointers(InputState input)
+    {
+        var down = input.HeldPointers;
+        if (down.Count == 0)
+        {
+            return;
+        }
+        foreach (var (id, position) in down)
+        {
+            if (captured.TryGetValue(id, out var holder) && holder.Widget.Exists())
+            {
+                continue;
+            }
+            var hit = HitTest(position);
+            if (hit is null || FindHandler(hit.gameObject) is not { TakesHeldPointers: true } handler)
+            {
+                continue;
+            }
+            captured[id] = (handler, hit);
+            handler.OnPointerDown(new PointerEvent(id, PointerPhase.Down, position));
+            handler.OnDrag(new PointerEvent(id, PointerPhase.Drag, position));
+        }
     }
 
     /// <summary>Orders canvases by sort order, keeping the order they came in among equals.</summary>
@@ -134,9 +160,11 @@ public sealed class UiSystem
     {
         for (var t = obj.Transform; t is not null; t = t.Parent)
         {
-            foreach (var component in t.GameObject.Components)
+            // By index: a pointer held on a widget is looked up every frame (see TakeHeldPointers).
+            var components = t.GameObject.Components;
+            for (int i = 0; i < components.Count; i++)
             {
-                if (component is IPointerHandler handler && component.IsActiveAndEnabled)
+                if (components[i] is IPointerHandler handler && components[i].IsActiveAndEnabled)
                 {
                     return handler;
                 }

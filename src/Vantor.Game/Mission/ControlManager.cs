@@ -230,6 +230,7 @@ public sealed class ControlManager : Component
             return;
         }
         dead = true;
+        PauseMenu.Active?.OnRunEnded();
         var run = RunRecorder.Active;
         run?.RunEnded(end, score);
         if (run is { IsPlayback: true })

@@ -71,6 +71,9 @@ public sealed class NBControl : Component, IPointerHandler
         deltaVec = Vector3.Zero;
     }
 
+    /// <summary>A press held as the run opens (begun during the scene change) steers as soon as it lies on the knob.</summary>
+    public bool TakesHeldPointers => true;
+
     public void OnPointerDown(PointerEvent e)
     {
     }

@@ -22,11 +22,14 @@ public sealed class FadeIn : Component
 
     public string State => state;
 
+    /// <summary>Whether pointers reach the scene while it is being uncovered; otherwise the cover takes them until it is clear.</summary>
+    public bool passPointersWhileUncovering;
+
     public override void Start()
     {
         img = GetComponent<Image>() ?? throw new InvalidOperationException($"FadeIn on \"{gameObject.Name}\" needs an Image.");
         img.Color = new Rgba(0, 0, 0, 1);
-        img.RaycastTarget = true;
+        img.RaycastTarget = !passPointersWhileUncovering;
     }
 
     public override void Update()
@@ -55,7 +58,7 @@ public sealed class FadeIn : Component
         }
         img.Color = new Rgba(0, 0, 0, (int)a / 255f);
         // A clear cover lets pointers through to the screen below.
-        img.RaycastTarget = a > 0;
+        img.RaycastTarget = a > 0 && !(passPointersWhileUncovering && state == "out");
     }
 
     /// <summary>Waits <paramref name="t"/> seconds, covers the screen in half a second, then loads <paramref name="scene"/>.</summary>

@@ -33,6 +33,9 @@ public sealed class KeyboardNavigator : Component
 
     public Rgba frameColor = Rgba.Hex("FFD866");
 
+    /// <summary>The screen's black cover: while it shows at all, keys and buttons wait, as the pointer does.</summary>
+    public FadeIn? cover;
+
     public Widget? Selected { get; private set; }
 
     public override void Awake()
@@ -57,6 +60,12 @@ public sealed class KeyboardNavigator : Component
         if (scope is null)
         {
             Selected = null;
+            fieldWasFocused = World.Ui.Focused is not null;
+            return;
+        }
+        // A key pressed as the screen before closed, or while this one is still dark, is not meant for it.
+        if (cover is { Opacity: > 0 })
+        {
             fieldWasFocused = World.Ui.Focused is not null;
             return;
         }

@@ -55,6 +55,7 @@ public sealed class MenuManager : Component
         backend = new BackendApi(this, Storage.self!.services);
         inputUsername.CharacterLimit = NameMaxLength;
         inputUsername.OnValueChanged += _ => CheckUsername();
+        inputUsername.OnSubmit = SubmitUsername;
         Login();
     }
 
@@ -150,6 +151,20 @@ public sealed class MenuManager : Component
             return;
         }
         ChangeUsername(text);
+    }
+
+    /// <summary>
+    /// Enter in the name field confirms as the button does, when the button could: a name too short is refused with
+    /// the reason, one the backend has not accepted with its words in the status line, and typing goes on in both.
+    /// </summary>
+    private bool SubmitUsername(string text)
+    {
+        if (text.Length >= NameMinLength && !btnChangeUsername.Interactable)
+        {
+            return false;
+        }
+        BtnChangeUsername();
+        return text.Length >= NameMinLength;
     }
 
     public void ChangeUsername(string username) =>

@@ -69,6 +69,9 @@ public sealed class PauseMenu : Component
 
     public void BtnResume() => RunIntentions.Click(IntentFlags.Resume, ResumeNow);
 
+    /// <summary>The run ended: a pause asked for in its last frame gives way, so that the results follow.</summary>
+    public void OnRunEnded() => ResumeNow();
+
     private void PauseNow()
     {
         var control = ControlManager.self;

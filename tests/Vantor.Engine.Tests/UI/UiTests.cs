@@ -150,6 +150,31 @@ public class UiTests
         Assert.Equal(["down 640,360", "drag 900,100", "up outside"], stick.Events);
     }
 
+    // A pointer pressed on a cover that has no handler, held while the cover goes, then moved and let go.
+    [Theory]
+    [InlineData(true, new[] { "down 640,360", "drag 640,360", "drag 650,340", "up inside" })]
+    [InlineData(false, new string[0])]
+    public void A_pointer_held_down_on_nothing_goes_to_a_widget_under_it_only_when_that_one_takes_held_pointers(bool takesHeld, string[] events)
+    {
+        var canvas = Canvas();
+        var pad = Add(canvas, "pad", new Image { Size = new Vector2(100, 100) });
+        var stick = pad.gameObject.AddComponent(new DragRecorder { TakesHeldPointers = takesHeld });
+        var cover = Add(Canvas(order: 10), "cover", new Image { Stretch = true });
+        host.Step();
+
+        host.World.Input.PointerDown(0, new Vector2(640, 360));
+        host.Step(2);
+        Assert.Empty(stick.Events);
+        cover.gameObject.SetActive(false);
+        host.Step();
+        host.World.Input.PointerMove(0, new Vector2(650, 340));
+        host.Step();
+        host.World.Input.PointerUp(0, new Vector2(650, 340));
+        host.Step();
+
+        Assert.Equal(events, stick.Events);
+    }
+
     [Fact]
     public void A_mask_clips_what_lies_below_it_so_a_row_scrolled_out_of_it_is_not_hit()
     {
@@ -199,6 +224,8 @@ public class UiTests
     private sealed class DragRecorder : Component, IPointerHandler
     {
         public List<string> Events { get; } = [];
+
+        public bool TakesHeldPointers { get; init; }
 
         public void OnPointerDown(PointerEvent e) => Events.Add($"down {e.Position.X},{e.Position.Y}");
 

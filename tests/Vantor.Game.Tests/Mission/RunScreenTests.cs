@@ -1,8 +1,10 @@
 using System.Numerics;
+using Vantor.Engine.Input;
 using Vantor.Engine.UI;
 using Vantor.Game.Data;
 using Vantor.Game.Localization;
 using Vantor.Game.Mission;
+using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Mission;
@@ -117,6 +119,99 @@ public sealed class RunScreenTests : IDisposable
         Assert.Equal(expected, Storage.self!.runEnd);
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
         Assert.Equal(expected, Storage.self.runEnd);
+    }
+
+    public static TheoryData<Key, string> PauseKeysAsTheRunEnds => new()
+    {
+        { Key.P, "in the last frame" },
+        { Key.Escape, "in the last frame" },
+        { Key.Escape, "as the results load" },
+        { Key.Escape, "while the results uncover" },
+        { Key.Escape, "held into the results" },
+    };
+
+    // The plane dives into the sea while the pause key comes: the results screen shows all the same, and the key
+    // does nothing there (Esc would go back to plane selection) until it is pressed again once the screen is up.
+    [Theory]
+    [MemberData(nameof(PauseKeysAsTheRunEnds))]
+    public void A_pause_key_pressed_as_the_run_ends_leaves_the_results_screen_to_show(Key key, string when)
+    {
+        StartRun();
+        var input = game.World.Input;
+        var plane = Control.playerScr;
+        plane.stats.speed = plane.speedOrig = plane.speedMin = plane.speedMax = 0;
+        plane.transform.Position = new Vector3(0, Control.seaLevelObj.Transform.Position.Y - 1, 0);
+        if (when == "in the last frame")
+        {
+            game.Tap(key);
+        }
+        else if (when == "held into the results")
+        {
+            game.Host.Step(2);
+            input.PressKey(key);
+            game.Host.Step();
+        }
+        else
+        {
+            game.Host.Step(2);
+            Assert.True(game.Host.RunUntil(() => game.World.IsSceneLoadPending, 4), "The run did not end.");
+            if (when == "while the results uncover")
+            {
+                game.Host.RunSeconds(0.25);
+            }
+            game.Tap(key);
+        }
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4), $"The run ended without its results: {game.Scene}, paused {PauseMenu.self?.IsPaused}.");
+        game.Host.RunSeconds(1);
+        input.ReleaseKey(key);
+        game.Host.Step();
+
+        Assert.Equal((SceneNames.Leaderboard, RunEnd.Sea), (game.Scene, Storage.self!.runEnd));
+        game.Tap(Key.Escape);
+        game.Host.RunSeconds(1);
+        Assert.Equal(SceneNames.PlaneSelect, game.Scene);
+    }
+
+    // The window goes into the background as the run opens and comes back 1.5 s later; the player resumes after 2 s.
+    // The pause waits for the cover to lift, and a replay of the run, watched in the background, pauses only where it did.
+    [Fact]
+    public void A_run_pauses_while_its_window_is_in_the_background_and_its_replay_pauses_where_it_did()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        game.Host.Load(SceneNames.Game);
+        var host = game.World.Host;
+        host.IsInBackground = true;
+        List<int> paused = [];
+        for (int frame = 0; frame < 180; frame++)
+        {
+            host.IsInBackground = frame < 90;
+            if (frame == 120)
+            {
+                PauseMenu.self!.BtnResume();
+            }
+            game.Host.Step();
+            if (PauseMenu.self!.IsPaused)
+            {
+                paused.Add(frame);
+            }
+        }
+        var replay = RunRecorder.Active!.Snapshot();
+
+        Assert.NotEmpty(paused);
+        Assert.InRange(paused[0], 25, 40); // the cover lifts in half a second
+        Assert.Equal(Enumerable.Range(paused[0], 120 - paused[0]), paused);
+        using var runs = new HeadlessRuns(GameFixture.Assets);
+        runs.World.Host.IsInBackground = true;
+        List<int> replayed = [];
+        runs.Play(replay, (_, frame) =>
+        {
+            if (PauseMenu.self!.IsPaused)
+            {
+                replayed.Add(frame);
+            }
+        }, toTheLastFrame: true);
+        Assert.Equal(paused, replayed);
     }
 
     [Theory]

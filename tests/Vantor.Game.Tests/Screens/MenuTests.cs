@@ -367,17 +367,47 @@ public sealed class MenuTests : IDisposable
         Assert.Equal(SceneNames.PlaneSelect, game.Scene);
     }
 
+    // Enter in the name field confirms a name the backend accepted; any other keeps the field focused, so the
+    // next letters typed join the name.
+    [Theory]
+    [InlineData("Ac", "Username is too short", "Username must be 3 to 12 charactors", false)]
+    [InlineData("Ace", "Username is taken", "Username is taken", false)]
+    [InlineData("Ace", "username okay", "", true)]
+    public void Enter_in_the_name_field_confirms_an_accepted_name_and_otherwise_typing_goes_on(string typed, string check, string status, bool confirmed)
+    {
+        game.Open(SceneNames.Menu);
+        game.Http.Reply = Reply($"{{\"text\":\"{check}\"}}");
+        Menu.BtnOpenUsername();
+        Type(typed);
+        Assert.True(game.StepUntil(() => Menu.inputUsernameStatus.Value == check));
+        int before = game.BackendPosts.Count;
+
+        game.Tap(Key.Enter);
+
+        var changes = game.BackendPosts.Skip(before).Where(p => p.Url == GameFixture.Api + BackendApi.ChangeUsernamePath).ToList();
+        Assert.Equal(confirmed ? 1 : 0, changes.Count);
+        Assert.Equal(!confirmed, Menu.inputUsername.IsFocused);
+        if (!confirmed)
+        {
+            Assert.True(Menu.dialogUsernameObj.ActiveSelf);
+            Assert.Equal(status, Menu.inputUsernameStatus.Value);
+            Type("x");
+            Assert.Equal(typed + "x", Menu.inputUsername.Value);
+        }
+    }
+
     [Fact]
-    public void Typing_a_name_with_the_keyboard_keeps_Enter_and_Esc_for_the_field()
+    public void Esc_ends_the_typing_in_the_name_field_and_the_next_one_closes_the_dialog()
     {
         game.Open(SceneNames.Menu);
         Menu.BtnOpenUsername();
         Assert.True(Menu.inputUsername.IsFocused);
 
         Type("Ace");
-        game.Tap(Key.Enter);
+        game.Tap(Key.Escape);
 
-        Assert.True(Menu.dialogUsernameObj.ActiveSelf, "Enter ended the typing, it pressed nothing");
+        Assert.False(Menu.inputUsername.IsFocused);
+        Assert.True(Menu.dialogUsernameObj.ActiveSelf, "Esc ended the typing, it closed nothing");
         game.Tap(Key.Escape);
         Assert.False(Menu.dialogUsernameObj.ActiveSelf);
     }

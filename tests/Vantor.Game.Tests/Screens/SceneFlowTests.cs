@@ -3,6 +3,7 @@ using Vantor.Engine;
 using Vantor.Engine.UI;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
+using Vantor.Game.Player;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Screens;
@@ -148,6 +149,46 @@ public sealed class SceneFlowTests : IDisposable
         game.Host.RunSeconds(1);
 
         Assert.Equal(SceneNames.Menu, game.Scene);
+    }
+
+    // A press on the knob begun while plane selection darkens after "Fly", or while the run is still being uncovered,
+    // and then held and moved: the stick follows it from the run's first frames.
+    [Theory]
+    [InlineData(0.2)]
+    [InlineData(0.6)]
+    [InlineData(0.8)]
+    public void A_press_on_the_stick_held_across_the_start_of_the_run_steers_as_soon_as_the_run_is_on(double pressedAfterFly)
+    {
+        game.Open(SceneNames.Game);
+        var stick = NBControl.self!;
+        var knob = new Vector2(stick.m_StartPos.X, game.World.Ui.ScreenSize.Y - stick.m_StartPos.Y);
+        game.Open(SceneNames.PlaneSelect);
+        Click(game.World.Find("BtnPlay")!.GetComponent<Widget>()!.ScreenCenter);
+        game.Host.RunSeconds(pressedAfterFly);
+
+        var input = game.World.Input;
+        input.PointerDown(0, knob);
+        double runStart = double.NaN;
+        float lean = 0;
+        for (int frame = 1; frame <= 90 && lean < 0.5f; frame++)
+        {
+            // Up three pixels a frame, to 60 pixels above the rest: half the stick's travel after 17 frames.
+            input.PointerMove(0, knob - new Vector2(0, Math.Min(3 * frame, 60)));
+            game.Host.Step();
+            if (double.IsNaN(runStart) && game.Scene == SceneNames.Game)
+            {
+                runStart = game.Host.Now;
+            }
+            lean = stick.deltaVec.Y;
+        }
+        double steeredAfter = game.Host.Now - runStart;
+
+        Assert.Equal(SceneNames.Game, game.Scene);
+        Assert.True(lean >= 0.5f, $"The stick leans {lean:F2} after the held press, not up.");
+        Assert.InRange(steeredAfter, 0, 0.35);
+        input.PointerUp(0, knob);
+        game.Host.Step();
+        Assert.Equal(Vector3.Zero, stick.deltaVec);
     }
 
     private void Click(Vector2 at)

@@ -28,6 +28,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         Markers(canvas, holder);
         Guide(canvas, holder).edgeWarning = warning;
         GamepadNote(canvas, holder, hud.PauseMenu);
+        holder.AddComponent(new BackgroundPause { pause = hud.PauseMenu });
         OnScreenControls(holder, hud);
         PauseNavigation(world, hud);
         PauseSettings(world, hud);

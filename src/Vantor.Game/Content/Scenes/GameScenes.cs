@@ -123,6 +123,8 @@ public sealed class GameScenes
         new EnemiesBuilder(Assets, munitions.Value).Build(world);
         EffectsBuilder.Build(world, Assets);
         var fade = UiFactory.Fade(world);
+        // The plane flies from the first frame, so the stick and the buttons take pointers while the run is uncovered.
+        fade.passPointersWhileUncovering = true;
         var control = new ControlManager
         {
             isGame = true,

@@ -45,7 +45,7 @@ internal sealed class ScreenFrame
         var frame = new GameObject("SelectionFrame");
         frame.AddComponent(new Panel { Anchor = Vector2.Zero, Pivot = Vector2.Zero, Size = Vector2.Zero });
         frame.Transform.SetParent(frameCanvas.Transform, worldPositionStays: false);
-        Navigator = world.Spawn(new GameObject("KeyboardNavigator")).AddComponent(new KeyboardNavigator { frameObj = frame });
+        Navigator = world.Spawn(new GameObject("KeyboardNavigator")).AddComponent(new KeyboardNavigator { frameObj = frame, cover = Fade });
         var musicObj = world.Spawn(new GameObject("MenuMusic"));
         var source = musicObj.AddComponent(new AudioSource { Clip = sounds.MenuMusic, Loop = true, Volume = 0.55f });
         Music = musicObj.AddComponent(new MenuMusic { source = source });
