@@ -8,6 +8,7 @@ namespace Vantor.Game.Enemies;
 /// <summary>
 /// Pushes a ship toward the city: after a 5 s start-up pause, every physics step while its ship lives
 /// and nothing lies within <see cref="distance"/> ahead of it, with its bow wave showing while it pushes.
+/// It sits on its own object at the bow, where its probe starts; the push goes to the hull's body.
 /// </summary>
 public sealed class ShipEngine : Component
 {
