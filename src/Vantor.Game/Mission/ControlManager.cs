@@ -466,7 +466,7 @@ public sealed class ControlManager : Component
     {
         if (btnCannonText is not null)
         {
-            btnCannonText.Value = cannon.qty.ToString(CultureInfo.InvariantCulture);
+            btnCannonText.Value = cannon.Shown.ToString(CultureInfo.InvariantCulture);
         }
         RefreshStock(bomb, btnBomb, btnBombText);
         RefreshStock(nuke, btnNuke, btnNukeText);
@@ -489,7 +489,7 @@ public sealed class ControlManager : Component
         }
         if (label is not null)
         {
-            label.Value = stock.qty.ToString(CultureInfo.InvariantCulture);
+            label.Value = stock.Shown.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -186,7 +186,7 @@ public sealed class WeaponPanelTests : IDisposable
         battle.Game.Host.RunSeconds(0.5);
 
         Assert.Equal(-3, Control.flare.qty);
-        Assert.Equal("-3", Control.btnFlareText!.Value);
+        Assert.Equal("0", Control.btnFlareText!.Value); // the count underneath, an empty weapon on the button
         Assert.Equal(6, battle.Count("Flare"));
         battle.Game.Host.RunSeconds(2.1);
         Assert.Equal(3, Control.flare.qty);
@@ -195,7 +195,7 @@ public sealed class WeaponPanelTests : IDisposable
     }
 
     [Fact]
-    public void Two_presses_of_the_cannon_key_run_two_bursts_at_once_and_the_stock_goes_below_zero()
+    public void Two_presses_of_the_cannon_key_run_two_bursts_at_once_and_the_stock_goes_below_zero_while_the_button_shows_0()
     {
         battle.FreezePlane();
         var input = battle.World.Input;
@@ -209,7 +209,7 @@ public sealed class WeaponPanelTests : IDisposable
 
         battle.Game.Host.RunSeconds(0.3);
         Assert.Equal(-5, Control.cannon.qty);
-        Assert.Equal("-5", Control.btnCannonText!.Value);
+        Assert.Equal("0", Control.btnCannonText!.Value);
 
         battle.Game.Host.RunSeconds(2.1);
         Assert.Equal(5, Control.cannon.qty);
@@ -227,5 +227,29 @@ public sealed class WeaponPanelTests : IDisposable
         battle.Game.Host.RunSeconds(0.5);
 
         Assert.Equal(6, battle.World.Objects.Count(o => o.Name == "Cannon"));
+    }
+
+    [Fact]
+    public void Bursts_with_cannon_pickups_between_never_show_a_count_below_0()
+    {
+        battle.FreezePlane();
+        Control.SetCapacity(8);
+        var shown = new HashSet<string>();
+        for (int burst = 0; burst < 3; burst++)
+        {
+            Control.BtnCanon();
+            battle.Game.Host.Step(2);
+            battle.Plane.Pickup("Cannon"); // each burst one round longer than the stock it started from
+            Control.BtnCanon(); // a second press of the key alongside
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                battle.Game.Host.Step();
+                shown.Add(Control.btnCannonText!.Value);
+            }
+        }
+
+        Assert.All(shown, text => Assert.True(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) >= 0, $"the button showed {text}"));
+        Assert.Contains("0", shown);
+        Assert.Equal((8, 8, "8"), (Control.cannon.max, Control.cannon.qty, Control.btnCannonText!.Value));
     }
 }
