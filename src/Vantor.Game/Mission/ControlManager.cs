@@ -138,11 +138,9 @@ public sealed class ControlManager : Component
         {
             return;
         }
-        // The weapons asked for this frame fire first, so the panel shows what they left.
-        if (!dead)
-        {
-            ReadWeaponKeys();
-        }
+        // The weapons asked for this frame fire first, so the panel shows what they left. A key and an on-screen
+        // button ask alike, also after the run's end: the handlers themselves decide what still fires.
+        ReadWeaponKeys();
         RefreshWeaponPanel();
         RefreshLock();
         RelaxScoreLabel();

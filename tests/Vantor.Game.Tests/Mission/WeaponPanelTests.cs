@@ -113,6 +113,41 @@ public sealed class WeaponPanelTests : IDisposable
         Assert.Equal([(2.1, 5)], changes); // the loop wakes at 0.1 s, skips the rest and waits 2 s from there
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_runs_end_the_key_and_the_button_reach_the_handlers_alike(bool button)
+    {
+        battle.FreezePlane(at: new(0, 10));
+        Control.EndRun(RunEnd.CityFell); // the plane flies on, whole, until the results screen
+        battle.Game.Host.Step();
+        int bombs = Control.bomb.qty;
+
+        Ask(button, "BtnBomb", Key.S);
+        Ask(button, "BtnCannon", Key.A);
+        battle.Game.Host.Step();
+
+        Assert.Equal((bombs - 1, 1), (Control.bomb.qty, battle.Count("Bomb"))); // the bomb drops: its handler does not look at the end
+        Assert.False(Control.btnCannon!.Interactable); // a burst began: it fires no round after the end, and refills
+        battle.Game.Host.RunSeconds(2.1); // the skipped rounds take no time; the refill follows 2 s later
+        Assert.Equal(0, battle.Count("Cannon"));
+        Assert.True(Control.btnCannon.Interactable);
+        Assert.Equal(Control.cannon.max, Control.cannon.qty);
+    }
+
+    /// <summary>Asks for a weapon with its on-screen button or its key, for one frame.</summary>
+    private void Ask(bool button, string name, Key key)
+    {
+        if (button)
+        {
+            battle.World.Find(name)!.GetComponent<Button>()!.Click();
+            return;
+        }
+        battle.World.Input.PressKey(key);
+        battle.Game.Host.Step();
+        battle.World.Input.ReleaseKey(key);
+    }
+
     [Fact]
     public void Three_bombs_come_back_one_by_one_three_seconds_after_each_drop()
     {
