@@ -132,6 +132,13 @@ public static class TextTable
         Add(TextId.EndSea, "坠入大海", "Into the sea");
         Add(TextId.EndLeftArea, "飞离战区", "Left the area");
         Add(TextId.EndCityFell, "城市失守", "The city fell");
+        Add(TextId.CrashIntoFighter, "撞上敌方战斗机", "into an enemy fighter");
+        Add(TextId.CrashIntoFallingFighter, "撞上坠落的战斗机", "into a falling fighter");
+        Add(TextId.CrashIntoHelicopter, "撞上敌方直升机", "into an enemy helicopter");
+        Add(TextId.CrashIntoVehicle, "撞上敌方车辆", "into an enemy vehicle");
+        Add(TextId.CrashIntoVehicleWreck, "撞上车辆残骸", "into a vehicle's wreck");
+        Add(TextId.CrashIntoShip, "撞上敌舰", "into an enemy ship");
+        Add(TextId.CrashIntoShipWreck, "撞上下沉的敌舰", "into a sinking ship");
         Add(TextId.HeadingDaily, "日榜", "Daily Leaderboard");
         Add(TextId.HeadingWeekly, "Weekly Leaderboard", "Weekly Leaderboard");
         Add(TextId.TabDaily, "日榜", "Daily");

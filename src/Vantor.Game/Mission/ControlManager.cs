@@ -122,6 +122,7 @@ public sealed class ControlManager : Component
         }
         storage.tempScore = -1;
         storage.runEnd = RunEnd.None;
+        storage.crashTarget = CrashTarget.None;
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
@@ -249,15 +250,20 @@ public sealed class ControlManager : Component
         fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
     }
 
-    /// <summary>Ends the run for <paramref name="cause"/>, which the results screen shows; a run already ended keeps its first cause.</summary>
-    public void EndRun(RunEnd cause)
+    /// <summary>
+    /// Ends the run for <paramref name="cause"/>, which the results screen shows with what the plane flew into
+    /// (<paramref name="into"/>); a run already ended keeps its first cause.
+    /// </summary>
+    public void EndRun(RunEnd cause, CrashTarget into = CrashTarget.None)
     {
         if (dead)
         {
             return;
         }
-        Storage.self!.runEnd = cause;
-        Log.Info($"Run ended: {cause}, score {score}");
+        var storage = Storage.self!;
+        storage.runEnd = cause;
+        storage.crashTarget = into;
+        Log.Info(into == CrashTarget.None ? $"Run ended: {cause}, score {score}" : $"Run ended: {cause} into {into}, score {score}");
         TriggerDead(cause);
     }
 
