@@ -84,6 +84,18 @@ public sealed class ShipTests : IDisposable
         Assert.True(Gap(behind, ahead) < 2, $"it stayed {Gap(behind, ahead):F2} back instead of following");
     }
 
+    [Fact]
+    public void A_wreck_ahead_does_not_hold_a_ship_back()
+    {
+        var wreck = Ship("Frigate", 26);
+        var behind = Ship("Gunboat", 26 + HalfLength(wreck) + 3);
+        wreck.TakeDamage(wreck.HpMax); // a wreck may list in the water for good; the sea stays open
+        run.Game.Host.RunSeconds(12);
+
+        Assert.True(behind.gameObject.GetComponentInChildren<ShipEngine>()!.Pushing);
+        Assert.True(behind.transform.Position.X < wreck.transform.Position.X, $"held at {behind.transform.Position.X:F1} behind the wreck at {wreck.transform.Position.X:F1}");
+    }
+
     /// <summary>Half a hull's length along the sea, from its box.</summary>
     private static float HalfLength(Enemy ship) => ship.GetComponent<BoxCollider2D>()!.Size.X / 2;
 
