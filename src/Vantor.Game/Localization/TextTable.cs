@@ -162,6 +162,9 @@ public static class TextTable
         Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 干扰弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
         Add(TextId.TipClose, "知道了", "Got it");
         Add(TextId.HudCityAlert, "城市告急！", "City under attack!");
+        Add(TextId.HudMissileWarning, "导弹来袭！", "Missile!");
+        Add(TextId.HudMissileFlares, "投放干扰弹（{0}）", "Drop flares ({0})");
+        Add(TextId.HudNoTarget, "无锁定目标", "No target");
         Add(TextId.AlertArmour, "敌方装甲部队来袭！", "Enemy armour on the road!");
         Add(TextId.AlertFleet, "敌舰队逼近海岸！", "Enemy ships off the coast!");
         Add(TextId.AlertFighters, "敌机来袭！", "Enemy fighters incoming!");

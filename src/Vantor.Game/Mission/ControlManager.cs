@@ -89,6 +89,9 @@ public sealed class ControlManager : Component
     public Text? generalAlertText;
     public float generalAlertAlpha;
 
+    /// <summary>The answer to a missile asked for with nothing locked.</summary>
+    public NoTargetCue? noTargetCue;
+
     /// <summary>Where the reticle waits, out of view, while nothing is locked.</summary>
     public static readonly Vector3 ReticleParked = new(0, 1000, 0);
 
@@ -314,11 +317,16 @@ public sealed class ControlManager : Component
         nuke.qty -= 1;
     }
 
-    /// <summary>Fires a missile at the locked target; without a lock nothing happens.</summary>
+    /// <summary>Fires a missile at the locked target; without a lock none leaves, and the player is told there is no target.</summary>
     public void BtnMissile()
     {
-        if (!PlaneReady() || missile.qty <= 0 || missilePre is null || !missileTargetObj.Exists())
+        if (!PlaneReady() || missile.qty <= 0 || missilePre is null)
         {
+            return;
+        }
+        if (!missileTargetObj.Exists())
+        {
+            noTargetCue?.Show();
             return;
         }
         var shot = World.Instantiate(missilePre, playerObj!.Transform.Position, playerObj.Transform.RotationZ);

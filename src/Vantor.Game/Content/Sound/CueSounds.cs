@@ -230,6 +230,36 @@ internal static class CueSounds
         return CueParts.Finish(sound, 0.4f, 0.01f);
     }
 
+    /// <summary>
+    /// A missile homing on the plane: a quick, shrill warble of two tones a fourth apart, short enough to repeat
+    /// faster and faster as the missile closes in.
+    /// </summary>
+    public static float[] MissileWarning()
+    {
+        var sound = Synth.Silence(0.22f);
+        var envelope = new Adsr(0.002f, 0.005f, 0.9f, 0.006f);
+        for (int note = 0; note < 4; note++)
+        {
+            // The two waves of a note share a seed and so a starting phase.
+            float hz = note % 2 == 0 ? 1319f : 1760f;
+            var tone = Synth.Mix(
+                Synth.LowPass(Synth.Tone(Waveform.Square, hz, 0.042f, envelope, 0.5f, 2201 + note), 4500f),
+                Synth.Tone(Waveform.Triangle, hz, 0.042f, envelope, 0.4f, 2201 + note));
+            Synth.MixInto(sound, tone, Synth.Samples(0.05f * note));
+        }
+        return CueParts.Finish(sound, 0.5f, 0.01f);
+    }
+
+    /// <summary>The missile asked for with nothing locked: a soft, short blip that steps down, heard but not alarming.</summary>
+    public static float[] NoTarget()
+    {
+        var sound = Synth.Silence(0.24f);
+        var envelope = new Adsr(0.003f, 0.03f, 0.6f, 0.03f);
+        Synth.MixInto(sound, Synth.Tone(Waveform.Triangle, 784f, 0.06f, envelope, 0.8f, 2301), 0);
+        Synth.MixInto(sound, Synth.Tone(Waveform.Triangle, 523f, 494f, 0.09f, envelope, 0.8f, 2302), Synth.Samples(0.09f));
+        return CueParts.Finish(Synth.LowPass(sound, 3500f), 0.42f, 0.02f);
+    }
+
     /// <summary>A lightning strike close by: a sharp electric crackle and zap, and a short roll of thunder after it.</summary>
     public static float[] Lightening()
     {
