@@ -141,7 +141,7 @@ public sealed class MissileWarning : Component
     private void Show(int count, ScreenView view, Vector2 plane)
     {
         // The warning blinks in step with the game's time, so it holds still while the run is paused.
-        float blink = 0.6f + 0.4f * MathF.Abs(MathF.Sin(Clock.Time * MathF.PI * 2.5f));
+        float blink = 0.7f + 0.3f * MathF.Abs(MathF.Sin(Clock.Time * MathF.PI * 2.5f));
         for (int i = 0; i < arrows.Count; i++)
         {
             var arrow = arrows[i];

@@ -36,7 +36,7 @@ public sealed class ThreatWarningBuilder(GameArt art, ControlTuning tuning)
         for (int i = 0; i < tuning.missileArrowCount; i++)
         {
             var obj = new GameObject("MissileArrow " + i);
-            warning.arrows.Add(obj.AddComponent(new Image { Sprite = art.MarkerArrow, Anchor = Vector2.Zero, Size = new Vector2(54, 54), Color = MissileWarning.ArrowColor, RaycastTarget = false }));
+            warning.arrows.Add(obj.AddComponent(new Image { Sprite = art.ThreatArrow, Anchor = Vector2.Zero, Size = new Vector2(56, 56), Color = MissileWarning.ArrowColor, RaycastTarget = false }));
             obj.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         }
         if (hud.WeaponsGroup is { } weapons)
