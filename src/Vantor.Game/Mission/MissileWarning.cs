@@ -28,9 +28,7 @@ public sealed class MissileWarning : Component
     public float toneNear = 0.25f;
     public float toneFar = 0.9f;
 
-    private float[] nearest = [];
-    private Vector2[] places = [];
-    private int found;
+    private NearestFew<Vector2> nearest = new(0);
     private float nextTone;
 
     /// <summary>Missiles homing on the plane, as of the last frame.</summary>
@@ -44,8 +42,7 @@ public sealed class MissileWarning : Component
 
     public override void Start()
     {
-        nearest = new float[arrows.Count];
-        places = new Vector2[arrows.Count];
+        nearest = new NearestFew<Vector2>(arrows.Count);
         Show(0, default, default);
     }
 
@@ -67,7 +64,7 @@ public sealed class MissileWarning : Component
         FindHoming(plane, at);
         Sound(control);
         bool shown = Storage.self is not { hideUi: true };
-        Show(shown ? found : 0, ScreenView.Of(camera, World.Ui.ScreenSize), at);
+        Show(shown ? nearest.Count : 0, ScreenView.Of(camera, World.Ui.ScreenSize), at);
     }
 
     /// <summary>The time between two tones with the nearest missile <paramref name="distance"/> away.</summary>
@@ -79,7 +76,7 @@ public sealed class MissileWarning : Component
 
     private void FindHoming(GameObject plane, Vector2 at)
     {
-        found = 0;
+        nearest.Clear();
         Locked = 0;
         NearestDistance = float.PositiveInfinity;
         var objects = World.Objects;
@@ -96,27 +93,8 @@ public sealed class MissileWarning : Component
             float d = Vector2.Distance(p, at);
             Locked++;
             NearestDistance = MathF.Min(NearestDistance, d);
-            Insert(d, p);
+            nearest.Offer(d, p);
         }
-    }
-
-    /// <summary>Keeps the nearest missiles in order in the fixed arrays.</summary>
-    private void Insert(float distance, Vector2 place)
-    {
-        int capacity = nearest.Length;
-        if (capacity == 0 || (found == capacity && distance >= nearest[capacity - 1]))
-        {
-            return;
-        }
-        int j = found < capacity ? found++ : capacity - 1;
-        while (j > 0 && nearest[j - 1] > distance)
-        {
-            nearest[j] = nearest[j - 1];
-            places[j] = places[j - 1];
-            j--;
-        }
-        nearest[j] = distance;
-        places[j] = place;
     }
 
     /// <summary>The first lock sounds at once; then the tone repeats, its interval set by the nearest missile.</summary>
@@ -148,7 +126,7 @@ public sealed class MissileWarning : Component
             arrow.Enabled = i < count;
             if (i < count)
             {
-                PointAt(arrow, view, plane, places[i], nearest[i], blink);
+                PointAt(arrow, view, plane, nearest[i], nearest.DistanceAt(i), blink);
             }
         }
         bool warn = count > 0;
