@@ -37,9 +37,6 @@ public sealed class MissileWarning : Component
     /// <summary>Distance from the plane to the nearest of them, as of the last frame; infinite when none.</summary>
     public float NearestDistance { get; private set; } = float.PositiveInfinity;
 
-    /// <summary>Warning tones played so far.</summary>
-    public int Tones { get; private set; }
-
     public override void Start()
     {
         nearest = new NearestFew<Vector2>(arrows.Count);
@@ -68,7 +65,7 @@ public sealed class MissileWarning : Component
     }
 
     /// <summary>The time between two tones with the nearest missile <paramref name="distance"/> away.</summary>
-    public float ToneInterval(float distance)
+    private float ToneInterval(float distance)
     {
         float t = Math.Clamp((distance - nearDistance) / (farDistance - nearDistance), 0f, 1f);
         return toneNear + (toneFar - toneNear) * t;
@@ -111,7 +108,6 @@ public sealed class MissileWarning : Component
             return;
         }
         nextTone = now + ToneInterval(NearestDistance);
-        Tones++;
         // At the camera: the warning is the pilot's own, heard at full strength wherever the missile is.
         SfxManager.self?.Play("missileWarning", control.cameraObj.Transform.Position2D);
     }

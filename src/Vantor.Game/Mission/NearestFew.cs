@@ -2,14 +2,12 @@ namespace Vantor.Game.Mission;
 
 /// <summary>
 /// The few nearest of many things looked at one by one, kept in order in arrays made once, so a frame's
-/// look makes no garbage: at most <see cref="Capacity"/>, the nearest first.
+/// look makes no garbage: as many as it was made for, the nearest first.
 /// </summary>
 public sealed class NearestFew<T>(int capacity)
 {
     private readonly float[] distances = new float[Math.Max(0, capacity)];
     private readonly T[] items = new T[Math.Max(0, capacity)];
-
-    public int Capacity => items.Length;
 
     /// <summary>How many are kept now.</summary>
     public int Count { get; private set; }
