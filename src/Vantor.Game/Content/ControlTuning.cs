@@ -21,6 +21,13 @@ public sealed class ControlTuning
     public float guideEdgesSeconds = 6;
     public float guideAsideSeconds = 6;
     public float noticeSeconds = 3;
+    public int missileArrowCount = 4;
+    public float missileArrowRadius = 92;
+    public float missileNearDistance = 3;
+    public float missileFarDistance = 18;
+    public float missileToneNear = 0.25f;
+    public float missileToneFar = 0.9f;
+    public float noTargetSeconds = 1.2f;
 
     public static ControlTuning LoadDefault()
     {
@@ -32,6 +39,14 @@ public sealed class ControlTuning
         if (tuning.markerCount < 0 || !(tuning.edgeWarningSeconds > 0) || !(tuning.padTurnLean > 0 && tuning.padTurnLean < 1))
         {
             throw new Data.GameDataException($"{ResourceName}: markerCount must not be negative, edgeWarningSeconds must be above 0 and padTurnLean between 0 and 1.");
+        }
+        if (tuning.missileArrowCount < 0 || !(tuning.missileNearDistance >= 0 && tuning.missileFarDistance > tuning.missileNearDistance))
+        {
+            throw new Data.GameDataException($"{ResourceName}: missileArrowCount must not be negative, and missileFarDistance must lie beyond missileNearDistance.");
+        }
+        if (!(tuning.missileToneNear > 0 && tuning.missileToneFar >= tuning.missileToneNear) || !(tuning.noTargetSeconds > 0))
+        {
+            throw new Data.GameDataException($"{ResourceName}: missileToneNear must be above 0 and at most missileToneFar, and noTargetSeconds above 0.");
         }
         return tuning;
     }

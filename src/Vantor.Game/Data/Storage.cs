@@ -36,6 +36,9 @@ public sealed class Storage : Component
 
     /// <summary>Why the last run ended, waiting for the results screen like <see cref="tempScore"/>.</summary>
     public RunEnd runEnd;
+
+    /// <summary>What the plane flew into, when <see cref="runEnd"/> is a crash.</summary>
+    public CrashTarget crashTarget;
     public LeaderboardsObj[] leaderboards = [];
 
     /// <summary>The player's choices kept outside the save record (language, controls), in their own file.</summary>

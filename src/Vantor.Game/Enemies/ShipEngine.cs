@@ -8,6 +8,8 @@ namespace Vantor.Game.Enemies;
 /// <summary>
 /// Pushes a ship toward the city: after a 5 s start-up pause, every physics step while its ship lives
 /// and nothing lies within <see cref="distance"/> ahead of it, with its bow wave showing while it pushes.
+/// It sits on its own object at the bow, where its probe starts; the push goes to the hull's body. A wreck
+/// ahead does not hold it: a wreck may settle listing in the water for good, and would close the sea to every ship behind it.
 /// </summary>
 public sealed class ShipEngine : Component
 {
@@ -34,7 +36,7 @@ public sealed class ShipEngine : Component
             return;
         }
         var ahead = World.Physics.Raycast(transform.Position2D, new Vector2(-1, 0), distance, probeLayers);
-        Pushing = ahead is null && !enemyScr.isDead;
+        Pushing = !Blocked(ahead) && !enemyScr.isDead;
         if (Pushing)
         {
             rB.AddForce(new Vector2(-force * Clock.DeltaTime, 0));
@@ -48,4 +50,6 @@ public sealed class ShipEngine : Component
             bowBubblesPS.Stop();
         }
     }
+
+    private static bool Blocked(RaycastHit? ahead) => ahead is { } hit && hit.GameObject.GetComponent<Enemy>() is not { isDead: true };
 }

@@ -132,6 +132,13 @@ public static class TextTable
         Add(TextId.EndSea, "坠入大海", "Into the sea");
         Add(TextId.EndLeftArea, "飞离战区", "Left the area");
         Add(TextId.EndCityFell, "城市失守", "The city fell");
+        Add(TextId.CrashIntoFighter, "撞上敌方战斗机", "into an enemy fighter");
+        Add(TextId.CrashIntoFallingFighter, "撞上坠落的战斗机", "into a falling fighter");
+        Add(TextId.CrashIntoHelicopter, "撞上敌方直升机", "into an enemy helicopter");
+        Add(TextId.CrashIntoVehicle, "撞上敌方车辆", "into an enemy vehicle");
+        Add(TextId.CrashIntoVehicleWreck, "撞上车辆残骸", "into a vehicle's wreck");
+        Add(TextId.CrashIntoShip, "撞上敌舰", "into an enemy ship");
+        Add(TextId.CrashIntoShipWreck, "撞上下沉的敌舰", "into a sinking ship");
         Add(TextId.HeadingDaily, "日榜", "Daily Leaderboard");
         Add(TextId.HeadingWeekly, "Weekly Leaderboard", "Weekly Leaderboard");
         Add(TextId.TabDaily, "日榜", "Daily");
@@ -155,6 +162,9 @@ public static class TextTable
         Add(TextId.TipBody, "{0} 机炮  {1} 炸弹  {2} 核弹  {3} 导弹  {4} 干扰弹\n拖动摇杆或按方向键飞行，Esc 暂停", "{0} cannon  {1} bomb  {2} nuke  {3} missile  {4} flares\nDrag the stick or use the arrow keys, Esc pauses");
         Add(TextId.TipClose, "知道了", "Got it");
         Add(TextId.HudCityAlert, "城市告急！", "City under attack!");
+        Add(TextId.HudMissileWarning, "导弹来袭！", "Missile!");
+        Add(TextId.HudMissileFlares, "投放干扰弹（{0}）", "Drop flares ({0})");
+        Add(TextId.HudNoTarget, "无锁定目标", "No target");
         Add(TextId.AlertArmour, "敌方装甲部队来袭！", "Enemy armour on the road!");
         Add(TextId.AlertFleet, "敌舰队逼近海岸！", "Enemy ships off the coast!");
         Add(TextId.AlertFighters, "敌机来袭！", "Enemy fighters incoming!");

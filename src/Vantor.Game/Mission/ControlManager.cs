@@ -89,6 +89,9 @@ public sealed class ControlManager : Component
     public Text? generalAlertText;
     public float generalAlertAlpha;
 
+    /// <summary>The answer to a missile asked for with nothing locked.</summary>
+    public NoTargetCue? noTargetCue;
+
     /// <summary>Where the reticle waits, out of view, while nothing is locked.</summary>
     public static readonly Vector3 ReticleParked = new(0, 1000, 0);
 
@@ -122,6 +125,7 @@ public sealed class ControlManager : Component
         }
         storage.tempScore = -1;
         storage.runEnd = RunEnd.None;
+        storage.crashTarget = CrashTarget.None;
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
@@ -138,11 +142,9 @@ public sealed class ControlManager : Component
         {
             return;
         }
-        // The weapons asked for this frame fire first, so the panel shows what they left.
-        if (!dead)
-        {
-            ReadWeaponKeys();
-        }
+        // The weapons asked for this frame fire first, so the panel shows what they left. A key and an on-screen
+        // button ask alike, also after the run's end: the handlers themselves decide what still fires.
+        ReadWeaponKeys();
         RefreshWeaponPanel();
         RefreshLock();
         RelaxScoreLabel();
@@ -252,15 +254,20 @@ public sealed class ControlManager : Component
         fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
     }
 
-    /// <summary>Ends the run for <paramref name="cause"/>, which the results screen shows; a run already ended keeps its first cause.</summary>
-    public void EndRun(RunEnd cause)
+    /// <summary>
+    /// Ends the run for <paramref name="cause"/>, which the results screen shows with what the plane flew into
+    /// (<paramref name="into"/>); a run already ended keeps its first cause.
+    /// </summary>
+    public void EndRun(RunEnd cause, CrashTarget into = CrashTarget.None)
     {
         if (dead)
         {
             return;
         }
-        Storage.self!.runEnd = cause;
-        Log.Info($"Run ended: {cause}, score {score}");
+        var storage = Storage.self!;
+        storage.runEnd = cause;
+        storage.crashTarget = into;
+        Log.Info(into == CrashTarget.None ? $"Run ended: {cause}, score {score}" : $"Run ended: {cause} into {into}, score {score}");
         TriggerDead(cause);
     }
 
@@ -311,11 +318,16 @@ public sealed class ControlManager : Component
         nuke.qty -= 1;
     }
 
-    /// <summary>Fires a missile at the locked target; without a lock nothing happens.</summary>
+    /// <summary>Fires a missile at the locked target; without a lock none leaves, and the player is told there is no target.</summary>
     public void BtnMissile()
     {
-        if (!PlaneReady() || missile.qty <= 0 || missilePre is null || !missileTargetObj.Exists())
+        if (!PlaneReady() || missile.qty <= 0 || missilePre is null)
         {
+            return;
+        }
+        if (!missileTargetObj.Exists())
+        {
+            noTargetCue?.Show();
             return;
         }
         var shot = World.Instantiate(missilePre, playerObj!.Transform.Position, playerObj.Transform.RotationZ);
@@ -467,7 +479,7 @@ public sealed class ControlManager : Component
     {
         if (btnCannonText is not null)
         {
-            btnCannonText.Value = cannon.qty.ToString(CultureInfo.InvariantCulture);
+            btnCannonText.Value = cannon.Shown.ToString(CultureInfo.InvariantCulture);
         }
         RefreshStock(bomb, btnBomb, btnBombText);
         RefreshStock(nuke, btnNuke, btnNukeText);
@@ -490,7 +502,7 @@ public sealed class ControlManager : Component
         }
         if (label is not null)
         {
-            label.Value = stock.qty.ToString(CultureInfo.InvariantCulture);
+            label.Value = stock.Shown.ToString(CultureInfo.InvariantCulture);
         }
     }
 

@@ -2,7 +2,8 @@ namespace Vantor.Game.Player;
 
 /// <summary>
 /// How aircraft and missiles turn toward a commanded heading: the short way at a fixed rate,
-/// dropping a command within a ±3° dead band, and flagging hard turns for the model's roll.
+/// dropping a command within a ±3° dead band, and flagging hard turns for the model's roll. A command
+/// exactly opposite the heading has no shorter way, so it turns the way that lifts the nose.
 /// Headings are degrees counter-clockwise from +x, kept within [0, 360].
 /// </summary>
 public static class HeadingLaw
@@ -35,7 +36,7 @@ public static class HeadingLaw
             > 0 and < 180 => turnSpeed,
             < -180 => turnSpeed,
             > 180 => -turnSpeed,
-            _ => 0, // exactly opposite: no side is shorter, so no turn this frame
+            _ => ClimbingTurn(plaA, turnSpeed),
         };
         if (rate != 0 && plaADelta > HardTurnAngle)
         {
@@ -43,6 +44,12 @@ public static class HeadingLaw
         }
         return rate;
     }
+
+    /// <summary>
+    /// The turn that raises the nose: counter-clockwise while flying rightwards, clockwise while flying leftwards.
+    /// Straight up or down either way climbs alike (or dives alike), and it takes counter-clockwise.
+    /// </summary>
+    private static float ClimbingTurn(float plaA, float turnSpeed) => plaA > 90 && plaA < 270 ? -turnSpeed : turnSpeed;
 
     /// <summary>Brings a heading that left [0, 360] by less than a turn back in; 360 itself stays.</summary>
     public static float WrapOnce(float heading) => heading < 0 ? heading + 360 : heading > 360 ? heading - 360 : heading;

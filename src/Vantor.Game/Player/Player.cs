@@ -67,6 +67,9 @@ public sealed class Player : Component, IDamageable
     public List<ParticleEmitter> tipTrailsPS = [];
     public ParticleEmitter? damagePS;
 
+    // What the contact that destroys the plane touched, for the results screen.
+    private CrashTarget crashedInto;
+
     public override void Awake()
     {
         var control = ControlManager.self!;
@@ -108,6 +111,7 @@ public sealed class Player : Component, IDamageable
         {
             return;
         }
+        crashedInto = CrashTargets.Of(contact.Other);
         Detonate();
         ExplosionManager.self?.Explode(transform.Position, CrashPower);
     }
@@ -116,7 +120,7 @@ public sealed class Player : Component, IDamageable
     public void Detonate()
     {
         // Out of health before the crash means it was shot down.
-        ControlManager.self!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed);
+        ControlManager.self!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         isDead = true;
         var at = transform.Position2D;
         SfxManager.self?.Play(sfxHit, at);

@@ -46,6 +46,8 @@ public sealed class SfxManager : Component
     public AudioClip? cityAlert;
     public AudioClip? generalAlert;
     public AudioClip? pickup;
+    public AudioClip? missileWarning;
+    public AudioClip? noTarget;
     public float volumeRange;
 
     private static bool SfxOn => Storage.self?.saveData.sfx == true;
@@ -152,6 +154,8 @@ public sealed class SfxManager : Component
         "playerDeath" => (playerDeath, 1f),
         "targetAircraft" => (targetAircraft, 1f),
         "lightening" => (lightening, 0.5f),
+        "missileWarning" => (missileWarning, 0.8f),
+        "noTarget" => (noTarget, 0.7f),
         _ => (null, 1f),
     };
 

@@ -4,14 +4,21 @@ namespace Vantor.Game.Replays;
 
 /// <summary>
 /// The version of the game that recorded a run, and so the only one that plays it back: the game's
-/// version and a stamp of the built-in data files (statistics, spawners, battlefield, controls, designs), since a
-/// changed table changes how every recorded run goes, e.g. "0.1.0+data.1a2b3c4d".
+/// version, the revision of its rules of play and a stamp of the built-in data files (statistics, spawners,
+/// battlefield, controls, designs), since a changed rule or table changes how every recorded run goes,
+/// e.g. "0.1.0+rules.2+data.1a2b3c4d".
 /// </summary>
 public static class ReplayVersion
 {
     private const string DataPrefix = "Vantor.Content.Data.";
 
-    public static string Text { get; } = GameVersion.Text + "+data." + DataStamp();
+    /// <summary>
+    /// Raised by one with every change to the code that changes how a recorded run plays (how aircraft turn,
+    /// how ships see what lies ahead, …): the data stamp sees the tables, not the code that reads them.
+    /// </summary>
+    public const int RulesRevision = 2;
+
+    public static string Text { get; } = GameVersion.Text + "+rules." + RulesRevision.ToString(System.Globalization.CultureInfo.InvariantCulture) + "+data." + DataStamp();
 
     private static string DataStamp()
     {

@@ -57,6 +57,9 @@ public sealed class LeaderboardManager : Component
     public Text? runScoreText;
     public Text? runBestText;
     public LocalizedText? runEndText;
+
+    /// <summary>Under the end's cause: what the plane crashed into, when it did.</summary>
+    public LocalizedText? runEndDetailText;
     public LocalizedText? titleText;
     public ScrollList? scrollList;
 
@@ -259,7 +262,43 @@ public sealed class LeaderboardManager : Component
                 runEndText.Show(id);
             }
         }
+        ShowCrashDetail(storage.runEnd == RunEnd.Crashed ? CrashText(storage.crashTarget) : null);
     }
+
+    /// <summary>The detail line under the cause; with one, the cause moves up to make room.</summary>
+    private void ShowCrashDetail(TextId? detail)
+    {
+        if (runEndDetailText is null)
+        {
+            return;
+        }
+        runEndDetailText.gameObject.SetActive(detail is not null);
+        if (detail is { } id)
+        {
+            runEndDetailText.Show(id);
+        }
+        if (runEndText is not null)
+        {
+            var at = runEndText.transform.LocalPosition;
+            runEndText.transform.LocalPosition = at with { Y = detail is null ? EndCauseY : EndCauseWithDetailY };
+        }
+    }
+
+    /// <summary>Where the cause sits in the run's summary: in its middle, or higher above a detail line.</summary>
+    public const float EndCauseY = 48f;
+    public const float EndCauseWithDetailY = 34f;
+
+    public static TextId? CrashText(CrashTarget target) => target switch
+    {
+        CrashTarget.Fighter => TextId.CrashIntoFighter,
+        CrashTarget.FallingFighter => TextId.CrashIntoFallingFighter,
+        CrashTarget.Helicopter => TextId.CrashIntoHelicopter,
+        CrashTarget.Vehicle => TextId.CrashIntoVehicle,
+        CrashTarget.VehicleWreck => TextId.CrashIntoVehicleWreck,
+        CrashTarget.Ship => TextId.CrashIntoShip,
+        CrashTarget.ShipWreck => TextId.CrashIntoShipWreck,
+        _ => null,
+    };
 
     public static TextId? EndText(RunEnd end) => end switch
     {

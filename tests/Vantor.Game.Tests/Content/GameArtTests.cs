@@ -19,6 +19,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     [
         "Sky", "Sun", "Cloud1", "Cloud2", "Cloud3", "Cloud4", "CitySkyline", "Beach", "Knob", "StickBase",
         "Logo", "AppIcon", "SoftDot", "Spark", "SmokePuff", "MarkerArrow", "EdgeGlow", "FocusFrame",
+        "ThreatArrow",
     ];
 
     private static readonly string[] Aircraft =

@@ -32,6 +32,8 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
         { "splash", 0.4f, 1.5f },
         { "playerDeath", 1f, 2.5f },
         { "targetAircraft", 0.1f, 0.5f },
+        { "missileWarning", 0.1f, 0.4f },
+        { "noTarget", 0.1f, 0.4f },
         { "lightening", 1f, 3f },
         { "cityAlert", 0.5f, 1.5f },
         { "generalAlert", 0.5f, 1.5f },
@@ -113,6 +115,7 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
         [
             "cannonFire", "bombFire", "nukeFire", "flakFire", "missileFire", "flareFire", "cannonHit", "bombHit", "nukeHit", "playerHit",
             "vehicleHit", "flakHit", "missileHit", "splash", "playerDeath", "targetAircraft", "lightening", "cityAlert", "generalAlert", "pickup",
+            "missileWarning", "noTarget",
         ];
 
         Assert.All(typed, t => Assert.Equal(t.Name, t.Clip.Name));

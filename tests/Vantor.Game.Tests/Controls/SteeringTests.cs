@@ -107,6 +107,35 @@ public sealed class SteeringTests : IDisposable
         Assert.True(HeadingLaw.AngleBetween(settles, Plane.plaA) <= HeadingLaw.DeadBand, $"heading {Plane.plaA}, expected {settles}");
     }
 
+    public static TheoryData<float, float> StraightBack => new()
+    {
+        // heading, the drag along the screen's x (the stick points the way it is dragged)
+        { 0, -80 },   // flying right, dragged straight left
+        { 180, 80 },  // flying left, dragged straight right
+    };
+
+    [Theory]
+    [MemberData(nameof(StraightBack))]
+    public void The_stick_dragged_straight_back_turns_the_plane_round_the_way_that_climbs(float heading, float dragX)
+    {
+        game.Host.RunSeconds(1); // the scene's fade has cleared and lets pointers through
+        FlyAt(heading);
+        var knob = NBControl.self!.GetComponent<Vantor.Engine.UI.Widget>()!.ScreenCenter;
+        game.World.Input.PointerDown(0, knob);
+        game.World.Input.PointerMove(0, knob + new Vector2(dragX, 0));
+        game.Host.RunSeconds(0.3);
+
+        float back = HeadingLaw.WrapOnce(heading + 180);
+        Assert.Equal(0, HeadingLaw.AngleBetween(back, Plane.dirA), 2); // exactly opposite the nose
+        Assert.InRange(HeadingLaw.AngleBetween(Plane.plaA, heading), 20, 90); // turning, not flying on
+        Assert.True(MathF.Sin(Plane.plaA * MathF.PI / 180) > 0, $"heading {Plane.plaA}: the nose went down");
+
+        game.Host.RunSeconds(2.5);
+        Assert.True(HeadingLaw.AngleBetween(back, Plane.plaA) <= HeadingLaw.DeadBand, $"heading {Plane.plaA}");
+        Assert.True(Plane.transform.Position.Y > 0.5f, $"at {Plane.transform.Position}");
+        Assert.False(ControlManager.self!.dead);
+    }
+
     [Fact]
     public void The_gamepad_stick_turns_in_the_turn_scheme_and_points_in_the_point_scheme()
     {

@@ -22,7 +22,7 @@ public sealed class ShipTests : IDisposable
     public void A_ship_waits_five_seconds_then_pushes_toward_the_city_with_its_bow_wave()
     {
         var ship = Ship("Gunboat", 40);
-        var engine = ship.GetComponent<ShipEngine>()!;
+        var engine = ship.gameObject.GetComponentInChildren<ShipEngine>()!;
         double made = run.Game.Host.Now;
         run.Game.Host.RunUntil(() => engine.Pushing, 7);
 
@@ -38,7 +38,7 @@ public sealed class ShipTests : IDisposable
     public void Something_ahead_stops_the_push_and_the_bow_wave_until_it_moves_away()
     {
         var ship = Ship("Gunboat", 40);
-        var engine = ship.GetComponent<ShipEngine>()!;
+        var engine = ship.gameObject.GetComponentInChildren<ShipEngine>()!;
         var block = new GameObject("Block") { Layer = run.World.Physics.Layers.IndexOf(GameLayers.Ships) };
         block.Transform.Position = engine.transform.Position + new Vector3(-0.6f, 0, 0);
         block.AddComponent(new BoxCollider2D { Size = new Vector2(0.3f, 1) });
@@ -55,6 +55,54 @@ public sealed class ShipTests : IDisposable
         Assert.True(engine.bowBubblesPS.IsPlaying);
     }
 
+    [Theory]
+    [InlineData("Gunboat", "Frigate")]
+    [InlineData("Gunboat", "MissileBoat")]
+    [InlineData("Frigate", "Gunboat")]
+    public void A_ship_catching_up_on_another_holds_back_before_its_bow_reaches_the_others_stern(string follower, string leader)
+    {
+        var ahead = Ship(leader, 26);
+        var measured = Ship(follower, 60);
+        float followerHalf = HalfLength(measured);
+        run.World.Destroy(measured.transform.Parent!.GameObject);
+        var behind = Ship(follower, 26 + HalfLength(ahead) + followerHalf + 3);
+        var engine = behind.gameObject.GetComponentInChildren<ShipEngine>()!;
+        // The one in front is slowed to a crawl, so the one behind closes up on it.
+        ahead.gameObject.GetComponentInChildren<ShipEngine>()!.force = 60;
+        float closest = float.MaxValue;
+        bool held = false;
+
+        for (int frame = 0; frame < 60 * 25; frame++)
+        {
+            run.Game.Host.Step();
+            closest = MathF.Min(closest, Gap(behind, ahead));
+            held |= !engine.Pushing && run.Game.Host.Now > 6;
+        }
+
+        Assert.True(held, "the ship behind never saw the one ahead");
+        Assert.True(closest > 0, $"the bow ran {-closest:F2} into the stern ahead");
+        Assert.True(Gap(behind, ahead) < 2, $"it stayed {Gap(behind, ahead):F2} back instead of following");
+    }
+
+    [Fact]
+    public void A_wreck_ahead_does_not_hold_a_ship_back()
+    {
+        var wreck = Ship("Frigate", 26);
+        var behind = Ship("Gunboat", 26 + HalfLength(wreck) + 3);
+        wreck.TakeDamage(wreck.HpMax); // a wreck may list in the water for good; the sea stays open
+        run.Game.Host.RunSeconds(12);
+
+        Assert.True(behind.gameObject.GetComponentInChildren<ShipEngine>()!.Pushing);
+        Assert.True(behind.transform.Position.X < wreck.transform.Position.X, $"held at {behind.transform.Position.X:F1} behind the wreck at {wreck.transform.Position.X:F1}");
+    }
+
+    /// <summary>Half a hull's length along the sea, from its box.</summary>
+    private static float HalfLength(Enemy ship) => ship.GetComponent<BoxCollider2D>()!.Size.X / 2;
+
+    /// <summary>The water between the bow of the ship behind and the stern of the one ahead; below 0 they overlap.</summary>
+    private static float Gap(Enemy behind, Enemy ahead) =>
+        behind.transform.Position.X - HalfLength(behind) - (ahead.transform.Position.X + HalfLength(ahead));
+
     [Fact]
     public void A_dead_ship_stops_splits_its_lift_once_lists_and_sinks_without_reward()
     {
@@ -67,7 +115,7 @@ public sealed class ShipTests : IDisposable
         var (left, right) = floats.Multipliers;
         Assert.Equal(1f, left + right, 4);
         Assert.Contains(MathF.Round(left * 10), new[] { 1f, 2f, 3f, 4f, 5f, 6f, 7f, 8f, 9f });
-        Assert.False(ship.GetComponent<ShipEngine>()!.Pushing);
+        Assert.False(ship.gameObject.GetComponentInChildren<ShipEngine>()!.Pushing);
         run.Game.Host.RunSeconds(8);
         Assert.Equal((left, right), floats.Multipliers);
         float list = ship.transform.RotationZ;

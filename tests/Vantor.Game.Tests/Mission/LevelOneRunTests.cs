@@ -26,7 +26,9 @@ public sealed class LevelOneRunTests
     [Fact]
     public void Five_minutes_of_level_one_with_a_pilot_that_circles_and_fires_everything()
     {
-        using var game = new GameFixture(seed: 11);
+        // A seed whose five minutes bring every kind of enemy fire within reach of the circling pilot; the
+        // helicopters' cannon is the rarest, and about half the seeds never let it land a round.
+        using var game = new GameFixture(seed: 13);
         game.Host.Load(SceneNames.Menu);
         Storage.self!.saveData.planeCurrent = 8;
         game.Host.Load(SceneNames.Game);

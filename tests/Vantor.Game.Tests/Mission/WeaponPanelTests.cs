@@ -113,6 +113,41 @@ public sealed class WeaponPanelTests : IDisposable
         Assert.Equal([(2.1, 5)], changes); // the loop wakes at 0.1 s, skips the rest and waits 2 s from there
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void After_the_runs_end_the_key_and_the_button_reach_the_handlers_alike(bool button)
+    {
+        battle.FreezePlane(at: new(0, 10));
+        Control.EndRun(RunEnd.CityFell); // the plane flies on, whole, until the results screen
+        battle.Game.Host.Step();
+        int bombs = Control.bomb.qty;
+
+        Ask(button, "BtnBomb", Key.S);
+        Ask(button, "BtnCannon", Key.A);
+        battle.Game.Host.Step();
+
+        Assert.Equal((bombs - 1, 1), (Control.bomb.qty, battle.Count("Bomb"))); // the bomb drops: its handler does not look at the end
+        Assert.False(Control.btnCannon!.Interactable); // a burst began: it fires no round after the end, and refills
+        battle.Game.Host.RunSeconds(2.1); // the skipped rounds take no time; the refill follows 2 s later
+        Assert.Equal(0, battle.Count("Cannon"));
+        Assert.True(Control.btnCannon.Interactable);
+        Assert.Equal(Control.cannon.max, Control.cannon.qty);
+    }
+
+    /// <summary>Asks for a weapon with its on-screen button or its key, for one frame.</summary>
+    private void Ask(bool button, string name, Key key)
+    {
+        if (button)
+        {
+            battle.World.Find(name)!.GetComponent<Button>()!.Click();
+            return;
+        }
+        battle.World.Input.PressKey(key);
+        battle.Game.Host.Step();
+        battle.World.Input.ReleaseKey(key);
+    }
+
     [Fact]
     public void Three_bombs_come_back_one_by_one_three_seconds_after_each_drop()
     {
@@ -186,7 +221,7 @@ public sealed class WeaponPanelTests : IDisposable
         battle.Game.Host.RunSeconds(0.5);
 
         Assert.Equal(-3, Control.flare.qty);
-        Assert.Equal("-3", Control.btnFlareText!.Value);
+        Assert.Equal("0", Control.btnFlareText!.Value); // the count underneath, an empty weapon on the button
         Assert.Equal(6, battle.Count("Flare"));
         battle.Game.Host.RunSeconds(2.1);
         Assert.Equal(3, Control.flare.qty);
@@ -195,7 +230,7 @@ public sealed class WeaponPanelTests : IDisposable
     }
 
     [Fact]
-    public void Two_presses_of_the_cannon_key_run_two_bursts_at_once_and_the_stock_goes_below_zero()
+    public void Two_presses_of_the_cannon_key_run_two_bursts_at_once_and_the_stock_goes_below_zero_while_the_button_shows_0()
     {
         battle.FreezePlane();
         var input = battle.World.Input;
@@ -209,7 +244,7 @@ public sealed class WeaponPanelTests : IDisposable
 
         battle.Game.Host.RunSeconds(0.3);
         Assert.Equal(-5, Control.cannon.qty);
-        Assert.Equal("-5", Control.btnCannonText!.Value);
+        Assert.Equal("0", Control.btnCannonText!.Value);
 
         battle.Game.Host.RunSeconds(2.1);
         Assert.Equal(5, Control.cannon.qty);
@@ -227,5 +262,29 @@ public sealed class WeaponPanelTests : IDisposable
         battle.Game.Host.RunSeconds(0.5);
 
         Assert.Equal(6, battle.World.Objects.Count(o => o.Name == "Cannon"));
+    }
+
+    [Fact]
+    public void Bursts_with_cannon_pickups_between_never_show_a_count_below_0()
+    {
+        battle.FreezePlane();
+        Control.SetCapacity(8);
+        var shown = new HashSet<string>();
+        for (int burst = 0; burst < 3; burst++)
+        {
+            Control.BtnCanon();
+            battle.Game.Host.Step(2);
+            battle.Plane.Pickup("Cannon"); // each burst one round longer than the stock it started from
+            Control.BtnCanon(); // a second press of the key alongside
+            for (int frame = 0; frame < 60 * 3; frame++)
+            {
+                battle.Game.Host.Step();
+                shown.Add(Control.btnCannonText!.Value);
+            }
+        }
+
+        Assert.All(shown, text => Assert.True(int.Parse(text, System.Globalization.CultureInfo.InvariantCulture) >= 0, $"the button showed {text}"));
+        Assert.Contains("0", shown);
+        Assert.Equal((8, 8, "8"), (Control.cannon.max, Control.cannon.qty, Control.btnCannonText!.Value));
     }
 }

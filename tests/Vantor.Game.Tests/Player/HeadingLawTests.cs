@@ -10,8 +10,12 @@ public class HeadingLawTests
     [InlineData(10, 12, 0, 10)]       // 2° away: dropped at once, no turn
     [InlineData(10, 14, 90, 14)]      // 4° away: turned toward
     [InlineData(10, 7.01f, 0, 10)]    // just inside the band from below
-    [InlineData(10, 190, 0, 190)]     // exactly opposite: no side is shorter
-    [InlineData(190, 10, 0, 10)]
+    [InlineData(10, 190, 90, 190)]    // exactly opposite: no side is shorter, so the nose comes up
+    [InlineData(190, 10, -90, 10)]    // flying left, the nose comes up clockwise
+    [InlineData(0, 180, 90, 180)]
+    [InlineData(180, 0, -90, 0)]
+    [InlineData(270, 90, 90, 90)]     // straight down: both ways climb alike
+    [InlineData(90, 270, 90, 270)]    // straight up: both ways dive alike
     [InlineData(1, 359, -90, 359)]    // the short way is clockwise through 0
     [InlineData(359, 1, 90, 1)]
     [InlineData(90, 300, -90, 300)]   // 210° counter-clockwise, so clockwise is shorter
@@ -30,6 +34,8 @@ public class HeadingLawTests
     [Theory]
     [InlineData(0, 31, 1)]
     [InlineData(0, 329, -1)]
+    [InlineData(0, 180, 1)]  // exactly opposite from level flight right: a hard turn up, counter-clockwise
+    [InlineData(180, 0, -1)]
     [InlineData(0, 30, 7)]   // 30° is not a hard turn: the flag keeps its value
     [InlineData(0, 1.5f, 0)] // settled within 2°
     [InlineData(0, 2.5f, 7)] // inside the band but not settled: the flag stays

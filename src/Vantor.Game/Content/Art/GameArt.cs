@@ -319,6 +319,8 @@ public sealed class GameArt
 
     public Sprite FocusFrame => Get("FocusFrame");
 
+    public Sprite ThreatArrow => Get("ThreatArrow");
+
     /// <summary>The speed at the end of the speed dial's scale; its long ticks mark every hundred.</summary>
     public const float SpeedDialTopSpeed = HudArt.DialTopSpeed;
 
@@ -357,5 +359,6 @@ public sealed class GameArt
         .. HudArt.Pieces(),
         .. SceneryArt.Pieces(),
         .. AwarenessArt.Pieces(),
+        .. ThreatArt.Pieces(),
     ];
 }

@@ -145,6 +145,7 @@ public sealed class GameScenes
         new TargetingBuilder(Assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, Assets.Battlefield.landTop));
         EnsureStick(world);
         new AwarenessBuilder(Assets.Art, Assets.Controls).Build(world, hud);
+        new ThreatWarningBuilder(Assets.Art, Assets.Controls).Build(world, hud, control);
     }
 
     private void BuildLeaderboard(World world)
@@ -245,6 +246,8 @@ public sealed class GameScenes
             cityAlert = sounds.Get("cityAlert"),
             generalAlert = sounds.Get("generalAlert"),
             pickup = sounds.Get("pickup"),
+            missileWarning = sounds.Get("missileWarning"),
+            noTarget = sounds.Get("noTarget"),
             // Heard across most of the battlefield: the widest view shows 15 units each way from the camera.
             volumeRange = 30f,
         };

@@ -34,13 +34,18 @@ internal static class LeaderboardBuilder
         best.Pivot = Vector2.Zero;
         board.newHighScoreObj = best.gameObject;
 
-        var summary = frame.Glass(canvas, "RunSummary", TopRight, new Vector2(-24, 20), new Vector2(640, 96), pivot: new Vector2(1, 0)).gameObject;
+        // Wide enough on its right for a crash's detail line ("into an enemy helicopter") under the cause.
+        var summary = frame.Glass(canvas, "RunSummary", TopRight, new Vector2(-24, 20), new Vector2(760, 96), pivot: new Vector2(1, 0)).gameObject;
         board.runSummaryObj = summary;
         board.runScoreText = SummaryBlock(summary, "RunScore", TextId.RunScore, 20);
         board.runBestText = SummaryBlock(summary, "RunBest", TextId.RunBest, 230);
-        var end = UiFactory.Label(summary, "RunEnd", TextId.EndShotDown, TopLeft, new Vector2(440, 48), 32, new Vector2(190, 44), OwnRowColor, TextAlign.Left);
+        var end = UiFactory.Label(summary, "RunEnd", TextId.EndShotDown, TopLeft, new Vector2(440, LeaderboardManager.EndCauseY), 32, new Vector2(300, 44), OwnRowColor, TextAlign.Left);
         end.Pivot = new Vector2(0, 0.5f);
         board.runEndText = end.gameObject.GetComponent<LocalizedText>();
+        var detail = UiFactory.Label(summary, "RunEndDetail", TextId.CrashIntoFighter, TopLeft, new Vector2(440, 72), 22, new Vector2(300, 30), OwnRowColor.WithAlpha(0.85f), TextAlign.Left);
+        detail.Pivot = new Vector2(0, 0.5f);
+        detail.gameObject.SetActive(false);
+        board.runEndDetailText = detail.gameObject.GetComponent<LocalizedText>();
 
         // The board.
         var panel = frame.Glass(canvas, "Leaderboard", TopCenter, new Vector2(0, 122), PanelSize, pivot: new Vector2(0.5f, 0)).gameObject;

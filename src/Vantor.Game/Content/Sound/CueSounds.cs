@@ -230,6 +230,26 @@ internal static class CueSounds
         return CueParts.Finish(sound, 0.4f, 0.01f);
     }
 
+    /// <summary>
+    /// A missile homing on the plane: a quick, shrill warble of two tones a fourth apart, short enough to repeat
+    /// faster and faster as the missile closes in.
+    /// </summary>
+    public static float[] MissileWarning()
+    {
+        var sound = TakingTurns(0.22f, 1319f, 1760f, 0.042f, 0.05f, new Adsr(0.002f, 0.005f, 0.9f, 0.006f), 0.5f, 4500f, 2201);
+        return CueParts.Finish(sound, 0.5f, 0.01f);
+    }
+
+    /// <summary>The missile asked for with nothing locked: a soft, short blip that steps down, heard but not alarming.</summary>
+    public static float[] NoTarget()
+    {
+        var sound = Synth.Silence(0.24f);
+        var envelope = new Adsr(0.003f, 0.03f, 0.6f, 0.03f);
+        Synth.MixInto(sound, Synth.Tone(Waveform.Triangle, 784f, 0.06f, envelope, 0.8f, 2301), 0);
+        Synth.MixInto(sound, Synth.Tone(Waveform.Triangle, 523f, 494f, 0.09f, envelope, 0.8f, 2302), Synth.Samples(0.09f));
+        return CueParts.Finish(Synth.LowPass(sound, 3500f), 0.42f, 0.02f);
+    }
+
     /// <summary>A lightning strike close by: a sharp electric crackle and zap, and a short roll of thunder after it.</summary>
     public static float[] Lightening()
     {
@@ -266,18 +286,27 @@ internal static class CueSounds
     /// <summary>The alarm: two tones taking turns, twice.</summary>
     public static float[] GeneralAlert()
     {
-        var sound = Synth.Silence(0.95f);
-        var envelope = new Adsr(0.005f, 0.03f, 0.8f, 0.02f);
+        var sound = TakingTurns(0.95f, 988f, 740f, 0.2f, 0.23f, new Adsr(0.005f, 0.03f, 0.8f, 0.02f), 0.45f, 2600f, 1801);
+        return CueParts.Finish(sound, 0.42f, 0.02f);
+    }
+
+    /// <summary>
+    /// Four notes of two pitches taking turns, <paramref name="step"/> apart, each a softened square over a triangle, in
+    /// <paramref name="seconds"/> of sound: the shape of the alarms.
+    /// </summary>
+    private static float[] TakingTurns(float seconds, float first, float second, float held, float step, Adsr envelope, float square, float cutoff, int seed)
+    {
+        var sound = Synth.Silence(seconds);
         for (int note = 0; note < 4; note++)
         {
             // The two waves of a note share a seed and so a starting phase; apart they could cancel.
-            float hz = note % 2 == 0 ? 988f : 740f;
+            float hz = note % 2 == 0 ? first : second;
             var tone = Synth.Mix(
-                Synth.LowPass(Synth.Tone(Waveform.Square, hz, 0.2f, envelope, 0.45f, 1801 + note), 2600f),
-                Synth.Tone(Waveform.Triangle, hz, 0.2f, envelope, 0.4f, 1801 + note));
-            Synth.MixInto(sound, tone, Synth.Samples(0.23f * note));
+                Synth.LowPass(Synth.Tone(Waveform.Square, hz, held, envelope, square, seed + note), cutoff),
+                Synth.Tone(Waveform.Triangle, hz, held, envelope, 0.4f, seed + note));
+            Synth.MixInto(sound, tone, Synth.Samples(step * note));
         }
-        return CueParts.Finish(sound, 0.42f, 0.02f);
+        return sound;
     }
 
     /// <summary>A pickup collected: a bright chime running up a major chord.</summary>

@@ -50,6 +50,8 @@ public sealed class GameSounds
             ("splash", false, CueSounds.Splash),
             ("playerDeath", false, CueSounds.PlayerDeath),
             ("targetAircraft", false, CueSounds.TargetAircraft),
+            ("missileWarning", false, CueSounds.MissileWarning),
+            ("noTarget", false, CueSounds.NoTarget),
             ("lightening", false, CueSounds.Lightening),
             ("cityAlert", false, CueSounds.CityAlert),
             ("generalAlert", false, CueSounds.GeneralAlert),

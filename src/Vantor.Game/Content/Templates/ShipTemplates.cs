@@ -138,10 +138,12 @@ public sealed class ShipTemplates
             damagePS = smoke,
         });
 
+        // The engine sits just ahead of the bow, outside the hull's box, so its clear-way probe sees
+        // what lies ahead of the ship rather than the ship's own length.
         float bow = -size.X * 0.45f;
         var engine = UnitParts.Child(body, "Engine", new Vector3(bow - 0.15f, -0.05f, 0));
         var wave = engine.AddComponent(BowWave());
-        body.AddComponent(new ShipEngine
+        engine.AddComponent(new ShipEngine
         {
             rB = rb,
             force = design.Force,
