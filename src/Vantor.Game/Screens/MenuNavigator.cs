@@ -9,7 +9,8 @@ namespace Vantor.Game.Screens;
 /// Moves a highlight between the buttons under <see cref="root"/> with the gamepad's d-pad or
 /// left stick (and the arrow keys when <see cref="keyboard"/> is set), clicks the highlighted one
 /// with A (or Enter and Space), and goes back with B (or Escape when <see cref="escapeGoesBack"/>
-/// is set). A move goes to the nearest button that way. Nothing shows until the first move.
+/// is set). A move goes to the nearest button that way. Nothing shows until the first move; until then A (or Enter and
+/// Space) presses <see cref="primary"/>, the way on, where there is one.
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -18,6 +19,9 @@ public sealed class MenuNavigator : Component
     public Action? back;
     public bool keyboard = true;
     public bool escapeGoesBack = true;
+
+    /// <summary>The button that A, Enter and Space press while nothing is highlighted.</summary>
+    public Button? primary;
 
     private readonly List<Button> buttons = [];
     private readonly NavigationMoveReader moves = new();
@@ -75,9 +79,10 @@ public sealed class MenuNavigator : Component
         {
             Focused = null;
         }
-        if (Focused is not null && (input.WasPressed(GamepadButton.A) || (keyboard && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)))))
+        bool press = input.WasPressed(GamepadButton.A) || (keyboard && (input.WasPressed(Key.Enter) || input.WasPressed(Key.Space)));
+        if (press && (Focused ?? (primary is not null && Usable(primary) ? primary : null)) is { } pressed)
         {
-            Focused.Click();
+            pressed.Click();
         }
         else if (input.WasPressed(GamepadButton.B) || (escapeGoesBack && input.WasPressed(Key.Escape)))
         {

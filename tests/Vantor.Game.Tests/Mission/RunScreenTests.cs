@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantor.Engine;
 using Vantor.Engine.Input;
 using Vantor.Engine.UI;
 using Vantor.Game.Data;
@@ -226,6 +227,30 @@ public sealed class RunScreenTests : IDisposable
         Assert.Equal(paused, FindText(paused));
         Assert.Equal(resume, UiFactory.Caption(game.Widget<Button>("BtnResume")).Value);
         Assert.Equal(defend, FindText(defend));
+    }
+
+    // Enter (or Space) on the pause panel before any arrow was pressed takes the way on; after an arrow, the highlighted button.
+    [Theory]
+    [InlineData(Key.Enter, 0, false)]
+    [InlineData(Key.Space, 0, false)]
+    [InlineData(Key.Enter, 1, true)] // the first arrow highlights Resume, the second Restart
+    public void Enter_on_the_pause_panel_resumes_until_an_arrow_highlights_another_button(Key press, int arrowsDown, bool restarted)
+    {
+        StartRun();
+        game.Host.RunSeconds(1);
+        game.Tap(Key.Escape);
+        Assert.True(PauseMenu.self!.IsPaused);
+        for (int i = 0; i <= arrowsDown && arrowsDown > 0; i++)
+        {
+            game.Tap(Key.Down);
+        }
+        var control = Control;
+
+        game.Tap(press);
+        game.Host.RunSeconds(2);
+
+        Assert.Equal(restarted, !control.Exists());
+        Assert.False(PauseMenu.self.Exists() && PauseMenu.self.IsPaused, "still paused");
     }
 
     [Fact]

@@ -193,7 +193,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
     {
         if (hud.PauseMenu is { } pause && hud.PausePanel is { } panel)
         {
-            MenuNavigator.Attach(world, panel, art.FocusFrame, pause.BtnResume, keyboard: true, escapeGoesBack: false);
+            MenuNavigator.Attach(world, panel, art.FocusFrame, pause.BtnResume, keyboard: true, escapeGoesBack: false).primary = hud.PauseResume;
         }
     }
 }

@@ -47,6 +47,9 @@ public sealed class HudBuilder(GameArt art)
     /// <summary>The pause panel's frame.</summary>
     public GameObject? PausePanel { get; private set; }
 
+    /// <summary>The pause panel's Resume, the way on.</summary>
+    public Button? PauseResume { get; private set; }
+
     /// <summary>Where the next button of the pause panel goes, from the panel's top.</summary>
     private float pauseNextTop;
 
@@ -194,6 +197,7 @@ public sealed class HudBuilder(GameArt art)
         // Resume is the way on: the accent colour and the largest; the others are light and smaller.
         var resume = UiFactory.Button(panel.gameObject, "BtnResume", TextId.HudResume, TopCenter, new Vector2(0, PauseTop + ResumeSize.Y / 2), ResumeSize, pause.BtnResume, art.ButtonWide);
         UiFactory.Caption(resume).FontSize = 34;
+        PauseResume = resume;
         pauseNextTop = PauseTop + ResumeSize.Y + 26;
         AddPauseButton("BtnRestart", TextId.HudRestart, control.BtnRestart);
         AddPauseButton("BtnMenu", TextId.HudToPlanes, control.BtnMenu);
