@@ -39,6 +39,8 @@ public static class BackendApp
         var slots = new ConnectionSlots(options.Connections.SlotsFor(openFiles?.After), options.Connections);
         builder.Services.AddSingleton(_ => slots);
         builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, standalone ? options.TrustedProxies : null, slots));
+        // A flood's new connections queue with the clients' before they are taken in: a longer queue drops fewer clients.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
 
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
