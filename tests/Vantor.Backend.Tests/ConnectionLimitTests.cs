@@ -6,17 +6,21 @@ namespace Vantor.Backend.Tests;
 
 public sealed class ConnectionLimitTests
 {
+    // Small limits whose times are far beyond a test's, so that only the limit a test looks at acts.
+    private static readonly ConnectionLimits Small = new()
+    {
+        MaxConnections = 40,
+        MaxConnectionsPerAddress = 8,
+        SilentTimeout = TimeSpan.FromMinutes(1),
+        CrowdedSilentTimeout = TimeSpan.FromMinutes(1),
+        KeepAliveTimeout = TimeSpan.FromMinutes(1),
+        RequestHeadersTimeout = TimeSpan.FromMinutes(1),
+    };
+
     [Fact]
     public async Task A_flood_of_idle_connections_from_one_address_is_cut_at_its_limit_and_other_clients_are_served()
     {
-        var connections = new ConnectionLimits
-        {
-            MaxConnections = 40,
-            MaxConnectionsPerAddress = 8,
-            KeepAliveTimeout = TimeSpan.FromMinutes(1),
-            RequestHeadersTimeout = TimeSpan.FromMinutes(1),
-        };
-        await using var backend = await BackendFixture.StartAsync(connections: connections);
+        await using var backend = await BackendFixture.StartAsync(connections: Small);
         var port = new Uri(backend.Backend.BaseAddress).Port;
         var flood = new List<TcpClient>();
         try
@@ -54,16 +58,7 @@ public sealed class ConnectionLimitTests
     [Fact]
     public async Task When_idle_connections_from_many_addresses_take_every_slot_a_new_client_is_served_at_once()
     {
-        var connections = new ConnectionLimits
-        {
-            MaxConnections = 40,
-            MaxConnectionsPerAddress = 8,
-            SilentTimeout = TimeSpan.FromMinutes(1),
-            CrowdedSilentTimeout = TimeSpan.FromMinutes(1),
-            KeepAliveTimeout = TimeSpan.FromMinutes(1),
-            RequestHeadersTimeout = TimeSpan.FromMinutes(1),
-        };
-        await using var backend = await BackendFixture.StartAsync(connections: connections);
+        await using var backend = await BackendFixture.StartAsync(connections: Small);
         var port = new Uri(backend.Backend.BaseAddress).Port;
         var flood = new List<TcpClient>();
         try
@@ -106,14 +101,12 @@ public sealed class ConnectionLimitTests
     [MemberData(nameof(SilentConnections))]
     public async Task A_new_connection_without_a_whole_request_closes_sooner_than_a_working_one(string what, int slots, int working, double silentSeconds, double crowdedSeconds, bool silentClosed)
     {
-        var connections = new ConnectionLimits
+        var connections = Small with
         {
             MaxConnections = slots,
             CrowdedShare = 0.5,
             SilentTimeout = TimeSpan.FromSeconds(silentSeconds),
             CrowdedSilentTimeout = TimeSpan.FromSeconds(crowdedSeconds),
-            KeepAliveTimeout = TimeSpan.FromMinutes(1),
-            RequestHeadersTimeout = TimeSpan.FromMinutes(1),
         };
         await using var backend = await BackendFixture.StartAsync(connections: connections);
         var port = new Uri(backend.Backend.BaseAddress).Port;
