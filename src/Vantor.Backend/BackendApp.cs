@@ -33,9 +33,14 @@ public static class BackendApp
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { Args = [], ContentRootPath = AppContext.BaseDirectory });
         builder.WebHost.UseKestrelHttpsConfiguration();
         builder.WebHost.UseUrls([.. urls]);
-        // The game's built-in server keeps room for its game's connections; a server of its own limits each address.
-        var gameSlots = options.GameSecret is null ? null : new GameConnectionSlots(options.Connections.MaxConnections);
-        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, options.TrustedProxies, gameSlots));
+        // Every connection takes a slot; a server of its own first lifts its open-file limit, which bounds the slots.
+        bool standalone = options.GameSecret is null;
+        var openFiles = standalone ? OpenFileLimit.Raise() : null;
+        var slots = new ConnectionSlots(options.Connections.SlotsFor(openFiles?.After), options.Connections);
+        builder.Services.AddSingleton(_ => slots);
+        builder.WebHost.ConfigureKestrel(kestrel => ApplyLimits(kestrel, options.Connections, standalone ? options.TrustedProxies : null, slots));
+        // A flood's new connections queue with the clients' before they are taken in: a longer queue drops fewer clients.
+        builder.WebHost.UseSockets(sockets => sockets.Backlog = 4096);
 
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
@@ -76,6 +81,19 @@ public static class BackendApp
         Replays.ReplayServices.Add(builder.Services, options);
 
         var app = builder.Build();
+        // Resolved here so that the container disposes the slots with the application.
+        app.Services.GetRequiredService<ConnectionSlots>();
+        if (standalone)
+        {
+            OpenFileLimit.Log(app.Services.GetRequiredService<ILoggerFactory>().CreateLogger<ConnectionSlots>(), openFiles, slots.Capacity, options.Connections);
+            // A connection that sent a whole request is a working one: it is kept, and closes only when idle for the keep-alive time.
+            app.Use((http, next) =>
+            {
+                slots.Keep(http);
+                return next(http);
+            });
+        }
+
         if (options.TrustedProxies.Count > 0)
         {
             // Only the proxies' own hop is believed: the client address is the one they saw.
@@ -92,7 +110,7 @@ public static class BackendApp
 
         if (options.GameSecret is { } secret)
         {
-            var guard = new LocalGameGuard(secret, gameSlots!);
+            var guard = new LocalGameGuard(secret, slots);
             app.Use(guard.InvokeAsync);
         }
 
@@ -107,13 +125,14 @@ public static class BackendApp
         return app;
     }
 
-    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections, IReadOnlyList<System.Net.IPAddress> proxies, GameConnectionSlots? gameSlots)
+    // proxies: those not counted per address; null for the built-in server, which has no limit per address.
+    private static void ApplyLimits(KestrelServerOptions kestrel, ConnectionLimits connections, IReadOnlyList<System.Net.IPAddress>? proxies, ConnectionSlots slots)
     {
         kestrel.AddServerHeader = false;
         var limits = kestrel.Limits;
         limits.MaxRequestBodySize = MaxRequestBodyBytes;
-        // The game's slots count the connections themselves: Kestrel's count would refuse the game's before its key is seen.
-        limits.MaxConcurrentConnections = gameSlots is null ? connections.MaxConnections : null;
+        // The slots count the connections themselves: Kestrel's count would refuse a new client while idle ones hold every place.
+        limits.MaxConcurrentConnections = null;
         limits.MaxConcurrentUpgradedConnections = 0;
         limits.KeepAliveTimeout = connections.KeepAliveTimeout;
         limits.RequestHeadersTimeout = connections.RequestHeadersTimeout;
@@ -122,14 +141,17 @@ public static class BackendApp
         limits.MaxRequestHeadersTotalSize = 16 * 1024;
         limits.MaxRequestLineSize = 4 * 1024;
         limits.Http2.MaxStreamsPerConnection = 16;
-        if (gameSlots is not null)
+        // An address past its own limit is sent away before it takes a slot, so it cannot close another's connection.
+        var perAddress = proxies is null ? null : new ConnectionsPerAddress(connections.MaxConnectionsPerAddress, proxies);
+        kestrel.ConfigureEndpointDefaults(listen =>
         {
-            kestrel.ConfigureEndpointDefaults(listen => listen.Use(gameSlots.Wrap));
-            return;
-        }
+            if (perAddress is not null)
+            {
+                listen.Use(perAddress.Wrap);
+            }
 
-        var perAddress = new ConnectionsPerAddress(connections.MaxConnectionsPerAddress, proxies);
-        kestrel.ConfigureEndpointDefaults(listen => listen.Use(perAddress.Wrap));
+            listen.Use(slots.Wrap);
+        });
     }
 
     /// <summary>Builds the application, prepares its store and starts listening.</summary>

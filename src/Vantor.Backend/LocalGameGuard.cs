@@ -13,7 +13,7 @@ namespace Vantor.Backend;
 /// browser on this machine cannot post to it), and send the secret the game made at start in <see cref="SecretHeader"/>.
 /// A connection whose request passes is the game's, and <paramref name="slots"/> keeps it open.
 /// </summary>
-internal sealed class LocalGameGuard(string secret, GameConnectionSlots slots)
+internal sealed class LocalGameGuard(string secret, ConnectionSlots slots)
 {
     /// <summary>The request header that carries the game's secret.</summary>
     public const string SecretHeader = "Vantor-Game-Key";
@@ -32,7 +32,7 @@ internal sealed class LocalGameGuard(string secret, GameConnectionSlots slots)
             return;
         }
 
-        slots.KeyShown(http);
+        slots.Keep(http);
         await next(http);
     }
 

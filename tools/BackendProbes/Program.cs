@@ -1,7 +1,9 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Collections.Concurrent;
 using Vantor.Backend;
+using Vantor.Backend.Limits;
 
 namespace Vantor.BackendProbes;
 
@@ -13,15 +15,35 @@ namespace Vantor.BackendProbes;
 internal static class Program
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
+
+    // How long a new client from another address may take to be served during a flood.
+    private static readonly TimeSpan FreshClientLimit = TimeSpan.FromSeconds(2);
+
+    // How long each flood is held: past the 10 s a silent connection may stay, so the server closes it and the flood reopens it.
+    private static readonly TimeSpan FloodHold = TimeSpan.FromSeconds(13);
+
+    // Open files the probe keeps for itself beyond its floods' connections.
+    private const int ProbeReservedFiles = 1500;
+
     private static int failures;
+    private static long probeFiles = 1024;
+    private static int freshClients;
 
     public static async Task<int> Main()
     {
         string folder = Path.Combine(Path.GetTempPath(), "vantor-probes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
+        // A flood holds thousands of connections: the probe lifts its own open-file limit as the server does.
+        if (OpenFileLimit.Raise() is { } files)
+        {
+            probeFiles = files.After;
+            Console.WriteLine($"  probe: open files limited to {files.After} (from {files.Before})");
+        }
+
         try
         {
             await StandaloneAsync(folder);
+            await FewOpenFilesAsync(folder);
             await CorruptDatabaseAsync(folder);
             await BuiltInAsync(folder);
         }
@@ -38,9 +60,11 @@ internal static class Program
     {
         int port = FreePort();
         string url = $"http://127.0.0.1:{port}";
-        using var server = StartServer("--urls", url, "--db", Path.Join(folder, "backend.db"));
+        var log = new ConcurrentQueue<string>();
+        using var server = StartServer(log, null, "--urls", url, "--db", Path.Join(folder, "backend.db"));
         using var http = Client("127.0.0.1", url);
         Held("the stand-alone server starts", await WaitUntilServingAsync(http));
+        Held($"the stand-alone server tells how many connections it holds: \"{OpenFilesLine(log)}\"", OpenFilesLine(log).Contains("at most", StringComparison.Ordinal));
 
         // Idle connections: 400 opened and left silent from one address.
         var idle = await OpenIdleAsync(port, 400);
@@ -52,6 +76,11 @@ internal static class Program
         }
 
         idle.ForEach(c => c.Dispose());
+
+        // Floods of idle connections and of slow request headers from many addresses, up to the limit of each.
+        await FloodAsync(port, url, "2,048 idle connections from 32 addresses", 32, 64, slowHeaders: false);
+        await FloodAsync(port, url, "20,000 idle connections from 200 addresses", 200, 100, slowHeaders: false);
+        await FloodAsync(port, url, "slow request headers on 2,560 connections from 40 addresses", 40, 64, slowHeaders: true);
         long rssBefore = ResidentBytes(server);
 
         // New device ids from one address.
@@ -114,11 +143,86 @@ internal static class Program
     {
         string file = Path.Join(folder, "corrupt.db");
         await File.WriteAllTextAsync(file, "not a database " + new string('#', 4096));
-        using var server = StartServer("--urls", $"http://127.0.0.1:{FreePort()}", "--db", file);
+        using var server = StartServer(null, null, "--urls", $"http://127.0.0.1:{FreePort()}", "--db", file);
         using var limit = new CancellationTokenSource(StartLimit);
         await server.WaitForExitAsync(limit.Token);
         string error = await server.StandardError.ReadToEndAsync();
         Held($"a corrupt database is refused at start: exit {server.ExitCode}, \"{error.Trim()}\"", server.ExitCode == 2 && error.Contains(file, StringComparison.Ordinal));
+    }
+
+    // A server whose hard limit of open files is low: it says so, holds fewer connections, and when a flood takes
+    // every one a new client still gets in, as the oldest silent connection makes room for it.
+    private static async Task FewOpenFilesAsync(string folder)
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS())
+        {
+            return;
+        }
+
+        int port = FreePort();
+        string url = $"http://127.0.0.1:{port}";
+        var log = new ConcurrentQueue<string>();
+        using var server = StartServer(log, 4096, "--urls", url, "--db", Path.Join(folder, "few-files.db"));
+        using var http = Client("127.0.0.1", url);
+        Held("a server limited to 4,096 open files starts", await WaitUntilServingAsync(http));
+        Held($"it says so: \"{OpenFilesLine(log)}\"", OpenFilesLine(log).Contains("at most 3584 connections", StringComparison.Ordinal));
+        await FloodAsync(port, url, "its 3,584 slots taken by idle connections from 200 addresses", 200, 64, slowHeaders: false);
+        server.Kill(entireProcessTree: true);
+        await server.WaitForExitAsync();
+    }
+
+    // Holds a flood while a new client from another address logs in every second; each must be served within the limit.
+    private static async Task FloodAsync(int port, string url, string what, int addresses, int perAddress, bool slowHeaders)
+    {
+        int fits = (int)Math.Min(perAddress, (probeFiles - ProbeReservedFiles) / addresses);
+        string scaled = fits < perAddress ? $" (scaled to {addresses * fits} by the probe's open-file limit)" : "";
+        var watch = Stopwatch.StartNew();
+        int served = 0, tried = 0;
+        double slowest = 0;
+        int standing;
+        int reopened;
+        await using (var flood = await ConnectionFlood.StartAsync(port, addresses, fits, slowHeaders))
+        {
+            standing = flood.Open;
+            while (watch.Elapsed < FloodHold)
+            {
+                var each = Stopwatch.StartNew();
+                bool ok = await FreshClientServedAsync(url);
+                tried++;
+                served += ok ? 1 : 0;
+                slowest = Math.Max(slowest, each.Elapsed.TotalMilliseconds);
+                await Task.Delay(TimeSpan.FromSeconds(1) - each.Elapsed is { Ticks: > 0 } rest ? rest : TimeSpan.Zero);
+            }
+
+            reopened = flood.Reopened;
+        }
+
+        Held($"{what}{scaled}: {standing} open when it stood, {reopened} closed by the server and reopened over {FloodHold.TotalSeconds:F0} s; "
+            + $"{served} of {tried} new clients from other addresses served within {FreshClientLimit.TotalSeconds:F0} s (slowest {slowest:F0} ms)",
+            tried > 0 && served == tried);
+    }
+
+    private static async Task<bool> FreshClientServedAsync(string url)
+    {
+        int n = freshClients++;
+        using var fresh = Client($"127.0.{2 + n / 250}.{n % 250 + 1}", url);
+        fresh.Timeout = FreshClientLimit;
+        try
+        {
+            return await StatusAsync(fresh, "/login", ("userId", "fresh-" + n), ("os", "EDITOR")) == 200;
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            return false;
+        }
+    }
+
+    // The server's line at start about its open files and connections.
+    private static string OpenFilesLine(ConcurrentQueue<string> log)
+    {
+        string line = log.FirstOrDefault(l => l.Contains("Open files", StringComparison.Ordinal)) ?? "";
+        int from = line.IndexOf("Open files", StringComparison.Ordinal);
+        return from < 0 ? "(none)" : line[from..].Trim();
     }
 
     private static async Task BuiltInAsync(string folder)
@@ -211,17 +315,33 @@ internal static class Program
         failures += held ? 0 : 1;
     }
 
-    private static Process StartServer(params string[] args)
+    // The stand-alone server as a process; its output lines go to log, and openFiles lowers its limit of open files.
+    private static Process StartServer(ConcurrentQueue<string>? log, int? openFiles, params string[] args)
     {
-        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
+        string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
+        var start = new ProcessStartInfo(openFiles is null ? dotnet : "/bin/sh")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        if (openFiles is { } files)
+        {
+            // Soft and hard limit alike, so the server cannot lift it.
+            start.ArgumentList.Add("-c");
+            start.ArgumentList.Add($"ulimit -n {files} && exec \"$0\" \"$@\"");
+            start.ArgumentList.Add(dotnet);
+        }
+
         start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "Vantor.Backend.dll"));
         args.ToList().ForEach(start.ArgumentList.Add);
         var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+            {
+                log?.Enqueue(text);
+            }
+        };
         process.BeginOutputReadLine();
         return process;
     }
