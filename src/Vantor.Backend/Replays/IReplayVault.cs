@@ -36,8 +36,8 @@ public interface IReplayVault
 
     /// <summary>
     /// The replay whose turn has come among those not in <paramref name="busy"/> (the ones this caller checks now):
-    /// each device's replays in turn, a device's first waiting one before anyone's second, and among them first those
-    /// whose score would rank in the top of its level's board, then the oldest; null when none waits.
+    /// each device's replays in turn, the fewer a device sent in the last hour the sooner, and of the same turn first
+    /// those whose score would rank in the top of its level's board, then the oldest; null when none waits.
     /// </summary>
     Task<PendingReplay?> NextPendingAsync(IReadOnlySet<long> busy, CancellationToken ct = default);
 

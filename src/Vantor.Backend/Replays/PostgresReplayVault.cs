@@ -282,6 +282,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         command.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
         command.Parameters.AddWithValue("expired", now - (long)lease.TotalMilliseconds);
         command.Parameters.AddWithValue("busy", NpgsqlDbType.Array | NpgsqlDbType.Bigint, busy.ToArray());
+        command.Parameters.AddWithValue("turn_since", now - (long)ReplayQueueSql.TurnMemory.TotalMilliseconds);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {

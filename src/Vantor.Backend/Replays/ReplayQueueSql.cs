@@ -13,7 +13,7 @@ internal static class ReplayQueueSql
         """;
 
     /// <summary>The index for a device's count of waiting replays and bytes kept.</summary>
-    public const string DeviceIndex = "CREATE INDEX IF NOT EXISTS score_replays_by_device ON score_replays (device_id);";
+    public const string DeviceIndex = "CREATE INDEX IF NOT EXISTS score_replays_by_device ON score_replays (device_id, received_ms);";
 
     /// <summary>How many replays of a device wait for their check, and how many bytes of its replays are kept.</summary>
     public const string DeviceUsage = """
@@ -30,13 +30,18 @@ internal static class ReplayQueueSql
             SELECT DISTINCT device_id FROM scores WHERE level = @level AND score > @score AND created_ms >= @board_since LIMIT @top) AS better)
         """;
 
+    /// <summary>How far back a device's replays count towards its turn.</summary>
+    public static readonly TimeSpan TurnMemory = TimeSpan.FromHours(1);
+
     /// <summary>
-    /// Each waiting replay's turn: a device's own replays are numbered in the order they are checked (its top claims
-    /// first, then the oldest), and every device's first comes before anyone's second.
+    /// Each waiting replay's turn: how many replays its device sent within <see cref="TurnMemory"/> up to this one,
+    /// checked or not. So every device's first comes before anyone's second, and a device that has just sent many
+    /// waits behind one that sends its first, however long ago the many came.
     /// </summary>
     public const string Turns = """
-        SELECT score_id, ROW_NUMBER() OVER (PARTITION BY device_id ORDER BY top_claim DESC, received_ms, score_id) AS turn
-        FROM score_replays WHERE status = @pending AND replay IS NOT NULL
+        SELECT w.score_id, 1 + (SELECT COUNT(*) FROM score_replays AS e WHERE e.device_id = w.device_id AND e.received_ms >= @turn_since
+            AND (e.received_ms < w.received_ms OR (e.received_ms = w.received_ms AND e.score_id < w.score_id))) AS turn
+        FROM score_replays AS w WHERE w.status = @pending AND w.replay IS NOT NULL
         """;
 
     /// <summary>

@@ -184,6 +184,7 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
             """;
         command.Parameters.AddWithValue("@pending", (int)ReplayStatus.Pending);
         command.Parameters.AddWithValue("@busy", "[" + string.Join(',', busy) + "]");
+        command.Parameters.AddWithValue("@turn_since", clock.GetUtcNow().ToUnixTimeMilliseconds() - (long)ReplayQueueSql.TurnMemory.TotalMilliseconds);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {

@@ -39,7 +39,7 @@ public sealed class ReplayQueueTests
         long low = await AddAsync(store, vault, clock, "late", 20, [3]);
         long top = await AddAsync(store, vault, clock, "honest", 950, [4]);
 
-        // Each device's first before anyone's second, and of the firsts the one that would rank second on the board.
+        // Each device's first before anyone's second, and of the firsts the one that would rank second on the board first.
         var busy = new HashSet<long>();
         var order = new List<long>();
         while (await vault.NextPendingAsync(busy) is { } next)
@@ -57,9 +57,17 @@ public sealed class ReplayQueueTests
             await DisposeAsync(other);
         }
 
-        // A verdict makes room for the device's next replay.
-        await vault.MarkAsync(junkA[0], false, "the replay is damaged", null);
+        // Verdicts make room for the device's next replay; still, having sent many, it waits behind a newcomer's first.
+        foreach (long id in junkA)
+        {
+            await vault.MarkAsync(id, false, "the replay is damaged", null);
+        }
+        clock.Advance(TimeSpan.FromSeconds(1));
         Assert.Equal(ReplayAddOutcome.Stored, await vault.AddReplayAsync(beyond, "junk-a", [1, 9]));
+        long newcomer = await AddAsync(store, vault, clock, "newcomer", 15, [5]);
+        Assert.Equal(newcomer, (await vault.NextPendingAsync(busy))!.ScoreId);
+        busy.Add(newcomer);
+        Assert.Equal(beyond, (await vault.NextPendingAsync(busy))!.ScoreId);
         await DisposeAsync(vault);
         await TestDatabase.DisposeStoreAsync(store);
     }
