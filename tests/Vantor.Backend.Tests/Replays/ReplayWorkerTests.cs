@@ -1,6 +1,5 @@
 using System.Globalization;
 using Vantor.Backend.Replays;
-using Vantor.Game.Replays;
 
 namespace Vantor.Backend.Tests.Replays;
 
@@ -35,8 +34,8 @@ public sealed class ReplayWorkerTests
 
         // The flooding device's second replay comes while its first waits or is checked.
         await backend.LoginAsync("device-flood");
-        Assert.Equal(200, (await UploadAsync(backend, "device-flood", await SubmitAsync(backend, "device-flood"), [1])).Status);
-        var refused = await UploadAsync(backend, "device-flood", await SubmitAsync(backend, "device-flood"), [2]);
+        Assert.Equal(200, (await ReplayRequests.UploadAsync(backend, "device-flood", await SubmitAsync(backend, "device-flood"), [1])).Status);
+        var refused = await ReplayRequests.UploadAsync(backend, "device-flood", await SubmitAsync(backend, "device-flood"), [2]);
         Assert.Equal(429, refused.Status);
         Assert.Contains("waiting for their check", refused.Text, StringComparison.Ordinal);
         Assert.NotNull(refused.Headers.RetryAfter);
@@ -47,12 +46,12 @@ public sealed class ReplayWorkerTests
             string device = "device-check-" + i.ToString(CultureInfo.InvariantCulture);
             await backend.LoginAsync(device);
             long id = await SubmitAsync(backend, device);
-            Assert.Equal(200, (await UploadAsync(backend, device, id, [3, (byte)i])).Status);
+            Assert.Equal(200, (await ReplayRequests.UploadAsync(backend, device, id, [3, (byte)i])).Status);
             scores.Add((device, id));
         }
         foreach (var (device, id) in scores)
         {
-            Assert.Equal("rejected: stand-in", await SettledStatusAsync(backend, device, id));
+            Assert.Equal("rejected: stand-in", await ReplayRequests.SettledStatusAsync(backend, device, id));
         }
 
         int running = 0, highest = 0;
@@ -88,23 +87,5 @@ public sealed class ReplayWorkerTests
         var reply = await backend.SubmitAsync(device, 100, level: 0, plane: 5);
         Assert.Equal(200, reply.Status);
         return reply.Json.GetProperty("scoreId").GetInt64();
-    }
-
-    private static Task<BackendReply> UploadAsync(BackendFixture backend, string device, long scoreId, byte[] replay) =>
-        backend.PostAsync(ReplayEndpoints.AddPath, ("userId", device), ("scoreId", scoreId.ToString(CultureInfo.InvariantCulture)), ("replay", ReplayUpload.Encode(replay)));
-
-    private static async Task<string> SettledStatusAsync(BackendFixture backend, string device, long scoreId)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(60);
-        while (true)
-        {
-            var reply = await backend.PostAsync(ReplayEndpoints.StatusPath, ("userId", device), ("scoreId", scoreId.ToString(CultureInfo.InvariantCulture)));
-            Assert.Equal(200, reply.Status);
-            if (!reply.Text.StartsWith("pending", StringComparison.Ordinal) || DateTime.UtcNow > deadline)
-            {
-                return reply.Text;
-            }
-            await Task.Delay(100);
-        }
     }
 }
