@@ -116,7 +116,7 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
             case ReplayAddOutcome.TooManyWaiting:
                 return TooMany(http, new RateRefusal($"This device has {options.WaitingPerDevice} replays waiting for their check already; send this one once they are checked", TimeSpan.FromSeconds(WaitingRetrySeconds)));
             case ReplayAddOutcome.DeviceFull:
-                return TooMany(http, new RateRefusal($"This device's replays kept here reach their share of {options.BytesPerDevice} bytes; older ones are deleted as they leave the boards", ReplayRetention.Period));
+                return TooMany(http, new RateRefusal($"This device's replays kept here reach their share of {options.BytesPerDevice} bytes; replays no longer needed are deleted every few minutes", ReplayRetention.Period));
         }
         worker.Nudge();
         return Results.Json(new MessageReply(true, "replay added"), ReplyJsonContext.Default.MessageReply);

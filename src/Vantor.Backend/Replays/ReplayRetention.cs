@@ -13,28 +13,31 @@ internal sealed class ReplayRetention(IReplayVault vault, ILogger<ReplayRetentio
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
-        using var timer = new PeriodicTimer(Period);
-        do
+        try
         {
-            try
+            using var timer = new PeriodicTimer(Period);
+            do
             {
-                long deleted = await vault.PurgeReplaysAsync(stoppingToken);
-                if (deleted > 0)
+                try
                 {
-                    log.LogInformation("Deleted {Count} replay files no longer needed; their verdicts are kept.", deleted);
+                    long deleted = await vault.PurgeReplaysAsync(stoppingToken);
+                    if (deleted > 0)
+                    {
+                        log.LogInformation("Deleted {Count} replay files no longer needed; their verdicts are kept.", deleted);
+                    }
+                }
+#pragma warning disable CA1031 // A failed purge is tried again at the next turn; the backend keeps serving meanwhile.
+                catch (Exception e)
+#pragma warning restore CA1031
+                {
+                    log.LogWarning(e, "Deleting replay files no longer needed failed; trying again in {Period}.", Period);
                 }
             }
-            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
-            {
-                return;
-            }
-#pragma warning disable CA1031 // A failed purge is tried again at the next turn; the backend keeps serving meanwhile.
-            catch (Exception e)
-#pragma warning restore CA1031
-            {
-                log.LogWarning(e, "Deleting replay files no longer needed failed; trying again in {Period}.", Period);
-            }
+            while (await timer.WaitForNextTickAsync(stoppingToken));
         }
-        while (await timer.WaitForNextTickAsync(stoppingToken));
+        catch (OperationCanceledException)
+        {
+            // The backend stops, or never finished starting.
+        }
     }
 }
