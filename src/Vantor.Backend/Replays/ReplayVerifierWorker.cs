@@ -109,9 +109,11 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
         {
             return true;
         }
-        catch (Exception e) when (e is System.Data.Common.DbException or IOException)
+#pragma warning disable CA1031 // A check that fails leaves its replay waiting; the other checks and the backend go on.
+        catch (Exception e)
+#pragma warning restore CA1031
         {
-            log.LogError("Replay checks: the verdict on score {Id} could not be kept: {Message}", pending.ScoreId, e.Message);
+            log.LogError("Replay checks: the check of score {Id} failed: {Message}", pending.ScoreId, e.Message);
             return false;
         }
     }
