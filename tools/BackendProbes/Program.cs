@@ -44,6 +44,7 @@ internal static class Program
         {
             await StandaloneAsync(folder);
             await FewOpenFilesAsync(folder);
+            await CheckingQueueAsync(folder);
             await CorruptDatabaseAsync(folder);
             await BuiltInAsync(folder);
         }
@@ -138,6 +139,108 @@ internal static class Program
         server.Kill(entireProcessTree: true);
         await server.WaitForExitAsync();
     }
+
+    /// <summary>
+    /// A junk flood of the checking queue: 60 junk replays from six devices, then one honest replay of a real run from
+    /// a seventh, on a server with the real verifier and two checks at once. The honest one is checked in its device's
+    /// turn, within a few seconds of the time its check takes alone, while junk still waits.
+    /// </summary>
+    private static async Task CheckingQueueAsync(string folder)
+    {
+        const int junkDevices = 6, junkEach = 10;
+        double baseline;
+        string url = $"http://127.0.0.1:{FreePort()}";
+        string verifier = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");
+        using var server = StartServer("--urls", url, "--db", Path.Join(folder, "queue.db"), "--verifier", verifier, "--checks-at-once", "2");
+        using var http = Client("127.0.0.6", url);
+        Held("the stand-alone server with the verifier starts", await WaitUntilServingAsync(http));
+        var honest = RealRun(1);
+        // The same check alone, on the idle server, for the time a check of a real run takes here.
+        using (var alone = Client("127.0.0.8", url))
+        {
+            await StatusAsync(alone, "/login", ("userId", "lone-pilot"), ("os", "EDITOR"));
+            (_, baseline) = await CheckedAsync(alone, "lone-pilot", RealRun(honest.Header.Seed + 1));
+        }
+
+        for (int i = 0; i < junkDevices; i++)
+        {
+            await StatusAsync(http, "/login", ("userId", "junk-" + Decimal(i)), ("os", "EDITOR"));
+        }
+        var junk = new List<(string Device, long Score)>();
+        int refused = 0;
+        var random = new Random(7);
+        for (int i = 0; i < junkDevices * junkEach; i++)
+        {
+            string device = "junk-" + Decimal(i % junkDevices);
+            long score = await SubmitAsync(http, device, 9_000_000 + i);
+            var bytes = new byte[2048];
+            random.NextBytes(bytes);
+            int status = await StatusAsync(http, "/replayAdd", ("userId", device), ("scoreId", Decimal(score)), ("replay", Base64Url(bytes)));
+            if (status == 200)
+            {
+                junk.Add((device, score));
+            }
+            refused += status == 429 ? 1 : 0;
+        }
+
+        using var player = Client("127.0.0.7", url);
+        await StatusAsync(player, "/login", ("userId", "honest-pilot"), ("os", "EDITOR"));
+        var (verdict, seconds) = await CheckedAsync(player, "honest-pilot", honest);
+        int stillWaiting = 0;
+        foreach (var (device, score) in junk)
+        {
+            stillWaiting += (await ReplyAsync(http, "/replayStatus", ("userId", device), ("scoreId", Decimal(score)))).Text == "pending" ? 1 : 0;
+        }
+
+        Held($"60 junk replays from {junkDevices} devices ({junk.Count} kept, {refused} refused with 429: too many waiting): an honest replay sent after them is \"{verdict}\" after {seconds:F1} s ({baseline:F1} s alone), {stillWaiting} junk still waiting",
+            verdict.StartsWith("verified", StringComparison.Ordinal) && seconds < baseline + 8);
+        server.Kill(entireProcessTree: true);
+        await server.WaitForExitAsync();
+    }
+
+    /// <summary>Submits the score of a real run and its replay; the verdict, and the seconds from the replay's upload to it.</summary>
+    private static async Task<(string Verdict, double Seconds)> CheckedAsync(HttpClient http, string device, Vantor.Game.Replays.Replay run)
+    {
+        long own = await SubmitAsync(http, device, run.Header.Score, run.Header.Level, run.Header.Plane);
+        var watch = Stopwatch.StartNew();
+        var sent = await ReplyAsync(http, "/replayAdd", ("userId", device), ("scoreId", Decimal(own)), ("replay", Base64Url(run.ToBytes())));
+        if (sent.Status != 200)
+        {
+            return ($"refused: {sent.Status} {sent.Text}", watch.Elapsed.TotalSeconds);
+        }
+        string verdict = "pending";
+        while (verdict.StartsWith("pending", StringComparison.Ordinal) && watch.Elapsed < TimeSpan.FromSeconds(90))
+        {
+            await Task.Delay(100);
+            verdict = (await ReplyAsync(http, "/replayStatus", ("userId", device), ("scoreId", Decimal(own)))).Text;
+        }
+        return (verdict, watch.Elapsed.TotalSeconds);
+    }
+
+    /// <summary>A real run of level 0 that ends with a score, flown headless from the first seed from <paramref name="from"/> that makes one.</summary>
+    private static Vantor.Game.Replays.Replay RealRun(int from)
+    {
+        using var runs = new Vantor.Game.Replays.HeadlessRuns(Vantor.Game.GameAssets.Load());
+        for (int seed = from; ; seed++)
+        {
+            var (outcome, replay) = runs.Fly(new Vantor.Game.Replays.ScriptedPilot(Vantor.Game.Replays.PilotStyle.Strafing, seed), plane: 5, level: 0, seed, maxSeconds: 150);
+            if (outcome.End != Vantor.Game.Data.RunEnd.None && outcome.Score > 0)
+            {
+                return replay;
+            }
+        }
+    }
+
+    private static async Task<long> SubmitAsync(HttpClient http, string device, int score, int level = 0, int plane = 3)
+    {
+        using var reply = await http.PostAsync("/leaderboardAdd", Form(("userId", device), ("level", Decimal(level)), ("score", Decimal(score)), ("plane", Decimal(plane))));
+        using var json = System.Text.Json.JsonDocument.Parse(await reply.Content.ReadAsStringAsync());
+        return json.RootElement.GetProperty("scoreId").GetInt64();
+    }
+
+    private static string Decimal(long value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
     private static async Task CorruptDatabaseAsync(string folder)
     {

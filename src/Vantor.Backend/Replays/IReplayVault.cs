@@ -31,8 +31,21 @@ public interface IReplayVault
     /// <summary>The status of a score of <paramref name="deviceId"/> and the verdict's reason; null when it has no such score.</summary>
     Task<(ReplayStatus? Status, string Reason)> StatusAsync(long scoreId, string deviceId, CancellationToken ct = default);
 
-    /// <summary>The replay that has waited longest for its check, handed to this caller's verifier; null when none waits.</summary>
+    /// <summary>The replay whose turn has come, handed to this caller's verifier; null when none waits.</summary>
     Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// The replay whose turn has come among those not in <paramref name="busy"/> (the ones this caller checks now):
+    /// each device's replays in turn, the fewer a device sent in the last hour the sooner, and of the same turn first
+    /// those whose score would rank in the top of its level's board, then the oldest; null when none waits.
+    /// </summary>
+    Task<PendingReplay?> NextPendingAsync(IReadOnlySet<long> busy, CancellationToken ct = default);
+
+    /// <summary>
+    /// Deletes the replay files no longer needed, keeping their verdicts: the rejected ones, and the verified ones
+    /// older than <see cref="ReplayCheckOptions.RecentWindow"/> whose score no longer stands on a board. Returns how many went.
+    /// </summary>
+    Task<long> PurgeReplaysAsync(CancellationToken ct = default);
 
     /// <summary>
     /// Keeps the verifier's verdict on a score's replay, with the key of the run it verified (<paramref name="run"/>,

@@ -41,12 +41,13 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             replay_sha256 bytea,
             run_key text
         );
-        ALTER TABLE score_replays ADD COLUMN IF NOT EXISTS replay_sha256 bytea, ADD COLUMN IF NOT EXISTS run_key text;
+        ALTER TABLE score_replays ADD COLUMN IF NOT EXISTS replay_sha256 bytea, ADD COLUMN IF NOT EXISTS run_key text,
+            ADD COLUMN IF NOT EXISTS top_claim integer NOT NULL DEFAULT 0;
         CREATE INDEX IF NOT EXISTS score_replays_pending ON score_replays (status, received_ms);
         CREATE INDEX IF NOT EXISTS score_replays_by_verdict_tx ON score_replays (verdict_tx);
         CREATE UNIQUE INDEX IF NOT EXISTS score_replays_by_file ON score_replays (replay_sha256);
         CREATE UNIQUE INDEX IF NOT EXISTS score_replays_by_run ON score_replays (run_key);
-        """;
+        """ + ReplayQueueSql.ScoreIndexes + ReplayQueueSql.DeviceIndex;
 
     // Replays kept before files were hashed, oldest score first; copies already rejected as such are not read again.
     private const string UnhashedSql = """
@@ -76,14 +77,15 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
 
     private const string VerdictsSql = "SELECT score_id, status FROM score_replays WHERE verdict_tx >= (@after::text)::xid8 AND status IN (@verified, @rejected)";
 
-    // The oldest unclaimed replay, or one whose lease has passed, or one this vault claimed before (its check gave no
-    // verdict, and it is tried again as on SQLite). Rows being claimed by another process at the moment are skipped.
-    private const string ClaimSql = """
+    // The replay whose turn has come among the unclaimed ones, those whose lease has passed and those this vault claimed
+    // before and checks no more (its check gave no verdict, and it is tried again as on SQLite). Rows being claimed by
+    // another process at the moment are skipped; the claimed ones keep their device's turn.
+    private const string ClaimSql = $"""
         UPDATE score_replays SET claimed_ms = @now, claimed_by = @claimant
         WHERE score_id = (
-            SELECT score_id FROM score_replays
-            WHERE status = @pending AND (claimed_ms IS NULL OR claimed_ms < @expired OR claimed_by = @claimant)
-            ORDER BY received_ms, score_id LIMIT 1 FOR UPDATE SKIP LOCKED)
+            SELECT r.score_id FROM score_replays AS r JOIN ({ReplayQueueSql.Turns}) AS waiting ON waiting.score_id = r.score_id
+            WHERE r.status = @pending AND (r.claimed_ms IS NULL OR r.claimed_ms < @expired OR r.claimed_by = @claimant) AND NOT (r.score_id = ANY(@busy))
+            ORDER BY waiting.turn, r.top_claim DESC, r.received_ms, r.score_id LIMIT 1 FOR UPDATE OF r SKIP LOCKED)
         RETURNING score_id, level, plane, score, replay;
         """;
 
@@ -97,6 +99,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     private readonly TimeProvider clock;
     private readonly IScoreStore scores;
     private readonly TimeSpan lease;
+    private readonly ReplayCheckOptions checks;
     private readonly string? oldVaultFile;
     private readonly ILogger log;
     private readonly string claimant = Guid.NewGuid().ToString("N");
@@ -119,6 +122,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         this.clock = clock;
         this.scores = scores;
         lease = checks.CheckTimeout * 2;
+        this.checks = checks;
         this.oldVaultFile = oldVaultFile;
         this.log = log;
     }
@@ -183,10 +187,21 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         byte[] hash = ReplayHashes.Of(replay);
         await using var connection = await source.OpenConnectionAsync(ct);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        await using (var usage = PostgresScoreStore.Command(connection, ReplayQueueSql.DeviceUsage))
+        {
+            usage.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
+            usage.Parameters.AddWithValue("device", deviceId);
+            await using var reader = await usage.ExecuteReaderAsync(ct);
+            await reader.ReadAsync(ct);
+            if (ReplayLimits.Refusal(checks, reader.GetInt64(0), reader.GetInt64(1), replay.Length) is { } refusal)
+            {
+                return refusal;
+            }
+        }
         // A row moved in from a file of an earlier version may be there without its replay.
         await using (var update = PostgresScoreStore.Command(connection, """
             UPDATE score_replays SET replay = @replay, replay_sha256 = @hash, status = @pending, received_ms = @now
-            WHERE score_id = @id AND device_id = @device AND replay IS NULL
+            WHERE score_id = @id AND device_id = @device AND replay IS NULL AND replay_sha256 IS NULL
                 AND NOT EXISTS (SELECT 1 FROM score_replays WHERE replay_sha256 = @hash);
             """))
         {
@@ -208,11 +223,13 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         }
 
         // Neither a second replay of the score nor the same file for another score is taken.
-        await using var insert = PostgresScoreStore.Command(connection, """
-            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms, replay_sha256)
-            VALUES (@id, @device, @level, @plane, @score, @pending, @replay, @now, @hash)
+        await using var insert = PostgresScoreStore.Command(connection, $"""
+            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms, replay_sha256, top_claim)
+            SELECT @id, @device, @level, @plane, @score, @pending, @replay, @now, @hash, {ReplayQueueSql.TopClaim}
             ON CONFLICT DO NOTHING;
             """);
+        insert.Parameters.AddWithValue("top", checks.TopRanks);
+        insert.Parameters.AddWithValue("board_since", now - (long)Boards.BoardCache.Window.TotalMilliseconds);
         insert.Parameters.AddWithValue("hash", NpgsqlDbType.Bytea, hash);
         insert.Parameters.AddWithValue("id", scoreId);
         insert.Parameters.AddWithValue("device", deviceId);
@@ -228,7 +245,7 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         }
 
         // Another upload for the score, to this process or another, may have come first.
-        await using var given = PostgresScoreStore.Command(connection, "SELECT EXISTS (SELECT 1 FROM score_replays WHERE score_id = @id AND replay IS NOT NULL);");
+        await using var given = PostgresScoreStore.Command(connection, "SELECT EXISTS (SELECT 1 FROM score_replays WHERE score_id = @id AND (replay IS NOT NULL OR replay_sha256 IS NOT NULL));");
         given.Parameters.AddWithValue("id", scoreId);
         return (bool)(await given.ExecuteScalarAsync(ct))! ? ReplayAddOutcome.AlreadyGiven : ReplayAddOutcome.SentForAnotherScore;
     }
@@ -252,7 +269,10 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
     }
 
     /// <summary>The replay that has waited longest and is not being checked elsewhere, claimed for this vault's verifier.</summary>
-    public async Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default)
+    public Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default) => NextPendingAsync(new HashSet<long>(), ct);
+
+    /// <summary>The replay whose turn has come, not being checked elsewhere nor in <paramref name="busy"/>, claimed for this vault's verifier.</summary>
+    public async Task<PendingReplay?> NextPendingAsync(IReadOnlySet<long> busy, CancellationToken ct = default)
     {
         await using var connection = await source.OpenConnectionAsync(ct);
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -261,6 +281,8 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
         command.Parameters.AddWithValue("claimant", claimant);
         command.Parameters.AddWithValue("pending", (int)ReplayStatus.Pending);
         command.Parameters.AddWithValue("expired", now - (long)lease.TotalMilliseconds);
+        command.Parameters.AddWithValue("busy", NpgsqlDbType.Array | NpgsqlDbType.Bigint, busy.ToArray());
+        command.Parameters.AddWithValue("turn_since", now - (long)ReplayQueueSql.TurnMemory.TotalMilliseconds);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {
@@ -286,6 +308,17 @@ public sealed class PostgresReplayVault : IReplayVault, IAsyncDisposable, IDispo
             Changed?.Invoke(scoreId);
         }
         return (isVerified, reason);
+    }
+
+    public async Task<long> PurgeReplaysAsync(CancellationToken ct = default)
+    {
+        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var command = PostgresScoreStore.Command(connection, ReplayQueueSql.Purge);
+        command.Parameters.AddWithValue("rejected", (int)ReplayStatus.Rejected);
+        command.Parameters.AddWithValue("verified", (int)ReplayStatus.Verified);
+        command.Parameters.AddWithValue("recent_since", ReplayLimits.RecentSince(checks, clock));
+        command.Parameters.AddWithValue("board_since", clock.GetUtcNow().ToUnixTimeMilliseconds() - (long)Boards.BoardCache.Window.TotalMilliseconds);
+        return await command.ExecuteNonQueryAsync(ct);
     }
 
     /// <summary>Writes a verdict; false when <paramref name="run"/> is held by another score, and nothing was written.</summary>

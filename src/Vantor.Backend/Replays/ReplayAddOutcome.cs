@@ -13,4 +13,10 @@ public enum ReplayAddOutcome
 
     /// <summary>The same replay file was sent for another score; a replay proves one score only.</summary>
     SentForAnotherScore,
+
+    /// <summary>The device has as many replays waiting for their check as it may (<see cref="ReplayCheckOptions.WaitingPerDevice"/>).</summary>
+    TooManyWaiting,
+
+    /// <summary>The device's kept replays would pass its share of bytes (<see cref="ReplayCheckOptions.BytesPerDevice"/>).</summary>
+    DeviceFull,
 }

@@ -17,7 +17,45 @@ public sealed record ReplayCheckOptions
     /// <summary>A replay holds about 1.5 KB a minute of play; this allows well over an hour.</summary>
     public const int DefaultMaxReplayBytes = 128 * 1024;
 
+    /// <summary>How many checks run at once, each a verifier process of its own.</summary>
+    public const string ChecksAtOnceVariable = "VANTOR_BACKEND_CHECKS_AT_ONCE";
+    public const string ChecksAtOnceOption = "--checks-at-once";
+
+    /// <summary>How many replays of one device may wait for their check; a further one is refused.</summary>
+    public const string WaitingPerDeviceVariable = "VANTOR_BACKEND_REPLAYS_WAITING_PER_DEVICE";
+    public const string WaitingPerDeviceOption = "--replays-waiting-per-device";
+
+    /// <summary>How many hours every replay is kept; after that only those of rows still on a board.</summary>
+    public const string RecentHoursVariable = "VANTOR_BACKEND_REPLAYS_RECENT_HOURS";
+    public const string RecentHoursOption = "--replays-recent-hours";
+
+    /// <summary>How many bytes of replays one device may have kept; a further replay is refused.</summary>
+    public const string BytesPerDeviceVariable = "VANTOR_BACKEND_REPLAY_BYTES_PER_DEVICE";
+    public const string BytesPerDeviceOption = "--replay-bytes-per-device";
+
+    public const int DefaultWaitingPerDevice = 4;
+    public const int DefaultRecentHours = 24;
+    public const long DefaultBytesPerDevice = 4L * 1024 * 1024;
+
+    /// <summary>A replay whose score would rank this high on its level's board is checked before the others.</summary>
+    public const int DefaultTopRanks = 10;
+
     public string? VerifierPath { get; init; }
+
+    /// <summary>Checks at once: by default one for each core but one, at least one.</summary>
+    public int ChecksAtOnce { get; init; } = Math.Max(1, Environment.ProcessorCount - 1);
+
+    /// <summary>Replays of one device waiting for their check at most (0: no limit); it applies only with a verifier.</summary>
+    public int WaitingPerDevice { get; init; } = DefaultWaitingPerDevice;
+
+    /// <summary>The ranks of a board whose claims are checked first.</summary>
+    public int TopRanks { get; init; } = DefaultTopRanks;
+
+    /// <summary>How long every verified replay is kept; later only those of rows that still stand on a board (zero or less: forever).</summary>
+    public TimeSpan RecentWindow { get; init; } = TimeSpan.FromHours(DefaultRecentHours);
+
+    /// <summary>The bytes of replays kept for one device at most (0: no limit).</summary>
+    public long BytesPerDevice { get; init; } = DefaultBytesPerDevice;
 
     /// <summary>When set, the boards list verified scores only; otherwise every score, the verified ones marked.</summary>
     public bool VerifiedOnly { get; init; }
@@ -44,9 +82,24 @@ public sealed record ReplayCheckOptions
         rest = [];
         string? verifier = environment(VerifierVariable);
         bool verifiedOnly = environment(VerifiedOnlyVariable) is "1" or "true";
+        var numbers = new Dictionary<string, string?>
+        {
+            [ChecksAtOnceOption] = environment(ChecksAtOnceVariable),
+            [WaitingPerDeviceOption] = environment(WaitingPerDeviceVariable),
+            [RecentHoursOption] = environment(RecentHoursVariable),
+            [BytesPerDeviceOption] = environment(BytesPerDeviceVariable),
+        };
         for (int i = 0; i < args.Count; i++)
         {
-            if (args[i] == VerifierOption && i + 1 < args.Count)
+            if (numbers.ContainsKey(args[i]) && i + 1 < args.Count)
+            {
+                numbers[args[i]] = args[++i];
+            }
+            else if (args[i].IndexOf('=', StringComparison.Ordinal) is > 0 and int equals && numbers.ContainsKey(args[i][..equals]))
+            {
+                numbers[args[i][..equals]] = args[i][(equals + 1)..];
+            }
+            else if (args[i] == VerifierOption && i + 1 < args.Count)
             {
                 verifier = args[++i];
             }
@@ -68,6 +121,29 @@ public sealed record ReplayCheckOptions
             var beside = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");
             verifier = File.Exists(beside) ? beside : null;
         }
-        return new ReplayCheckOptions { VerifierPath = verifier, VerifiedOnly = verifiedOnly };
+        var defaults = new ReplayCheckOptions();
+        return new ReplayCheckOptions
+        {
+            VerifierPath = verifier,
+            VerifiedOnly = verifiedOnly,
+            ChecksAtOnce = (int)Number(numbers, ChecksAtOnceOption, 1, 1024, defaults.ChecksAtOnce),
+            WaitingPerDevice = (int)Number(numbers, WaitingPerDeviceOption, 0, 1_000_000, defaults.WaitingPerDevice),
+            RecentWindow = TimeSpan.FromHours(Number(numbers, RecentHoursOption, 0, 24 * 365 * 100, DefaultRecentHours)),
+            BytesPerDevice = Number(numbers, BytesPerDeviceOption, 0, long.MaxValue, defaults.BytesPerDevice),
+        };
+    }
+
+    /// <summary>A whole number setting within its bounds, or its default when not given.</summary>
+    private static long Number(Dictionary<string, string?> numbers, string option, long min, long max, long fallback)
+    {
+        if (numbers[option] is not { Length: > 0 } text)
+        {
+            return fallback;
+        }
+        if (!long.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out long value) || value < min || value > max)
+        {
+            throw new BackendSettingsException($"{option} must be a whole number from {min} to {max}, not '{text}'.");
+        }
+        return value;
     }
 }

@@ -23,6 +23,9 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
     public const string StatusPath = "/replayStatus";
     private const string UserId = "userId";
 
+    // A device's waiting replays are checked in turn with every other device's, a second or so each.
+    private const int WaitingRetrySeconds = 10;
+
     public static void Map(WebApplication app)
     {
         var endpoints = app.Services.GetRequiredService<ReplayEndpoints>();
@@ -33,7 +36,7 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
     // Base64 takes four characters for three bytes; the other fields are short.
     private int MaxFormBytes => (options.MaxReplayBytes / 3 * 4) + 1024;
 
-    private async Task<IResult> HandleAsync(HttpContext http, Func<string, long, FormInput, CancellationToken, Task<IResult>> handle)
+    private async Task<IResult> HandleAsync(HttpContext http, Func<HttpContext, string, long, FormInput, Task<IResult>> handle)
     {
         if (limiter.TryAcquireAddress(ClientAddress.Key(http.Connection.RemoteIpAddress)) is { } busyAddress)
         {
@@ -79,11 +82,12 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
         {
             return BackendEndpoints.Refuse("The field scoreId must be the id of a submitted score.");
         }
-        return await handle(device, scoreId, form, http.RequestAborted);
+        return await handle(http, device, scoreId, form);
     }
 
-    private async Task<IResult> AddAsync(string device, long scoreId, FormInput form, CancellationToken ct)
+    private async Task<IResult> AddAsync(HttpContext http, string device, long scoreId, FormInput form)
     {
+        var ct = http.RequestAborted;
         if (form.Single("replay") is not { Length: > 0 } text)
         {
             return BackendEndpoints.Refuse("The field replay is missing.");
@@ -109,13 +113,18 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
                 return BackendEndpoints.Refuse("That score has its replay already.", StatusCodes.Status409Conflict);
             case ReplayAddOutcome.SentForAnotherScore:
                 return BackendEndpoints.Refuse("This replay was sent for another score already: a replay proves the one score of its run.", StatusCodes.Status409Conflict);
+            case ReplayAddOutcome.TooManyWaiting:
+                return TooMany(http, new RateRefusal($"This device has {options.WaitingPerDevice} replays waiting for their check already; send this one once they are checked", TimeSpan.FromSeconds(WaitingRetrySeconds)));
+            case ReplayAddOutcome.DeviceFull:
+                return TooMany(http, new RateRefusal($"This device's replays kept here reach their share of {options.BytesPerDevice} bytes; replays no longer needed are deleted every few minutes", ReplayRetention.Period));
         }
         worker.Nudge();
         return Results.Json(new MessageReply(true, "replay added"), ReplyJsonContext.Default.MessageReply);
     }
 
-    private async Task<IResult> StatusAsync(string device, long scoreId, FormInput form, CancellationToken ct)
+    private async Task<IResult> StatusAsync(HttpContext http, string device, long scoreId, FormInput form)
     {
+        var ct = http.RequestAborted;
         var (status, reason) = await vault.StatusAsync(scoreId, device, ct);
         if (status is not { } known)
         {

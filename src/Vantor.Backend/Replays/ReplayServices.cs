@@ -15,6 +15,7 @@ internal static class ReplayServices
         services.AddSingleton<ReplayVerifierWorker>();
         services.AddHostedService(provider => provider.GetRequiredService<ReplayVerifierWorker>());
         services.AddSingleton<ReplayEndpoints>();
+        services.AddHostedService<ReplayRetention>();
     }
 
     public static async Task InitializeAsync(IServiceProvider services, CancellationToken ct)
@@ -34,7 +35,7 @@ internal static class ReplayServices
         var scores = provider.GetRequiredService<IScoreStore>();
         if (!DatabaseSetting.IsPostgres(options.ConnectionString))
         {
-            return new SqliteReplayVault(options.ConnectionString, options.Clock, scores);
+            return new SqliteReplayVault(options.ConnectionString, options.Clock, scores, options.Replays);
         }
         return new PostgresReplayVault(
             DatabaseSetting.PostgresConnectionString(options.ConnectionString), options.Clock, scores, options.Replays,

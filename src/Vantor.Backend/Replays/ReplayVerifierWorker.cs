@@ -7,10 +7,11 @@ using Microsoft.Extensions.Logging;
 namespace Vantor.Backend.Replays;
 
 /// <summary>
-/// Checks the waiting replays one at a time in the verifier program, a process of its own started for
-/// each check (the game lives there, never in the backend): the replay goes to its standard input, its
-/// one line of JSON says verified or rejected and why. A verifier that fails or cannot start leaves the
-/// replay waiting and is tried again later; one that takes too long is stopped and the replay rejected.
+/// Checks the waiting replays in the verifier program, a process of its own started for each check (the game lives
+/// there, never in the backend), up to <see cref="ReplayCheckOptions.ChecksAtOnce"/> at once, taking them in the
+/// vault's turn: the replay goes to its standard input, its one line of JSON says verified or rejected and why. A
+/// verifier that fails or cannot start leaves the replay waiting, and no new check starts for a while; one that takes
+/// too long is stopped and the replay rejected.
 /// </summary>
 public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions options, ILogger<ReplayVerifierWorker> log) : BackgroundService
 {
@@ -34,40 +35,86 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
             log.LogInformation("No verifier is set ({Option} or {Variable}): replays are kept and wait unchecked.", ReplayCheckOptions.VerifierOption, ReplayCheckOptions.VerifierVariable);
             return;
         }
-        while (!stoppingToken.IsCancellationRequested)
+        int atOnce = Math.Max(1, options.ChecksAtOnce);
+        // The checks running, by the score they are for; true when the check ended with a verdict kept.
+        var running = new Dictionary<Task<bool>, long>();
+        var busy = new HashSet<long>();
+        Task<bool>? nudged = null;
+        DateTimeOffset pausedUntil = DateTimeOffset.MinValue;
+        try
         {
-            TimeSpan wait = Idle;
-            try
+            while (!stoppingToken.IsCancellationRequested)
             {
-                if (await vault.NextPendingAsync(stoppingToken) is { } pending)
+                TimeSpan wait = Idle;
+                foreach (var (check, scoreId) in running.Where(r => r.Key.IsCompleted).ToList())
                 {
-                    var verdict = await CheckAsync(pending, stoppingToken);
-                    if (verdict is { } v)
+                    running.Remove(check);
+                    busy.Remove(scoreId);
+                    if (!await check)
                     {
-                        var (verified, reason) = await vault.MarkAsync(pending.ScoreId, v.Verified, v.Reason, v.Run, stoppingToken);
-                        log.LogInformation("Score {Id}: {Verdict} ({Reason}).", pending.ScoreId, verified ? "verified" : "rejected", reason);
-                        continue;
+                        pausedUntil = TimeProvider.System.GetUtcNow() + AfterFailure;
                     }
-                    wait = AfterFailure;
+                }
+                try
+                {
+                    while (running.Count < atOnce && TimeProvider.System.GetUtcNow() >= pausedUntil
+                        && await vault.NextPendingAsync(busy, stoppingToken) is { } pending)
+                    {
+                        busy.Add(pending.ScoreId);
+                        running.Add(CheckAndMarkAsync(pending, stoppingToken), pending.ScoreId);
+                    }
+                }
+                catch (Exception e) when (e is System.Data.Common.DbException or IOException)
+                {
+                    log.LogError("Replay checks: the database could not be used: {Message}", e.Message);
+                    pausedUntil = TimeProvider.System.GetUtcNow() + AfterFailure;
+                }
+                if (pausedUntil > TimeProvider.System.GetUtcNow())
+                {
+                    wait = pausedUntil - TimeProvider.System.GetUtcNow();
+                }
+                // One wait for a nudge at a time, kept across turns, so that no nudge is taken by a wait nobody reads.
+                nudged ??= arrived.WaitAsync(Timeout.InfiniteTimeSpan, stoppingToken);
+                var woke = await Task.WhenAny([nudged, Task.Delay(wait, stoppingToken), .. running.Keys]);
+                if (woke == nudged)
+                {
+                    await nudged;
+                    nudged = null;
                 }
             }
-            catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        }
+        catch (OperationCanceledException) when (stoppingToken.IsCancellationRequested)
+        {
+        }
+        // The checks stop with the backend; their verifiers are stopped and their replays wait for the next start.
+        await Task.WhenAll(running.Keys);
+    }
+
+    /// <summary>Checks one replay and keeps its verdict; false when no verdict came (nor was kept).</summary>
+    private async Task<bool> CheckAndMarkAsync(PendingReplay pending, CancellationToken ct)
+    {
+        // Its own thread of work: the worker goes on to claim the next replay at once.
+        await Task.Yield();
+        try
+        {
+            if (await CheckAsync(pending, ct) is not { } v)
             {
-                return;
+                return false;
             }
-            catch (Exception e) when (e is System.Data.Common.DbException or IOException)
-            {
-                log.LogError("Replay checks: the database could not be used: {Message}", e.Message);
-                wait = AfterFailure;
-            }
-            try
-            {
-                await arrived.WaitAsync(wait, stoppingToken);
-            }
-            catch (OperationCanceledException)
-            {
-                return;
-            }
+            var (verified, reason) = await vault.MarkAsync(pending.ScoreId, v.Verified, v.Reason, v.Run, ct);
+            log.LogInformation("Score {Id}: {Verdict} ({Reason}).", pending.ScoreId, verified ? "verified" : "rejected", reason);
+            return true;
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+            return true;
+        }
+#pragma warning disable CA1031 // A check that fails leaves its replay waiting; the other checks and the backend go on.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            log.LogError("Replay checks: the check of score {Id} failed: {Message}", pending.ScoreId, e.Message);
+            return false;
         }
     }
 
@@ -109,9 +156,17 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
                 }
                 return verdict;
             }
-            catch (OperationCanceledException) when (!ct.IsCancellationRequested)
+            catch (OperationCanceledException)
             {
-                process.Kill(entireProcessTree: true);
+                try
+                {
+                    process.Kill(entireProcessTree: true);
+                }
+                catch (InvalidOperationException)
+                {
+                    // It ended meanwhile.
+                }
+                ct.ThrowIfCancellationRequested();
                 return (false, $"the check took longer than {options.CheckTimeout.TotalSeconds:F0} s", null);
             }
         }

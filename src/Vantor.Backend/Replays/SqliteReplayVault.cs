@@ -12,13 +12,19 @@ namespace Vantor.Backend.Replays;
 /// score submitted costs no write beyond the score's own. The ids of the verified scores are also held in memory for
 /// the boards.
 /// </summary>
-public sealed class SqliteReplayVault(string connectionString, TimeProvider clock, IScoreStore scores) : IReplayVault
+/// <param name="checks">The queue's and the retention's settings; the defaults without it.</param>
+public sealed class SqliteReplayVault(string connectionString, TimeProvider clock, IScoreStore scores, ReplayCheckOptions? checks = null) : IReplayVault
 {
+    private readonly ReplayCheckOptions checks = checks ?? new ReplayCheckOptions();
+
     // Unpooled, so that a stopped backend holds the database file no longer.
     private readonly string connectionString = new SqliteConnectionStringBuilder(connectionString) { Pooling = false }.ToString();
 
     private readonly object gate = new();
     private HashSet<long> verified = [];
+
+    // False for a file of replays alone, as earlier versions kept beside a PostgreSQL database: no board to rank on.
+    private bool scoresBeside = true;
 
     public event Action<long>? Changed;
 
@@ -46,6 +52,16 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
         }
         await AddReuseColumnsAsync(connection, ct);
         await HashKeptReplaysAsync(connection, ct);
+        await using (var scoresTable = connection.CreateCommand())
+        {
+            scoresTable.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'scores';";
+            scoresBeside = Convert.ToInt64(await scoresTable.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) > 0;
+        }
+        await using (var indexes = connection.CreateCommand())
+        {
+            indexes.CommandText = ReplayQueueSql.DeviceIndex + (scoresBeside ? ReplayQueueSql.ScoreIndexes : "");
+            await indexes.ExecuteNonQueryAsync(ct);
+        }
 
         var ids = new HashSet<long>();
         await using var read = connection.CreateCommand();
@@ -74,12 +90,16 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
     {
         byte[] hash = ReplayHashes.Of(replay);
         await using var connection = await OpenAsync(ct);
+        if (await DeviceRefusalAsync(connection, deviceId, replay.Length, ct) is { } refusal)
+        {
+            return refusal;
+        }
         // A score that an earlier version of the backend remembered at its submission has its row already.
         await using (var update = connection.CreateCommand())
         {
             update.CommandText = """
                 UPDATE score_replays SET replay = $replay, replay_sha256 = $hash, status = $pending, received_ms = $now
-                WHERE score_id = $id AND device_id = $device AND replay IS NULL
+                WHERE score_id = $id AND device_id = $device AND replay IS NULL AND replay_sha256 IS NULL
                     AND NOT EXISTS (SELECT 1 FROM score_replays WHERE replay_sha256 = $hash);
                 """;
             update.Parameters.AddWithValue("$replay", replay);
@@ -101,17 +121,20 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
 
         await using var insert = connection.CreateCommand();
         // Neither a second replay of the score nor the same file for another score is taken.
-        insert.CommandText = """
-            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms, replay_sha256)
-            VALUES ($id, $device, $level, $plane, $score, $pending, $replay, $now, $hash)
+        insert.CommandText = $"""
+            INSERT INTO score_replays (score_id, device_id, level, plane, score, status, replay, received_ms, replay_sha256, top_claim)
+            SELECT $id, $device, @level, $plane, @score, $pending, $replay, $now, $hash, {(scoresBeside ? ReplayQueueSql.TopClaim : "0")}
+            WHERE true
             ON CONFLICT DO NOTHING;
             """;
+        insert.Parameters.AddWithValue("@top", checks.TopRanks);
+        insert.Parameters.AddWithValue("@board_since", BoardSince());
         insert.Parameters.AddWithValue("$hash", hash);
         insert.Parameters.AddWithValue("$id", scoreId);
         insert.Parameters.AddWithValue("$device", deviceId);
-        insert.Parameters.AddWithValue("$level", score.Level);
+        insert.Parameters.AddWithValue("@level", score.Level);
         insert.Parameters.AddWithValue("$plane", score.Plane);
-        insert.Parameters.AddWithValue("$score", score.Score);
+        insert.Parameters.AddWithValue("@score", score.Score);
         insert.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
         insert.Parameters.AddWithValue("$replay", replay);
         insert.Parameters.AddWithValue("$now", clock.GetUtcNow().ToUnixTimeMilliseconds());
@@ -122,7 +145,7 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
 
         // Another upload for the score may have come first.
         await using var given = connection.CreateCommand();
-        given.CommandText = "SELECT COUNT(*) FROM score_replays WHERE score_id = $id AND replay IS NOT NULL;";
+        given.CommandText = "SELECT COUNT(*) FROM score_replays WHERE score_id = $id AND (replay IS NOT NULL OR replay_sha256 IS NOT NULL);";
         given.Parameters.AddWithValue("$id", scoreId);
         return Convert.ToInt64(await given.ExecuteScalarAsync(ct), CultureInfo.InvariantCulture) > 0 ? ReplayAddOutcome.AlreadyGiven : ReplayAddOutcome.SentForAnotherScore;
     }
@@ -146,12 +169,22 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
         return await scores.FindScoreAsync(scoreId, deviceId, ct) is null ? (null, "") : (ReplayStatus.None, "");
     }
 
-    public async Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default)
+    public Task<PendingReplay?> NextPendingAsync(CancellationToken ct = default) => NextPendingAsync(new HashSet<long>(), ct);
+
+    public async Task<PendingReplay?> NextPendingAsync(IReadOnlySet<long> busy, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct);
         await using var command = connection.CreateCommand();
-        command.CommandText = "SELECT score_id, level, plane, score, replay FROM score_replays WHERE status = $pending ORDER BY received_ms, score_id LIMIT 1;";
-        command.Parameters.AddWithValue("$pending", (int)ReplayStatus.Pending);
+        // The replays being checked keep their device's turn, so that one device's replays are not checked at once.
+        command.CommandText = $"""
+            SELECT score_id, level, plane, score, replay FROM score_replays WHERE score_id = (
+                SELECT score_id FROM ({ReplayQueueSql.Turns}) AS waiting JOIN score_replays USING (score_id)
+                WHERE score_id NOT IN (SELECT value FROM json_each(@busy))
+                ORDER BY turn, top_claim DESC, received_ms, score_id LIMIT 1);
+            """;
+        command.Parameters.AddWithValue("@pending", (int)ReplayStatus.Pending);
+        command.Parameters.AddWithValue("@busy", "[" + string.Join(',', busy) + "]");
+        command.Parameters.AddWithValue("@turn_since", clock.GetUtcNow().ToUnixTimeMilliseconds() - (long)ReplayQueueSql.TurnMemory.TotalMilliseconds);
         await using var reader = await command.ExecuteReaderAsync(ct);
         if (!await reader.ReadAsync(ct))
         {
@@ -187,6 +220,34 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
         return (isVerified, reason);
     }
 
+    public async Task<long> PurgeReplaysAsync(CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var command = connection.CreateCommand();
+        command.CommandText = scoresBeside ? ReplayQueueSql.Purge : ReplayQueueSql.PurgeRejected;
+        command.Parameters.AddWithValue("@rejected", (int)ReplayStatus.Rejected);
+        command.Parameters.AddWithValue("@verified", (int)ReplayStatus.Verified);
+        command.Parameters.AddWithValue("@recent_since", RecentSince());
+        command.Parameters.AddWithValue("@board_since", BoardSince());
+        return await command.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Why the device may not add a replay of <paramref name="length"/> bytes now; null when it may.</summary>
+    private async Task<ReplayAddOutcome?> DeviceRefusalAsync(SqliteConnection connection, string deviceId, int length, CancellationToken ct)
+    {
+        await using var command = connection.CreateCommand();
+        command.CommandText = ReplayQueueSql.DeviceUsage;
+        command.Parameters.AddWithValue("@pending", (int)ReplayStatus.Pending);
+        command.Parameters.AddWithValue("@device", deviceId);
+        await using var reader = await command.ExecuteReaderAsync(ct);
+        await reader.ReadAsync(ct);
+        return ReplayLimits.Refusal(checks, reader.GetInt64(0), reader.GetInt64(1), length);
+    }
+
+    private long BoardSince() => clock.GetUtcNow().ToUnixTimeMilliseconds() - (long)Boards.BoardCache.Window.TotalMilliseconds;
+
+    private long RecentSince() => ReplayLimits.RecentSince(checks, clock);
+
     /// <summary>Writes a verdict; false when <paramref name="run"/> is held by another score, and nothing was written.</summary>
     private static async Task<bool> WriteVerdictAsync(SqliteConnection connection, long scoreId, bool isVerified, string reason, string? run, CancellationToken ct)
     {
@@ -205,7 +266,7 @@ public sealed class SqliteReplayVault(string connectionString, TimeProvider cloc
     /// <summary>The columns that keep a replay to one score, on a table made before them.</summary>
     private static async Task AddReuseColumnsAsync(SqliteConnection connection, CancellationToken ct)
     {
-        foreach (var (column, type) in new[] { ("replay_sha256", "BLOB"), ("run_key", "TEXT") })
+        foreach (var (column, type) in new[] { ("replay_sha256", "BLOB"), ("run_key", "TEXT"), ("top_claim", "INTEGER NOT NULL DEFAULT 0") })
         {
             await using var has = connection.CreateCommand();
             has.CommandText = "SELECT COUNT(*) FROM pragma_table_info('score_replays') WHERE name = $column;";

@@ -67,10 +67,10 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         await backend.LoginAsync(device);
 
         long scoreId = await SubmitAsync(backend, device, score);
-        var added = await UploadAsync(backend, device, scoreId, bytes);
+        var added = await ReplayRequests.UploadAsync(backend, device, scoreId, bytes);
         Assert.Equal(200, added.Status);
 
-        string status = await SettledStatusAsync(backend, device, scoreId);
+        string status = await ReplayRequests.SettledStatusAsync(backend, device, scoreId);
         Assert.StartsWith(verified ? "verified" : "rejected", status, StringComparison.Ordinal);
         var rows = await BoardRowsAsync(backend, device);
         Assert.Equal(verified, rows.Single(r => r.Score == score).Verified);
@@ -90,13 +90,13 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         long faked = await SubmitAsync(backend, device, raisedScore);
         long unproved = await SubmitAsync(backend, device, 4321);
 
-        Assert.Equal(404, (await UploadAsync(backend, "device-replay-other", real, run.ToBytes())).Status);
-        Assert.Equal(200, (await UploadAsync(backend, device, real, run.ToBytes())).Status);
-        Assert.Equal(409, (await UploadAsync(backend, device, real, run.ToBytes())).Status);
-        Assert.Equal(200, (await UploadAsync(backend, device, faked, raised)).Status);
-        Assert.Equal(413, (await UploadAsync(backend, device, unproved, new byte[ReplayCheckOptions.DefaultMaxReplayBytes + 1])).Status);
-        await SettledStatusAsync(backend, device, real);
-        await SettledStatusAsync(backend, device, faked);
+        Assert.Equal(404, (await ReplayRequests.UploadAsync(backend, "device-replay-other", real, run.ToBytes())).Status);
+        Assert.Equal(200, (await ReplayRequests.UploadAsync(backend, device, real, run.ToBytes())).Status);
+        Assert.Equal(409, (await ReplayRequests.UploadAsync(backend, device, real, run.ToBytes())).Status);
+        Assert.Equal(200, (await ReplayRequests.UploadAsync(backend, device, faked, raised)).Status);
+        Assert.Equal(413, (await ReplayRequests.UploadAsync(backend, device, unproved, new byte[ReplayCheckOptions.DefaultMaxReplayBytes + 1])).Status);
+        await ReplayRequests.SettledStatusAsync(backend, device, real);
+        await ReplayRequests.SettledStatusAsync(backend, device, faked);
 
         var rows = await BoardRowsAsync(backend, device);
         Assert.Equal([(run.Header.Score, true)], rows.Select(r => (r.Score, r.Verified)));
@@ -112,23 +112,23 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         await backend.LoginAsync(owner);
         await backend.LoginAsync(copier);
         long real = await SubmitAsync(backend, owner, run.Header.Score);
-        Assert.Equal(200, (await UploadAsync(backend, owner, real, run.ToBytes())).Status);
-        Assert.StartsWith("verified", await SettledStatusAsync(backend, owner, real), StringComparison.Ordinal);
+        Assert.Equal(200, (await ReplayRequests.UploadAsync(backend, owner, real, run.ToBytes())).Status);
+        Assert.StartsWith("verified", await ReplayRequests.SettledStatusAsync(backend, owner, real), StringComparison.Ordinal);
 
         long copied = await SubmitAsync(backend, copier, run.Header.Score);
         long repeated = await SubmitAsync(backend, owner, run.Header.Score);
-        var fromCopier = await UploadAsync(backend, copier, copied, run.ToBytes());
-        var fromOwner = await UploadAsync(backend, owner, repeated, run.ToBytes());
+        var fromCopier = await ReplayRequests.UploadAsync(backend, copier, copied, run.ToBytes());
+        var fromOwner = await ReplayRequests.UploadAsync(backend, owner, repeated, run.ToBytes());
         Assert.Equal((409, "This replay was sent for another score already: a replay proves the one score of its run."), (fromCopier.Status, fromCopier.Text));
         Assert.Equal((409, fromCopier.Text), (fromOwner.Status, fromOwner.Text));
 
         // The same run in a file written otherwise (a number of its header in two bytes) is taken and rejected.
         byte[] rewritten = run.ToBytes();
         rewritten = [.. rewritten[..5], (byte)(rewritten[5] | 0x80), 0, .. rewritten[6..]];
-        Assert.Equal(200, (await UploadAsync(backend, copier, copied, rewritten)).Status);
-        Assert.Equal("rejected: " + IReplayVault.RunOfAnotherScore, await SettledStatusAsync(backend, copier, copied));
+        Assert.Equal(200, (await ReplayRequests.UploadAsync(backend, copier, copied, rewritten)).Status);
+        Assert.Equal("rejected: " + IReplayVault.RunOfAnotherScore, await ReplayRequests.SettledStatusAsync(backend, copier, copied));
         Assert.Equal("none", (await backend.PostAsync(ReplayEndpoints.StatusPath, ("userId", owner), ("scoreId", BackendFixture.Decimal((int)repeated)))).Text);
-        Assert.StartsWith("verified", await SettledStatusAsync(backend, owner, real), StringComparison.Ordinal);
+        Assert.StartsWith("verified", await ReplayRequests.SettledStatusAsync(backend, owner, real), StringComparison.Ordinal);
     }
 
     [SkippableFact]
@@ -145,8 +145,8 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         long unproved = await SubmitAsync(first, "device-replay-4", 4321);
         Assert.Empty(await BoardRowsAsync(first, device));
 
-        Assert.Equal(200, (await UploadAsync(first, device, real, run.ToBytes())).Status);
-        Assert.StartsWith("verified", await SettledStatusAsync(first, device, real), StringComparison.Ordinal);
+        Assert.Equal(200, (await ReplayRequests.UploadAsync(first, device, real, run.ToBytes())).Status);
+        Assert.StartsWith("verified", await ReplayRequests.SettledStatusAsync(first, device, real), StringComparison.Ordinal);
         Assert.Equal("none", (await first.PostAsync(ReplayEndpoints.StatusPath, ("userId", "device-replay-4"), ("scoreId", unproved.ToString(System.Globalization.CultureInfo.InvariantCulture)))).Text);
 
         var deadline = DateTime.UtcNow.AddSeconds(10);
@@ -188,24 +188,6 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         var reply = await backend.SubmitAsync(device, score, level: 0, plane: 5);
         Assert.Equal(200, reply.Status);
         return reply.Json.GetProperty("scoreId").GetInt64();
-    }
-
-    private static Task<BackendReply> UploadAsync(BackendFixture backend, string device, long scoreId, byte[] replay) =>
-        backend.PostAsync(ReplayEndpoints.AddPath, ("userId", device), ("scoreId", scoreId.ToString(System.Globalization.CultureInfo.InvariantCulture)), ("replay", ReplayUpload.Encode(replay)));
-
-    private static async Task<string> SettledStatusAsync(BackendFixture backend, string device, long scoreId)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(90);
-        while (true)
-        {
-            var reply = await backend.PostAsync(ReplayEndpoints.StatusPath, ("userId", device), ("scoreId", scoreId.ToString(System.Globalization.CultureInfo.InvariantCulture)));
-            Assert.Equal(200, reply.Status);
-            if (!reply.Text.StartsWith("pending", StringComparison.Ordinal) || DateTime.UtcNow > deadline)
-            {
-                return reply.Text;
-            }
-            await Task.Delay(200);
-        }
     }
 
     private static async Task<List<(int Score, bool Verified)>> BoardRowsAsync(BackendFixture backend, string device)
