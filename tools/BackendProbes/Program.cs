@@ -151,7 +151,7 @@ internal static class Program
         double baseline;
         string url = $"http://127.0.0.1:{FreePort()}";
         string verifier = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");
-        using var server = StartServer("--urls", url, "--db", Path.Join(folder, "queue.db"), "--verifier", verifier, "--checks-at-once", "2");
+        using var server = StartServer(null, null, "--urls", url, "--db", Path.Join(folder, "queue.db"), "--verifier", verifier, "--checks-at-once", "2");
         using var http = Client("127.0.0.6", url);
         Held("the stand-alone server with the verifier starts", await WaitUntilServingAsync(http));
         var honest = RealRun(1);
