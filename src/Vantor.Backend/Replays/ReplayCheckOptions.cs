@@ -10,16 +10,26 @@ public sealed record ReplayCheckOptions
     public const string VerifierVariable = "VANTOR_BACKEND_VERIFIER";
     public const string VerifierOption = "--verifier";
 
-    /// <summary>Set to 1 (or the option given) to show only verified scores on the boards.</summary>
+    /// <summary>Set to 1 (or the option given) to show only verified scores on the boards, with a verifier or without.</summary>
     public const string VerifiedOnlyVariable = "VANTOR_BACKEND_VERIFIED_ONLY";
     public const string VerifiedOnlyOption = "--verified-only";
+
+    /// <summary>Set to 1 (or the option given) to show every score on the boards, the verified ones marked, even with a verifier.</summary>
+    public const string AllScoresVariable = "VANTOR_BACKEND_ALL_SCORES";
+    public const string AllScoresOption = "--all-scores";
+
+    /// <summary>The verifier's names the backend looks for beside itself: its executable first, then its .dll.</summary>
+    public static readonly IReadOnlyList<string> VerifierFiles = [OperatingSystem.IsWindows() ? "Vantor.Verifier.exe" : "Vantor.Verifier", "Vantor.Verifier.dll"];
 
     /// <summary>A replay holds about 1.5 KB a minute of play; this allows well over an hour.</summary>
     public const int DefaultMaxReplayBytes = 128 * 1024;
 
     public string? VerifierPath { get; init; }
 
-    /// <summary>When set, the boards list verified scores only; otherwise every score, the verified ones marked.</summary>
+    /// <summary>
+    /// When set, the boards list verified scores only, and each player's own unchecked ones in the replies to him;
+    /// otherwise every score, the verified ones marked. The stand-alone server sets it whenever it has a verifier.
+    /// </summary>
     public bool VerifiedOnly { get; init; }
 
     public int MaxReplayBytes { get; init; } = DefaultMaxReplayBytes;
@@ -35,7 +45,8 @@ public sealed record ReplayCheckOptions
 
     /// <summary>
     /// The options the command line and the environment give, with the arguments that are not these
-    /// in <paramref name="rest"/>; a verifier beside the backend is found by itself.
+    /// in <paramref name="rest"/>; a verifier beside the backend is found by itself. With a verifier the boards
+    /// show verified scores only, unless every score is asked for.
     /// </summary>
     public static ReplayCheckOptions Read(IReadOnlyList<string> args, Func<string, string?> environment, out List<string> rest)
     {
@@ -44,6 +55,7 @@ public sealed record ReplayCheckOptions
         rest = [];
         string? verifier = environment(VerifierVariable);
         bool verifiedOnly = environment(VerifiedOnlyVariable) is "1" or "true";
+        bool allScores = environment(AllScoresVariable) is "1" or "true";
         for (int i = 0; i < args.Count; i++)
         {
             if (args[i] == VerifierOption && i + 1 < args.Count)
@@ -58,16 +70,37 @@ public sealed record ReplayCheckOptions
             {
                 verifiedOnly = true;
             }
+            else if (args[i] == AllScoresOption)
+            {
+                allScores = true;
+            }
             else
             {
                 rest.Add(args[i]);
             }
         }
+        if (verifiedOnly && allScores)
+        {
+            throw new BackendSettingsException($"{VerifiedOnlyOption} and {AllScoresOption} ask for opposite boards: give one of them.");
+        }
         if (string.IsNullOrEmpty(verifier))
         {
-            var beside = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");
-            verifier = File.Exists(beside) ? beside : null;
+            verifier = Beside(AppContext.BaseDirectory);
         }
-        return new ReplayCheckOptions { VerifierPath = verifier, VerifiedOnly = verifiedOnly };
+        return new ReplayCheckOptions { VerifierPath = verifier, VerifiedOnly = verifiedOnly || (verifier is not null && !allScores) };
+    }
+
+    /// <summary>The verifier in <paramref name="folder"/>, its executable before its .dll; null when neither is there.</summary>
+    public static string? Beside(string folder)
+    {
+        foreach (string name in VerifierFiles)
+        {
+            string path = Path.Join(folder, name);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
     }
 }
