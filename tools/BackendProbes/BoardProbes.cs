@@ -55,6 +55,21 @@ internal static class BoardProbes
         using var server = Program.StartServer("--urls", url, "--data-dir", data);
         using var client = Program.Client("127.0.0.7", url);
         bool serving = await Program.WaitUntilServingAsync(client);
+        try
+        {
+            await MeasureAsync(client, url, serving, started);
+        }
+        catch (Exception e) when (e is HttpRequestException or TaskCanceledException)
+        {
+            Program.Held($"{Waiting:N0} scores waiting for their verdict: a request failed ({e.Message})", false);
+        }
+
+        server.Kill(entireProcessTree: true);
+        await server.WaitForExitAsync();
+    }
+
+    private static async Task MeasureAsync(HttpClient client, string url, bool serving, Stopwatch started)
+    {
         using (var own = await client.PostAsync("/login", Program.Form(("userId", "waiting-7"), ("os", "EDITOR"))))
         {
             int checking = Rows(await own.Content.ReadAsStringAsync()).Count(r => r.Checking);
@@ -94,8 +109,6 @@ internal static class BoardProbes
         Program.Held(string.Create(CultureInfo.InvariantCulture,
             $"{Waiting:N0} scores waiting: {times.Count} logins, p50 {p50:F1} ms, p99 {p99:F1} ms (at most {LoginP99LimitMs} ms), beside {adds / seconds:F0} adds a second"),
             p99 < LoginP99LimitMs);
-        server.Kill(entireProcessTree: true);
-        await server.WaitForExitAsync();
     }
 
     // Scores of the last days, none with a replay: each waits for its verdict on boards that show verified ones only.
