@@ -105,13 +105,15 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     /// and, when the boards show verified scores only, the player's scores that wait for their verdict, marked as
     /// being checked; null when there is nothing to add. The player's older rows that the score beats stay in the
     /// reply until the next publication; they change no board, since the new row, as new and as good, stands in every
-    /// window they do. <paramref name="shown"/> tells whether the new score's row went in.
+    /// window they do. <paramref name="ownShown"/> tells whether the pieces carry the new score's row (the boards
+    /// may hold it already).
     /// </summary>
-    public BoardInsert? OwnRow(BoardSnapshot snapshot, long since, string deviceId, int level, int plane, int score, AddedScore added, out bool shown)
+    public BoardInsert? OwnRow(BoardSnapshot snapshot, long since, string deviceId, int level, int plane, int score, AddedScore added, out bool ownShown)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
         var waiting = OwnWaitingRows(deviceId);
-        shown = !snapshot.Holds(added.Id, since) && waiting?.Shows(added.Id) != true && level is >= 0 and < Rules.InputRules.LevelCount;
+        bool shown = !snapshot.Holds(added.Id, since) && waiting?.Shows(added.Id) != true && level is >= 0 and < Rules.InputRules.LevelCount;
+        ownShown = shown || waiting?.Shows(added.Id) == true;
         if (!shown && waiting is null)
         {
             return null;

@@ -100,7 +100,7 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
 
         // Its own player still sees the score that has no replay, as being checked; the rejected one nobody sees.
         var rows = await BoardRowsAsync(backend, device);
-        Assert.Equal([(4321, false), (run.Header.Score, true)], rows.Order());
+        Assert.Equal([(run.Header.Score, true), (4321, false)], rows.Order());
         Assert.Equal([(run.Header.Score, true)], await BoardRowsAsync(backend, "device-replay-other"));
     }
 
@@ -145,6 +145,7 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         long real = await SubmitAsync(first, device, run.Header.Score);
         await first.LoginAsync("device-replay-4");
         long unproved = await SubmitAsync(first, "device-replay-4", 4321);
+        await first.BoardsPublishedAsync();
         Assert.Equal([(run.Header.Score, false)], await BoardRowsAsync(first, device));
         Assert.Empty(await BoardRowsAsync(first, "device-replay-5"));
 

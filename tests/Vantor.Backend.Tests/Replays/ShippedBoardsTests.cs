@@ -32,8 +32,10 @@ public sealed class ShippedBoardsTests
             const int madeUp = 10_000_000;
             var added = await PostAsync(http, "/leaderboardAdd", ("userId", "device-cheat"), ("level", "1"), ("score", madeUp.ToString(CultureInfo.InvariantCulture)), ("plane", "2"));
             Assert.Equal(200, added.Status);
-            var ownAtOnce = added.As<LeaderboardAddObj>().leaderboards[1].leaderboard.Single(r => r.score == madeUp);
-            Assert.Equal((false, !othersSeeIt), (ownAtOnce.verified, ownAtOnce.checking));
+            var reply = added.As<LeaderboardAddObj>();
+            var ownAtOnce = reply.leaderboards[1].leaderboard.Single(r => r.score == madeUp);
+            // To its player, the level has its newest row just now.
+            Assert.Equal((false, !othersSeeIt, 0f), (ownAtOnce.verified, ownAtOnce.checking, reply.worldTimes[1]));
 
             // Past a snapshot's age, the score is on the published boards (or waits beside them).
             await Task.Delay(TimeSpan.FromMilliseconds(Vantor.Backend.Boards.BoardCache.MaxAgeMillis + 300));
