@@ -61,8 +61,9 @@ internal static class ServerPackage
         list.Require(contents.Has($"{Root}/Vantor.Backend.dll") && contents.Has($"{Root}/libe_sqlite3.so") && contents.Has($"{Root}/libcoreclr.so"),
             "the folder lacks the backend, SQLite or the .NET runtime");
         // The backend looks for the verifier beside itself; without it, scores wait unchecked and every one shows.
-        list.Check(() => list.Require(BinaryChecks.IsLinuxX64(contents.Bytes($"{Root}/Vantor.Verifier")) && contents.IsExecutable($"{Root}/Vantor.Verifier"),
-            "Vantor.Verifier is not an executable x86-64 Linux program beside the backend"));
+        string verifier = $"{Root}/Vantor.Verifier";
+        list.Require(contents.Has(verifier) && BinaryChecks.IsLinuxX64(contents.Bytes(verifier)) && contents.IsExecutable(verifier),
+            "Vantor.Verifier is not an executable x86-64 Linux program beside the backend");
         list.Require(contents.Has($"{Root}/Vantor.Verifier.dll") && contents.Has($"{Root}/Vantor.Verifier.runtimeconfig.json") && contents.Has($"{Root}/Vantor.Game.dll"),
             "the folder lacks the verifier's program or the game it plays the replays with");
         list.Check(() =>
