@@ -66,7 +66,8 @@ public sealed class DatabaseTroubleTests
 
         int port = FreePort();
         string url = $"http://127.0.0.1:{port}";
-        using var server = BackendProcess.StartAs(root ? "65534" : null, "--urls", url, "--db", db);
+        // Every score shows, so that another device's login sees the ones written around the spell.
+        using var server = BackendProcess.StartAs(root ? "65534" : null, "--urls", url, "--db", db, "--all-scores");
         using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(10) };
         try
         {

@@ -116,24 +116,43 @@ public sealed class ReplyEncodingTests
         Assert.True(expected.AsSpan().SequenceEqual(sent), "the reply differs from its pieces in a row");
     }
 
-    // A score's reply puts its own row into the prepared boards: into a level with rows (a comma follows it), into
-    // an empty one (none may), first and last level; the gzip member's CRC-32 is joined around the row.
+    // A reply puts its own rows into the prepared boards: into a level with rows (a comma follows them), into
+    // an empty one (none may), first and last level, several levels at once (a player's scores being checked);
+    // the gzip member's CRC-32 is joined around the rows.
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(0, true)]
-    [InlineData(1, false)]
-    [InlineData(1, true)]
-    [InlineData(2, true)]
-    public async Task A_row_put_into_the_prepared_boards_lands_first_on_its_level_and_leaves_the_rest_as_they_were(int level, bool acceptGzip)
+    [InlineData("0", false)]
+    [InlineData("0", true)]
+    [InlineData("1", false)]
+    [InlineData("1", true)]
+    [InlineData("2", true)]
+    [InlineData("0,1,2", false)]
+    [InlineData("0,1,2", true)]
+    [InlineData("0,2", true)]
+    [InlineData("1,2", true)]
+    public async Task Rows_put_into_the_prepared_boards_land_first_on_their_levels_and_leave_the_rest_as_they_were(string levels, bool acceptGzip)
     {
         var book = new Vantor.Backend.Boards.BoardBook();
         long now = BackendFixture.Start.ToUnixTimeMilliseconds();
         var scores = Enumerable.Range(0, 200).Select(i => new Vantor.Backend.Persistence.FeedScore(i + 1, $"device-{i}", $"P{i}", i % 2 == 0 ? 0 : 2, i % 16, 1000 + i, now - (i * 1000))).ToList();
         book.Apply(new Vantor.Backend.Persistence.BoardFeed(scores, [], new Vantor.Backend.Persistence.FeedCursor(200, 0), now), now - (7 * 86_400_000L));
         var board = book.Publish(1, now).Leaderboards;
-        var row = new System.Buffers.ArrayBufferWriter<byte>();
-        Vantor.Backend.Boards.BoardChunk.WriteRow(row, Encoding.UTF8.GetBytes(JsonText.Quote("Ünter \"x\"")), new Vantor.Backend.Boards.BoardRow(500, 7, 4321, now), verified: false);
-        var insert = board.Insert(level, row.WrittenSpan);
+        int[] own = [.. levels.Split(',').Select(int.Parse)];
+        var inserted = new byte[]?[3];
+        foreach (int level in own)
+        {
+            // Two rows on the first level, as a player's scores being checked come.
+            var row = new System.Buffers.ArrayBufferWriter<byte>();
+            for (int n = 0; n < (level == own[0] ? 2 : 1); n++)
+            {
+                if (n > 0)
+                {
+                    System.Buffers.BuffersExtensions.Write(row, ","u8);
+                }
+                Vantor.Backend.Boards.BoardChunk.WriteRow(row, Encoding.UTF8.GetBytes(JsonText.Quote("Ünter \"x\"")), new Vantor.Backend.Boards.BoardRow(500 + n, 7, 4321 + level + n, now), verified: false, checking: n > 0);
+            }
+            inserted[level] = row.WrittenSpan.ToArray();
+        }
+        var insert = own.Length == 1 ? board.Insert(own[0], inserted[own[0]]) : board.Insert(inserted);
 
         var http = new Microsoft.AspNetCore.Http.DefaultHttpContext();
         using var body = new MemoryStream();
@@ -162,9 +181,14 @@ public sealed class ReplyEncodingTests
         {
             var rows = reply.leaderboards[i].leaderboard;
             var others = scores.Where(s => s.Level == i).Select(s => (s.Username, s.Score)).Order().ToArray();
-            if (i == level)
+            if (own.Contains(i))
             {
-                Assert.Equal(("Ünter \"x\"", 7, 4321, (double)now), (rows[0].username, rows[0].plane, rows[0].score, rows[0].timestamp));
+                Assert.Equal(("Ünter \"x\"", 7, 4321 + i, (double)now), (rows[0].username, rows[0].plane, rows[0].score, rows[0].timestamp));
+                rows = rows[1..];
+            }
+            if (i == own[0])
+            {
+                Assert.Equal((4322 + i, true), (rows[0].score, rows[0].checking));
                 rows = rows[1..];
             }
 

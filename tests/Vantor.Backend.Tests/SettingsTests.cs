@@ -133,6 +133,23 @@ public sealed class SettingsTests
         Assert.Equal(["127.0.0.1"], BackendSettings.Load([], Env(("VANTOR_DATA_DIR", "/tmp"), ("VANTOR_BACKEND_TRUSTED_PROXY", "127.0.0.1"))).TrustedProxies.Select(a => a.ToString()));
     }
 
+    // The tests' folder holds the verifier beside the backend, as the server package does.
+    [Theory]
+    [InlineData("", "", "Vantor.Verifier", true)]
+    [InlineData("--all-scores", "", "Vantor.Verifier", false)]
+    [InlineData("", "VANTOR_BACKEND_ALL_SCORES=1", "Vantor.Verifier", false)]
+    [InlineData("--verifier /opt/check/Vantor.Verifier", "", "/opt/check/Vantor.Verifier", true)]
+    [InlineData("--verifier=/opt/check/Vantor.Verifier.dll --all-scores", "", "/opt/check/Vantor.Verifier.dll", false)]
+    public void With_a_verifier_the_boards_show_verified_scores_unless_every_score_is_asked_for(string args, string env, string verifier, bool verifiedOnly)
+    {
+        var variables = env.Length == 0 ? Env() : Env((env.Split('=')[0], env.Split('=', 2)[1]));
+        var checks = Vantor.Backend.Replays.ReplayCheckOptions.Read(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), variables, out var rest);
+
+        Assert.Empty(rest);
+        Assert.Equal((verifier.Contains('/') ? verifier : Path.Join(AppContext.BaseDirectory, verifier), verifiedOnly), (checks.VerifierPath, checks.VerifiedOnly));
+        Assert.Throws<BackendSettingsException>(() => Vantor.Backend.Replays.ReplayCheckOptions.Read(["--verified-only", "--all-scores"], Env(), out _));
+    }
+
     private static Func<string, string?> Env(params (string Name, string Value)[] variables) =>
         name => variables.FirstOrDefault(v => v.Name == name).Value;
 }

@@ -45,6 +45,8 @@ internal static class Program
             await StandaloneAsync(folder);
             await FewOpenFilesAsync(folder);
             await CheckingQueueAsync(folder);
+            await BoardProbes.MadeUpScoreAsync(folder);
+            await BoardProbes.ManyWaitingAsync(folder);
             await CorruptDatabaseAsync(folder);
             await BuiltInAsync(folder);
         }
@@ -412,14 +414,14 @@ internal static class Program
         return idle;
     }
 
-    private static void Held(string probe, bool held)
+    internal static void Held(string probe, bool held)
     {
         Console.WriteLine($"  {(held ? "held  " : "FAILED")} {probe}");
         failures += held ? 0 : 1;
     }
 
     // The stand-alone server as a process; its output lines go to log, and openFiles lowers its limit of open files.
-    private static Process StartServer(ConcurrentQueue<string>? log, int? openFiles, params string[] args)
+    internal static Process StartServer(ConcurrentQueue<string>? log, int? openFiles, params string[] args)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(openFiles is null ? dotnet : "/bin/sh")
@@ -449,7 +451,7 @@ internal static class Program
         return process;
     }
 
-    private static async Task<bool> WaitUntilServingAsync(HttpClient http)
+    internal static async Task<bool> WaitUntilServingAsync(HttpClient http)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < StartLimit)
@@ -471,7 +473,7 @@ internal static class Program
         return false;
     }
 
-    private static async Task<int> StatusAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
+    internal static async Task<int> StatusAsync(HttpClient http, string path, params (string Name, string Value)[] fields)
     {
         using var reply = await http.PostAsync(path, Form(fields));
         return (int)reply.StatusCode;
@@ -485,11 +487,11 @@ internal static class Program
         return ((int)reply.StatusCode, json.RootElement.GetProperty("text").GetString() ?? "");
     }
 
-    private static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
+    internal static FormUrlEncodedContent Form(params (string Name, string Value)[] fields) =>
         new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
 
     // A client whose connections come from the loopback address given.
-    private static HttpClient Client(string source, string url) => new(new SocketsHttpHandler
+    internal static HttpClient Client(string source, string url) => new(new SocketsHttpHandler
     {
         ConnectCallback = async (context, ct) =>
         {
@@ -521,7 +523,7 @@ internal static class Program
     private static string Escaped(string text) =>
         string.Concat(text.Select(c => c < 0x80 ? c.ToString() : $"\\u{(int)c:X4}"));
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();

@@ -11,6 +11,8 @@ internal static class Repository
 
     public static string Backend => Path.Combine(Root, "src", "Vantor.Backend", "Vantor.Backend.csproj");
 
+    public static string Verifier => Path.Combine(Root, "src", "Vantor.Verifier", "Vantor.Verifier.csproj");
+
     private static string Find()
     {
         foreach (var start in new[] { Environment.CurrentDirectory, AppContext.BaseDirectory })

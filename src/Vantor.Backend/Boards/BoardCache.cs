@@ -100,24 +100,70 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     public Task RefreshedAsync() => Volatile.Read(ref refreshed);
 
     /// <summary>
-    /// The piece of a reply that shows the request's own new score (written by a request that began at
-    /// <paramref name="since"/>, in <see cref="System.Diagnostics.Stopwatch"/> ticks) on a <paramref name="snapshot"/>;
-    /// null when the snapshot has it already or when the boards show verified scores only. The player's older rows
-    /// that the score beats stay in the reply until the next publication; they change no board, since the new row,
-    /// as new and as good, stands in every window they do.
+    /// The pieces of a reply that show the request's own new score (written by a request that began at
+    /// <paramref name="since"/>, in <see cref="System.Diagnostics.Stopwatch"/> ticks) on a <paramref name="snapshot"/>,
+    /// and, when the boards show verified scores only, the player's scores that wait for their verdict, marked as
+    /// being checked; null when there is nothing to add. The player's older rows that the score beats stay in the
+    /// reply until the next publication; they change no board, since the new row, as new and as good, stands in every
+    /// window they do. <paramref name="ownShown"/> tells whether the pieces carry the new score's row (the boards
+    /// may hold it already).
     /// </summary>
-    public BoardInsert? OwnRow(BoardSnapshot snapshot, long since, int level, int plane, int score, AddedScore added)
+    public BoardInsert? OwnRow(BoardSnapshot snapshot, long since, string deviceId, int level, int plane, int score, AddedScore added, out bool ownShown)
     {
         ArgumentNullException.ThrowIfNull(snapshot);
-        if (marks is { VerifiedOnly: true } || snapshot.Holds(added.Id, since))
+        var waiting = OwnWaitingRows(deviceId);
+        bool shown = !snapshot.Holds(added.Id, since) && waiting?.Shows(added.Id) != true && level is >= 0 and < Rules.InputRules.LevelCount;
+        ownShown = shown || waiting?.Shows(added.Id) == true;
+        if (!shown && waiting is null)
         {
             return null;
         }
 
-        var row = new ArrayBufferWriter<byte>(128 + (added.Username.Length * 3));
-        BoardChunk.WriteRow(row, System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(added.Username)), new BoardRow(added.Id, plane, score, added.Timestamp), verified: false);
-        return snapshot.Leaderboards.Insert(level, row.WrittenSpan);
+        var rows = new byte[]?[Rules.InputRules.LevelCount];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = waiting?.Level(i);
+        }
+
+        if (shown)
+        {
+            var row = new ArrayBufferWriter<byte>(128 + (added.Username.Length * 3));
+            BoardChunk.WriteRow(row, System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(added.Username)), new BoardRow(added.Id, plane, score, added.Timestamp),
+                verified: false, checking: marks is { VerifiedOnly: true });
+            if (rows[level] is { } older)
+            {
+                row.Write(","u8);
+                row.Write(older);
+            }
+
+            rows[level] = row.WrittenSpan.ToArray();
+        }
+
+        return snapshot.Leaderboards.Insert(rows);
     }
+
+    /// <summary>
+    /// The pieces of a reply to <paramref name="deviceId"/> that show its scores waiting for their verdict when the
+    /// boards show verified scores only; null when none waits. Read after the snapshot, so that it is at least as new.
+    /// </summary>
+    public BoardInsert? OwnWaiting(BoardSnapshot snapshot, string deviceId)
+    {
+        ArgumentNullException.ThrowIfNull(snapshot);
+        if (OwnWaitingRows(deviceId) is not { } waiting)
+        {
+            return null;
+        }
+
+        var rows = new byte[]?[Rules.InputRules.LevelCount];
+        for (int i = 0; i < rows.Length; i++)
+        {
+            rows[i] = waiting.Level(i);
+        }
+
+        return snapshot.Leaderboards.Insert(rows);
+    }
+
+    private OwnRows? OwnWaitingRows(string deviceId) => marks is { VerifiedOnly: true } ? marks.OwnWaiting(deviceId) : null;
 
     /// <summary>Reads the boards once in the background, so that the first request after a start does not wait for a long history.</summary>
     public void Warm(Action<Exception> failed) => _ = Task.Run(async () =>

@@ -60,8 +60,8 @@ internal sealed class BoardChunk(BoardMarks? marks = null)
         return segment;
     }
 
-    /// <summary>One row's JSON object, as the game reads it.</summary>
-    public static void WriteRow(ArrayBufferWriter<byte> json, ReadOnlySpan<byte> quotedName, BoardRow row, bool verified)
+    /// <summary>One row's JSON object, as the game reads it; a <paramref name="checking"/> row waits for its replay's verdict.</summary>
+    public static void WriteRow(ArrayBufferWriter<byte> json, ReadOnlySpan<byte> quotedName, BoardRow row, bool verified, bool checking = false)
     {
         json.Write("{\"username\":"u8);
         json.Write(quotedName);
@@ -71,7 +71,8 @@ internal sealed class BoardChunk(BoardMarks? marks = null)
         WriteNumber(json, row.Score);
         json.Write(",\"timestamp\":"u8);
         WriteNumber(json, row.Timestamp);
-        json.Write(verified ? ",\"verified\":true}"u8 : ",\"verified\":false}"u8);
+        json.Write(verified ? ",\"verified\":true"u8 : ",\"verified\":false"u8);
+        json.Write(checking ? ",\"checking\":true}"u8 : "}"u8);
     }
 
     private static void WriteNumber(ArrayBufferWriter<byte> json, long value)

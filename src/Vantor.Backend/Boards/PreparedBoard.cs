@@ -50,24 +50,61 @@ internal sealed class PreparedBoard
     /// </summary>
     public BoardInsert? Insert(int level, ReadOnlySpan<byte> row)
     {
+        var rows = new byte[]?[levels.Length];
         if (level < 0 || level >= levels.Length)
         {
             return null;
         }
 
-        LevelStart start = levels[level];
-        var text = new byte[row.Length + (start.HasRows ? 1 : 0)];
-        row.CopyTo(text);
-        if (start.HasRows)
+        rows[level] = row.ToArray();
+        return Insert(rows);
+    }
+
+    /// <summary>
+    /// The pieces that put <c>rows[level]</c> (rows' JSON objects joined by commas, or null) first into each level's
+    /// array; null when none has rows or the board has no levels.
+    /// </summary>
+    public BoardInsert? Insert(IReadOnlyList<byte[]?> rows)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        var at = new List<int>(rows.Count);
+        var segments = new List<ReplySegment>(rows.Count);
+        uint crc = 0;
+        long done = 0;
+        uint crcDone = 0;
+        for (int level = 0; level < levels.Length && level < rows.Count; level++)
         {
-            text[^1] = (byte)',';
+            if (rows[level] is not { Length: > 0 } row)
+            {
+                continue;
+            }
+
+            LevelStart start = levels[level];
+            var text = new byte[row.Length + (start.HasRows ? 1 : 0)];
+            row.CopyTo(text, 0);
+            if (start.HasRows)
+            {
+                text[^1] = (byte)',';
+            }
+
+            // The board's text from the last piece up to this one, then the piece.
+            long between = start.TextOffset - done;
+            crc = Crc32Math.Combine(crc, Crc32Math.Remainder(start.CrcBefore, crcDone, between), between);
+            var segment = ReplySegment.Stored(text);
+            crc = Crc32Math.Combine(crc, segment.Crc, text.Length);
+            (done, crcDone) = (start.TextOffset, start.CrcBefore);
+            at.Add(start.SegmentIndex);
+            segments.Add(segment);
         }
 
-        var segment = ReplySegment.Stored(text);
-        long after = TextLength - start.TextOffset;
-        uint crcAfter = Crc32Math.Remainder(Crc, start.CrcBefore, after);
-        uint crc = Crc32Math.Combine(Crc32Math.Combine(start.CrcBefore, segment.Crc, text.Length), crcAfter, after);
-        return new BoardInsert(start.SegmentIndex, segment, crc);
+        if (segments.Count == 0)
+        {
+            return null;
+        }
+
+        long after = TextLength - done;
+        crc = Crc32Math.Combine(crc, Crc32Math.Remainder(Crc, crcDone, after), after);
+        return new BoardInsert(at, segments, crc);
     }
 
     private readonly record struct LevelStart(int SegmentIndex, long TextOffset, uint CrcBefore, bool HasRows);

@@ -87,7 +87,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         }
 
         string name = await store.LoginAsync(device, os, ct);
-        return Account(true, "login okay", name, await boards.GetAsync(null, ct));
+        return Account(true, "login okay", name, await boards.GetAsync(null, ct), device);
     }
 
     private async Task<IResult> CheckUsernameAsync(FormInput input, string device, CancellationToken ct)
@@ -125,7 +125,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
             return Refuse(NameRules.Taken);
         }
 
-        return Account(true, "username changed", name, await boards.GetAsync(boards.Ticket(), ct));
+        return Account(true, "username changed", name, await boards.GetAsync(boards.Ticket(), ct), device);
     }
 
     private async Task<IResult> LeaderboardAddAsync(FormInput input, string device, CancellationToken ct)
@@ -171,9 +171,10 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         }
 
         var snapshot = await boards.GetAsync(null, ct);
-        var own = recorded ? boards.OwnRow(snapshot, since, level, plane, score, added) : null;
+        bool shown = false;
+        var own = recorded ? boards.OwnRow(snapshot, since, device, level, plane, score, added, out shown) : boards.OwnWaiting(snapshot, device);
         // A level that got its own row just now has its newest row now.
-        string worldTimes = snapshot.WorldTimesText(own is not null ? level : null);
+        string worldTimes = snapshot.WorldTimesText(shown ? level : null);
 
         // Its replay may follow, keyed by this id.
         string id = recorded ? $",\"scoreId\":{added.Id.ToString(CultureInfo.InvariantCulture)}" : "";
@@ -221,11 +222,12 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         return Results.Json(new MessageReply(true, "ok"), ReplyJsonContext.Default.MessageReply);
     }
 
-    /// <summary>The reply of the account endpoints; without a snapshot its board list is empty.</summary>
-    private PreparedReply Account(bool success, string text, string name, BoardSnapshot? snapshot) => new(
+    /// <summary>The reply of the account endpoints; without a snapshot its board list is empty, with one it shows the device's scores being checked.</summary>
+    private PreparedReply Account(bool success, string text, string name, BoardSnapshot? snapshot, string? device = null) => new(
         string.Create(CultureInfo.InvariantCulture,
             $"\"success\":{(success ? "true" : "false")},\"text\":{JsonText.Quote(text)},\"user\":{{\"username\":{JsonText.Quote(name)}}},\"adCounterMax\":{options.AdCounterMax}"),
-        snapshot?.Leaderboards ?? PreparedBoard.Empty);
+        snapshot?.Leaderboards ?? PreparedBoard.Empty,
+        snapshot is not null && device is not null ? boards.OwnWaiting(snapshot, device) : null);
 
     private static IResult TooMany(HttpContext http, RateRefusal refusal)
     {

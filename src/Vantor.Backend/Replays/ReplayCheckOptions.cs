@@ -10,9 +10,16 @@ public sealed record ReplayCheckOptions
     public const string VerifierVariable = "VANTOR_BACKEND_VERIFIER";
     public const string VerifierOption = "--verifier";
 
-    /// <summary>Set to 1 (or the option given) to show only verified scores on the boards.</summary>
+    /// <summary>Set to 1 (or the option given) to show only verified scores on the boards, with a verifier or without.</summary>
     public const string VerifiedOnlyVariable = "VANTOR_BACKEND_VERIFIED_ONLY";
     public const string VerifiedOnlyOption = "--verified-only";
+
+    /// <summary>Set to 1 (or the option given) to show every score on the boards, the verified ones marked, even with a verifier.</summary>
+    public const string AllScoresVariable = "VANTOR_BACKEND_ALL_SCORES";
+    public const string AllScoresOption = "--all-scores";
+
+    /// <summary>The verifier's names the backend looks for beside itself: its executable first, then its .dll.</summary>
+    public static readonly IReadOnlyList<string> VerifierFiles = [OperatingSystem.IsWindows() ? "Vantor.Verifier.exe" : "Vantor.Verifier", "Vantor.Verifier.dll"];
 
     /// <summary>A replay holds about 1.5 KB a minute of play; this allows well over an hour.</summary>
     public const int DefaultMaxReplayBytes = 128 * 1024;
@@ -57,7 +64,10 @@ public sealed record ReplayCheckOptions
     /// <summary>The bytes of replays kept for one device at most (0: no limit).</summary>
     public long BytesPerDevice { get; init; } = DefaultBytesPerDevice;
 
-    /// <summary>When set, the boards list verified scores only; otherwise every score, the verified ones marked.</summary>
+    /// <summary>
+    /// When set, the boards list verified scores only, and each player's own unchecked ones in the replies to him;
+    /// otherwise every score, the verified ones marked. The stand-alone server sets it whenever it has a verifier.
+    /// </summary>
     public bool VerifiedOnly { get; init; }
 
     public int MaxReplayBytes { get; init; } = DefaultMaxReplayBytes;
@@ -73,7 +83,8 @@ public sealed record ReplayCheckOptions
 
     /// <summary>
     /// The options the command line and the environment give, with the arguments that are not these
-    /// in <paramref name="rest"/>; a verifier beside the backend is found by itself.
+    /// in <paramref name="rest"/>; a verifier beside the backend is found by itself. With a verifier the boards
+    /// show verified scores only, unless every score is asked for.
     /// </summary>
     public static ReplayCheckOptions Read(IReadOnlyList<string> args, Func<string, string?> environment, out List<string> rest)
     {
@@ -89,6 +100,7 @@ public sealed record ReplayCheckOptions
             [RecentHoursOption] = environment(RecentHoursVariable),
             [BytesPerDeviceOption] = environment(BytesPerDeviceVariable),
         };
+        bool allScores = environment(AllScoresVariable) is "1" or "true";
         for (int i = 0; i < args.Count; i++)
         {
             if (numbers.ContainsKey(args[i]) && i + 1 < args.Count)
@@ -111,21 +123,28 @@ public sealed record ReplayCheckOptions
             {
                 verifiedOnly = true;
             }
+            else if (args[i] == AllScoresOption)
+            {
+                allScores = true;
+            }
             else
             {
                 rest.Add(args[i]);
             }
         }
+        if (verifiedOnly && allScores)
+        {
+            throw new BackendSettingsException($"{VerifiedOnlyOption} and {AllScoresOption} ask for opposite boards: give one of them.");
+        }
         if (string.IsNullOrEmpty(verifier))
         {
-            var beside = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");
-            verifier = File.Exists(beside) ? beside : null;
+            verifier = Beside(AppContext.BaseDirectory);
         }
         var defaults = new ReplayCheckOptions();
         return new ReplayCheckOptions
         {
             VerifierPath = verifier,
-            VerifiedOnly = verifiedOnly,
+            VerifiedOnly = verifiedOnly || (verifier is not null && !allScores),
             ChecksAtOnce = (int)Number(numbers, ChecksAtOnceOption, 1, 1024, defaults.ChecksAtOnce),
             WaitingPerDevice = (int)Number(numbers, WaitingPerDeviceOption, 0, 1_000_000, defaults.WaitingPerDevice),
             RecentWindow = TimeSpan.FromHours(Number(numbers, RecentHoursOption, 0, 24 * 365 * 100, DefaultRecentHours)),
@@ -145,5 +164,19 @@ public sealed record ReplayCheckOptions
             throw new BackendSettingsException($"{option} must be a whole number from {min} to {max}, not '{text}'.");
         }
         return value;
+    }
+
+    /// <summary>The verifier in <paramref name="folder"/>, its executable before its .dll; null when neither is there.</summary>
+    public static string? Beside(string folder)
+    {
+        foreach (string name in VerifierFiles)
+        {
+            string path = Path.Join(folder, name);
+            if (File.Exists(path))
+            {
+                return path;
+            }
+        }
+        return null;
     }
 }

@@ -46,18 +46,18 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
         byte[] prefix = Prefix(Members);
         var body = new BlockWriter(response.BodyWriter, httpContext.RequestAborted);
 
-        int at = insert?.At ?? -1;
-        long boardText = board.TextLength + (insert?.Segment.Text.Length ?? 0);
+        long boardText = board.TextLength + (insert?.TextLength ?? 0);
         if (!AcceptsGzip(httpContext.Request.Headers.AcceptEncoding))
         {
             response.ContentLength = prefix.Length + boardText + Suffix.Length;
             await body.WriteAsync(prefix);
             var segments = board.Segments;
+            int piece = 0;
             for (int i = 0; i < segments.Count; i++)
             {
-                if (i == at)
+                for (; insert is not null && piece < insert.At.Count && insert.At[piece] == i; piece++)
                 {
-                    await body.WriteAsync(insert!.Segment.Text);
+                    await body.WriteAsync(insert.Segments[piece].Text);
                 }
 
                 await body.WriteAsync(segments[i].Text);
@@ -78,16 +78,17 @@ internal sealed class PreparedReply(string members, PreparedBoard board, BoardIn
         BinaryPrimitives.WriteUInt32LittleEndian(trailer.AsSpan(4), unchecked((uint)textLength));
 
         response.Headers.ContentEncoding = "gzip";
-        long boardDeflated = board.DeflatedLength + (insert?.Segment.Deflated.Length ?? 0);
+        long boardDeflated = board.DeflatedLength + (insert?.DeflatedLength ?? 0);
         response.ContentLength = GzipHeader.Length + headBlock.Length + prefix.Length + boardDeflated + StoredSuffix.Deflated.Length + FinalBlock.Length + trailer.Length;
         await body.WriteAsync(GzipHeader);
         await body.WriteAsync(headBlock);
         await body.WriteAsync(prefix);
+        int next = 0;
         for (int i = 0; i < board.Segments.Count; i++)
         {
-            if (i == at)
+            for (; insert is not null && next < insert.At.Count && insert.At[next] == i; next++)
             {
-                await body.WriteAsync(insert!.Segment.Deflated);
+                await body.WriteAsync(insert.Segments[next].Deflated);
             }
 
             await body.WriteAsync(board.Segments[i].Deflated);

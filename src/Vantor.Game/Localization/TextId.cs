@@ -80,6 +80,7 @@ public enum TextId
     TabWeekly,
     OwnPlace,
     NotRanked,
+    ScoreBeingChecked,
     BoardEmpty,
     Loading,
     ButtonPlanes,

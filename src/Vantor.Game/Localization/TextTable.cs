@@ -145,6 +145,7 @@ public static class TextTable
         Add(TextId.TabWeekly, "周榜", "Weekly");
         Add(TextId.OwnPlace, "你的排名", "Your place");
         Add(TextId.NotRanked, "未上榜", "Not on this board");
+        Add(TextId.ScoreBeingChecked, "核验中", "being checked");
         Add(TextId.BoardEmpty, "这个榜上还没有成绩", "No scores on this board yet");
         Add(TextId.Loading, "载入中", "Loading");
         Add(TextId.ButtonPlanes, "选择飞机", "Planes");

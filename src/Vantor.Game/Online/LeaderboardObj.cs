@@ -12,4 +12,7 @@ public sealed class LeaderboardObj
 
     /// <summary>True when the backend played the score's replay back and it ended with this score.</summary>
     public bool verified;
+
+    /// <summary>True for the player's own score whose replay the backend has not judged yet: only he sees it.</summary>
+    public bool checking;
 }

@@ -3,11 +3,16 @@ using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
 using Vantor.Game.Data;
+using Vantor.Game.Localization;
 using Vantor.Game.Online;
 
 namespace Vantor.Game.Screens;
 
-/// <summary>Fills one row of a leaderboard: place, name, the plane flown with its picture, and the score.</summary>
+/// <summary>
+/// Fills one row of a leaderboard: place, name, the plane flown with its picture, a tick when the backend verified
+/// the score by its replay, and the score. The player's own score that waits for that check says so in place of
+/// the plane's name.
+/// </summary>
 public sealed class LeaderboardEntry : Component
 {
     public Text txtNo = null!;
@@ -16,6 +21,7 @@ public sealed class LeaderboardEntry : Component
     public Text txtScore = null!;
     public Image imgPlane = null!;
     public Image imgScore = null!;
+    public Image imgVerified = null!;
 
     /// <summary>The colour of the player's own rows.</summary>
     public Rgba col = Rgba.White;
@@ -38,7 +44,9 @@ public sealed class LeaderboardEntry : Component
         }
         txtNo.Value = (no + 1).ToString(CultureInfo.InvariantCulture);
         txtUsername.Value = row.username ?? "";
-        txtPlane.Value = knownPlane ? stats.GetStatsPlanes(stats.planeNames[row.plane]).desc : "";
+        txtPlane.Value = row.checking ? TextTable.Get(TextId.ScoreBeingChecked)
+            : knownPlane ? stats.GetStatsPlanes(stats.planeNames[row.plane]).desc : "";
+        imgVerified.Enabled = row.verified;
         txtScore.Value = row.score.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -98,8 +98,10 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         await ReplayRequests.SettledStatusAsync(backend, device, real);
         await ReplayRequests.SettledStatusAsync(backend, device, faked);
 
+        // Its own player still sees the score that has no replay, as being checked; the rejected one nobody sees.
         var rows = await BoardRowsAsync(backend, device);
-        Assert.Equal([(run.Header.Score, true)], rows.Select(r => (r.Score, r.Verified)));
+        Assert.Equal([(run.Header.Score, true), (4321, false)], rows.Order());
+        Assert.Equal([(run.Header.Score, true)], await BoardRowsAsync(backend, "device-replay-other"));
     }
 
     [SkippableTheory]
@@ -143,14 +145,16 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         long real = await SubmitAsync(first, device, run.Header.Score);
         await first.LoginAsync("device-replay-4");
         long unproved = await SubmitAsync(first, "device-replay-4", 4321);
-        Assert.Empty(await BoardRowsAsync(first, device));
+        await first.BoardsPublishedAsync();
+        Assert.Equal([(run.Header.Score, false)], await BoardRowsAsync(first, device));
+        Assert.Empty(await BoardRowsAsync(first, "device-replay-5"));
 
         Assert.Equal(200, (await ReplayRequests.UploadAsync(first, device, real, run.ToBytes())).Status);
         Assert.StartsWith("verified", await ReplayRequests.SettledStatusAsync(first, device, real), StringComparison.Ordinal);
         Assert.Equal("none", (await first.PostAsync(ReplayEndpoints.StatusPath, ("userId", "device-replay-4"), ("scoreId", unproved.ToString(System.Globalization.CultureInfo.InvariantCulture)))).Text);
 
         var deadline = DateTime.UtcNow.AddSeconds(10);
-        while ((await BoardRowsAsync(first, device)).Count == 0 && DateTime.UtcNow < deadline)
+        while (!(await BoardRowsAsync(first, device)).Exists(r => r.Verified) && DateTime.UtcNow < deadline)
         {
             await Task.Delay(100);
         }
@@ -190,10 +194,16 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         return reply.Json.GetProperty("scoreId").GetInt64();
     }
 
+    /// <summary>Level 0's rows as <paramref name="device"/> sees them; a row being checked is never marked verified.</summary>
     private static async Task<List<(int Score, bool Verified)>> BoardRowsAsync(BackendFixture backend, string device)
     {
         var reply = await backend.SubmitAsync(device, -1, level: 0, plane: 5);
         var level = reply.Json.GetProperty("leaderboards")[0].GetProperty("leaderboard");
+        foreach (var row in level.EnumerateArray())
+        {
+            bool checking = row.TryGetProperty("checking", out var mark) && mark.GetBoolean();
+            Assert.False(checking && row.GetProperty("verified").GetBoolean());
+        }
         return [.. level.EnumerateArray().Select(r => (r.GetProperty("score").GetInt32(), r.GetProperty("verified").GetBoolean()))];
     }
 }

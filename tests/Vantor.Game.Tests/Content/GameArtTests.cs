@@ -10,7 +10,7 @@ public class GameArtTests(GameArtFixture fixture) : IClassFixture<GameArtFixture
     private static readonly string[] Icons =
     [
         "IconPlay", "IconPause", "IconMenu", "IconRestart", "IconLeaderboard", "IconSfxOn", "IconSfxOff",
-        "IconMusicOn", "IconMusicOff", "IconClose", "IconStar", "IconCannon", "IconBomb", "IconNuke", "IconMissile", "IconFlare",
+        "IconMusicOn", "IconMusicOff", "IconClose", "IconStar", "IconCheck", "IconCannon", "IconBomb", "IconNuke", "IconMissile", "IconFlare",
     ];
 
     private static readonly string[] Framed = ["Button", "ButtonWide", "Panel", "Dialog", "Bar", "BarFill"];

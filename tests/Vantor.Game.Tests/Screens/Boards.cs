@@ -8,12 +8,14 @@ internal static class Boards
 {
     public static readonly DateTimeOffset Now = new(2026, 12, 23, 12, 0, 0, TimeSpan.Zero);
 
-    public static object Row(string name, int score, int plane = 3, double hoursAgo = 1) => new
+    public static object Row(string name, int score, int plane = 3, double hoursAgo = 1, bool verified = false, bool checking = false) => new
     {
         username = name,
         plane,
         score,
         timestamp = (Now - DateTimeOffset.UnixEpoch).TotalMilliseconds - hoursAgo * 3_600_000,
+        verified,
+        checking,
     };
 
     /// <summary>A "/leaderboardAdd" reply whose level 0 holds <paramref name="rows"/>.</summary>

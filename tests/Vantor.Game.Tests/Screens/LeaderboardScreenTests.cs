@@ -221,4 +221,17 @@ public sealed class LeaderboardScreenTests : IDisposable
         Assert.Equal(("Odd", ""), (row.txtUsername.Value, row.txtPlane.Value));
         Assert.Null(row.imgPlane.Sprite);
     }
+
+    // A verified row carries a tick; the player's own score whose replay waits says so where the plane's name goes.
+    [Theory]
+    [InlineData(Language.English, "being checked")]
+    [InlineData(Language.Chinese, "核验中")]
+    public void Verified_rows_show_a_tick_and_the_player_s_own_unchecked_score_says_it_is_being_checked(Language language, string note)
+    {
+        Storage.SetLanguage(language);
+        OpenWith([Boards.Row("Ace", 900, plane: 1, verified: true), Boards.Row("Me", 800, plane: 1, checking: true), Boards.Row("Bob", 700, plane: 1)]);
+
+        var plane = StatsManager.self!.GetStatsPlanesById(1).desc;
+        Assert.Equal([("Ace", true, plane), ("Me", false, note), ("Bob", false, plane)], ListRows.Select(r => (r.txtUsername.Value, r.imgVerified.Enabled, r.txtPlane.Value)));
+    }
 }

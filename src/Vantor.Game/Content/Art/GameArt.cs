@@ -127,6 +127,8 @@ public sealed class GameArt
 
     public Sprite IconStar => Get("IconStar");
 
+    public Sprite IconCheck => Get("IconCheck");
+
     public Sprite Logo => Get(LogoName);
 
     /// <summary>Draws only the splash screen's logo.</summary>

@@ -25,6 +25,7 @@ internal static class IconArt
         yield return new("IconMusicOff", false, () => Icon("IconMusicOff", c => Music(c, crossed: true)));
         yield return new("IconClose", false, () => Icon("IconClose", Close));
         yield return new("IconStar", false, () => Icon("IconStar", Star));
+        yield return new("IconCheck", false, () => Icon("IconCheck", Check));
     }
 
     private static Sprite Icon(string name, Action<PixelCanvas> draw)
@@ -57,6 +58,10 @@ internal static class IconArt
 
     private static void Close(PixelCanvas c) =>
         c.Fill(Shape.Line(new(28, 28), new(68, 68), 11).Add(Shape.Line(new(68, 28), new(28, 68), 11)), Rgba.White);
+
+    /// <summary>A tick: a short stroke down to the right, a long one up to the right.</summary>
+    private static void Check(PixelCanvas c) =>
+        c.Fill(Shape.Line(new(22, 50), new(40, 68), 12).Add(Shape.Line(new(40, 68), new(74, 28), 12)), Rgba.White);
 
     /// <summary>A circling arrow, turning clockwise, with its head at the top left.</summary>
     private static void Restart(PixelCanvas c)

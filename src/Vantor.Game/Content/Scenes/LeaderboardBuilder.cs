@@ -20,6 +20,7 @@ internal static class LeaderboardBuilder
     private static readonly Vector2 PanelSize = new(800, 476);
     private static readonly Vector2 ViewportSize = new(LeaderboardManager.RowX * 2 * ListScale, 288);
     private static readonly Rgba OwnRowColor = Rgba.Hex("FFC94A");
+    private static readonly Rgba VerifiedColor = Rgba.Hex("7FE08A");
 
     public static LeaderboardManager Build(World world, ScreenFrame frame)
     {
@@ -115,7 +116,10 @@ internal static class LeaderboardBuilder
         return value;
     }
 
-    /// <summary>One row: place, plane picture, name, plane name, a star and the score, on a rounded band.</summary>
+    /// <summary>
+    /// One row: place, plane picture, name, plane name (or, for the player's own score whose replay is being checked,
+    /// a note saying so), a tick for a score its replay verified, a star and the score, on a rounded band.
+    /// </summary>
     private static Template RowTemplate(Art.GameArt art, string name, Rgba band) => new(name, () =>
     {
         var row = new GameObject(name);
@@ -125,7 +129,8 @@ internal static class LeaderboardBuilder
         entry.imgPlane = UiFactory.Picture(row, "Plane", null, new Vector2(0, 0.5f), new Vector2(160, 0), new Vector2(110, 56), Rgba.White);
         entry.imgPlane.PreserveAspect = true;
         entry.txtUsername = RowText(row, "Username", new Vector2(236, 0), new Vector2(330, 60), 32, TextAlign.Left, Rgba.White);
-        entry.txtPlane = RowText(row, "PlaneName", new Vector2(570, 0), new Vector2(170, 60), 24, TextAlign.Left, Muted);
+        entry.txtPlane = RowText(row, "PlaneName", new Vector2(570, 0), new Vector2(150, 60), 24, TextAlign.Left, Muted);
+        entry.imgVerified = UiFactory.Picture(row, "Verified", art.IconCheck, new Vector2(0, 0.5f), new Vector2(734, 0), new Vector2(26, 26), VerifiedColor);
         entry.imgScore = UiFactory.Picture(row, "ScoreIcon", art.IconStar, new Vector2(0, 0.5f), new Vector2(760, 0), new Vector2(30, 30), UiFactory.Accent);
         entry.txtScore = RowText(row, "Score", new Vector2(780, 0), new Vector2(130, 60), 32, TextAlign.Right, Rgba.White);
         row.AddComponent(entry);
