@@ -23,6 +23,9 @@ public static class BackendApp
     /// <summary>The largest request body accepted; the game's forms are a few hundred bytes.</summary>
     public const int MaxRequestBodyBytes = 16 * 1024;
 
+    /// <summary>How long a stand-alone server may take to exit after SIGTERM or Ctrl+C.</summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(10);
+
     /// <summary>Builds the application listening on <paramref name="urls"/>; the caller checks the addresses.</summary>
     public static WebApplication Build(BackendOptions options, IReadOnlyList<string> urls)
     {

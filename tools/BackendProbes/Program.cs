@@ -8,22 +8,30 @@ namespace Vantor.BackendProbes;
 /// <summary>
 /// Probes the backend as an attacker would, on loopback only, with bounded counts and times:
 /// <c>dotnet run --project tools/BackendProbes</c>. Starts the stand-alone server as a process of its own and the
-/// built-in one in this process, prints each probe and whether the server held, and exits 1 if any did not.
+/// built-in one in this process, prints each probe and whether the server held, and exits 1 if any did not. As root
+/// it also makes a PostgreSQL cluster of its own and crashes, restarts and freezes it under the stand-alone server.
 /// </summary>
 internal static class Program
 {
     private static readonly TimeSpan StartLimit = TimeSpan.FromSeconds(30);
     private static int failures;
 
-    public static async Task<int> Main()
+    /// <param name="args">Nothing for every probe, or <c>postgres</c> for the PostgreSQL restarts alone.</param>
+    public static async Task<int> Main(string[] args)
     {
+        bool postgresOnly = args is ["postgres"];
         string folder = Path.Combine(Path.GetTempPath(), "vantor-probes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {
-            await StandaloneAsync(folder);
-            await CorruptDatabaseAsync(folder);
-            await BuiltInAsync(folder);
+            if (!postgresOnly)
+            {
+                await StandaloneAsync(folder);
+                await CorruptDatabaseAsync(folder);
+                await BuiltInAsync(folder);
+            }
+
+            await PostgresRestartProbe.RunAsync(folder);
         }
         finally
         {
@@ -190,13 +198,21 @@ internal static class Program
         Held("built-in server: Host: evil.example is refused", await RenameAsync(key, ("Host", "evil.example")) == 403);
     }
 
-    private static void Held(string probe, bool held)
+    internal static void Held(string probe, bool held)
     {
         Console.WriteLine($"  {(held ? "held  " : "FAILED")} {probe}");
         failures += held ? 0 : 1;
     }
 
     private static Process StartServer(params string[] args)
+    {
+        var process = Process.Start(ServerStart(args))!;
+        process.OutputDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        return process;
+    }
+
+    internal static ProcessStartInfo ServerStart(params string[] args)
     {
         var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -205,13 +221,10 @@ internal static class Program
         };
         start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "Vantor.Backend.dll"));
         args.ToList().ForEach(start.ArgumentList.Add);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        return process;
+        return start;
     }
 
-    private static async Task<bool> WaitUntilServingAsync(HttpClient http)
+    internal static async Task<bool> WaitUntilServingAsync(HttpClient http)
     {
         var watch = Stopwatch.StartNew();
         while (watch.Elapsed < StartLimit)
@@ -240,7 +253,7 @@ internal static class Program
     }
 
     // A client whose connections come from the loopback address given.
-    private static HttpClient Client(string source, string url) => new(new SocketsHttpHandler
+    internal static HttpClient Client(string source, string url, TimeSpan? timeout = null) => new(new SocketsHttpHandler
     {
         ConnectCallback = async (context, ct) =>
         {
@@ -260,7 +273,7 @@ internal static class Program
     })
     {
         BaseAddress = new Uri(url),
-        Timeout = TimeSpan.FromSeconds(10),
+        Timeout = timeout ?? TimeSpan.FromSeconds(10),
     };
 
     private static long ResidentBytes(Process process)
@@ -272,7 +285,7 @@ internal static class Program
     private static string Escaped(string text) =>
         string.Concat(text.Select(c => c < 0x80 ? c.ToString() : $"\\u{(int)c:X4}"));
 
-    private static int FreePort()
+    internal static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
