@@ -94,7 +94,9 @@ internal sealed class ThrowawayCluster : IAsyncDisposable
             }
         }
 
-        await Checked("kill", ["-" + signal, .. pids]);
+        // The server's own processes come and go; only the postmaster must take the signal.
+        await Checked("kill", ["-" + signal, pids[0]]);
+        await Run("kill", ["-" + signal, .. pids.Skip(1)], CommandLimit);
     }
 
     public async ValueTask DisposeAsync()
