@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
+using Vantor.Backend.Failures;
 using Vantor.Game.Online;
 
 namespace Vantor.Backend.Tests;
@@ -105,6 +106,74 @@ public sealed class DatabaseTroubleTests
         var (_, _, error) = await server.OutputAsync();
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
+
+    // A database that answers nothing (a hung server, a lost network): a stopping server answers what waits for it
+    // with 503 soon after the stop begins, and is stopped within its grace.
+    [Fact]
+    public async Task A_stopping_server_answers_what_its_database_keeps_waiting_with_503_and_stops_within_its_grace()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "vantor-stop-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        var options = BackendOptions.ForDataFolder(folder) with { LogLevel = Microsoft.Extensions.Logging.LogLevel.None };
+        using var store = new UnansweringStore(options.ConnectionString, TimeProvider.System);
+        var backend = await EmbeddedBackend.StartAsync(options with { Store = store });
+        try
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress), Timeout = TimeSpan.FromSeconds(30) };
+            var waiting = new[]
+            {
+                PostAsync(http, "/login", ("userId", "waiting"), ("os", "EDITOR")),
+                SubmitAsync(http, 5),
+            };
+            var watch = Stopwatch.StartNew();
+            while (store.Waiting < waiting.Length && watch.Elapsed < TimeSpan.FromSeconds(10))
+            {
+                await Task.Delay(10);
+            }
+
+            Assert.Equal(waiting.Length, store.Waiting);
+            watch.Restart();
+            // A grace longer than the server's own: only the server's bound can end the stop in time.
+            var stop = backend.StopAsync(TimeSpan.FromSeconds(60));
+            foreach (BackendReply reply in await Task.WhenAll(waiting))
+            {
+                Assert.Equal((503, "The server is stopping: try again in 5 s."), (reply.Status, reply.Text));
+                Assert.Equal("5", Assert.Single(reply.Headers.GetValues("Retry-After")));
+            }
+
+            var answered = watch.Elapsed;
+            await stop;
+            Assert.InRange(answered, StopDeadline.Drain, BackendApp.ShutdownGrace);
+            Assert.InRange(watch.Elapsed, StopDeadline.Drain, BackendApp.ShutdownGrace);
+        }
+        finally
+        {
+            await backend.DisposeAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    // What a failed request is told: the database's passing troubles, as PostgreSQL and Npgsql report them, are 503s.
+    [Theory]
+    [MemberData(nameof(PostgresFailures))]
+    public void PostgreSQL_failures_of_a_restart_a_crash_or_a_hang_are_passing_troubles(Exception failure, DatabaseTroubleKind kind) =>
+        Assert.Equal(kind, DatabaseTrouble.Classify(failure));
+
+    public static TheoryData<Exception, DatabaseTroubleKind> PostgresFailures => new()
+    {
+        { Postgres("57P01"), DatabaseTroubleKind.Unavailable }, // terminating connection due to administrator command
+        { Postgres("57P02"), DatabaseTroubleKind.Unavailable }, // terminating connection because of crash of another server process
+        { Postgres("57P03"), DatabaseTroubleKind.Unavailable }, // the database system is starting up
+        { Postgres("08006"), DatabaseTroubleKind.Unavailable },
+        { Postgres("57014"), DatabaseTroubleKind.Busy }, // canceling statement due to statement timeout
+        { Postgres("53300"), DatabaseTroubleKind.Busy },
+        { new Npgsql.NpgsqlException("Exception while reading from stream", new EndOfStreamException()), DatabaseTroubleKind.Unavailable },
+        { new Npgsql.NpgsqlException("The database did not answer within 10 s.", new TimeoutException()), DatabaseTroubleKind.Unavailable },
+        { Postgres("23505"), DatabaseTroubleKind.None },
+        { new InvalidOperationException("a fault"), DatabaseTroubleKind.None },
+    };
+
+    private static Npgsql.PostgresException Postgres(string state) => new("message", "FATAL", "FATAL", state);
 
     // True once the request answers 200 twenty times in a row, within the recovery time; it is given the attempt's number.
     private static async Task<bool> RecoversAsync(Func<int, Task<BackendReply>> request)
