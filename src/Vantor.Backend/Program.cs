@@ -61,6 +61,7 @@ public static class Program
 
         long stopBegan = 0;
         app.Lifetime.ApplicationStopping.Register(() => Volatile.Write(ref stopBegan, Stopwatch.GetTimestamp()));
+        StopWatchdog.Watch(app.Lifetime, BackendApp.ShutdownGrace - LastStep);
         try
         {
             // Kestrel may also take addresses from its own configuration; none of them may escape loopback unasked.

@@ -107,34 +107,23 @@ public sealed class DatabaseTroubleTests
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
 
-    // A database that answers nothing (a hung server, a lost network): a stopping server answers what waits for it
-    // with 503 soon after the stop begins, and is stopped within its grace.
-    [Fact]
-    public async Task A_stopping_server_answers_what_its_database_keeps_waiting_with_503_and_stops_within_its_grace()
+    // A database that takes connections and answers nothing (a hung server): on SIGTERM the stand-alone server answers
+    // what waits for it with 503 soon after, and exits within its grace.
+    [SkippableFact]
+    public async Task SIGTERM_while_PostgreSQL_answers_nothing_answers_what_waits_with_503_and_exits_within_the_grace()
     {
-        string folder = Path.Combine(Path.GetTempPath(), "vantor-stop-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        var options = BackendOptions.ForDataFolder(folder) with { LogLevel = Microsoft.Extensions.Logging.LogLevel.None };
-        using var store = new UnansweringStore(options.ConnectionString, TimeProvider.System);
-        var backend = await EmbeddedBackend.StartAsync(options with { Store = store });
+        await using var cluster = await PostgresRestartTests.ClusterAsync();
+        string url = $"http://127.0.0.1:{FreePort()}";
+        using var server = BackendProcess.Start("--urls", url, "--db", cluster.ConnectionString);
+        using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
+        Assert.True(await RecoversAsync(i => SubmitAsync(http, 1 + i)), $"the server did not start: {LastFailure}");
+        await cluster.SignalAllAsync("STOP");
         try
         {
-            using var http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress), Timeout = TimeSpan.FromSeconds(30) };
-            var waiting = new[]
-            {
-                PostAsync(http, "/login", ("userId", "waiting"), ("os", "EDITOR")),
-                SubmitAsync(http, 5),
-            };
+            var waiting = new[] { PostAsync(http, "/login", ("userId", "waiting"), ("os", "EDITOR")), SubmitAsync(http, 500) };
+            await Task.Delay(500);
             var watch = Stopwatch.StartNew();
-            while (store.Waiting < waiting.Length && watch.Elapsed < TimeSpan.FromSeconds(10))
-            {
-                await Task.Delay(10);
-            }
-
-            Assert.Equal(waiting.Length, store.Waiting);
-            watch.Restart();
-            // A grace longer than the server's own: only the server's bound can end the stop in time.
-            var stop = backend.StopAsync(TimeSpan.FromSeconds(60));
+            server.SendStop();
             foreach (BackendReply reply in await Task.WhenAll(waiting))
             {
                 Assert.Equal((503, "The server is stopping: try again in 5 s."), (reply.Status, reply.Text));
@@ -142,14 +131,14 @@ public sealed class DatabaseTroubleTests
             }
 
             var answered = watch.Elapsed;
-            await stop;
+            var (code, output, error) = await server.WaitForExitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(code == 0, $"exit {code}: {output} {error}");
             Assert.InRange(answered, StopDeadline.Drain, BackendApp.ShutdownGrace);
             Assert.InRange(watch.Elapsed, StopDeadline.Drain, BackendApp.ShutdownGrace);
         }
         finally
         {
-            await backend.DisposeAsync();
-            Directory.Delete(folder, recursive: true);
+            await cluster.SignalAllAsync("CONT");
         }
     }
 

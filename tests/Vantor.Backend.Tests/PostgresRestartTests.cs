@@ -144,7 +144,8 @@ public sealed class PostgresRestartTests
         }
     }
 
-    private static async Task<ThrowawayCluster> ClusterAsync()
+    /// <summary>A cluster of the test's own; skips the test where the PostgreSQL tests do not run or no cluster can be made (not on CI).</summary>
+    internal static async Task<ThrowawayCluster> ClusterAsync()
     {
         bool ci = Environment.GetEnvironmentVariable("CI") == "true";
         Skip.If(!ci && string.IsNullOrEmpty(Environment.GetEnvironmentVariable(TestDatabase.PostgresVariable)),

@@ -10,9 +10,8 @@ namespace Vantor.Backend.Failures;
 /// Answers a request that failed: a passing trouble of the database with 503, a JSON message and Retry-After, any
 /// other fault with 500. Each failure is one log line; its stack trace is written only at debug level. After a
 /// read-only or unreachable spell of a SQLite file its pooled connections are let go, since a connection opened
-/// while the file could not be written stays read-only for its whole life. A request's waits (its
-/// <see cref="HttpContext.RequestAborted"/>) end when its client goes away and when a stopping server stops waiting
-/// for the database (<see cref="StopDeadline"/>); the latter is answered 503 too.
+/// while the file could not be written stays read-only for its whole life. A request the store cut short because the
+/// server stops waiting for the database (<see cref="StopDeadline"/>) is answered 503 too.
 /// </summary>
 internal sealed partial class FailureReplies(ILogger<FailureReplies> log, StopDeadline deadline)
 {
@@ -21,17 +20,11 @@ internal sealed partial class FailureReplies(ILogger<FailureReplies> log, StopDe
 
     public async Task InvokeAsync(HttpContext http, RequestDelegate next)
     {
-        CancellationToken client = http.RequestAborted;
-        using var waits = CancellationTokenSource.CreateLinkedTokenSource(client);
-        // At the deadline each request is cut short on a thread of its own: a database driver may block while it
-        // cancels (Npgsql waits for the server to take its cancel request), which must not hold up the others.
-        using var cut = deadline.Passed.UnsafeRegister(static waits => ThreadPool.UnsafeQueueUserWorkItem(CutShort, (CancellationTokenSource)waits!, preferLocal: false), waits);
-        http.RequestAborted = waits.Token;
         try
         {
             await next(http);
         }
-        catch (OperationCanceledException) when (client.IsCancellationRequested)
+        catch (OperationCanceledException) when (http.RequestAborted.IsCancellationRequested)
         {
             // The client went away; there is nobody to answer.
         }
@@ -69,18 +62,6 @@ internal sealed partial class FailureReplies(ILogger<FailureReplies> log, StopDe
                 http.Response.Clear();
                 await BackendEndpoints.Refuse("The server could not handle the request.", StatusCodes.Status500InternalServerError).ExecuteAsync(http);
             }
-        }
-    }
-
-    private static void CutShort(CancellationTokenSource waits)
-    {
-        try
-        {
-            waits.Cancel();
-        }
-        catch (ObjectDisposedException)
-        {
-            // The request ended meanwhile.
         }
     }
 

@@ -109,8 +109,8 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     /// <param name="connectionString">An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=vantor".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
-    /// <param name="stopping">Cancelled when the server stops waiting for the database: the score batches and other
-    /// background writes then end at once, failing what they had not written.</param>
+    /// <param name="stopping">Cancelled when the server stops waiting for the database: every wait of the store then
+    /// ends at once, failing what it had not written, and no work begins any more.</param>
     public PostgresScoreStore(string connectionString, TimeProvider? clock = null, CancellationToken stopping = default)
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
@@ -325,7 +325,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         return await reader.ReadAsync() ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
     }
 
-    private Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen) => WithinAsync(() => WriteTouchesCoreAsync(seen), RequestLimit, stopping);
+    private Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen) => WithinAsync(() => WriteTouchesCoreAsync(seen), RequestLimit, CancellationToken.None);
 
     private async Task<bool> WriteTouchesCoreAsync(IReadOnlyList<SeenTouch> seen)
     {
@@ -344,8 +344,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     // The score queue's writer: it writes other requests' scores too, so it is not cut short by one of them, only by
     // the limit or when the server stops waiting. A batch given up on fails all its scores, none acknowledged (one
     // that still commits later is in the database unacknowledged); after the stop no batch is begun.
-    private Task WriteScoresAsync(IReadOnlyList<PendingScore> batch) =>
-        stopping.IsCancellationRequested ? Task.FromCanceled(stopping) : WithinAsync(() => WriteScoresCoreAsync(batch), RequestLimit, stopping);
+    private Task WriteScoresAsync(IReadOnlyList<PendingScore> batch) => WithinAsync(() => WriteScoresCoreAsync(batch), RequestLimit, CancellationToken.None);
 
     // The whole batch in one statement, which is one implicit transaction, committed by the server before it answers:
     // all of it or none, in one round trip. Nothing is acknowledged before the answer has been read, i.e. after the commit.
@@ -708,19 +707,21 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     /// <summary>
     /// Runs a piece of the store's work and waits for it at most <paramref name="limit"/>, and only until
-    /// <paramref name="ct"/> is cancelled; past the limit it fails as a database that did not answer (a 503). The work
-    /// gets no token of its own: one cancelled under Npgsql has it send the server a cancel request and wait for the
-    /// server's reply without a bound, on the cancelling thread, which a server that takes connections but answers
-    /// nothing never sends. The server ends the statements instead (statement_timeout); work given up on here ends by
-    /// itself once the server answers or the connection drops.
+    /// <paramref name="ct"/> is cancelled or the server stops waiting; past the limit it fails as a database that did
+    /// not answer (a 503). The work gets no token of its own: one cancelled under Npgsql has it send the server a
+    /// cancel request and wait for the server's reply without a bound, on the cancelling thread, which a server that
+    /// takes connections but answers nothing never sends. The server ends the statements instead
+    /// (statement_timeout); work given up on here ends by itself once the server answers or the connection drops.
     /// </summary>
-    private static async Task<T> WithinAsync<T>(Func<Task<T>> work, TimeSpan limit, CancellationToken ct)
+    private async Task<T> WithinAsync<T>(Func<Task<T>> work, TimeSpan limit, CancellationToken ct)
     {
         ct.ThrowIfCancellationRequested();
+        stopping.ThrowIfCancellationRequested();
         Task<T> running = work();
         try
         {
-            return await running.WaitAsync(limit, ct);
+            Task<T> waited = running.WaitAsync(limit, ct);
+            return await (stopping.CanBeCanceled ? waited.WaitAsync(stopping) : waited);
         }
         catch (Exception e) when (e is TimeoutException or OperationCanceledException && !ReferenceEquals(e, running.Exception?.InnerException))
         {
