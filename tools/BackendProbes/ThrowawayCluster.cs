@@ -101,13 +101,18 @@ internal sealed class ThrowawayCluster : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        if (File.Exists(Path.Join(Data, "postmaster.pid")))
+        try
         {
-            await SignalAllAsync("CONT");
-            await AsPostgresAsync("pg_ctl", "-D", Data, "-m", "immediate", "-w", "-t", "60", "stop");
+            if (File.Exists(Path.Join(Data, "postmaster.pid")))
+            {
+                await SignalAllAsync("CONT");
+                await AsPostgresAsync("pg_ctl", "-D", Data, "-m", "immediate", "-w", "-t", "60", "stop");
+            }
         }
-
-        Directory.Delete(folder, recursive: true);
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
     }
 
     private static string? ServerBinaries() =>
