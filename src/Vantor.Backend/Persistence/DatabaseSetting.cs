@@ -109,7 +109,7 @@ public static class DatabaseSetting
         return builder.ConnectionString;
     }
 
-    /// <summary>The store of the setting <paramref name="value"/>; its background writes end when <paramref name="stopping"/> is cancelled.</summary>
+    /// <summary>The store of the setting <paramref name="value"/>; on PostgreSQL its waits for the database end when <paramref name="stopping"/> is cancelled.</summary>
     public static IScoreStore CreateStore(string value, TimeProvider clock, CancellationToken stopping = default) =>
         IsPostgres(value) ? new PostgresScoreStore(PostgresConnectionString(value), clock, stopping) : new SqliteScoreStore(value, clock);
 

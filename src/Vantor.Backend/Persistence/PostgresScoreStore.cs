@@ -309,8 +309,10 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         return await RenameCoreAsync(deviceId, name, nameKey);
     }
 
+    // A score waits for a writer and its batch together no longer than any request waits; one given up on may still
+    // be written later, unacknowledged.
     public Task<AddedScore> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default) =>
-        scores.AddAsync(deviceId, level, plane, score, ct);
+        WithinAsync(() => scores.AddAsync(deviceId, level, plane, score, ct), RequestLimit, CancellationToken.None);
 
     public Task<SubmittedScore?> FindScoreAsync(long scoreId, string deviceId, CancellationToken ct = default) =>
         WithinAsync(() => FindScoreCoreAsync(scoreId, deviceId), RequestLimit, ct);
