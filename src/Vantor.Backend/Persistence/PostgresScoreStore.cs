@@ -129,23 +129,8 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     /// changes a session's settings, so a pooled connection needs no reset (No Reset On Close), which would also drop
     /// those prepared statements. A value the string sets, under any spelling of its key, is kept.
     /// </summary>
-    internal static string Tuned(string connectionString)
-    {
-        // Npgsql's own builder reports every key it knows as present, set or not, so the given keys are read plainly.
-        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!Sets(given, "Max Auto Prepare"))
-        {
-            builder.MaxAutoPrepare = 32;
-        }
-
-        if (!Sets(given, "No Reset On Close"))
-        {
-            builder.NoResetOnClose = true;
-        }
-
-        return builder.ConnectionString;
-    }
+    internal static string Tuned(string connectionString) =>
+        WithDefault(WithDefault(connectionString, "Max Auto Prepare", 32), "No Reset On Close", true);
 
     /// <summary>
     /// The connection string of the requests' statements: <see cref="Tuned"/>, a connection within 5 s (Timeout)
@@ -182,8 +167,9 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     }
 
     // The value for the key unless the string sets it.
-    private static string WithDefault(string connectionString, string key, int value)
+    private static string WithDefault(string connectionString, string key, object value)
     {
+        // Npgsql's own builder reports every key it knows as present, set or not, so the given keys are read plainly.
         var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         if (!Sets(given, key))
