@@ -19,7 +19,8 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     // Batches of scores in flight at once, each on a pooled connection of its own (see scoreSource): while one commits,
     // the next ones are on their way, and the server goes from one batch to the next without sleeping in between.
-    // Their commits may land in any order, which the feed allows. Four were measured as fast as eight.
+    // Their commits may land in any order, which the feed allows. Four measured about as fast as eight batches
+    // multiplexed on one connection.
     private const int ScoreWriters = 4;
 
     // What a request waits for the database at most: a connection (or a free pooled one) within 5 s unless the
