@@ -23,6 +23,13 @@ public static class BackendApp
     /// <summary>The largest request body accepted; the game's forms are a few hundred bytes.</summary>
     public const int MaxRequestBodyBytes = 16 * 1024;
 
+    /// <summary>
+    /// How long a server takes at most to stop after SIGTERM or Ctrl+C, whatever its database does: requests still
+    /// waiting for the database are answered 503 after <see cref="StopDeadline.Drain"/>, and connections still open
+    /// are closed 2 s before this.
+    /// </summary>
+    public static readonly TimeSpan ShutdownGrace = TimeSpan.FromSeconds(10);
+
     /// <summary>Builds the application listening on <paramref name="urls"/>; the caller checks the addresses.</summary>
     public static WebApplication Build(BackendOptions options, IReadOnlyList<string> urls)
     {
@@ -60,6 +67,8 @@ public static class BackendApp
             form.ValueLengthLimit = 4096;
         });
         builder.Services.AddSingleton(options);
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = ShutdownGrace - TimeSpan.FromSeconds(2));
+        builder.Services.AddSingleton<StopDeadline>();
         if (!options.TakesStopSignals)
         {
             builder.Services.AddSingleton<IHostLifetime, SignalFreeLifetime>();
@@ -71,7 +80,8 @@ public static class BackendApp
         else
         {
             // Made by the container, so it is disposed with the application and lets go of the database file.
-            builder.Services.AddSingleton(_ => DatabaseSetting.CreateStore(options.ConnectionString, options.Clock));
+            builder.Services.AddSingleton(services =>
+                DatabaseSetting.CreateStore(options.ConnectionString, options.Clock, services.GetRequiredService<StopDeadline>().Passed));
         }
         builder.Services.AddSingleton(_ => new RequestLimiter(options.RateLimits));
         builder.Services.AddSingleton<BoardCache>();

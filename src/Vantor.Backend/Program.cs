@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.Extensions.Hosting;
 
@@ -11,6 +12,12 @@ public static class Program
 {
     /// <summary>Exit code when the settings are unusable, the database cannot be used, or the server cannot listen where it was asked to.</summary>
     public const int BadSetup = 2;
+
+    // What the process needs after its services are let go of, to end.
+    private static readonly TimeSpan LastStep = TimeSpan.FromMilliseconds(500);
+
+    // Letting go of the services takes milliseconds unless something waits for a database that answers nothing.
+    private static readonly TimeSpan DisposeLimit = TimeSpan.FromSeconds(2);
 
     public static async Task<int> Main(string[] args)
     {
@@ -52,18 +59,43 @@ public static class Program
             return BadSetup;
         }
 
-        await using var running = app;
-
-        // Kestrel may also take addresses from its own configuration; none of them may escape loopback unasked.
-        if (!settings.AllowRemote && app.Urls.FirstOrDefault(url => !ListenAddresses.IsLoopback(url)) is { } remote)
+        long stopBegan = 0;
+        app.Lifetime.ApplicationStopping.Register(() => Volatile.Write(ref stopBegan, Stopwatch.GetTimestamp()));
+        StopWatchdog.Watch(app.Lifetime, BackendApp.ShutdownGrace - LastStep);
+        try
         {
-            await Console.Error.WriteLineAsync($"Vantor backend: refusing to serve on {remote}; pass {BackendSettings.AllowRemoteOption} to allow it.");
-            await app.StopAsync();
-            return BadSetup;
-        }
+            // Kestrel may also take addresses from its own configuration; none of them may escape loopback unasked.
+            if (!settings.AllowRemote && app.Urls.FirstOrDefault(url => !ListenAddresses.IsLoopback(url)) is { } remote)
+            {
+                await Console.Error.WriteLineAsync($"Vantor backend: refusing to serve on {remote}; pass {BackendSettings.AllowRemoteOption} to allow it.");
+                await app.StopAsync();
+                return BadSetup;
+            }
 
-        Console.WriteLine($"Vantor backend listening on {string.Join(", ", app.Urls)}");
-        await app.WaitForShutdownAsync();
-        return 0;
+            Console.WriteLine($"Vantor backend listening on {string.Join(", ", app.Urls)}");
+            await app.WaitForShutdownAsync();
+            return 0;
+        }
+        finally
+        {
+            await DisposeWithinGraceAsync(app, Volatile.Read(ref stopBegan));
+        }
+    }
+
+    // The services are let go of within the stop's grace: a connection that waits for a database that answers nothing
+    // (and a driver that blocks while it waits) is left behind, and ends with the process.
+    private static async Task DisposeWithinGraceAsync(WebApplication app, long stopBegan)
+    {
+        TimeSpan left = BackendApp.ShutdownGrace - LastStep - (stopBegan == 0 ? TimeSpan.Zero : Stopwatch.GetElapsedTime(stopBegan));
+        left = left < DisposeLimit ? left : DisposeLimit;
+        try
+        {
+            // On a thread of its own: letting go may block before it even returns a task.
+            await Task.Run(() => app.DisposeAsync().AsTask()).WaitAsync(left > TimeSpan.Zero ? left : TimeSpan.Zero);
+        }
+        catch (TimeoutException)
+        {
+            await Console.Error.WriteLineAsync("Vantor backend: stopped without waiting longer for the database's connections to close.");
+        }
     }
 }

@@ -70,6 +70,13 @@ internal sealed class BackendProcess : IDisposable
     /// <summary>All the process wrote, once it has ended.</summary>
     public async Task<(int ExitCode, string Out, string Error)> OutputAsync() => (process.ExitCode, await stdout, await stderr);
 
+    /// <summary>Asks the process to stop, as a service manager does (SIGTERM).</summary>
+    public void SendStop()
+    {
+        using var kill = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+    }
+
     /// <summary>Ends the process if it still runs.</summary>
     public void Stop()
     {

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Net.Sockets;
 using Microsoft.Data.Sqlite;
+using Vantor.Backend.Failures;
 using Vantor.Game.Online;
 
 namespace Vantor.Backend.Tests;
@@ -108,6 +109,63 @@ public sealed class DatabaseTroubleTests
         var (_, _, error) = await server.OutputAsync();
         Assert.DoesNotContain("   at ", error, StringComparison.Ordinal);
     }
+
+    // A database that takes connections and answers nothing (a hung server): on SIGTERM the stand-alone server answers
+    // what waits for it with 503 soon after, and exits within its grace.
+    [SkippableFact]
+    public async Task SIGTERM_while_PostgreSQL_answers_nothing_answers_what_waits_with_503_and_exits_within_the_grace()
+    {
+        await using var cluster = await PostgresRestartTests.ClusterAsync();
+        string url = $"http://127.0.0.1:{FreePort()}";
+        using var server = BackendProcess.Start("--urls", url, "--db", cluster.ConnectionString);
+        using var http = new HttpClient { BaseAddress = new Uri(url), Timeout = TimeSpan.FromSeconds(30) };
+        Assert.True(await RecoversAsync(i => SubmitAsync(http, 1 + i)), $"the server did not start: {LastFailure}");
+        await cluster.SignalAllAsync("STOP");
+        try
+        {
+            var waiting = new[] { PostAsync(http, "/login", ("userId", "waiting"), ("os", "EDITOR")), SubmitAsync(http, 500) };
+            await Task.Delay(500);
+            var watch = Stopwatch.StartNew();
+            server.SendStop();
+            foreach (BackendReply reply in await Task.WhenAll(waiting))
+            {
+                Assert.Equal((503, "The server is stopping: try again in 5 s."), (reply.Status, reply.Text));
+                Assert.Equal("5", Assert.Single(reply.Headers.GetValues("Retry-After")));
+            }
+
+            var answered = watch.Elapsed;
+            var (code, output, error) = await server.WaitForExitAsync(TimeSpan.FromSeconds(30));
+            Assert.True(code == 0, $"exit {code}: {output} {error}");
+            Assert.InRange(answered, StopDeadline.Drain, BackendApp.ShutdownGrace);
+            Assert.InRange(watch.Elapsed, StopDeadline.Drain, BackendApp.ShutdownGrace);
+        }
+        finally
+        {
+            await cluster.SignalAllAsync("CONT");
+        }
+    }
+
+    // What a failed request is told: the database's passing troubles, as PostgreSQL and Npgsql report them, are 503s.
+    [Theory]
+    [MemberData(nameof(PostgresFailures))]
+    public void PostgreSQL_failures_of_a_restart_a_crash_or_a_hang_are_passing_troubles(Exception failure, DatabaseTroubleKind kind) =>
+        Assert.Equal(kind, DatabaseTrouble.Classify(failure));
+
+    public static TheoryData<Exception, DatabaseTroubleKind> PostgresFailures => new()
+    {
+        { Postgres("57P01"), DatabaseTroubleKind.Unavailable }, // terminating connection due to administrator command
+        { Postgres("57P02"), DatabaseTroubleKind.Unavailable }, // terminating connection because of crash of another server process
+        { Postgres("57P03"), DatabaseTroubleKind.Unavailable }, // the database system is starting up
+        { Postgres("08006"), DatabaseTroubleKind.Unavailable },
+        { Postgres("57014"), DatabaseTroubleKind.Busy }, // canceling statement due to statement timeout
+        { Postgres("53300"), DatabaseTroubleKind.Busy },
+        { new Npgsql.NpgsqlException("Exception while reading from stream", new EndOfStreamException()), DatabaseTroubleKind.Unavailable },
+        { new Npgsql.NpgsqlException("The database did not answer within 10 s.", new TimeoutException()), DatabaseTroubleKind.Unavailable },
+        { Postgres("23505"), DatabaseTroubleKind.None },
+        { new InvalidOperationException("a fault"), DatabaseTroubleKind.None },
+    };
+
+    private static Npgsql.PostgresException Postgres(string state) => new("message", "FATAL", "FATAL", state);
 
     // True once the request answers 200 twenty times in a row, within the recovery time; it is given the attempt's number.
     private static async Task<bool> RecoversAsync(Func<int, Task<BackendReply>> request)

@@ -97,13 +97,30 @@ public sealed class SettingsTests
         Assert.Equal((autoPrepare, noReset, "db.test"), (tuned.MaxAutoPrepare, tuned.NoResetOnClose, tuned.Host));
     }
 
-    // The score batches' sessions run their insert by its kept plan; options of the string follow, so they win.
+    // The score batches' sessions run their insert by its kept plan and end a statement after 5 s; options of the
+    // string follow, so they win.
     [Theory]
-    [InlineData("Host=db.test", "-c plan_cache_mode=force_generic_plan")]
-    [InlineData("Host=db.test;Options=-c statement_timeout=5000", "-c plan_cache_mode=force_generic_plan -c statement_timeout=5000")]
-    [InlineData("Host=db.test;Options='-c plan_cache_mode=auto'", "-c plan_cache_mode=force_generic_plan -c plan_cache_mode=auto")]
+    [InlineData("Host=db.test", "-c plan_cache_mode=force_generic_plan -c statement_timeout=5000")]
+    [InlineData("Host=db.test;Options=-c statement_timeout=2000", "-c plan_cache_mode=force_generic_plan -c statement_timeout=5000 -c statement_timeout=2000")]
+    [InlineData("Host=db.test;Options='-c plan_cache_mode=auto'", "-c plan_cache_mode=force_generic_plan -c statement_timeout=5000 -c plan_cache_mode=auto")]
     public void The_score_batches_keep_their_plan_and_the_strings_options(string setting, string options) =>
         Assert.Equal(options, new Npgsql.NpgsqlConnectionStringBuilder(Persistence.PostgresScoreStore.Piped(setting)).Options);
+
+    // Requests connect within 5 s and their statements end after 5 s on the server; the work at start and in the
+    // background gets 10 minutes on the server and 15 in Npgsql; whatever the string sets is kept. The score batches
+    // have a pool of their own, never multiplexed.
+    [Theory]
+    [InlineData("Host=db.test", 5, 30, "-c statement_timeout=5000", 900, "-c statement_timeout=600000")]
+    [InlineData("Host=db.test;timeout=2;CommandTimeout=7;Options=-c work_mem=8MB", 2, 7, "-c statement_timeout=5000 -c work_mem=8MB", 7, "-c statement_timeout=600000 -c work_mem=8MB")]
+    public void The_PostgreSQL_store_bounds_its_waits_unless_the_string_says_otherwise(string setting, int connect, int command, string options, int lastingCommand, string lastingOptions)
+    {
+        var requests = new Npgsql.NpgsqlConnectionStringBuilder(Persistence.PostgresScoreStore.Bounded(setting));
+        var lasting = new Npgsql.NpgsqlConnectionStringBuilder(Persistence.PostgresScoreStore.Lasting(setting));
+        var batches = new Npgsql.NpgsqlConnectionStringBuilder(Persistence.PostgresScoreStore.Piped(setting + ";Multiplexing=true"));
+        Assert.Equal((connect, command, options), (requests.Timeout, requests.CommandTimeout, requests.Options));
+        Assert.Equal((lastingCommand, lastingOptions), (lasting.CommandTimeout, lasting.Options));
+        Assert.Equal((false, 0, 4, connect), (batches.Multiplexing, batches.MinPoolSize, batches.MaxPoolSize, batches.Timeout));
+    }
 
     [Theory]
     [InlineData("Host=db.test;Database=v")]

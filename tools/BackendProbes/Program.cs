@@ -10,7 +10,8 @@ namespace Vantor.BackendProbes;
 /// <summary>
 /// Probes the backend as an attacker would, on loopback only, with bounded counts and times:
 /// <c>dotnet run --project tools/BackendProbes</c>. Starts the stand-alone server as a process of its own and the
-/// built-in one in this process, prints each probe and whether the server held, and exits 1 if any did not.
+/// built-in one in this process, prints each probe and whether the server held, and exits 1 if any did not. As root
+/// it also makes a PostgreSQL cluster of its own and crashes, restarts and freezes it under the stand-alone server.
 /// </summary>
 internal static class Program
 {
@@ -29,8 +30,10 @@ internal static class Program
     private static long probeFiles = 1024;
     private static int freshClients;
 
-    public static async Task<int> Main()
+    /// <param name="args">Nothing for every probe, or <c>postgres</c> for the PostgreSQL restarts alone.</param>
+    public static async Task<int> Main(string[] args)
     {
+        bool postgresOnly = args is ["postgres"];
         string folder = Path.Combine(Path.GetTempPath(), "vantor-probes-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         // A flood holds thousands of connections: the probe lifts its own open-file limit as the server does.
@@ -42,13 +45,18 @@ internal static class Program
 
         try
         {
-            await StandaloneAsync(folder);
-            await FewOpenFilesAsync(folder);
-            await CheckingQueueAsync(folder);
-            await BoardProbes.MadeUpScoreAsync(folder);
-            await BoardProbes.ManyWaitingAsync(folder);
-            await CorruptDatabaseAsync(folder);
-            await BuiltInAsync(folder);
+            if (!postgresOnly)
+            {
+                await StandaloneAsync(folder);
+                await FewOpenFilesAsync(folder);
+                await CheckingQueueAsync(folder);
+                await BoardProbes.MadeUpScoreAsync(folder);
+                await BoardProbes.ManyWaitingAsync(folder);
+                await CorruptDatabaseAsync(folder);
+                await BuiltInAsync(folder);
+            }
+
+            await PostgresRestartProbe.RunAsync(folder);
         }
         finally
         {
@@ -423,6 +431,23 @@ internal static class Program
     // The stand-alone server as a process; its output lines go to log, and openFiles lowers its limit of open files.
     internal static Process StartServer(ConcurrentQueue<string>? log, int? openFiles, params string[] args)
     {
+        var process = Process.Start(ServerStart(openFiles, args))!;
+        process.OutputDataReceived += (_, line) =>
+        {
+            if (line.Data is { } text)
+            {
+                log?.Enqueue(text);
+            }
+        };
+        process.BeginOutputReadLine();
+        return process;
+    }
+
+    // How the stand-alone server is started, for a probe that starts and watches it itself.
+    internal static ProcessStartInfo ServerStart(params string[] args) => ServerStart(null, args);
+
+    private static ProcessStartInfo ServerStart(int? openFiles, string[] args)
+    {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(openFiles is null ? dotnet : "/bin/sh")
         {
@@ -439,16 +464,7 @@ internal static class Program
 
         start.ArgumentList.Add(Path.Join(AppContext.BaseDirectory, "Vantor.Backend.dll"));
         args.ToList().ForEach(start.ArgumentList.Add);
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, line) =>
-        {
-            if (line.Data is { } text)
-            {
-                log?.Enqueue(text);
-            }
-        };
-        process.BeginOutputReadLine();
-        return process;
+        return start;
     }
 
     internal static async Task<bool> WaitUntilServingAsync(HttpClient http)
@@ -491,7 +507,7 @@ internal static class Program
         new(fields.Select(f => KeyValuePair.Create(f.Name, f.Value)));
 
     // A client whose connections come from the loopback address given.
-    internal static HttpClient Client(string source, string url) => new(new SocketsHttpHandler
+    internal static HttpClient Client(string source, string url, TimeSpan? timeout = null) => new(new SocketsHttpHandler
     {
         ConnectCallback = async (context, ct) =>
         {
@@ -511,7 +527,7 @@ internal static class Program
     })
     {
         BaseAddress = new Uri(url),
-        Timeout = TimeSpan.FromSeconds(10),
+        Timeout = timeout ?? TimeSpan.FromSeconds(10),
     };
 
     private static long ResidentBytes(Process process)

@@ -76,13 +76,14 @@ public static class DatabaseTrouble
         _ => "The database cannot be reached for now",
     };
 
-    // SQL states as PostgreSQL reports them: class 53 insufficient resources, 08 connection, 25006 read-only, 57P03 starting up.
+    // SQL states as PostgreSQL reports them: class 53 insufficient resources, 08 connection, 25006 read-only, 57014 a
+    // statement past its time; 57P01 a stop, 57P02 a crash of another server process, 57P03 starting up or shutting down.
     private static DatabaseTroubleKind FromSqlState(string? state, bool transient) => state switch
     {
         "53100" => DatabaseTroubleKind.Full,
         "25006" => DatabaseTroubleKind.ReadOnly,
-        "53300" or "55P03" or "40001" or "40P01" => DatabaseTroubleKind.Busy,
-        "57P03" or "57P01" => DatabaseTroubleKind.Unavailable,
+        "53300" or "55P03" or "40001" or "40P01" or "57014" => DatabaseTroubleKind.Busy,
+        "57P01" or "57P02" or "57P03" => DatabaseTroubleKind.Unavailable,
         { Length: 5 } when state.StartsWith("08", StringComparison.Ordinal) => DatabaseTroubleKind.Unavailable,
         _ => transient ? DatabaseTroubleKind.Unavailable : DatabaseTroubleKind.None,
     };

@@ -109,9 +109,9 @@ public static class DatabaseSetting
         return builder.ConnectionString;
     }
 
-    /// <summary>The store of the setting <paramref name="value"/>.</summary>
-    public static IScoreStore CreateStore(string value, TimeProvider clock) =>
-        IsPostgres(value) ? new PostgresScoreStore(PostgresConnectionString(value), clock) : new SqliteScoreStore(value, clock);
+    /// <summary>The store of the setting <paramref name="value"/>; on PostgreSQL its waits for the database end when <paramref name="stopping"/> is cancelled.</summary>
+    public static IScoreStore CreateStore(string value, TimeProvider clock, CancellationToken stopping = default) =>
+        IsPostgres(value) ? new PostgresScoreStore(PostgresConnectionString(value), clock, stopping) : new SqliteScoreStore(value, clock);
 
     private static bool IsPostgresUrl(string value) =>
         value.StartsWith("postgres://", StringComparison.OrdinalIgnoreCase) || value.StartsWith("postgresql://", StringComparison.OrdinalIgnoreCase);

@@ -17,11 +17,22 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string UniqueViolation = "23505";
     private const int FreshNameAttempts = 40;
 
-    // Batches of scores in flight at once, all on the one connection kept for them (see scoreSource): while one commits, the
-    // next ones wait in the server's input, so a score waits for about one round trip instead of one and a half, and
-    // the server goes from one batch to the next without sleeping in between. Their commits may land in any order,
-    // which the feed allows. Once the insert ran by its kept plan, 8 measured faster than 4 and as fast as 12 or 16.
-    private const int ScoreWriters = 8;
+    // Batches of scores in flight at once, each on a pooled connection of its own (see scoreSource): while one commits,
+    // the next ones are on their way, and the server goes from one batch to the next without sleeping in between.
+    // Their commits may land in any order, which the feed allows. Four measured about as fast as eight batches
+    // multiplexed on one connection.
+    private const int ScoreWriters = 4;
+
+    // What a request waits for the database at most: a connection (or a free pooled one) within 5 s unless the
+    // connection string says otherwise, a statement ended by the server after 5 s, and 10 s in all (see WithinAsync).
+    private const int ConnectSeconds = 5;
+    private const int StatementMillis = 5_000;
+    private static readonly TimeSpan RequestLimit = TimeSpan.FromSeconds(10);
+
+    // The same for the work at start and in the background (making the tables, rekeying every name, purging events),
+    // which may take long on a large database but must not wait forever either.
+    private const int MaintenanceStatementMillis = 600_000;
+    private static readonly TimeSpan MaintenanceLimit = TimeSpan.FromMinutes(15);
 
     // The session setting that has a prepared statement always run by its generic plan.
     private const string KeptPlan = "-c plan_cache_mode=force_generic_plan";
@@ -87,24 +98,30 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     private readonly NpgsqlDataSource source;
 
-    // The batches of scores go out back to back on one connection (Npgsql's multiplexing), each its own statement with
-    // its own implicit transaction, answered after its commit. Separate connections cost a wake-up of a server process
-    // and of a reading thread per batch, which on a busy machine took longer than the insert.
+    // The batches of scores, each its own statement with its own implicit transaction, answered after its commit, on a
+    // few pooled connections kept for them. (Npgsql's multiplexing, all of them on one connection, could hang for good
+    // when the server restarted under load.)
     private readonly NpgsqlDataSource scoreSource;
+    private readonly NpgsqlDataSource maintenance;
     private readonly TimeProvider clock;
+    private readonly CancellationToken stopping;
     private readonly SeenTouches touches;
     private readonly ScoreQueue scores;
 
     /// <param name="connectionString">An Npgsql connection string, e.g. "Host=/var/run/postgresql;Database=vantor".</param>
     /// <param name="clock">The clock that stamps scores and events and sets the board window; the system clock when null.</param>
-    public PostgresScoreStore(string connectionString, TimeProvider? clock = null)
+    /// <param name="stopping">Cancelled when the server stops waiting for the database: every wait of the store then
+    /// ends at once, failing what it had not written, and no work begins any more.</param>
+    public PostgresScoreStore(string connectionString, TimeProvider? clock = null, CancellationToken stopping = default)
     {
         touches = new SeenTouches(WriteTouchesAsync, _ => { });
         scores = new ScoreQueue(ScoreWriters, WriteScoresAsync);
         ArgumentException.ThrowIfNullOrEmpty(connectionString);
-        source = NpgsqlDataSource.Create(Tuned(connectionString));
+        source = NpgsqlDataSource.Create(Bounded(connectionString));
         scoreSource = NpgsqlDataSource.Create(Piped(connectionString));
+        maintenance = NpgsqlDataSource.Create(Lasting(connectionString));
         this.clock = clock ?? TimeProvider.System;
+        this.stopping = stopping;
     }
 
     /// <summary>
@@ -113,40 +130,62 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     /// changes a session's settings, so a pooled connection needs no reset (No Reset On Close), which would also drop
     /// those prepared statements. A value the string sets, under any spelling of its key, is kept.
     /// </summary>
-    internal static string Tuned(string connectionString)
-    {
-        // Npgsql's own builder reports every key it knows as present, set or not, so the given keys are read plainly.
-        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
-        var builder = new NpgsqlConnectionStringBuilder(connectionString);
-        if (!Sets(given, "Max Auto Prepare"))
-        {
-            builder.MaxAutoPrepare = 32;
-        }
+    internal static string Tuned(string connectionString) =>
+        WithDefault(WithDefault(connectionString, "Max Auto Prepare", 32), "No Reset On Close", true);
 
-        if (!Sets(given, "No Reset On Close"))
+    /// <summary>
+    /// The connection string of the requests' statements: <see cref="Tuned"/>, a connection within 5 s (Timeout)
+    /// unless the string sets one, and sessions whose server ends any statement after 5 s (statement_timeout, unless
+    /// the string's Options set another). Npgsql's own Command Timeout stays a late backstop: it cancels from this
+    /// side, which waits for the server's answer without a bound.
+    /// </summary>
+    internal static string Bounded(string connectionString) =>
+        WithSetting(WithDefault(Tuned(connectionString), "Timeout", ConnectSeconds), $"-c statement_timeout={StatementMillis}");
+
+    /// <summary>
+    /// The connection string of the work at start and in the background: <see cref="Tuned"/>, with statements ended by
+    /// the server after 10 minutes and by Npgsql after 15, unless the string sets otherwise.
+    /// </summary>
+    internal static string Lasting(string connectionString) =>
+        WithSetting(WithDefault(Tuned(connectionString), "Command Timeout", (int)MaintenanceLimit.TotalSeconds), $"-c statement_timeout={MaintenanceStatementMillis}");
+
+    /// <summary>
+    /// The connection string of the score batches: <see cref="Bounded"/>, on a pool of one connection per batch in
+    /// flight and never multiplexed, unless the string turns pooling off; then each batch opens a connection of its
+    /// own. Its sessions run the batch insert by its one kept plan: left to choose, the server plans it anew for every
+    /// batch (a plan made for the batch's arrays looks cheaper), which took longer than running it. Options the
+    /// string gives are kept.
+    /// </summary>
+    internal static string Piped(string connectionString)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(WithSetting(Bounded(connectionString), KeptPlan)) { Multiplexing = false };
+        if (builder.Pooling)
         {
-            builder.NoResetOnClose = true;
+            (builder.MinPoolSize, builder.MaxPoolSize) = (0, ScoreWriters);
         }
 
         return builder.ConnectionString;
     }
 
-    /// <summary>
-    /// The connection string of the score batches: <see cref="Tuned"/>, multiplexed over one connection, unless the
-    /// string turns pooling off (multiplexing needs a pool); then each batch opens a connection of its own. Its
-    /// sessions run the batch insert by its one kept plan: left to choose, the server plans it anew for every batch
-    /// (a plan made for the batch's arrays looks cheaper), which took longer than running it, on the one server
-    /// process that runs every batch. Options the string gives are kept.
-    /// </summary>
-    internal static string Piped(string connectionString)
+    // The value for the key unless the string sets it.
+    private static string WithDefault(string connectionString, string key, object value)
     {
-        var builder = new NpgsqlConnectionStringBuilder(Tuned(connectionString));
-        if (builder.Pooling)
+        // Npgsql's own builder reports every key it knows as present, set or not, so the given keys are read plainly.
+        var given = new System.Data.Common.DbConnectionStringBuilder { ConnectionString = connectionString };
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (!Sets(given, key))
         {
-            (builder.Multiplexing, builder.MinPoolSize, builder.MaxPoolSize) = (true, 0, 1);
+            builder[key] = value;
         }
 
-        builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? KeptPlan : KeptPlan + " " + builder.Options;
+        return builder.ConnectionString;
+    }
+
+    // A session setting before the string's own Options, which come later and so win.
+    private static string WithSetting(string connectionString, string setting)
+    {
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        builder.Options = string.IsNullOrWhiteSpace(builder.Options) ? setting : setting + " " + builder.Options;
         return builder.ConnectionString;
     }
 
@@ -167,26 +206,32 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     public long Now() => clock.GetUtcNow().ToUnixTimeSeconds() * 1000;
 
-    public async Task InitializeAsync(CancellationToken ct = default)
+    public Task InitializeAsync(CancellationToken ct = default) => WithinAsync(InitializeCoreAsync, MaintenanceLimit, ct);
+
+    private async Task<bool> InitializeCoreAsync()
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await maintenance.OpenConnectionAsync();
         await using var create = connection.BeginTransaction();
         // The lock keeps two processes that start together from creating the same table, or rekeying, at once.
-        await ExecuteAsync(connection, Schema, ct);
-        await PostgresNameKeys.UpdateAsync(connection, FreshName, ct);
-        await create.CommitAsync(ct);
+        await ExecuteAsync(connection, Schema, CancellationToken.None);
+        await PostgresNameKeys.UpdateAsync(connection, FreshName, CancellationToken.None);
+        await create.CommitAsync();
+        return true;
     }
 
-    public async Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default)
+    public Task<string> LoginAsync(string deviceId, string os, CancellationToken ct = default) =>
+        WithinAsync(() => LoginCoreAsync(deviceId, os), RequestLimit, ct);
+
+    private async Task<string> LoginCoreAsync(string deviceId, string os)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await source.OpenConnectionAsync();
         long now = Now();
         // A known device is only read, which leaves its row unlocked.
         await using (var known = Command(connection, "SELECT username, seen_ms, os FROM users WHERE device_id = @device;"))
         {
             known.Parameters.AddWithValue("device", deviceId);
-            await using var reader = await known.ExecuteReaderAsync(ct);
-            if (await reader.ReadAsync(ct))
+            await using var reader = await known.ExecuteReaderAsync();
+            if (await reader.ReadAsync())
             {
                 // Its last-seen time (kept to the hour) is written later, with others.
                 if (now - reader.GetInt64(1) is < 0 or >= SeenPrecisionMillis || reader.GetString(2) != os)
@@ -198,21 +243,27 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
             }
         }
 
-        return await RegisterAsync(connection, deviceId, os, ct);
+        return await RegisterAsync(connection, deviceId, os);
     }
 
-    public async Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default)
+    public Task<bool> IsNameTakenAsync(string nameKey, string deviceId, CancellationToken ct = default) =>
+        WithinAsync(() => IsNameTakenCoreAsync(nameKey, deviceId), RequestLimit, ct);
+
+    private async Task<bool> IsNameTakenCoreAsync(string nameKey, string deviceId)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await source.OpenConnectionAsync();
         await using var command = Command(connection, "SELECT EXISTS (SELECT 1 FROM users WHERE name_key = @key AND device_id <> @device);");
         command.Parameters.AddWithValue("key", nameKey);
         command.Parameters.AddWithValue("device", deviceId);
-        return (bool)(await command.ExecuteScalarAsync(ct))!;
+        return (bool)(await command.ExecuteScalarAsync())!;
     }
 
-    public async Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default)
+    public Task<RenameOutcome> RenameAsync(string deviceId, string name, string nameKey, CancellationToken ct = default) =>
+        WithinAsync(() => RenameCoreAsync(deviceId, name, nameKey), RequestLimit, ct);
+
+    private async Task<RenameOutcome> RenameCoreAsync(string deviceId, string name, string nameKey)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await source.OpenConnectionAsync();
         long now = Now();
         try
         {
@@ -225,13 +276,13 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
                 rename.Parameters.AddWithValue("key", nameKey);
                 rename.Parameters.AddWithValue("now", now);
                 rename.Parameters.AddWithValue("device", deviceId);
-                if (await rename.ExecuteNonQueryAsync(ct) > 0)
+                if (await rename.ExecuteNonQueryAsync() > 0)
                 {
                     return RenameOutcome.Renamed;
                 }
             }
 
-            if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now, ct))
+            if (await TryInsertUserAsync(connection, deviceId, name, nameKey, "", now))
             {
                 return RenameOutcome.Renamed;
             }
@@ -242,23 +293,30 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         }
 
         // The device registered in between: rename it after all.
-        return await RenameAsync(deviceId, name, nameKey, ct);
+        return await RenameCoreAsync(deviceId, name, nameKey);
     }
 
+    // A score waits for a writer and its batch together no longer than any request waits; one given up on may still
+    // be written later, unacknowledged.
     public Task<AddedScore> AddScoreAsync(string deviceId, int level, int plane, int score, CancellationToken ct = default) =>
-        scores.AddAsync(deviceId, level, plane, score, ct);
+        WithinAsync(() => scores.AddAsync(deviceId, level, plane, score, ct), RequestLimit, CancellationToken.None);
 
-    public async Task<SubmittedScore?> FindScoreAsync(long scoreId, string deviceId, CancellationToken ct = default)
+    public Task<SubmittedScore?> FindScoreAsync(long scoreId, string deviceId, CancellationToken ct = default) =>
+        WithinAsync(() => FindScoreCoreAsync(scoreId, deviceId), RequestLimit, ct);
+
+    private async Task<SubmittedScore?> FindScoreCoreAsync(long scoreId, string deviceId)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await source.OpenConnectionAsync();
         await using var command = Command(connection, "SELECT level, plane, score FROM scores WHERE id = @id AND device_id = @device;");
         command.Parameters.AddWithValue("id", scoreId);
         command.Parameters.AddWithValue("device", deviceId);
-        await using var reader = await command.ExecuteReaderAsync(ct);
-        return await reader.ReadAsync(ct) ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
+        await using var reader = await command.ExecuteReaderAsync();
+        return await reader.ReadAsync() ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
     }
 
-    private async Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen)
+    private Task WriteTouchesAsync(IReadOnlyList<SeenTouch> seen) => WithinAsync(() => WriteTouchesCoreAsync(seen), RequestLimit, CancellationToken.None);
+
+    private async Task<bool> WriteTouchesCoreAsync(IReadOnlyList<SeenTouch> seen)
     {
         await using var connection = await source.OpenConnectionAsync();
         await using var update = Command(connection, """
@@ -269,12 +327,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         update.Parameters.AddWithValue("systems", seen.Select(t => t.Os).ToArray());
         update.Parameters.AddWithValue("times", seen.Select(t => t.Millis).ToArray());
         await update.ExecuteNonQueryAsync();
+        return true;
     }
 
-    // The score queue's one writer: the whole batch in one statement, which is one implicit transaction, committed by
-    // the server before it answers: all of it or none, in one round trip. Nothing is acknowledged before the answer has
-    // been read, i.e. after the commit. It writes other requests' scores too, so it is not cancelled by one of them.
-    private async Task WriteScoresAsync(IReadOnlyList<PendingScore> batch)
+    // The score queue's writer: it writes other requests' scores too, so it is not cut short by one of them, only by
+    // the limit or when the server stops waiting. A batch given up on fails all its scores, none acknowledged (one
+    // that still commits later is in the database unacknowledged); after the stop no batch is begun.
+    private Task WriteScoresAsync(IReadOnlyList<PendingScore> batch) => WithinAsync(() => WriteScoresCoreAsync(batch), RequestLimit, CancellationToken.None);
+
+    // The whole batch in one statement, which is one implicit transaction, committed by the server before it answers:
+    // all of it or none, in one round trip. Nothing is acknowledged before the answer has been read, i.e. after the commit.
+    private async Task<bool> WriteScoresCoreAsync(IReadOnlyList<PendingScore> batch)
     {
         long now = Now();
         var columns = new ScoreBatch(batch);
@@ -299,9 +362,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
             pending.Result.TrySetResult(added);
         }
 
-        // Devices without a row yet: registered and written one by one.
+        // Devices without a row yet: registered and written one by one, unless the database has gone away meanwhile:
+        // then the rest fail at once rather than each wait for it in turn.
+        Exception? away = null;
         while (columns.TryTakeUnwritten(out PendingScore? pending))
         {
+            if (away is not null)
+            {
+                pending.Result.TrySetException(away);
+                continue;
+            }
+
             try
             {
                 pending.Result.TrySetResult(await AddOneScoreAsync(pending));
@@ -311,15 +382,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 #pragma warning restore CA1031
             {
                 pending.Result.TrySetException(e);
+                away = Failures.DatabaseTrouble.Classify(e) == Failures.DatabaseTroubleKind.Unavailable ? e : null;
             }
         }
+
+        return true;
     }
 
     private async Task<AddedScore> AddOneScoreAsync(PendingScore pending)
     {
         (string deviceId, int level, int plane, int score) = (pending.DeviceId, pending.Level, pending.Plane, pending.Score);
-        var ct = CancellationToken.None;
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await source.OpenConnectionAsync();
         for (int attempt = 0; ; attempt++)
         {
             long now = Now();
@@ -330,8 +403,8 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
                 add.Parameters.AddWithValue("score", score);
                 add.Parameters.AddWithValue("now", now);
                 add.Parameters.AddWithValue("device", deviceId);
-                await using var reader = await add.ExecuteReaderAsync(ct);
-                if (await reader.ReadAsync(ct))
+                await using var reader = await add.ExecuteReaderAsync();
+                if (await reader.ReadAsync())
                 {
                     return new AddedScore(reader.GetInt64(0), reader.GetString(1), now);
                 }
@@ -342,13 +415,17 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
                 throw new InvalidOperationException("A device registered for a score could not be found again.");
             }
 
-            await RegisterAsync(connection, deviceId, "", ct);
+            await RegisterAsync(connection, deviceId, "");
         }
     }
 
-    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
+    // The first feed reads the whole window, which on a long board takes longer than any request's statement may.
+    public Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default) =>
+        WithinAsync(() => ReadBoardFeedCoreAsync(after is null ? maintenance : source, after, window), after is null ? MaintenanceLimit : RequestLimit, ct);
+
+    private async Task<BoardFeed> ReadBoardFeedCoreAsync(NpgsqlDataSource from, FeedCursor? after, TimeSpan window)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await from.OpenConnectionAsync();
         long now = Now();
         // One round trip for the three statements. The oldest transaction running at the first statement comes first:
         // whatever commits after it has a transaction id at or above it. The later statements see at least as much
@@ -369,20 +446,20 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         long oldestRunning;
         var scores = new List<FeedScore>();
         var names = new List<NameChange>();
-        await using (var reader = await batch.ExecuteReaderAsync(ct))
+        await using (var reader = await batch.ExecuteReaderAsync())
         {
-            await reader.ReadAsync(ct);
+            await reader.ReadAsync();
             oldestRunning = long.Parse(reader.GetString(0), CultureInfo.InvariantCulture);
-            await reader.NextResultAsync(ct);
-            while (await reader.ReadAsync(ct))
+            await reader.NextResultAsync();
+            while (await reader.ReadAsync())
             {
                 scores.Add(new FeedScore(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3), reader.GetInt32(4), reader.GetInt32(5), reader.GetInt64(6)));
             }
 
             if (after is not null)
             {
-                await reader.NextResultAsync(ct);
-                while (await reader.ReadAsync(ct))
+                await reader.NextResultAsync();
+                while (await reader.ReadAsync())
                 {
                     names.Add(new NameChange(reader.GetString(0), reader.GetString(1)));
                 }
@@ -392,26 +469,33 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         return new BoardFeed(scores, names, new FeedCursor(oldestRunning, oldestRunning), now);
     }
 
-    public async Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default)
+    public Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default) =>
+        WithinAsync(() => AddEventCoreAsync(deviceId, eventName, data), RequestLimit, ct);
+
+    private async Task<bool> AddEventCoreAsync(string deviceId, string eventName, string data)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await source.OpenConnectionAsync();
         await using var command = Command(connection, "INSERT INTO events (device_id, event, data, created_ms) VALUES (@device, @event, @data, @now);");
         command.Parameters.AddWithValue("device", deviceId);
         command.Parameters.AddWithValue("event", eventName);
         command.Parameters.AddWithValue("data", data);
         command.Parameters.AddWithValue("now", Now());
-        await command.ExecuteNonQueryAsync(ct);
+        await command.ExecuteNonQueryAsync();
+        return true;
     }
 
-    public async Task<long> PurgeEventsAsync(long beforeMillis, CancellationToken ct = default)
+    public Task<long> PurgeEventsAsync(long beforeMillis, CancellationToken ct = default) =>
+        WithinAsync(() => PurgeEventsCoreAsync(beforeMillis), MaintenanceLimit, ct);
+
+    private async Task<long> PurgeEventsCoreAsync(long beforeMillis)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await maintenance.OpenConnectionAsync();
         long total = 0;
         while (true)
         {
             await using var command = Command(connection, "DELETE FROM events WHERE id IN (SELECT id FROM events WHERE created_ms <= @before LIMIT 5000);");
             command.Parameters.AddWithValue("before", beforeMillis);
-            int deleted = await command.ExecuteNonQueryAsync(ct);
+            int deleted = await command.ExecuteNonQueryAsync();
             total += deleted;
             if (deleted == 0)
             {
@@ -424,17 +508,19 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     {
         await scoreSource.DisposeAsync();
         await source.DisposeAsync();
+        await maintenance.DisposeAsync();
     }
 
     public void Dispose()
     {
         scoreSource.Dispose();
         source.Dispose();
+        maintenance.Dispose();
     }
 
     async Task IStoreDiagnostics.SeedAsync(IReadOnlyList<SeedScore> scores, CancellationToken ct)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await maintenance.OpenConnectionAsync(ct);
         await using var write = await connection.BeginTransactionAsync(ct);
         await ExecuteAsync(connection, "CREATE TEMP TABLE seed_users (device_id text, username text, name_key text, created_ms bigint) ON COMMIT DROP;", ct);
         await using (var users = await connection.BeginBinaryImportAsync("COPY seed_users FROM STDIN (FORMAT BINARY)", ct))
@@ -481,7 +567,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     async Task<(string First, string Later)> IStoreDiagnostics.ExplainBoardReadsAsync(CancellationToken ct)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await maintenance.OpenConnectionAsync(ct);
         string oldestRunning;
         await using (var snapshot = Command(connection, "SELECT pg_snapshot_xmin(pg_current_snapshot())::text;"))
         {
@@ -512,7 +598,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     /// </summary>
     internal async Task<string> ExplainScoreBatchAsync(CancellationToken ct = default)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await maintenance.OpenConnectionAsync(ct);
         await using var plan = connection.BeginTransaction();
         string positional = InsertScoresSql.Replace("@now", "$5", StringComparison.Ordinal).Replace("@devices", "$1", StringComparison.Ordinal)
             .Replace("@levels", "$2", StringComparison.Ordinal).Replace("@planes", "$3", StringComparison.Ordinal).Replace("@scores", "$4", StringComparison.Ordinal);
@@ -545,7 +631,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
 
     async Task<(long Scores, long Events, bool Intact)> IStoreDiagnostics.CountAsync(CancellationToken ct)
     {
-        await using var connection = await source.OpenConnectionAsync(ct);
+        await using var connection = await maintenance.OpenConnectionAsync(ct);
         await using var counts = Command(connection, "SELECT (SELECT COUNT(*) FROM scores), (SELECT COUNT(*) FROM events);");
         long scores, events;
         await using (var reader = await counts.ExecuteReaderAsync(ct))
@@ -566,14 +652,14 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     /// <summary>A fresh name: "Pilot" and six random digits, seven once six keep colliding.</summary>
     private static string FreshName(int attempt) => SqliteScoreStore.FreshName(attempt);
 
-    private async Task<string> RegisterAsync(NpgsqlConnection connection, string deviceId, string os, CancellationToken ct)
+    private async Task<string> RegisterAsync(NpgsqlConnection connection, string deviceId, string os)
     {
         for (int attempt = 0; attempt < FreshNameAttempts; attempt++)
         {
             string name = FreshName(attempt);
             try
             {
-                if (await TryInsertUserAsync(connection, deviceId, name, NameRules.Key(name), os, Now(), ct))
+                if (await TryInsertUserAsync(connection, deviceId, name, NameRules.Key(name), os, Now()))
                 {
                     return name;
                 }
@@ -581,7 +667,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
                 // Registered by a request of the same device in the meantime.
                 await using var select = Command(connection, "SELECT username FROM users WHERE device_id = @device;");
                 select.Parameters.AddWithValue("device", deviceId);
-                return await select.ExecuteScalarAsync(ct) as string
+                return await select.ExecuteScalarAsync() as string
                     ?? throw new InvalidOperationException("A device that was registered has no name.");
             }
             catch (PostgresException e) when (e.SqlState == UniqueViolation)
@@ -593,7 +679,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         throw new InvalidOperationException("No free name was found for a new device.");
     }
 
-    private static async Task<bool> TryInsertUserAsync(NpgsqlConnection connection, string deviceId, string name, string nameKey, string os, long now, CancellationToken ct)
+    private static async Task<bool> TryInsertUserAsync(NpgsqlConnection connection, string deviceId, string name, string nameKey, string os, long now)
     {
         await using var insert = Command(connection, """
             INSERT INTO users (device_id, username, name_key, os, created_ms, seen_ms)
@@ -605,7 +691,38 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         insert.Parameters.AddWithValue("key", nameKey);
         insert.Parameters.AddWithValue("os", os);
         insert.Parameters.AddWithValue("now", now);
-        return await insert.ExecuteNonQueryAsync(ct) > 0;
+        return await insert.ExecuteNonQueryAsync() > 0;
+    }
+
+    /// <summary>
+    /// Runs a piece of the store's work and waits for it at most <paramref name="limit"/>, and only until
+    /// <paramref name="ct"/> is cancelled or the server stops waiting; past the limit it fails as a database that did
+    /// not answer (a 503). The work gets no token of its own: one cancelled under Npgsql has it send the server a
+    /// cancel request and wait for the server's reply without a bound, on the cancelling thread, which a server that
+    /// takes connections but answers nothing never sends. The server ends the statements instead
+    /// (statement_timeout); work given up on here ends by itself once the server answers or the connection drops.
+    /// </summary>
+    private async Task<T> WithinAsync<T>(Func<Task<T>> work, TimeSpan limit, CancellationToken ct)
+    {
+        ct.ThrowIfCancellationRequested();
+        stopping.ThrowIfCancellationRequested();
+        Task<T> running = work();
+        try
+        {
+            Task<T> waited = running.WaitAsync(limit, ct);
+            return await (stopping.CanBeCanceled ? waited.WaitAsync(stopping) : waited);
+        }
+        catch (Exception e) when (e is TimeoutException or OperationCanceledException && !ReferenceEquals(e, running.Exception?.InnerException))
+        {
+            // Its own failure, should it come, is observed rather than left to the finalizer.
+            _ = running.ContinueWith(static done => done.Exception, CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+            if (e is TimeoutException)
+            {
+                throw new NpgsqlException($"The database did not answer within {limit.TotalSeconds:F0} s.", e);
+            }
+
+            throw;
+        }
     }
 
     internal static NpgsqlCommand Command(NpgsqlConnection connection, string sql)
