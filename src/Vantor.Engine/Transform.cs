@@ -13,6 +13,11 @@ public sealed class Transform
     private Vector3 localScale = Vector3.One;
     private Quaternion localRotation = Quaternion.Identity;
 
+    // The angle about the screen normal the local rotation was set from, kept so that reading it back gives
+    // the same number rather than one derived from the quaternion; unknown once the rotation is set otherwise.
+    private float localTurn;
+    private bool turnKept = true;
+
     internal Transform(GameObject gameObject)
     {
         GameObject = gameObject;
@@ -29,7 +34,11 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set => localRotation = Quaternion.Normalize(value);
+        set
+        {
+            localRotation = Quaternion.Normalize(value);
+            turnKept = false;
+        }
     }
 
     public Vector3 LocalScale
@@ -63,18 +72,36 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
-    /// <summary>World rotation about the screen normal in degrees, within [0, 360).</summary>
+    /// <summary>
+    /// World rotation about the screen normal in degrees, within [0, 360): for an object with no parent, the
+    /// angle it was last given (wrapped), else the angle of its <see cref="Right"/> axis.
+    /// </summary>
     public float RotationZ
     {
-        get => AngleOf(Right);
-        set => Rotation = AboutZ(value);
+        get => Parent is null ? LocalRotationZ : AngleOf(Right);
+        set
+        {
+            if (Parent is null)
+            {
+                LocalRotationZ = value;
+            }
+            else
+            {
+                Rotation = AboutZ(value);
+            }
+        }
     }
 
-    /// <summary>Local rotation about the screen normal in degrees, within [0, 360).</summary>
+    /// <summary>Local rotation about the screen normal in degrees, within [0, 360): the angle last given, wrapped, while the rotation is one about z.</summary>
     public float LocalRotationZ
     {
-        get => AngleOf(Vector3.Transform(Vector3.UnitX, localRotation));
-        set => LocalRotation = AboutZ(value);
+        get => turnKept ? localTurn : AngleOf(Vector3.Transform(Vector3.UnitX, localRotation));
+        set
+        {
+            localRotation = AboutZ(value);
+            localTurn = EulerAngles.Wrap(value);
+            turnKept = true;
+        }
     }
 
     /// <summary>Local rotation as angles in degrees about x, y and z, applied z first, then x, then y.</summary>
@@ -132,7 +159,7 @@ public sealed class Transform
 
     /// <summary>Turns the object by <paramref name="degrees"/> about one of its own axes.</summary>
     public void Rotate(Vector3 localAxis, float degrees) =>
-        LocalRotation = localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(localAxis), Radians(degrees));
+        LocalRotation = localRotation * AboutAxis(Vector3.Normalize(localAxis), degrees);
 
     public void Translate(Vector3 worldOffset) => Position += worldOffset;
 
@@ -184,11 +211,18 @@ public sealed class Transform
     /// <summary>Angle of a direction in the game plane, in degrees within [0, 360).</summary>
     public static float AngleOf(Vector3 direction)
     {
-        var degrees = MathF.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
+        var degrees = RunMath.Atan2(direction.Y, direction.X) * 180f / MathF.PI;
         return degrees < 0 ? degrees + 360f : degrees >= 360f ? degrees - 360f : degrees;
     }
 
-    public static Quaternion AboutZ(float degrees) => Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Radians(degrees));
+    public static Quaternion AboutZ(float degrees) => AboutAxis(Vector3.UnitZ, degrees);
+
+    /// <summary>A turn by <paramref name="degrees"/> about a unit axis, the same on every system.</summary>
+    public static Quaternion AboutAxis(Vector3 unitAxis, float degrees)
+    {
+        var (sin, cos) = RunMath.SinCos(Radians(degrees) * 0.5f);
+        return new Quaternion(unitAxis * sin, cos);
+    }
 
     internal void DetachChild(Transform child) => children.Remove(child);
 

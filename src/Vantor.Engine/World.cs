@@ -143,7 +143,7 @@ public sealed class World
         ArgumentNullException.ThrowIfNull(template);
         var obj = Clone(template);
         obj.Transform.LocalPosition = position;
-        obj.Transform.LocalRotation = Transform.AboutZ(rotationDegrees);
+        obj.Transform.LocalRotationZ = rotationDegrees;
         if (parent is not null)
         {
             obj.Transform.SetParent(parent, worldPositionStays: true);

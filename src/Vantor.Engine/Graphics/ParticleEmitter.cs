@@ -236,5 +236,5 @@ public sealed class ParticleEmitter : Component
         };
     }
 
-    private static Vector2 Unit(float radians) => new(MathF.Cos(radians), MathF.Sin(radians));
+    private static Vector2 Unit(float radians) => new(RunMath.Cos(radians), RunMath.Sin(radians));
 }

@@ -20,14 +20,14 @@ internal static class AetherMath
 
     public static Vector2 Rotate(Vector2 v, float radians)
     {
-        var (sin, cos) = MathF.SinCos(radians);
+        var (sin, cos) = RunMath.SinCos(radians);
         return new Vector2(v.X * cos - v.Y * sin, v.X * sin + v.Y * cos);
     }
 
     /// <summary>A rotation about the screen normal only, as the transform stores it.</summary>
     public static Quaternion AboutZ(float radians)
     {
-        var (sin, cos) = MathF.SinCos(radians * 0.5f);
+        var (sin, cos) = RunMath.SinCos(radians * 0.5f);
         return new Quaternion(0, 0, sin, cos);
     }
 

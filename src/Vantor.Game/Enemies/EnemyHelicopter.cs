@@ -233,6 +233,6 @@ public sealed class EnemyHelicopter : Component, IDamageable
         transform.Position += transform.TransformDirection(new Vector3(dirSpeed * dt, 0));
         rotReq = dirSpeed.X < 0 ? 180 : 0;
         rot += (rotReq - rot) * Math.Clamp(rotLerp * dt, 0f, 1f);
-        modelObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, rot * MathF.PI / 180f);
+        modelObj.Transform.LocalRotation = Transform.AboutAxis(Vector3.UnitY, rot);
     }
 }

@@ -269,7 +269,7 @@ public sealed class EnemyPlane : Component, IDamageable
         {
             var me = transform.Position;
             var them = player!.Transform.Position;
-            dirA = MathF.Atan2(me.Y - them.Y, me.X - them.X) * 180f / MathF.PI + 180f;
+            dirA = RunMath.Atan2(me.Y - them.Y, me.X - them.X) * 180f / MathF.PI + 180f;
             if (Vector3.Distance(me, them) < BreakAwayDistance)
             {
                 dirA = 90;
@@ -305,10 +305,10 @@ public sealed class EnemyPlane : Component, IDamageable
         float rate = HeadingLaw.TurnRate(ref dirA, plaA, turnSpeed, ref plaD, out plaADelta);
         float dt = Clock.DeltaTime;
         plaA = HeadingLaw.WrapOnce(plaA + rate * dt);
-        transform.Rotation = Transform.AboutZ(plaA);
+        transform.RotationZ = plaA;
         transform.Position += transform.Right * (stats.speed * dt);
         float heading = transform.RotationZ % 360f;
-        dirS = MathF.Sin((heading < 0 ? heading + 360f : heading) * rads);
+        dirS = RunMath.Sin((heading < 0 ? heading + 360f : heading) * rads);
         stats.speed = SpeedLaw.Step(stats.speed, dirS, speedMin, speedMax, speedOrig, dt);
     }
 

@@ -102,13 +102,13 @@ public sealed class EdgeWarning : Component
         var back = new Vector2(kl - kr, -kt);
         ReturnDirection = back == Vector2.Zero ? Vector2.Zero : Vector2.Normalize(back);
         // A slow pulse keeps the glow from reading as part of the scene.
-        float pulse = 0.8f + 0.2f * MathF.Sin((float)Clock.Now * 6f);
+        float pulse = 0.8f + 0.2f * RunMath.Sin((float)Clock.Now * 6f);
         SetGlow(leftGlow, kl * pulse);
         SetGlow(rightGlow, kr * pulse);
         SetGlow(topGlow, kt * pulse);
         if (arrowObj is not null && ReturnDirection != Vector2.Zero)
         {
-            arrowObj.Transform.LocalRotationZ = MathF.Atan2(ReturnDirection.Y, ReturnDirection.X) * 180f / MathF.PI;
+            arrowObj.Transform.LocalRotationZ = RunMath.Atan2(ReturnDirection.Y, ReturnDirection.X) * 180f / MathF.PI;
         }
         PlaceBanner(kl, kr, kt);
         Show(true);

@@ -115,7 +115,7 @@ public sealed class MissileWarning : Component
     private void Show(int count, ScreenView view, Vector2 plane)
     {
         // The warning blinks in step with the game's time, so it holds still while the run is paused.
-        float blink = 0.7f + 0.3f * MathF.Abs(MathF.Sin(Clock.Time * MathF.PI * 2.5f));
+        float blink = 0.7f + 0.3f * MathF.Abs(RunMath.Sin(Clock.Time * MathF.PI * 2.5f));
         for (int i = 0; i < arrows.Count; i++)
         {
             var arrow = arrows[i];
@@ -147,7 +147,7 @@ public sealed class MissileWarning : Component
         // Near ones larger: full size once within the near distance, two thirds at the far one.
         float size = 1f - 0.35f * Math.Clamp((distance - nearDistance) / (farDistance - nearDistance), 0f, 1f);
         arrow.transform.LocalPosition = new Vector3(place, 0);
-        arrow.transform.LocalRotationZ = MathF.Atan2(-direction.Y, direction.X) * 180f / MathF.PI;
+        arrow.transform.LocalRotationZ = RunMath.Atan2(-direction.Y, direction.X) * 180f / MathF.PI;
         arrow.transform.LocalScale = new Vector3(size, size, 1);
         arrow.Color = ArrowColor.WithAlpha(blink);
     }

@@ -165,7 +165,7 @@ public sealed class OffscreenMarkers : Component
             d.X == 0 ? float.MaxValue : half.X / MathF.Abs(d.X),
             d.Y == 0 ? float.MaxValue : half.Y / MathF.Abs(d.Y));
         var at = centre + d * MathF.Min(t, 1f);
-        float turn = MathF.Atan2(-d.Y, d.X) * 180f / MathF.PI;
+        float turn = RunMath.Atan2(-d.Y, d.X) * 180f / MathF.PI;
         marker.LocalPosition = new Vector3(at, 0);
         marker.LocalRotationZ = turn;
         marker.LocalScale = new Vector3(size, size, 1);

@@ -36,7 +36,7 @@ public sealed class Radar : Component
         {
             return;
         }
-        targetHeadingObj.Transform.LocalRotationZ = -MathF.Atan2(offset.X, offset.Y) * 180f / MathF.PI;
+        targetHeadingObj.Transform.LocalRotationZ = -RunMath.Atan2(offset.X, offset.Y) * 180f / MathF.PI;
         if (n < HideWithin && targetHeadingObj.ActiveSelf)
         {
             targetHeadingObj.SetActive(false);

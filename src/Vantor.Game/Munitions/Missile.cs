@@ -78,15 +78,15 @@ public sealed class Missile : Component, IHoming
         {
             var me = transform.Position2D;
             var target = targetObj!.Transform.Position2D;
-            dirA = MathF.Atan2(me.Y - target.Y, me.X - target.X) * 180f / MathF.PI + 180f;
+            dirA = RunMath.Atan2(me.Y - target.Y, me.X - target.X) * 180f / MathF.PI + 180f;
         }
         float turn = HeadingLaw.TurnRate(ref dirA, plaA, turnSpeed, ref plaD, out plaADelta);
         plaAS = turn;
         float dt = Clock.DeltaTime;
         plaA = HeadingLaw.WrapOnce(plaA + turn * dt);
-        transform.Rotation = Transform.AboutZ(plaA);
+        transform.RotationZ = plaA;
         transform.Position += transform.Right * (speed * dt);
-        dirS = MathF.Sin(Heading() * rads);
+        dirS = RunMath.Sin(Heading() * rads);
     }
 
     /// <summary>The first contact hurts what it struck by its tag and detonates; a sinking missile only detonates on a unit.</summary>

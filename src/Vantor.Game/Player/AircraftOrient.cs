@@ -94,7 +94,7 @@ public abstract class AircraftOrient : Component
         }
         float t = Math.Clamp(Clock.DeltaTime * lerp, 0f, 1f);
         rotZ += (rotZD - rotZ) * t;
-        pRot = Quaternion.CreateFromAxisAngle(Vector3.UnitX, (rotZ - Upright) * MathF.PI / 180f);
+        pRot = Transform.AboutAxis(Vector3.UnitX, rotZ - Upright);
         transform.LocalRotation = pRot;
     }
 }

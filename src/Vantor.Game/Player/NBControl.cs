@@ -29,8 +29,8 @@ public sealed class NBControl : Component, IPointerHandler
 
     /// <summary>How far the gamepad's stick must lean to turn or pull in the "turn" scheme.</summary>
     public float padTurnLean = 0.5f;
-    private static readonly float KeyLevelCos = MathF.Cos(MathF.PI / 180f);
-    private static readonly float KeyLevelSin = MathF.Sin(MathF.PI / 180f);
+    private static readonly float KeyLevelCos = RunMath.Cos(MathF.PI / 180f);
+    private static readonly float KeyLevelSin = RunMath.Sin(MathF.PI / 180f);
 
     private Vector3 knob;
     private Vector3 restLocal;
@@ -173,7 +173,7 @@ public sealed class NBControl : Component, IPointerHandler
     private static Vector2 Along(float heading)
     {
         float r = heading * MathF.PI / 180f;
-        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        return new Vector2(RunMath.Cos(r), RunMath.Sin(r));
     }
 
     private static Player? Plane()

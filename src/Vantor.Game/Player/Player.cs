@@ -303,10 +303,10 @@ public sealed class Player : Component, IDamageable
         plaAS = rate;
         float dt = Clock.DeltaTime;
         plaA = HeadingLaw.WrapOnce(plaA + rate * dt);
-        pRot = Transform.AboutZ(plaA);
-        transform.Rotation = pRot;
+        transform.RotationZ = plaA;
+        pRot = transform.Rotation;
         transform.Position += transform.Right * (stats.speed * dt);
-        dirS = MathF.Sin(transform.RotationZ * rads);
+        dirS = RunMath.Sin(transform.RotationZ * rads);
         stats.speed = SpeedLaw.Step(stats.speed, dirS, speedMin, speedMax, speedOrig, dt);
     }
 
@@ -328,7 +328,7 @@ public sealed class Player : Component, IDamageable
         {
             return;
         }
-        dirA = MathF.Atan2(d.Y, -d.X) * 180f / MathF.PI;
+        dirA = RunMath.Atan2(d.Y, -d.X) * 180f / MathF.PI;
         headingVec = new Vector2(-d.X, d.Y);
     }
 

@@ -72,10 +72,12 @@ public sealed class EffectPulse : Component, IEffectPart
             return;
         }
         sprite.Enabled = true;
+#pragma warning disable RS0030 // A look: the easing sets only the effect's size and colour, which no run reads.
         float grown = 1 - MathF.Pow(1 - t, ease);
         float size = startSize + (endSize - startSize) * grown;
         transform.LocalScale = new Vector3(size, size, 1);
         sprite.Color = Rgba.Lerp(startColor, endColor, MathF.Pow(t, fade));
+#pragma warning restore RS0030
         if (elapsed > delay)
         {
             float dt = Clock.DeltaTime;

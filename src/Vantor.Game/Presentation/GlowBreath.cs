@@ -20,7 +20,9 @@ public sealed class GlowBreath : Component
     public override void Update()
     {
         phase = (phase + Clock.DeltaTime / period) % 1f;
+#pragma warning disable RS0030 // A look: the swing sets only the glow's size and colour, which no run reads.
         float swing = MathF.Sin(phase * MathF.Tau);
+#pragma warning restore RS0030
         float s = size * (1 + depth * swing);
         transform.LocalScale = new Vector3(s, s, 1);
         sprite.Color = color.WithAlpha(color.A * (1 + depth * 2 * swing) / (1 + depth * 2));

@@ -83,12 +83,12 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             if (Style == PilotStyle.Strafing && ahead && MathF.Abs(to.X) < 22f && at.Y > sea + FloorMargin + 2f)
             {
                 // A dive no steeper than 40° at the unit; the floor rule below pulls out.
-                float dive = MathF.Atan2(to.Y, MathF.Abs(to.X)) * 180f / MathF.PI;
+                float dive = RunMath.Atan2(to.Y, MathF.Abs(to.X)) * 180f / MathF.PI;
                 dive = Math.Clamp(dive, -40f, 10f);
                 heading = direction > 0 ? dive : 180f - dive;
             }
             float nose = plane.plaA * MathF.PI / 180f;
-            var along = new Vector2(MathF.Cos(nose), MathF.Sin(nose));
+            var along = new Vector2(RunMath.Cos(nose), RunMath.Sin(nose));
             float distance = to.Length();
             if (distance < 16f && Vector2.Dot(along, to / MathF.Max(distance, 0.01f)) > 0.97f && cannonWait <= 0)
             {
@@ -136,7 +136,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             var to = aircraft - at;
             float distance = to.Length();
             float nose = plane.plaA * MathF.PI / 180f;
-            float along = Vector2.Dot(new Vector2(MathF.Cos(nose), MathF.Sin(nose)), to / MathF.Max(distance, 0.01f));
+            float along = Vector2.Dot(new Vector2(RunMath.Cos(nose), RunMath.Sin(nose)), to / MathF.Max(distance, 0.01f));
             if (distance < 14f && along > 0.97f && cannonWait <= 0)
             {
                 flags |= IntentFlags.Cannon;
@@ -160,7 +160,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             heading = Guard(heading, at, sea);
         }
         float r = heading * MathF.PI / 180f;
-        return (new Vector2(-MathF.Cos(r), MathF.Sin(r)), flags);
+        return (new Vector2(-RunMath.Cos(r), RunMath.Sin(r)), flags);
     }
 
     /// <summary>Level flight the way it is going, climbing or sinking gently towards its cruising height.</summary>
@@ -181,7 +181,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         {
             return wanted;
         }
-        bool goingRight = MathF.Cos(wanted * MathF.PI / 180f) > 0;
+        bool goingRight = RunMath.Cos(wanted * MathF.PI / 180f) > 0;
         float middle = (sea + ControlManager.FlightAreaTop) / 2f;
         bool overTheTop = at.Y < middle && at.Y + 2f * radius < ControlManager.FlightAreaTop - CeilingMargin;
         // Turning left from flying right goes anticlockwise over the top; from flying left, clockwise.
@@ -287,7 +287,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private static Vector2 Along(float degrees)
     {
         float r = degrees * MathF.PI / 180f;
-        return new Vector2(MathF.Cos(r), MathF.Sin(r));
+        return new Vector2(RunMath.Cos(r), RunMath.Sin(r));
     }
 
     /// <summary>How an aircraft in the way moves: a fighter by heading and speed, a helicopter by its drift.</summary>

@@ -8,9 +8,9 @@ namespace Vantor.Game.Replays;
 
 /// <summary>
 /// A fingerprint of a running game: every object of the scene's world (not the screen's widgets, nor
-/// the objects that outlive scenes) with its place, turn and (with a body) velocity, the hit points of
-/// the plane and the units, the score, the city count and the weapon stocks. Two runs that agree on it
-/// once a second have, as far as anyone can see, played the same.
+/// the objects that outlive scenes) with its place and turn as stored (relative to its parent) and, with
+/// a body, its velocity; the hit points of the plane and the units, the score, the city count and the
+/// weapon stocks. Two runs that agree on it once a second have, as far as anyone can see, played the same.
 /// </summary>
 public static class StateHash
 {
@@ -29,11 +29,16 @@ public static class StateHash
             {
                 continue;
             }
+            // What the run stores, not what is derived from it: the place and turn relative to the parent.
             var t = obj.Transform;
-            var p = t.Position;
+            var p = t.LocalPosition;
+            var q = t.LocalRotation;
             h = Mix(h, p.X);
             h = Mix(h, p.Y);
-            h = Mix(h, t.RotationZ);
+            h = Mix(h, q.X);
+            h = Mix(h, q.Y);
+            h = Mix(h, q.Z);
+            h = Mix(h, q.W);
             if (obj.GetComponent<Rigidbody2D>() is { IsInWorld: true } body)
             {
                 h = Mix(h, body.Velocity.X);

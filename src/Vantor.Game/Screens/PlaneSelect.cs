@@ -88,7 +88,7 @@ public sealed class PlaneSelect : Component
     public override void LateUpdate()
     {
         turned = (turned + TurnSpeed * Clock.DeltaTime) % 360f;
-        planeHolderObj.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turned * MathF.PI / 180f);
+        planeHolderObj.Transform.LocalRotation = Transform.AboutAxis(Vector3.UnitY, turned);
     }
 
     public void BtnPlane(int id)

@@ -1,0 +1,204 @@
+namespace Vantor.Engine;
+
+/// <summary>
+/// The trigonometry of a run: sine, cosine, arc tangent and their kin for floats, computed only with
+/// additions, subtractions, multiplications, divisions and square roots of doubles, which every system
+/// rounds alike, so a run plays the same on every system (the C library's functions round some results
+/// differently from one system to the next). Results are within one unit in the last place of a float.
+/// </summary>
+public static class RunMath
+{
+    public const float PI = MathF.PI;
+
+    // π/2 as a first part with its low 28 bits clear (so that k × part is exact for k < 2^28) and the rest.
+    private const double HalfPiHigh = 1.5707963109016418;
+    private const double HalfPiLow = 1.5893254773528196e-08;
+    private const double HalfPi = Math.PI / 2;
+    private const double TwoOverPi = 0.6366197723675814;
+
+    // Adding and taking away 1.5 × 2^52 rounds a double of magnitude below 2^51 to the nearest whole number.
+    private const double RoundingShift = 6755399441055744.0;
+
+    // Beyond this (about 2^28 × π/2) the two-part π/2 is not precise enough and the bits of 2/π are used.
+    private const double MediumLimit = 4.2e8;
+
+    // The first 256 bits after the binary point of 2/π, the first word first.
+    private static readonly ulong[] TwoOverPiBits = [0xa2f9836e4e441529, 0xfc2757d1f534ddc0, 0xdb6295993c439041, 0xfe5163abdebbc561];
+
+    public static float Sin(float x)
+    {
+        if (x == 0 || !float.IsFinite(x))
+        {
+            // ±0 keeps its sign; NaN and the infinities give NaN.
+            return x == 0 ? x : float.NaN;
+        }
+        double r = Reduce(x, out int quadrant);
+        return (float)(quadrant switch
+        {
+            0 => SinNear(r),
+            1 => CosNear(r),
+            2 => -SinNear(r),
+            _ => -CosNear(r),
+        });
+    }
+
+    public static float Cos(float x)
+    {
+        if (!float.IsFinite(x))
+        {
+            return float.NaN;
+        }
+        double r = Reduce(x, out int quadrant);
+        return (float)(quadrant switch
+        {
+            0 => CosNear(r),
+            1 => -SinNear(r),
+            2 => -CosNear(r),
+            _ => SinNear(r),
+        });
+    }
+
+    /// <summary>Sine and cosine of one angle, reduced once.</summary>
+    public static (float Sin, float Cos) SinCos(float x)
+    {
+        if (!float.IsFinite(x))
+        {
+            return (float.NaN, float.NaN);
+        }
+        if (x == 0)
+        {
+            return (x, 1f);
+        }
+        double r = Reduce(x, out int quadrant);
+        double s = SinNear(r), c = CosNear(r);
+        return quadrant switch
+        {
+            0 => ((float)s, (float)c),
+            1 => ((float)c, (float)-s),
+            2 => ((float)-s, (float)-c),
+            _ => ((float)-c, (float)s),
+        };
+    }
+
+    /// <summary>The angle of (x, y) in radians within [−π, π], with the signs of zeros and infinities as IEEE 754 gives them.</summary>
+    public static float Atan2(float y, float x) => (float)Atan2Core(y, x);
+
+    public static float Atan(float x) => (float)Atan2Core(x, 1.0);
+
+    public static float Asin(float x)
+    {
+        if (!(MathF.Abs(x) <= 1f))
+        {
+            return float.NaN;
+        }
+        double d = x;
+        return (float)Atan2Core(d, Math.Sqrt((1.0 - d) * (1.0 + d)));
+    }
+
+    public static float Acos(float x)
+    {
+        if (!(MathF.Abs(x) <= 1f))
+        {
+            return float.NaN;
+        }
+        double d = x;
+        return (float)Atan2Core(Math.Sqrt((1.0 - d) * (1.0 + d)), d);
+    }
+
+    private static double Atan2Core(double y, double x)
+    {
+        if (double.IsNaN(x) || double.IsNaN(y))
+        {
+            return double.NaN;
+        }
+        double ax = Math.Abs(x), ay = Math.Abs(y);
+        bool left = double.IsNegative(x);
+        double a;
+        if (double.IsInfinity(ax) && double.IsInfinity(ay))
+        {
+            a = left ? 3 * Math.PI / 4 : Math.PI / 4;
+        }
+        else if (ay <= ax)
+        {
+            // Also (±0, ±0): 0 to the right, π to the left.
+            double t = ax == 0 ? 0 : ay / ax;
+            a = left ? Math.PI - AtanUnit(t) : AtanUnit(t);
+        }
+        else
+        {
+            double t = ax / ay;
+            a = left ? HalfPi + AtanUnit(t) : HalfPi - AtanUnit(t);
+        }
+        return double.IsNegative(y) ? -a : a;
+    }
+
+    /// <summary>atan t for t in [0, 1]: the angle halved twice (down to π/16) by t / (1 + √(1 + t²)), then a series.</summary>
+    private static double AtanUnit(double t)
+    {
+        double u = t / (1.0 + Math.Sqrt(1.0 + t * t));
+        u /= 1.0 + Math.Sqrt(1.0 + u * u);
+        double z = u * u;
+        double series = 1.0 + z * (-1.0 / 3 + z * (1.0 / 5 + z * (-1.0 / 7 + z * (1.0 / 9 + z * (-1.0 / 11
+            + z * (1.0 / 13 + z * (-1.0 / 15 + z * (1.0 / 17 + z * (-1.0 / 19)))))))));
+        return 4.0 * (u * series);
+    }
+
+    // Taylor series on [−π/4, π/4]: the first term left out is below 3e-14 of the result.
+    private static double SinNear(double r)
+    {
+        double z = r * r;
+        return r + r * z * (-1.0 / 6 + z * (1.0 / 120 + z * (-1.0 / 5040 + z * (1.0 / 362880 + z * (-1.0 / 39916800 + z * (1.0 / 6227020800))))));
+    }
+
+    private static double CosNear(double r)
+    {
+        double z = r * r;
+        return 1.0 + z * (-0.5 + z * (1.0 / 24 + z * (-1.0 / 720 + z * (1.0 / 40320 + z * (-1.0 / 3628800 + z * (1.0 / 479001600 + z * (-1.0 / 87178291200)))))));
+    }
+
+    /// <summary>x = r + quadrant × π/2 (quadrant taken modulo 4) with r within about [−π/4, π/4].</summary>
+    private static double Reduce(float x, out int quadrant)
+    {
+        double d = x;
+        if (Math.Abs(d) < MediumLimit)
+        {
+            double k = d * TwoOverPi + RoundingShift - RoundingShift;
+            quadrant = (int)k & 3;
+            return d - k * HalfPiHigh - k * HalfPiLow;
+        }
+        return ReduceLarge(x, out quadrant);
+    }
+
+    /// <summary>
+    /// Reduction of a large float m × 2^e (m of 24 bits) by the bits of 2/π that matter: those worth 4 or more
+    /// times m × 2^e are left out, and the next 96 give the quadrant and the fraction to within 2^−70.
+    /// </summary>
+    private static double ReduceLarge(float x, out int quadrant)
+    {
+        uint bits = BitConverter.SingleToUInt32Bits(x);
+        int e = (int)((bits >> 23) & 0xff) - 150;
+        ulong m = (bits & 0x7fffff) | 0x800000;
+        // Bit j (from 1) of 2/π is worth m × 2^(e − j); the window starts at j = e − 1, which is worth 2 × m.
+        int start = e - 2;
+        int word = start / 64, shift = start % 64;
+        ulong high = TwoOverPiBits[word], low = TwoOverPiBits[word + 1];
+        if (shift > 0)
+        {
+            high = (high << shift) | (low >> (64 - shift));
+            low = (low << shift) | (TwoOverPiBits[word + 2] >> (64 - shift));
+        }
+        UInt128 window = ((UInt128)high << 32) | (low >> 32);
+        UInt128 product = window * m;
+        // product / 2^94 is x × 2/π less a multiple of 4: whole part in the bits from 94, fraction below.
+        long fraction = (long)(ulong)(product >> 30);
+        int whole = (int)(ulong)(product >> 94) + (fraction < 0 ? 1 : 0);
+        double r = fraction * (1.0 / 18446744073709551616.0) * HalfPi;
+        if (float.IsNegative(x))
+        {
+            quadrant = -whole & 3;
+            return -r;
+        }
+        quadrant = whole & 3;
+        return r;
+    }
+}
