@@ -528,6 +528,7 @@ public sealed class World
     /// </summary>
     private void Park()
     {
+        earlyUpdating.RemoveAll(static c => c.IsRemoved);
         updating.RemoveAll(static c => c.IsRemoved);
         lateUpdating.RemoveAll(static c => c.IsRemoved);
         fixedUpdating.RemoveAll(static c => c.IsRemoved);
