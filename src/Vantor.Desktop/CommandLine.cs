@@ -1,4 +1,5 @@
 using System.Text;
+using Vantor.Shared;
 using Vantor.Game.Data;
 
 namespace Vantor.Desktop;
@@ -45,22 +46,7 @@ internal static class CommandLine
     public static bool IsHelpRequested(IReadOnlyList<string> args) => IsGiven(args, HelpOption) || IsGiven(args, ShortHelpOption);
 
     /// <summary>True when <paramref name="option"/> stands on its own before any "--".</summary>
-    public static bool IsGiven(IReadOnlyList<string> args, string option)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        foreach (string arg in args)
-        {
-            if (arg == "--")
-            {
-                return false;
-            }
-            if (arg == option)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool IsGiven(IReadOnlyList<string> args, string option) => CommandLineSwitch.IsGiven(args, option);
 
     /// <summary>Checks that every argument before a "--" is one of the game's options, each switch without a value.</summary>
     /// <exception cref="HostOptionsException">An argument that the game does not take.</exception>
