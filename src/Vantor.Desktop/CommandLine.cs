@@ -22,7 +22,6 @@ internal static class CommandLine
         new(HostOptions.FullScreenOption, null, "starts in full screen"),
         new(HostOptions.SceneOption, "NAME", "opens a screen such as Game, Menu or Settings directly"),
         new(HostOptions.TracePlaneOption, null, "logs the plane's heading and place four times a second, for trying the controls"),
-        new(HostOptions.TestRowOption, null, "gives every run the row of 250 vehicles on the road, for measuring the busiest scene"),
         new(HostOptions.ScreenshotOption, "PATH", "saves one PNG of the window and quits"),
         new(HostOptions.ScreenshotAfterOption, "SECONDS", "the game time before that screenshot (0 without it)"),
         new(HostOptions.ReplayOption, "FILE", "plays a recorded run (keys 1 to 4: 0.5x, 1x, 2x, 4x; Space holds it)"),
