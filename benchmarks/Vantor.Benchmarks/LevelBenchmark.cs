@@ -106,11 +106,8 @@ internal static class LevelBenchmark
         long steadyStart = GC.GetAllocatedBytesForCurrentThread();
         Play(Rounds * FramesPerRound);
         double steadyPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyStart) / (double)(Rounds * FramesPerRound);
-        if (!EnemiesBuilder.StartTestRow(world))
-        {
-            Console.Error.WriteLine("level: the run has no test row.");
-            return 1;
-        }
+        var vehicles = new VehicleTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers)).All();
+        TestRows.TestRow.Add(world, vehicles, new Vector3(TestRows.TestRow.StartX, assets.Battlefield.roadTop, 0));
         Play(WarmUpFrames);
         // The aircraft of the start may have met their end by now: a fresh flight joins for the measurement.
         Aircraft();

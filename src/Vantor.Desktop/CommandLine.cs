@@ -1,4 +1,5 @@
 using System.Text;
+using Vantor.Shared;
 using Vantor.Game.Data;
 
 namespace Vantor.Desktop;
@@ -21,7 +22,6 @@ internal static class CommandLine
         new(HostOptions.FullScreenOption, null, "starts in full screen"),
         new(HostOptions.SceneOption, "NAME", "opens a screen such as Game, Menu or Settings directly"),
         new(HostOptions.TracePlaneOption, null, "logs the plane's heading and place four times a second, for trying the controls"),
-        new(HostOptions.TestRowOption, null, "gives every run the row of 250 vehicles on the road, for measuring the busiest scene"),
         new(HostOptions.ScreenshotOption, "PATH", "saves one PNG of the window and quits"),
         new(HostOptions.ScreenshotAfterOption, "SECONDS", "the game time before that screenshot (0 without it)"),
         new(HostOptions.ReplayOption, "FILE", "plays a recorded run (keys 1 to 4: 0.5x, 1x, 2x, 4x; Space holds it)"),
@@ -45,22 +45,7 @@ internal static class CommandLine
     public static bool IsHelpRequested(IReadOnlyList<string> args) => IsGiven(args, HelpOption) || IsGiven(args, ShortHelpOption);
 
     /// <summary>True when <paramref name="option"/> stands on its own before any "--".</summary>
-    public static bool IsGiven(IReadOnlyList<string> args, string option)
-    {
-        ArgumentNullException.ThrowIfNull(args);
-        foreach (string arg in args)
-        {
-            if (arg == "--")
-            {
-                return false;
-            }
-            if (arg == option)
-            {
-                return true;
-            }
-        }
-        return false;
-    }
+    public static bool IsGiven(IReadOnlyList<string> args, string option) => CommandLineSwitch.IsGiven(args, option);
 
     /// <summary>Checks that every argument before a "--" is one of the game's options, each switch without a value.</summary>
     /// <exception cref="HostOptionsException">An argument that the game does not take.</exception>

@@ -8,14 +8,12 @@ namespace Vantor.Desktop;
 /// after that much game time and quit; <c>--windowed</c> and <c>--fullscreen</c> pick the start mode;
 /// <c>--scene NAME</c> opens another scene than the splash, for trying a screen out;
 /// <c>--trace-plane</c> logs the plane's heading and place four times a second, for trying the controls out;
-/// <c>--test-row</c> adds the row of 250 vehicles to every run, for measuring the busiest scene;
 /// <c>--replay FILE</c> plays a recorded run.
 /// </summary>
-internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false, bool TestRow = false, string? ReplayPath = null)
+internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfter, bool FullScreen, string? Scene = null, bool TracePlane = false, string? ReplayPath = null)
 {
     public const string ReplayOption = "--replay";
     public const string TracePlaneOption = "--trace-plane";
-    public const string TestRowOption = "--test-row";
     public const string SceneOption = "--scene";
     public const string ScreenshotOption = "--screenshot";
     public const string ScreenshotAfterOption = "--screenshot-after";
@@ -30,7 +28,6 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
         double? after = null;
         bool fullScreen = false;
         string? scene = null;
-        bool testRow = false;
         bool trace = false;
         string? replay = null;
         for (int i = 0; i < args.Count; i++)
@@ -78,16 +75,13 @@ internal sealed record HostOptions(string? ScreenshotPath, double ScreenshotAfte
                         throw new HostOptionsException($"The option {name} needs a replay file.");
                     }
                     break;
-                case TestRowOption:
-                    testRow = true;
-                    break;
             }
         }
         if (after is not null && path is null)
         {
             throw new HostOptionsException($"The option {ScreenshotAfterOption} needs {ScreenshotOption} PATH as well.");
         }
-        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace, testRow, replay);
+        return new HostOptions(path, after ?? 0, fullScreen, string.IsNullOrEmpty(scene) ? null : scene, trace, replay);
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i, string name, int equals)

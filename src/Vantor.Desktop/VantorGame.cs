@@ -108,15 +108,6 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         Window.AllowUserResizing = true;
     }
 
-    /// <summary>With <c>--test-row</c>, every run gets its 250-vehicle test row.</summary>
-    private void StartTestRow(string scene)
-    {
-        if (scene == Game.Screens.SceneNames.Game && !Game.Content.Scenes.EnemiesBuilder.StartTestRow(world))
-        {
-            world.Log.Error("The run has no test row to start.");
-        }
-    }
-
     /// <summary>True once a frame has been drawn: the window and OpenGL work.</summary>
     public bool HasDrawnFrame { get; private set; }
 
@@ -170,10 +161,6 @@ public sealed class VantorGame : Microsoft.Xna.Framework.Game
         world = createWorld();
         world.Host.SupportsWindow = true;
         world.SceneLoaded += name => world.Log.Info($"Scene: {name}");
-        if (options.TestRow)
-        {
-            world.SceneLoaded += StartTestRow;
-        }
         trace = options.TracePlane ? new PlaneTrace(world) : null;
         fonts = fontLoading.GetAwaiter().GetResult();
         var text = new TextDrawer(batch, fonts);

@@ -47,6 +47,7 @@ public sealed class World
     private readonly Stack<List<GameObject>> spareLists = new();
     private bool objectsRemoved;
     private string? requestedScene;
+    private object? requestedHandover;
 
     public World(int? seed = null, GameLog? log = null)
     {
@@ -88,6 +89,9 @@ public sealed class World
 
     /// <summary>Name of the scene loaded last, or null before the first load.</summary>
     public string? ActiveScene { get; private set; }
+
+    /// <summary>What the scene shown now was loaded with (say, the result of a run for a results screen); null for nothing.</summary>
+    public object? Handover { get; private set; }
 
     /// <summary>Raised after a scene has been built, with its name.</summary>
     public event Action<string>? SceneLoaded;
@@ -206,8 +210,11 @@ public sealed class World
         }
     }
 
-    /// <summary>Asks for a scene to be loaded at the start of the next frame, replacing the current one.</summary>
-    public void LoadScene(string name)
+    /// <summary>
+    /// Asks for a scene to be loaded at the start of the next frame, replacing the current one; its builder and its
+    /// objects find <paramref name="handover"/> in <see cref="Handover"/>.
+    /// </summary>
+    public void LoadScene(string name, object? handover = null)
     {
         if (!Scenes.Contains(name))
         {
@@ -215,6 +222,7 @@ public sealed class World
             return;
         }
         requestedScene = name;
+        requestedHandover = handover;
     }
 
     public bool IsSceneLoadPending => requestedScene is not null;
@@ -262,6 +270,8 @@ public sealed class World
     private void LoadRequestedScene(string name)
     {
         requestedScene = null;
+        var handover = requestedHandover;
+        requestedHandover = null;
         Scenes.TryGet(name, out var build);
         foreach (var obj in objects.Where(o => o.Transform.Parent is null && !o.SurvivesSceneLoad).ToList())
         {
@@ -270,6 +280,7 @@ public sealed class World
         ApplyRemovals();
         pools.Clear();
         ActiveScene = name;
+        Handover = handover;
         Guard(null, "scene " + name, () => build(this));
         Ui.Layout();
         SceneLoaded?.Invoke(name);
@@ -528,6 +539,7 @@ public sealed class World
     /// </summary>
     private void Park()
     {
+        earlyUpdating.RemoveAll(static c => c.IsRemoved);
         updating.RemoveAll(static c => c.IsRemoved);
         lateUpdating.RemoveAll(static c => c.IsRemoved);
         fixedUpdating.RemoveAll(static c => c.IsRemoved);

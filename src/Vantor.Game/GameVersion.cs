@@ -1,4 +1,4 @@
-using System.Reflection;
+using Vantor.Shared;
 
 namespace Vantor.Game;
 
@@ -6,17 +6,5 @@ namespace Vantor.Game;
 public static class GameVersion
 {
     /// <summary>The version as players see it, such as "0.1.0".</summary>
-    public static string Text { get; } = Read();
-
-    private static string Read()
-    {
-        var assembly = typeof(GameVersion).Assembly;
-        string? text = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (string.IsNullOrWhiteSpace(text))
-        {
-            return assembly.GetName().Version?.ToString(3) ?? "0.0.0";
-        }
-        int plus = text.IndexOf('+', StringComparison.Ordinal);
-        return plus >= 0 ? text[..plus] : text;
-    }
+    public static string Text { get; } = AssemblyVersionText.Of(typeof(GameVersion).Assembly);
 }

@@ -39,7 +39,6 @@ public sealed class GameClientTests : IAsyncLifetime
     {
         var (storage, api, services) = StartGame("device-game");
         storage.saveData.planeCurrent = 12;
-        storage.tempScore = 5321.8f;
         string? shownName = null;
         bool board = false, closed = false;
 
@@ -50,7 +49,7 @@ public sealed class GameClientTests : IAsyncLifetime
 
         api.ChangeUsername("Ace_1", new NameChangeView { CloseDialog = () => closed = true });
         Assert.True(StepUntil(() => closed));
-        api.LeaderboardAdd(new ScoreSubmitView { ShowDailyBoard = () => board = true });
+        api.LeaderboardAdd(new RunResult(0, 12, 5321, RunEnd.Sea, CrashTarget.None, 5321, IsWatched: false, Replay: null), new ScoreSubmitView { ShowDailyBoard = () => board = true });
         Assert.True(StepUntil(() => board));
         var manager = AnalyticsManager.Ensure(host.World, services);
         storage.StartRoutine(manager.Analytics(services.DeviceId, "LEVEL-START", "0"));

@@ -54,10 +54,8 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
         Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
         var storage = Storage.self!;
         storage.saveData.planeCurrent = 3;
-        storage.tempScore = 4321;
-        storage.runEnd = RunEnd.CityFell;
 
-        host.Load(SceneNames.Leaderboard);
+        host.Load(SceneNames.Leaderboard, new RunResult(0, 3, 4321, RunEnd.CityFell, CrashTarget.None, 4321, IsWatched: false, Replay: null));
 
         Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
         var board = LeaderboardManager.self!;
@@ -72,8 +70,7 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
     {
         host.Load(SceneNames.Menu);
         Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
-        Storage.self!.tempScore = 900;
-        host.Load(SceneNames.Leaderboard);
+        host.Load(SceneNames.Leaderboard, new RunResult(0, Storage.self!.saveData.planeCurrent, 900, RunEnd.Sea, CrashTarget.None, 900, IsWatched: false, Replay: null));
         Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
 
         host.Load(SceneNames.Menu);
@@ -87,7 +84,6 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
         Assert.True(StepUntil(() => !menu.dialogUsernameObj.ActiveSelf));
         Assert.Equal("Kestrel_7", menu.textUsername.Value);
 
-        Storage.self.tempScore = -1;
         host.Load(SceneNames.Leaderboard);
         Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
         var row = Assert.Single(LeaderboardManager.self!.Shown);

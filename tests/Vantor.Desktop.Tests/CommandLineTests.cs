@@ -8,7 +8,7 @@ public partial class CommandLineTests
     public static TheoryData<string[]> Accepted => new()
     {
         { [] },
-        { ["--data-dir", "/tmp/x", "--api=", "--scene", "Game", "--windowed", "--trace-plane", "--test-row"] },
+        { ["--data-dir", "/tmp/x", "--api=", "--scene", "Game", "--windowed", "--trace-plane"] },
         { ["--screenshot=a.png", "--screenshot-after", "0.5", "--fullscreen", "--read-timeout=5", "--connect-timeout", "3"] },
         { ["--replay", "run.vrp", "--ping-url", "https://p.example/RA", "--store-url=https://s.example"] },
         { ["--", "--anything", "at", "all"] },

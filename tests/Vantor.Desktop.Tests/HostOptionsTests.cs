@@ -32,13 +32,6 @@ public class HostOptionsTests
     public void Reads_the_scene_to_open_with(string[] args, string? scene) => Assert.Equal(scene, HostOptions.Parse(args).Scene);
 
     [Theory]
-    [InlineData(new[] { "--test-row" }, true)]
-    [InlineData(new[] { "--scene", "Game", "--test-row", "--windowed" }, true)]
-    [InlineData(new[] { "--", "--test-row" }, false)]
-    [InlineData(new string[0], false)]
-    public void Reads_whether_runs_get_the_test_row(string[] args, bool testRow) => Assert.Equal(testRow, HostOptions.Parse(args).TestRow);
-
-    [Theory]
     [InlineData("--screenshot")]
     [InlineData("--scene")]
     [InlineData("--screenshot", "--fullscreen")]

@@ -53,10 +53,10 @@ internal sealed class GameFixture : IDisposable
     /// <summary>Posts to the backend, leaving out the startup ping.</summary>
     public IReadOnlyList<RecordedFormPost> BackendPosts => Http.Posts.Where(p => p.Url.StartsWith(Api + "/", StringComparison.Ordinal)).ToList();
 
-    /// <summary>Loads a scene and runs until its cover has lifted.</summary>
-    public void Open(string scene)
+    /// <summary>Loads a scene, handing it <paramref name="handover"/>, and runs until its cover has lifted.</summary>
+    public void Open(string scene, object? handover = null)
     {
-        Host.Load(scene);
+        Host.Load(scene, handover);
         Host.RunSeconds(0.6);
     }
 

@@ -30,10 +30,10 @@ public sealed class HeadlessHost
     /// <summary>Game time of the frame that ran last.</summary>
     public double Now => World.Clock.Now;
 
-    /// <summary>Loads a scene at once, as a host does with its first scene.</summary>
-    public void Load(string scene)
+    /// <summary>Loads a scene at once, as a host does with its first scene, handing it <paramref name="handover"/>.</summary>
+    public void Load(string scene, object? handover = null)
     {
-        World.LoadScene(scene);
+        World.LoadScene(scene, handover);
         World.ApplySceneChange();
     }
 

@@ -8,8 +8,8 @@ using Vantor.Game.Localization;
 namespace Vantor.Game.Data;
 
 /// <summary>
-/// Lives for the whole program: owns the save record and its file, the state that screens hand
-/// to each other (the waiting score, the hide-bars flag, the leaderboard cache), the backend's
+/// Lives for the whole program: owns the save record and its file, the state kept across screens
+/// (the hide-bars flag, the leaderboard cache), the backend's
 /// address and the clock of the leaderboard windows. Every creation sends one startup ping.
 /// </summary>
 public sealed class Storage : Component
@@ -32,13 +32,12 @@ public sealed class Storage : Component
     public GameServices services = null!;
     public SaveData saveData = null!;
     public bool hideUi;
-    public float tempScore = -1;
 
-    /// <summary>Why the last run ended, waiting for the results screen like <see cref="tempScore"/>.</summary>
-    public RunEnd runEnd;
-
-    /// <summary>What the plane flew into, when <see cref="runEnd"/> is a crash.</summary>
-    public CrashTarget crashTarget;
+    /// <summary>
+    /// The score the results screen shown now keeps and submits, −1 for none; read only, from the result its scene
+    /// was opened with (a run hands its result to the results screen with the scene change, not through here).
+    /// </summary>
+    public float tempScore => gameObject.World?.Handover is RunResult result ? result.ScoreToSubmit : -1;
     public LeaderboardsObj[] leaderboards = [];
 
     /// <summary>The player's choices kept outside the save record (language, controls), in their own file.</summary>

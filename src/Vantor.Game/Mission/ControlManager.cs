@@ -37,6 +37,12 @@ public sealed class ControlManager : Component
     public GameObject? dialogDefendObj;
     public Text? levelText;
     public bool dead;
+
+    /// <summary>How the run ended, once it has: what the results screen is opened with; null before.</summary>
+    public RunResult? Result { get; private set; }
+
+    // What the plane flew into, when the run ends in a crash.
+    private CrashTarget crashedInto;
     public GameObject? playerObj;
     public PlayerPlane playerScr = null!;
     public GameObject? targetObj;
@@ -123,9 +129,6 @@ public sealed class ControlManager : Component
             storage.Save();
             LogLevelStart(storage);
         }
-        storage.tempScore = -1;
-        storage.runEnd = RunEnd.None;
-        storage.crashTarget = CrashTarget.None;
         playerObj = World.Instantiate(playerPre, PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
@@ -235,23 +238,17 @@ public sealed class ControlManager : Component
         PauseMenu.Active?.OnRunEnded();
         var run = RunRecorder.Active;
         run?.RunEnded(end, score);
-        if (run is { IsPlayback: true })
-        {
-            // A run watched again was scored when it was played.
-            fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
-            return;
-        }
         var storage = Storage.self!;
-        if (score > storage.saveData.highScore)
+        bool watched = run is { IsPlayback: true };
+        // A run watched again was scored when it was played.
+        if (!watched && score > storage.saveData.highScore)
         {
             storage.saveData.highScore = score;
             storage.Save();
         }
-        if (score >= 1)
-        {
-            storage.tempScore = score;
-        }
-        fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2));
+        var save = storage.saveData;
+        Result = new RunResult(save.levelCurrent, save.planeCurrent, score, end, crashedInto, save.highScore, watched, watched ? run!.Snapshot() : null);
+        fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2, Result));
     }
 
     /// <summary>
@@ -264,9 +261,7 @@ public sealed class ControlManager : Component
         {
             return;
         }
-        var storage = Storage.self!;
-        storage.runEnd = cause;
-        storage.crashTarget = into;
+        crashedInto = into;
         Log.Info(into == CrashTarget.None ? $"Run ended: {cause}, score {score}" : $"Run ended: {cause} into {into}, score {score}");
         TriggerDead(cause);
     }
@@ -392,7 +387,6 @@ public sealed class ControlManager : Component
     public void BtnLeaderboard()
     {
         SfxManager.self?.PlayUiClick();
-        Storage.self!.tempScore = -1;
     }
 
     /// <summary>The head-up display's board button: <see cref="BtnLeaderboard"/>, then over to the boards.</summary>
@@ -400,7 +394,6 @@ public sealed class ControlManager : Component
     {
         Clock.TimeScale = 1;
         BtnLeaderboard();
-        Storage.self!.runEnd = RunEnd.None;
         fadeInScr.Change(SceneNames.Leaderboard, 0);
     }
 

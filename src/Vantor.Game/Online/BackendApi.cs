@@ -27,8 +27,8 @@ namespace Vantor.Game.Online;
 /// backend's message goes to the dialog and the loading object is hidden. Otherwise (no connection, no reply in time,
 /// HTTP 5xx, a reply that is not JSON) the same name is sent again 1 s of game time later, without limit; after 429
 /// it waits as long as the backend's Retry-After asks, at least 1 s.</item>
-/// <item><see cref="LeaderboardAdd"/> when the results screen opens: sends <c>Storage.tempScore</c> (−1 for none)
-/// with the level and plane of the save record, stores the returned boards and shows the daily board; on failure
+/// <item><see cref="LeaderboardAdd"/> when the results screen opens: sends the score of the run's result (−1 for none)
+/// with the level and plane it was flown on (those of the save record without a run), stores the returned boards and shows the daily board; on failure
 /// hides the board panel and shows the network error.</item>
 /// </list>
 /// The callbacks say what to show; a screen passes only those it has. Every routine runs on the owner and ends with
@@ -83,18 +83,6 @@ public sealed class BackendApi
         _ => "EDITOR",
     };
 
-    /// <summary>The "score" field: the waiting score truncated toward zero, kept within the 32-bit range.</summary>
-    public static int ScoreField(float tempScore)
-    {
-        if (float.IsNaN(tempScore))
-        {
-            return -1;
-        }
-
-        double whole = Math.Truncate((double)tempScore);
-        return whole >= int.MaxValue ? int.MaxValue : whole <= int.MinValue ? int.MinValue : (int)whole;
-    }
-
     /// <summary>Logs the device in: "userId", "os".</summary>
     public void Login(LoginView view)
     {
@@ -119,12 +107,12 @@ public sealed class BackendApi
         owner.StartRoutine(ChangeUsernameRoutine(username, view));
     }
 
-    /// <summary>Submits the waiting score: "userId", "level", "score", "plane".</summary>
-    public void LeaderboardAdd(ScoreSubmitView view)
+    /// <summary>Submits the score of <paramref name="result"/> (−1 for none or a replay watched): "userId", "level", "score", "plane".</summary>
+    public void LeaderboardAdd(RunResult? result, ScoreSubmitView view)
     {
         ArgumentNullException.ThrowIfNull(view);
         view.ShowLoading();
-        owner.StartRoutine(LeaderboardAddRoutine(view));
+        owner.StartRoutine(LeaderboardAddRoutine(result, view));
     }
 
     private IEnumerator<Wait?> LoginRoutine(LoginView view)
@@ -216,12 +204,13 @@ public sealed class BackendApi
         view.HideLoading();
     }
 
-    private IEnumerator<Wait?> LeaderboardAddRoutine(ScoreSubmitView view)
+    private IEnumerator<Wait?> LeaderboardAddRoutine(RunResult? result, ScoreSubmitView view)
     {
-        var storage = Storage.self;
-        int level = storage?.saveData.levelCurrent ?? 0;
-        int plane = storage?.saveData.planeCurrent ?? 0;
-        int score = ScoreField(storage?.tempScore ?? -1);
+        var save = Storage.self?.saveData;
+        var played = result is { IsWatched: false } ? result : null;
+        int level = played?.Level ?? save?.levelCurrent ?? 0;
+        int plane = played?.Plane ?? save?.planeCurrent ?? 0;
+        int score = result?.ScoreToSubmit ?? -1;
         var request = Post<LeaderboardAddObj>(LeaderboardAddPath,
         [
             new FormField("userId", services.DeviceId),

@@ -147,7 +147,6 @@ public sealed class RunRecorder : Component
         {
             var h = playback.Header;
             Log.Info($"Replay ended: score {score}, end {end}, in frame {EndFrame}; {(EndedAsRecorded ? "as recorded" : $"recorded: score {h.Score}, end {h.End}, in frame {h.EndFrame}, another state of the game")}.");
-            desk.PlaybackEnded(new WatchedRun(playback, new RunOutcome(score, end, EndFrame, Clock.Now, FrameCount, EndState)));
         }
     }
 

@@ -32,22 +32,6 @@ public sealed class RunReplays(string dataFolder)
     /// <summary>True while the game scene plays a replay back.</summary>
     public bool IsWatching => Playback is { IsPlayback: true } p && p.IsAlive;
 
-    /// <summary>
-    /// The replay whose playback has just ended and how it ended there, for the results screen that follows it; it
-    /// takes them (<see cref="TakeWatched"/>), and the next run or playback forgets them.
-    /// </summary>
-    public WatchedRun? Watched { get; private set; }
-
-    /// <summary>The playback just ended, once: the results screen shows its score and end and submits nothing.</summary>
-    public WatchedRun? TakeWatched()
-    {
-        var watched = Watched;
-        Watched = null;
-        return watched;
-    }
-
-    internal void PlaybackEnded(WatchedRun watched) => Watched = watched;
-
     /// <summary>Asks the next game scene to play <paramref name="replay"/> back rather than start a run.</summary>
     public void Watch(Replay replay) => watchNext = replay;
 
@@ -55,7 +39,6 @@ public sealed class RunReplays(string dataFolder)
     {
         var replay = watchNext;
         watchNext = null;
-        Watched = null;
         return replay;
     }
 

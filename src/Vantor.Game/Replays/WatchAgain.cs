@@ -15,8 +15,8 @@ public static class WatchAgain
 {
     public const string ButtonName = "BtnWatchAgain";
 
-    /// <summary>The run the results screen sums up: the replay just watched, or else the run that ended last in this session.</summary>
-    public static Replay? LastRun() => Storage.self?.services.Replays is { } replays ? replays.Watched?.Replay ?? replays.LastRun : null;
+    /// <summary>The run the results screen sums up: the replay of <paramref name="result"/>, or else the run that ended last in this session.</summary>
+    public static Replay? LastRun(RunResult? result) => result?.Replay ?? Storage.self?.services.Replays.LastRun;
 
     /// <summary>The last run of this session, or else the last one kept for the level chosen, for the menu.</summary>
     public static Replay? LastOfLevel()

@@ -61,14 +61,17 @@ public sealed class FadeIn : Component
         img.RaycastTarget = a > 0 && !(passPointersWhileUncovering && state == "out");
     }
 
-    /// <summary>Waits <paramref name="t"/> seconds, covers the screen in half a second, then loads <paramref name="scene"/>.</summary>
-    public IEnumerator<Wait?> ChangeScene(string scene, int t)
+    /// <summary>
+    /// Waits <paramref name="t"/> seconds, covers the screen in half a second, then loads <paramref name="scene"/>,
+    /// handing it <paramref name="handover"/>.
+    /// </summary>
+    public IEnumerator<Wait?> ChangeScene(string scene, int t, object? handover = null)
     {
         yield return Wait.Seconds(t);
         state = "in";
         yield return Wait.Seconds(0.5f);
-        World.LoadScene(scene);
+        World.LoadScene(scene, handover);
     }
 
-    public void Change(string scene, int t) => StartRoutine(ChangeScene(scene, t));
+    public void Change(string scene, int t, object? handover = null) => StartRoutine(ChangeScene(scene, t, handover));
 }

@@ -61,6 +61,9 @@ public sealed class LeaderboardManager : Component
     /// <summary>Under the end's cause: what the plane crashed into, when it did.</summary>
     public LocalizedText? runEndDetailText;
     public LocalizedText? titleText;
+
+    /// <summary>The run this screen shows the results of, as the scene was opened with it; null when the boards are only looked at.</summary>
+    public RunResult? result;
     public ScrollList? scrollList;
 
     private readonly List<GameObject> leaderboardObjs = [];
@@ -89,25 +92,24 @@ public sealed class LeaderboardManager : Component
     {
         var storage = Storage.self!;
         var save = storage.saveData;
-        int l = save.levelCurrent;
+        int l = BoardLevel(result, save);
         newHighScoreObj.SetActive(false);
         // A replay watched was scored when it was flown: its results show it, and nothing is kept or submitted.
-        var watched = storage.services.Replays.TakeWatched();
-        if (watched is not null)
+        if (result is { IsWatched: true } watched)
         {
-            storage.tempScore = -1;
-            Log.Info($"Results of a replay: score {watched.Outcome.Score}, end {watched.Outcome.End}; nothing submitted.");
+            Log.Info($"Results of a replay: score {watched.Score}, end {watched.End}; nothing submitted.");
         }
-        if (storage.tempScore != -1 && l >= 0 && l < save.levelObjs.Length)
+        int waiting = result?.ScoreToSubmit ?? -1;
+        if (waiting != -1 && l >= 0 && l < save.levelObjs.Length)
         {
-            if (storage.tempScore > save.levelObjs[l].score)
+            if (waiting > save.levelObjs[l].score)
             {
-                save.levelObjs[l].score = (int)storage.tempScore;
+                save.levelObjs[l].score = waiting;
                 newHighScoreObj.SetActive(true);
             }
             storage.Save();
         }
-        ShowRunSummary(storage, watched?.Outcome);
+        ShowRunSummary(result);
         LeaderboardAdd(l);
     }
 
@@ -119,11 +121,14 @@ public sealed class LeaderboardManager : Component
         }
     }
 
+    /// <summary>The level whose boards the screen shows: the one flown for a run's results, the chosen one otherwise.</summary>
+    public static int BoardLevel(RunResult? result, SaveData save) => result is { IsWatched: false } played ? played.Level : save.levelCurrent;
+
     public void LeaderboardAdd(int level)
     {
         this.level = level;
         loadingObj.SetActive(true);
-        backend.LeaderboardAdd(new ScoreSubmitView
+        backend.LeaderboardAdd(result, new ScoreSubmitView
         {
             ShowLoading = () => loadingObj.SetActive(true),
             HideLoading = () => loadingObj.SetActive(false),
@@ -235,34 +240,32 @@ public sealed class LeaderboardManager : Component
         headingVersion = TextTable.Version;
     }
 
-    private void ShowRunSummary(Storage storage, RunOutcome? watched)
+    private void ShowRunSummary(RunResult? run)
     {
-        bool afterRun = watched is not null || storage.tempScore != -1 || storage.runEnd != RunEnd.None;
-        runSummaryObj?.SetActive(afterRun);
-        titleText?.Show(afterRun ? TextId.ResultsTitle : TextId.BoardsTitle);
-        if (!afterRun)
+        runSummaryObj?.SetActive(run is not null);
+        titleText?.Show(run is not null ? TextId.ResultsTitle : TextId.BoardsTitle);
+        if (run is null)
         {
             return;
         }
         if (runScoreText is not null)
         {
-            int score = watched?.Score ?? Math.Max(0, BackendApi.ScoreField(storage.tempScore));
-            runScoreText.Value = score.ToString(CultureInfo.InvariantCulture);
+            runScoreText.Value = Math.Max(0, run.Score).ToString(CultureInfo.InvariantCulture);
         }
         if (runBestText is not null)
         {
-            runBestText.Value = storage.saveData.highScore.ToString(CultureInfo.InvariantCulture);
+            runBestText.Value = run.Best.ToString(CultureInfo.InvariantCulture);
         }
         if (runEndText is not null)
         {
-            var cause = EndText(watched?.End ?? storage.runEnd);
+            var cause = EndText(run.End);
             runEndText.gameObject.SetActive(cause is not null);
             if (cause is { } id)
             {
                 runEndText.Show(id);
             }
         }
-        ShowCrashDetail(storage.runEnd == RunEnd.Crashed ? CrashText(storage.crashTarget) : null);
+        ShowCrashDetail(run.End == RunEnd.Crashed ? CrashText(run.CrashedInto) : null);
     }
 
     /// <summary>The detail line under the cause; with one, the cause moves up to make room.</summary>

@@ -149,8 +149,6 @@ public sealed class PlaneSelect : Component
     public void BtnLeaderboard()
     {
         fadeInScr.Change(SceneNames.Leaderboard, 0);
-        Storage.self!.tempScore = -1;
-        Storage.self.runEnd = RunEnd.None;
         SfxManager.self?.PlayUiClick();
     }
 

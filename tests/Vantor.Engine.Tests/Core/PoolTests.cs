@@ -94,6 +94,41 @@ public class PoolTests
         Assert.Single(host.World.Graphics.Sprites, s => s.gameObject == glow.GameObject);
     }
 
+    /// <summary>Counts the calls of every per-frame step.</summary>
+    private sealed class StepCounter : Component
+    {
+        public int Early, Normal, Late, Fixed;
+
+        public override void EarlyUpdate() => Early++;
+
+        public override void Update() => Normal++;
+
+        public override void LateUpdate() => Late++;
+
+        public override void FixedUpdate() => Fixed++;
+    }
+
+    [Fact]
+    public void A_clone_used_again_runs_each_of_its_frame_steps_once_a_frame()
+    {
+        var host = new HeadlessHost();
+        var template = Effect(root => root.AddComponent(new StepCounter()));
+        var first = host.World.Instantiate(template, Vector2.Zero);
+        host.Step(2);
+        host.World.Destroy(first);
+        host.Step();
+        var again = host.World.Instantiate(template, Vector2.Zero);
+        Assert.Same(first, again);
+        var counter = again.GetComponent<StepCounter>()!;
+        host.Step();
+        (counter.Early, counter.Normal, counter.Late, counter.Fixed) = (0, 0, 0, 0);
+
+        host.Step(4);
+
+        Assert.Equal((4, 4, 4), (counter.Early, counter.Normal, counter.Late));
+        Assert.InRange(counter.Fixed, 1, 4 * 2);
+    }
+
     [Fact]
     public void Timed_calls_routines_and_timed_removal_of_the_last_use_are_gone_when_it_is_used_again()
     {

@@ -53,6 +53,25 @@ public class SceneTests
     }
 
     [Fact]
+    public void A_scene_is_built_with_what_its_load_handed_over_and_the_next_load_hands_nothing_on()
+    {
+        var host = new HeadlessHost();
+        var seen = new List<object?>();
+        host.World.Scenes.Register("Results", world => seen.Add(world.Handover));
+        var result = new object();
+
+        host.World.LoadScene("Results", result);
+        Assert.Null(host.World.Handover);
+        host.Step();
+        Assert.Same(result, host.World.Handover);
+        host.World.LoadScene("Results");
+        host.Step();
+
+        Assert.Equal([result, null], seen);
+        Assert.Null(host.World.Handover);
+    }
+
+    [Fact]
     public void The_first_manager_of_a_new_scene_takes_over_and_a_second_one_removes_itself()
     {
         var host = HostWithScenes();

@@ -12,8 +12,6 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
     {
         { "menuClick", 0.02f, 0.15f },
         { "menuBack", 0.02f, 0.2f },
-        { "uiError", 0.1f, 0.6f },
-        { "thunder", 2f, 6f },
         { "menuMusic", 60f, 80f },
         { "gameMusic", 60f, 80f },
         { "cannonFire", 0.05f, 0.3f },
@@ -104,8 +102,8 @@ public class GameSoundsTests(GameSoundsFixture fixture) : IClassFixture<GameSoun
     {
         var typed = new (AudioClip Clip, string Name)[]
         {
-            (Sounds.MenuClick, "menuClick"), (Sounds.MenuBack, "menuBack"), (Sounds.UiError, "uiError"),
-            (Sounds.Thunder, "thunder"), (Sounds.MenuMusic, "menuMusic"), (Sounds.GameMusic, "gameMusic"),
+            (Sounds.MenuClick, "menuClick"), (Sounds.MenuBack, "menuBack"),
+            (Sounds.MenuMusic, "menuMusic"), (Sounds.GameMusic, "gameMusic"),
             (Sounds.Engines[0], "engine0"), (Sounds.Engines[1], "engine1"), (Sounds.Engines[2], "engine2"), (Sounds.Engines[3], "engine3"),
             (Sounds.Dive, "dive"),
             (Sounds.Impacts[0], "impact0"), (Sounds.Impacts[1], "impact1"), (Sounds.Impacts[2], "impact2"),

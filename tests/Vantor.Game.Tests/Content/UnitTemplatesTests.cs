@@ -53,17 +53,10 @@ public sealed class UnitTemplatesTests
     }
 
     [Fact]
-    public void A_run_s_test_row_waits_switched_off_until_a_host_starts_it()
+    public void A_run_carries_no_test_row()
     {
         using var run = new VehicleRun();
-        int before = run.World.FindComponents<Enemy>().Count();
-        run.Game.Host.RunSeconds(1);
-        Assert.Equal(before, run.World.FindComponents<Enemy>().Count());
 
-        Assert.True(EnemiesBuilder.StartTestRow(run.World));
-        run.Game.Host.Step(2);
-
-        Assert.Equal(before + 250, run.World.FindComponents<Enemy>().Count());
-        Assert.False(EnemiesBuilder.StartTestRow(run.World)); // once only
+        Assert.DoesNotContain(run.World.Objects, o => o.Name == TestRows.TestRow.Name);
     }
 }

@@ -127,7 +127,7 @@ public sealed class SpawnerTests
     {
         var obj = host.World.Spawn(new GameObject("TestSpawner"));
         obj.Transform.Position = new Vector3(10, -16, 1);
-        obj.AddComponent(new TestSpawner { enemies = [Marker("A"), Marker("B")] });
+        obj.AddComponent(new TestRows.TestSpawner { enemies = [Marker("A"), Marker("B")] });
         host.Step();
         double started = host.Now;
 

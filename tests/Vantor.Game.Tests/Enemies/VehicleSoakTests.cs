@@ -61,7 +61,7 @@ public sealed class VehicleSoakTests
     public void The_test_row_puts_250_vehicles_on_the_road_in_one_frame_and_they_all_roll()
     {
         using var run = new VehicleRun();
-        EnemiesBuilder.AddTestRow(run.World, run.Templates, new Vector3(15, VehicleRun.RoadTop, 0));
+        TestRows.TestRow.Add(run.World, run.Templates, new Vector3(15, VehicleRun.RoadTop, 0));
         run.Game.Host.Step();
         Assert.Empty(run.World.FindComponents<Enemy>());
 

@@ -46,7 +46,7 @@ public sealed class CrashReportTests : IDisposable
         run.MovePlane(Body(root).Transform.Position);
 
         Assert.True(run.Game.Host.RunUntil(() => run.Control.dead, 1), "no crash");
-        Assert.Equal((RunEnd.Crashed, into), (Storage.self.runEnd, Storage.self.crashTarget));
+        Assert.Equal((RunEnd.Crashed, into), (run.Control.Result!.End, run.Control.Result.CrashedInto));
         Assert.True(plane.stats.hp >= hp * 0.8f); // a crash with health left, not a plane shot down
 
         Assert.True(run.Game.Host.RunUntil(() => run.Game.Scene == SceneNames.Leaderboard, 4));

@@ -32,13 +32,12 @@ public sealed class RunScreenTests : IDisposable
     {
         StartRun();
         Control.score = 300;
-        Storage.self!.tempScore = 55;
 
         game.Click("BtnLeaderboard");
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 2));
         game.Host.Step();
 
-        Assert.Equal((-1f, RunEnd.None), (Storage.self.tempScore, Storage.self.runEnd));
+        Assert.Equal((-1f, null, false), (Storage.self!.tempScore, LeaderboardManager.self!.result, LeaderboardManager.self.runSummaryObj!.ActiveSelf));
         Assert.Equal("-1", game.BackendPosts[^1].ValueOf("score"));
     }
 
@@ -117,9 +116,9 @@ public sealed class RunScreenTests : IDisposable
         game.Host.Step(2);
 
         Assert.True(Control.dead);
-        Assert.Equal(expected, Storage.self!.runEnd);
+        Assert.Equal(expected, Control.Result!.End);
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
-        Assert.Equal(expected, Storage.self.runEnd);
+        Assert.Equal(expected, LeaderboardManager.self!.result!.End);
     }
 
     public static TheoryData<Key, string> PauseKeysAsTheRunEnds => new()
@@ -167,7 +166,7 @@ public sealed class RunScreenTests : IDisposable
         input.ReleaseKey(key);
         game.Host.Step();
 
-        Assert.Equal((SceneNames.Leaderboard, RunEnd.Sea), (game.Scene, Storage.self!.runEnd));
+        Assert.Equal((SceneNames.Leaderboard, RunEnd.Sea), (game.Scene, LeaderboardManager.self!.result!.End));
         game.Tap(Key.Escape);
         game.Host.RunSeconds(1);
         Assert.Equal(SceneNames.PlaneSelect, game.Scene);

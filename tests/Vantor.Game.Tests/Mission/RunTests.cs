@@ -103,10 +103,10 @@ public sealed class RunTests : IDisposable
     }
 
     [Theory]
-    [InlineData(150, 100, 150, 150f)]  // a better score is kept and waits for the results
-    [InlineData(100, 100, 100, 100f)]  // an equal score waits but changes nothing saved
-    [InlineData(0, 100, 100, -1f)]     // no score: nothing waits
-    public void The_end_of_a_run_keeps_a_better_score_and_leaves_the_score_for_the_results(int score, int best, int savedBest, float waiting)
+    [InlineData(150, 100, 150, 150)]  // a better score is kept and waits for the results
+    [InlineData(100, 100, 100, 100)]  // an equal score waits but changes nothing saved
+    [InlineData(0, 100, 100, -1)]     // no score: nothing waits
+    public void The_end_of_a_run_keeps_a_better_score_and_leaves_the_score_for_the_results(int score, int best, int savedBest, int waiting)
     {
         StartRun(highScore: best);
         Storage.self!.Save();
@@ -115,7 +115,7 @@ public sealed class RunTests : IDisposable
         Control.TriggerDead();
 
         Assert.Equal(savedBest, SavedRecord().highScore);
-        Assert.Equal(waiting, Storage.self.tempScore);
+        Assert.Equal((waiting, savedBest), (Control.Result!.ScoreToSubmit, Control.Result.Best));
     }
 
     [Theory]

@@ -61,9 +61,9 @@ public sealed class BackendApiTests
     public void Every_request_posts_its_fields_in_order_below_the_api_address(string call, string path, string fields)
     {
         using var online = new OnlineFixture();
-        online.Storage.saveData.levelCurrent = 1;
-        online.Storage.saveData.planeCurrent = 13;
-        online.Storage.tempScore = 1234.9f;
+        // The run's own level and plane go with its score, whatever is chosen now.
+        online.Storage.saveData.levelCurrent = 2;
+        online.Storage.saveData.planeCurrent = 4;
 
         Start(online, call, "飞 a&b=c+%");
 
@@ -72,24 +72,27 @@ public sealed class BackendApiTests
         Assert.Equal(fields, string.Join('|', post.Fields.Select(f => $"{f.Name}={f.Value}")));
     }
 
+    public static TheoryData<string, RunResult?, string> SubmittedScores => new()
+    {
+        { "no run", null, "-1" },
+        { "a run without points", Results.Run(0), "-1" },
+        { "a replay watched", Results.Watched(500), "-1" },
+        { "a run", Results.Run(86250), "86250" },
+        { "the largest score", Results.Run(int.MaxValue), "2147483647" },
+    };
+
     [Theory]
-    [InlineData(-1f, "-1")]
-    [InlineData(0.99f, "0")]
-    [InlineData(-1.5f, "-1")]
-    [InlineData(86250.75f, "86250")]
-    [InlineData(3e9f, "2147483647")]
-    public void The_score_is_the_waiting_score_truncated_in_plain_digits_whatever_the_culture(float tempScore, string sent)
+    [MemberData(nameof(SubmittedScores))]
+    public void The_score_is_that_of_the_result_in_plain_digits_whatever_the_culture(string what, RunResult? result, string sent)
     {
         var culture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("sv-SE"); // writes its minus sign as U+2212
         try
         {
             using var online = new OnlineFixture();
-            online.Storage.tempScore = tempScore;
+            online.Backend.LeaderboardAdd(result, SubmitView);
 
-            online.Backend.LeaderboardAdd(SubmitView);
-
-            Assert.Equal(sent, Assert.Single(online.BackendPosts).ValueOf("score"));
+            Assert.True(sent == Assert.Single(online.BackendPosts).ValueOf("score"), what);
         }
         finally
         {
@@ -153,7 +156,7 @@ public sealed class BackendApiTests
 
         online.Backend.Login(LoginTo(login));
         online.Backend.CheckUsername("Ace", new NameCheckView { ShowStatus = t => check.Add(t), SetConfirmUsable = u => check.Add($"{u}") });
-        online.Backend.LeaderboardAdd(SubmitTo(submit));
+        online.Backend.LeaderboardAdd(null, SubmitTo(submit));
 
         Assert.True(online.StepUntil(() => login.Count == 2 && submit.Count == 4 && online.LogTexts.Contains("CheckUsername failed")));
         online.Host.Step(3);
@@ -276,7 +279,7 @@ public sealed class BackendApiTests
         online.Storage.leaderboards = [new LeaderboardsObj(), new LeaderboardsObj()];
         online.Http.Reply = HttpFormReply.Success(200, body);
 
-        online.Backend.LeaderboardAdd(SubmitView);
+        online.Backend.LeaderboardAdd(null, SubmitView);
         online.Host.Step();
 
         Assert.Equal(boards, online.Storage.leaderboards.Length);
@@ -318,7 +321,7 @@ public sealed class BackendApiTests
                 online.Backend.ChangeUsername(name, new NameChangeView());
                 break;
             default:
-                online.Backend.LeaderboardAdd(new ScoreSubmitView());
+                online.Backend.LeaderboardAdd(Results.Run(1234, level: 1, plane: 13), new ScoreSubmitView());
                 break;
         }
     }

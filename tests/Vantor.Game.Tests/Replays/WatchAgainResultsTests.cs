@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Data;
+using Vantor.Game.Mission;
 using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 using Vantor.Game.Tests.Screens;
@@ -62,6 +63,42 @@ public sealed class WatchAgainResultsTests : IDisposable
         Assert.Equal(saved, File.ReadAllBytes(Path.Join(game.Folder, "prod.dat")));
         Assert.Equal(kept, Directory.GetFiles(replays.Library.Folder).Order().Select(File.ReadAllBytes).ToList());
         Assert.True(game.World.Find(WatchAgain.ButtonName)!.ActiveSelf, "the replay just watched can be watched again");
+    }
+
+    // The playback ends, and before its results open the player leaves through the menu button: the boards opened
+    // later from plane selection are only the boards, not the results of the replay that was left.
+    [Fact]
+    public void A_replay_left_before_its_results_leaves_no_results_for_the_boards_opened_later()
+    {
+        game.Host.Load(GameSetup.FirstScene);
+        game.Host.Step();
+        game.Http.Reply = Boards.Reply([Boards.Row("Me", 10)]);
+        var replays = game.Services.Replays;
+        replays.Pilot = new DiveAtOnce();
+        game.Host.Load(SceneNames.Game);
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 60), "the flown run never ended");
+        replays.Pilot = null;
+        game.Host.RunSeconds(1);
+
+        game.Click(WatchAgain.ButtonName);
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Game, 5), "the replay did not start");
+        Assert.True(game.Host.RunUntil(() => ControlManager.self!.dead, 60), "the replay never ended");
+        ControlManager.self!.BtnMenu();
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.PlaneSelect, 2));
+        game.Host.RunSeconds(1);
+        PlaneSelect.self!.BtnLeaderboard();
+        Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 2));
+        game.Host.RunSeconds(1);
+
+        Assert.Null(Board.result);
+        Assert.False(Board.runSummaryObj!.ActiveSelf, "only the boards: no run to sum up");
+        Assert.Equal(Localization.TextTable.Get(Localization.TextId.BoardsTitle), Board.titleText!.GetComponent<Vantor.Engine.UI.Text>()!.Value);
+    }
+
+    /// <summary>Noses into the sea from the start.</summary>
+    private sealed class DiveAtOnce : IRunPilot
+    {
+        public (Vector2 Stick, IntentFlags Flags) Decide(World world) => (new Vector2(0, -1), IntentFlags.None);
     }
 
     /// <summary>Strafes the road for a while, then noses into the sea.</summary>

@@ -28,10 +28,10 @@ public sealed class LeaderboardScreenTests : IDisposable
 
     private LeaderboardEntry? OwnRow => Board.RowObjects.FirstOrDefault(o => o.Transform.Parent == Board.localTra)?.GetComponent<LeaderboardEntry>();
 
-    private void OpenWith(IEnumerable<object> rows)
+    private void OpenWith(IEnumerable<object> rows, RunResult? result = null)
     {
         game.Http.Reply = Boards.Reply(rows);
-        game.Open(SceneNames.Leaderboard);
+        game.Open(SceneNames.Leaderboard, result);
     }
 
     [Fact]
@@ -146,30 +146,31 @@ public sealed class LeaderboardScreenTests : IDisposable
     }
 
     [Theory]
-    [InlineData(1200f, 1000, true, 1200)]
-    [InlineData(1000f, 1000, false, 1000)]
-    [InlineData(-1f, 1000, false, 1000)]
-    public void A_better_run_shows_the_new_high_score_at_once_and_is_kept_for_the_level(float tempScore, int saved, bool shown, int kept)
+    [InlineData(1200, 1000, true, 1200)]
+    [InlineData(1000, 1000, false, 1000)]
+    [InlineData(0, 1000, false, 1000)]
+    [InlineData(-1, 1000, false, 1000)]
+    public void A_better_run_shows_the_new_high_score_at_once_and_is_kept_for_the_level(int score, int saved, bool shown, int kept)
     {
         Storage.saveData.levelObjs[0].score = saved;
-        Storage.tempScore = tempScore;
         game.Http.Responder = _ => new TaskCompletionSource<HttpFormReply>().Task; // the reply never comes
 
-        game.Host.Load(SceneNames.Leaderboard);
+        game.Host.Load(SceneNames.Leaderboard, score == -1 ? null : Results.Run(score));
         game.Host.Step();
 
         Assert.Equal(shown, Board.newHighScoreObj.ActiveSelf);
         Assert.True(Board.loadingObj.ActiveSelf);
         Assert.Equal(kept, Storage.saveData.levelObjs[0].score);
         var sent = Assert.Single(game.BackendPosts);
-        Assert.Equal(tempScore == -1 ? "-1" : ((int)tempScore).ToString(System.Globalization.CultureInfo.InvariantCulture), sent.ValueOf("score"));
+        Assert.Equal(score < 1 ? "-1" : score.ToString(System.Globalization.CultureInfo.InvariantCulture), sent.ValueOf("score"));
     }
 
     [Fact]
     public void From_plane_selection_nothing_is_saved_before_the_request_and_the_score_sent_is_minus_one()
     {
+        // The results of a run were shown before: going back and opening the boards hands none of it on.
+        game.Open(SceneNames.Leaderboard, Results.Run(777));
         game.Open(SceneNames.PlaneSelect);
-        Storage.tempScore = 777;
         var before = File.ReadAllBytes(Path.Join(game.Folder, "prod.dat"));
 
         PlaneSelect.self!.BtnLeaderboard();
@@ -201,12 +202,9 @@ public sealed class LeaderboardScreenTests : IDisposable
     [InlineData(RunEnd.CityFell, Language.Chinese, "城市失守")]
     public void After_a_run_the_screen_shows_its_score_the_best_and_why_it_ended(RunEnd end, Language language, string cause)
     {
-        Storage.tempScore = 2500;
-        Storage.runEnd = end;
-        Storage.saveData.highScore = 4000;
         Storage.SetLanguage(language);
 
-        OpenWith([Boards.Row("Me", 2500)]);
+        OpenWith([Boards.Row("Me", 2500)], Results.Run(2500, end, best: 4000));
 
         Assert.True(Board.runSummaryObj!.ActiveSelf);
         Assert.Equal(("2500", "4000", cause), (Board.runScoreText!.Value, Board.runBestText!.Value, Board.runEndText!.GetComponent<Vantor.Engine.UI.Text>()!.Value));

@@ -112,13 +112,14 @@ public sealed class SceneFlowTests : IDisposable
     [Fact]
     public void Plane_selection_opens_the_boards_with_no_score_waiting()
     {
+        game.Host.Load(SceneNames.Leaderboard, Results.Run(1200));
+        game.Host.Step();
         game.Host.Load(SceneNames.PlaneSelect);
-        Storage.self!.tempScore = 1200;
 
         PlaneSelect.self!.BtnLeaderboard();
         game.Host.RunSeconds(1);
 
-        Assert.Equal((SceneNames.Leaderboard, -1f), (game.Scene, Storage.self.tempScore));
+        Assert.Equal((SceneNames.Leaderboard, -1f, null), (game.Scene, Storage.self!.tempScore, LeaderboardManager.self!.result));
     }
 
     [Theory]

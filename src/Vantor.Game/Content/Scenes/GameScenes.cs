@@ -152,7 +152,22 @@ public sealed class GameScenes
     {
         var frame = Screen(world, "Leaderboard", 0.35f, out _);
         AddStats(world);
-        LeaderboardBuilder.Build(world, frame);
+        LeaderboardBuilder.Build(world, frame, WithRecording(world.Handover as RunResult));
+    }
+
+    /// <summary>
+    /// A run's result with its replay: the run's recording is finished as its scene closes, after the result was
+    /// handed over, so it is taken from the session's last run when that is the run the result tells of.
+    /// </summary>
+    private RunResult? WithRecording(RunResult? result)
+    {
+        if (result is not { IsWatched: false, Replay: null } || services.Replays.LastRun is not { } last)
+        {
+            return result;
+        }
+        var h = last.Header;
+        bool same = h.Level == result.Level && h.Plane == result.Plane && h.Score == result.Score && h.End == result.End;
+        return same ? result with { Replay = last } : result;
     }
 
     /// <summary>What every screen with a fade has: storage, a view over the coast, sounds, the music and the frame of its widgets.</summary>

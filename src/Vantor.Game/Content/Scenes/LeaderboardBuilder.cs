@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.UI;
+using Vantor.Game.Data;
 using Vantor.Game.Localization;
 using Vantor.Game.Screens;
 using static Vantor.Game.Content.Scenes.ScreenFrame;
@@ -22,11 +23,12 @@ internal static class LeaderboardBuilder
     private static readonly Rgba OwnRowColor = Rgba.Hex("FFC94A");
     private static readonly Rgba VerifiedColor = Rgba.Hex("7FE08A");
 
-    public static LeaderboardManager Build(World world, ScreenFrame frame)
+    /// <param name="result">The run the screen shows the results of; null when the boards are only looked at.</param>
+    public static LeaderboardManager Build(World world, ScreenFrame frame, RunResult? result)
     {
         var art = frame.Art;
         var canvas = frame.Canvas;
-        var board = new LeaderboardManager { fadeInScr = frame.Fade };
+        var board = new LeaderboardManager { fadeInScr = frame.Fade, result = result };
 
         var title = UiFactory.Label(canvas, "Title", TextId.ResultsTitle, TopLeft, new Vector2(40, 28), 46, new Vector2(420, 64), Rgba.White, TextAlign.Left);
         title.Pivot = Vector2.Zero;
@@ -99,7 +101,7 @@ internal static class LeaderboardBuilder
         var back = frame.PlainButton(canvas, "BtnMenu", TextId.ButtonPlanes, BottomCenter, new Vector2(-160, -52), new Vector2(280, 68), board.BtnMenu);
         var again = frame.MainButton(canvas, "BtnRestart", TextId.ButtonPlayAgain, BottomCenter, new Vector2(160, -52), new Vector2(280, 68), board.BtnRestart);
         _ = back;
-        Replays.WatchAgain.Add(frame, canvas, BottomCenter, new Vector2(470, -52), new Vector2(240, 68), Replays.WatchAgain.LastRun);
+        Replays.WatchAgain.Add(frame, canvas, BottomCenter, new Vector2(470, -52), new Vector2(240, 68), () => Replays.WatchAgain.LastRun(result));
 
         world.Spawn(new GameObject("LeaderboardManager")).AddComponent(board);
         frame.Navigator.scopes = [new NavScope(canvas, board.BtnMenu, again.Target)];

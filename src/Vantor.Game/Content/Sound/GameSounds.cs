@@ -25,8 +25,6 @@ public sealed class GameSounds
         {
             ("menuClick", false, SoundEffects.MenuClick),
             ("menuBack", false, SoundEffects.MenuBack),
-            ("uiError", false, SoundEffects.UiError),
-            ("thunder", false, SoundEffects.Thunder),
             ("menuMusic", true, MusicTracks.Menu),
             ("gameMusic", true, MusicTracks.Battle),
             (EngineSounds.Name(0), true, () => EngineSounds.Engine(0)),
@@ -95,10 +93,6 @@ public sealed class GameSounds
     public AudioClip MenuClick => Get("menuClick");
 
     public AudioClip MenuBack => Get("menuBack");
-
-    public AudioClip UiError => Get("uiError");
-
-    public AudioClip Thunder => Get("thunder");
 
     public AudioClip MenuMusic => Get("menuMusic");
 

@@ -2,9 +2,12 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Engine.Timing;
 
-namespace Vantor.Game.Enemies;
+namespace Vantor.TestRows;
 
-/// <summary>Puts 250 random enemies into the scene at once, standing in a row towards increasing x.</summary>
+/// <summary>
+/// Puts 250 random enemies into the scene at once, standing in a row towards increasing x: the busiest scene, for
+/// tests and benchmarks (the game itself has none).
+/// </summary>
 public sealed class TestSpawner : Component
 {
     public Template[] enemies = [];
