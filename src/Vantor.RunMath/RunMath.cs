@@ -16,6 +16,18 @@ public static class RunMath
     private const double HalfPi = Math.PI / 2;
     private const double TwoOverPi = 0.6366197723675814;
 
+    // π/2 in parts for the reduction of doubles.
+    private const double HalfPiPart1 = 1.57079632673412561417e+00;
+    private const double HalfPiPart2 = 6.07710050630396597660e-11;
+    private const double HalfPiPart3 = 2.02226624871116645580e-21;
+    private const double HalfPiPart3Rest = 8.47842766036889956997e-32;
+
+    // ln 2 as a first part whose multiples by whole numbers below 2^11 are exact, and the rest.
+    private const double Ln2High = 6.93147180369123816490e-01;
+    private const double Ln2Low = 1.90821492927058770002e-10;
+    private const double InverseLn2 = 1.44269504088896338700e+00;
+    private const double Sqrt2 = 1.4142135623730951;
+
     // Adding and taking away 1.5 × 2^52 rounds a double of magnitude below 2^51 to the nearest whole number.
     private const double RoundingShift = 6755399441055744.0;
 
@@ -105,6 +117,137 @@ public static class RunMath
         return (float)Atan2Core(Math.Sqrt((1.0 - d) * (1.0 + d)), d);
     }
 
+    // The same functions for doubles, for the physics library, which works in doubles in places.
+
+    public static double Sin(double x)
+    {
+        if (x == 0 || !double.IsFinite(x))
+        {
+            return x == 0 ? x : double.NaN;
+        }
+        double r = Reduce(x, out int quadrant);
+        return quadrant switch
+        {
+            0 => SinNear(r),
+            1 => CosNear(r),
+            2 => -SinNear(r),
+            _ => -CosNear(r),
+        };
+    }
+
+    public static double Cos(double x)
+    {
+        if (!double.IsFinite(x))
+        {
+            return double.NaN;
+        }
+        double r = Reduce(x, out int quadrant);
+        return quadrant switch
+        {
+            0 => CosNear(r),
+            1 => -SinNear(r),
+            2 => -CosNear(r),
+            _ => SinNear(r),
+        };
+    }
+
+    public static double Atan2(double y, double x) => Atan2Core(y, x);
+
+    public static double Asin(double x)
+    {
+        if (!(Math.Abs(x) <= 1.0))
+        {
+            return double.NaN;
+        }
+        return Atan2Core(x, Math.Sqrt((1.0 - x) * (1.0 + x)));
+    }
+
+    /// <summary>
+    /// x to the power y as e^(y ln x), with the special cases of IEEE 754 for signs, zeros, infinities and NaN.
+    /// Its rounding grows with |y ln x| (some tens of units in the last place of a double for results near 2^±24), far inside a float's.
+    /// </summary>
+    public static double Pow(double x, double y)
+    {
+        if (y == 0 || x == 1)
+        {
+            return 1.0;
+        }
+        if (double.IsNaN(x) || double.IsNaN(y))
+        {
+            return double.NaN;
+        }
+        bool wholeY = Math.Floor(y) == y;
+        // An odd whole power keeps the sign of x; |y| ≥ 2^53 is always even.
+        bool oddY = wholeY && Math.Abs(y) < 9007199254740992.0 && Math.Abs(y % 2) == 1;
+        double sign = oddY && double.IsNegative(x) ? -1.0 : 1.0;
+        if (double.IsInfinity(y))
+        {
+            double ax = Math.Abs(x);
+            return ax == 1 ? 1.0 : (ax > 1) == (y > 0) ? double.PositiveInfinity : 0.0;
+        }
+        if (x == 0)
+        {
+            return sign * (y > 0 ? 0.0 : double.PositiveInfinity);
+        }
+        if (double.IsInfinity(x))
+        {
+            return sign * (y > 0 ? double.PositiveInfinity : 0.0);
+        }
+        if (x < 0)
+        {
+            if (!wholeY)
+            {
+                return double.NaN;
+            }
+            x = -x;
+        }
+        return sign * Exp(y * Log(x));
+    }
+
+    /// <summary>ln x for a positive finite x: x = m × 2^e with m in [√½, √2), and ln m = 2 atanh((m − 1)/(m + 1)) as a series.</summary>
+    private static double Log(double x)
+    {
+        int e = 0;
+        if (x < 2.2250738585072014e-308)
+        {
+            // A subnormal is first brought into the normal range.
+            x *= 18014398509481984.0;
+            e = -54;
+        }
+        ulong bits = BitConverter.DoubleToUInt64Bits(x);
+        e += (int)((bits >> 52) & 0x7ff) - 1023;
+        double m = BitConverter.UInt64BitsToDouble((bits & 0x000fffffffffffffUL) | 0x3ff0000000000000UL);
+        if (m > Sqrt2)
+        {
+            m *= 0.5;
+            e++;
+        }
+        double s = (m - 1.0) / (m + 1.0);
+        double z = s * s;
+        double series = 1.0 + z * (1.0 / 3 + z * (1.0 / 5 + z * (1.0 / 7 + z * (1.0 / 9 + z * (1.0 / 11 + z * (1.0 / 13
+            + z * (1.0 / 15 + z * (1.0 / 17 + z * (1.0 / 19 + z * (1.0 / 21 + z * (1.0 / 23)))))))))));
+        return e * Ln2High + (e * Ln2Low + 2.0 * s * series);
+    }
+
+    /// <summary>e^w: w = k ln 2 + r with |r| ≤ ln 2 / 2, e^r as a series, then scaled by 2^k.</summary>
+    private static double Exp(double w)
+    {
+        if (w > 709.8)
+        {
+            return double.PositiveInfinity;
+        }
+        if (w < -745.2)
+        {
+            return 0.0;
+        }
+        double k = Math.Round(w * InverseLn2);
+        double r = w - k * Ln2High - k * Ln2Low;
+        double series = 1.0 + r * (1.0 + r * (1.0 / 2 + r * (1.0 / 6 + r * (1.0 / 24 + r * (1.0 / 120 + r * (1.0 / 720 + r * (1.0 / 5040
+            + r * (1.0 / 40320 + r * (1.0 / 362880 + r * (1.0 / 3628800 + r * (1.0 / 39916800 + r * (1.0 / 479001600
+            + r * (1.0 / 6227020800 + r * (1.0 / 87178291200))))))))))))));
+        return Math.ScaleB(series, (int)k);
+    }
+
     private static double Atan2Core(double y, double x)
     {
         if (double.IsNaN(x) || double.IsNaN(y))
@@ -139,21 +282,34 @@ public static class RunMath
         u /= 1.0 + Math.Sqrt(1.0 + u * u);
         double z = u * u;
         double series = 1.0 + z * (-1.0 / 3 + z * (1.0 / 5 + z * (-1.0 / 7 + z * (1.0 / 9 + z * (-1.0 / 11
-            + z * (1.0 / 13 + z * (-1.0 / 15 + z * (1.0 / 17 + z * (-1.0 / 19)))))))));
+            + z * (1.0 / 13 + z * (-1.0 / 15 + z * (1.0 / 17 + z * (-1.0 / 19 + z * (1.0 / 21 + z * (-1.0 / 23)))))))))));
         return 4.0 * (u * series);
     }
 
-    // Taylor series on [−π/4, π/4]: the first term left out is below 3e-14 of the result.
+    // Taylor series on [−π/4, π/4]: the first term left out is below 1e-19 of the result, so a double's last bit holds.
     private static double SinNear(double r)
     {
         double z = r * r;
-        return r + r * z * (-1.0 / 6 + z * (1.0 / 120 + z * (-1.0 / 5040 + z * (1.0 / 362880 + z * (-1.0 / 39916800 + z * (1.0 / 6227020800))))));
+        return r + r * z * (-1.0 / 6 + z * (1.0 / 120 + z * (-1.0 / 5040 + z * (1.0 / 362880 + z * (-1.0 / 39916800 + z * (1.0 / 6227020800
+            + z * (-1.0 / 1307674368000 + z * (1.0 / 355687428096000))))))));
     }
 
     private static double CosNear(double r)
     {
         double z = r * r;
-        return 1.0 + z * (-0.5 + z * (1.0 / 24 + z * (-1.0 / 720 + z * (1.0 / 40320 + z * (-1.0 / 3628800 + z * (1.0 / 479001600 + z * (-1.0 / 87178291200)))))));
+        return 1.0 + z * (-0.5 + z * (1.0 / 24 + z * (-1.0 / 720 + z * (1.0 / 40320 + z * (-1.0 / 3628800 + z * (1.0 / 479001600 + z * (-1.0 / 87178291200
+            + z * (1.0 / 20922789888000 + z * (-1.0 / 6402373705728000)))))))));
+    }
+
+    /// <summary>
+    /// x = r + quadrant × π/2 for a double, with π/2 in four parts (the first three with 33 bits, so k × part is exact
+    /// for k below 2^20); beyond about 10^6 the result loses accuracy but stays the same on every system.
+    /// </summary>
+    private static double Reduce(double x, out int quadrant)
+    {
+        double k = Math.Round(x * TwoOverPi);
+        quadrant = (int)(k - 4.0 * Math.Floor(k * 0.25));
+        return (((x - k * HalfPiPart1) - k * HalfPiPart2) - k * HalfPiPart3) - k * HalfPiPart3Rest;
     }
 
     /// <summary>x = r + quadrant × π/2 (quadrant taken modulo 4) with r within about [−π/4, π/4].</summary>
