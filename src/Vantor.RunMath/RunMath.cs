@@ -16,6 +16,19 @@ public static class RunMath
     private const double HalfPi = Math.PI / 2;
     private const double TwoOverPi = 0.6366197723675814;
 
+    // atan(k/8) for k = 0..8, as a double and the rest.
+    private static readonly double[] AtanEighthHigh =
+    [
+        0.0, 0.12435499454676144, 0.24497866312686414, 0.35877067027057225, 0.4636476090008061,
+        0.5585993153435624, 0.6435011087932844, 0.7188299996216245, 0.7853981633974483,
+    ];
+
+    private static readonly double[] AtanEighthLow =
+    [
+        0.0, -3.1253241424539383e-18, 1.0698755618734451e-17, -2.4623815582638635e-17, 2.2698777452961687e-17,
+        -5.4556305485916264e-18, 1.5834785051444286e-17, -2.1478388444456983e-17, 3.061616997868383e-17,
+    ];
+
     // π/2 in parts for the reduction of doubles.
     private const double HalfPiPart1 = 1.57079632673412561417e+00;
     private const double HalfPiPart2 = 6.07710050630396597660e-11;
@@ -275,15 +288,20 @@ public static class RunMath
         return double.IsNegative(y) ? -a : a;
     }
 
-    /// <summary>atan t for t in [0, 1]: the angle halved twice (down to π/16) by t / (1 + √(1 + t²)), then a series.</summary>
+    /// <summary>
+    /// atan t for t in [0, 1]: t is taken to within 1/16 of the nearest eighth c, atan t = atan c + atan((t − c) / (1 + t c)),
+    /// and the second by a series; atan c is held in two parts, so the sum keeps a double's last bit.
+    /// </summary>
     private static double AtanUnit(double t)
     {
-        double u = t / (1.0 + Math.Sqrt(1.0 + t * t));
-        u /= 1.0 + Math.Sqrt(1.0 + u * u);
-        double z = u * u;
-        double series = 1.0 + z * (-1.0 / 3 + z * (1.0 / 5 + z * (-1.0 / 7 + z * (1.0 / 9 + z * (-1.0 / 11
-            + z * (1.0 / 13 + z * (-1.0 / 15 + z * (1.0 / 17 + z * (-1.0 / 19 + z * (1.0 / 21 + z * (-1.0 / 23)))))))))));
-        return 4.0 * (u * series);
+        int k = (int)(t * 8.0 + 0.5);
+        double c = k * 0.125;
+        // t − c is exact: t lies within [c/2, 2c] for every eighth but the first.
+        double r = k == 0 ? t : (t - c) / (1.0 + t * c);
+        double z = r * r;
+        double series = r * (1.0 + z * (-1.0 / 3 + z * (1.0 / 5 + z * (-1.0 / 7 + z * (1.0 / 9 + z * (-1.0 / 11
+            + z * (1.0 / 13 + z * (-1.0 / 15 + z * (1.0 / 17)))))))));
+        return k == 0 ? series : AtanEighthHigh[k] + (AtanEighthLow[k] + series);
     }
 
     // Taylor series on [−π/4, π/4]: the first term left out is below 1e-19 of the result, so a double's last bit holds.

@@ -7,8 +7,8 @@ public class RunMathDoubleTests
     {
         { "sin", 2 },
         { "cos", 2 },
-        { "atan2", 6 },
-        { "asin", 6 },
+        { "atan2", 2 },
+        { "asin", 2 },
         // e^(y ln x) rounds y ln x once, which the result magnifies by |y ln x|: still far inside a float's last bit.
         { "pow", 64 },
     };
