@@ -31,19 +31,8 @@ public class RunMathDoubleTests
         Assert.True(worst <= maxUlps, $"{function} is {worst} ulps off at x = {worstAt:R}, y = {worstAtY:R}");
     }
 
-    public static TheoryData<double, double> SpecialPowCases()
-    {
-        double[] values = [0.0, -0.0, 1.0, -1.0, 2.0, -2.0, 0.5, 3.0, -3.0, 2.5, double.PositiveInfinity, double.NegativeInfinity, double.NaN];
-        var cases = new TheoryData<double, double>();
-        foreach (var x in values)
-        {
-            foreach (var y in values)
-            {
-                cases.Add(x, y);
-            }
-        }
-        return cases;
-    }
+    public static TheoryData<double, double> SpecialPowCases() => RunMathTests.AllPairs<double>(
+        [0.0, -0.0, 1.0, -1.0, 2.0, -2.0, 0.5, 3.0, -3.0, 2.5, double.PositiveInfinity, double.NegativeInfinity, double.NaN]);
 
     [Theory]
     [MemberData(nameof(SpecialPowCases))]
