@@ -14,10 +14,10 @@ public static class ReplayVersion
 
     /// <summary>
     /// Raised by one with every change to the code that changes how a recorded run plays (how aircraft turn,
-    /// how ships see what lies ahead, the run's own trigonometry, …) or the state it is checked by (an object more or
+    /// how ships see what lies ahead, the run's own trigonometry or the physics', …) or the state it is checked by (an object more or
     /// less in every run): the data stamp sees the tables, not the code that reads them.
     /// </summary>
-    public const int RulesRevision = 4;
+    public const int RulesRevision = 5;
 
     public static string Text { get; } = GameVersion.Text + "+rules." + RulesRevision.ToString(System.Globalization.CultureInfo.InvariantCulture) + "+data." + DataStamp();
 

@@ -105,15 +105,17 @@ public class RunMathTests
         Assert.InRange(UlpDistance(RunMath.Cos(x), (float)Math.Cos(x)), 0, MaxUlps);
     }
 
-    public static TheoryData<float, float> SpecialAtan2Cases()
+    public static TheoryData<float, float> SpecialAtan2Cases() => AllPairs<float>([0f, -0f, 1f, -1f, float.PositiveInfinity, float.NegativeInfinity, float.NaN]);
+
+    /// <summary>Every ordered pair of the values, each value with itself too.</summary>
+    internal static TheoryData<T, T> AllPairs<T>(T[] values)
     {
-        float[] values = [0f, -0f, 1f, -1f, float.PositiveInfinity, float.NegativeInfinity, float.NaN];
-        var cases = new TheoryData<float, float>();
-        foreach (var y in values)
+        var cases = new TheoryData<T, T>();
+        foreach (var first in values)
         {
-            foreach (var x in values)
+            foreach (var second in values)
             {
-                cases.Add(y, x);
+                cases.Add(first, second);
             }
         }
         return cases;
