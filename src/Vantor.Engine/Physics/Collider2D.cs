@@ -111,6 +111,9 @@ public abstract class Collider2D : Component
 
     public sealed override void OnDisable() => World.Physics.DetachCollider(this);
 
+    /// <summary>A reused collider holds no shapes of the physics world it left.</summary>
+    internal override void ResetForReuse() => Fixtures.Clear();
+
     /// <summary>Adds this collider's shapes, in the body's frame, to <paramref name="shapes"/>.</summary>
     internal abstract void CreateShapes(in ColliderPlacement placement, List<Shape> shapes);
 
