@@ -191,6 +191,7 @@ public class PoolTests
         body.Velocity = new Vector2(3, 4);
         body.AngularVelocity = 90;
         body.LinearDrag = 2;
+        first.GetComponent<BoxCollider2D>()!.Size = new Vector2(6, 6);
         first.GetComponent<BoxCollider2D>()!.Enabled = false;
         host.Step(3);
         host.World.Destroy(first);
@@ -206,6 +207,7 @@ public class PoolTests
         Assert.True(box.IsInWorld);
         Assert.Equal(2, host.World.Physics.BodyCount);
         Assert.Equal(box, host.World.Physics.Raycast(new Vector2(8, 3), -Vector2.UnitY, 5)?.Collider);
+        Assert.Null(host.World.Physics.Raycast(new Vector2(6.5f, 3), -Vector2.UnitY, 5));
 
         // Sent into the wall, it meets it from where it was put, not from where the last use left its body.
         body.Velocity = new Vector2(20, 0);
