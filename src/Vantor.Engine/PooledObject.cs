@@ -38,7 +38,10 @@ internal sealed class PooledObject
 
     public Template Template { get; }
 
-    /// <summary>Records a freshly built clone of <paramref name="template"/>; null when its tree has physics, which keeps state outside its fields.</summary>
+    /// <summary>
+    /// Records a freshly built clone of <paramref name="template"/>. Bodies and colliders qualify: their physics-world
+    /// state goes with their removal and is made anew on the next use. Null when its tree has a joint, which refers to other bodies.
+    /// </summary>
     public static PooledObject? Record(Template template, GameObject root, List<GameObject> scratch)
     {
         scratch.Clear();
@@ -47,7 +50,7 @@ internal sealed class PooledObject
         {
             foreach (var component in obj.Components)
             {
-                if (component is Rigidbody2D or Collider2D or HingeJoint2D)
+                if (component is HingeJoint2D)
                 {
                     return null;
                 }

@@ -20,7 +20,7 @@ public sealed class Template
     /// <summary>
     /// Clones that are removed go back to a pool and are handed out again by the next
     /// <see cref="World.Instantiate(Template, System.Numerics.Vector3, float, Transform?)"/>, starting from the state this template built.
-    /// Only for objects that nothing refers to after their end (sounds, effects): a reference kept past the end sees the next use.
+    /// Only for objects that nothing refers to after their end (sounds, effects, munitions): a reference kept past the end sees the next use.
     /// </summary>
     public bool Pooled { get; init; }
 

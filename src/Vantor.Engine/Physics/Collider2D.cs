@@ -17,6 +17,7 @@ public abstract class Collider2D : Component
     private float friction = 0.4f;
     private float restitution;
     private float density = 1f;
+    private int shapeVersion;
 
     private protected Collider2D()
     {
@@ -104,6 +105,12 @@ public abstract class Collider2D : Component
 
     internal ColliderPlacement Placement { get; set; }
 
+    /// <summary>Counts changes of the shape settings, so shapes kept from an earlier use are known to fit or not.</summary>
+    internal int ShapeVersion => shapeVersion;
+
+    /// <summary>Shapes kept from the last use of a reused clone; read-only, so it outlives the clone's renewal.</summary>
+    internal readonly SpareFixtures Spare = new();
+
     /// <summary>The object that stands for this collider's body in contacts and hits.</summary>
     internal GameObject BodyObject => Rigidbody?.gameObject ?? gameObject;
 
@@ -111,10 +118,17 @@ public abstract class Collider2D : Component
 
     public sealed override void OnDisable() => World.Physics.DetachCollider(this);
 
+    /// <summary>A reused collider holds no shapes of the physics world it left.</summary>
+    internal override void ResetForReuse() => Fixtures.Clear();
+
     /// <summary>Adds this collider's shapes, in the body's frame, to <paramref name="shapes"/>.</summary>
     internal abstract void CreateShapes(in ColliderPlacement placement, List<Shape> shapes);
 
-    private protected void ShapeChanged() => Body?.Physics.RebuildCollider(this);
+    private protected void ShapeChanged()
+    {
+        shapeVersion++;
+        Body?.Physics.RebuildCollider(this);
+    }
 
     private protected void MaterialChanged() => Body?.Physics.RefreshMaterial(this);
 

@@ -188,6 +188,15 @@ public sealed class PhysicsWorld
         rigidbody.KeepVelocity();
         foreach (var collider in rigidbody.AttachedColliders)
         {
+            if (collider.Body is not null && IsReused(collider))
+            {
+                // Taken off the body first, which the library would do with the body, so they can be put on the next one.
+                foreach (var fixture in collider.Fixtures)
+                {
+                    body.Body.Remove(fixture);
+                }
+                collider.Spare.Keep(collider.Fixtures, collider.ShapeVersion, collider.Placement);
+            }
             collider.Fixtures.Clear();
             collider.Body = null;
         }
@@ -359,9 +368,16 @@ public sealed class PhysicsWorld
     private void Build(Collider2D collider, PhysicsBody body)
     {
         collider.Placement = PlacementOf(collider, body.Host);
-        shapeBuffer.Clear();
-        collider.CreateShapes(collider.Placement, shapeBuffer);
-        AddFixtures(collider, body);
+        if (collider.Spare.Fit(collider.ShapeVersion, collider.Placement))
+        {
+            AddSpareFixtures(collider, body);
+        }
+        else
+        {
+            shapeBuffer.Clear();
+            collider.CreateShapes(collider.Placement, shapeBuffer);
+            AddFixtures(collider, body);
+        }
         collider.Body = body;
         body.Colliders.Add(collider);
         if (collider.gameObject != body.Host)
@@ -390,12 +406,40 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>Puts a reused collider's kept shapes on <paramref name="body"/> as new ones would be added.</summary>
+    private void AddSpareFixtures(Collider2D collider, PhysicsBody body)
+    {
+        var spare = collider.Spare.Fixtures;
+        for (int i = 0; i < spare.Count; i++)
+        {
+            body.Body.Add(spare[i]);
+            ApplyMaterial(collider, spare[i]);
+            collider.Fixtures.Add(spare[i]);
+        }
+        spare.Clear();
+    }
+
+    /// <summary>A collider of a clone whose template's clones are reused, on its root or below.</summary>
+    private static bool IsReused(Collider2D collider)
+    {
+        var transform = collider.gameObject.Transform;
+        while (transform.Parent is not null)
+        {
+            transform = transform.Parent;
+        }
+        return transform.GameObject.Pooled is not null;
+    }
+
     private void Unbuild(Collider2D collider)
     {
         var body = collider.Body!;
         foreach (var fixture in collider.Fixtures)
         {
             body.Body.Remove(fixture);
+        }
+        if (IsReused(collider))
+        {
+            collider.Spare.Keep(collider.Fixtures, collider.ShapeVersion, collider.Placement);
         }
         collider.Fixtures.Clear();
         collider.Body = null;

@@ -250,6 +250,9 @@ public sealed class Rigidbody2D : Component
 
     public override void OnDestroy() => World.Physics.ReleaseRigidbody(this);
 
+    /// <summary>A reused rigidbody starts with no colliders of its own; enabling it claims them as a new one does.</summary>
+    internal override void ResetForReuse() => AttachedColliders.Clear();
+
     /// <summary>Gives a new or changed library body this component's settings.</summary>
     internal void ApplySettings(AetherBody body)
     {

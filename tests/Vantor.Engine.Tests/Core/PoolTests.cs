@@ -157,8 +157,71 @@ public class PoolTests
         { "a child removed on its own", () => Effect(), (world, obj) => world.Destroy(obj.Transform.Find("Glow")!.GameObject) },
         { "a component added in use", () => Effect(), (_, obj) => obj.AddComponent(new SpriteRenderer()) },
         { "a component removed in use", () => Effect(), (world, obj) => world.Destroy(obj.Transform.Find("Glow")!.GameObject.GetComponent<SpriteRenderer>()) },
-        { "physics in its tree", () => Effect(root => root.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic })), (_, _) => { } },
+        { "a joint in its tree", () => Effect(root => Hinged(root)), (_, _) => { } },
     };
+
+    private static void Hinged(GameObject root)
+    {
+        root.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic });
+        root.AddComponent(new HingeJoint2D());
+    }
+
+    private static Template Shot() => new("Shot", () =>
+    {
+        var root = new GameObject("Shot") { Layer = 3 };
+        root.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic, GravityScale = 0.5f, Mass = 2 });
+        root.AddComponent(new BoxCollider2D { Size = new Vector2(0.4f, 0.2f) });
+        return root;
+    })
+    { Pooled = true };
+
+    [Fact]
+    public void A_clone_with_a_body_comes_back_at_rest_where_it_is_placed_with_its_built_settings_and_collides_again()
+    {
+        var host = new HeadlessHost();
+        var template = Shot();
+        var wall = new GameObject("Wall");
+        wall.Transform.Position = new Vector3(10, 0, 0);
+        wall.AddComponent(new BoxCollider2D { Size = new Vector2(1, 20) });
+        host.World.Spawn(wall);
+        var first = host.World.Instantiate(template, new Vector2(0, 5), 30);
+        host.Step();
+        var body = first.GetComponent<Rigidbody2D>()!;
+        body.BodyType = RigidbodyType2D.Dynamic;
+        body.Velocity = new Vector2(3, 4);
+        body.AngularVelocity = 90;
+        body.LinearDrag = 2;
+        first.GetComponent<BoxCollider2D>()!.Size = new Vector2(6, 6);
+        first.GetComponent<BoxCollider2D>()!.Enabled = false;
+        host.Step(3);
+        host.World.Destroy(first);
+        host.Step();
+        Assert.Equal(1, host.World.PooledCount);
+        Assert.Equal(1, host.World.Physics.BodyCount);
+
+        var again = host.World.Instantiate(template, new Vector2(8, 1), 0);
+        Assert.Same(first, again);
+        Assert.Equal((RigidbodyType2D.Kinematic, Vector2.Zero, 0f, 0f, 0.5f, 2f), (body.BodyType, body.Velocity, body.AngularVelocity, body.LinearDrag, body.GravityScale, body.Mass));
+        var box = again.GetComponent<BoxCollider2D>()!;
+        Assert.True(box.Enabled);
+        Assert.True(box.IsInWorld);
+        Assert.Equal(2, host.World.Physics.BodyCount);
+        Assert.Equal(box, host.World.Physics.Raycast(new Vector2(8, 3), -Vector2.UnitY, 5)?.Collider);
+        Assert.Null(host.World.Physics.Raycast(new Vector2(6.5f, 3), -Vector2.UnitY, 5));
+
+        // Sent into the wall, it meets it from where it was put, not from where the last use left its body.
+        body.Velocity = new Vector2(20, 0);
+        var touched = again.AddComponent(new ContactLog());
+        host.Step(10);
+        Assert.Contains(wall, touched.Others);
+    }
+
+    private sealed class ContactLog : Component
+    {
+        public List<GameObject> Others { get; } = [];
+
+        public override void OnContact(Contact contact) => Others.Add(contact.Other);
+    }
 
     [Theory]
     [MemberData(nameof(Unreusable))]

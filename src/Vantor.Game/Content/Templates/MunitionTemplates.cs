@@ -12,6 +12,7 @@ namespace Vantor.Game.Content.Templates;
 /// flare, and the rounds of enemy turrets, flak guns and aircraft cannon and the launchers' missiles.
 /// A firer clones one at the muzzle with the firing rotation and at once calls <see cref="Shell.SetVelocity"/>
 /// (or <see cref="Flare.SetVelocity"/>) or, for a missile, <see cref="Missile.Setup"/> with its target.
+/// The templates are pooled: a removed munition is renewed and handed out again by the next clone.
 /// </summary>
 public sealed class MunitionTemplates
 {
@@ -192,7 +193,8 @@ public sealed class MunitionTemplates
         // Nothing else removes a shell that never touches anything, or one that has sunk.
         obj.AddComponent(new KillScript());
         return obj;
-    });
+    })
+    { Pooled = true };
 
     private Template MakeMissile(MissileDesign design) => new(design.Name, () =>
     {
@@ -239,12 +241,13 @@ public sealed class MunitionTemplates
         // A sunk missile that touches nothing more ends at its fuse; this only catches the unforeseen.
         obj.AddComponent(new KillScript());
         return obj;
-    });
+    })
+    { Pooled = true };
 
     private Template MakeFlare()
     {
         var row = tuning.Flare;
-        return new("Flare", () => BuildFlare(row));
+        return new("Flare", () => BuildFlare(row)) { Pooled = true };
     }
 
     private GameObject BuildFlare(DesignTuning.FlareRow row)
