@@ -24,7 +24,9 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
     /// <summary>Frames longer than this (seconds) are damage: the window never hands the world more than 0.1 s.</summary>
     public const float MaxFrameTime = 0.25f;
 
-    private const byte Format = 1;
+    // Format 2 adds the recording system after the version; format 1 files are still read, naming none.
+    private const byte Format = 2;
+    private const byte FormatWithoutRecorder = 1;
     private const int MaxVersionBytes = 200;
     private static readonly byte[] Mark = "VNRP"u8.ToArray();
 
@@ -97,6 +99,13 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         var version = Encoding.UTF8.GetBytes(Header.Version);
         Varint.Write(head, (uint)version.Length);
         head.AddRange(version);
+        var recorder = Encoding.UTF8.GetBytes(Header.Recorder);
+        if (recorder.Length > ReplayHeader.MaxRecorderBytes)
+        {
+            throw new InvalidOperationException($"A replay names its recording system in at most {ReplayHeader.MaxRecorderBytes} bytes, not {recorder.Length}.");
+        }
+        Varint.Write(head, (uint)recorder.Length);
+        head.AddRange(recorder);
         Varint.Write(head, Varint.ZigZag(Header.Seed));
         Varint.Write(head, (uint)Header.Plane);
         Varint.Write(head, (uint)Header.Level);
@@ -187,7 +196,8 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         {
             throw new ReplayFormatException("This is not a Vantor replay.");
         }
-        if (bytes[Mark.Length] != Format)
+        byte format = bytes[Mark.Length];
+        if (format is not (Format or FormatWithoutRecorder))
         {
             throw new ReplayFormatException($"This replay is in format {bytes[Mark.Length]}, which this version of the game cannot read.", otherVersion: true);
         }
@@ -203,6 +213,17 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         {
             throw new ReplayFormatException($"This replay was recorded by Vantor {version}; this is Vantor {requiredVersion}, which plays only its own replays.", otherVersion: true);
         }
+        string recorder = "";
+        if (format == Format)
+        {
+            int recorderLength = (int)Varint.Read(bytes, ref at, ReplayHeader.MaxRecorderBytes);
+            if (at + recorderLength > bytes.Length)
+            {
+                throw new ReplayFormatException("The replay ends inside its header.");
+            }
+            recorder = Encoding.UTF8.GetString(bytes.Slice(at, recorderLength));
+            at += recorderLength;
+        }
         int seed = Varint.UnZigZag(Varint.Read(bytes, ref at));
         int plane = (int)Varint.Read(bytes, ref at, Content.Art.GameArt.PlaneCount - 1);
         int level = (int)Varint.Read(bytes, ref at, 2);
@@ -216,7 +237,7 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         ulong endState = System.Buffers.Binary.BinaryPrimitives.ReadUInt64LittleEndian(bytes.Slice(at, 8));
         at += 8;
         int count = (int)Varint.Read(bytes, ref at, MaxFrames);
-        var header = new ReplayHeader(version, seed, plane, level, score, end, endFrame, endState);
+        var header = new ReplayHeader(version, seed, plane, level, score, end, endFrame, endState, recorder);
 
         byte[] body;
         try

@@ -41,8 +41,10 @@ public static class ReplayCheck
         {
             return new Verdict(true, "the run ends as recorded", outcome.Score, outcome.End, replay.RunKey());
         }
+        // Where it was recorded only helps whoever reads the reason; the verdict above never looks at it.
+        string recordedOn = h.Recorder.Length > 0 ? $" (recorded on {h.Recorder}, played back on {ReplayHeader.ThisSystem})" : "";
         return new Verdict(false, string.Create(CultureInfo.InvariantCulture,
-            $"played back, the run ends with score {outcome.Score}, end {outcome.End}, in frame {outcome.EndFrame}, state {outcome.EndState:x16}; the replay says score {h.Score}, end {h.End}, in frame {h.EndFrame}, state {h.EndState:x16}"),
+            $"played back, the run ends with score {outcome.Score}, end {outcome.End}, in frame {outcome.EndFrame}, state {outcome.EndState:x16}; the replay says score {h.Score}, end {h.End}, in frame {h.EndFrame}, state {h.EndState:x16}{recordedOn}"),
             outcome.Score, outcome.End);
     }
 }

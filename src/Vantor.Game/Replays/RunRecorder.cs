@@ -155,7 +155,7 @@ public sealed class RunRecorder : Component
     public Replay Snapshot()
     {
         int score = End != RunEnd.None ? EndScore : ControlManager.self?.score ?? 0;
-        return playback ?? new Replay(new ReplayHeader(ReplayVersion.Text, seed, plane, level, score, End, EndFrame, EndState), frames.ToArray());
+        return playback ?? new Replay(new ReplayHeader(ReplayVersion.Text, seed, plane, level, score, End, EndFrame, EndState, ReplayHeader.ThisSystem), frames.ToArray());
     }
 
     public override void OnDestroy()

@@ -52,6 +52,32 @@ public sealed class ReplayDeterminismTests
 
         Assert.True(outcome.Matches(copy.Header), $"{outcome} against {copy.Header}");
         Assert.Equal(RunEnd.Sea, outcome.End);
+        Assert.Equal(ReplayHeader.ThisSystem, copy.Header.Recorder);
+    }
+
+    // Where a replay was recorded is told, never judged: the same run said to come from other systems verifies alike,
+    // and a rejection names both systems for whoever looks into it.
+    [Theory]
+    [InlineData("Windows X64")]
+    [InlineData("macOS Arm64")]
+    [InlineData("")]
+    public void The_system_a_replay_names_changes_no_verdict(string recorder)
+    {
+        Replay replay;
+        using (var runs = new HeadlessRuns(GameFixture.Assets))
+        {
+            (_, replay) = runs.Fly(new SeaDiver(), plane: 2, level: 0, seed: 5, maxSeconds: 60);
+        }
+        var named = new Replay(replay.Header with { Recorder = recorder }, replay.Frames);
+        var h = named.Header;
+
+        var verdict = ReplayCheck.Check(named.ToBytes(), h.Level, h.Plane, h.Score, GameFixture.Assets);
+        var forged = ReplayCheck.Check(new Replay(h with { Score = h.Score + 10 }, named.Frames).ToBytes(), h.Level, h.Plane, h.Score + 10, GameFixture.Assets);
+
+        Assert.True(verdict.Verified, verdict.Reason);
+        Assert.Equal(replay.RunKey(), verdict.Run);
+        Assert.False(forged.Verified);
+        Assert.Equal(recorder.Length > 0, forged.Reason.Contains($"recorded on {recorder}", StringComparison.Ordinal));
     }
 
     private static void Sample(World world, int frame, List<ulong> hashes)

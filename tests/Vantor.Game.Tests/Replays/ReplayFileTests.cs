@@ -59,6 +59,23 @@ public sealed class ReplayFileTests : IDisposable
         Assert.InRange(bytes.Length, 1, 100 * 1024);
     }
 
+    // A file of the format before the recording system was written reads as naming none; a name too long is not written.
+    [Fact]
+    public void A_replay_keeps_the_system_that_recorded_it_and_a_file_from_before_names_none()
+    {
+        var named = new Replay(Header() with { Recorder = "Linux Arm64" }, BusyFrames(600));
+        var plain = new Replay(Header(), named.Frames).ToBytes();
+        int versionLength = System.Text.Encoding.UTF8.GetByteCount(ReplayVersion.Text);
+        byte[] before = [.. plain[..4], 1, .. plain[5..(6 + versionLength)], .. plain[(7 + versionLength)..]];
+
+        Assert.Equal(named.Header, Replay.FromBytes(named.ToBytes(), ReplayVersion.Text).Header);
+        var old = Replay.FromBytes(before, ReplayVersion.Text);
+        Assert.Equal(Header(), old.Header);
+        Assert.Equal(named.Frames, old.Frames);
+        var tooLong = new Replay(Header() with { Recorder = new string('x', ReplayHeader.MaxRecorderBytes + 1) }, named.Frames);
+        Assert.Throws<InvalidOperationException>(() => tooLong.ToBytes());
+    }
+
     [Theory]
     [InlineData(0.5f, 0.5f)]
     [InlineData(-1f, 1f)]
@@ -149,6 +166,7 @@ public sealed class ReplayFileTests : IDisposable
         { "one frame a hair longer", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 0 ? f with { FrameTime = MathF.BitIncrement(f.FrameTime) } : f)]), false },
         { "another seed", static r => new Replay(r.Header with { Seed = r.Header.Seed + 1 }, r.Frames), false },
         { "another plane", static r => new Replay(r.Header with { Plane = 3 }, r.Frames), false },
+        { "recorded on another system", static r => new Replay(r.Header with { Recorder = "Windows Arm64" }, r.Frames), true },
     };
 
     [Theory]
