@@ -26,10 +26,7 @@ public sealed class OffscreenMarkers : Component
     public Vector2 cityPosition = new(-88, -14.5f);
     public float inset = 46f;
 
-    private float[] nearest = [];
-    private Vector2[] places = [];
-    private bool[] aircraft = [];
-    private int found;
+    private NearestFew<(Vector2 Place, bool Air)> nearest = new(0);
 
     /// <summary>How many arrows show, as of the last frame.</summary>
     public int Showing { get; private set; }
@@ -38,9 +35,7 @@ public sealed class OffscreenMarkers : Component
 
     public override void Start()
     {
-        nearest = new float[arrows.Count];
-        places = new Vector2[arrows.Count];
-        aircraft = new bool[arrows.Count];
+        nearest = new NearestFew<(Vector2 Place, bool Air)>(arrows.Count);
         foreach (var arrow in arrows)
         {
             arrow.Enabled = false;
@@ -61,13 +56,13 @@ public sealed class OffscreenMarkers : Component
         }
         var view = ScreenView.Of(camera, World.Ui.ScreenSize);
         FindNearest(view);
-        Place(found, view);
+        Place(nearest.Count, view);
         PlaceCity(view);
     }
 
     private void FindNearest(ScreenView view)
     {
-        found = 0;
+        nearest.Clear();
         var objects = World.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -81,29 +76,8 @@ public sealed class OffscreenMarkers : Component
             {
                 continue;
             }
-            Insert(Vector2.DistanceSquared(p, view.CameraPosition), p, air);
+            nearest.Offer(Vector2.DistanceSquared(p, view.CameraPosition), (p, air));
         }
-    }
-
-    /// <summary>Keeps the nearest targets in order in the fixed arrays.</summary>
-    private void Insert(float distance, Vector2 place, bool air)
-    {
-        int capacity = nearest.Length;
-        if (capacity == 0 || (found == capacity && distance >= nearest[capacity - 1]))
-        {
-            return;
-        }
-        int j = found < capacity ? found++ : capacity - 1;
-        while (j > 0 && nearest[j - 1] > distance)
-        {
-            nearest[j] = nearest[j - 1];
-            places[j] = places[j - 1];
-            aircraft[j] = aircraft[j - 1];
-            j--;
-        }
-        nearest[j] = distance;
-        places[j] = place;
-        aircraft[j] = air;
     }
 
     private void Place(int count, ScreenView view = default)
@@ -118,11 +92,11 @@ public sealed class OffscreenMarkers : Component
                 continue;
             }
             arrow.Enabled = true;
-            arrow.Color = aircraft[i] ? AircraftColor : UnitColor;
-            float worldDistance = MathF.Sqrt(nearest[i]) / view.HalfHeight;
+            arrow.Color = nearest[i].Air ? AircraftColor : UnitColor;
+            float worldDistance = MathF.Sqrt(nearest.DistanceAt(i)) / view.HalfHeight;
             // Near ones larger: from full size down to two thirds for the far end of the battlefield.
             float size = Math.Clamp(1.15f - 0.06f * worldDistance, 0.65f, 1f);
-            PointAt(arrow.transform, view, places[i], size);
+            PointAt(arrow.transform, view, nearest[i].Place, size);
         }
     }
 
