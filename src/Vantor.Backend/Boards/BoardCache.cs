@@ -92,7 +92,7 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     {
         if (Interlocked.CompareExchange(ref refreshQueued, 1, 0) == 0)
         {
-            Volatile.Write(ref refreshed, RefreshAsync());
+            Volatile.Write(ref refreshed, RefreshAsync(System.Diagnostics.Stopwatch.GetTimestamp()));
         }
     }
 
@@ -192,7 +192,8 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
 
     public void Dispose() => publishing.Dispose();
 
-    private async Task RefreshAsync()
+    // wroteAt: when the first score this refresh takes in was committed, for the publication lag's metric.
+    private async Task RefreshAsync(long wroteAt)
     {
         try
         {
@@ -200,6 +201,7 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
             // A full fence before the ticket is read: a score committed after it calls for a refresh of its own.
             Interlocked.Exchange(ref refreshQueued, 0);
             await GetAsync(Ticket(), CancellationToken.None);
+            Telemetry.BackendMetrics.PublicationLag.Record(System.Diagnostics.Stopwatch.GetElapsedTime(wroteAt).TotalSeconds);
         }
 #pragma warning disable CA1031 // A refresh that fails leaves the boards to the next request, which reports what fails.
         catch (Exception)

@@ -232,6 +232,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
     private static IResult TooMany(HttpContext http, RateRefusal refusal)
     {
         int seconds = refusal.RetryAfterSeconds;
+        Telemetry.BackendMetrics.RateLimitRefusals.Add(1);
         http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return Refuse($"{refusal.Reason}: try again in {seconds} s.", StatusCodes.Status429TooManyRequests);
     }
