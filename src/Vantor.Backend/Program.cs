@@ -28,6 +28,11 @@ public static class Program
             return 0;
         }
 
+        if (Admin.AdminCommand.IsRequested(args))
+        {
+            return await Admin.AdminCommand.RunAsync(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+        }
+
         BackendSettings settings;
         Replays.ReplayCheckOptions replayChecks;
         try

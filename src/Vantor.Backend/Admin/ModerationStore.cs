@@ -53,6 +53,25 @@ public sealed class ModerationStore : IAsyncDisposable
         }
     }
 
+    /// <summary>
+    /// Makes the moderation tables if the database lacks them (a database of an earlier server); false, with nothing
+    /// made, when it holds no backend's players at all.
+    /// </summary>
+    public async Task<bool> PrepareAsync(CancellationToken ct = default)
+    {
+        await using var connection = await OpenAsync(ct);
+        await using var has = Command(connection, null, postgres
+            ? "SELECT COUNT(*) FROM pg_catalog.pg_tables WHERE tablename IN ('users', 'scores') AND schemaname = current_schema();"
+            : "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name IN ('users', 'scores');");
+        if (Convert.ToInt64(await has.ExecuteScalarAsync(ct), System.Globalization.CultureInfo.InvariantCulture) != 2)
+        {
+            return false;
+        }
+
+        await ModerationSchema.CreateAsync(connection, postgres, ct);
+        return true;
+    }
+
     /// <summary>Players whose device id is <paramref name="text"/>, or whose name matches it or holds it (any case).</summary>
     public async Task<IReadOnlyList<PlayerRecord>> FindPlayersAsync(string text, int limit, CancellationToken ct = default)
     {

@@ -622,7 +622,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     /// Makes a new database file readable by its owner only (0600) on Linux and macOS before SQLite
     /// opens it: SQLite gives its journal files the database's mode, and the scores are the players'.
     /// </summary>
-    private static void CreateOwnerOnly(string path)
+    internal static void CreateOwnerOnly(string path)
     {
         if (OperatingSystem.IsWindows() || File.Exists(path))
         {

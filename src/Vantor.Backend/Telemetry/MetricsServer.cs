@@ -7,6 +7,7 @@ using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using OpenTelemetry.Metrics;
+using OpenTelemetry.Resources;
 
 namespace Vantor.Backend.Telemetry;
 
@@ -32,7 +33,9 @@ internal sealed class MetricsServer(BackendOptions options, MeterProvider meters
             return;
         }
 
-        services.AddOpenTelemetry().WithMetrics(metrics => metrics
+        services.AddOpenTelemetry()
+            .ConfigureResource(resource => resource.AddService("vantor-server", serviceVersion: BackendVersion.Text))
+            .WithMetrics(metrics => metrics
             .AddMeter(BackendMetrics.MeterName)
             .AddMeter(BackendMetrics.FrameworkMeters)
             .AddPrometheusExporter());
