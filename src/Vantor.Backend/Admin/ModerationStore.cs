@@ -17,6 +17,7 @@ public sealed class ModerationStore : IAsyncDisposable
     private const string SqliteConstraint = "19";
     private const string PostgresUnique = "23505";
     private const int FreshNameAttempts = 40;
+    private const int HealthWriteSeconds = 2;
 
     private const string ScoreColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms";
 
@@ -286,6 +287,8 @@ public sealed class ModerationStore : IAsyncDisposable
             INSERT INTO server_health (process, checked_ms) VALUES (@process, @now)
             ON CONFLICT (process) DO UPDATE SET checked_ms = excluded.checked_ms;
             """, ("process", process), ("now", Now()));
+        // A database that holds its writes back is not ready: the check does not wait for it long.
+        write.CommandTimeout = HealthWriteSeconds;
         await write.ExecuteNonQueryAsync(ct);
     }
 
