@@ -31,9 +31,22 @@ public sealed class OperationsTests
             Assert.Equal(HttpStatusCode.OK, alive.StatusCode);
         }
 
-        await Task.Delay(Health.HealthEndpoints.CheckEvery);
-        using var again = await backend.Http.GetAsync("/readyz");
-        Assert.Equal(HttpStatusCode.OK, again.StatusCode);
+        // Ready again once the lock is gone and the answer kept for a second has passed.
+        string answer = "";
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (watch.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            using var again = await backend.Http.GetAsync("/readyz");
+            answer = $"{(int)again.StatusCode} {await again.Content.ReadAsStringAsync()}";
+            if (again.StatusCode == HttpStatusCode.OK)
+            {
+                break;
+            }
+
+            await Task.Delay(200);
+        }
+
+        Assert.StartsWith("200", answer, StringComparison.Ordinal);
     }
 
     [SkippableTheory]
@@ -196,7 +209,7 @@ public sealed class OperationsTests
             return connection;
         }
 
-        var postgres = new NpgsqlConnection(db.Setting);
+        var postgres = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(db.Setting) { Pooling = false }.ConnectionString);
         await postgres.OpenAsync();
         await using var lockTable = new NpgsqlCommand("BEGIN; LOCK TABLE server_health IN ACCESS EXCLUSIVE MODE;", postgres);
         await lockTable.ExecuteNonQueryAsync();
