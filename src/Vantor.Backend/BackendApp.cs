@@ -52,7 +52,19 @@ public static class BackendApp
         builder.Logging.ClearProviders();
         if (options.LogLevel != LogLevel.None)
         {
-            builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+            if (options.JsonLogs)
+            {
+                builder.Logging.AddJsonConsole(console =>
+                {
+                    console.UseUtcTimestamp = true;
+                    console.TimestampFormat = "yyyy-MM-ddTHH:mm:ss.fffZ";
+                });
+            }
+            else
+            {
+                builder.Logging.AddSimpleConsole(console => console.SingleLine = true);
+            }
+
             builder.Logging.SetMinimumLevel(options.LogLevel);
             // A line per request would drown what matters; the framework speaks up only about trouble.
             builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
@@ -88,6 +100,12 @@ public static class BackendApp
         builder.Services.AddSingleton<EventRetention>();
         builder.Services.AddHostedService(services => services.GetRequiredService<EventRetention>());
         builder.Services.AddSingleton<BackendEndpoints>();
+        builder.Services.AddSingleton(_ => new Admin.ModerationStore(options.ConnectionString, options.Clock));
+        builder.Services.AddSingleton<Admin.ModerationWatch>();
+        builder.Services.AddSingleton<Admin.DatabaseInUse>();
+        builder.Services.AddHostedService(services => services.GetRequiredService<Admin.ModerationWatch>());
+        builder.Services.AddSingleton<Health.HealthEndpoints>();
+        Telemetry.MetricsServer.Add(builder.Services, options);
         Replays.ReplayServices.Add(builder.Services, options);
 
         var app = builder.Build();
@@ -129,6 +147,7 @@ public static class BackendApp
         app.UseStatusCodePages(pages =>
             BackendEndpoints.Refuse($"No such endpoint or method ({pages.HttpContext.Response.StatusCode}).", pages.HttpContext.Response.StatusCode)
                 .ExecuteAsync(pages.HttpContext));
+        Health.HealthEndpoints.Map(app);
         BackendEndpoints.Map(app);
         Replays.ReplayEndpoints.Map(app);
         options.MapMore?.Invoke(app);
@@ -175,6 +194,12 @@ public static class BackendApp
             {
                 await app.Services.GetRequiredService<IScoreStore>().InitializeAsync(ct);
                 await Replays.ReplayServices.InitializeAsync(app.Services, ct);
+                await app.Services.GetRequiredService<Admin.ModerationWatch>().LoadAsync(ct);
+                if (!DatabaseSetting.IsPostgres(options.ConnectionString)
+                    && !app.Services.GetRequiredService<Admin.DatabaseInUse>().TryShare(new SqliteConnectionStringBuilder(options.ConnectionString).DataSource))
+                {
+                    throw new StoreUnusableException("it is being restored; start the server once the restore is done");
+                }
             }
             catch (Exception e) when (e is DbException or IOException or UnauthorizedAccessException or StoreUnusableException)
             {

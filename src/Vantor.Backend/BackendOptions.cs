@@ -47,6 +47,12 @@ public sealed record BackendOptions
     /// </summary>
     public bool TakesStopSignals { get; init; } = true;
 
+    /// <summary>Where Prometheus scrapes /metrics, apart from the game's addresses; none by default.</summary>
+    public IReadOnlyList<string> MetricsUrls { get; init; } = [];
+
+    /// <summary>True to write the console log as one JSON object per line.</summary>
+    public bool JsonLogs { get; init; }
+
     /// <summary>More endpoints for a benchmark to compare against; none in the game or the server.</summary>
     internal Action<Microsoft.AspNetCore.Builder.WebApplication>? MapMore { get; init; }
 

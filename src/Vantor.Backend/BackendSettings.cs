@@ -16,6 +16,10 @@ namespace Vantor.Backend;
 /// <item><term>--allow-remote</term><description>VANTOR_BACKEND_ALLOW_REMOTE=1: needed to listen on anything but loopback.</description></item>
 /// <item><term>--trusted-proxy ADDRESS[;ADDRESS]</term><description>VANTOR_BACKEND_TRUSTED_PROXY: the addresses of a
 /// TLS proxy in front of the server, whose X-Forwarded-For names the client; none by default.</description></item>
+/// <item><term>--metrics-urls URL[;URL]|none</term><description>VANTOR_BACKEND_METRICS_URLS: where Prometheus scrapes
+/// /metrics, an address of its own; default http://127.0.0.1:9464; none serves no metrics.</description></item>
+/// <item><term>--log-format simple|json</term><description>VANTOR_BACKEND_LOG_FORMAT: one line of text per entry, or
+/// one JSON object per line for journald and log shippers; default simple.</description></item>
 /// </list>
 /// </summary>
 public sealed record BackendSettings(IReadOnlyList<string> Urls, string ConnectionString, int AdCounterMax, bool AllowRemote)
@@ -27,6 +31,18 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
 
     /// <summary>Proxies whose X-Forwarded-For header names the client; connections from them are not limited per address.</summary>
     public IReadOnlyList<System.Net.IPAddress> TrustedProxies { get; init; } = [];
+
+    public const string MetricsUrlsOption = "--metrics-urls";
+    public const string MetricsUrlsVariable = "VANTOR_BACKEND_METRICS_URLS";
+    public const string DefaultMetricsUrl = "http://127.0.0.1:9464";
+    public const string LogFormatOption = "--log-format";
+    public const string LogFormatVariable = "VANTOR_BACKEND_LOG_FORMAT";
+
+    /// <summary>Where the metrics are served; empty when none are.</summary>
+    public IReadOnlyList<string> MetricsUrls { get; init; } = [];
+
+    /// <summary>True for one JSON object per log entry.</summary>
+    public bool JsonLogs { get; init; }
 
     public const string UrlsOption = "--urls";
     public const string DbOption = "--db";
@@ -60,9 +76,9 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
 
             int equals = arg.IndexOf('=', StringComparison.Ordinal);
             string name = equals >= 0 ? arg[..equals] : arg;
-            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or EventRetentionOption or TrustedProxyOption))
+            if (name is not (UrlsOption or DbOption or DataDirOption or AdCounterMaxOption or EventRetentionOption or TrustedProxyOption or MetricsUrlsOption or LogFormatOption))
             {
-                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {EventRetentionOption}, {TrustedProxyOption}, {AllowRemoteOption}.");
+                throw new BackendSettingsException($"Unknown argument '{arg}'. Known: {UrlsOption}, {DbOption}, {DataDirOption}, {AdCounterMaxOption}, {EventRetentionOption}, {TrustedProxyOption}, {MetricsUrlsOption}, {LogFormatOption}, {AllowRemoteOption}; or admin COMMAND.");
             }
 
             if (equals >= 0)
@@ -134,7 +150,32 @@ public sealed record BackendSettings(IReadOnlyList<string> Urls, string Connecti
                 : throw new BackendSettingsException($"The trusted proxy must be an IP address, not '{proxy}'."));
         }
 
-        return new BackendSettings(urls, connection, adCounterMax, allowRemote) { EventRetentionDays = retention, TrustedProxies = proxies };
+        string metricsSetting = Pick(MetricsUrlsOption, MetricsUrlsVariable) ?? DefaultMetricsUrl;
+        string[] metricsUrls = metricsSetting.Trim().Equals("none", StringComparison.OrdinalIgnoreCase)
+            ? []
+            : metricsSetting.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        if (!allowRemote && metricsUrls.FirstOrDefault(url => !ListenAddresses.IsLoopback(url)) is { } remoteMetrics)
+        {
+            throw new BackendSettingsException(
+                $"The metrics address '{remoteMetrics}' can be reached from other machines; keep it on 127.0.0.1, or ask for it with {AllowRemoteOption}.");
+        }
+
+        if (metricsUrls.Intersect(urls, StringComparer.OrdinalIgnoreCase).FirstOrDefault() is { } shared)
+        {
+            throw new BackendSettingsException($"The metrics need an address of their own, not the game's '{shared}'.");
+        }
+
+        bool jsonLogs = (Pick(LogFormatOption, LogFormatVariable) ?? "simple").ToLowerInvariant() switch
+        {
+            "simple" => false,
+            "json" => true,
+            var other => throw new BackendSettingsException($"The log format must be simple or json, not '{other}'."),
+        };
+
+        return new BackendSettings(urls, connection, adCounterMax, allowRemote)
+        {
+            EventRetentionDays = retention, TrustedProxies = proxies, MetricsUrls = metricsUrls, JsonLogs = jsonLogs,
+        };
     }
 
     // The game's own rule for its data folder: the per-user local data folder (XDG_DATA_HOME or ~/.local/share on Linux).

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 
 namespace Vantor.Backend;
@@ -27,6 +28,11 @@ public static class Program
             return 0;
         }
 
+        if (Admin.AdminCommand.IsRequested(args))
+        {
+            return await Admin.AdminCommand.RunAsync(args, Environment.GetEnvironmentVariable, Console.Out, Console.Error);
+        }
+
         BackendSettings settings;
         Replays.ReplayCheckOptions replayChecks;
         try
@@ -47,6 +53,8 @@ public static class Program
             TrustedProxies = settings.TrustedProxies,
             EventRetention = TimeSpan.FromDays(settings.EventRetentionDays),
             Replays = replayChecks,
+            MetricsUrls = settings.MetricsUrls,
+            JsonLogs = settings.JsonLogs,
         };
         WebApplication app;
         try
@@ -73,6 +81,10 @@ public static class Program
             }
 
             Console.WriteLine($"Vantor backend listening on {string.Join(", ", app.Urls)}");
+            if (app.Services.GetService<Telemetry.MetricsServer>() is { Urls.Count: > 0 } metrics)
+            {
+                Console.WriteLine($"Vantor backend metrics on {string.Join(", ", metrics.Urls.Select(url => url + "/metrics"))}");
+            }
             await app.WaitForShutdownAsync();
             return 0;
         }

@@ -33,7 +33,7 @@ internal sealed class BackendFixture : IAsyncDisposable
     /// <param name="database">The database to run on; a SQLite file in the fixture's folder when null.</param>
     public static async Task<BackendFixture> StartAsync(
         RateLimits? limits = null, ConnectionLimits? connections = null, string? under = null, IReadOnlyList<System.Net.IPAddress>? proxies = null,
-        TestDatabase? database = null, Vantor.Backend.Replays.ReplayCheckOptions? replays = null)
+        TestDatabase? database = null, Vantor.Backend.Replays.ReplayCheckOptions? replays = null, IReadOnlyList<string>? metrics = null)
     {
         string folder = Path.Combine(under ?? Path.GetTempPath(), "vantor-backend-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -45,7 +45,7 @@ internal sealed class BackendFixture : IAsyncDisposable
         {
             checks = checks with { VaultFile = Path.Join(folder, checks.VaultFile) };
         }
-        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [], Replays = checks };
+        options = options with { Connections = connections ?? options.Connections, TrustedProxies = proxies ?? [], Replays = checks, MetricsUrls = metrics ?? [] };
         if (database is not null)
         {
             options = options with { ConnectionString = database.Setting };

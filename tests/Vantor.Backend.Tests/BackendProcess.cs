@@ -47,6 +47,8 @@ internal sealed class BackendProcess : IDisposable
 
         start.Environment.Remove("ASPNETCORE_URLS");
         start.Environment.Remove("VANTOR_BACKEND_DB");
+        // Tests run side by side: none takes the metrics' fixed port unless it asks for an address.
+        start.Environment["VANTOR_BACKEND_METRICS_URLS"] = "none";
         return new BackendProcess(Process.Start(start)!);
     }
 

@@ -454,6 +454,8 @@ internal static class Program
             RedirectStandardError = true,
             RedirectStandardOutput = true,
         };
+        // The probes' servers run side by side; a probe that wants the metrics gives their address.
+        start.Environment["VANTOR_BACKEND_METRICS_URLS"] = "none";
         if (openFiles is { } files)
         {
             // Soft and hard limit alike, so the server cannot lift it.

@@ -106,6 +106,7 @@ internal static class SmokeTest
             port = ((System.Net.IPEndPoint)probe.LocalEndpoint).Port;
         }
         var start = new ProcessStartInfo(backend) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.Environment["VANTOR_BACKEND_METRICS_URLS"] = "none";
         foreach (var arg in new[] { "--urls", $"http://127.0.0.1:{port}", "--data-dir", data })
         {
             start.ArgumentList.Add(arg);

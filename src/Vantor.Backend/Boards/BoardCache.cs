@@ -32,7 +32,8 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     private readonly SemaphoreSlim publishing = new(1, 1);
     private int refreshQueued;
     private Task refreshed = Task.CompletedTask;
-    private readonly BoardMarks? marks = replays is null ? null : new BoardMarks(replays.IsVerified, checks?.VerifiedOnly ?? false);
+    private BoardMarks? marks = NewMarks(replays, checks);
+    private int rebuildAsked;
     private BoardBook? book;
     private FeedCursor? cursor;
     private BoardSnapshot? latest;
@@ -57,6 +58,12 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
             }
 
             long serial = Interlocked.Increment(ref started);
+            if (Interlocked.Exchange(ref rebuildAsked, 0) == 1)
+            {
+                // Read whole again: the rows the database now hides leave the boards, and the waiting ones with them.
+                (book, cursor, marks) = (null, null, NewMarks(replays, checks));
+            }
+
             BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
             long fedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             book ??= new BoardBook(marks);
@@ -92,7 +99,7 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     {
         if (Interlocked.CompareExchange(ref refreshQueued, 1, 0) == 0)
         {
-            Volatile.Write(ref refreshed, RefreshAsync());
+            Volatile.Write(ref refreshed, RefreshAsync(System.Diagnostics.Stopwatch.GetTimestamp()));
         }
     }
 
@@ -187,12 +194,19 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
         }
     });
 
+    /// <summary>An operator hid rows from the boards: the next publication reads every board anew, and no reply waits for it no longer than for a score.</summary>
+    public void Rebuild() => Volatile.Write(ref rebuildAsked, 1);
+
+    private static BoardMarks? NewMarks(Replays.IReplayVault? replays, Replays.ReplayCheckOptions? checks) =>
+        replays is null ? null : new BoardMarks(replays.IsVerified, checks?.VerifiedOnly ?? false);
+
     /// <summary>A score's replay was judged: the next snapshot marks its row anew.</summary>
     public void MarkChanged(long scoreId) => marks?.Changed(scoreId);
 
     public void Dispose() => publishing.Dispose();
 
-    private async Task RefreshAsync()
+    // wroteAt: when the first score this refresh takes in was committed, for the publication lag's metric.
+    private async Task RefreshAsync(long wroteAt)
     {
         try
         {
@@ -200,6 +214,7 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
             // A full fence before the ticket is read: a score committed after it calls for a refresh of its own.
             Interlocked.Exchange(ref refreshQueued, 0);
             await GetAsync(Ticket(), CancellationToken.None);
+            Telemetry.BackendMetrics.PublicationLag.Record(System.Diagnostics.Stopwatch.GetElapsedTime(wroteAt).TotalSeconds);
         }
 #pragma warning disable CA1031 // A refresh that fails leaves the boards to the next request, which reports what fails.
         catch (Exception)
@@ -211,7 +226,7 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     private BoardSnapshot? Usable(BoardSnapshot? snapshot, long? ticket)
     {
         // A verdict that landed since is shown at once, as a score is.
-        if (snapshot is null || snapshot.Serial <= (ticket ?? 0) || marks is { HasChanges: true })
+        if (snapshot is null || snapshot.Serial <= (ticket ?? 0) || marks is { HasChanges: true } || Volatile.Read(ref rebuildAsked) == 1)
         {
             return null;
         }

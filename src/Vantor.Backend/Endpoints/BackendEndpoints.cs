@@ -16,7 +16,7 @@ namespace Vantor.Backend.Endpoints;
 /// a client over a limit 429 with Retry-After. The one exception is "/checkUsername": a name that breaks the name
 /// rules is the question being asked, so it gets 200 with the message to show.
 /// </summary>
-internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options)
+internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, RequestLimiter limiter, BackendOptions options, Admin.ModerationWatch moderation)
 {
     private const string UserId = "userId";
     private const string DeviceId = "deviceId";
@@ -119,6 +119,11 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
             return Refuse(problem);
         }
 
+        if (moderation.IsBanned(device))
+        {
+            return Refuse(Admin.ModerationWatch.BannedText, StatusCodes.Status403Forbidden);
+        }
+
         string name = NameRules.Canonical(typed);
         if (await store.RenameAsync(device, name, NameRules.Key(name), ct) == RenameOutcome.Taken)
         {
@@ -159,6 +164,11 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         if (score != InputRules.NoScore && score is < 1 or > InputRules.MaxScore)
         {
             return Refuse($"The field score must be 1 to {InputRules.MaxScore}, or {InputRules.NoScore} for no score.");
+        }
+
+        if (moderation.IsBanned(device))
+        {
+            return Refuse(Admin.ModerationWatch.BannedText, StatusCodes.Status403Forbidden);
         }
 
         bool recorded = score != InputRules.NoScore;
@@ -232,6 +242,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
     private static IResult TooMany(HttpContext http, RateRefusal refusal)
     {
         int seconds = refusal.RetryAfterSeconds;
+        Telemetry.BackendMetrics.RateLimitRefusals.Add(1);
         http.Response.Headers.RetryAfter = seconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
         return Refuse($"{refusal.Reason}: try again in {seconds} s.", StatusCodes.Status429TooManyRequests);
     }

@@ -51,6 +51,7 @@ internal sealed partial class FailureReplies(ILogger<FailureReplies> log, StopDe
 
             if (kind != DatabaseTroubleKind.None)
             {
+                Telemetry.BackendMetrics.DatabaseErrors.Add(1, new KeyValuePair<string, object?>("kind", kind.ToString()));
                 await UnavailableAsync(http, DatabaseTrouble.Describe(kind), (int)DatabaseTrouble.RetryAfter(kind).TotalSeconds);
             }
             else if (http.Response.HasStarted)

@@ -43,6 +43,7 @@ public sealed class ConnectionSlots : IDisposable
     {
         if (!TryEnter(connection, out ConnectionContext? closed))
         {
+            Telemetry.BackendMetrics.ConnectionRefused("slots");
             connection.Abort(new ConnectionAbortedException("Every connection slot is taken by a client that sent a request."));
             return;
         }

@@ -28,6 +28,7 @@ public sealed class ConnectionsPerAddress(int limit, IReadOnlyList<IPAddress>? e
         string key = ClientAddress.Key(address);
         if (!TryEnter(key))
         {
+            Telemetry.BackendMetrics.ConnectionRefused("per_address");
             connection.Abort(new ConnectionAbortedException("Too many connections from this address."));
             return;
         }

@@ -92,8 +92,8 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         """;
 
     private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
-    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > @since";
-    private const string LaterFeedSql = FeedColumns + " WHERE s.tx >= (@after::text)::xid8 AND s.created_ms > @since";
+    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > @since AND " + Admin.ModerationSchema.Visible;
+    private const string LaterFeedSql = FeedColumns + " WHERE s.tx >= (@after::text)::xid8 AND s.created_ms > @since AND " + Admin.ModerationSchema.Visible;
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_tx >= (@names::text)::xid8";
 
     private readonly NpgsqlDataSource source;
@@ -214,6 +214,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         await using var create = connection.BeginTransaction();
         // The lock keeps two processes that start together from creating the same table, or rekeying, at once.
         await ExecuteAsync(connection, Schema, CancellationToken.None);
+        await Admin.ModerationSchema.CreateAsync(connection, postgres: true, CancellationToken.None);
         await PostgresNameKeys.UpdateAsync(connection, FreshName, CancellationToken.None);
         await create.CommitAsync();
         return true;

@@ -11,13 +11,21 @@ internal sealed class ScoreQueue(int writers, Func<IReadOnlyList<PendingScore>, 
     /// <summary>The most scores one commit takes.</summary>
     public const int MaxScoresPerCommit = 512;
 
-    private readonly BatchWriteQueue<PendingScore> queue = new(MaxScoresPerCommit, writers, writeBatch, static (batch, e) =>
+    private readonly BatchWriteQueue<PendingScore> queue = new(MaxScoresPerCommit, writers, batch => WriteCountedAsync(writeBatch, batch), static (batch, e) =>
     {
         foreach (PendingScore pending in batch)
         {
             pending.Result.TrySetException(e);
         }
     }, addersWait: true);
+
+    // The metrics count a batch once its commit is done.
+    private static async Task WriteCountedAsync(Func<IReadOnlyList<PendingScore>, Task> writeBatch, IReadOnlyList<PendingScore> batch)
+    {
+        await writeBatch(batch);
+        Telemetry.BackendMetrics.ScoresWritten.Add(batch.Count);
+        Telemetry.BackendMetrics.ScoreBatchSize.Record(batch.Count);
+    }
 
     public Task<AddedScore> AddAsync(string deviceId, int level, int plane, int score, CancellationToken ct)
     {

@@ -60,8 +60,8 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
 
     // The first read of a window goes by the time index; a later one by the id (the unary + keeps the time index out of it).
-    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since;";
-    private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since;";
+    private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since AND " + Admin.ModerationSchema.Visible + ";";
+    private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since AND " + Admin.ModerationSchema.Visible + ";";
     private const string InsertScoreSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
@@ -145,6 +145,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         }
 
         await ExecuteAsync(connection, Indexes, ct);
+        await Admin.ModerationSchema.CreateAsync(connection, postgres: false, ct);
 
         await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
 
@@ -621,7 +622,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     /// Makes a new database file readable by its owner only (0600) on Linux and macOS before SQLite
     /// opens it: SQLite gives its journal files the database's mode, and the scores are the players'.
     /// </summary>
-    private static void CreateOwnerOnly(string path)
+    internal static void CreateOwnerOnly(string path)
     {
         if (OperatingSystem.IsWindows() || File.Exists(path))
         {

@@ -118,6 +118,7 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
             case ReplayAddOutcome.DeviceFull:
                 return TooMany(http, new RateRefusal($"This device's replays kept here reach their share of {options.BytesPerDevice} bytes; replays no longer needed are deleted every few minutes", ReplayRetention.Period));
         }
+        Telemetry.BackendMetrics.ReplaysQueued.Add(1);
         worker.Nudge();
         return Results.Json(new MessageReply(true, "replay added"), ReplyJsonContext.Default.MessageReply);
     }
@@ -137,6 +138,7 @@ internal sealed class ReplayEndpoints(IReplayVault vault, ReplayVerifierWorker w
     private static IResult TooMany(HttpContext http, RateRefusal refusal)
     {
         int seconds = refusal.RetryAfterSeconds;
+        Telemetry.BackendMetrics.RateLimitRefusals.Add(1);
         http.Response.Headers.RetryAfter = seconds.ToString(CultureInfo.InvariantCulture);
         return BackendEndpoints.Refuse($"{refusal.Reason}: try again in {seconds} s.", StatusCodes.Status429TooManyRequests);
     }

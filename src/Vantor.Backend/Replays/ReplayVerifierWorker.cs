@@ -102,6 +102,7 @@ public sealed class ReplayVerifierWorker(IReplayVault vault, ReplayCheckOptions 
                 return false;
             }
             var (verified, reason) = await vault.MarkAsync(pending.ScoreId, v.Verified, v.Reason, v.Run, ct);
+            (verified ? Telemetry.BackendMetrics.ReplaysPassed : Telemetry.BackendMetrics.ReplaysFailed).Add(1);
             log.LogInformation("Score {Id}: {Verdict} ({Reason}).", pending.ScoreId, verified ? "verified" : "rejected", reason);
             return true;
         }

@@ -1,0 +1,9 @@
+namespace Vantor.Backend.Admin;
+
+/// <summary>What a ban did.</summary>
+public enum BanOutcome
+{
+    Banned,
+    AlreadyBanned,
+    UnknownDevice,
+}
