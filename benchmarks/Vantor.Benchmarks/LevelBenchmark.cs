@@ -3,6 +3,7 @@ using System.Numerics;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Net;
 using Vantor.Game;
+using Vantor.Game.Content;
 using Vantor.Game.Content.Scenes;
 using Vantor.Game.Content.Templates;
 using Vantor.Game.Data;
@@ -56,7 +57,10 @@ internal static class LevelBenchmark
         plane.active = false;
         plane.transform.Position = new Vector3(0, -6, 0);
 
-        var units = new UnitTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers), assets.Sounds.Engines[^1], assets.Sounds.Dive);
+        // The units in view and the test row fire munitions of their own templates, warmed as a battle warms its own.
+        var munitions = new MunitionTemplates(assets.Art, world.Physics.Layers);
+        PoolSizes.Default.Warm(world, munitions.All);
+        var units = new UnitTemplates(assets.Art, world.Physics.Layers, munitions, assets.Sounds.Engines[^1], assets.Sounds.Dive);
         float x = -12;
         foreach (var design in units.Vehicles.Designs)
         {
@@ -106,7 +110,7 @@ internal static class LevelBenchmark
         long steadyStart = GC.GetAllocatedBytesForCurrentThread();
         Play(Rounds * FramesPerRound);
         double steadyPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyStart) / (double)(Rounds * FramesPerRound);
-        var vehicles = new VehicleTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers)).All();
+        var vehicles = new VehicleTemplates(assets.Art, world.Physics.Layers, munitions).All();
         TestRows.TestRow.Add(world, vehicles, new Vector3(TestRows.TestRow.StartX, assets.Battlefield.roadTop, 0));
         Play(WarmUpFrames);
         // The aircraft of the start may have met their end by now: a fresh flight joins for the measurement.

@@ -10,6 +10,9 @@ internal sealed class ObjectPools
     /// <summary>Clones waiting in every pool.</summary>
     public int Count { get; private set; }
 
+    /// <summary>Clones of <paramref name="template"/> waiting in its pool.</summary>
+    public int CountOf(Template template) => waiting.TryGetValue(template, out var stack) ? stack.Count : 0;
+
     public bool TryTake(Template template, out PooledObject pooled)
     {
         if (waiting.TryGetValue(template, out var stack) && stack.TryPop(out pooled!))

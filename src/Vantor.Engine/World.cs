@@ -176,6 +176,38 @@ public sealed class World
         return obj;
     }
 
+    /// <summary>
+    /// Builds clones of a pooled template ahead of use until <paramref name="count"/> of them wait in its pool (at most
+    /// <see cref="MaxPooledPerTemplate"/>), so that the first uses in play renew one instead of building it. A scene
+    /// calls it while it is built; a new scene starts with empty pools. Returns how many wait.
+    /// </summary>
+    public int WarmPool(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!template.Pooled)
+        {
+            throw new ArgumentException($"{template} is not pooled.", nameof(template));
+        }
+        int target = Math.Min(count, ObjectPools.MaxPerTemplate);
+        var tree = RentList();
+        while (pools.CountOf(template) < target)
+        {
+            var obj = template.Build();
+            // A tree that cannot be reused (one with a joint) is never pooled, so there is nothing to warm.
+            if (PooledObject.Record(template, obj, tree) is not { } pooled)
+            {
+                break;
+            }
+            obj.Pooled = pooled;
+            pools.Give(pooled);
+        }
+        ReturnList(tree);
+        return pools.CountOf(template);
+    }
+
+    /// <summary>The most clones of one template that wait in its pool; more removed ones are let go.</summary>
+    public const int MaxPooledPerTemplate = ObjectPools.MaxPerTemplate;
+
     private List<GameObject> RentList() => spareLists.TryPop(out var list) ? list : [];
 
     private void ReturnList(List<GameObject> list)

@@ -49,6 +49,7 @@ public sealed class GameAssets
         var controls = ControlTuning.LoadDefault();
         // Checked here, so a bad design row stops the game at start rather than at the first template.
         _ = DesignTuning.Default;
+        _ = PoolSizes.Default;
         return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners, controls);
     }
 }

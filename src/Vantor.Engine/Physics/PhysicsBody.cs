@@ -15,7 +15,9 @@ internal sealed class PhysicsBody
     public readonly Body Body;
     public readonly GameObject Host;
     public readonly Rigidbody2D? Rigidbody;
-    public readonly int Id;
+
+    /// <summary>Tells bodies apart in contact bookkeeping; a reused body gets a new one, as a new body would.</summary>
+    public int Id;
 
     /// <summary>Colliders whose shapes are on this body.</summary>
     public readonly List<Collider2D> Colliders = [];
@@ -43,12 +45,29 @@ internal sealed class PhysicsBody
     public float TargetAngle;
     public bool DrivesTransform;
 
-    public PhysicsBody(PhysicsWorld physics, Body body, GameObject host, Rigidbody2D? rigidbody, int id)
+    public PhysicsBody(PhysicsWorld physics, Body body, GameObject host, Rigidbody2D? rigidbody)
     {
         Physics = physics;
         Body = body;
         Host = host;
         Rigidbody = rigidbody;
+    }
+
+    /// <summary>Starts a use of the body: its id, its place in the body list and the pose it starts from; no colliders yet.</summary>
+    public void Begin(int id, int index, Vector3 position, Quaternion rotation, float angle)
+    {
         Id = id;
+        Index = index;
+        Colliders.Clear();
+        NestedColliders.Clear();
+        LastPosition = position;
+        LastRotation = rotation;
+        LastAngle = angle;
+        LastBodyPosition = Body.Position;
+        LastBodyAngle = angle;
+        NeedsTeleport = false;
+        Target = Vector2.Zero;
+        TargetAngle = 0;
+        DrivesTransform = false;
     }
 }

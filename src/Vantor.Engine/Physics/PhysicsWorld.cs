@@ -163,7 +163,7 @@ public sealed class PhysicsWorld
         {
             return;
         }
-        var body = AddBody(rigidbody.gameObject, rigidbody, ToAether(rigidbody.BodyType));
+        var body = AddBody(rigidbody.gameObject, rigidbody, ToAether(rigidbody.BodyType), rigidbody.SpareBody.Take());
         rigidbody.Body = body;
         rigidbody.ApplySettings(body.Body);
         ClaimColliders(rigidbody, rigidbody.gameObject);
@@ -202,6 +202,10 @@ public sealed class PhysicsWorld
         }
         rigidbody.Body = null;
         RemoveBody(body);
+        if (IsReused(rigidbody) && body.Body.FixtureList.Count == 0)
+        {
+            rigidbody.SpareBody.Keep(body);
+        }
     }
 
     /// <summary>The rigidbody component is going: its colliders move to the next body up, or to static bodies.</summary>
@@ -233,23 +237,32 @@ public sealed class PhysicsWorld
         body.NeedsTeleport = true;
     }
 
-    private PhysicsBody AddBody(GameObject host, Rigidbody2D? rigidbody, BodyType type)
+    /// <summary>Puts a body for <paramref name="host"/> in the world: <paramref name="spare"/>, a reused clone's body of its last use, or a new one.</summary>
+    private PhysicsBody AddBody(GameObject host, Rigidbody2D? rigidbody, BodyType type, PhysicsBody? spare = null)
     {
         var transform = host.Transform;
         var position = transform.Position;
         var rotation = transform.Rotation;
         float angle = transform.RotationZ * AetherMath.DegreesToRadians;
-        var aetherBody = aether.CreateBody(new AetherVector2(position.X, position.Y), angle, type);
-        aetherBody.IgnoreCCD = true;
-        var body = new PhysicsBody(this, aetherBody, host, rigidbody, ++nextId)
+        var at = new AetherVector2(position.X, position.Y);
+        Body aetherBody;
+        if (spare is not null)
         {
-            Index = bodies.Count,
-            LastPosition = position,
-            LastRotation = rotation,
-            LastAngle = angle,
-            LastBodyPosition = aetherBody.Position,
-            LastBodyAngle = angle,
-        };
+            // Set up as the library makes a new body, so the simulation cannot tell the two apart.
+            aetherBody = spare.Body;
+            aetherBody.ResetForReuse();
+            aetherBody.Position = at;
+            aetherBody.Rotation = angle;
+            aetherBody.BodyType = type;
+            aether.Add(aetherBody);
+        }
+        else
+        {
+            aetherBody = aether.CreateBody(at, angle, type);
+        }
+        aetherBody.IgnoreCCD = true;
+        var body = spare ?? new PhysicsBody(this, aetherBody, host, rigidbody);
+        body.Begin(++nextId, bodies.Count, position, rotation, angle);
         aetherBody.Tag = body;
         bodies.Add(body);
         return body;
@@ -419,10 +432,10 @@ public sealed class PhysicsWorld
         spare.Clear();
     }
 
-    /// <summary>A collider of a clone whose template's clones are reused, on its root or below.</summary>
-    private static bool IsReused(Collider2D collider)
+    /// <summary>A component of a clone whose template's clones are reused, on its root or below.</summary>
+    private static bool IsReused(Component component)
     {
-        var transform = collider.gameObject.Transform;
+        var transform = component.gameObject.Transform;
         while (transform.Parent is not null)
         {
             transform = transform.Parent;

@@ -186,6 +186,9 @@ public sealed class Rigidbody2D : Component
     /// <summary>Colliders that belong to this body, whether or not it is in the world now.</summary>
     internal List<Collider2D> AttachedColliders { get; } = [];
 
+    /// <summary>The body of the last use of a reused clone; read-only, so it outlives the clone's renewal.</summary>
+    internal readonly SpareBody SpareBody = new();
+
     /// <summary>Set when the component is being removed, so colliders look past it for a new body.</summary>
     internal bool IsGoing { get; set; }
 

@@ -16,13 +16,15 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
     private readonly List<Routine> routines = [];
     private readonly List<TimedCall> newCalls = [];
     private readonly List<Routine> newRoutines = [];
+    private readonly Stack<TimedCall> spareCalls = new();
 
     public int PendingCount => calls.Count + newCalls.Count + routines.Count + newRoutines.Count;
 
     public void Schedule(Component owner, string name, Action action, float delay, float period)
     {
         owner.HasScheduled = true;
-        newCalls.Add(new TimedCall(owner, name, action, clock.Now + Math.Max(0, delay), period));
+        var call = spareCalls.TryPop(out var spare) ? spare : new TimedCall();
+        newCalls.Add(call.Set(owner, name, action, clock.Now + Math.Max(0, delay), period));
     }
 
     public void Cancel(Component owner, string? name)
@@ -102,8 +104,28 @@ internal sealed class Scheduler(GameClock clock, GameLog log)
         Promote();
         FireDueCalls();
         ResumeRoutines();
-        calls.RemoveAll(c => c.IsCancelled || !c.Owner.IsAlive);
+        DropEndedCalls();
         routines.RemoveAll(r => r.IsFinished || !r.Owner.IsAlive);
+    }
+
+    /// <summary>Takes the cancelled calls and those of components that went out of the list, keeping their objects for later calls.</summary>
+    private void DropEndedCalls()
+    {
+        int kept = 0;
+        for (int i = 0; i < calls.Count; i++)
+        {
+            var call = calls[i];
+            if (call.IsCancelled || !call.Owner.IsAlive)
+            {
+                call.Clear();
+                spareCalls.Push(call);
+            }
+            else
+            {
+                calls[kept++] = call;
+            }
+        }
+        calls.RemoveRange(kept, calls.Count - kept);
     }
 
     /// <summary>Moves every pending deadline <paramref name="seconds"/> earlier, as game time itself is moved back.</summary>

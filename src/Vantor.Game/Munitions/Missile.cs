@@ -42,6 +42,11 @@ public sealed class Missile : Component, IHoming
     public ParticleEmitter? trailsPS;
     private bool struck;
 
+    // Made once, so a reused missile sets its fuse without making a delegate.
+    private readonly Action detonate;
+
+    public Missile() => detonate = Detonate;
+
     public bool IsDead => isDead;
 
     public GameObject? Target => targetObj;
@@ -56,7 +61,7 @@ public sealed class Missile : Component, IHoming
         rads = 0.017453292f;
         plaA = Heading();
         turnSpeed += Random.Range(0, 100) / 10;
-        Invoke(nameof(Detonate), Detonate, FuseTime);
+        Invoke(nameof(Detonate), detonate, FuseTime);
     }
 
     public override void Update()

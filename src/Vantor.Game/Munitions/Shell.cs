@@ -37,6 +37,16 @@ public sealed class Shell : Component, ILaunchable
     private bool sinking;
     private bool struck;
 
+    // Made once, so a reused shell arms its fuses without making delegates.
+    private readonly Action checkFlak;
+    private readonly Action detonate;
+
+    public Shell()
+    {
+        checkFlak = CheckFlak;
+        detonate = Detonate;
+    }
+
     public bool Sinking => sinking;
 
     /// <summary>Sends the shell along its own heading at <paramref name="speed"/>.</summary>
@@ -57,8 +67,8 @@ public sealed class Shell : Component, ILaunchable
         }
         if (isFlak)
         {
-            InvokeRepeating(nameof(CheckFlak), CheckFlak, FlakCheckPeriod, FlakCheckPeriod);
-            Invoke(nameof(Detonate), Detonate, FlakFuseTime);
+            InvokeRepeating(nameof(CheckFlak), checkFlak, FlakCheckPeriod, FlakCheckPeriod);
+            Invoke(nameof(Detonate), detonate, FlakFuseTime);
         }
     }
 

@@ -216,6 +216,96 @@ public class PoolTests
         Assert.Contains(wall, touched.Others);
     }
 
+    private static Template Faller(bool pooled) => new("Faller", () =>
+    {
+        var root = new GameObject("Faller");
+        root.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, GravityScale = 1, Mass = 0.5f });
+        root.AddComponent(new BoxCollider2D { Size = new Vector2(0.4f, 0.4f), Restitution = 0.3f });
+        return root;
+    })
+    { Pooled = pooled };
+
+    /// <summary>
+    /// Drops a box on a floor and writes down its pose and velocity each frame; with <paramref name="pooled"/>, a box of
+    /// the same template was used before (pushed, spun, made a fast bullet that stops turning, left lying in contact
+    /// until it slept) and removed, so the dropped one is that box with its body of the last use.
+    /// </summary>
+    private static (List<string> Frames, bool SameBody) Drop(bool pooled)
+    {
+        var host = new HeadlessHost();
+        var floor = new GameObject("Floor");
+        floor.Transform.Position = new Vector3(0, -2, 0);
+        floor.AddComponent(new BoxCollider2D { Size = new Vector2(40, 1) });
+        host.World.Spawn(floor);
+        var template = Faller(pooled);
+        var first = host.World.Instantiate(template, new Vector2(-3, 0), 10);
+        host.Step();
+        var used = first.GetComponent<Rigidbody2D>()!;
+        var firstBody = used.Body!.Body;
+        used.AddForce(new Vector2(30, 5), ForceMode2D.Impulse);
+        used.AddTorque(4, ForceMode2D.Impulse);
+        used.Bullet = true;
+        used.FixedRotation = true;
+        used.LinearDrag = 3;
+        host.Step(240);
+        host.World.Destroy(first);
+        host.Step();
+
+        var again = host.World.Instantiate(template, new Vector2(1, 3), 25);
+        var frames = new List<string>();
+        for (int i = 0; i < 150; i++)
+        {
+            host.Step();
+            var body = again.GetComponent<Rigidbody2D>()!;
+            var p = again.Transform.Position;
+            frames.Add(FormattableString.Invariant($"{p.X:R} {p.Y:R} {again.Transform.RotationZ:R} {body.Velocity.X:R} {body.Velocity.Y:R} {body.AngularVelocity:R}"));
+        }
+        return (frames, ReferenceEquals(again.GetComponent<Rigidbody2D>()!.Body!.Body, firstBody));
+    }
+
+    [Fact]
+    public void A_reused_clone_keeps_its_physics_body_and_it_falls_bounces_and_settles_as_a_new_body_does()
+    {
+        var fresh = Drop(pooled: false);
+        var reused = Drop(pooled: true);
+
+        Assert.False(fresh.SameBody);
+        Assert.True(reused.SameBody, "the reused clone puts back the body of its last use");
+        for (int i = 0; i < fresh.Frames.Count; i++)
+        {
+            Assert.True(fresh.Frames[i] == reused.Frames[i], $"frame {i} differs:\nnew:    {fresh.Frames[i]}\nreused: {reused.Frames[i]}");
+        }
+    }
+
+    [Fact]
+    public void A_warmed_pool_hands_out_its_clones_as_new_ones_and_builds_only_what_is_missing()
+    {
+        var host = new HeadlessHost();
+        int builds = 0;
+        var template = new Template("Counted", () =>
+        {
+            builds++;
+            var root = new GameObject("Counted", "fx");
+            root.AddComponent(new Fuse());
+            return root;
+        })
+        { Pooled = true };
+
+        Assert.Equal(3, host.World.WarmPool(template, 3));
+        Assert.Equal(3, host.World.WarmPool(template, 2));
+        Assert.Equal((3, 3, 0), (builds, host.World.PooledCount, host.World.ObjectCount));
+
+        var shot = host.World.Instantiate(template, new Vector2(4, 5));
+        host.Step();
+        var fuse = shot.GetComponent<Fuse>()!;
+        Assert.Equal((3, 2), (builds, host.World.PooledCount));
+        Assert.Equal((1, 1, "Counted", "fx"), (fuse.Starts, fuse.Ticks, shot.Name, shot.Tag));
+        Assert.Equal(new Vector3(4, 5, 0), shot.Transform.Position);
+
+        Assert.Equal(World.MaxPooledPerTemplate, host.World.WarmPool(template, World.MaxPooledPerTemplate + 10));
+        Assert.Throws<ArgumentException>(() => host.World.WarmPool(new Template("Plain", () => new GameObject("Plain")), 1));
+    }
+
     private sealed class ContactLog : Component
     {
         public List<GameObject> Others { get; } = [];

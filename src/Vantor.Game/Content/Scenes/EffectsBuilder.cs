@@ -31,6 +31,12 @@ public static class EffectsBuilder
             pickupObj = PickupTemplate.Create(assets.Art, world.Physics.Layers.IndexOf(GameLayers.Pickups)),
             pickupNames = [.. PickupNames],
         };
+        PoolSizes.Default.Warm(world,
+        [
+            .. manager.explodeCannonObjs, .. manager.explodeBombObjs, .. manager.explodeNukeObjs, .. manager.explodeFlakObjs,
+            .. manager.explodeMissileObjs, .. manager.explodePlayerObjs, .. manager.explodeVehicleObjs, .. manager.explodeFireSmlObjs,
+            manager.splashPlayerObj!, manager.splashCannonObj!, manager.splashBombObj!, manager.playerDeathObj!,
+        ]);
         return world.Spawn(new GameObject("VfxManager")).AddComponent(manager);
     }
 }

@@ -140,6 +140,7 @@ public sealed class GameScenes
         controlObj.Transform.SetParent(cameraObj.Transform, worldPositionStays: false);
         controlObj.AddComponent(control);
         new MunitionsBuilder(munitions.Value).Build(world, control);
+        PoolSizes.Default.Warm(world, munitions.Value.All);
         var hud = new HudBuilder(Assets.Art);
         hud.Build(world, control);
         new TargetingBuilder(Assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, Assets.Battlefield.landTop));
@@ -231,6 +232,10 @@ public sealed class GameScenes
             return sound;
         })
         { Pooled = true };
+        if (game)
+        {
+            PoolSizes.Default.WarmSounds(world, oneShot);
+        }
         var sounds = Assets.Sounds;
         var obj = world.Spawn(new GameObject("SfxManager"));
         var manager = new SfxManager

@@ -33,6 +33,13 @@ public sealed class EffectTemplates(GameArt art)
     private static readonly Rgba Ash = new(0.48f, 0.46f, 0.45f);
     private static readonly Rgba Spray = new(0.93f, 0.97f, 1f);
 
+    /// <summary>The key of every effect, as <see cref="VfxManager.Play"/> knows them.</summary>
+    public static IReadOnlyList<string> Keys { get; } =
+    [
+        "explodeCannon", "explodeBomb", "explodeNuke", "explodeFlak", "explodeMissile", "explodePlayer", "explodeVehicle",
+        "explodeFireSml", "splashPlayer", "splashCannon", "splashBomb", "playerDeath",
+    ];
+
     public Template[] ExplodeCannon => Many("explodeCannon", Cannon);
 
     public Template[] ExplodeBomb => Many("explodeBomb", v => Blast(v, 1.6f + 0.2f * v, 2.4f, smoky: true));

@@ -18,6 +18,7 @@ public sealed class MunitionTemplates
 {
     public const string PlayerAmmoTag = "playerAmmo";
     public const string EnemyAmmoTag = "enemyAmmo";
+    public const string FlareName = "Flare";
     private const int ShellOrder = 21;
 
     private readonly GameArt art;
@@ -73,7 +74,11 @@ public sealed class MunitionTemplates
         EnemyMissile = MakeMissile(MissileOf("EnemyMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.EnemyMissiles, enemyTrail));
         ShipMissile = MakeMissile(MissileOf("ShipMissile", art.EnemyMissile, EnemyAmmoTag, GameLayers.SeaAmmo, enemyTrail));
         Flare = MakeFlare();
+        All = [Cannon, Bomb, Nuke, TurretShell, FlakShell, ShipFlakShell, FighterRound, RotorRound, GunboatRound, PlayerMissile, EnemyMissile, ShipMissile, Flare];
     }
+
+    /// <summary>Every munition template, each once.</summary>
+    public IReadOnlyList<Template> All { get; }
 
     /// <summary>
     /// An enemy fighter's cannon round: a light shell with a proximity fuse, so a burst that passes close to
@@ -247,12 +252,12 @@ public sealed class MunitionTemplates
     private Template MakeFlare()
     {
         var row = tuning.Flare;
-        return new("Flare", () => BuildFlare(row)) { Pooled = true };
+        return new(FlareName, () => BuildFlare(row)) { Pooled = true };
     }
 
     private GameObject BuildFlare(DesignTuning.FlareRow row)
     {
-        var obj = new GameObject("Flare", PlayerAmmoTag) { Layer = layers.IndexOf(GameLayers.Flares) };
+        var obj = new GameObject(FlareName, PlayerAmmoTag) { Layer = layers.IndexOf(GameLayers.Flares) };
         var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, GravityScale = row.gravityScale, LinearDrag = row.linearDrag, Mass = row.mass });
         obj.AddComponent(new CircleCollider2D { Radius = row.radius });
         obj.AddComponent(new SpriteRenderer { Sprite = art.Flare, SortingOrder = ShellOrder });
