@@ -20,10 +20,14 @@ public sealed class SteeringKeys(float padTurnLean)
     /// <summary>How far the gamepad's stick must lean to turn or pull in the "turn" scheme.</summary>
     public float PadTurnLean { get; } = padTurnLean;
 
+    /// <summary>How far the last steering read leans, 0 to 1, for showing it: the gamepad's lean in the "point" scheme, else 1.</summary>
+    public float Lean { get; private set; } = 1;
+
     /// <summary>What the keys and the gamepad ask for this frame; call once a frame.</summary>
     public SteerIntent Read(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
+        Lean = 1;
         if (PlayerInput.IsPaused(world))
         {
             return SteerIntent.None;
@@ -50,7 +54,7 @@ public sealed class SteeringKeys(float padTurnLean)
         return SteerIntent.None;
     }
 
-    private static SteerIntent Point(World world)
+    private SteerIntent Point(World world)
     {
         int x = Either(world, GameAction.SteerRight, false) - Either(world, GameAction.SteerLeft, false);
         int y = Either(world, GameAction.SteerUp, false) - Either(world, GameAction.SteerDown, false);
@@ -58,7 +62,13 @@ public sealed class SteeringKeys(float padTurnLean)
         {
             return SteerIntent.Toward(x > 0 ? SidewaysLift : 180f - SidewaysLift);
         }
-        return SteerIntent.Along(x != 0 || y != 0 ? new Vector2(x, y) : PlayerInput.Stick(world));
+        if (x != 0 || y != 0)
+        {
+            return SteerIntent.Along(new Vector2(x, y));
+        }
+        var pad = PlayerInput.Stick(world);
+        Lean = pad.Length();
+        return SteerIntent.Along(pad);
     }
 
     private static int Either(World world, GameAction action, bool pad) => pad || PlayerInput.IsHeld(world, action) ? 1 : 0;

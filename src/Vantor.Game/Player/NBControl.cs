@@ -128,7 +128,7 @@ public sealed class NBControl : Component, IPointerHandler
         steered = intent;
         dragged = false;
         pushedByKeys = false;
-        Show(intent);
+        Show(intent, 1);
     }
 
     private SteerIntent Settle()
@@ -146,7 +146,7 @@ public sealed class NBControl : Component, IPointerHandler
         if (asked.Kind != SteerKind.None)
         {
             pushedByKeys = true;
-            Show(asked);
+            Show(asked, keys.Lean);
             return asked;
         }
         if (pushedByKeys)
@@ -158,8 +158,11 @@ public sealed class NBControl : Component, IPointerHandler
         return Pointing;
     }
 
-    /// <summary>Puts the knob at the rim towards the heading <paramref name="intent"/> commands, or at rest when it commands none.</summary>
-    private void Show(SteerIntent intent)
+    /// <summary>
+    /// Puts the knob towards the heading <paramref name="intent"/> commands, <paramref name="lean"/> of the way to
+    /// the rim, or at rest when it commands none.
+    /// </summary>
+    private void Show(SteerIntent intent, float lean)
     {
         var plane = Plane();
         float? heading = intent.Commanded(plane?.plaA ?? 0, turnLead);
@@ -169,7 +172,8 @@ public sealed class NBControl : Component, IPointerHandler
             return;
         }
         float r = h * MathF.PI / 180f;
-        MoveKnob(m_StartPos + new Vector3(RunMath.Cos(r) * MovementRange, RunMath.Sin(r) * MovementRange, 0));
+        float reach = lean * MovementRange;
+        MoveKnob(m_StartPos + new Vector3(RunMath.Cos(r) * reach, RunMath.Sin(r) * reach, 0));
     }
 
     private static Player? Plane()

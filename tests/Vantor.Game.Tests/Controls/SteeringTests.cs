@@ -159,37 +159,37 @@ public sealed class SteeringTests : IDisposable
 
     private static readonly Vector2 NoPad = Vector2.Zero;
 
-    public static TheoryData<SteeringScheme, Key[], Vector2, float, SteerIntent> Intentions => new()
+    public static TheoryData<SteeringScheme, Key[], Vector2, float, SteerIntent, float> Intentions => new()
     {
-        // scheme, keys held, gamepad stick, drag of the knob along the screen's x (0: none), the steering asked for
-        { SteeringScheme.Point, [Key.Up], NoPad, 0, SteerIntent.Toward(90) },
-        { SteeringScheme.Point, [Key.Down], NoPad, 0, SteerIntent.Toward(270) },
-        { SteeringScheme.Point, [Key.Right], NoPad, 0, SteerIntent.Toward(1) },     // sideways lifts by a degree
-        { SteeringScheme.Point, [Key.Left], NoPad, 0, SteerIntent.Toward(179) },
-        { SteeringScheme.Point, [Key.Up, Key.Right], NoPad, 0, SteerIntent.Toward(45) },
-        { SteeringScheme.Point, [Key.Up, Key.Left], NoPad, 0, SteerIntent.Toward(135) },
-        { SteeringScheme.Point, [Key.Down, Key.Left], NoPad, 0, SteerIntent.Toward(225) },
-        { SteeringScheme.Point, [Key.Down, Key.Right], NoPad, 0, SteerIntent.Toward(315) },
-        { SteeringScheme.Point, [Key.Left, Key.Right], NoPad, 0, SteerIntent.None },  // they cancel
-        { SteeringScheme.Point, [], new Vector2(0.5f, -0.5f), 0, SteerIntent.Toward(315) },
-        { SteeringScheme.Point, [], new Vector2(0.1f, 0.1f), 0, SteerIntent.None },   // inside the pad's dead zone
-        { SteeringScheme.Point, [Key.Up], new Vector2(-0.9f, 0), 0, SteerIntent.Toward(90) }, // keys before the pad
-        { SteeringScheme.Point, [Key.Up], NoPad, 80, SteerIntent.Toward(0) },       // the dragged stick before the keys
-        { SteeringScheme.Turn, [Key.Left], NoPad, 0, SteerIntent.Turning(1, 0) },
-        { SteeringScheme.Turn, [Key.Right], NoPad, 0, SteerIntent.Turning(-1, 0) },
-        { SteeringScheme.Turn, [Key.Up], NoPad, 0, SteerIntent.Turning(0, 1) },
-        { SteeringScheme.Turn, [Key.Down], NoPad, 0, SteerIntent.Turning(0, -1) },
-        { SteeringScheme.Turn, [Key.Left, Key.Up], NoPad, 0, SteerIntent.Turning(1, 1) },
-        { SteeringScheme.Turn, [], new Vector2(-0.9f, 0.1f), 0, SteerIntent.Turning(1, 0) },
-        { SteeringScheme.Turn, [], new Vector2(0.4f, -0.4f), 0, SteerIntent.None },   // leaning less than it takes to turn
-        { SteeringScheme.Turn, [Key.Left], NoPad, -60, SteerIntent.Toward(180) },   // the dragged stick before the keys
-        { SteeringScheme.Turn, [], NoPad, 0, SteerIntent.None },
+        // scheme, keys held, gamepad stick, drag of the knob along the screen's x (0: none), the steering asked for, the knob's lean
+        { SteeringScheme.Point, [Key.Up], NoPad, 0, SteerIntent.Toward(90), 1 },
+        { SteeringScheme.Point, [Key.Down], NoPad, 0, SteerIntent.Toward(270), 1 },
+        { SteeringScheme.Point, [Key.Right], NoPad, 0, SteerIntent.Toward(1), 1 },     // sideways lifts by a degree
+        { SteeringScheme.Point, [Key.Left], NoPad, 0, SteerIntent.Toward(179), 1 },
+        { SteeringScheme.Point, [Key.Up, Key.Right], NoPad, 0, SteerIntent.Toward(45), 1 },
+        { SteeringScheme.Point, [Key.Up, Key.Left], NoPad, 0, SteerIntent.Toward(135), 1 },
+        { SteeringScheme.Point, [Key.Down, Key.Left], NoPad, 0, SteerIntent.Toward(225), 1 },
+        { SteeringScheme.Point, [Key.Down, Key.Right], NoPad, 0, SteerIntent.Toward(315), 1 },
+        { SteeringScheme.Point, [Key.Left, Key.Right], NoPad, 0, SteerIntent.None, 0 },  // they cancel
+        { SteeringScheme.Point, [], new Vector2(0.5f, -0.5f), 0, SteerIntent.Toward(315), 0.70710677f },
+        { SteeringScheme.Point, [], new Vector2(0.1f, 0.1f), 0, SteerIntent.None, 0 },   // inside the pad's dead zone
+        { SteeringScheme.Point, [Key.Up], new Vector2(-0.9f, 0), 0, SteerIntent.Toward(90), 1 }, // keys before the pad
+        { SteeringScheme.Point, [Key.Up], NoPad, 80, SteerIntent.Toward(0), 0.8f },       // the dragged stick before the keys
+        { SteeringScheme.Turn, [Key.Left], NoPad, 0, SteerIntent.Turning(1, 0), 1 },
+        { SteeringScheme.Turn, [Key.Right], NoPad, 0, SteerIntent.Turning(-1, 0), 1 },
+        { SteeringScheme.Turn, [Key.Up], NoPad, 0, SteerIntent.Turning(0, 1), 1 },
+        { SteeringScheme.Turn, [Key.Down], NoPad, 0, SteerIntent.Turning(0, -1), 1 },
+        { SteeringScheme.Turn, [Key.Left, Key.Up], NoPad, 0, SteerIntent.Turning(1, 1), 1 },
+        { SteeringScheme.Turn, [], new Vector2(-0.9f, 0.1f), 0, SteerIntent.Turning(1, 0), 1 },
+        { SteeringScheme.Turn, [], new Vector2(0.4f, -0.4f), 0, SteerIntent.None, 0 },   // leaning less than it takes to turn
+        { SteeringScheme.Turn, [Key.Left], NoPad, -60, SteerIntent.Toward(180), 0.6f },   // the dragged stick before the keys
+        { SteeringScheme.Turn, [], NoPad, 0, SteerIntent.None, 0 },
     };
 
     [Theory]
     [MemberData(nameof(Intentions))]
     public void The_keys_the_gamepad_and_the_stick_ask_for_a_heading_or_a_turn_which_the_knob_shows(
-        SteeringScheme scheme, Key[] keys, Vector2 pad, float dragX, SteerIntent expected)
+        SteeringScheme scheme, Key[] keys, Vector2 pad, float dragX, SteerIntent expected, float lean)
     {
         game.Host.RunSeconds(1); // the scene's fade has cleared and lets pointers through
         Storage.self!.preferences.SetSteering(scheme);
@@ -216,7 +216,7 @@ public sealed class SteeringTests : IDisposable
             Assert.Equal(Vector3.Zero, stick.deltaVec);
             return;
         }
-        Assert.True(shown.Length() > NBControl.DeadZone, $"the knob leans {shown.Length()}");
+        Assert.Equal(lean, shown.Length(), 2);
         Assert.Equal(0, HeadingLaw.AngleBetween(commanded, MathF.Atan2(shown.Y, shown.X) * 180 / MathF.PI), 1);
     }
 
