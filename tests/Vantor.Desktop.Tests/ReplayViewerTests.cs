@@ -3,6 +3,7 @@ using Vantor.Desktop.Input;
 using Vantor.Engine;
 using Vantor.Game;
 using Vantor.Game.Data;
+using Vantor.Game.Controls;
 using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 
@@ -66,11 +67,11 @@ public sealed class ReplayViewerTests : IDisposable
     {
         private int frame;
 
-        public (Vector2 Stick, IntentFlags Flags) Decide(World world)
+        public (SteerIntent Steer, IntentFlags Flags) Decide(World world)
         {
             int now = frame++;
             var flags = now == PauseAt ? IntentFlags.Pause : now == PauseAt + PausedFrames ? IntentFlags.Resume : IntentFlags.None;
-            return (now < PauseAt + PausedFrames + 180 ? Vector2.Zero : new Vector2(0, -1), flags);
+            return (now < PauseAt + PausedFrames + 180 ? SteerIntent.None : SteerIntent.Toward(270), flags);
         }
     }
 }

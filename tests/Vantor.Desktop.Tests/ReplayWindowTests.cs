@@ -1,6 +1,7 @@
 using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game;
+using Vantor.Game.Controls;
 using Vantor.Game.Replays;
 using Xunit.Abstractions;
 
@@ -58,7 +59,7 @@ public class ReplayWindowTests(ITestOutputHelper output)
         try
         {
             var file = Path.Join(data.FullName, "old.vrp");
-            File.WriteAllBytes(file, new Replay(new ReplayHeader("0.0.1-old", 1, 0, 0, 10, Game.Data.RunEnd.Sea, 5), [new RunIntent(1f / 60, 0, 0, IntentFlags.None)]).ToBytes());
+            File.WriteAllBytes(file, new Replay(new ReplayHeader("0.0.1-old", 1, 0, 0, 10, Game.Data.RunEnd.Sea, 5), [new RunIntent(1f / 60, SteerIntent.None, IntentFlags.None)]).ToBytes());
 
             var run = GameWindowTests.RunGame("--data-dir", data.FullName, "--api=", "--replay", file);
 
@@ -76,7 +77,7 @@ public class ReplayWindowTests(ITestOutputHelper output)
     {
         private int frame;
 
-        public (Vector2 Stick, IntentFlags Flags) Decide(World world) =>
-            (new Vector2(-0.7f, -0.7f), frame++ % 30 == 0 ? IntentFlags.Cannon : IntentFlags.None);
+        public (SteerIntent Steer, IntentFlags Flags) Decide(World world) =>
+            (SteerIntent.Toward(315), frame++ % 30 == 0 ? IntentFlags.Cannon : IntentFlags.None);
     }
 }

@@ -10,34 +10,35 @@ namespace Vantor.Game.Player;
 
 /// <summary>
 /// The on-screen stick: a knob the player drags within a circle around its resting place, which
-/// springs back when released. On the desktop the steering keys and a gamepad's left stick push it
-/// too, in one of two schemes: "point" pushes it the way they point; "turn" pushes it a little
-/// ahead of the plane's nose (left and right turn it, up and down pull it towards climbing or
-/// diving) and, when let go, once along the nose so the plane holds its heading. Its output is
-/// <see cref="deltaVec"/>, x mirrored. Positions are screen units with y up.
+/// springs back when released. Its output is <see cref="deltaVec"/>, x mirrored, and from it the heading
+/// the knob points to; positions are screen units with y up. On the desktop the steering keys and a
+/// gamepad's left stick ask for their own steering (<see cref="SteeringKeys"/>) and the knob shows what
+/// they ask: the heading they point to, or a little ahead of the nose while they turn it.
 /// </summary>
 public sealed class NBControl : Component, IPointerHandler
 {
     public static NBControl? self;
 
+    /// <summary>A deflection of at most this much points nowhere: the plane keeps its last command.</summary>
+    public const float DeadZone = 0.1f;
+
     public int MovementRange = 100;
     public Vector3 m_StartPos;
     public Vector3 deltaVec;
 
-    /// <summary>How far ahead of the nose the "turn" scheme commands, in degrees.</summary>
+    /// <summary>How far ahead of the nose the "turn" scheme commands, in degrees; the knob shows it there.</summary>
     public float turnLead = 10f;
 
     /// <summary>How far the gamepad's stick must lean to turn or pull in the "turn" scheme.</summary>
     public float padTurnLean = 0.5f;
-    private static readonly float KeyLevelCos = RunMath.Cos(MathF.PI / 180f);
-    private static readonly float KeyLevelSin = RunMath.Sin(MathF.PI / 180f);
 
     private Vector3 knob;
     private Vector3 restLocal;
     private bool dragged;
     private bool pushedByKeys;
-    private bool holding;
-    private long sampledFrame = -1;
+    private long steeredFrame = -1;
+    private SteerIntent steered;
+    private SteeringKeys? keys;
 
     public override void Awake()
     {
@@ -63,7 +64,6 @@ public sealed class NBControl : Component, IPointerHandler
     {
         dragged = false;
         pushedByKeys = false;
-        holding = false;
         transform.LocalPosition = restLocal;
         World.Ui.Layout();
         m_StartPos = ScreenPosition();
@@ -73,6 +73,9 @@ public sealed class NBControl : Component, IPointerHandler
 
     /// <summary>A press held as the run opens (begun during the scene change) steers as soon as it lies on the knob.</summary>
     public bool TakesHeldPointers => true;
+
+    /// <summary>The heading the knob points to: the direction of its displacement, once past the <see cref="DeadZone"/>.</summary>
+    public SteerIntent Pointing => deltaVec.Length() > DeadZone ? SteerIntent.Along(new Vector2(-deltaVec.X, deltaVec.Y)) : SteerIntent.None;
 
     public void OnPointerDown(PointerEvent e)
     {
@@ -87,6 +90,7 @@ public sealed class NBControl : Component, IPointerHandler
             offset = Vector3.Normalize(offset) * MovementRange;
         }
         dragged = true;
+        pushedByKeys = false;
         MoveKnob(m_StartPos + offset);
     }
 
@@ -99,107 +103,83 @@ public sealed class NBControl : Component, IPointerHandler
     public override void Update()
     {
         ShowOnlyInRuns();
-        Sample();
+        Steer();
     }
 
     /// <summary>
-    /// Moves the stick as the keys and the gamepad push it, once a frame: the run's recorder asks for it
-    /// before the frame's per-frame calls, so that the plane steers on this frame's push.
+    /// The steering asked for this frame, settled once a frame (the run's recorder asks before the frame's
+    /// per-frame calls): the knob's heading while it is dragged, else what the keys and the gamepad ask,
+    /// which the knob then shows, else the knob's heading. While paused nothing is asked and the knob stays.
     /// </summary>
-    public void Sample()
+    public SteerIntent Steer()
     {
-        if (sampledFrame == Clock.FrameCount)
+        if (steeredFrame != Clock.FrameCount)
         {
-            return;
+            steeredFrame = Clock.FrameCount;
+            steered = Settle();
         }
-        sampledFrame = Clock.FrameCount;
-        // While paused the keys and the gamepad leave the stick where it is.
-        if (dragged || Clock.IsPaused)
-        {
-            return;
-        }
-        var push = PlayerInput.Scheme == SteeringScheme.Turn ? TurnPush() : KeyPush();
-        if (push != Vector2.Zero)
-        {
-            pushedByKeys = true;
-            holding = false;
-            MoveKnob(m_StartPos + new Vector3(push * MovementRange, 0));
-            return;
-        }
-        if (!pushedByKeys)
-        {
-            return;
-        }
-        if (!holding && PlayerInput.Scheme == SteeringScheme.Turn && Plane() is { } plane)
-        {
-            // One frame along the nose: the command falls within the dead band and the heading holds.
-            holding = true;
-            MoveKnob(m_StartPos + new Vector3(Along(plane.plaA) * MovementRange, 0));
-            return;
-        }
-        pushedByKeys = false;
-        holding = false;
-        MoveKnob(m_StartPos);
+        return steered;
     }
 
-    /// <summary>Shows the stick where a replay has it; the devices leave it alone this frame.</summary>
-    public void ShowRecorded(Vector2 lean)
+    /// <summary>Shows the steering a replay asks for this frame; the devices leave the stick alone this frame.</summary>
+    public void ShowRecorded(SteerIntent intent)
     {
-        sampledFrame = Clock.FrameCount;
+        steeredFrame = Clock.FrameCount;
+        steered = intent;
         dragged = false;
         pushedByKeys = false;
-        holding = false;
-        MoveKnob(m_StartPos + new Vector3(-lean.X * MovementRange, lean.Y * MovementRange, 0));
+        Show(intent, 1);
     }
 
-    /// <summary>A push a little ahead of the plane's nose, as the "turn" scheme's keys and stick ask.</summary>
-    private Vector2 TurnPush()
+    private SteerIntent Settle()
     {
-        var world = World;
-        var plane = Plane();
-        if (plane is null)
+        if (Clock.IsPaused)
         {
-            return Vector2.Zero;
+            return SteerIntent.None;
         }
-        var pad = PlayerInput.Stick(world);
-        int turn = (PlayerInput.IsHeld(world, GameAction.SteerLeft) || pad.X < -padTurnLean ? 1 : 0)
-            - (PlayerInput.IsHeld(world, GameAction.SteerRight) || pad.X > padTurnLean ? 1 : 0);
-        int pull = (PlayerInput.IsHeld(world, GameAction.SteerUp) || pad.Y > padTurnLean ? 1 : 0)
-            - (PlayerInput.IsHeld(world, GameAction.SteerDown) || pad.Y < -padTurnLean ? 1 : 0);
-        var command = TurnSteering.Command(plane.plaA, turn, pull, turnLead);
-        return command is { } heading ? Along(heading) : Vector2.Zero;
+        keys ??= new SteeringKeys(padTurnLean);
+        var asked = keys.Read(World);
+        if (dragged)
+        {
+            return Pointing;
+        }
+        if (asked.Kind != SteerKind.None)
+        {
+            pushedByKeys = true;
+            Show(asked, keys.Lean);
+            return asked;
+        }
+        if (pushedByKeys)
+        {
+            pushedByKeys = false;
+            MoveKnob(m_StartPos);
+            return SteerIntent.None;
+        }
+        return Pointing;
     }
 
-    private static Vector2 Along(float heading)
+    /// <summary>
+    /// Puts the knob towards the heading <paramref name="intent"/> commands, <paramref name="lean"/> of the way to
+    /// the rim, or at rest when it commands none.
+    /// </summary>
+    private void Show(SteerIntent intent, float lean)
     {
-        float r = heading * MathF.PI / 180f;
-        return new Vector2(RunMath.Cos(r), RunMath.Sin(r));
+        var plane = Plane();
+        float? heading = intent.Commanded(plane?.plaA ?? 0, turnLead);
+        if (heading is not float h || (plane is null && intent.Kind is not SteerKind.Heading))
+        {
+            MoveKnob(m_StartPos);
+            return;
+        }
+        float r = h * MathF.PI / 180f;
+        float reach = lean * MovementRange;
+        MoveKnob(m_StartPos + new Vector3(RunMath.Cos(r) * reach, RunMath.Sin(r) * reach, 0));
     }
 
     private static Player? Plane()
     {
         var control = ControlManager.self;
         return control is not null && control.playerObj.Exists() ? control.playerScr : null;
-    }
-
-    /// <summary>Steering keys push the stick fully their way (two give the diagonal); else the gamepad's stick.</summary>
-    private Vector2 KeyPush()
-    {
-        var world = World;
-        var keys = new Vector2(
-            (PlayerInput.IsHeld(world, GameAction.SteerRight) ? 1 : 0) - (PlayerInput.IsHeld(world, GameAction.SteerLeft) ? 1 : 0),
-            (PlayerInput.IsHeld(world, GameAction.SteerUp) ? 1 : 0) - (PlayerInput.IsHeld(world, GameAction.SteerDown) ? 1 : 0));
-        if (keys.Y == 0 && keys.X != 0)
-        {
-            // A push straight sideways is exactly opposite a level plane flying the other way, which
-            // turns it neither way; a lift of one degree lets it pull up and round.
-            return new Vector2(keys.X * KeyLevelCos, KeyLevelSin);
-        }
-        if (keys != Vector2.Zero)
-        {
-            return Vector2.Normalize(keys);
-        }
-        return PlayerInput.Stick(world);
     }
 
     private void MoveKnob(Vector3 position)

@@ -14,7 +14,7 @@ namespace Vantor.Game.Player;
 
 /// <summary>
 /// The player's plane: dressed with the chosen model and its statistics at creation, then each
-/// frame turned toward the stick's direction, moved along its nose and made to trade speed for
+/// frame turned toward the heading the player's steering asks for, moved along its nose and made to trade speed for
 /// height, with engine and dive sounds that fade with the camera's distance. It flies without
 /// physics (a kinematic body) until the wreck falls into the sea.
 /// </summary>
@@ -25,7 +25,6 @@ public sealed class Player : Component, IDamageable
 
     private const int LongPlaneId = 9;
     private const float KeyLead = 5f;
-    private const float StickDeadZone = 0.1f;
     public const float CrashPower = 50f;
     public const float RemovalDelay = 2f;
 
@@ -44,6 +43,9 @@ public sealed class Player : Component, IDamageable
     public int plaD;
     public float turnSpeedOrig;
     public float turnSpeed = 120f;
+
+    /// <summary>How far ahead of the nose a turn of the "turn" steering commands, in degrees.</summary>
+    public float turnLead = 10f;
     public Quaternion pRot = Quaternion.Identity;
     public GameObject targetObj = null!;
     public GameObject modelObj = null!;
@@ -291,7 +293,7 @@ public sealed class Player : Component, IDamageable
     {
         var control = ControlManager.self!;
         PlaySounds(control);
-        ReadStick(control);
+        ReadSteering(control);
         ReadKeys();
         dirA = HeadingLaw.WrapOnce(dirA);
         if (isDead)
@@ -321,15 +323,17 @@ public sealed class Player : Component, IDamageable
         diveSfx.Volume = sfx ? 0.5f * k * MathF.Max(0, stats.speed * diveVolumeInc - 1) : 0;
     }
 
-    private void ReadStick(ControlManager control)
+    /// <summary>The steering asked for this frame, unless the run has ended: a heading to fly, a turn of the nose or a hold.</summary>
+    private void ReadSteering(ControlManager control)
     {
-        var d = RunIntentions.Stick(World);
-        if (control.dead || d.Length() <= StickDeadZone)
+        var intent = RunIntentions.Steer(World);
+        if (control.dead || intent.Commanded(plaA, turnLead) is not float command)
         {
             return;
         }
-        dirA = RunMath.Atan2(d.Y, -d.X) * 180f / MathF.PI;
-        headingVec = new Vector2(-d.X, d.Y);
+        dirA = command;
+        float r = command * rads;
+        headingVec = new Vector2(RunMath.Cos(r), RunMath.Sin(r));
     }
 
     private void ReadKeys()

@@ -1,3 +1,4 @@
+using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using System.Buffers.Binary;
 using System.IO.Compression;
@@ -10,8 +11,9 @@ namespace Vantor.Game.Replays;
 /// A recorded run: its <see cref="ReplayHeader"/> and one <see cref="RunIntent"/> per frame.
 /// On disk: the mark "VNRP", a format byte, the header (version text, seed, plane, level, score, end,
 /// end frame, end state, frame count), then the frames compressed with Brotli, each as a byte saying what changed
-/// since the frame before and the changes as zigzag varints (frame time by its bits, stick steps) or,
-/// for the flags, the bits that flipped. A frame like the one before takes one byte before compression.
+/// since the frame before and the changes: the frame time by its bits as a zigzag varint, the steering's kind as a
+/// byte and its number as a zigzag varint of the difference, the flags as the bits that flipped. A frame like the
+/// one before takes one byte before compression.
 /// </summary>
 public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
 {
@@ -24,15 +26,15 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
     /// <summary>Frames longer than this (seconds) are damage: the window never hands the world more than 0.1 s.</summary>
     public const float MaxFrameTime = 0.25f;
 
-    // Format 2 adds the recording system after the version; format 1 files are still read, naming none.
-    private const byte Format = 2;
-    private const byte FormatWithoutRecorder = 1;
+    // Format 3 keeps the steering asked for; formats 1 and 2 kept the on-screen stick's lean, which this game no longer plays.
+    private const byte Format = 3;
+    private const byte LastStickFormat = 2;
     private const int MaxVersionBytes = 200;
     private static readonly byte[] Mark = "VNRP"u8.ToArray();
 
     private const byte TimeChanged = 1;
-    private const byte StickXChanged = 2;
-    private const byte StickYChanged = 4;
+    private const byte SteerKindChanged = 2;
+    private const byte SteerValueChanged = 4;
     private const byte FlagsChanged = 8;
 
     public ReplayHeader Header { get; } = header;
@@ -71,8 +73,9 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         {
             var frame = Frames[i];
             BinaryPrimitives.WriteSingleLittleEndian(bytes, frame.FrameTime);
-            BinaryPrimitives.WriteInt16LittleEndian(bytes[4..], frame.StickX);
-            BinaryPrimitives.WriteInt16LittleEndian(bytes[6..], frame.StickY);
+            bytes[4] = (byte)frame.Steer.Kind;
+            bytes[5] = 0;
+            BinaryPrimitives.WriteUInt16LittleEndian(bytes[6..], frame.Steer.Value);
             BinaryPrimitives.WriteUInt32LittleEndian(bytes[8..], (uint)frame.Flags);
             hash.AppendData(bytes);
         }
@@ -120,7 +123,7 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         stream.Write(head.ToArray());
 
         var body = new List<byte>(Frames.Count * 2);
-        var previous = new RunIntent(0, 0, 0, IntentFlags.None);
+        var previous = new RunIntent(0, SteerIntent.None, IntentFlags.None);
         foreach (var frame in Frames)
         {
             uint timeBits = BitConverter.SingleToUInt32Bits(frame.FrameTime);
@@ -130,13 +133,13 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
             {
                 changes |= TimeChanged;
             }
-            if (frame.StickX != previous.StickX)
+            if (frame.Steer.Kind != previous.Steer.Kind)
             {
-                changes |= StickXChanged;
+                changes |= SteerKindChanged;
             }
-            if (frame.StickY != previous.StickY)
+            if (frame.Steer.Value != previous.Steer.Value)
             {
-                changes |= StickYChanged;
+                changes |= SteerValueChanged;
             }
             if (frame.Flags != previous.Flags)
             {
@@ -147,13 +150,13 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
             {
                 Varint.Write(body, Varint.ZigZag(unchecked((int)(timeBits - previousBits))));
             }
-            if ((changes & StickXChanged) != 0)
+            if ((changes & SteerKindChanged) != 0)
             {
-                Varint.Write(body, Varint.ZigZag(frame.StickX - previous.StickX));
+                body.Add((byte)frame.Steer.Kind);
             }
-            if ((changes & StickYChanged) != 0)
+            if ((changes & SteerValueChanged) != 0)
             {
-                Varint.Write(body, Varint.ZigZag(frame.StickY - previous.StickY));
+                Varint.Write(body, Varint.ZigZag(frame.Steer.Value - previous.Steer.Value));
             }
             if ((changes & FlagsChanged) != 0)
             {
@@ -197,7 +200,11 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
             throw new ReplayFormatException("This is not a Vantor replay.");
         }
         byte format = bytes[Mark.Length];
-        if (format is not (Format or FormatWithoutRecorder))
+        if (format is > 0 and <= LastStickFormat)
+        {
+            throw new ReplayFormatException($"This replay is in format {format}, which kept where the on-screen stick leaned; this version of the game keeps the steering asked for and cannot play it.", otherVersion: true);
+        }
+        if (format != Format)
         {
             throw new ReplayFormatException($"This replay is in format {bytes[Mark.Length]}, which this version of the game cannot read.", otherVersion: true);
         }
@@ -213,17 +220,13 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         {
             throw new ReplayFormatException($"This replay was recorded by Vantor {version}; this is Vantor {requiredVersion}, which plays only its own replays.", otherVersion: true);
         }
-        string recorder = "";
-        if (format == Format)
+        int recorderLength = (int)Varint.Read(bytes, ref at, ReplayHeader.MaxRecorderBytes);
+        if (at + recorderLength > bytes.Length)
         {
-            int recorderLength = (int)Varint.Read(bytes, ref at, ReplayHeader.MaxRecorderBytes);
-            if (at + recorderLength > bytes.Length)
-            {
-                throw new ReplayFormatException("The replay ends inside its header.");
-            }
-            recorder = Encoding.UTF8.GetString(bytes.Slice(at, recorderLength));
-            at += recorderLength;
+            throw new ReplayFormatException("The replay ends inside its header.");
         }
+        string recorder = Encoding.UTF8.GetString(bytes.Slice(at, recorderLength));
+        at += recorderLength;
         int seed = Varint.UnZigZag(Varint.Read(bytes, ref at));
         int plane = (int)Varint.Read(bytes, ref at, Content.Art.GameArt.PlaneCount - 1);
         int level = (int)Varint.Read(bytes, ref at, 2);
@@ -248,9 +251,23 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
         {
             throw new ReplayFormatException($"The replay's frames are damaged: {e.Message}");
         }
+        RunIntent[] frames;
+        try
+        {
+            frames = ReadFrames(body, count);
+        }
+        catch (ReplayFormatException e)
+        {
+            throw new ReplayFormatException($"The replay's frames are damaged: {e.Message}");
+        }
+        return new Replay(header, frames);
+    }
+
+    private static RunIntent[] ReadFrames(byte[] body, int count)
+    {
         var frames = new RunIntent[count];
         int read = 0;
-        var previous = new RunIntent(0, 0, 0, IntentFlags.None);
+        var previous = new RunIntent(0, SteerIntent.None, IntentFlags.None);
         for (int i = 0; i < count; i++)
         {
             if (read >= body.Length)
@@ -263,20 +280,24 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
                 throw new ReplayFormatException($"Frame {i} of the replay is damaged.");
             }
             uint timeBits = BitConverter.SingleToUInt32Bits(previous.FrameTime);
-            int x = previous.StickX;
-            int y = previous.StickY;
+            var kind = previous.Steer.Kind;
+            int value = previous.Steer.Value;
             var flags = previous.Flags;
             if ((changes & TimeChanged) != 0)
             {
                 timeBits = unchecked(timeBits + (uint)Varint.UnZigZag(Varint.Read(body, ref read)));
             }
-            if ((changes & StickXChanged) != 0)
+            if ((changes & SteerKindChanged) != 0)
             {
-                x += Varint.UnZigZag(Varint.Read(body, ref read));
+                if (read >= body.Length)
+                {
+                    throw new ReplayFormatException($"The replay says it has {count} frames but ends inside frame {i}.");
+                }
+                kind = (SteerKind)body[read++];
             }
-            if ((changes & StickYChanged) != 0)
+            if ((changes & SteerValueChanged) != 0)
             {
-                y += Varint.UnZigZag(Varint.Read(body, ref read));
+                value += Varint.UnZigZag(Varint.Read(body, ref read));
             }
             if ((changes & FlagsChanged) != 0)
             {
@@ -285,17 +306,18 @@ public sealed class Replay(ReplayHeader header, IReadOnlyList<RunIntent> frames)
             float time = BitConverter.UInt32BitsToSingle(timeBits);
             // The first frame may have no length: the game once recorded a window's first frame, which has none, as it came.
             bool timeFits = time > 0 || (i == 0 && timeBits == 0);
-            if (!(timeFits && time <= MaxFrameTime) || Math.Abs(x) > RunIntent.StickScale || Math.Abs(y) > RunIntent.StickScale)
+            var steer = new SteerIntent(kind, (ushort)Math.Clamp(value, 0, ushort.MaxValue));
+            if (!(timeFits && time <= MaxFrameTime) || value != steer.Value || !steer.IsSound)
             {
                 throw new ReplayFormatException($"Frame {i} of the replay holds values no run can have.");
             }
-            previous = frames[i] = new RunIntent(time, (short)x, (short)y, flags);
+            previous = frames[i] = new RunIntent(time, steer, flags);
         }
         if (read != body.Length)
         {
             throw new ReplayFormatException("The replay has bytes after its last frame.");
         }
-        return new Replay(header, frames);
+        return frames;
     }
 
     private static byte[] Decompress(ReadOnlySpan<byte> compressed, int maxBytes)

@@ -17,7 +17,7 @@ public static class ReplayVersion
     /// how ships see what lies ahead, the run's own trigonometry or the physics', …) or the state it is checked by (an object more or
     /// less in every run): the data stamp sees the tables, not the code that reads them.
     /// </summary>
-    public const int RulesRevision = 5;
+    public const int RulesRevision = 6;
 
     public static string Text { get; } = GameVersion.Text + "+rules." + RulesRevision.ToString(System.Globalization.CultureInfo.InvariantCulture) + "+data." + DataStamp();
 

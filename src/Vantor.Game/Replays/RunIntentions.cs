@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Controls;
 using Vantor.Game.Player;
@@ -11,15 +10,14 @@ namespace Vantor.Game.Replays;
 /// </summary>
 public static class RunIntentions
 {
-    /// <summary>The stick's output, x mirrored (see <see cref="NBControl.deltaVec"/>).</summary>
-    public static Vector2 Stick(World world)
+    /// <summary>The steering asked for this frame: the keys', the gamepad's or the on-screen stick's (see <see cref="NBControl.Steer"/>).</summary>
+    public static SteerIntent Steer(World world)
     {
         if (RunRecorder.Active is { } run)
         {
-            return run.Current.Stick;
+            return run.Current.Steer;
         }
-        var stick = NBControl.self;
-        return stick is null ? Vector2.Zero : new Vector2(stick.deltaVec.X, stick.deltaVec.Y);
+        return NBControl.self?.Steer() ?? SteerIntent.None;
     }
 
     /// <summary>True for the turn keys while held, and for the weapons in the frame they are asked for.</summary>

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Controls;
 using Vantor.Game.Data;
@@ -116,13 +115,13 @@ public sealed class RunRecorder : Component
         {
             Current = cursor < playback.Frames.Count
                 ? playback.Frames[cursor++]
-                : new RunIntent(Clock.UnscaledDeltaTime, 0, 0, IntentFlags.None);
-            NBControl.self?.ShowRecorded(Current.Stick);
+                : new RunIntent(Clock.UnscaledDeltaTime, SteerIntent.None, IntentFlags.None);
+            NBControl.self?.ShowRecorded(Current.Steer);
         }
         else
         {
-            var (stick, flags) = desk.Pilot is { } pilot ? pilot.Decide(World) : FromDevices();
-            Current = RunIntent.From(Clock.UnscaledDeltaTime, stick, (flags | queued) & IntentFlags.All);
+            var (steer, flags) = desk.Pilot is { } pilot ? pilot.Decide(World) : FromDevices();
+            Current = new RunIntent(Clock.UnscaledDeltaTime, steer, (flags | queued) & IntentFlags.All);
             queued = IntentFlags.None;
             if (frames.Count < Replay.MaxFrames)
             {
@@ -182,16 +181,10 @@ public sealed class RunRecorder : Component
         }
     }
 
-    private (Vector2, IntentFlags) FromDevices()
+    private (SteerIntent, IntentFlags) FromDevices()
     {
         var world = World;
-        var stick = NBControl.self;
-        var lean = Vector2.Zero;
-        if (stick is not null)
-        {
-            stick.Sample();
-            lean = new Vector2(stick.deltaVec.X, stick.deltaVec.Y);
-        }
+        var steer = NBControl.self?.Steer() ?? SteerIntent.None;
         var flags = IntentFlags.None;
         flags |= Flag(world, GameAction.TurnLeft, IntentFlags.TurnLeft, held: true);
         flags |= Flag(world, GameAction.TurnRight, IntentFlags.TurnRight, held: true);
@@ -204,7 +197,7 @@ public sealed class RunRecorder : Component
         {
             flags |= pause.IsPaused ? IntentFlags.Resume : IntentFlags.Pause;
         }
-        return (lean, flags);
+        return (steer, flags);
     }
 
     private static IntentFlags Flag(World world, GameAction action, IntentFlags flag, bool held = false) =>

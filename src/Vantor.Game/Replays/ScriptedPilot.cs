@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Game.Controls;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
 
@@ -7,7 +8,7 @@ namespace Vantor.Game.Replays;
 
 /// <summary>
 /// A pilot made of a few rules, to play whole runs headless through the player's intentions: it reads
-/// where the plane and the units are, and answers with a stick and the weapons to fire, as a player
+/// where the plane and the units are, and answers with the heading to fly and the weapons to fire, as a player
 /// would. It draws nothing from the run's random source; its own small variety comes from its seed.
 /// </summary>
 public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
@@ -44,13 +45,13 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
 
     public PilotStyle Style { get; } = style;
 
-    public (Vector2 Stick, IntentFlags Flags) Decide(World world)
+    public (SteerIntent Steer, IntentFlags Flags) Decide(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
         var control = ControlManager.self;
         if (control is null || !control.playerObj.Exists() || control.dead)
         {
-            return (Vector2.Zero, IntentFlags.None);
+            return (SteerIntent.None, IntentFlags.None);
         }
         float dt = world.Clock.DeltaTime;
         cannonWait -= dt;
@@ -159,8 +160,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             heading = Reverse(heading, plane.plaA, at, sea, radius);
             heading = Guard(heading, at, sea);
         }
-        float r = heading * MathF.PI / 180f;
-        return (new Vector2(-RunMath.Cos(r), RunMath.Sin(r)), flags);
+        return (SteerIntent.Toward(heading), flags);
     }
 
     /// <summary>Level flight the way it is going, climbing or sinking gently towards its cruising height.</summary>

@@ -2,6 +2,7 @@ using Vantor.Game.Data;
 using System.Text.Json;
 using Vantor.Backend.Replays;
 using Vantor.Game;
+using Vantor.Game.Controls;
 using Vantor.Game.Replays;
 
 namespace Vantor.Backend.Tests.Replays;
@@ -48,7 +49,7 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
             foreach (string kind in (string[])[TestDatabase.Sqlite, TestDatabase.Postgres])
             {
                 cases.Add("as recorded", true, kind);
-                cases.Add("one frame's stick turned", false, kind);
+                cases.Add("one frame's steering turned", false, kind);
                 cases.Add("score raised in the header", false, kind);
                 cases.Add("damaged", false, kind);
             }
@@ -170,9 +171,9 @@ public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTe
         var header = run.Header;
         switch (how)
         {
-            case "one frame's stick turned":
+            case "one frame's steering turned":
                 int at = Math.Min(120, header.EndFrame / 2);
-                frames[at] = frames[at] with { StickX = (short)-frames[at].StickX, StickY = (short)(frames[at].StickY == 0 ? RunIntent.StickScale : -frames[at].StickY) };
+                frames[at] = frames[at] with { Steer = Vantor.Game.Controls.SteerIntent.Toward(frames[at].Steer.Heading + 180) };
                 break;
             case "score raised in the header":
                 header = header with { Score = header.Score + 500 };

@@ -4,6 +4,7 @@ using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
 using Vantor.Game.Player;
+using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Controls;
@@ -154,6 +155,124 @@ public sealed class SteeringTests : IDisposable
         game.World.Input.GamepadStick = new Vector2(-0.8f, 0); // left
         game.Host.Step();
         Assert.Equal(180, HeadingLaw.WrapOnce(Plane.dirA) is var d && MathF.Abs(d - Plane.plaA) < 3 ? Plane.plaA : d, 0);
+    }
+
+    private static readonly Vector2 NoPad = Vector2.Zero;
+
+    public static TheoryData<SteeringScheme, Key[], Vector2, float, SteerIntent, float> Intentions => new()
+    {
+        // scheme, keys held, gamepad stick, drag of the knob along the screen's x (0: none), the steering asked for, the knob's lean
+        { SteeringScheme.Point, [Key.Up], NoPad, 0, SteerIntent.Toward(90), 1 },
+        { SteeringScheme.Point, [Key.Down], NoPad, 0, SteerIntent.Toward(270), 1 },
+        { SteeringScheme.Point, [Key.Right], NoPad, 0, SteerIntent.Toward(1), 1 },     // sideways lifts by a degree
+        { SteeringScheme.Point, [Key.Left], NoPad, 0, SteerIntent.Toward(179), 1 },
+        { SteeringScheme.Point, [Key.Up, Key.Right], NoPad, 0, SteerIntent.Toward(45), 1 },
+        { SteeringScheme.Point, [Key.Up, Key.Left], NoPad, 0, SteerIntent.Toward(135), 1 },
+        { SteeringScheme.Point, [Key.Down, Key.Left], NoPad, 0, SteerIntent.Toward(225), 1 },
+        { SteeringScheme.Point, [Key.Down, Key.Right], NoPad, 0, SteerIntent.Toward(315), 1 },
+        { SteeringScheme.Point, [Key.Left, Key.Right], NoPad, 0, SteerIntent.None, 0 },  // they cancel
+        { SteeringScheme.Point, [], new Vector2(0.5f, -0.5f), 0, SteerIntent.Toward(315), 0.70710677f },
+        { SteeringScheme.Point, [], new Vector2(0.1f, 0.1f), 0, SteerIntent.None, 0 },   // inside the pad's dead zone
+        { SteeringScheme.Point, [Key.Up], new Vector2(-0.9f, 0), 0, SteerIntent.Toward(90), 1 }, // keys before the pad
+        { SteeringScheme.Point, [Key.Up], NoPad, 80, SteerIntent.Toward(0), 0.8f },       // the dragged stick before the keys
+        { SteeringScheme.Turn, [Key.Left], NoPad, 0, SteerIntent.Turning(1, 0), 1 },
+        { SteeringScheme.Turn, [Key.Right], NoPad, 0, SteerIntent.Turning(-1, 0), 1 },
+        { SteeringScheme.Turn, [Key.Up], NoPad, 0, SteerIntent.Turning(0, 1), 1 },
+        { SteeringScheme.Turn, [Key.Down], NoPad, 0, SteerIntent.Turning(0, -1), 1 },
+        { SteeringScheme.Turn, [Key.Left, Key.Up], NoPad, 0, SteerIntent.Turning(1, 1), 1 },
+        { SteeringScheme.Turn, [], new Vector2(-0.9f, 0.1f), 0, SteerIntent.Turning(1, 0), 1 },
+        { SteeringScheme.Turn, [], new Vector2(0.4f, -0.4f), 0, SteerIntent.None, 0 },   // leaning less than it takes to turn
+        { SteeringScheme.Turn, [Key.Left], NoPad, -60, SteerIntent.Toward(180), 0.6f },   // the dragged stick before the keys
+        { SteeringScheme.Turn, [], NoPad, 0, SteerIntent.None, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Intentions))]
+    public void The_keys_the_gamepad_and_the_stick_ask_for_a_heading_or_a_turn_which_the_knob_shows(
+        SteeringScheme scheme, Key[] keys, Vector2 pad, float dragX, SteerIntent expected, float lean)
+    {
+        game.Host.RunSeconds(1); // the scene's fade has cleared and lets pointers through
+        Storage.self!.preferences.SetSteering(scheme);
+        FlyAt(30);
+        var stick = NBControl.self!;
+        if (dragX != 0)
+        {
+            var knob = stick.GetComponent<Vantor.Engine.UI.Widget>()!.ScreenCenter;
+            game.World.Input.PointerDown(0, knob);
+            game.World.Input.PointerMove(0, knob + new Vector2(dragX, 0));
+        }
+        foreach (var key in keys)
+        {
+            game.World.Input.PressKey(key);
+        }
+        game.World.Input.GamepadStick = pad;
+        float heading = Plane.plaA;
+        game.Host.Step();
+
+        Assert.Equal(expected, RunRecorder.Active!.Current.Steer);
+        var shown = new Vector2(-stick.deltaVec.X, stick.deltaVec.Y);
+        if (expected.Commanded(heading, stick.turnLead) is not float commanded)
+        {
+            Assert.Equal(Vector3.Zero, stick.deltaVec);
+            return;
+        }
+        Assert.Equal(lean, shown.Length(), 2);
+        Assert.Equal(0, HeadingLaw.AngleBetween(commanded, MathF.Atan2(shown.Y, shown.X) * 180 / MathF.PI), 1);
+    }
+
+    public static TheoryData<SteeringScheme, SteerIntent[]> LettingGo => new()
+    {
+        // scheme, the steering asked for in the frames after the key is let go
+        { SteeringScheme.Turn, [SteerIntent.Hold, SteerIntent.None, SteerIntent.None] },
+        { SteeringScheme.Point, [SteerIntent.None, SteerIntent.None, SteerIntent.None] },
+    };
+
+    [Theory]
+    [MemberData(nameof(LettingGo))]
+    public void Letting_go_asks_once_for_a_hold_in_the_turn_scheme_and_the_knob_returns_to_rest(SteeringScheme scheme, SteerIntent[] after)
+    {
+        Storage.self!.preferences.SetSteering(scheme);
+        FlyAt(0);
+        Hold(Key.Up, HeldFrames);
+        game.World.Input.ReleaseKey(Key.Up);
+
+        var asked = new List<SteerIntent>();
+        for (int i = 0; i < after.Length; i++)
+        {
+            game.Host.Step();
+            asked.Add(RunRecorder.Active!.Current.Steer);
+        }
+
+        Assert.Equal(after, asked);
+        Assert.Equal(Vector3.Zero, NBControl.self!.deltaVec);
+    }
+
+    [Fact]
+    public void A_run_steered_by_keys_in_both_schemes_plays_back_the_same_from_its_replay()
+    {
+        var input = game.World.Input;
+        Hold(Key.Left, 40);
+        input.ReleaseKey(Key.Left);
+        Hold(Key.Up, 30);
+        input.ReleaseKey(Key.Up);
+        game.Host.Step(20);
+        Storage.self!.preferences.SetSteering(SteeringScheme.Point);
+        Hold(Key.Down, 25);
+        input.PressKey(Key.Right);
+        game.Host.Step(25);
+        input.ReleaseKey(Key.Down);
+        input.ReleaseKey(Key.Right);
+        game.Host.Step(20);
+        var replay = Replay.FromBytes(RunRecorder.Active!.Snapshot().ToBytes(), ReplayVersion.Text);
+        ulong flown = StateHash.Of(game.World);
+
+        ulong played = 0;
+        using var runs = new HeadlessRuns(GameFixture.Assets);
+        runs.Play(replay, (world, _) => played = StateHash.Of(world), toTheLastFrame: true);
+
+        Assert.Contains(replay.Frames, f => f.Steer.Kind == SteerKind.Turn);
+        Assert.Contains(replay.Frames, f => f.Steer.Kind == SteerKind.Heading);
+        Assert.Equal(flown, played);
     }
 
     [Fact]

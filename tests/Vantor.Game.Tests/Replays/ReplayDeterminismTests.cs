@@ -1,5 +1,6 @@
 using Vantor.Game.Data;
 using Vantor.Engine;
+using Vantor.Game.Controls;
 using Vantor.Game.Replays;
 
 namespace Vantor.Game.Tests.Replays;
@@ -91,6 +92,6 @@ public sealed class ReplayDeterminismTests
     /// <summary>Noses straight down into the sea.</summary>
     private sealed class SeaDiver : IRunPilot
     {
-        public (System.Numerics.Vector2 Stick, IntentFlags Flags) Decide(World world) => (new(0, -1), IntentFlags.Cannon);
+        public (Vantor.Game.Controls.SteerIntent Steer, IntentFlags Flags) Decide(World world) => (Vantor.Game.Controls.SteerIntent.Toward(270), IntentFlags.Cannon);
     }
 }

@@ -1,3 +1,4 @@
+using Vantor.Game.Controls;
 using Vantor.Game.Data;
 using Vantor.Game.Replays;
 
@@ -18,7 +19,10 @@ public sealed class ReplayFileTests : IDisposable
 
     private static ReplayHeader Header(int score = 1234, int level = 0) => new(ReplayVersion.Text, -77, 15, level, score, RunEnd.ShotDown, 17_999, 0xFEDC_BA98_7654_3210);
 
-    /// <summary>Five minutes of restless play: the stick always moving, keys and weapons every few frames, frame times that wobble.</summary>
+    /// <summary>
+    /// Five minutes of restless play: a heading always moving, turns of the nose, holds and let-go steering in
+    /// between, keys and weapons every few frames, frame times that wobble.
+    /// </summary>
     private static List<RunIntent> BusyFrames(int count)
     {
         var random = new Random(3);
@@ -26,7 +30,14 @@ public sealed class ReplayFileTests : IDisposable
         float angle = 0;
         for (int i = 0; i < count; i++)
         {
-            angle += (float)(random.NextDouble() - 0.5) * 0.2f;
+            angle += (float)(random.NextDouble() - 0.5) * 12f;
+            var steer = (i % 400) switch
+            {
+                < 250 => SteerIntent.Toward(angle),
+                < 300 => SteerIntent.Turning(i % 3 - 1, i / 3 % 3 - 1),
+                300 => SteerIntent.Hold,
+                _ => SteerIntent.None,
+            };
             var flags = IntentFlags.None;
             if (i % 7 == 0)
             {
@@ -41,7 +52,7 @@ public sealed class ReplayFileTests : IDisposable
                 flags |= IntentFlags.Bomb;
             }
             float frameTime = i % 240 == 0 ? 1f / 30f : 1f / 60f;
-            frames.Add(RunIntent.From(frameTime, new System.Numerics.Vector2(MathF.Cos(angle), MathF.Sin(angle)), flags));
+            frames.Add(new RunIntent(frameTime, steer, flags));
         }
         return frames;
     }
@@ -59,35 +70,74 @@ public sealed class ReplayFileTests : IDisposable
         Assert.InRange(bytes.Length, 1, 100 * 1024);
     }
 
-    // A file of the format before the recording system was written reads as naming none; a name too long is not written.
+    // A name too long is not written.
     [Fact]
-    public void A_replay_keeps_the_system_that_recorded_it_and_a_file_from_before_names_none()
+    public void A_replay_keeps_the_system_that_recorded_it()
     {
         var named = new Replay(Header() with { Recorder = "Linux Arm64" }, BusyFrames(600));
-        var plain = new Replay(Header(), named.Frames).ToBytes();
-        int versionLength = System.Text.Encoding.UTF8.GetByteCount(ReplayVersion.Text);
-        byte[] before = [.. plain[..4], 1, .. plain[5..(6 + versionLength)], .. plain[(7 + versionLength)..]];
 
         Assert.Equal(named.Header, Replay.FromBytes(named.ToBytes(), ReplayVersion.Text).Header);
-        var old = Replay.FromBytes(before, ReplayVersion.Text);
-        Assert.Equal(Header(), old.Header);
-        Assert.Equal(named.Frames, old.Frames);
         var tooLong = new Replay(Header() with { Recorder = new string('x', ReplayHeader.MaxRecorderBytes + 1) }, named.Frames);
         Assert.Throws<InvalidOperationException>(() => tooLong.ToBytes());
     }
 
+    // Formats 1 and 2 kept the on-screen stick's lean, not the steering asked for: their runs cannot be played again.
     [Theory]
-    [InlineData(0.5f, 0.5f)]
-    [InlineData(-1f, 1f)]
-    [InlineData(2f, -3f)]        // held to the stick's reach
-    [InlineData(0.1f, 0f)]       // cut towards zero: a tenth stays inside the plane's dead band
-    public void The_stick_is_kept_in_whole_steps_within_its_reach(float x, float y)
+    [InlineData(1)]
+    [InlineData(2)]
+    public void A_replay_of_a_format_that_kept_the_sticks_lean_is_refused_with_the_reason(byte format)
     {
-        var intent = RunIntent.From(1f / 60f, new(x, y), IntentFlags.None);
+        var bytes = new Replay(Header(), BusyFrames(600)).ToBytes();
+        bytes[4] = format;
 
-        Assert.InRange(intent.Stick.X, -1f, 1f);
-        Assert.InRange(intent.Stick.Y, -1f, 1f);
-        Assert.True(MathF.Abs(intent.Stick.X) <= MathF.Abs(x) && MathF.Abs(intent.Stick.X) > MathF.Min(MathF.Abs(x), 1f) - 1f / RunIntent.StickScale);
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.FromBytes(bytes, null));
+
+        Assert.True(e.OtherVersion);
+        Assert.Contains($"format {format}, which kept where the on-screen stick leaned", e.Message, StringComparison.Ordinal);
+        Assert.Contains("cannot play it", e.Message, StringComparison.Ordinal);
+    }
+
+    public static TheoryData<float, float> Headings => new()
+    {
+        // asked, kept
+        { 45f, 45f },
+        { -90f, 270f },
+        { 370.25f, 10.25f },
+        { 359.999f, 0f },          // rounds up to a whole turn: back to 0, never 360
+        { -0.001f, 0f },
+        { 0.006f, 1f / 128 },      // to the nearest step
+    };
+
+    [Theory]
+    [MemberData(nameof(Headings))]
+    public void A_heading_is_kept_in_whole_steps_within_one_turn(float asked, float kept)
+    {
+        var intent = SteerIntent.Toward(asked);
+
+        Assert.Equal((SteerKind.Heading, kept), (intent.Kind, intent.Heading));
+        Assert.True(intent.IsSound);
+    }
+
+    public static TheoryData<SteerIntent> UnsoundSteering => new()
+    {
+        new SteerIntent(SteerKind.Heading, 360 * SteerIntent.HeadingSteps),
+        new SteerIntent(SteerKind.Turn, 4),       // a turn that turns nowhere
+        new SteerIntent(SteerKind.Turn, 9),
+        new SteerIntent(SteerKind.Hold, 1),
+        new SteerIntent(SteerKind.None, 200),
+        new SteerIntent((SteerKind)7, 0),
+    };
+
+    [Theory]
+    [MemberData(nameof(UnsoundSteering))]
+    public void A_frame_with_steering_no_run_can_ask_for_is_refused(SteerIntent steer)
+    {
+        var frames = BusyFrames(30);
+        frames[17] = frames[17] with { Steer = steer };
+
+        var e = Assert.Throws<ReplayFormatException>(() => Replay.FromBytes(new Replay(Header(), frames).ToBytes(), ReplayVersion.Text));
+
+        Assert.Contains("Frame 17 of the replay holds values no run can have", e.Message, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
@@ -148,7 +198,7 @@ public sealed class ReplayFileTests : IDisposable
     [InlineData(2, float.NaN)]
     public void A_frame_length_no_run_can_have_is_refused(int frame, float length)
     {
-        var frames = Enumerable.Repeat(new RunIntent(1f / 60, 0, 0, IntentFlags.None), 5).ToArray();
+        var frames = Enumerable.Repeat(new RunIntent(1f / 60, SteerIntent.None, IntentFlags.None), 5).ToArray();
         frames[frame] = frames[frame] with { FrameTime = length };
 
         var e = Assert.Throws<ReplayFormatException>(() => Replay.FromBytes(new Replay(Header(), frames).ToBytes(), ReplayVersion.Text));
@@ -162,7 +212,8 @@ public sealed class ReplayFileTests : IDisposable
         { "read back from a file written otherwise (a number in two bytes)", static r => Replay.FromBytes(Overlong(r.ToBytes()), ReplayVersion.Text), true },
         { "frames added after its end", static r => new Replay(r.Header, [.. r.Frames, .. r.Frames.Take(50)]), true },
         { "another score claimed in its header", static r => new Replay(r.Header with { Score = r.Header.Score + 500 }, r.Frames), true },
-        { "one frame's stick a step further", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 900 ? f with { StickX = (short)(f.StickX + 1) } : f)]), false },
+        { "one frame's heading a step further", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 900 ? f with { Steer = SteerIntent.Toward(f.Steer.Heading + 1f / SteerIntent.HeadingSteps) } : f)]), false },
+        { "one frame's turn the other way", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 1070 ? f with { Steer = SteerIntent.Turning(-f.Steer.Turn, f.Steer.Pull) } : f)]), false },
         { "one frame a hair longer", static r => new Replay(r.Header, [.. r.Frames.Select((f, i) => i == 0 ? f with { FrameTime = MathF.BitIncrement(f.FrameTime) } : f)]), false },
         { "another seed", static r => new Replay(r.Header with { Seed = r.Header.Seed + 1 }, r.Frames), false },
         { "another plane", static r => new Replay(r.Header with { Plane = 3 }, r.Frames), false },

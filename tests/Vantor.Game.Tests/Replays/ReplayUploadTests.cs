@@ -1,5 +1,6 @@
 using Vantor.Engine.Net;
 using Vantor.Game.Data;
+using Vantor.Game.Controls;
 using Vantor.Game.Replays;
 
 namespace Vantor.Game.Tests.Replays;
@@ -41,6 +42,6 @@ public sealed class ReplayUploadTests
 
     private sealed class DiveToSea : IRunPilot
     {
-        public (System.Numerics.Vector2 Stick, IntentFlags Flags) Decide(Vantor.Engine.World world) => (new(0, -1), IntentFlags.None);
+        public (Vantor.Game.Controls.SteerIntent Steer, IntentFlags Flags) Decide(Vantor.Engine.World world) => (Vantor.Game.Controls.SteerIntent.Toward(270), IntentFlags.None);
     }
 }

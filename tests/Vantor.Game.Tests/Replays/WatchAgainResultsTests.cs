@@ -2,6 +2,7 @@ using System.Numerics;
 using Vantor.Engine;
 using Vantor.Game.Data;
 using Vantor.Game.Mission;
+using Vantor.Game.Controls;
 using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 using Vantor.Game.Tests.Screens;
@@ -98,7 +99,7 @@ public sealed class WatchAgainResultsTests : IDisposable
     /// <summary>Noses into the sea from the start.</summary>
     private sealed class DiveAtOnce : IRunPilot
     {
-        public (Vector2 Stick, IntentFlags Flags) Decide(World world) => (new Vector2(0, -1), IntentFlags.None);
+        public (SteerIntent Steer, IntentFlags Flags) Decide(World world) => (SteerIntent.Toward(270), IntentFlags.None);
     }
 
     /// <summary>Strafes the road for a while, then noses into the sea.</summary>
@@ -107,7 +108,7 @@ public sealed class WatchAgainResultsTests : IDisposable
         private readonly ScriptedPilot strafing = new(PilotStyle.Strafing, 5);
         private int frame;
 
-        public (Vector2 Stick, IntentFlags Flags) Decide(World world) =>
-            frame++ < 50 * 60 ? strafing.Decide(world) : (new Vector2(0, -1), IntentFlags.None);
+        public (SteerIntent Steer, IntentFlags Flags) Decide(World world) =>
+            frame++ < 50 * 60 ? strafing.Decide(world) : (SteerIntent.Toward(270), IntentFlags.None);
     }
 }

@@ -15,7 +15,7 @@ namespace Vantor.Game.Content.Templates;
 /// </summary>
 public static class PlayerTemplate
 {
-    public static Template Create(GameArt art, AudioClip dive, CollisionLayers layers) => new("Player", () =>
+    public static Template Create(GameArt art, AudioClip dive, CollisionLayers layers, float turnLead) => new("Player", () =>
     {
         var plane = new GameObject("Player", "Player") { Layer = layers.IndexOf(GameLayers.Player) };
         plane.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
@@ -43,6 +43,7 @@ public static class PlayerTemplate
             damagePS = smoke,
             bubblesPS = bubbles,
             turnSpeed = 120,
+            turnLead = turnLead,
         };
         plane.AddComponent(player);
         model.AddComponent(new NBOrient { playerScr = player });
