@@ -18,6 +18,8 @@ public static class Program
                 return BackendBenchHost.Run(args);
             case "level":
                 return LevelBenchmark.Run();
+            case "crowd":
+                return CrowdBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
             case "ranking":
