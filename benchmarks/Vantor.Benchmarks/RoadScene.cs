@@ -28,13 +28,8 @@ internal sealed class RoadScene
     /// <summary>Opens the scene in <paramref name="folder"/> and puts a row of <paramref name="count"/> vehicles, <paramref name="spacing"/> apart, on the road.</summary>
     public static RoadScene Open(string folder, int count, float spacing)
     {
-        var assets = GameAssets.Load();
-        var services = new GameServices(new GameSettings(folder, "https://api.example.test", "https://ping.example.test/RA", ""),
-            new RecordingHttpFormClient(), "bench", PlatformKind.Other, TimeProvider.System);
-        var host = new HeadlessHost(frameTime: FrameTime, world: GameSetup.CreateWorld(services, seed: 1, assets: assets));
+        var host = OpenGameScene(folder, out var assets);
         var world = host.World;
-        host.Load(SceneNames.Menu);
-        host.Load(SceneNames.Game);
         foreach (var spawner in world.FindComponents<Spawner>().ToList())
         {
             world.Destroy(spawner.gameObject);
@@ -47,6 +42,18 @@ internal sealed class RoadScene
         var templates = new VehicleTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers)).All();
         TestRows.TestRow.Add(world, templates, new Vector3(0, assets.Battlefield.roadTop, 0), count, spacing);
         return new RoadScene(host);
+    }
+
+    /// <summary>A headless game with its data in <paramref name="folder"/>, seed 1, through the menu into the game scene.</summary>
+    public static HeadlessHost OpenGameScene(string folder, out GameAssets assets)
+    {
+        assets = GameAssets.Load();
+        var services = new GameServices(new GameSettings(folder, "https://api.example.test", "https://ping.example.test/RA", ""),
+            new RecordingHttpFormClient(), "bench", PlatformKind.Other, TimeProvider.System);
+        var host = new HeadlessHost(frameTime: FrameTime, world: GameSetup.CreateWorld(services, seed: 1, assets: assets));
+        host.Load(SceneNames.Menu);
+        host.Load(SceneNames.Game);
+        return host;
     }
 
     /// <summary>Vehicles in the scene now.</summary>
