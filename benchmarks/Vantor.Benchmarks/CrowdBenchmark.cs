@@ -11,15 +11,20 @@ internal static class CrowdBenchmark
     private const int Large = 2000;
     private const float RowLength = Small * 0.2f;
     private const int WarmUpFrames = 120;
-    private const int Rounds = 21;
-    private const int FramesPerRound = 10;
+    private const int Rounds = 31;
+    private const int FramesPerRound = 20;
 
     public static int Run()
     {
-        Console.WriteLine($"crowd: the game scene with {Small}, then {Large} vehicles rolling in a row of {RowLength} units of road, median of {Rounds} rounds of {FramesPerRound} frames after {WarmUpFrames} warm-up frames");
+        Console.WriteLine($"crowd: the game scene with {Small}, then {Large} vehicles rolling in a row of {RowLength} units of road, median of {Rounds} rounds of {FramesPerRound} frames after {WarmUpFrames} warm-up frames (and a first pass of {Small}, not counted)");
         double small = 0;
         double large = 0;
-        int code = RoadScene.InTemporaryFolder(folder => Measure(folder, Small, out small));
+        // A first pass, not counted, so that neither crowd is measured while the runtime is still compiling the game.
+        int code = RoadScene.InTemporaryFolder(folder => Measure(folder, Small, out _, print: false));
+        if (code == 0)
+        {
+            code = RoadScene.InTemporaryFolder(folder => Measure(folder, Small, out small));
+        }
         if (code == 0)
         {
             code = RoadScene.InTemporaryFolder(folder => Measure(folder, Large, out large));
@@ -32,7 +37,7 @@ internal static class CrowdBenchmark
         return 0;
     }
 
-    private static int Measure(string folder, int count, out double frame)
+    private static int Measure(string folder, int count, out double frame, bool print = true)
     {
         frame = 0;
         var scene = RoadScene.Open(folder, count, RowLength / count);
@@ -50,7 +55,10 @@ internal static class CrowdBenchmark
             return 1;
         }
         string label = $"one frame, {count} vehicles";
-        Console.WriteLine($"  {label,-32}{frame,8:F2} ms   ({frame / RoadScene.BudgetMs:F3} of the {RoadScene.BudgetMs:F1} ms budget)");
+        if (print)
+        {
+            Console.WriteLine($"  {label,-32}{frame,8:F2} ms   ({frame / RoadScene.BudgetMs:F3} of the {RoadScene.BudgetMs:F1} ms budget)");
+        }
         return 0;
     }
 }
