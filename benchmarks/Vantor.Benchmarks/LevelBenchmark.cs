@@ -1,15 +1,9 @@
 using System.Diagnostics;
 using System.Numerics;
-using Vantor.Engine.Hosting;
-using Vantor.Engine.Net;
-using Vantor.Game;
 using Vantor.Game.Content;
-using Vantor.Game.Content.Scenes;
 using Vantor.Game.Content.Templates;
-using Vantor.Game.Data;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
-using Vantor.Game.Screens;
 
 namespace Vantor.Benchmarks;
 
@@ -21,35 +15,18 @@ namespace Vantor.Benchmarks;
 /// </summary>
 internal static class LevelBenchmark
 {
-    private const float FrameTime = 1f / 60f;
-    private const double BudgetMs = 1000.0 / 60.0;
+    private const float FrameTime = RoadScene.FrameTime;
+    private const double BudgetMs = RoadScene.BudgetMs;
     private const int WarmUpFrames = 240;
     private const int Rounds = 31;
     private const int FramesPerRound = 20;
 
-    public static int Run()
-    {
-        var folder = Path.Combine(Path.GetTempPath(), "vantor-bench-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(folder);
-        try
-        {
-            return Measure(folder);
-        }
-        finally
-        {
-            Directory.Delete(folder, recursive: true);
-        }
-    }
+    public static int Run() => RoadScene.InTemporaryFolder(Measure);
 
     private static int Measure(string folder)
     {
-        var assets = GameAssets.Load();
-        var services = new GameServices(new GameSettings(folder, "https://api.example.test", "https://ping.example.test/RA", ""),
-            new RecordingHttpFormClient(), "bench", PlatformKind.Other, TimeProvider.System);
-        var host = new HeadlessHost(frameTime: FrameTime, world: GameSetup.CreateWorld(services, seed: 1, assets: assets));
+        var host = RoadScene.OpenGameScene(folder, out var assets);
         var world = host.World;
-        host.Load(SceneNames.Menu);
-        host.Load(SceneNames.Game);
         host.Step();
         var control = ControlManager.self!;
         var plane = control.playerScr;

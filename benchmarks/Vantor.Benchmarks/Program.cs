@@ -1,6 +1,6 @@
 namespace Vantor.Benchmarks;
 
-/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c> (or <c>vehicles</c>, <c>backend</c>, <c>startup</c>).</summary>
+/// <summary>Runs one named benchmark: <c>dotnet run -c Release --project benchmarks/Vantor.Benchmarks -- physics</c> (or <c>vehicles</c>, <c>crowd</c>, <c>backend</c>, <c>startup</c>).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -18,6 +18,8 @@ public static class Program
                 return BackendBenchHost.Run(args);
             case "level":
                 return LevelBenchmark.Run();
+            case "crowd":
+                return CrowdBenchmark.Run();
             case "vehicles":
                 return VehiclesBenchmark.Run();
             case "ranking":
@@ -27,7 +29,7 @@ public static class Program
             case "replay":
                 return ReplayBenchmark.Run();
             default:
-                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, level, backend, boards, ranking, startup, replay.");
+                Console.Error.WriteLine($"No benchmark is named \"{name}\". Known: physics, vehicles, crowd, level, backend, boards, ranking, startup, replay.");
                 return 2;
         }
     }

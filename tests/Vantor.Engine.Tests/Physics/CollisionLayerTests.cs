@@ -80,6 +80,41 @@ public class CollisionLayerTests
         Assert.True(crate.Transform.Position2D.Y < -2, $"crate at {crate.Transform.Position2D}");
     }
 
+    /// <summary>
+    /// Two bodies resting inside each other on layers that do not collide: once their layers are made to collide,
+    /// the pair is found and pushed apart, though neither had moved.
+    /// </summary>
+    [Theory]
+    [InlineData("table")]
+    [InlineData("object layer")]
+    public void OverlappingBodiesStartTouchingWhenTheirLayersAreMadeToCollide(string change)
+    {
+        var scene = new PhysicsScene(gravity: Vector2.Zero);
+        int tanks = scene.Physics.Layers.Define("Tanks");
+        int trucks = scene.Physics.Layers.Define("Trucks");
+        int ghosts = scene.Physics.Layers.Define("Ghosts");
+        scene.Physics.Layers.SetCollides(tanks, trucks, change != "table");
+        scene.Physics.Layers.SetCollides(ghosts, tanks, false);
+        var tank = scene.Box("tank", Vector2.Zero, Vector2.One, layer: tanks);
+        var truck = scene.Box("truck", new Vector2(0.4f, 0), Vector2.One, layer: change == "table" ? trucks : ghosts);
+        scene.Seconds(1);
+        Assert.Empty(PhysicsScene.ContactsOf(tank));
+        Assert.Equal(0.4f, truck.Transform.Position2D.X - tank.Transform.Position2D.X, 0.001f);
+
+        if (change == "table")
+        {
+            scene.Physics.Layers.SetCollides(tanks, trucks, true);
+        }
+        else
+        {
+            truck.Layer = trucks;
+        }
+        scene.Seconds(1);
+
+        Assert.Single(PhysicsScene.ContactsOf(tank));
+        Assert.True(truck.Transform.Position2D.X - tank.Transform.Position2D.X > 0.9f, $"tank at {tank.Transform.Position2D}, truck at {truck.Transform.Position2D}");
+    }
+
     [Fact]
     public void LayerTableIsSymmetricNamedAndHoldsThirtyTwoLayers()
     {
