@@ -60,7 +60,8 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
             }
 
             long serial = Interlocked.Increment(ref started);
-            BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
+            // Showing verified scores only, a player's older verified row must not be lost to a newer unchecked one: every row.
+            BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, bestRowsOnly: marks is not { VerifiedOnly: true }, ct);
             long fedAt = System.Diagnostics.Stopwatch.GetTimestamp();
             BoardSnapshot snapshot;
             ranking.EnterWriteLock();

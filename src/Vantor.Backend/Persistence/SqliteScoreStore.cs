@@ -62,6 +62,10 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     // The first read of a window goes by the time index; a later one by the id (the unary + keeps the time index out of it).
     private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since;";
     private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since;";
+
+    // The first read of the boards by each player's best rows only (see SqliteBestRows).
+    private const string FirstBestFeedSql = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM best_rows AS b " +
+        "JOIN scores AS s ON s.id = b.id JOIN users AS u ON u.device_id = s.device_id WHERE b.created_ms > $since;";
     private const string InsertScoreSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
@@ -145,6 +149,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         }
 
         await ExecuteAsync(connection, Indexes, ct);
+        await SqliteBestRows.EnsureAsync(connection, Now() - (long)IScoreStore.BestRowsWindow.TotalMilliseconds, ct);
 
         await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
 
@@ -254,14 +259,14 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         return await reader.ReadAsync(ct) ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
     }
 
-    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
+    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, bool bestRowsOnly, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct, writes: false);
         // One read transaction: the rows and the cursor come from the same state of the file.
         await using var read = connection.BeginTransaction(deferred: true);
         long now = Now();
         var scores = new List<FeedScore>();
-        await using (var command = Command(connection, after is null ? FirstFeedSql : LaterFeedSql))
+        await using (var command = Command(connection, after is not null ? LaterFeedSql : bestRowsOnly && window <= IScoreStore.BestRowsWindow ? FirstBestFeedSql : FirstFeedSql))
         {
             command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
             command.Parameters.AddWithValue("$after", after?.Scores ?? 0);
