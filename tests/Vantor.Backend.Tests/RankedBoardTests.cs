@@ -75,6 +75,50 @@ public sealed class RankedBoardTests
         await TestDatabase.DisposeStoreAsync(store);
     }
 
+    [SkippableFact]
+    public async Task Two_servers_on_one_PostgreSQL_database_rank_alike_a_second_after_each_others_writes()
+    {
+        await using var database = await TestDatabase.CreateAsync(TestDatabase.Postgres);
+        var clock = new ManualClock(BackendFixture.Start);
+        var stores = new IScoreStore[2];
+        for (int i = 0; i < stores.Length; i++)
+        {
+            stores[i] = DatabaseSetting.CreateStore(database.Setting, clock);
+            await stores[i].InitializeAsync();
+        }
+
+        using var first = new BoardCache(stores[0]);
+        using var second = new BoardCache(stores[1]);
+        var random = new Random(4);
+        for (int round = 0; round < 12; round++)
+        {
+            for (int i = 0; i < 15; i++)
+            {
+                await stores[random.Next(2)].AddScoreAsync($"device-{random.Next(120)}", 0, 1, random.Next(1, 500));
+            }
+
+            // The first reads the writes at once, as a writer's own reply does; a second on, the other may no longer
+            // serve what it published before them.
+            await first.GetAsync(first.Ticket(), CancellationToken.None);
+            clock.Advance(TimeSpan.FromSeconds(BoardCache.MaxAgeMillis / 1000));
+            await Task.WhenAll(first.GetAsync(null, CancellationToken.None), second.GetAsync(null, CancellationToken.None));
+            foreach (string device in (string[])["device-0", $"device-{random.Next(120)}", "nobody"])
+            {
+                Assert.Equal(Text(first.Ranked(device)), Text(second.Ranked(device)));
+            }
+
+            // Now and then hours pass, so that rows leave the day.
+            clock.Advance(TimeSpan.FromMinutes(random.Next(3) == 0 ? random.Next(0, 600) : 0));
+        }
+
+        foreach (var store in stores)
+        {
+            await TestDatabase.DisposeStoreAsync(store);
+        }
+
+        static string Text(PreparedBoard board) => Encoding.UTF8.GetString(board.Segments.SelectMany(s => s.Text).ToArray());
+    }
+
     /// <summary>
     /// Reads a ranked reply's boards as the game does and compares each window with the game's ranking of
     /// <paramref name="rows"/>; true when one of them held more players than the list shows.
