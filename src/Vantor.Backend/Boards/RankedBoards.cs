@@ -1,5 +1,4 @@
 using System.Buffers;
-using System.Buffers.Text;
 
 namespace Vantor.Backend.Boards;
 
@@ -119,9 +118,9 @@ internal static class RankedBoards
                 }
 
                 json.Write(",\"players\":"u8);
-                WriteNumber(json, players);
+                BoardChunk.WriteNumber(json, players);
                 json.Write(",\"rank\":"u8);
-                WriteNumber(json, rank);
+                BoardChunk.WriteNumber(json, rank);
                 if (best is { } shown)
                 {
                     json.Write(",\"own\":"u8);
@@ -194,15 +193,8 @@ internal static class RankedBoards
     private static void WriteTopStart(ArrayBufferWriter<byte> json, long window)
     {
         json.Write("{\"window\":"u8);
-        WriteNumber(json, window);
+        BoardChunk.WriteNumber(json, window);
         json.Write(",\"top\":["u8);
-    }
-
-    private static void WriteNumber(ArrayBufferWriter<byte> json, long value)
-    {
-        Span<byte> digits = json.GetSpan(20);
-        Utf8Formatter.TryFormat(value, digits, out int written);
-        json.Advance(written);
     }
 }
 
