@@ -10,16 +10,16 @@ namespace Vantor.Backend.Persistence;
 /// </summary>
 internal static class SqliteBestRows
 {
+    // One tree, keyed by player and score, so that a score's look-ups and writes touch a single index.
     private const string Table = """
         CREATE TABLE best_rows (
-            id INTEGER PRIMARY KEY,
             device_id TEXT NOT NULL,
             level INTEGER NOT NULL,
             score INTEGER NOT NULL,
-            created_ms INTEGER NOT NULL
-        ) STRICT;
-        CREATE INDEX best_rows_by_player ON best_rows (device_id, level, score);
-        CREATE INDEX best_rows_by_time ON best_rows (created_ms);
+            created_ms INTEGER NOT NULL,
+            id INTEGER NOT NULL,
+            PRIMARY KEY (device_id, level, score, created_ms, id)
+        ) STRICT, WITHOUT ROWID;
         """;
 
     // A new score drops the older rows of its player it equals or beats, and joins unless a newer one equals or beats it.
@@ -27,16 +27,16 @@ internal static class SqliteBestRows
         CREATE TRIGGER scores_best_rows AFTER INSERT ON scores BEGIN
             DELETE FROM best_rows WHERE device_id = NEW.device_id AND level = NEW.level AND score <= NEW.score
                 AND (created_ms < NEW.created_ms OR (created_ms = NEW.created_ms AND id < NEW.id));
-            INSERT INTO best_rows (id, device_id, level, score, created_ms)
-                SELECT NEW.id, NEW.device_id, NEW.level, NEW.score, NEW.created_ms
+            INSERT INTO best_rows (device_id, level, score, created_ms, id)
+                SELECT NEW.device_id, NEW.level, NEW.score, NEW.created_ms, NEW.id
                 WHERE NOT EXISTS (SELECT 1 FROM best_rows WHERE device_id = NEW.device_id AND level = NEW.level AND score >= NEW.score
                     AND (created_ms > NEW.created_ms OR (created_ms = NEW.created_ms AND id > NEW.id)));
         END;
         """;
 
     private const string Fill = """
-        INSERT INTO best_rows (id, device_id, level, score, created_ms)
-        SELECT id, device_id, level, score, created_ms FROM (
+        INSERT INTO best_rows (device_id, level, score, created_ms, id)
+        SELECT device_id, level, score, created_ms, id FROM (
             SELECT id, device_id, level, score, created_ms, MAX(score) OVER (PARTITION BY device_id, level
                 ORDER BY created_ms DESC, id DESC ROWS BETWEEN UNBOUNDED PRECEDING AND 1 PRECEDING) AS later_best
             FROM scores WHERE created_ms > $since)

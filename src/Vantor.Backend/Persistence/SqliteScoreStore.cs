@@ -63,7 +63,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since;";
     private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since;";
 
-    // The first read of the boards by each player's best rows only (see SqliteBestRows).
+    // The first read of the boards by each player's best rows only (see SqliteBestRows): the whole table, a few rows a player.
     private const string FirstBestFeedSql = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM best_rows AS b " +
         "JOIN scores AS s ON s.id = b.id JOIN users AS u ON u.device_id = s.device_id WHERE b.created_ms > $since;";
     private const string InsertScoreSql = """
