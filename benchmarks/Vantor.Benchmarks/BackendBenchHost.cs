@@ -15,13 +15,14 @@ namespace Vantor.Benchmarks;
 /// a free loopback port over the given database, plus "/bench/bare", which answers every post with the same bytes
 /// as the backend's first "/login" reply (gzip), and "/bench/memory", the process's peak resident memory in bytes.
 /// Prints "PORT n", "FIRST ms", "BOARD rows textBytes gzipBytes" and "READY", then serves until its input closes.
+/// The first login asks for the ranked boards, as the game does, unless the third argument is "rows".
 /// </summary>
 internal static class BackendBenchHost
 {
-    /// <param name="args">"backend-host", the database setting and a folder for the replays kept beside a PostgreSQL database.</param>
-    public static int Run(IReadOnlyList<string> args) => RunAsync(args[1], args[2]).GetAwaiter().GetResult();
+    /// <param name="args">"backend-host", the database setting, a folder for the replays kept beside a PostgreSQL database and "ranked" or "rows".</param>
+    public static int Run(IReadOnlyList<string> args) => RunAsync(args[1], args[2], args.Count < 4 || args[3] != "rows").GetAwaiter().GetResult();
 
-    private static async Task<int> RunAsync(string database, string folder)
+    private static async Task<int> RunAsync(string database, string folder, bool ranked)
     {
         byte[] bare = [];
         var options = new BackendOptions
@@ -49,7 +50,9 @@ internal static class BackendBenchHost
         using var http = new HttpClient { BaseAddress = new Uri(backend.BaseAddress), Timeout = TimeSpan.FromMinutes(5) };
         using var login = new HttpRequestMessage(HttpMethod.Post, "/login")
         {
-            Content = new FormUrlEncodedContent([KeyValuePair.Create("userId", "bench-watch"), KeyValuePair.Create("os", "EDITOR")]),
+            Content = new FormUrlEncodedContent(ranked
+                ? [KeyValuePair.Create("userId", "bench-watch"), KeyValuePair.Create("os", "EDITOR"), KeyValuePair.Create("boards", "ranked")]
+                : [KeyValuePair.Create("userId", "bench-watch"), KeyValuePair.Create("os", "EDITOR")]),
         };
         login.Headers.AcceptEncoding.ParseAdd("gzip");
         var watch = Stopwatch.StartNew();

@@ -8,8 +8,8 @@ using Vantor.Backend.Persistence;
 namespace Vantor.Benchmarks;
 
 /// <summary>
-/// The backend at three sizes of board: 10,000, 100,000 and 1,000,000 rows in the 7-day window (from 1,000, 10,000
-/// and 50,000 players), on SQLite and, when <see cref="PostgresVariable"/> names a server (an Npgsql connection string
+/// The backend at four sizes of board: 10,000, 100,000, 1,000,000 and 10,000,000 rows in the 7-day window (from 1,000,
+/// 10,000, 50,000 and 50,000 players), on SQLite and, when <see cref="PostgresVariable"/> names a server (an Npgsql connection string
 /// of a user that may create databases), on PostgreSQL. For each, the server runs in a process of its own
 /// (<see cref="BackendBenchHost"/>) without rate limits, and after a second of warming up on each endpoint 50 clients on loopback, each sending one request
 /// at a time and asking for gzip, load "/login", then "/leaderboardAdd" (players' devices, random scores), then
@@ -17,7 +17,9 @@ namespace Vantor.Benchmarks;
 /// machine allows for replies of that size. Each phase runs for <see cref="PhaseTime"/>. Prints requests per second,
 /// latency percentiles, failures, the reply's bytes on the wire and the server's peak memory. The clients read every
 /// byte but do not unpack it, so that their work does not take the server's processors.
-/// <c>-- backend ROWS</c> runs only the sizes up to ROWS; <c>-- backend ROWS postgresql</c> (or <c>sqlite</c>) only that database.
+/// The clients ask for the ranked boards, as the game does; <c>rows</c> as a fourth argument makes them ask for every row,
+/// as games of earlier versions do.
+/// <c>-- backend ROWS</c> runs only the sizes up to ROWS; <c>-- backend ROWS postgresql</c> (or <c>sqlite</c>, or <c>both</c>) only that database.
 /// </summary>
 internal static class BackendBenchmark
 {
@@ -25,19 +27,20 @@ internal static class BackendBenchmark
     private const int Clients = 50;
     private static readonly TimeSpan PhaseTime = TimeSpan.FromSeconds(5);
     private static readonly TimeSpan WarmTime = TimeSpan.FromSeconds(1);
-    private static readonly (int Rows, int Players)[] Scales = [(10_000, 1_000), (100_000, 10_000), (1_000_000, 50_000)];
+    private static readonly (int Rows, int Players)[] Scales = [(10_000, 1_000), (100_000, 10_000), (1_000_000, 50_000), (10_000_000, 50_000)];
 
     public static int Run(IReadOnlyList<string> args)
     {
         int maxRows = args.Count > 1 && int.TryParse(args[1], CultureInfo.InvariantCulture, out int given) ? given : int.MaxValue;
         string? postgres = Environment.GetEnvironmentVariable(PostgresVariable);
         var kinds = postgres is { Length: > 0 } ? (string[])["SQLite", "PostgreSQL"] : ["SQLite"];
-        if (args.Count > 2)
+        bool ranked = args.Count < 4 || !string.Equals(args[3], "rows", StringComparison.OrdinalIgnoreCase);
+        if (args.Count > 2 && !string.Equals(args[2], "both", StringComparison.OrdinalIgnoreCase))
         {
             kinds = kinds.Where(k => string.Equals(k, args[2], StringComparison.OrdinalIgnoreCase)).ToArray();
         }
 
-        Console.WriteLine($"Backend benchmark: {Clients} clients on loopback, {PhaseTime.TotalSeconds:F0} s per phase, on {string.Join(" and ", kinds)}, {Environment.ProcessorCount} processors");
+        Console.WriteLine($"Backend benchmark: {Clients} clients on loopback asking for {(ranked ? "the ranked boards" : "every row")}, {PhaseTime.TotalSeconds:F0} s per phase, on {string.Join(" and ", kinds)}, {Environment.ProcessorCount} processors");
         if (postgres is not { Length: > 0 })
         {
             Console.WriteLine($"  (set {PostgresVariable} to an Npgsql connection string for the PostgreSQL side; .ci/postgres-start makes a server)");
@@ -49,7 +52,7 @@ internal static class BackendBenchmark
         {
             foreach (string kind in kinds)
             {
-                var result = RunScaleAsync(kind, rows, players, postgres).GetAwaiter().GetResult();
+                var result = RunScaleAsync(kind, rows, players, postgres, ranked).GetAwaiter().GetResult();
                 results.Add(result);
                 Print(result);
                 ok &= result.Add.Lost == 0 && result.Login.Lost == 0;
@@ -64,11 +67,11 @@ internal static class BackendBenchmark
                 $"  {r.Rows,-9} {r.Kind,-11} {r.BoardRows,10}  {r.GzipBytes / 1024.0,9:F0}/{r.TextBytes / 1024.0,-9:F0}  {r.FirstReadMillis / 1000,12:F2}  {r.Login.Rate,7:F0} {r.Login.P50,5:F0} {r.Login.P99,5:F0}  {r.Add.Rate,5:F0} {r.Add.P50,6:F0} {r.Add.P99,5:F0} {r.Add.Lost + r.Login.Lost,5}  {r.Bare.Rate,6:F0} {r.Bare.P50,5:F0} {r.Bare.P99,5:F0}  {r.Add.Rate / r.Bare.Rate,8:F2}  {r.PeakBytes / 1048576.0,8:F0}"));
         }
 
-        Console.WriteLine("  (latencies in ms; goals: 10,000 rows ≥ 5,000 add/s with none lost; 1,000,000 rows p99 < 250 ms and peak < 1,024 MiB; add:bare ≥ 0.5 at every size)");
+        Console.WriteLine("  (latencies in ms; goals at every size: reply ≤ 50 KiB gzip, login p99 < 250 ms, ≥ 5,000 add/s with none lost, peak < 1,024 MiB, first read ≤ 5 s; add:bare ≥ 0.5)");
         return ok ? 0 : 1;
     }
 
-    private static async Task<ScaleResult> RunScaleAsync(string kind, int rows, int players, string? postgres)
+    private static async Task<ScaleResult> RunScaleAsync(string kind, int rows, int players, string? postgres, bool ranked)
     {
         string folder = Path.Combine(Path.GetTempPath(), "vantor-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -86,7 +89,7 @@ internal static class BackendBenchmark
             var seeding = Stopwatch.StartNew();
             await SeedAsync(setting, rows, players);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  {kind} {rows} rows of {players} players seeded in {seeding.Elapsed.TotalSeconds:F1} s"));
-            return await MeasureAsync(kind, rows, players, setting, folder);
+            return await MeasureAsync(kind, rows, players, setting, folder, ranked);
         }
         finally
         {
@@ -131,13 +134,14 @@ internal static class BackendBenchmark
         }
     }
 
-    private static async Task<ScaleResult> MeasureAsync(string kind, int rows, int players, string setting, string folder)
+    private static async Task<ScaleResult> MeasureAsync(string kind, int rows, int players, string setting, string folder, bool ranked)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardInput = true, RedirectStandardOutput = true, UseShellExecute = false };
         start.ArgumentList.Add(typeof(BackendBenchmark).Assembly.Location);
         start.ArgumentList.Add("backend-host");
         start.ArgumentList.Add(setting);
         start.ArgumentList.Add(folder);
+        start.ArgumentList.Add(ranked ? "ranked" : "rows");
         using var host = Process.Start(start) ?? throw new InvalidOperationException("The benchmark's server did not start.");
         try
         {
@@ -175,9 +179,10 @@ internal static class BackendBenchmark
             // after its first calls) and heap settle, so that the phase measured first is not the one that pays for it.
             var random = new Random(players);
             int turn = 0;
-            Func<(string, string)[]> logins = () => [("userId", Device(turn++ % players)), ("os", "EDITOR")];
+            (string, string)[] ask = ranked ? [("boards", "ranked")] : [];
+            Func<(string, string)[]> logins = () => [("userId", Device(turn++ % players)), ("os", "EDITOR"), .. ask];
             Func<(string, string)[]> adds = () =>
-                [("userId", Device(turn++ % players)), ("level", "0"), ("score", random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture)), ("plane", "3")];
+                [("userId", Device(turn++ % players)), ("level", "0"), ("score", random.Next(1, 1_000_000).ToString(CultureInfo.InvariantCulture)), ("plane", "3"), .. ask];
             Func<(string, string)[]> bares = () => [("userId", "bench-bare")];
             foreach (var (path, fields) in (IEnumerable<(string, Func<(string, string)[]>)>)[("/login", logins), ("/leaderboardAdd", adds), ("/bench/bare", bares)])
             {

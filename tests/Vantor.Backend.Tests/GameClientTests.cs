@@ -56,8 +56,11 @@ public sealed class GameClientTests : IAsyncLifetime
         Assert.True(StepUntil(() => host.World.Log.Contains("Logged")));
 
         Assert.Equal("Ace_1", storage.saveData.username);
-        var row = Assert.Single(storage.leaderboards[0].leaderboard);
-        Assert.Equal(("Ace_1", 12, 5321), (row.username, row.plane, row.score));
+        // The game asked for the ranked boards: no rows to rank, its own place from the backend.
+        Assert.Empty(storage.leaderboards[0].leaderboard);
+        var daily = storage.GetShownBoard(0, 86_400_000);
+        var row = Assert.Single(daily.Top);
+        Assert.Equal(("Ace_1", 12, 5321, 1, 1), (row.username, row.plane, row.score, daily.Rank, daily.Players));
         Assert.DoesNotContain(host.World.Log.Lines, l => l.Level == Vantor.Engine.Logging.LogLevel.Error);
     }
 

@@ -22,14 +22,25 @@ internal sealed class BoardBook
 
     private readonly BoardMarks? marks;
 
+    // Per level and window, the start of its ranked board (its first rows), written anew when they change.
+    private readonly ReplySegment[][] tops = new ReplySegment[InputRules.LevelCount][];
+
     public BoardBook(BoardMarks? marks = null)
     {
         this.marks = marks;
         for (int i = 0; i < levels.Length; i++)
         {
             levels[i] = new LevelBoard(marks);
+            tops[i] = new ReplySegment[RankedBoards.Windows.Length];
         }
     }
+
+    /// <summary>
+    /// The ranked boards for the player of <paramref name="deviceId"/> as they stand at the last publication, with
+    /// <paramref name="own"/>, per level, his rows that it may not show yet.
+    /// </summary>
+    public PreparedBoard Ranked(string deviceId, IReadOnlyList<IReadOnlyList<OwnCandidate>?> own) =>
+        RankedBoards.Reply(levels, tops, deviceId, own, marks);
 
     /// <summary>A score that joins the boards late, when its verdict comes.</summary>
     public void AddScore(FeedScore score)
@@ -53,9 +64,11 @@ internal sealed class BoardBook
     public void Apply(BoardFeed feed, long cutoff)
     {
         ArgumentNullException.ThrowIfNull(feed);
+        long now = cutoff + (long)BoardCache.Window.TotalMilliseconds;
         foreach (LevelBoard level in levels)
         {
             level.Expire(cutoff);
+            level.Advance(now);
         }
 
         foreach (NameChange change in feed.Names)
@@ -81,6 +94,18 @@ internal sealed class BoardBook
     public BoardSnapshot Publish(long serial, long takenAt)
     {
         CompressStale();
+        for (int i = 0; i < levels.Length; i++)
+        {
+            foreach (WindowRanking ranking in levels[i].Rankings)
+            {
+                if (ranking.TopChanged || tops[i][ranking.Index] is null)
+                {
+                    tops[i][ranking.Index] = RankedBoards.Top(ranking, marks);
+                    ranking.Clean();
+                }
+            }
+        }
+
         var segments = new List<ReplySegment> { Open };
         var worldTimes = new float[levels.Length];
         var starts = new int[levels.Length];

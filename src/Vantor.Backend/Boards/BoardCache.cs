@@ -30,6 +30,9 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     private const long OwnRowMillis = 60_000;
 
     private readonly SemaphoreSlim publishing = new(1, 1);
+
+    // A publication changes the book's ranked boards in place; replies read them in between.
+    private readonly ReaderWriterLockSlim ranking = new();
     private int refreshQueued;
     private Task refreshed = Task.CompletedTask;
     private BoardMarks? marks = NewMarks(replays, checks);
@@ -64,13 +67,24 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
                 (book, cursor, marks) = (null, null, NewMarks(replays, checks));
             }
 
-            BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, ct);
+            // Showing verified scores only, a player's older verified row must not be lost to a newer unchecked one: every row.
+            BoardFeed feed = await store.ReadBoardFeedAsync(cursor, Window, bestRowsOnly: marks is not { VerifiedOnly: true }, ct);
             long fedAt = System.Diagnostics.Stopwatch.GetTimestamp();
-            book ??= new BoardBook(marks);
-            book.Apply(feed, feed.TakenAt - (long)Window.TotalMilliseconds);
-            marks?.Apply(book, feed.TakenAt - (long)Window.TotalMilliseconds);
-            cursor = feed.Next;
-            var snapshot = book.Publish(serial, feed.TakenAt);
+            BoardSnapshot snapshot;
+            ranking.EnterWriteLock();
+            try
+            {
+                book ??= new BoardBook(marks);
+                book.Apply(feed, feed.TakenAt - (long)Window.TotalMilliseconds);
+                marks?.Apply(book, feed.TakenAt - (long)Window.TotalMilliseconds);
+                cursor = feed.Next;
+                snapshot = book.Publish(serial, feed.TakenAt);
+            }
+            finally
+            {
+                ranking.ExitWriteLock();
+            }
+
             // Only scores of the last minute can be a waiting reply's own; the first feed of a long window brings many more.
             var scoreIds = new HashSet<long>();
             foreach (FeedScore score in feed.Scores)
@@ -170,6 +184,46 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
         return snapshot.Leaderboards.Insert(rows);
     }
 
+    /// <summary>
+    /// The ranked boards for the player of <paramref name="deviceId"/> (see <see cref="RankedBoards"/>) as they stand
+    /// at the latest publication, read after <see cref="GetAsync"/>. They show <paramref name="added"/>, a score he
+    /// sent just now on <paramref name="level"/>, and, when the boards show verified scores only, his scores that wait
+    /// for their verdict, marked as being checked.
+    /// </summary>
+    public PreparedBoard Ranked(string deviceId, int level = -1, int plane = 0, int score = 0, AddedScore? added = null)
+    {
+        var own = new List<OwnCandidate>?[Rules.InputRules.LevelCount];
+        if (OwnWaitingRows(deviceId) is { } waiting)
+        {
+            for (int i = 0; i < own.Length; i++)
+            {
+                if (waiting.Rows(i) is { } rows)
+                {
+                    foreach (BoardRow row in rows)
+                    {
+                        (own[i] ??= []).Add(new OwnCandidate(row, waiting.QuotedName, Checking: true));
+                    }
+                }
+            }
+        }
+
+        if (added is { } mine && level is >= 0 and < Rules.InputRules.LevelCount)
+        {
+            var name = System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(mine.Username));
+            (own[level] ??= []).Add(new OwnCandidate(new BoardRow(mine.Id, plane, score, mine.Timestamp), name, marks is { VerifiedOnly: true }));
+        }
+
+        ranking.EnterReadLock();
+        try
+        {
+            return book is null ? PreparedBoard.Empty : book.Ranked(deviceId, own);
+        }
+        finally
+        {
+            ranking.ExitReadLock();
+        }
+    }
+
     private OwnRows? OwnWaitingRows(string deviceId) => marks is { VerifiedOnly: true } ? marks.OwnWaiting(deviceId) : null;
 
     /// <summary>Reads the boards once in the background, so that the first request after a start does not wait for a long history.</summary>
@@ -203,7 +257,11 @@ internal sealed class BoardCache(IScoreStore store, Replays.IReplayVault? replay
     /// <summary>A score's replay was judged: the next snapshot marks its row anew.</summary>
     public void MarkChanged(long scoreId) => marks?.Changed(scoreId);
 
-    public void Dispose() => publishing.Dispose();
+    public void Dispose()
+    {
+        publishing.Dispose();
+        ranking.Dispose();
+    }
 
     // wroteAt: when the first score this refresh takes in was committed, for the publication lag's metric.
     private async Task RefreshAsync(long wroteAt)

@@ -75,7 +75,8 @@ internal sealed class BoardChunk(BoardMarks? marks = null)
         json.Write(checking ? ",\"checking\":true}"u8 : "}"u8);
     }
 
-    private static void WriteNumber(ArrayBufferWriter<byte> json, long value)
+    /// <summary>Writes <paramref name="value"/> in decimal digits.</summary>
+    public static void WriteNumber(ArrayBufferWriter<byte> json, long value)
     {
         Span<byte> digits = json.GetSpan(20);
         Utf8Formatter.TryFormat(value, digits, out int written);

@@ -16,6 +16,9 @@ internal sealed class BoardPlayer(string deviceId, string name, BoardChunk chunk
 
     public BoardChunk Chunk { get; } = chunk;
 
+    /// <summary>Per window of <see cref="RankedBoards.Windows"/>, the row that stands for him there, or null.</summary>
+    public BoardRow?[] Best { get; } = new BoardRow?[RankedBoards.Windows.Length];
+
     /// <summary>True once the player has left the board; an entry of the expiry queue may still point here.</summary>
     public bool Gone { get; set; }
 

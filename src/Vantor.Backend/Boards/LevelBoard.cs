@@ -12,6 +12,7 @@ internal sealed class LevelBoard(BoardMarks? marks = null)
     private readonly List<BoardChunk> chunks = [];
     private readonly PriorityQueue<BoardPlayer, long> expiry = new();
     private BoardChunk? open;
+    private readonly WindowRanking[] rankings = RankedBoards.NewRankings();
 
     /// <summary>The time of the newest row, or null when the board is empty.</summary>
     public long? Newest { get; private set; }
@@ -35,11 +36,17 @@ internal sealed class LevelBoard(BoardMarks? marks = null)
         }
 
         bool changed = player.Rename(score.Username);
+        if (changed)
+        {
+            Renamed(player);
+        }
+
         if (CompactRows.Add(player.Rows, row))
         {
             expiry.Enqueue(player, row.Timestamp);
             Newest = Newest is { } newest ? Math.Max(newest, row.Timestamp) : row.Timestamp;
             changed = true;
+            Reranked(player);
         }
 
         if (changed)
@@ -62,6 +69,7 @@ internal sealed class LevelBoard(BoardMarks? marks = null)
                 if (row.Id == scoreId)
                 {
                     player.Chunk.Touch();
+                    Renamed(player);
                     return;
                 }
             }
@@ -73,6 +81,7 @@ internal sealed class LevelBoard(BoardMarks? marks = null)
         if (players.TryGetValue(deviceId, out BoardPlayer? player) && player.Rename(name))
         {
             player.Chunk.Touch();
+            Renamed(player);
         }
     }
 
@@ -88,6 +97,10 @@ internal sealed class LevelBoard(BoardMarks? marks = null)
                 if (player.Rows.Count == 0)
                 {
                     Remove(player);
+                }
+                else
+                {
+                    Reranked(player);
                 }
             }
         }
@@ -142,5 +155,37 @@ internal sealed class LevelBoard(BoardMarks? marks = null)
         players.Remove(player.DeviceId);
         player.Chunk.Players.Remove(player);
         player.Chunk.Touch();
+        Reranked(player);
+    }
+
+    /// <summary>The windows of the ranked boards, for the replies that ask for ranks.</summary>
+    public IReadOnlyList<WindowRanking> Rankings => rankings;
+
+    /// <summary>The player of <paramref name="deviceId"/>, or null when he has no row here.</summary>
+    public BoardPlayer? Player(string deviceId) => players.GetValueOrDefault(deviceId);
+
+    /// <summary>Moves every window's start on to <paramref name="now"/> less its length.</summary>
+    public void Advance(long now)
+    {
+        foreach (WindowRanking ranking in rankings)
+        {
+            ranking.Advance(now);
+        }
+    }
+
+    private void Reranked(BoardPlayer player)
+    {
+        foreach (WindowRanking ranking in rankings)
+        {
+            ranking.Update(player);
+        }
+    }
+
+    private void Renamed(BoardPlayer player)
+    {
+        foreach (WindowRanking ranking in rankings)
+        {
+            ranking.Renamed(player);
+        }
     }
 }

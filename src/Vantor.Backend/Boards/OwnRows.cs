@@ -15,7 +15,20 @@ internal sealed class OwnRows
     private readonly byte[]?[] levels;
     private readonly HashSet<long> ids = [];
 
-    private OwnRows(byte[]?[] levels) => this.levels = levels;
+    private readonly List<BoardRow>?[] rows;
+
+    private OwnRows(byte[]?[] levels, List<BoardRow>?[] rows, byte[] quotedName)
+    {
+        this.levels = levels;
+        this.rows = rows;
+        QuotedName = quotedName;
+    }
+
+    /// <summary>The player's name as the UTF-8 of a JSON string literal.</summary>
+    public byte[] QuotedName { get; }
+
+    /// <summary>The waiting rows of level <paramref name="level"/> that can be his best in some window, oldest first; null when none.</summary>
+    public IReadOnlyList<BoardRow>? Rows(int level) => level >= 0 && level < rows.Length ? rows[level] : null;
 
     /// <summary>The rows of level <paramref name="level"/>, "{…},{…}", or null when none of its scores waits.</summary>
     public byte[]? Level(int level) => level >= 0 && level < levels.Length ? levels[level] : null;
@@ -44,7 +57,7 @@ internal sealed class OwnRows
 
         byte[] quoted = System.Text.Encoding.UTF8.GetBytes(JsonText.Quote(name));
         var text = new byte[]?[kept.Length];
-        var rows = new OwnRows(text);
+        var rows = new OwnRows(text, kept, quoted);
         var json = new ArrayBufferWriter<byte>(256);
         for (int level = 0; level < kept.Length; level++)
         {

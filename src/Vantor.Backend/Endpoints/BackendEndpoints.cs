@@ -87,7 +87,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         }
 
         string name = await store.LoginAsync(device, os, ct);
-        return Account(true, "login okay", name, await boards.GetAsync(null, ct), device);
+        return Account(true, "login okay", name, await boards.GetAsync(null, ct), device, AsksRanks(input));
     }
 
     private async Task<IResult> CheckUsernameAsync(FormInput input, string device, CancellationToken ct)
@@ -130,7 +130,7 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
             return Refuse(NameRules.Taken);
         }
 
-        return Account(true, "username changed", name, await boards.GetAsync(boards.Ticket(), ct), device);
+        return Account(true, "username changed", name, await boards.GetAsync(boards.Ticket(), ct), device, AsksRanks(input));
     }
 
     private async Task<IResult> LeaderboardAddAsync(FormInput input, string device, CancellationToken ct)
@@ -188,7 +188,10 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
 
         // Its replay may follow, keyed by this id.
         string id = recorded ? $",\"scoreId\":{added.Id.ToString(CultureInfo.InvariantCulture)}" : "";
-        return new PreparedReply($"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\"{id},\"worldTimes\":[{worldTimes}]", snapshot.Leaderboards, own);
+        string members = $"\"success\":true,\"text\":\"{(recorded ? "score added" : "no score")}\"{id},\"worldTimes\":[{worldTimes}]";
+        return AsksRanks(input)
+            ? new PreparedReply(members, boards.Ranked(device, level, plane, score, recorded ? added : null))
+            : new PreparedReply(members, snapshot.Leaderboards, own);
     }
 
     private async Task<IResult> AnalyticsLogAsync(FormInput input, string device, CancellationToken ct)
@@ -232,12 +235,25 @@ internal sealed class BackendEndpoints(IScoreStore store, BoardCache boards, Req
         return Results.Json(new MessageReply(true, "ok"), ReplyJsonContext.Default.MessageReply);
     }
 
-    /// <summary>The reply of the account endpoints; without a snapshot its board list is empty, with one it shows the device's scores being checked.</summary>
-    private PreparedReply Account(bool success, string text, string name, BoardSnapshot? snapshot, string? device = null) => new(
-        string.Create(CultureInfo.InvariantCulture,
-            $"\"success\":{(success ? "true" : "false")},\"text\":{JsonText.Quote(text)},\"user\":{{\"username\":{JsonText.Quote(name)}}},\"adCounterMax\":{options.AdCounterMax}"),
-        snapshot?.Leaderboards ?? PreparedBoard.Empty,
-        snapshot is not null && device is not null ? boards.OwnWaiting(snapshot, device) : null);
+    /// <summary>
+    /// The reply of the account endpoints; without a snapshot its board list is empty, with one it shows the device's
+    /// scores being checked, as every row or, when the game asks for ranks, as the ranked boards.
+    /// </summary>
+    private PreparedReply Account(bool success, string text, string name, BoardSnapshot? snapshot, string? device = null, bool ranked = false)
+    {
+        string members = string.Create(CultureInfo.InvariantCulture,
+            $"\"success\":{(success ? "true" : "false")},\"text\":{JsonText.Quote(text)},\"user\":{{\"username\":{JsonText.Quote(name)}}},\"adCounterMax\":{options.AdCounterMax}");
+        if (snapshot is null || device is null)
+        {
+            return new(members, PreparedBoard.Empty);
+        }
+
+        return ranked ? new(members, boards.Ranked(device)) : new(members, snapshot.Leaderboards, boards.OwnWaiting(snapshot, device));
+    }
+
+    /// <summary>True when the game asks for the ranked boards instead of every row of the window.</summary>
+    private static bool AsksRanks(FormInput input) =>
+        string.Equals(input.Text(RankedBoards.AskField), RankedBoards.AskValue, StringComparison.Ordinal);
 
     private static IResult TooMany(HttpContext http, RateRefusal refusal)
     {

@@ -30,7 +30,19 @@ public interface IScoreStore
     /// <paramref name="after"/> (everything in the window when it is null), read at one moment. Scores older than the
     /// window are never read, however long the history.
     /// </summary>
-    Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default);
+    Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default) =>
+        ReadBoardFeedAsync(after, window, bestRowsOnly: false, ct);
+
+    /// <summary>
+    /// As <see cref="ReadBoardFeedAsync(FeedCursor?, TimeSpan, CancellationToken)"/>; with <paramref name="bestRowsOnly"/>
+    /// and a window of at most <see cref="BestRowsWindow"/>, the first read (<paramref name="after"/> null) brings of each
+    /// player's scores on each level only those that no later score of his equals or beats: the same boards for every
+    /// window start, from a few rows a player instead of every row.
+    /// </summary>
+    Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, bool bestRowsOnly, CancellationToken ct = default);
+
+    /// <summary>The longest window whose best rows the store keeps.</summary>
+    static readonly TimeSpan BestRowsWindow = TimeSpan.FromDays(7);
 
     /// <summary>Records one play event as sent.</summary>
     Task AddEventAsync(string deviceId, string eventName, string data, CancellationToken ct = default);

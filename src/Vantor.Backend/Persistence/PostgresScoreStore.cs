@@ -94,6 +94,13 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     private const string FeedColumns = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM scores AS s JOIN users AS u ON u.device_id = s.device_id";
     private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > @since AND " + Admin.ModerationSchema.Visible;
     private const string LaterFeedSql = FeedColumns + " WHERE s.tx >= (@after::text)::xid8 AND s.created_ms > @since AND " + Admin.ModerationSchema.Visible;
+
+    // The first read of the boards by each player's best rows only (see PostgresBestRows). A removed score may have
+    // been the best row that kept its player's older rows out of the table, so a player with a removed score is read whole.
+    private const string FirstBestFeedSql = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM best_rows AS b " +
+        "JOIN scores AS s ON s.id = b.id JOIN users AS u ON u.device_id = s.device_id WHERE b.created_ms > @since AND " + Admin.ModerationSchema.Visible +
+        " UNION ALL " + FeedColumns + " WHERE s.created_ms > @since AND s.device_id IN (SELECT sc.device_id FROM removed_scores AS r JOIN scores AS sc ON sc.id = r.score_id)" +
+        " AND NOT EXISTS (SELECT 1 FROM best_rows AS nb WHERE nb.id = s.id) AND " + Admin.ModerationSchema.Visible;
     private const string RenamedSql = "SELECT device_id, username FROM users WHERE name_tx >= (@names::text)::xid8";
 
     private readonly NpgsqlDataSource source;
@@ -216,6 +223,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         await ExecuteAsync(connection, Schema, CancellationToken.None);
         await Admin.ModerationSchema.CreateAsync(connection, postgres: true, CancellationToken.None);
         await PostgresNameKeys.UpdateAsync(connection, FreshName, CancellationToken.None);
+        await PostgresBestRows.EnsureAsync(connection, Now() - (long)IScoreStore.BestRowsWindow.TotalMilliseconds, CancellationToken.None);
         await create.CommitAsync();
         return true;
     }
@@ -421,10 +429,11 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
     }
 
     // The first feed reads the whole window, which on a long board takes longer than any request's statement may.
-    public Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default) =>
-        WithinAsync(() => ReadBoardFeedCoreAsync(after is null ? maintenance : source, after, window), after is null ? MaintenanceLimit : RequestLimit, ct);
+    public Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, bool bestRowsOnly, CancellationToken ct = default) =>
+        WithinAsync(() => ReadBoardFeedCoreAsync(after is null ? maintenance : source, after, window, bestRowsOnly && window <= IScoreStore.BestRowsWindow),
+            after is null ? MaintenanceLimit : RequestLimit, ct);
 
-    private async Task<BoardFeed> ReadBoardFeedCoreAsync(NpgsqlDataSource from, FeedCursor? after, TimeSpan window)
+    private async Task<BoardFeed> ReadBoardFeedCoreAsync(NpgsqlDataSource from, FeedCursor? after, TimeSpan window, bool bestRowsOnly)
     {
         await using var connection = await from.OpenConnectionAsync();
         long now = Now();
@@ -433,7 +442,7 @@ public sealed class PostgresScoreStore : IScoreStore, IStoreDiagnostics, IAsyncD
         // as the first one did, so nothing is missed; what they see beyond it comes again in the next feed.
         await using var batch = new NpgsqlBatch(connection);
         batch.BatchCommands.Add(new NpgsqlBatchCommand("SELECT pg_snapshot_xmin(pg_current_snapshot())::text"));
-        var rows = new NpgsqlBatchCommand(after is null ? FirstFeedSql : LaterFeedSql);
+        var rows = new NpgsqlBatchCommand(after is not null ? LaterFeedSql : bestRowsOnly ? FirstBestFeedSql : FirstFeedSql);
         rows.Parameters.AddWithValue("since", now - (long)window.TotalMilliseconds);
         rows.Parameters.AddWithValue("after", after?.Scores ?? 0L);
         batch.BatchCommands.Add(rows);

@@ -62,6 +62,14 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
     // The first read of a window goes by the time index; a later one by the id (the unary + keeps the time index out of it).
     private const string FirstFeedSql = FeedColumns + " WHERE s.created_ms > $since AND " + Admin.ModerationSchema.Visible + ";";
     private const string LaterFeedSql = FeedColumns + " WHERE s.id > $after AND +s.created_ms > $since AND " + Admin.ModerationSchema.Visible + ";";
+
+    // The first read of the boards by each player's best rows only (see SqliteBestRows): the whole table, a few rows a
+    // player. A removed score may have been the best row that kept its player's older rows out of the table, so a player
+    // with a removed score is read whole.
+    private const string FirstBestFeedSql = "SELECT s.id, s.device_id, u.username, s.level, s.plane, s.score, s.created_ms FROM best_rows AS b " +
+        "JOIN scores AS s ON s.id = b.id JOIN users AS u ON u.device_id = s.device_id WHERE b.created_ms > $since AND " + Admin.ModerationSchema.Visible +
+        " UNION ALL " + FeedColumns + " WHERE s.created_ms > $since AND s.device_id IN (SELECT sc.device_id FROM removed_scores AS r JOIN scores AS sc ON sc.id = r.score_id)" +
+        " AND NOT EXISTS (SELECT 1 FROM best_rows AS nb WHERE nb.device_id = s.device_id AND nb.level = s.level AND nb.score = s.score AND nb.created_ms = s.created_ms AND nb.id = s.id) AND " + Admin.ModerationSchema.Visible + ";";
     private const string InsertScoreSql = """
         INSERT INTO scores (device_id, level, plane, score, username, created_ms)
         SELECT device_id, $level, $plane, $score, username, $now FROM users WHERE device_id = $device
@@ -146,6 +154,7 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
 
         await ExecuteAsync(connection, Indexes, ct);
         await Admin.ModerationSchema.CreateAsync(connection, postgres: false, ct);
+        await SqliteBestRows.EnsureAsync(connection, Now() - (long)IScoreStore.BestRowsWindow.TotalMilliseconds, ct);
 
         await SqliteNameKeys.UpdateAsync(connection, FreshName, ct);
 
@@ -255,14 +264,14 @@ public sealed class SqliteScoreStore : IScoreStore, IStoreDiagnostics, IDisposab
         return await reader.ReadAsync(ct) ? new SubmittedScore(reader.GetInt32(0), reader.GetInt32(1), reader.GetInt32(2)) : null;
     }
 
-    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, CancellationToken ct = default)
+    public async Task<BoardFeed> ReadBoardFeedAsync(FeedCursor? after, TimeSpan window, bool bestRowsOnly, CancellationToken ct = default)
     {
         await using var connection = await OpenAsync(ct, writes: false);
         // One read transaction: the rows and the cursor come from the same state of the file.
         await using var read = connection.BeginTransaction(deferred: true);
         long now = Now();
         var scores = new List<FeedScore>();
-        await using (var command = Command(connection, after is null ? FirstFeedSql : LaterFeedSql))
+        await using (var command = Command(connection, after is not null ? LaterFeedSql : bestRowsOnly && window <= IScoreStore.BestRowsWindow ? FirstBestFeedSql : FirstFeedSql))
         {
             command.Parameters.AddWithValue("$since", now - (long)window.TotalMilliseconds);
             command.Parameters.AddWithValue("$after", after?.Scores ?? 0);

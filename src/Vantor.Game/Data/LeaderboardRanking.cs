@@ -55,4 +55,53 @@ public static class LeaderboardRanking
         }
         return 0;
     }
+
+    /// <summary>How many of the first players a shown board lists.</summary>
+    public const int ListedRows = 100;
+
+    /// <summary>
+    /// The board of <paramref name="level"/> for the window of the last <paramref name="windowMillis"/>: the one of
+    /// <paramref name="ranked"/> for that window when the backend ranked it, otherwise built from the level's
+    /// <paramref name="rows"/> with the window starting at <paramref name="now"/> less its length.
+    /// </summary>
+    public static ShownBoard Shown(LeaderboardsObj[] rows, RankedLevelObj[] ranked, int level, double windowMillis, double now, string? username)
+    {
+        ArgumentNullException.ThrowIfNull(rows);
+        ArgumentNullException.ThrowIfNull(ranked);
+        if (level >= 0 && level < ranked.Length && ranked[level]?.boards is { } boards)
+        {
+            foreach (var board in boards)
+            {
+                if (board is not null && board.window == windowMillis)
+                {
+                    var top = new List<LeaderboardObj>(board.top.Length);
+                    foreach (var row in board.top)
+                    {
+                        if (row is not null)
+                        {
+                            top.Add(row);
+                        }
+                    }
+
+                    return new ShownBoard(top, board.rank > 0 ? board.own : null, Math.Max(0, board.rank), Math.Max(board.players, top.Count));
+                }
+            }
+        }
+
+        if (level < 0 || level >= rows.Length || rows[level]?.leaderboard is not { } all)
+        {
+            return ShownBoard.Empty;
+        }
+
+        var built = Build(all, now - windowMillis);
+        int rank = RankOf(built, username);
+        var own = rank > 0 ? built[rank - 1] : null;
+        int players = built.Count;
+        if (built.Count > ListedRows)
+        {
+            built.RemoveRange(ListedRows, built.Count - ListedRows);
+        }
+
+        return new ShownBoard(built, own, rank, players);
+    }
 }

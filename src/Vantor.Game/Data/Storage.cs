@@ -40,6 +40,9 @@ public sealed class Storage : Component
     public float tempScore => gameObject.World?.Handover is RunResult result ? result.ScoreToSubmit : -1;
     public LeaderboardsObj[] leaderboards = [];
 
+    /// <summary>Per level, the boards the backend ranked itself with the last <see cref="leaderboards"/>; empty when it sent rows to rank.</summary>
+    public RankedLevelObj[] rankedBoards = [];
+
     /// <summary>The player's choices kept outside the save record (language, controls), in their own file.</summary>
     public PlayerPreferences preferences = new();
 
@@ -123,6 +126,13 @@ public sealed class Storage : Component
         }
         return LeaderboardRanking.Build(rows, timestamp);
     }
+
+    /// <summary>
+    /// The board of level <paramref name="level"/> for the last <paramref name="windowMillis"/> as the results screen
+    /// shows it: as the backend ranked it, or, from a backend that sends every row, ranked here from the rows.
+    /// </summary>
+    public ShownBoard GetShownBoard(int level, double windowMillis) =>
+        LeaderboardRanking.Shown(leaderboards, rankedBoards, level, windowMillis, GetTime(), saveData.username);
 
     /// <summary>The player's 1-based place on that board, 0 when he is not on it.</summary>
     public int GetLeaderboardRank(int level, double timestamp) =>

@@ -46,6 +46,12 @@ public sealed class BackendApi
     /// <summary>The name check's message that allows the typed name; compared exactly.</summary>
     public const string NameAllowed = "username okay";
 
+    /// <summary>
+    /// The form field by which the game asks for the boards ranked by the backend (the first players, its own place and
+    /// how many players) instead of every row; a backend that does not know it ignores it and sends every row.
+    /// </summary>
+    public static readonly FormField AskRanked = new("boards", "ranked");
+
     /// <summary>Game time between two attempts of a name change.</summary>
     public const float ChangeRetryDelay = 1f;
 
@@ -121,6 +127,7 @@ public sealed class BackendApi
         [
             new FormField("userId", services.DeviceId),
             new FormField("os", LoginOsName(services.Platform)),
+            AskRanked,
         ]);
         yield return Wait.Until(() => request.IsDone);
 
@@ -132,6 +139,7 @@ public sealed class BackendApi
                 storage.saveData.username = reply.user.username;
                 storage.saveData.adCounterMax = reply.adCounterMax;
                 storage.leaderboards = reply.leaderboards;
+                storage.rankedBoards = reply.ranked;
                 storage.Save();
             }
         }
@@ -170,6 +178,7 @@ public sealed class BackendApi
         [
             new FormField("userId", services.DeviceId),
             new FormField("username", username),
+            AskRanked,
         ]);
         yield return Wait.Until(() => request.IsDone);
 
@@ -193,6 +202,7 @@ public sealed class BackendApi
         if (storage is not null)
         {
             storage.leaderboards = reply.leaderboards;
+            storage.rankedBoards = reply.ranked;
         }
         view.ShowName(reply.user.username);
         if (storage is not null)
@@ -217,6 +227,7 @@ public sealed class BackendApi
             new FormField("level", Decimal(level)),
             new FormField("score", Decimal(score)),
             new FormField("plane", Decimal(plane)),
+            AskRanked,
         ]);
         yield return Wait.Until(() => request.IsDone);
 
@@ -232,6 +243,7 @@ public sealed class BackendApi
         if (Storage.self is { } current)
         {
             current.leaderboards = reply.leaderboards;
+            current.rankedBoards = reply.ranked;
         }
         Replays.ReplayUpload.Send(owner, services, reply.scoreId, level, plane, score);
         if (request.Outcome.HasLeaderboards)

@@ -10,6 +10,9 @@ public sealed class LeaderboardAddObj
     /// <summary>Every level's board; the index is the level.</summary>
     public LeaderboardsObj[] leaderboards = [];
 
+    /// <summary>Per level, the boards the backend ranked itself, when the game asked it to; empty from a backend that sends every row.</summary>
+    public RankedLevelObj[] ranked = [];
+
     /// <summary>Read with the reply; nothing in the game uses it.</summary>
     public float[] worldTimes = [];
 

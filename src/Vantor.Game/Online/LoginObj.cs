@@ -14,6 +14,9 @@ public sealed class LoginObj
     /// <summary>Every level's board; the index is the level.</summary>
     public LeaderboardsObj[] leaderboards = [];
 
+    /// <summary>Per level, the boards the backend ranked itself, when the game asked it to; empty from a backend that sends every row.</summary>
+    public RankedLevelObj[] ranked = [];
+
     /// <summary>Kept in <c>SaveData.adCounterMax</c> after a login.</summary>
     public int adCounterMax;
 }

@@ -68,14 +68,17 @@ public sealed class LeaderboardManager : Component
 
     private readonly List<GameObject> leaderboardObjs = [];
     private int level;
-    private List<LeaderboardObj> lBD = [];
-    private List<LeaderboardObj> lBW = [];
+    private ShownBoard lBD = ShownBoard.Empty;
+    private ShownBoard lBW = ShownBoard.Empty;
     private bool showingWeekly;
     private int headingVersion = -1;
     private BackendApi backend = null!;
 
-    /// <summary>The rows of the board shown now, in board order.</summary>
-    public IReadOnlyList<LeaderboardObj> Shown => showingWeekly ? lBW : lBD;
+    /// <summary>The listed rows of the board shown now, in board order.</summary>
+    public IReadOnlyList<LeaderboardObj> Shown => ShownBoard.Top;
+
+    /// <summary>The board shown now: its listed rows, the player's own row and place, and how many players it holds.</summary>
+    public ShownBoard ShownBoard => showingWeekly ? lBW : lBD;
 
     /// <summary>The objects of the current display: list rows and the own row.</summary>
     public IReadOnlyList<GameObject> RowObjects => leaderboardObjs;
@@ -142,7 +145,7 @@ public sealed class LeaderboardManager : Component
     {
         SfxManager.self?.PlayUiClick();
         var storage = Storage.self!;
-        lBD = storage.GetLeaderboard(level, storage.GetTime() - PlaneSelect.DayMilliseconds);
+        lBD = storage.GetShownBoard(level, PlaneSelect.DayMilliseconds);
         showingWeekly = false;
         ShowHeading();
         btnDImg.Color = SelectedCaption;
@@ -154,7 +157,7 @@ public sealed class LeaderboardManager : Component
     {
         SfxManager.self?.PlayUiClick();
         var storage = Storage.self!;
-        lBW = storage.GetLeaderboard(level, storage.GetTime() - PlaneSelect.WeekMilliseconds);
+        lBW = storage.GetShownBoard(level, PlaneSelect.WeekMilliseconds);
         showingWeekly = true;
         ShowHeading();
         btnDImg.Color = OtherCaption;
@@ -177,6 +180,15 @@ public sealed class LeaderboardManager : Component
     /// <summary>Replaces the rows on screen with those of <paramref name="board"/>.</summary>
     public void DisplayLeaderboard(List<LeaderboardObj> board)
     {
+        ArgumentNullException.ThrowIfNull(board);
+        int rank = LeaderboardRanking.RankOf(board, Storage.self!.saveData.username);
+        DisplayLeaderboard(new ShownBoard(board.Count > ListRows ? board.GetRange(0, ListRows) : board, rank > 0 ? board[rank - 1] : null, rank, board.Count));
+    }
+
+    /// <summary>Replaces the rows on screen with the listed rows of <paramref name="board"/> and the player's own row in its slot.</summary>
+    public void DisplayLeaderboard(ShownBoard board)
+    {
+        ArgumentNullException.ThrowIfNull(board);
         for (int i = leaderboardObjs.Count - 1; i >= 0; i--)
         {
             // At once, so the new rows never share a frame with the old.
@@ -187,44 +199,40 @@ public sealed class LeaderboardManager : Component
         leaderboardObjs.Clear();
         notRankedObj.SetActive(true);
         ownPlaceObj?.SetActive(true);
-        emptyBoardObj?.SetActive(board.Count == 0);
+        emptyBoardObj?.SetActive(board.Top.Count == 0 && board.Own is null);
         var storage = Storage.self!;
         var save = storage.saveData;
-        int place = 0;
-        for (int i = 0; i < board.Count; i++)
+        var top = board.Top;
+        for (int i = 0; i < top.Count && i < ListRows; i++)
         {
-            var row = board[i];
-            if (i < ListRows)
+            var entry = World.Instantiate(leaderboardEntryPre, new Vector3(RowX, RowTop + RowPitch * i, 0), 0);
+            entry.Transform.SetParent(scrollerObj.Transform, worldPositionStays: false);
+            entry.Transform.LocalPosition = new Vector3(RowX, RowTop + RowPitch * i, 0);
+            entry.Transform.LocalScale = Vector3.One;
+            entry.GetComponent<LeaderboardEntry>()!.Setup(i, top[i]);
+            leaderboardObjs.Add(entry);
+        }
+        int place = board.Own is not null ? board.Rank : 0;
+        if (board.Own is { } row && place > 0)
+        {
+            notRankedObj.SetActive(false);
+            var own = World.Instantiate(leaderboardEntryLocalPre, Vector3.Zero, 0);
+            own.Transform.SetParent(localTra, worldPositionStays: false);
+            own.Transform.LocalPosition = Vector3.Zero;
+            own.Transform.LocalScale = Vector3.One;
+            own.GetComponent<LeaderboardEntry>()!.Setup(place - 1, row);
+            leaderboardObjs.Add(own);
+            // The saved level score only rises: a board of a shorter window must not lower the player's best.
+            if (level >= 0 && level < save.levelObjs.Length && row.score > save.levelObjs[level].score)
             {
-                var entry = World.Instantiate(leaderboardEntryPre, new Vector3(RowX, RowTop + RowPitch * i, 0), 0);
-                entry.Transform.SetParent(scrollerObj.Transform, worldPositionStays: false);
-                entry.Transform.LocalPosition = new Vector3(RowX, RowTop + RowPitch * i, 0);
-                entry.Transform.LocalScale = Vector3.One;
-                entry.GetComponent<LeaderboardEntry>()!.Setup(i, row);
-                leaderboardObjs.Add(entry);
-            }
-            if (string.Equals(row.username, save.username, StringComparison.Ordinal))
-            {
-                notRankedObj.SetActive(false);
-                place = i + 1;
-                var own = World.Instantiate(leaderboardEntryLocalPre, Vector3.Zero, 0);
-                own.Transform.SetParent(localTra, worldPositionStays: false);
-                own.Transform.LocalPosition = Vector3.Zero;
-                own.Transform.LocalScale = Vector3.One;
-                own.GetComponent<LeaderboardEntry>()!.Setup(i, row);
-                leaderboardObjs.Add(own);
-                // The saved level score only rises: a board of a shorter window must not lower the player's best.
-                if (level >= 0 && level < save.levelObjs.Length && row.score > save.levelObjs[level].score)
-                {
-                    save.levelObjs[level].score = row.score;
-                    storage.Save();
-                }
+                save.levelObjs[level].score = row.score;
+                storage.Save();
             }
         }
-        Log.Info(place > 0 ? $"Board: {board.Count} players, {save.username} in place {place} with {board[place - 1].score}" : $"Board: {board.Count} players, {save.username} not on it");
+        Log.Info(place > 0 ? $"Board: {board.Players} players, {save.username} in place {place} with {board.Own!.score}" : $"Board: {board.Players} players, {save.username} not on it");
         if (scrollList is not null)
         {
-            scrollList.contentHeight = RowTop + RowPitch * Math.Min(board.Count, ListRows);
+            scrollList.contentHeight = RowTop + RowPitch * Math.Min(top.Count, ListRows);
             // The player's own row in the list is brought into the middle of the view.
             float scale = scrollerObj.Transform.LocalScale.Y;
             scrollList.ScrollTo(place is > 0 and <= ListRows ? (RowTop + RowPitch * (place - 1)) * scale - scrollList.viewport.Size.Y / 2 : 0);

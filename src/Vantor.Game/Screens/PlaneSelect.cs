@@ -62,8 +62,8 @@ public sealed class PlaneSelect : Component
         if (storage.leaderboards.Length >= 1)
         {
             int level = storage.saveData.levelCurrent;
-            int d = storage.GetLeaderboardRank(level, storage.GetTime() - DayMilliseconds);
-            int w = storage.GetLeaderboardRank(level, storage.GetTime() - WeekMilliseconds);
+            int d = storage.GetShownBoard(level, DayMilliseconds).Rank;
+            int w = storage.GetShownBoard(level, WeekMilliseconds).Rank;
             if (d != 0)
             {
                 rank1DText.Value = d.ToString(CultureInfo.InvariantCulture);

@@ -54,10 +54,10 @@ public sealed class BackendApiTests
     };
 
     [Theory]
-    [InlineData("login", "/login", "userId=device-7|os=EDITOR")]
+    [InlineData("login", "/login", "userId=device-7|os=EDITOR|boards=ranked")]
     [InlineData("check", "/checkUsername", "userId=device-7|username=飞 a&b=c+%")]
-    [InlineData("change", "/changeUsername", "userId=device-7|username=飞 a&b=c+%")]
-    [InlineData("submit", "/leaderboardAdd", "userId=device-7|level=1|score=1234|plane=13")]
+    [InlineData("change", "/changeUsername", "userId=device-7|username=飞 a&b=c+%|boards=ranked")]
+    [InlineData("submit", "/leaderboardAdd", "userId=device-7|level=1|score=1234|plane=13|boards=ranked")]
     public void Every_request_posts_its_fields_in_order_below_the_api_address(string call, string path, string fields)
     {
         using var online = new OnlineFixture();

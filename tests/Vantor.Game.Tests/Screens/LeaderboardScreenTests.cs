@@ -34,17 +34,26 @@ public sealed class LeaderboardScreenTests : IDisposable
         game.Open(SceneNames.Leaderboard, result);
     }
 
-    [Fact]
-    public void A_board_of_150_players_lists_100_and_the_player_at_120_sees_his_place_in_his_own_slot()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_board_of_150_players_lists_100_and_the_player_at_120_sees_his_place_in_his_own_slot(bool rankedByTheBackend)
     {
         var rows = Boards.Players(150).ToList();
         rows[119] = Boards.Row("Me", 100_000 - 120 * 10, 7);
 
-        OpenWith(rows);
+        // Every row, as a backend of before sends them, or the boards a backend ranked itself: the screen shows the same.
+        game.Http.Reply = rankedByTheBackend ? Boards.RankedReply(rows, "Me") : Boards.Reply(rows);
+        game.Open(SceneNames.Leaderboard);
+        Assert.Equal("ranked", game.BackendPosts[^1].ValueOf("boards"));
 
         Assert.Equal(100, ListRows.Length);
         Assert.Equal(["1", "2", "100"], new[] { ListRows[0], ListRows[1], ListRows[99] }.Select(r => r.txtNo.Value));
-        Assert.Equal(("120", "Me"), (OwnRow!.txtNo.Value, OwnRow.txtUsername.Value));
+        Assert.Equal(("120", "Me", "98800"), (OwnRow!.txtNo.Value, OwnRow.txtUsername.Value, OwnRow.txtScore.Value));
+        Assert.Equal((120, 150), (Board.ShownBoard.Rank, Board.ShownBoard.Players));
+        Board.BtnW();
+        Assert.Equal(("120", 100), (OwnRow!.txtNo.Value, ListRows.Length));
+        Board.BtnD();
         Assert.False(Board.notRankedObj.ActiveSelf);
         Assert.False(Board.emptyBoardObj!.ActiveSelf);
         Assert.Equal((ListRows[0].txtScore.Value, ListRows[0].txtPlane.Value), ("99990", StatsManager.self!.GetStatsPlanesById(1).desc));
