@@ -19,16 +19,12 @@ public sealed class GameClientTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Storage.self = null;
-        AnalyticsManager.self = null;
         Directory.CreateDirectory(gameFolder);
         backend = await BackendFixture.StartAsync();
     }
 
     public async Task DisposeAsync()
     {
-        Storage.self = null;
-        AnalyticsManager.self = null;
         http.Dispose();
         await backend.DisposeAsync();
         Directory.Delete(gameFolder, recursive: true);

@@ -11,12 +11,10 @@ namespace Vantor.Desktop.Tests;
 /// <summary>The window's replay viewer, window frame by window frame, on a run played back headless.</summary>
 // It shares the game's managers with the headless runs of the window tests, so it runs apart from them.
 [Collection(WindowCollection.Name)]
-public sealed class ReplayViewerTests : IDisposable
+public sealed class ReplayViewerTests
 {
     private const int PauseAt = 90;
     private const int PausedFrames = 600;
-
-    public void Dispose() => HeadlessRuns.ForgetManagers();
 
     [Fact]
     public void A_recorded_pause_is_passed_over_at_once_with_a_mark_saying_how_long_and_the_run_ends_as_recorded()

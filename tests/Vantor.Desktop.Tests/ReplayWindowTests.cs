@@ -46,7 +46,6 @@ public class ReplayWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            HeadlessRuns.ForgetManagers();
             data.Delete(recursive: true);
         }
     }

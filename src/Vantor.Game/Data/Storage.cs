@@ -24,10 +24,14 @@ public sealed class Storage : Component
     private static readonly List<string> PendingNotices = [];
     private static readonly HashSet<string> NoticesGiven = new(StringComparer.Ordinal);
 
-    public static Storage? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static Storage? self => World.Current?.Service<Storage>();
 
     /// <summary>Base address of the backend web API.</summary>
-    public static string api = "";
+    public string api = "";
+
+    /// <summary>The backend's base address in <paramref name="world"/>: its storage's, or none before there is one.</summary>
+    public static string ApiOf(World world) => world.Service<Storage>()?.api ?? "";
 
     public GameServices services = null!;
     public SaveData saveData = null!;
@@ -53,7 +57,7 @@ public sealed class Storage : Component
     public override void Awake()
     {
         Clock.TargetFrameRate = FrameRate;
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
             api = services.Settings.ApiBaseAddress;
             gameObject.SurvivesSceneLoad = true;

@@ -18,7 +18,8 @@ namespace Vantor.Game.Player;
 /// </summary>
 public sealed class NBControl : Component, IPointerHandler
 {
-    public static NBControl? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static NBControl? self => World.Current?.Service<NBControl>();
 
     public int MovementRange = 100;
     public Vector3 m_StartPos;
@@ -41,7 +42,7 @@ public sealed class NBControl : Component, IPointerHandler
 
     public override void Awake()
     {
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
             Root.SurvivesSceneLoad = true;
         }
@@ -118,7 +119,7 @@ public sealed class NBControl : Component, IPointerHandler
         {
             return;
         }
-        var push = PlayerInput.Scheme == SteeringScheme.Turn ? TurnPush() : KeyPush();
+        var push = PlayerInput.Scheme(World) == SteeringScheme.Turn ? TurnPush() : KeyPush();
         if (push != Vector2.Zero)
         {
             pushedByKeys = true;
@@ -130,7 +131,7 @@ public sealed class NBControl : Component, IPointerHandler
         {
             return;
         }
-        if (!holding && PlayerInput.Scheme == SteeringScheme.Turn && Plane() is { } plane)
+        if (!holding && PlayerInput.Scheme(World) == SteeringScheme.Turn && Plane() is { } plane)
         {
             // One frame along the nose: the command falls within the dead band and the heading holds.
             holding = true;
@@ -176,9 +177,9 @@ public sealed class NBControl : Component, IPointerHandler
         return new Vector2(RunMath.Cos(r), RunMath.Sin(r));
     }
 
-    private static Player? Plane()
+    private Player? Plane()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         return control is not null && control.playerObj.Exists() ? control.playerScr : null;
     }
 

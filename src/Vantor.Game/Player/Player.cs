@@ -72,10 +72,11 @@ public sealed class Player : Component, IDamageable
 
     public override void Awake()
     {
-        var control = ControlManager.self!;
-        int planeId = Storage.self!.saveData.planeCurrent;
+        var control = World.Service<ControlManager>()!;
+        int planeId = World.Service<Storage>()!.saveData.planeCurrent;
         DressModel(control, planeId);
-        var row = StatsManager.self!.GetStatsPlanes(StatsManager.self.planeNames[planeId]);
+        var statsManager = World.Service<StatsManager>()!;
+        var row = statsManager.GetStatsPlanes(statsManager.planeNames[planeId]);
         CollectWingTips();
         PlaceCollider(planeId);
         TakeStatistics(row);
@@ -92,7 +93,7 @@ public sealed class Player : Component, IDamageable
 
     public override void Update()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         KeepHealth(control);
         CheckSeaEntry(control);
         if (!sinking)
@@ -113,18 +114,18 @@ public sealed class Player : Component, IDamageable
         }
         crashedInto = CrashTargets.Of(contact.Other);
         Detonate();
-        ExplosionManager.self?.Explode(transform.Position, CrashPower);
+        World.Service<ExplosionManager>()?.Explode(transform.Position, CrashPower);
     }
 
     /// <summary>Destroys the plane: the run ends, the model and collider go, the object follows 2 s later.</summary>
     public void Detonate()
     {
         // Out of health before the crash means it was shot down.
-        ControlManager.self!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
+        World.Service<ControlManager>()!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         isDead = true;
         var at = transform.Position2D;
-        SfxManager.self?.Play(sfxHit, at);
-        VfxManager.self?.Play(vfxHit, at);
+        World.Service<SfxManager>()?.Play(sfxHit, at);
+        World.Service<VfxManager>()?.Play(vfxHit, at);
         col.Enabled = false;
         engineSfx.Stop();
         diveSfx.Stop();
@@ -142,7 +143,7 @@ public sealed class Player : Component, IDamageable
     public void Pickup(string name)
     {
         Log.Info("Pickup " + name);
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         switch (name)
         {
             case "Cannon" when control.cannon.max < control.cannon.cap:
@@ -214,8 +215,8 @@ public sealed class Player : Component, IDamageable
         engineSfx.Stop();
         diveSfx.Stop();
         var at = transform.Position2D;
-        SfxManager.self?.Play("splash", at);
-        VfxManager.self?.Play(vfxSplash, at);
+        World.Service<SfxManager>()?.Play("splash", at);
+        World.Service<VfxManager>()?.Play(vfxSplash, at);
         bubblesPS?.Play();
         control.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
     }
@@ -229,8 +230,8 @@ public sealed class Player : Component, IDamageable
         }
         isDead = true;
         var at = transform.Position2D;
-        SfxManager.self?.Play(sfxDeath, at);
-        VfxManager.self?.Play(vfxDeath, at);
+        World.Service<SfxManager>()?.Play(sfxDeath, at);
+        World.Service<VfxManager>()?.Play(vfxDeath, at);
         turnSpeed /= 2;
     }
 
@@ -263,7 +264,7 @@ public sealed class Player : Component, IDamageable
         {
             col.Size = new Vector2(2f, 0.3f);
             turnSpeed /= 2;
-            CameraManager.self!.zoomOffset = 4;
+            World.Service<CameraManager>()!.zoomOffset = 4;
         }
     }
 
@@ -289,7 +290,7 @@ public sealed class Player : Component, IDamageable
 
     private void Fly()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         PlaySounds(control);
         ReadStick(control);
         ReadKeys();
@@ -315,7 +316,7 @@ public sealed class Player : Component, IDamageable
         var camera = control.cameraObj.Transform.Position2D;
         float d = Vector2.Distance(transform.Position2D, camera);
         float k = 0.5f * (volumeRange - d) / volumeRange;
-        bool sfx = Storage.self!.saveData.sfx;
+        bool sfx = World.Service<Storage>()!.saveData.sfx;
         engineSfx.Pitch = enginePitchInc * stats.speed;
         engineSfx.Volume = sfx ? 0.5f * k : 0;
         diveSfx.Volume = sfx ? 0.5f * k * MathF.Max(0, stats.speed * diveVolumeInc - 1) : 0;

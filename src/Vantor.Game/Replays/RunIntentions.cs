@@ -14,11 +14,11 @@ public static class RunIntentions
     /// <summary>The stick's output, x mirrored (see <see cref="NBControl.deltaVec"/>).</summary>
     public static Vector2 Stick(World world)
     {
-        if (RunRecorder.Active is { } run)
+        if (world.Service<RunRecorder>() is { } run)
         {
             return run.Current.Stick;
         }
-        var stick = NBControl.self;
+        var stick = world.Service<NBControl>();
         return stick is null ? Vector2.Zero : new Vector2(stick.deltaVec.X, stick.deltaVec.Y);
     }
 
@@ -26,7 +26,7 @@ public static class RunIntentions
     public static bool Has(World world, GameAction action)
     {
         var flag = FlagOf(action);
-        if (RunRecorder.Active is { } run)
+        if (world.Service<RunRecorder>() is { } run)
         {
             return run.Current.Has(flag);
         }
@@ -34,13 +34,14 @@ public static class RunIntentions
     }
 
     /// <summary>True when this frame asks for <paramref name="flag"/>; outside a run, never.</summary>
-    public static bool Has(IntentFlags flag) => RunRecorder.Active is { } run && run.Current.Has(flag);
+    public static bool Has(World world, IntentFlags flag) => world.Service<RunRecorder>() is { } run && run.Current.Has(flag);
 
     /// <summary>An on-screen button's wish: during a run it joins the intentions, otherwise <paramref name="direct"/> acts at once.</summary>
-    public static void Click(IntentFlags flag, Action direct)
+    public static void Click(World world, IntentFlags flag, Action direct)
     {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(direct);
-        if (RunRecorder.Active is { } run)
+        if (world.Service<RunRecorder>() is { } run)
         {
             run.Queue(flag);
         }

@@ -47,7 +47,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     public (Vector2 Stick, IntentFlags Flags) Decide(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var control = ControlManager.self;
+        var control = world.Service<ControlManager>();
         if (control is null || !control.playerObj.Exists() || control.dead)
         {
             return (Vector2.Zero, IntentFlags.None);

@@ -30,7 +30,8 @@ public sealed class LeaderboardManager : Component
     public static readonly Rgba SelectedCaption = new(0, 0, 0, 1);
     public static readonly Rgba OtherCaption = new(0.5f, 0.5f, 0.5f, 1);
 
-    public static LeaderboardManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static LeaderboardManager? self => World.Current?.Service<LeaderboardManager>();
 
     public GameObject loadingObj = null!;
     public GameObject leaderboardObj = null!;
@@ -82,15 +83,15 @@ public sealed class LeaderboardManager : Component
 
     public override void Awake()
     {
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
-            backend = new BackendApi(this, Storage.self!.services);
+            backend = new BackendApi(this, World.Service<Storage>()!.services);
         }
     }
 
     public override void Start()
     {
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         var save = storage.saveData;
         int l = BoardLevel(result, save);
         newHighScoreObj.SetActive(false);
@@ -140,8 +141,8 @@ public sealed class LeaderboardManager : Component
 
     public void BtnD()
     {
-        SfxManager.self?.PlayUiClick();
-        var storage = Storage.self!;
+        World.Service<SfxManager>()?.PlayUiClick();
+        var storage = World.Service<Storage>()!;
         lBD = storage.GetLeaderboard(level, storage.GetTime() - PlaneSelect.DayMilliseconds);
         showingWeekly = false;
         ShowHeading();
@@ -152,8 +153,8 @@ public sealed class LeaderboardManager : Component
 
     public void BtnW()
     {
-        SfxManager.self?.PlayUiClick();
-        var storage = Storage.self!;
+        World.Service<SfxManager>()?.PlayUiClick();
+        var storage = World.Service<Storage>()!;
         lBW = storage.GetLeaderboard(level, storage.GetTime() - PlaneSelect.WeekMilliseconds);
         showingWeekly = true;
         ShowHeading();
@@ -164,13 +165,13 @@ public sealed class LeaderboardManager : Component
 
     public void BtnMenu()
     {
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
         fadeInScr.Change(SceneNames.PlaneSelect, 0);
     }
 
     public void BtnRestart()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         fadeInScr.Change(SceneNames.AdPlayer, 0);
     }
 
@@ -188,7 +189,7 @@ public sealed class LeaderboardManager : Component
         notRankedObj.SetActive(true);
         ownPlaceObj?.SetActive(true);
         emptyBoardObj?.SetActive(board.Count == 0);
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         var save = storage.saveData;
         int place = 0;
         for (int i = 0; i < board.Count; i++)

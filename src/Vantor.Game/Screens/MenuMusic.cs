@@ -28,7 +28,7 @@ public sealed class MenuMusic : Component
     /// <summary>Starts or stops the tune to match the music switch.</summary>
     public void Refresh()
     {
-        bool on = Storage.self?.saveData.music == true;
+        bool on = World.Service<Storage>()?.saveData.music == true;
         if (on && !source.IsPlaying)
         {
             source.Time = source.Clip is { } clip && clip.Length > 0 ? resumeAt % clip.Length : 0;
