@@ -9,7 +9,6 @@ using Vantor.Game.Online;
 namespace Vantor.Backend.Tests;
 
 /// <summary>The game's own client, in a headless world, against the real backend on loopback.</summary>
-[Collection(nameof(GameSingletons))]
 public sealed class GameClientTests : IAsyncLifetime
 {
     private readonly HeadlessHost host = new();

@@ -250,20 +250,19 @@ public sealed class StorageTests : IDisposable
         File.WriteAllBytes(SavePath, [1, 2, 3]);
         // A folder already holds the name the file would be kept under, so the move fails.
         Directory.CreateDirectory(SavePath + ".unreadable-20261223-143252");
-        Storage.ClearNotices();
 
         var storage = Create();
         storage.saveData.highScore = 10;
         storage.Save();
 
         Assert.Equal([1, 2, 3], File.ReadAllBytes(SavePath));
-        var notice = Assert.Single(Storage.TakeNotices());
+        var notice = Assert.Single(storage.services.Notices.Take());
         Assert.Equal($"progress is not being saved: the unreadable save file in {folder} could not be moved aside", notice);
         Assert.Contains(host.World.Log.Errors, l => l.Text.StartsWith(notice, StringComparison.Ordinal));
         Assert.Contains(host.World.Log.Errors, l => l.Text.StartsWith("Save skipped", StringComparison.Ordinal));
 
-        Storage.AddNotice(notice); // told once: the same notice does not come again
-        Assert.False(Storage.HasNotices);
+        storage.services.Notices.Add(notice); // told once: the same notice does not come again
+        Assert.False(storage.services.Notices.HasWaiting);
     }
 
     /// <summary>Makes a named pipe at <paramref name="path"/>; false where the system has none.</summary>
