@@ -32,6 +32,9 @@ public sealed class Storage : Component
     public SaveData saveData = null!;
     public bool hideUi;
 
+    /// <summary>Where the menu tune was when its last screen closed, for the next screen to go on from.</summary>
+    internal float menuMusicAt;
+
     /// <summary>
     /// The score the results screen shown now keeps and submits, −1 for none; read only, from the result its scene
     /// was opened with (a run hands its result to the results screen with the scene change, not through here).
