@@ -67,10 +67,12 @@ internal static class PlayCommand
         var failures = new ConcurrentBag<string>();
         var watch = Stopwatch.StartNew();
         Console.Error.WriteLine($"Flying {total} runs ({runs} per plane on {planes.Length} plane(s), level {level + 1}, styles {styles}) in {workers} worker threads…");
+        // The content is made once and only read by the runs; each thread flies in a world of its own, made once
+        // and used for every share it takes.
+        var assets = GameAssets.Load();
         var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(() =>
         {
-            // Each thread flies in a world of its own, made once and used for every share it takes.
-            using var world = new HeadlessRuns(GameAssets.Load());
+            using var world = new HeadlessRuns(assets);
             while (jobs.TryDequeue(out var job))
             {
                 try
