@@ -41,9 +41,10 @@ internal sealed class BuiltInBackendStart : IDisposable
     /// False while the backend is still starting and may yet come up in time. Then true, with the running backend,
     /// or with null (the error logged and the notice given) when it failed or did not come up in time.
     /// </summary>
-    public bool TryTake(GameLog log, out EmbeddedBackend? backend)
+    public bool TryTake(GameLog log, ProgramNotices notices, out EmbeddedBackend? backend)
     {
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(notices);
         backend = null;
         if (starting is null)
         {
@@ -73,7 +74,7 @@ internal sealed class BuiltInBackendStart : IDisposable
             why = told = $"it was not up after {patience.TotalSeconds:0.#} s";
         }
         log.Error($"The built-in backend could not start ({why}); playing offline.");
-        Storage.AddNotice($"playing offline: the game's own server could not start ({told}).");
+        notices.Add($"playing offline: the game's own server could not start ({told}).");
         return true;
     }
 

@@ -15,7 +15,7 @@ internal sealed class PlaneTrace(World world)
 
     public void Update()
     {
-        var control = ControlManager.self;
+        var control = world.Service<ControlManager>();
         if (control is null || !control.playerObj.Exists())
         {
             return;

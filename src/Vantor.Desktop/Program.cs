@@ -108,7 +108,7 @@ public static class Program
         // Each frame until it is settled: the backend's address, once it is up (or offline, if it is not).
         void SettleBackend()
         {
-            if (services.IsSettled || !backendStart!.TryTake(log, out var backend))
+            if (services.IsSettled || !backendStart!.TryTake(log, services.Notices, out var backend))
             {
                 return;
             }

@@ -37,7 +37,7 @@ internal sealed class ReplayViewer(RunReplays replays)
             return false;
         }
         ReadKeys(input);
-        var bar = ReplayBar.Active;
+        var bar = world.Service<ReplayBar>();
         if (bar is not null)
         {
             bar.speed = Speed;

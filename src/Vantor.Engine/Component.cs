@@ -80,6 +80,9 @@ public abstract class Component
     /// <summary>Set once the component has had a timed call or a routine, so the many that never do are not looked for in the scheduler's lists.</summary>
     internal bool HasScheduled { get; set; }
 
+    /// <summary>One above the index of the service place this component holds in its world, or 0 for none.</summary>
+    internal int ServiceSlot { get; set; }
+
     public string tag => gameObject.Tag;
 
     /// <summary>A detached copy of this component's fields, for a pooled clone to start from again.</summary>

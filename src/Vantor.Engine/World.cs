@@ -43,14 +43,19 @@ public sealed class World
     private readonly List<Component> componentRemovals = [];
     private readonly List<(GameObject Obj, double Due)> delayedRemovals = [];
     private readonly ObjectPools pools = new();
+    private readonly SceneServices services = new();
     private readonly List<PooledObject> parking = [];
     private readonly Stack<List<GameObject>> spareLists = new();
     private bool objectsRemoved;
     private string? requestedScene;
     private object? requestedHandover;
 
+    [ThreadStatic]
+    private static World? current;
+
     public World(int? seed = null, GameLog? log = null)
     {
+        current = this;
         Clock = new GameClock();
         Random = new GameRandom(seed);
         CosmeticRandom = new GameRandom(seed);
@@ -58,6 +63,15 @@ public sealed class World
         Scheduler = new Scheduler(Clock, Log);
         Physics = new PhysicsWorld(this);
     }
+
+    /// <summary>
+    /// The world that was made, loaded a scene or ran a frame last on this thread: for code outside any world
+    /// (a host, a tool, a test driving one world) that asks for a scene service by its static name.
+    /// </summary>
+    public static World? Current => current;
+
+    /// <summary>Makes this world <see cref="Current"/> on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
 
     public GameClock Clock { get; }
 
@@ -259,6 +273,35 @@ public sealed class World
 
     public bool IsSceneLoadPending => requestedScene is not null;
 
+    /// <summary>The live component that holds the service of type <typeparamref name="T"/>, or null for none.</summary>
+    public T? Service<T>() where T : Component => services.Get<T>();
+
+    public bool TryService<T>([System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out T? service) where T : Component
+    {
+        service = services.Get<T>();
+        return service is not null;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="candidate"/> the service of type <typeparamref name="T"/> (as it wakes, say) unless a live
+    /// one holds it, in which case the candidate's object is removed; returns whether it holds the place. The place
+    /// is forgotten when the holder's removal takes effect, with its object or with its scene.
+    /// </summary>
+    public bool ClaimService<T>(T candidate) where T : Component
+    {
+        ArgumentNullException.ThrowIfNull(candidate);
+        if (candidate.gameObject.World != this)
+        {
+            throw new InvalidOperationException($"\"{candidate.gameObject.Name}\" is not in this world.");
+        }
+        if (services.Claim(candidate))
+        {
+            return true;
+        }
+        Destroy(candidate.gameObject);
+        return false;
+    }
+
     public GameObject? FindWithTag(string tag) => objects.FirstOrDefault(o => o.Tag == tag && !o.IsRemoved && o.ActiveInHierarchy);
 
     public IEnumerable<GameObject> FindAllWithTag(string tag) => objects.Where(o => o.Tag == tag && !o.IsRemoved && o.ActiveInHierarchy);
@@ -274,6 +317,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds.</summary>
     public void Tick(float realDelta)
     {
+        current = this;
         ApplySceneChange();
         Clock.BeginFrame(realDelta);
         StartPending();
@@ -292,6 +336,7 @@ public sealed class World
     /// <summary>Loads a requested scene now rather than at the next frame; hosts use it to show the first scene.</summary>
     public void ApplySceneChange()
     {
+        current = this;
         if (requestedScene is not null)
         {
             LoadRequestedScene(requestedScene);
@@ -653,6 +698,10 @@ public sealed class World
             Guard(component, nameof(Component.OnDestroy), static c => c.OnDestroy());
         }
         Scheduler.Forget(component);
+        if (component.ServiceSlot != 0)
+        {
+            services.Forget(component);
+        }
         component.IsRemoved = true;
     }
 

@@ -41,6 +41,9 @@ public sealed class GameServices(GameSettings settings, IHttpFormClient http, st
 
     public TimeProvider UtcClock { get; } = utcClock;
 
+    /// <summary>The program's one-time notices for the menu.</summary>
+    public Data.ProgramNotices Notices { get; } = new();
+
     /// <summary>The runs recorded and the one to watch next.</summary>
     public Replays.RunReplays Replays { get; } = new(settings.DataFolder);
 }

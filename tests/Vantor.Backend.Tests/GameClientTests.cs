@@ -9,7 +9,6 @@ using Vantor.Game.Online;
 namespace Vantor.Backend.Tests;
 
 /// <summary>The game's own client, in a headless world, against the real backend on loopback.</summary>
-[Collection(nameof(GameSingletons))]
 public sealed class GameClientTests : IAsyncLifetime
 {
     private readonly HeadlessHost host = new();
@@ -19,16 +18,12 @@ public sealed class GameClientTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        Storage.self = null;
-        AnalyticsManager.self = null;
         Directory.CreateDirectory(gameFolder);
         backend = await BackendFixture.StartAsync();
     }
 
     public async Task DisposeAsync()
     {
-        Storage.self = null;
-        AnalyticsManager.self = null;
         http.Dispose();
         await backend.DisposeAsync();
         Directory.Delete(gameFolder, recursive: true);

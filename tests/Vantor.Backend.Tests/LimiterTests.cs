@@ -2,6 +2,7 @@ using Vantor.Backend.Limits;
 
 namespace Vantor.Backend.Tests;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class LimiterTests
 {
     [Fact]

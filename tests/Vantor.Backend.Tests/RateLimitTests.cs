@@ -3,6 +3,7 @@ using Vantor.Backend.Limits;
 
 namespace Vantor.Backend.Tests;
 
+[Collection(MeasuredAlone.Name)]
 public sealed class RateLimitTests
 {
     [Fact]

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Reflection;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Net;
 using Vantor.Game;
@@ -9,7 +8,6 @@ using Vantor.Game.Screens;
 namespace Vantor.Backend.Tests;
 
 /// <summary>The game's screens, in a headless world, against the real backend on loopback.</summary>
-[Collection(nameof(GameSingletons))]
 public sealed class ScreensOnLoopbackTests : IAsyncLifetime
 {
     private static readonly Lazy<GameAssets> Assets = new(GameAssets.Load);
@@ -21,7 +19,6 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
 
     public async Task InitializeAsync()
     {
-        ClearSingletons();
         Directory.CreateDirectory(gameFolder);
         backend = await BackendFixture.StartAsync();
         var settings = new GameSettings(gameFolder, backend.Backend.BaseAddress, "", "");
@@ -31,7 +28,6 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
-        ClearSingletons();
         http.Dispose();
         await backend.DisposeAsync();
         Directory.Delete(gameFolder, recursive: true);
@@ -42,23 +38,23 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
     {
         host.Load(SceneNames.Menu);
 
-        Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
-        Assert.Matches("^Pilot[0-9]+$", MenuManager.self!.textUsername.Value);
-        Assert.Equal(MenuManager.self.textUsername.Value, Storage.self!.saveData.username);
+        Assert.True(StepUntil(() => !host.World.Service<MenuManager>()!.loadingObj.ActiveSelf));
+        Assert.Matches("^Pilot[0-9]+$", host.World.Service<MenuManager>()!.textUsername.Value);
+        Assert.Equal(host.World.Service<MenuManager>()!.textUsername.Value, host.World.Service<Storage>()!.saveData.username);
     }
 
     [Fact]
     public void A_runs_score_appears_on_the_board_of_the_results_screen_in_the_players_own_row()
     {
         host.Load(SceneNames.Menu);
-        Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
-        var storage = Storage.self!;
+        Assert.True(StepUntil(() => !host.World.Service<MenuManager>()!.loadingObj.ActiveSelf));
+        var storage = host.World.Service<Storage>()!;
         storage.saveData.planeCurrent = 3;
 
         host.Load(SceneNames.Leaderboard, new RunResult(0, 3, 4321, RunEnd.CityFell, CrashTarget.None, 4321, IsWatched: false, Replay: null));
 
-        Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
-        var board = LeaderboardManager.self!;
+        Assert.True(StepUntil(() => host.World.Service<LeaderboardManager>()!.RowObjects.Count > 0));
+        var board = host.World.Service<LeaderboardManager>()!;
         var row = Assert.Single(board.Shown);
         Assert.Equal((storage.saveData.username, 4321, 3), (row.username, row.score, row.plane));
         Assert.False(board.notRankedObj.ActiveSelf);
@@ -69,12 +65,12 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
     public void A_renamed_player_sees_his_new_name_on_the_boards()
     {
         host.Load(SceneNames.Menu);
-        Assert.True(StepUntil(() => !MenuManager.self!.loadingObj.ActiveSelf));
-        host.Load(SceneNames.Leaderboard, new RunResult(0, Storage.self!.saveData.planeCurrent, 900, RunEnd.Sea, CrashTarget.None, 900, IsWatched: false, Replay: null));
-        Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
+        Assert.True(StepUntil(() => !host.World.Service<MenuManager>()!.loadingObj.ActiveSelf));
+        host.Load(SceneNames.Leaderboard, new RunResult(0, host.World.Service<Storage>()!.saveData.planeCurrent, 900, RunEnd.Sea, CrashTarget.None, 900, IsWatched: false, Replay: null));
+        Assert.True(StepUntil(() => host.World.Service<LeaderboardManager>()!.RowObjects.Count > 0));
 
         host.Load(SceneNames.Menu);
-        var menu = MenuManager.self!;
+        var menu = host.World.Service<MenuManager>()!;
         menu.BtnOpenUsername();
         menu.inputUsername.Value = "Kestrel_7";
         menu.CheckUsername();
@@ -85,8 +81,8 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
         Assert.Equal("Kestrel_7", menu.textUsername.Value);
 
         host.Load(SceneNames.Leaderboard);
-        Assert.True(StepUntil(() => LeaderboardManager.self!.RowObjects.Count > 0));
-        var row = Assert.Single(LeaderboardManager.self!.Shown);
+        Assert.True(StepUntil(() => host.World.Service<LeaderboardManager>()!.RowObjects.Count > 0));
+        var row = Assert.Single(host.World.Service<LeaderboardManager>()!.Shown);
         Assert.Equal(("Kestrel_7", 900), (row.username, row.score));
     }
 
@@ -103,18 +99,5 @@ public sealed class ScreensOnLoopbackTests : IAsyncLifetime
             Thread.Sleep(2);
         }
         return true;
-    }
-
-    /// <summary>Forgets every static "self" of the game's classes, left over from another world.</summary>
-    private static void ClearSingletons()
-    {
-        foreach (var type in typeof(GameSetup).Assembly.GetTypes())
-        {
-            var self = type.GetField("self", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-            if (self is not null && !self.IsInitOnly)
-            {
-                self.SetValue(null, null);
-            }
-        }
     }
 }

@@ -10,17 +10,16 @@ public sealed class BuiltInBackendStartTests : IDisposable
 {
     private readonly List<LogLine> lines = [];
     private readonly GameLog log;
+    private readonly ProgramNotices notices = new();
     private readonly string folder = Path.Combine(Path.GetTempPath(), "vantor-start-" + Guid.NewGuid().ToString("N"));
 
     public BuiltInBackendStartTests()
     {
         log = new GameLog() { Sink = lines.Add };
-        Storage.TakeNotices();
     }
 
     public void Dispose()
     {
-        Storage.TakeNotices();
         if (Directory.Exists(folder))
         {
             Directory.Delete(folder, recursive: true);
@@ -38,7 +37,7 @@ public sealed class BuiltInBackendStartTests : IDisposable
         Assert.NotNull(backend);
         Assert.StartsWith("http://127.0.0.1:", backend!.BaseAddress, StringComparison.Ordinal);
         Assert.Empty(lines);
-        Assert.Empty(Storage.TakeNotices());
+        Assert.Empty(notices.Take());
         Assert.False(File.Exists(Path.Join(folder, "backend.db-wal")), "The stopped backend kept its database open.");
     }
 
@@ -63,7 +62,7 @@ public sealed class BuiltInBackendStartTests : IDisposable
         var error = Assert.Single(lines);
         Assert.Equal(LogLevel.Error, error.Level);
         Assert.Contains(why, error.Text, StringComparison.Ordinal);
-        var notice = Assert.Single(Storage.TakeNotices());
+        var notice = Assert.Single(notices.Take());
         Assert.StartsWith("playing offline: ", notice, StringComparison.Ordinal);
         Assert.EndsWith(told + ".", notice, StringComparison.Ordinal);
     }
@@ -73,7 +72,7 @@ public sealed class BuiltInBackendStartTests : IDisposable
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         EmbeddedBackend? backend;
-        while (!start.TryTake(log, out backend))
+        while (!start.TryTake(log, notices, out backend))
         {
             Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "The start never settled.");
             Thread.Sleep(16);

@@ -10,14 +10,10 @@ using Vantor.Game.Screens;
 namespace Vantor.Desktop.Tests;
 
 /// <summary>The window's replay viewer, window frame by window frame, on a run played back headless.</summary>
-// It shares the game's managers with the headless runs of the window tests, so it runs apart from them.
-[Collection(WindowCollection.Name)]
-public sealed class ReplayViewerTests : IDisposable
+public sealed class ReplayViewerTests
 {
     private const int PauseAt = 90;
     private const int PausedFrames = 600;
-
-    public void Dispose() => HeadlessRuns.ForgetManagers();
 
     [Fact]
     public void A_recorded_pause_is_passed_over_at_once_with_a_mark_saying_how_long_and_the_run_ends_as_recorded()
@@ -29,8 +25,8 @@ public sealed class ReplayViewerTests : IDisposable
 
         runs.Services.Replays.Watch(replay);
         runs.Host.Load(SceneNames.Game);
-        var run = RunRecorder.Active!;
-        var bar = ReplayBar.Active!;
+        var run = runs.World.Service<RunRecorder>()!;
+        var bar = runs.World.Service<ReplayBar>()!;
         var viewer = new ReplayViewer(runs.Services.Replays);
         var input = new InputFeeder();
         int windowFrames = 0;

@@ -47,7 +47,6 @@ public class ReplayWindowTests(ITestOutputHelper output)
         }
         finally
         {
-            HeadlessRuns.ForgetManagers();
             data.Delete(recursive: true);
         }
     }

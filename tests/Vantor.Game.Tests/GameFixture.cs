@@ -1,4 +1,3 @@
-using System.Reflection;
 using Vantor.Engine;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Net;
@@ -25,7 +24,6 @@ internal sealed class GameFixture : IDisposable
     /// <param name="api">The backend's address; empty plays offline.</param>
     public GameFixture(int seed = 1, PlatformKind platform = PlatformKind.Other, Language? language = Language.Chinese, string api = Api)
     {
-        ClearSingletons();
         Folder = Path.Combine(Path.GetTempPath(), "vantor-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         if (language is { } chosen)
@@ -106,27 +104,12 @@ internal sealed class GameFixture : IDisposable
 
     public void Dispose()
     {
-        ClearSingletons();
         try
         {
             Directory.Delete(Folder, recursive: true);
         }
         catch (IOException)
         {
-        }
-    }
-
-    /// <summary>Forgets every static "self" of the game's classes, left over from another world.</summary>
-    public static void ClearSingletons()
-    {
-        Storage.ClearNotices();
-        foreach (var type in typeof(GameSetup).Assembly.GetTypes())
-        {
-            var self = type.GetField("self", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-            if (self is not null && !self.IsInitOnly)
-            {
-                self.SetValue(null, null);
-            }
         }
     }
 }

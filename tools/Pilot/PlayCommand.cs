@@ -2,18 +2,20 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
+using Vantor.Game;
+using Vantor.Game.Data;
 using Vantor.Game.Replays;
 
 namespace Vantor.Pilot;
 
 /// <summary>
-/// <c>play</c>: scripted pilots fly runs on every core, in worker processes of this program, with the
+/// <c>play</c>: scripted pilots fly runs on every core, one world per worker thread, with the
 /// progress shown as they finish; then a table per plane (<see cref="BalanceTable"/>) and a picture
 /// of the score and survival spreads (<see cref="BalanceChart"/>) go to the output folder.
 /// </summary>
 internal static class PlayCommand
 {
-    private const int RunsPerWorker = 10;
+    private const int RunsPerShare = 10;
 
     public static IReadOnlyList<PilotStyle> ParseStyles(string? text)
     {
@@ -43,31 +45,46 @@ internal static class PlayCommand
         int workers = options.Int("--workers", Environment.ProcessorCount, 1, 256);
         int maxSeconds = options.Int("--max-seconds", 600, 1, 24 * 3600);
         var styles = options.Text("--styles") ?? "cautious,strafing,bomber";
-        ParseStyles(styles);
+        var pilotStyles = ParseStyles(styles);
         var output = options.Text("--out") ?? "pilot-out";
-        var replays = options.Text("--replays");
+        var replays = options.Text("--replays") is { } kept ? Path.GetFullPath(kept) : null;
+        if (replays is not null)
+        {
+            Directory.CreateDirectory(replays);
+        }
 
         var planes = onlyPlane is int p ? [p] : Enumerable.Range(0, planeCount).ToArray();
         var jobs = new ConcurrentQueue<(int Plane, int First, int Count)>();
         foreach (int plane in planes)
         {
-            for (int first = 0; first < runs; first += RunsPerWorker)
+            for (int first = 0; first < runs; first += RunsPerShare)
             {
-                jobs.Enqueue((plane, first, Math.Min(RunsPerWorker, runs - first)));
+                jobs.Enqueue((plane, first, Math.Min(RunsPerShare, runs - first)));
             }
         }
         int total = planes.Length * runs;
         var records = new ConcurrentBag<RunRecord>();
         var failures = new ConcurrentBag<string>();
         var watch = Stopwatch.StartNew();
-        Console.Error.WriteLine($"Flying {total} runs ({runs} per plane on {planes.Length} plane(s), level {level + 1}, styles {styles}) in {workers} worker processes…");
+        Console.Error.WriteLine($"Flying {total} runs ({runs} per plane on {planes.Length} plane(s), level {level + 1}, styles {styles}) in {workers} worker threads…");
+        // The content is made once and only read by the runs; each thread flies in a world of its own, made once
+        // and used for every share it takes.
+        var assets = GameAssets.Load();
         var threads = Enumerable.Range(0, Math.Min(workers, jobs.Count)).Select(_ => new Thread(() =>
         {
+            using var world = new HeadlessRuns(assets);
             while (jobs.TryDequeue(out var job))
             {
-                RunWorker(job.Plane, level, job.First, job.Count, maxSeconds, styles, replays, records, failures, total, watch);
+                try
+                {
+                    FlyShare(world, job.Plane, level, job.First, job.Count, maxSeconds, pilotStyles, replays, records, total, watch);
+                }
+                catch (Exception e)
+                {
+                    failures.Add($"The runs of plane {job.Plane + 1}, {job.First}–{job.First + job.Count - 1}, stopped: {e.Message}");
+                }
             }
-        })).ToList();
+        }, maxStackSize: 16 * 1024 * 1024)).ToList();
         threads.ForEach(t => t.Start());
         threads.ForEach(t => t.Join());
         Console.Error.WriteLine();
@@ -95,53 +112,28 @@ internal static class PlayCommand
         return failures.IsEmpty ? 0 : Program.Differs;
     }
 
-    private static void RunWorker(int plane, int level, int first, int count, int maxSeconds, string styles, string? replays,
-        ConcurrentBag<RunRecord> records, ConcurrentBag<string> failures, int total, Stopwatch watch)
+    /// <summary>Flies one share of runs, one after another in the thread's own world, adding each as it ends.</summary>
+    private static void FlyShare(HeadlessRuns world, int plane, int level, int first, int count, int maxSeconds, IReadOnlyList<PilotStyle> styles,
+        string? replays, ConcurrentBag<RunRecord> records, int total, Stopwatch watch)
     {
-        var start = WorkerStart();
-        foreach (var arg in new[]
+        for (int seed = first; seed < first + count; seed++)
         {
-            WorkerCommand.Name, "--plane", I(plane), "--level", I(level), "--first", I(first), "--count", I(count),
-            "--max-seconds", I(maxSeconds), "--styles", styles,
-        })
-        {
-            start.ArgumentList.Add(arg);
-        }
-        if (replays is not null)
-        {
-            start.ArgumentList.Add("--replays");
-            start.ArgumentList.Add(Path.GetFullPath(replays));
-        }
-        using var process = Process.Start(start)!;
-        var errors = process.StandardError.ReadToEndAsync();
-        string? line;
-        while ((line = process.StandardOutput.ReadLine()) is not null)
-        {
-            if (line.StartsWith('{') && JsonSerializer.Deserialize<RunRecord>(line) is { } record)
+            var style = styles[seed % styles.Count];
+            var kills = new KillCounter();
+            var pilot = new ScriptedPilot(style, seed);
+            var (outcome, replay) = world.Fly(pilot, plane, level, RunSeed(plane, level, seed), maxSeconds, kills.Look);
+            if (replays is not null)
             {
-                records.Add(record);
-                int done = records.Count;
-                Console.Error.Write(string.Create(CultureInfo.InvariantCulture, $"\r{done}/{total} runs ({100.0 * done / total:F0} %), {watch.Elapsed.TotalSeconds:F0} s"));
+                File.WriteAllBytes(Path.Join(replays, string.Create(CultureInfo.InvariantCulture, $"plane-{plane + 1}-run-{seed}.vrp")), replay.ToBytes());
             }
-        }
-        process.WaitForExit();
-        if (process.ExitCode != 0)
-        {
-            failures.Add($"A worker for plane {plane + 1}, runs {first}–{first + count - 1}, stopped with {process.ExitCode}: {errors.Result.Trim()}");
+            var end = outcome.End == RunEnd.None ? "TimeUp" : outcome.End.ToString();
+            records.Add(new RunRecord(plane, style.ToString(), seed, outcome.Score, end, outcome.Seconds, kills.Kills));
+            int done = records.Count;
+            Console.Error.Write(string.Create(CultureInfo.InvariantCulture, $"\r{done}/{total} runs ({100.0 * done / total:F0} %), {watch.Elapsed.TotalSeconds:F0} s"));
         }
     }
 
-    /// <summary>This very program again, whether it runs as its own executable or under the dotnet host.</summary>
-    private static ProcessStartInfo WorkerStart()
-    {
-        var host = Environment.ProcessPath ?? "dotnet";
-        var start = new ProcessStartInfo(host) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(host).Equals("dotnet", StringComparison.OrdinalIgnoreCase))
-        {
-            start.ArgumentList.Add(typeof(PlayCommand).Assembly.Location);
-        }
-        return start;
-    }
+    /// <summary>The game's seed of a pilot's run: fixed by plane, level and run number, so a table can be made again.</summary>
+    public static int RunSeed(int plane, int level, int run) => unchecked((run * 7919) + (plane * 104_729) + (level * 1_299_709) + 17);
 
-    private static string I(int value) => value.ToString(CultureInfo.InvariantCulture);
 }

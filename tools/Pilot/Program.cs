@@ -19,7 +19,6 @@ public static class Program
             {
                 "replay" => ReplayCommand.Run(rest),
                 "play" => PlayCommand.Run(rest),
-                WorkerCommand.Name => WorkerCommand.Run(rest),
                 _ => Usage(),
             };
         }

@@ -19,9 +19,9 @@ public static class PlayerInput
     private static readonly ControlBindings Defaults = new();
 
     /// <summary>The player's bindings, or the defaults before the settings are read.</summary>
-    public static ControlBindings Bindings => Storage.self?.preferences.Bindings ?? Defaults;
+    public static ControlBindings Bindings(World world) => world.Service<Storage>()?.preferences.Bindings ?? Defaults;
 
-    public static SteeringScheme Scheme => Storage.self?.preferences.Steering ?? SteeringScheme.Turn;
+    public static SteeringScheme Scheme(World world) => world.Service<Storage>()?.preferences.Steering ?? SteeringScheme.Turn;
 
     /// <summary>True while the run's time stands still, when only the pause action counts.</summary>
     public static bool IsPaused(World world) => world.Clock.IsPaused;
@@ -32,7 +32,7 @@ public static class PlayerInput
         {
             return false;
         }
-        var bindings = Bindings;
+        var bindings = Bindings(world);
         var input = world.Input;
         var key = bindings.KeyOf(action);
         var button = bindings.ButtonOf(action);
@@ -46,7 +46,7 @@ public static class PlayerInput
         {
             return false;
         }
-        var bindings = Bindings;
+        var bindings = Bindings(world);
         var input = world.Input;
         var key = bindings.KeyOf(action);
         var button = bindings.ButtonOf(action);

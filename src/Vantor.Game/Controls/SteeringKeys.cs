@@ -32,7 +32,7 @@ public sealed class SteeringKeys(float padTurnLean)
         {
             return SteerIntent.None;
         }
-        if (PlayerInput.Scheme != SteeringScheme.Turn)
+        if (PlayerInput.Scheme(world) != SteeringScheme.Turn)
         {
             turning = false;
             return Point(world);

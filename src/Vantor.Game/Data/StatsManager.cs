@@ -12,7 +12,8 @@ public sealed class StatsManager : Component
 {
     public const int PlaneCount = 16;
 
-    public static StatsManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static StatsManager? self => World.Current?.Service<StatsManager>();
 
     public StatsObj[] stats = [];
     public StatsObj[] statsPlanes = [];
@@ -23,7 +24,7 @@ public sealed class StatsManager : Component
 
     public override void Awake()
     {
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
             FillPlaneNames();
         }

@@ -19,19 +19,21 @@ public sealed class Storage : Component
     /// <summary>A real save is well under a kilobyte; a larger file is damage, not something to read whole.</summary>
     public const int MaxSaveFileBytes = 1024 * 1024;
 
-    // One-time notices for the menu, from anywhere in the program (a background start-up too).
-    private static readonly object NoticeLock = new();
-    private static readonly List<string> PendingNotices = [];
-    private static readonly HashSet<string> NoticesGiven = new(StringComparer.Ordinal);
-
-    public static Storage? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static Storage? self => World.Current?.Service<Storage>();
 
     /// <summary>Base address of the backend web API.</summary>
-    public static string api = "";
+    public string api = "";
+
+    /// <summary>The backend's base address in <paramref name="world"/>: its storage's, or none before there is one.</summary>
+    public static string ApiOf(World world) => world.Service<Storage>()?.api ?? "";
 
     public GameServices services = null!;
     public SaveData saveData = null!;
     public bool hideUi;
+
+    /// <summary>Where the menu tune was when its last screen closed, for the next screen to go on from.</summary>
+    internal float menuMusicAt;
 
     /// <summary>
     /// The score the results screen shown now keeps and submits, −1 for none; read only, from the result its scene
@@ -56,7 +58,7 @@ public sealed class Storage : Component
     public override void Awake()
     {
         Clock.TargetFrameRate = FrameRate;
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
             api = services.Settings.ApiBaseAddress;
             gameObject.SurvivesSceneLoad = true;
@@ -146,52 +148,6 @@ public sealed class Storage : Component
         preferences.Save(Log);
     }
 
-    /// <summary>Keeps a notice for the menu to show once; the same text given again is not shown again. Safe from any thread.</summary>
-    public static void AddNotice(string text)
-    {
-        ArgumentException.ThrowIfNullOrWhiteSpace(text);
-        lock (NoticeLock)
-        {
-            if (NoticesGiven.Add(text))
-            {
-                PendingNotices.Add(text);
-            }
-        }
-    }
-
-    /// <summary>True while notices wait for the menu.</summary>
-    public static bool HasNotices
-    {
-        get
-        {
-            lock (NoticeLock)
-            {
-                return PendingNotices.Count > 0;
-            }
-        }
-    }
-
-    /// <summary>The waiting notices, oldest first; they are handed out once.</summary>
-    public static string[] TakeNotices()
-    {
-        lock (NoticeLock)
-        {
-            var taken = PendingNotices.ToArray();
-            PendingNotices.Clear();
-            return taken;
-        }
-    }
-
-    /// <summary>Forgets every notice, given or waiting; for a fresh program in tests.</summary>
-    internal static void ClearNotices()
-    {
-        lock (NoticeLock)
-        {
-            PendingNotices.Clear();
-            NoticesGiven.Clear();
-        }
-    }
-
     /// <summary>UTC milliseconds since 1970, in whole seconds.</summary>
     public double GetTime()
     {
@@ -245,7 +201,7 @@ public sealed class Storage : Component
             saveBlocked = true;
             var notice = $"progress is not being saved: the unreadable save file in {Path.GetDirectoryName(path)} could not be moved aside";
             Log.Error($"{notice} ({e.Message}); it is left as it is.");
-            AddNotice(notice);
+            services.Notices.Add(notice);
         }
     }
 

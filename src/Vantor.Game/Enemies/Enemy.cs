@@ -65,7 +65,7 @@ public sealed class Enemy : Component, IDamageable
 
     public override void Start()
     {
-        if (Storage.self is { hideUi: true })
+        if (World.Service<Storage>() is { hideUi: true })
         {
             BarHolder?.SetActive(false);
         }
@@ -89,7 +89,7 @@ public sealed class Enemy : Component, IDamageable
         {
             InvokeRepeating(nameof(TargetStaticLauncher), TargetStaticLauncher, FirstCheckDelay(), stats.rof);
         }
-        ExplosionManager.self?.Register(this);
+        World.Service<ExplosionManager>()?.Register(this);
         hpMax = stats.hp;
         float r = Random.Range(1f, 1.5f);
         foreach (var wheel in wheelMotors)
@@ -112,7 +112,7 @@ public sealed class Enemy : Component, IDamageable
             {
                 sinking = true;
                 rB.LinearDrag = StoppedDrag;
-                SfxManager.self?.Play("splash", Position);
+                World.Service<SfxManager>()?.Play("splash", Position);
                 PlayVfx(vfxSplash, Position);
             }
             if (!sinking)
@@ -146,7 +146,7 @@ public sealed class Enemy : Component, IDamageable
         if (!reachedCity && x < CityLine)
         {
             reachedCity = true;
-            if (ControlManager.self is { } control)
+            if (World.Service<ControlManager>() is { } control)
             {
                 control.city += 1;
             }
@@ -173,10 +173,10 @@ public sealed class Enemy : Component, IDamageable
         {
             AddPickup(at);
         }
-        SfxManager.self?.Play(sfxHit, at);
+        World.Service<SfxManager>()?.Play(sfxHit, at);
         PlayVfx(vfxHit, at);
         PlayVfx(vfxHitFire, at);
-        ControlManager.self?.AddScore(stats.score, at);
+        World.Service<ControlManager>()?.AddScore(stats.score, at);
         World.Destroy(Root);
     }
 
@@ -218,9 +218,9 @@ public sealed class Enemy : Component, IDamageable
 
     private GameObject Root => transform.Parent?.GameObject ?? gameObject;
 
-    private static GameObject? PlayerObj()
+    private GameObject? PlayerObj()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         return control.Exists() && control!.playerObj.Exists() ? control.playerObj : null;
     }
 
@@ -234,7 +234,7 @@ public sealed class Enemy : Component, IDamageable
 
     private void CopyStats()
     {
-        var table = StatsManager.self;
+        var table = World.Service<StatsManager>();
         if (table is not null && !table.HasStats(name))
         {
             Log.Error($"Enemy \"{name}\": no row in the unit table, so it starts with 0 hp.");
@@ -289,13 +289,13 @@ public sealed class Enemy : Component, IDamageable
     /// <summary>Keeps the city alert blinking a moment longer.</summary>
     private void RaiseCityAlert()
     {
-        if (ControlManager.self is { } control)
+        if (World.Service<ControlManager>() is { } control)
         {
             control.cityAlertTmr = Clock.Time + CityAlertHold;
         }
     }
 
-    private static void PlayVfx(string key, Vector2 at) => VfxManager.self?.Play(key, at);
+    private void PlayVfx(string key, Vector2 at) => World.Service<VfxManager>()?.Play(key, at);
 
-    private static void AddPickup(Vector2 at) => VfxManager.self?.AddPickup(at);
+    private void AddPickup(Vector2 at) => World.Service<VfxManager>()?.AddPickup(at);
 }

@@ -68,7 +68,7 @@ public sealed class EnemyHelicopter : Component, IDamageable
 
     public override void Start()
     {
-        var row = StatsManager.self?.GetStats(name) ?? new StatsObj();
+        var row = World.Service<StatsManager>()?.GetStats(name) ?? new StatsObj();
         stats.hp = row.hp;
         stats.speed = row.speed;
         stats.score = row.score;
@@ -76,14 +76,14 @@ public sealed class EnemyHelicopter : Component, IDamageable
         stats.range = row.range;
         stats.fireSpeed = row.fireSpeed;
         hpMax = stats.hp;
-        ControlManager.self?.RegisterEnemyAircraft(gameObject);
+        World.Service<ControlManager>()?.RegisterEnemyAircraft(gameObject);
     }
 
     public void TakeDamage(float amount) => stats.hp -= amount;
 
     public override void Update()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         if (hpBar is not null && hpMax > 0)
         {
             hpBar.FillAmount = stats.hp / hpMax;
@@ -106,8 +106,8 @@ public sealed class EnemyHelicopter : Component, IDamageable
             isDead = true;
             BarHolder?.SetActive(false);
             var at = transform.Position2D;
-            SfxManager.self?.Play(sfxHit, at);
-            VfxManager.self?.Play(vfxHit, at);
+            World.Service<SfxManager>()?.Play(sfxHit, at);
+            World.Service<VfxManager>()?.Play(vfxHit, at);
             engineSfx?.Stop();
             damagePS?.Stop();
             modelObj.SetActive(false);
@@ -133,8 +133,8 @@ public sealed class EnemyHelicopter : Component, IDamageable
         isDead = true;
         BarHolder?.SetActive(false);
         var at = transform.Position2D;
-        SfxManager.self?.Play(sfxHit, at);
-        VfxManager.self?.Play(vfxHit, at);
+        World.Service<SfxManager>()?.Play(sfxHit, at);
+        World.Service<VfxManager>()?.Play(vfxHit, at);
         col.Enabled = false;
         engineSfx?.Stop();
         modelObj.SetActive(false);
@@ -185,8 +185,8 @@ public sealed class EnemyHelicopter : Component, IDamageable
         rB.Velocity = new Vector2(right.X, right.Y) * stats.speed;
         engineSfx?.Stop();
         var at = transform.Position2D;
-        SfxManager.self?.Play("splash", at);
-        VfxManager.self?.Play(vfxSplash, at);
+        World.Service<SfxManager>()?.Play("splash", at);
+        World.Service<VfxManager>()?.Play(vfxSplash, at);
         damagePS?.Stop();
         bubblesPS?.Play();
     }
@@ -197,7 +197,7 @@ public sealed class EnemyHelicopter : Component, IDamageable
         if (engineSfx is not null)
         {
             float d = Vector2.Distance(here, control.cameraObj.Transform.Position2D);
-            engineSfx.Volume = Storage.self?.saveData.sfx == true ? MathF.Max(0, (volumeRange - d) / volumeRange) : 0;
+            engineSfx.Volume = World.Service<Storage>()?.saveData.sfx == true ? MathF.Max(0, (volumeRange - d) / volumeRange) : 0;
         }
         if (control.playerObj.Exists())
         {

@@ -95,7 +95,7 @@ public sealed class EnemyPlane : Component, IDamageable
     /// <summary>Creation: a random model and its row, weakened; registration for the missile lock; the engine sound.</summary>
     public override void Awake()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         int a;
         do
         {
@@ -106,7 +106,8 @@ public sealed class EnemyPlane : Component, IDamageable
         var model = World.Instantiate(control.planePres[a], ModelCloneAt, 0);
         model.Transform.SetParent(modelObj.Transform, worldPositionStays: true);
         model.Transform.LocalPosition = Vector3.Zero;
-        var row = StatsManager.self?.GetStatsPlanes(StatsManager.self.planeNames[a]) ?? new StatsObj();
+        var statsManager = World.Service<StatsManager>();
+        var row = statsManager?.GetStatsPlanes(statsManager.planeNames[a]) ?? new StatsObj();
         foreach (var child in model.Transform.Children)
         {
             if (child.GameObject.Name == "WingTips" && child.GameObject.GetComponent<ParticleEmitter>() is { } trail)
@@ -156,7 +157,7 @@ public sealed class EnemyPlane : Component, IDamageable
 
     public override void Update()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         if (hpBar is not null && hpMax > 0)
         {
             hpBar.FillAmount = stats.hp / hpMax;
@@ -176,8 +177,8 @@ public sealed class EnemyPlane : Component, IDamageable
             isDead = true;
             BarHolder?.SetActive(false);
             var at = transform.Position2D;
-            SfxManager.self?.Play(sfxDeath, at);
-            VfxManager.self?.Play(vfxDeath, at);
+            World.Service<SfxManager>()?.Play(sfxDeath, at);
+            World.Service<VfxManager>()?.Play(vfxDeath, at);
             turnSpeed /= 2;
         }
     }
@@ -192,7 +193,7 @@ public sealed class EnemyPlane : Component, IDamageable
             return;
         }
         Detonate();
-        ExplosionManager.self?.Explode(transform.Position, CrashPower);
+        World.Service<ExplosionManager>()?.Explode(transform.Position, CrashPower);
     }
 
     /// <summary>The contact death: gone from sight and silent at once, removed 2 s later.</summary>
@@ -201,8 +202,8 @@ public sealed class EnemyPlane : Component, IDamageable
         isDead = true;
         BarHolder?.SetActive(false);
         var at = transform.Position2D;
-        SfxManager.self?.Play(sfxHit, at);
-        VfxManager.self?.Play(vfxHit, at);
+        World.Service<SfxManager>()?.Play(sfxHit, at);
+        World.Service<VfxManager>()?.Play(vfxHit, at);
         col.Enabled = false;
         engineSfx?.Stop();
         diveSfx?.Stop();
@@ -255,8 +256,8 @@ public sealed class EnemyPlane : Component, IDamageable
         engineSfx?.Stop();
         diveSfx?.Stop();
         var at = transform.Position2D;
-        SfxManager.self?.Play("splash", at);
-        VfxManager.self?.Play(vfxSplash, at);
+        World.Service<SfxManager>()?.Play("splash", at);
+        World.Service<VfxManager>()?.Play(vfxSplash, at);
         bubblesPS?.Play();
     }
 
@@ -321,7 +322,7 @@ public sealed class EnemyPlane : Component, IDamageable
         engineSfx.Pitch = enginePitchInc * stats.speed;
         float d = Vector2.Distance(transform.Position2D, control.cameraObj.Transform.Position2D);
         float v = MathF.Max(0, (volumeRange - d) / volumeRange * 0.5f);
-        bool sfx = Storage.self?.saveData.sfx == true;
+        bool sfx = World.Service<Storage>()?.saveData.sfx == true;
         engineSfx.Volume = sfx ? v * 0.5f : 0;
         if (diveSfx is not null)
         {

@@ -38,7 +38,7 @@ public sealed class Spawner : Component
             World.Instantiate(template, transform.Position, 0);
             if (alertMsg.Length > 0)
             {
-                ControlManager.self?.GeneralAlert(Message(alertMsg));
+                World.Service<ControlManager>()?.GeneralAlert(Message(alertMsg));
             }
             yield return Wait.Seconds(timeCurrent);
         }

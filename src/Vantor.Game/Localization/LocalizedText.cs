@@ -12,7 +12,7 @@ public sealed class LocalizedText : Component
     public TextId id;
 
     /// <summary>The values for the text's {0}-style holes, read at every refresh; none for a text without holes.</summary>
-    public Func<object[]>? values;
+    public Func<World, object[]>? values;
 
     public override void Awake() => Refresh();
 
@@ -48,7 +48,7 @@ public sealed class LocalizedText : Component
         label ??= GetComponent<UiText>();
         if (label is not null)
         {
-            label.Value = values is null ? TextTable.Get(id) : TextTable.Format(id, values());
+            label.Value = values is null ? TextTable.Get(id) : TextTable.Format(id, values(World));
         }
         shownVersion = TextTable.Version;
     }

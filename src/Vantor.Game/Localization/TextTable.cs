@@ -10,26 +10,31 @@ public static class TextTable
 {
     private static readonly string[][] Texts = Build();
 
-    private static Language current = FromCulture(CultureInfo.CurrentUICulture);
+    // Kept per thread, as a world runs on one thread: worlds side by side on other threads show their own language.
+    [ThreadStatic]
+    private static Language? current;
 
-    /// <summary>The language shown now, for the whole program.</summary>
+    [ThreadStatic]
+    private static int version;
+
+    /// <summary>The language shown now by the worlds of this thread (the program's window runs on one).</summary>
     public static Language Current
     {
-        get => current;
+        get => current ??= FromCulture(CultureInfo.CurrentUICulture);
         set
         {
-            if (value != current)
+            if (value != Current)
             {
                 current = value;
-                Version++;
+                version++;
             }
         }
     }
 
     /// <summary>Grows by one at every change of language, so labels can tell they are out of date.</summary>
-    public static int Version { get; private set; }
+    public static int Version => version;
 
-    public static string Get(TextId id) => Get(id, current);
+    public static string Get(TextId id) => Get(id, Current);
 
     public static string Get(TextId id, Language language) => Texts[(int)id][(int)language];
 

@@ -28,7 +28,8 @@ public sealed class ControlManager : Component
     public const float FlightAreaRight = 60f;
     public const float FlightAreaTop = 15f;
 
-    public static ControlManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static ControlManager? self => World.Current?.Service<ControlManager>();
 
     public bool isGame;
     public FadeIn fadeInScr = null!;
@@ -112,7 +113,7 @@ public sealed class ControlManager : Component
 
     public int CityMax => cityMax;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     /// <summary>Run start.</summary>
     public override void Start()
@@ -121,9 +122,9 @@ public sealed class ControlManager : Component
         {
             return;
         }
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         // A run watched again is no new play.
-        if (RunRecorder.Active is not { IsPlayback: true })
+        if (World.Service<RunRecorder>() is not { IsPlayback: true })
         {
             storage.saveData.plays += 1;
             storage.Save();
@@ -168,7 +169,7 @@ public sealed class ControlManager : Component
     public void AddScore(int points, Vector2 at)
     {
         score += points;
-        VfxManager.self?.ShowScore(points, at);
+        World.Service<VfxManager>()?.ShowScore(points, at);
     }
 
     /// <summary>Adds a fighter or helicopter to the aircraft a missile can lock on to; no duplicate test.</summary>
@@ -213,12 +214,12 @@ public sealed class ControlManager : Component
             generalAlertText.Value = message;
         }
         generalAlertAlpha = 1;
-        SfxManager.self?.Play("generalAlert", cameraObj.Transform.Position2D);
+        World.Service<SfxManager>()?.Play("generalAlert", cameraObj.Transform.Position2D);
     }
 
     private void LogLevelStart(Storage storage)
     {
-        var analytics = Online.AnalyticsManager.self;
+        var analytics = World.Service<Online.AnalyticsManager>();
         if (analytics.Exists())
         {
             var level = storage.saveData.levelCurrent.ToString(CultureInfo.InvariantCulture);
@@ -235,10 +236,10 @@ public sealed class ControlManager : Component
             return;
         }
         dead = true;
-        PauseMenu.Active?.OnRunEnded();
-        var run = RunRecorder.Active;
+        World.Service<PauseMenu>()?.OnRunEnded();
+        var run = World.Service<RunRecorder>();
         run?.RunEnded(end, score);
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         bool watched = run is { IsPlayback: true };
         // A run watched again was scored when it was played.
         if (!watched && score > storage.saveData.highScore)
@@ -370,8 +371,9 @@ public sealed class ControlManager : Component
     public void BtnMenu()
     {
         Clock.TimeScale = 1;
-        SfxManager.self?.PlayUiBack();
-        Storage.self!.hideUi = !Storage.self.hideUi;
+        World.Service<SfxManager>()?.PlayUiBack();
+        var storage = World.Service<Storage>()!;
+        storage.hideUi = !storage.hideUi;
         fadeInScr.Change(SceneNames.PlaneSelect, 0);
     }
 
@@ -379,14 +381,14 @@ public sealed class ControlManager : Component
     public void BtnRestart()
     {
         Clock.TimeScale = 1;
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         fadeInScr.Change(SceneNames.Game, 0);
     }
 
     /// <summary>Opens the boards to look at them: no score is handed over.</summary>
     public void BtnLeaderboard()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
     }
 
     /// <summary>The head-up display's board button: <see cref="BtnLeaderboard"/>, then over to the boards.</summary>
@@ -399,7 +401,7 @@ public sealed class ControlManager : Component
 
     public void BtnCloseDialogTip()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         dialogTipObj?.SetActive(false);
     }
 
@@ -536,7 +538,7 @@ public sealed class ControlManager : Component
             missileTargetObj = GetEnemyAircraft();
             if (!ReferenceEquals(missileTargetObj, missileTargetLastObj))
             {
-                SfxManager.self?.Play("targetAircraft", transform.Position2D);
+                World.Service<SfxManager>()?.Play("targetAircraft", transform.Position2D);
             }
             ParkReticle(missileTargetObj.Exists() ? missileTargetObj!.Transform.Position : ReticleParked);
             missileTargetLastObj = missileTargetObj;
@@ -575,7 +577,7 @@ public sealed class ControlManager : Component
     /// <summary>The vehicle counter shows the blast manager's registry, destroyed units included until a blast purges them.</summary>
     private void RefreshVehicles()
     {
-        if (textVehicles is not null && ExplosionManager.self is { } blasts)
+        if (textVehicles is not null && World.Service<ExplosionManager>() is { } blasts)
         {
             int count = blasts.enemies.Count;
             if (count != vehiclesShown)

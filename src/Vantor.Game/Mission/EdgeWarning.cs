@@ -74,7 +74,7 @@ public sealed class EdgeWarning : Component
 
     public override void Update()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         if (control is null || control.dead || !control.playerObj.Exists())
         {
             Hide();

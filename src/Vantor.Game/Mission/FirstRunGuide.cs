@@ -65,9 +65,9 @@ public sealed class FirstRunGuide : Component
     public Aside CurrentAside { get; private set; }
 
     /// <summary>Shows the guide again in the next run, as the menu's "How to play" asks.</summary>
-    public static void ShowAgain()
+    public static void ShowAgain(World world)
     {
-        var storage = Storage.self;
+        var storage = world.Service<Storage>();
         if (storage is null)
         {
             return;
@@ -81,7 +81,7 @@ public sealed class FirstRunGuide : Component
         panelObj?.SetActive(false);
         pointerObj?.SetActive(false);
         // A run watched again is no first run.
-        if (Storage.self is null || Storage.self.preferences.guideDone || Replays.RunRecorder.Active is { IsPlayback: true })
+        if (World.Service<Storage>() is not { } storage || storage.preferences.guideDone || World.Service<Replays.RunRecorder>() is { IsPlayback: true })
         {
             Current = Step.Done;
             return;
@@ -94,7 +94,7 @@ public sealed class FirstRunGuide : Component
         if (Current == Step.Waiting)
         {
             guiding = true;
-            if (ControlManager.self is { } control)
+            if (World.Service<ControlManager>() is { } control)
             {
                 PickedUp(control);
             }
@@ -104,7 +104,7 @@ public sealed class FirstRunGuide : Component
 
     public override void Update()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         if (!guiding || control is null)
         {
             return;
@@ -175,7 +175,7 @@ public sealed class FirstRunGuide : Component
         CurrentAside = aside;
         asideShown = 0;
         missilesAtLock = control.missile.qty;
-        var bindings = PlayerInput.Bindings;
+        var bindings = PlayerInput.Bindings(World);
         if (aside == Aside.Lock)
         {
             Show(TextTable.Get(TextId.GuideLockTitle), TextTable.Format(TextId.GuideLock, ControlTexts.KeyName(bindings.KeyOf(GameAction.Missile))), TextTable.Get(TextId.GuideLockHint));
@@ -202,7 +202,7 @@ public sealed class FirstRunGuide : Component
 
     private bool Steering()
     {
-        var stick = NBControl.self;
+        var stick = World.Service<NBControl>();
         return (stick is not null && stick.deltaVec.Length() > 0.1f)
             || PlayerInput.IsHeld(World, GameAction.TurnLeft) || PlayerInput.IsHeld(World, GameAction.TurnRight);
     }
@@ -242,12 +242,12 @@ public sealed class FirstRunGuide : Component
         {
             stepShown = 0;
         }
-        var control = ControlManager.self;
-        var bindings = PlayerInput.Bindings;
+        var control = World.Service<ControlManager>();
+        var bindings = PlayerInput.Bindings(World);
         switch (step)
         {
             case Step.Steer:
-                Show(TextTable.Get(TextId.GuideSteerTitle), ControlTexts.GuideSteer(bindings, PlayerInput.Scheme), TextTable.Get(TextId.GuideDrag));
+                Show(TextTable.Get(TextId.GuideSteerTitle), ControlTexts.GuideSteer(bindings, PlayerInput.Scheme(World)), TextTable.Get(TextId.GuideDrag));
                 break;
             case Step.Edges:
                 Show(TextTable.Get(TextId.GuideEdgesTitle), TextTable.Get(TextId.GuideEdges), TextTable.Get(TextId.GuideEdgesHint));
@@ -265,7 +265,7 @@ public sealed class FirstRunGuide : Component
             case Step.Done:
                 panelObj?.SetActive(false);
                 pointerObj?.SetActive(false);
-                var storage = Storage.self;
+                var storage = World.Service<Storage>();
                 if (storage is not null)
                 {
                     storage.preferences.guideDone = true;

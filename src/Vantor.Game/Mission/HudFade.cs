@@ -41,7 +41,7 @@ public sealed class HudFade : Component
 
     public override void LateUpdate()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         var camera = control?.cameraObj.GetComponent<Camera>();
         if (camera is null)
         {

@@ -24,7 +24,7 @@ public sealed class HudSize : Component
 
     public override void Update()
     {
-        if (Storage.self is { } storage && storage.preferences.hudScale != applied)
+        if (World.Service<Storage>() is { } storage && storage.preferences.hudScale != applied)
         {
             Apply();
         }
@@ -32,13 +32,13 @@ public sealed class HudSize : Component
 
     private void Apply()
     {
-        float scale = Storage.self?.preferences.hudScale ?? 1f;
+        float scale = World.Service<Storage>()?.preferences.hudScale ?? 1f;
         applied = scale;
         if (weaponsObj is not null)
         {
             weaponsObj.Transform.LocalScale = new Vector3(scale, scale, 1);
         }
-        var stick = NBControl.self;
+        var stick = World.Service<NBControl>();
         var holder = stick?.transform.Parent;
         if (stick is null || holder is null || holder.Parent is null)
         {

@@ -46,7 +46,7 @@ public sealed class MissileWarning : Component
     /// <summary>After the camera has moved, so the arrows match the picture of this frame.</summary>
     public override void LateUpdate()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         var camera = control?.cameraObj.GetComponent<Camera>();
         if (control is null || camera is null || control.dead || !control.playerObj.Exists() || control.playerScr.sinking)
         {
@@ -60,7 +60,7 @@ public sealed class MissileWarning : Component
         var at = plane.Transform.Position2D;
         FindHoming(plane, at);
         Sound(control);
-        bool shown = Storage.self is not { hideUi: true };
+        bool shown = World.Service<Storage>() is not { hideUi: true };
         Show(shown ? nearest.Count : 0, ScreenView.Of(camera, World.Ui.ScreenSize), at);
     }
 
@@ -109,7 +109,7 @@ public sealed class MissileWarning : Component
         }
         nextTone = now + ToneInterval(NearestDistance);
         // At the camera: the warning is the pilot's own, heard at full strength wherever the missile is.
-        SfxManager.self?.Play("missileWarning", control.cameraObj.Transform.Position2D);
+        World.Service<SfxManager>()?.Play("missileWarning", control.cameraObj.Transform.Position2D);
     }
 
     private void Show(int count, ScreenView view, Vector2 plane)

@@ -33,9 +33,9 @@ public sealed class NoTargetCue : Component
     public void Show()
     {
         shownAt = Clock.Time;
-        if (ControlManager.self is { } control)
+        if (World.Service<ControlManager>() is { } control)
         {
-            SfxManager.self?.Play("noTarget", control.cameraObj.Transform.Position2D);
+            World.Service<SfxManager>()?.Play("noTarget", control.cameraObj.Transform.Position2D);
         }
         label?.gameObject.SetActive(true);
         Fade();

@@ -46,9 +46,9 @@ public sealed class OffscreenMarkers : Component
     /// <summary>After the camera has moved, so the arrows match the picture of this frame.</summary>
     public override void LateUpdate()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         var camera = control?.cameraObj.GetComponent<Camera>();
-        if (control is null || camera is null || Storage.self is { hideUi: true } || control.dead)
+        if (control is null || camera is null || World.Service<Storage>() is { hideUi: true } || control.dead)
         {
             Place(0);
             SetCity(false, default, default);
@@ -103,7 +103,7 @@ public sealed class OffscreenMarkers : Component
     private void PlaceCity(ScreenView view)
     {
         // The city is threatened while the city alert's timer lies ahead: a unit is near the city.
-        bool threatened = ControlManager.self is { } control && control.cityAlertTmr >= Clock.Time;
+        bool threatened = World.Service<ControlManager>() is { } control && control.cityAlertTmr >= Clock.Time;
         SetCity(threatened && !view.OnScreen(view.ToScreen(cityPosition)), view, cityPosition);
     }
 

@@ -20,7 +20,7 @@ public sealed class Radar : Component
 
     public override void Update()
     {
-        var target = ControlManager.self?.targetObj;
+        var target = World.Service<ControlManager>()?.targetObj;
         if (!target.Exists())
         {
             return;

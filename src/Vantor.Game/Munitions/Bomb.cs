@@ -25,7 +25,7 @@ public sealed class Bomb : Component, ILaunchable
     /// <summary>The landing effect, then removal.</summary>
     public void Detonate()
     {
-        VfxManager.self?.Play(vfxHit, transform.Position2D);
+        World.Service<VfxManager>()?.Play(vfxHit, transform.Position2D);
         if (col is not null)
         {
             col.Enabled = false;

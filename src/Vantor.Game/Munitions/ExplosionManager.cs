@@ -17,12 +17,13 @@ public sealed class ExplosionManager : Component
     public const float FlakReach = 5f;
     public const float PushScale = 50f;
 
-    public static ExplosionManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static ExplosionManager? self => World.Current?.Service<ExplosionManager>();
 
     /// <summary>The registry; the head-up display's vehicle counter shows its length, destroyed units included until a blast purges them.</summary>
     public List<Enemy> enemies = [];
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     public void Register(Enemy unit) => enemies.Add(unit);
 
@@ -49,7 +50,7 @@ public sealed class ExplosionManager : Component
     /// <summary>The flak burst around a point: the player's plane within power / 5 loses power / d.</summary>
     public void ExplodeFlak(Vector3 position, float power)
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         if (control is null || !control.playerObj.Exists())
         {
             return;

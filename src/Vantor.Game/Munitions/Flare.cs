@@ -25,7 +25,7 @@ public sealed class Flare : Component, ILaunchable
 
     public override void Start()
     {
-        SfxManager.self?.Play(sfxFire, transform.Position2D);
+        World.Service<SfxManager>()?.Play(sfxFire, transform.Position2D);
         Invoke(nameof(Detonate), Detonate, Lifetime);
     }
 

@@ -57,7 +57,7 @@ public sealed class Missile : Component, IHoming
     /// <summary>Launch: the cue, the heading taken from the launch rotation, a turn rate raised by 0 to 9, and the fuse.</summary>
     public override void Start()
     {
-        SfxManager.self?.Play(sfxFire, transform.Position2D);
+        World.Service<SfxManager>()?.Play(sfxFire, transform.Position2D);
         rads = 0.017453292f;
         plaA = Heading();
         turnSpeed += Random.Range(0, 100) / 10;
@@ -70,7 +70,7 @@ public sealed class Missile : Component, IHoming
         {
             return;
         }
-        if (!sinking && ControlManager.self is { } control && control.seaLevelObj.Exists()
+        if (!sinking && World.Service<ControlManager>() is { } control && control.seaLevelObj.Exists()
             && transform.Position.Y < control.seaLevelObj.Transform.Position.Y)
         {
             Splash();
@@ -130,10 +130,10 @@ public sealed class Missile : Component, IHoming
         var at = transform.Position2D;
         if (!sinking)
         {
-            SfxManager.self?.Play(sfxHit, at);
-            VfxManager.self?.Play(vfxHit, at);
+            World.Service<SfxManager>()?.Play(sfxHit, at);
+            World.Service<VfxManager>()?.Play(vfxHit, at);
         }
-        ExplosionManager.self?.Explode(transform.Position, power);
+        World.Service<ExplosionManager>()?.Explode(transform.Position, power);
         CancelInvoke();
         World.Destroy(gameObject);
     }
@@ -147,8 +147,8 @@ public sealed class Missile : Component, IHoming
         rB.Velocity = new Vector2(nose.X, nose.Y) * speed;
         trailsPS?.Stop();
         var at = transform.Position2D;
-        SfxManager.self?.Play("splash", at);
-        VfxManager.self?.Play(vfxSplash, at);
+        World.Service<SfxManager>()?.Play("splash", at);
+        World.Service<VfxManager>()?.Play(vfxSplash, at);
     }
 
     private float Heading()

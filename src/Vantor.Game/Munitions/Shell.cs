@@ -74,7 +74,7 @@ public sealed class Shell : Component, ILaunchable
 
     public override void Update()
     {
-        if (sinking || ControlManager.self is not { } control || !control.seaLevelObj.Exists())
+        if (sinking || World.Service<ControlManager>() is not { } control || !control.seaLevelObj.Exists())
         {
             return;
         }
@@ -84,7 +84,7 @@ public sealed class Shell : Component, ILaunchable
             rB.LinearDrag = SinkingDrag;
             var at = transform.Position2D;
             PlayCue("splash", at);
-            VfxManager.self?.Play(vfxSplash, at);
+            World.Service<VfxManager>()?.Play(vfxSplash, at);
         }
     }
 
@@ -114,7 +114,7 @@ public sealed class Shell : Component, ILaunchable
     /// <summary>The proximity fuse: strictly closer than <see cref="FlakFuseDistance"/> to the player's plane, in all three coordinates.</summary>
     public void CheckFlak()
     {
-        var player = ControlManager.self?.playerObj;
+        var player = World.Service<ControlManager>()?.playerObj;
         if (player.Exists() && Vector3.Distance(transform.Position, player!.Transform.Position) < FlakFuseDistance)
         {
             Detonate();
@@ -133,15 +133,15 @@ public sealed class Shell : Component, ILaunchable
             var position = transform.Position;
             if (isExplosive)
             {
-                ExplosionManager.self?.Explode(position, power);
+                World.Service<ExplosionManager>()?.Explode(position, power);
             }
             if (isFlak)
             {
-                ExplosionManager.self?.ExplodeFlak(position, power);
+                World.Service<ExplosionManager>()?.ExplodeFlak(position, power);
             }
             var at = transform.Position2D;
             PlayCue(sfxHit, at);
-            VfxManager.self?.Play(vfxHit, at);
+            World.Service<VfxManager>()?.Play(vfxHit, at);
             if (col is not null)
             {
                 col.Enabled = false;
@@ -162,5 +162,5 @@ public sealed class Shell : Component, ILaunchable
         _ => null,
     };
 
-    private static void PlayCue(string key, Vector2 position) => SfxManager.self?.Play(key, position);
+    private void PlayCue(string key, Vector2 position) => World.Service<SfxManager>()?.Play(key, position);
 }

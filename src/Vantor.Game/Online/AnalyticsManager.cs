@@ -9,11 +9,12 @@ namespace Vantor.Game.Online;
 /// Sends play events to the backend's event log. Lives across scene loads; the first live instance is
 /// <see cref="self"/>. Callers run the event routine on their own object, so a scene change within its first
 /// frame drops the event before it is sent:
-/// <c>StartRoutine(AnalyticsManager.self!.Analytics(services.DeviceId, "LEVEL-START", "0"));</c>
+/// <c>StartRoutine(World.Service<AnalyticsManager>()!.Analytics(services.DeviceId, "LEVEL-START", "0"));</c>
 /// </summary>
 public sealed class AnalyticsManager : Component
 {
-    public static AnalyticsManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static AnalyticsManager? self => World.Current?.Service<AnalyticsManager>();
 
     public GameServices services = null!;
 
@@ -22,9 +23,9 @@ public sealed class AnalyticsManager : Component
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(services);
-        if (self.Exists())
+        if (world.Service<AnalyticsManager>() is { } live)
         {
-            return self!;
+            return live;
         }
 
         return world.Spawn(new GameObject(nameof(AnalyticsManager))).AddComponent(new AnalyticsManager { services = services });
@@ -32,7 +33,7 @@ public sealed class AnalyticsManager : Component
 
     public override void Awake()
     {
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
             gameObject.SurvivesSceneLoad = true;
         }
@@ -56,7 +57,7 @@ public sealed class AnalyticsManager : Component
         log.Info("Analytics");
         yield return Wait.NextFrame;
 
-        var request = FormPostRequest.Start(services.Http, Storage.api + BackendApi.AnalyticsLogPath,
+        var request = FormPostRequest.Start(services.Http, Storage.ApiOf(World) + BackendApi.AnalyticsLogPath,
         [
             new FormField("deviceId", deviceId),
             new FormField("event", eventName),

@@ -12,7 +12,7 @@ namespace Vantor.Game.Online;
 /// <see cref="Storage.api"/> + path and handling the reply on the main thread. A request fails on a network
 /// error, an HTTP status of 400 or above, or a reply that is not JSON of the expected shape.
 /// <para>
-/// A screen makes one for itself, <c>var backend = new BackendApi(this, Storage.self!.services);</c>, and calls:
+/// A screen makes one for itself, <c>var backend = new BackendApi(this, World.Service<Storage>()!.services);</c>, and calls:
 /// </para>
 /// <list type="bullet">
 /// <item><see cref="Login"/> when the menu is created: on a reply the name label gets the name, and the saved name,
@@ -62,7 +62,7 @@ public sealed class BackendApi
     public static void ShowFailure(GameObject label)
     {
         ArgumentNullException.ThrowIfNull(label);
-        label.GetComponent<LocalizedText>()?.Show(Storage.api.Length == 0 ? TextId.PlayingOffline : TextId.NetworkError);
+        label.GetComponent<LocalizedText>()?.Show(Storage.ApiOf(label.World!).Length == 0 ? TextId.PlayingOffline : TextId.NetworkError);
         label.SetActive(true);
     }
 
@@ -134,7 +134,7 @@ public sealed class BackendApi
         if (Read(request, "Login") is { } reply)
         {
             view.ShowName(reply.user.username);
-            if (Storage.self is { } storage)
+            if (owner.World.Service<Storage>() is { } storage)
             {
                 storage.saveData.username = reply.user.username;
                 storage.saveData.adCounterMax = reply.adCounterMax;
@@ -198,7 +198,7 @@ public sealed class BackendApi
             yield break;
         }
 
-        var storage = Storage.self;
+        var storage = owner.World.Service<Storage>();
         if (storage is not null)
         {
             storage.leaderboards = reply.leaderboards;
@@ -216,7 +216,7 @@ public sealed class BackendApi
 
     private IEnumerator<Wait?> LeaderboardAddRoutine(RunResult? result, ScoreSubmitView view)
     {
-        var save = Storage.self?.saveData;
+        var save = owner.World.Service<Storage>()?.saveData;
         var played = result is { IsWatched: false } ? result : null;
         int level = played?.Level ?? save?.levelCurrent ?? 0;
         int plane = played?.Plane ?? save?.planeCurrent ?? 0;
@@ -240,7 +240,7 @@ public sealed class BackendApi
         }
 
         view.HideLoading();
-        if (Storage.self is { } current)
+        if (owner.World.Service<Storage>() is { } current)
         {
             current.leaderboards = reply.leaderboards;
             current.rankedBoards = reply.ranked;
@@ -269,7 +269,7 @@ public sealed class BackendApi
     }
 
     private ReplyRequest<T> Post<T>(string path, FormField[] fields) where T : class, new() =>
-        ReplyRequest<T>.Start(services.Http, Storage.api + path, fields);
+        ReplyRequest<T>.Start(services.Http, Storage.ApiOf(owner.World) + path, fields);
 
     /// <summary>The reply as a record, or null when the request failed; the reason goes to the log as info.</summary>
     private T? Read<T>(ReplyRequest<T> request, string what) where T : class, new()

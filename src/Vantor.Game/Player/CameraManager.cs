@@ -13,20 +13,21 @@ public sealed class CameraManager : Component
 {
     public const float MaxZoom = 15f;
 
-    public static CameraManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static CameraManager? self => World.Current?.Service<CameraManager>();
 
     public Camera cam = null!;
     public float lerp;
     public float lerpMax = 2f;
     public float zoomOffset = 2f;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     public override void Start() => cam = GetComponent<Camera>()!;
 
     public override void LateUpdate()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         if (control is null || control.dead || !control.playerObj.Exists())
         {
             return;

@@ -17,7 +17,8 @@ namespace Vantor.Game.Player;
 /// </summary>
 public sealed class NBControl : Component, IPointerHandler
 {
-    public static NBControl? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static NBControl? self => World.Current?.Service<NBControl>();
 
     /// <summary>A deflection of at most this much points nowhere: the plane keeps its last command.</summary>
     public const float DeadZone = 0.1f;
@@ -42,7 +43,7 @@ public sealed class NBControl : Component, IPointerHandler
 
     public override void Awake()
     {
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
             Root.SurvivesSceneLoad = true;
         }
@@ -176,9 +177,9 @@ public sealed class NBControl : Component, IPointerHandler
         MoveKnob(m_StartPos + new Vector3(RunMath.Cos(r) * reach, RunMath.Sin(r) * reach, 0));
     }
 
-    private static Player? Plane()
+    private Player? Plane()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         return control is not null && control.playerObj.Exists() ? control.playerScr : null;
     }
 

@@ -74,10 +74,11 @@ public sealed class Player : Component, IDamageable
 
     public override void Awake()
     {
-        var control = ControlManager.self!;
-        int planeId = Storage.self!.saveData.planeCurrent;
+        var control = World.Service<ControlManager>()!;
+        int planeId = World.Service<Storage>()!.saveData.planeCurrent;
         DressModel(control, planeId);
-        var row = StatsManager.self!.GetStatsPlanes(StatsManager.self.planeNames[planeId]);
+        var statsManager = World.Service<StatsManager>()!;
+        var row = statsManager.GetStatsPlanes(statsManager.planeNames[planeId]);
         CollectWingTips();
         PlaceCollider(planeId);
         TakeStatistics(row);
@@ -94,7 +95,7 @@ public sealed class Player : Component, IDamageable
 
     public override void Update()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         KeepHealth(control);
         CheckSeaEntry(control);
         if (!sinking)
@@ -115,18 +116,18 @@ public sealed class Player : Component, IDamageable
         }
         crashedInto = CrashTargets.Of(contact.Other);
         Detonate();
-        ExplosionManager.self?.Explode(transform.Position, CrashPower);
+        World.Service<ExplosionManager>()?.Explode(transform.Position, CrashPower);
     }
 
     /// <summary>Destroys the plane: the run ends, the model and collider go, the object follows 2 s later.</summary>
     public void Detonate()
     {
         // Out of health before the crash means it was shot down.
-        ControlManager.self!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
+        World.Service<ControlManager>()!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         isDead = true;
         var at = transform.Position2D;
-        SfxManager.self?.Play(sfxHit, at);
-        VfxManager.self?.Play(vfxHit, at);
+        World.Service<SfxManager>()?.Play(sfxHit, at);
+        World.Service<VfxManager>()?.Play(vfxHit, at);
         col.Enabled = false;
         engineSfx.Stop();
         diveSfx.Stop();
@@ -144,7 +145,7 @@ public sealed class Player : Component, IDamageable
     public void Pickup(string name)
     {
         Log.Info("Pickup " + name);
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         switch (name)
         {
             case "Cannon" when control.cannon.max < control.cannon.cap:
@@ -216,8 +217,8 @@ public sealed class Player : Component, IDamageable
         engineSfx.Stop();
         diveSfx.Stop();
         var at = transform.Position2D;
-        SfxManager.self?.Play("splash", at);
-        VfxManager.self?.Play(vfxSplash, at);
+        World.Service<SfxManager>()?.Play("splash", at);
+        World.Service<VfxManager>()?.Play(vfxSplash, at);
         bubblesPS?.Play();
         control.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
     }
@@ -231,8 +232,8 @@ public sealed class Player : Component, IDamageable
         }
         isDead = true;
         var at = transform.Position2D;
-        SfxManager.self?.Play(sfxDeath, at);
-        VfxManager.self?.Play(vfxDeath, at);
+        World.Service<SfxManager>()?.Play(sfxDeath, at);
+        World.Service<VfxManager>()?.Play(vfxDeath, at);
         turnSpeed /= 2;
     }
 
@@ -265,7 +266,7 @@ public sealed class Player : Component, IDamageable
         {
             col.Size = new Vector2(2f, 0.3f);
             turnSpeed /= 2;
-            CameraManager.self!.zoomOffset = 4;
+            World.Service<CameraManager>()!.zoomOffset = 4;
         }
     }
 
@@ -291,7 +292,7 @@ public sealed class Player : Component, IDamageable
 
     private void Fly()
     {
-        var control = ControlManager.self!;
+        var control = World.Service<ControlManager>()!;
         PlaySounds(control);
         ReadSteering(control);
         ReadKeys();
@@ -317,7 +318,7 @@ public sealed class Player : Component, IDamageable
         var camera = control.cameraObj.Transform.Position2D;
         float d = Vector2.Distance(transform.Position2D, camera);
         float k = 0.5f * (volumeRange - d) / volumeRange;
-        bool sfx = Storage.self!.saveData.sfx;
+        bool sfx = World.Service<Storage>()!.saveData.sfx;
         engineSfx.Pitch = enginePitchInc * stats.speed;
         engineSfx.Volume = sfx ? 0.5f * k : 0;
         diveSfx.Volume = sfx ? 0.5f * k * MathF.Max(0, stats.speed * diveVolumeInc - 1) : 0;

@@ -16,7 +16,8 @@ namespace Vantor.Game.Presentation;
 /// </summary>
 public sealed class SfxManager : Component
 {
-    public static SfxManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static SfxManager? self => World.Current?.Service<SfxManager>();
 
     public AudioSource audioPlayer = null!;
     public Template audioSfx = null!;
@@ -50,18 +51,18 @@ public sealed class SfxManager : Component
     public AudioClip? noTarget;
     public float volumeRange;
 
-    private static bool SfxOn => Storage.self?.saveData.sfx == true;
+    private bool SfxOn => World.Service<Storage>()?.saveData.sfx == true;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     /// <summary>The run's background loop starts somewhere inside its clip, so runs do not all open the same way.</summary>
     public override void Start()
     {
-        if (self != this || musicChatterAS?.Clip is not { } loop)
+        if (World.Service<SfxManager>() != this || musicChatterAS?.Clip is not { } loop)
         {
             return;
         }
-        if (Storage.self?.saveData.music == true && World.ActiveScene == SceneNames.Game)
+        if (World.Service<Storage>()?.saveData.music == true && World.ActiveScene == SceneNames.Game)
         {
             musicChatterAS.Time = CosmeticRandom.Range(0f, loop.Length);
             musicChatterAS.Play();
@@ -163,9 +164,9 @@ public sealed class SfxManager : Component
     /// Where cues are heard from: the run's camera. A scene without a run has no camera to
     /// measure from, so there a cue is heard where it happens, at full volume.
     /// </summary>
-    private static Vector2 ListenerPosition(Vector2 position)
+    private Vector2 ListenerPosition(Vector2 position)
     {
-        var camera = ControlManager.self.Exists() ? ControlManager.self!.cameraObj : null;
+        var camera = World.Service<ControlManager>()?.cameraObj;
         return camera.Exists() ? camera!.Transform.Position2D : position;
     }
 

@@ -12,7 +12,8 @@ namespace Vantor.Game.Presentation;
 /// </summary>
 public sealed class VfxManager : Component
 {
-    public static VfxManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static VfxManager? self => World.Current?.Service<VfxManager>();
 
     public Template[] explodeCannonObjs = [];
     public Template[] explodeBombObjs = [];
@@ -30,7 +31,7 @@ public sealed class VfxManager : Component
     public Template? pickupObj;
     public string[] pickupNames = [];
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     /// <summary>Shows the effect of <paramref name="key"/> at <paramref name="position"/>; a key it does not know shows nothing.</summary>
     public void Play(string key, Vector2 position)

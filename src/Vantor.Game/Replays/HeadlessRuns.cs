@@ -1,4 +1,3 @@
-using System.Reflection;
 using Vantor.Engine;
 using Vantor.Engine.Hosting;
 using Vantor.Engine.Logging;
@@ -11,8 +10,7 @@ namespace Vantor.Game.Replays;
 /// <summary>
 /// Plays runs with no window, sound or network, in one world of their own: replays played back (to
 /// check or measure them) and runs flown by a pilot. Its data folder is a fresh temporary one, removed
-/// on disposal. One such world runs at a time in a process (the game's managers are reached through
-/// static fields); run more side by side in processes of their own.
+/// on disposal. Each one's world keeps its own services, so several run side by side, one a thread.
 /// </summary>
 public sealed class HeadlessRuns : IDisposable
 {
@@ -25,7 +23,6 @@ public sealed class HeadlessRuns : IDisposable
     public HeadlessRuns(GameAssets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
-        ForgetManagers();
         folder = Path.Join(Path.GetTempPath(), "vantor-runs-" + Guid.NewGuid().ToString("N"));
         OwnerOnlyFiles.CreateFolder(folder);
         var settings = new GameSettings(folder, "", "", "");
@@ -52,7 +49,7 @@ public sealed class HeadlessRuns : IDisposable
         ArgumentNullException.ThrowIfNull(replay);
         Services.Replays.Watch(replay);
         Host.Load(SceneNames.Game);
-        var run = RunRecorder.Active!;
+        var run = World.Service<RunRecorder>()!;
         int frame = 0;
         while (run.NextFrameTime is float dt)
         {
@@ -76,7 +73,7 @@ public sealed class HeadlessRuns : IDisposable
     public (RunOutcome Outcome, Replay Replay) Fly(IRunPilot pilot, int plane, int level, int seed, double maxSeconds, Action<World, int>? each = null)
     {
         ArgumentNullException.ThrowIfNull(pilot);
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         storage.saveData.planeCurrent = plane;
         storage.saveData.levelCurrent = level;
         var desk = Services.Replays;
@@ -85,7 +82,7 @@ public sealed class HeadlessRuns : IDisposable
         try
         {
             Host.Load(SceneNames.Game);
-            var run = RunRecorder.Active!;
+            var run = World.Service<RunRecorder>()!;
             int frames = (int)Math.Ceiling(maxSeconds / FrameTime);
             for (int frame = 0; frame < frames && run.End == RunEnd.None; frame++)
             {
@@ -106,11 +103,10 @@ public sealed class HeadlessRuns : IDisposable
 
     // A run cut off before its end counts the score it had.
     private RunOutcome Outcome(RunRecorder run) => new(
-        run.End != RunEnd.None ? run.EndScore : Mission.ControlManager.self?.score ?? 0, run.End, run.EndFrame, World.Clock.Now, run.FrameCount, run.EndState);
+        run.End != RunEnd.None ? run.EndScore : World.Service<Mission.ControlManager>()?.score ?? 0, run.End, run.EndFrame, World.Clock.Now, run.FrameCount, run.EndState);
 
     public void Dispose()
     {
-        ForgetManagers();
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -118,19 +114,4 @@ public sealed class HeadlessRuns : IDisposable
         catch (IOException)
         {
         }
-    }
-
-    /// <summary>Forgets the managers of a world played before, which would otherwise keep their places.</summary>
-    public static void ForgetManagers()
-    {
-        Storage.ClearNotices();
-        foreach (var type in typeof(GameSetup).Assembly.GetTypes())
-        {
-            var self = type.GetField("self", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static);
-            if (self is not null && !self.IsInitOnly && !self.FieldType.IsValueType)
-            {
-                self.SetValue(null, null);
-            }
-        }
-    }
-}
+    }}

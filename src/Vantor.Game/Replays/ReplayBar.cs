@@ -17,7 +17,8 @@ namespace Vantor.Game.Replays;
 /// </summary>
 public sealed class ReplayBar : Component
 {
-    public static ReplayBar? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static ReplayBar? self => World.Current?.Service<ReplayBar>();
 
     public static readonly Vector2 TrackSize = new(400, 10);
 
@@ -43,9 +44,9 @@ public sealed class ReplayBar : Component
     private float markLeft;
     private int markShownSeconds = -1;
 
-    public static ReplayBar? Active => self.Exists() ? self : null;
+    public static ReplayBar? Active => self;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     public static ReplayBar Build(World world)
     {
@@ -121,7 +122,7 @@ public sealed class ReplayBar : Component
     /// <summary>Brings the strip up to date; the viewer calls it too while the replay is held and no frame runs.</summary>
     public void Refresh()
     {
-        var run = RunRecorder.Active;
+        var run = World.Service<RunRecorder>();
         fill.FillAmount = run?.Progress ?? 1f;
         // The words change only with the speed or the hold, so they are made only then.
         if (speed != shownSpeed || held != shownHeld)

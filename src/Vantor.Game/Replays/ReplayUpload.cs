@@ -32,7 +32,7 @@ public static class ReplayUpload
 
     private static IEnumerator<Wait?> SendRoutine(Component owner, GameServices services, long scoreId, Replay run)
     {
-        var request = FormPostRequest.Start(services.Http, Storage.api + Path,
+        var request = FormPostRequest.Start(services.Http, Storage.ApiOf(owner.World) + Path,
         [
             new FormField("userId", services.DeviceId),
             new FormField("scoreId", scoreId.ToString(CultureInfo.InvariantCulture)),

@@ -13,18 +13,18 @@ public static class RunIntentions
     /// <summary>The steering asked for this frame: the keys', the gamepad's or the on-screen stick's (see <see cref="NBControl.Steer"/>).</summary>
     public static SteerIntent Steer(World world)
     {
-        if (RunRecorder.Active is { } run)
+        if (world.Service<RunRecorder>() is { } run)
         {
             return run.Current.Steer;
         }
-        return NBControl.self?.Steer() ?? SteerIntent.None;
+        return world.Service<NBControl>()?.Steer() ?? SteerIntent.None;
     }
 
     /// <summary>True for the turn keys while held, and for the weapons in the frame they are asked for.</summary>
     public static bool Has(World world, GameAction action)
     {
         var flag = FlagOf(action);
-        if (RunRecorder.Active is { } run)
+        if (world.Service<RunRecorder>() is { } run)
         {
             return run.Current.Has(flag);
         }
@@ -32,13 +32,14 @@ public static class RunIntentions
     }
 
     /// <summary>True when this frame asks for <paramref name="flag"/>; outside a run, never.</summary>
-    public static bool Has(IntentFlags flag) => RunRecorder.Active is { } run && run.Current.Has(flag);
+    public static bool Has(World world, IntentFlags flag) => world.Service<RunRecorder>() is { } run && run.Current.Has(flag);
 
     /// <summary>An on-screen button's wish: during a run it joins the intentions, otherwise <paramref name="direct"/> acts at once.</summary>
-    public static void Click(IntentFlags flag, Action direct)
+    public static void Click(World world, IntentFlags flag, Action direct)
     {
+        ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(direct);
-        if (RunRecorder.Active is { } run)
+        if (world.Service<RunRecorder>() is { } run)
         {
             run.Queue(flag);
         }

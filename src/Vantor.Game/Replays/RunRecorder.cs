@@ -18,7 +18,8 @@ namespace Vantor.Game.Replays;
 /// </summary>
 public sealed class RunRecorder : Component
 {
-    public static RunRecorder? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static RunRecorder? self => World.Current?.Service<RunRecorder>();
 
     private readonly List<RunIntent> frames = [];
     private RunReplays desk = null!;
@@ -59,7 +60,7 @@ public sealed class RunRecorder : Component
         && EndFrame == playback.Header.EndFrame && EndState == playback.Header.EndState;
 
     /// <summary>The recorder of the run going on in this world, or null outside runs.</summary>
-    public static RunRecorder? Active => self.Exists() ? self : null;
+    public static RunRecorder? Active => self;
 
     /// <summary>Starts a run (or the playback asked for) in the game scene being built.</summary>
     public static RunRecorder Begin(World world, RunReplays desk)
@@ -67,7 +68,7 @@ public sealed class RunRecorder : Component
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(desk);
         var playback = desk.TakeWatchRequest();
-        var storage = Storage.self!;
+        var storage = world.Service<Storage>()!;
         var recorder = new RunRecorder { desk = desk, playback = playback };
         recorder.savedPlane = storage.saveData.planeCurrent;
         recorder.savedLevel = storage.saveData.levelCurrent;
@@ -92,7 +93,7 @@ public sealed class RunRecorder : Component
         return recorder;
     }
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     /// <summary>The length the next frame must have to follow the replay; null while recording or after its last frame.</summary>
     public float? NextFrameTime => playback is not null && cursor < playback.Frames.Count ? playback.Frames[cursor].FrameTime : null;
@@ -116,7 +117,7 @@ public sealed class RunRecorder : Component
             Current = cursor < playback.Frames.Count
                 ? playback.Frames[cursor++]
                 : new RunIntent(Clock.UnscaledDeltaTime, SteerIntent.None, IntentFlags.None);
-            NBControl.self?.ShowRecorded(Current.Steer);
+            World.Service<NBControl>()?.ShowRecorded(Current.Steer);
         }
         else
         {
@@ -153,14 +154,14 @@ public sealed class RunRecorder : Component
     /// <remarks>A run not ended yet says the score it has so far.</remarks>
     public Replay Snapshot()
     {
-        int score = End != RunEnd.None ? EndScore : ControlManager.self?.score ?? 0;
+        int score = End != RunEnd.None ? EndScore : World.Service<ControlManager>()?.score ?? 0;
         return playback ?? new Replay(new ReplayHeader(ReplayVersion.Text, seed, plane, level, score, End, EndFrame, EndState, ReplayHeader.ThisSystem), frames.ToArray());
     }
 
     public override void OnDestroy()
     {
         World.Clock.FrameLimit = null;
-        var storage = Storage.self;
+        var storage = World.Service<Storage>();
         if (playback is not null)
         {
             if (storage is not null)
@@ -184,7 +185,7 @@ public sealed class RunRecorder : Component
     private (SteerIntent, IntentFlags) FromDevices()
     {
         var world = World;
-        var steer = NBControl.self?.Steer() ?? SteerIntent.None;
+        var steer = World.Service<NBControl>()?.Steer() ?? SteerIntent.None;
         var flags = IntentFlags.None;
         flags |= Flag(world, GameAction.TurnLeft, IntentFlags.TurnLeft, held: true);
         flags |= Flag(world, GameAction.TurnRight, IntentFlags.TurnRight, held: true);
@@ -193,7 +194,7 @@ public sealed class RunRecorder : Component
         flags |= Flag(world, GameAction.Nuke, IntentFlags.Nuke);
         flags |= Flag(world, GameAction.Missile, IntentFlags.Missile);
         flags |= Flag(world, GameAction.Flare, IntentFlags.Flare);
-        if (PlayerInput.WasPressed(world, GameAction.Pause) && PauseMenu.Active is { IsShowingSettings: false } pause)
+        if (PlayerInput.WasPressed(world, GameAction.Pause) && World.Service<PauseMenu>() is { IsShowingSettings: false } pause)
         {
             flags |= pause.IsPaused ? IntentFlags.Resume : IntentFlags.Pause;
         }

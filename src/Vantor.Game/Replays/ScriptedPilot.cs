@@ -48,7 +48,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     public (SteerIntent Steer, IntentFlags Flags) Decide(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var control = ControlManager.self;
+        var control = world.Service<ControlManager>();
         if (control is null || !control.playerObj.Exists() || control.dead)
         {
             return (SteerIntent.None, IntentFlags.None);

@@ -63,7 +63,7 @@ public static class StateHash
                 h = Mix(h, plane.stats.speed);
             }
         }
-        if (ControlManager.self is { } control && control.IsAlive)
+        if (world.Service<ControlManager>() is { } control && control.IsAlive)
         {
             h = Mix(h, control.score);
             h = Mix(h, control.city);

@@ -16,12 +16,12 @@ public static class WatchAgain
     public const string ButtonName = "BtnWatchAgain";
 
     /// <summary>The run the results screen sums up: the replay of <paramref name="result"/>, or else the run that ended last in this session.</summary>
-    public static Replay? LastRun(RunResult? result) => result?.Replay ?? Storage.self?.services.Replays.LastRun;
+    public static Replay? LastRun(World world, RunResult? result) => result?.Replay ?? world.Service<Storage>()?.services.Replays.LastRun;
 
     /// <summary>The last run of this session, or else the last one kept for the level chosen, for the menu.</summary>
-    public static Replay? LastOfLevel()
+    public static Replay? LastOfLevel(World world)
     {
-        var storage = Storage.self;
+        var storage = world.Service<Storage>();
         if (storage is null)
         {
             return null;
@@ -30,14 +30,15 @@ public static class WatchAgain
         return replays.LastRun ?? ReplayLibrary.TryLoad(replays.Library.LastPath(storage.saveData.levelCurrent));
     }
 
-    internal static void Add(ScreenFrame frame, GameObject canvas, Vector2 anchor, Vector2 offset, Vector2 size, Func<Replay?> pick)
+    internal static void Add(ScreenFrame frame, GameObject canvas, Vector2 anchor, Vector2 offset, Vector2 size, Func<World, Replay?> pick)
     {
-        var replay = pick();
+        var world = canvas.World!;
+        var replay = pick(world);
         var button = frame.PlainButton(canvas, ButtonName, TextId.WatchAgain, anchor, offset, size, () =>
         {
-            if (Storage.self is { } storage && replay is not null)
+            if (world.Service<Storage>() is { } storage && replay is not null)
             {
-                Presentation.SfxManager.self?.PlayUiClick();
+                world.Service<Presentation.SfxManager>()?.PlayUiClick();
                 storage.services.Replays.Watch(replay);
                 frame.Fade.Change(SceneNames.Game, 0);
             }

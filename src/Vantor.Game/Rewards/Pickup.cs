@@ -66,18 +66,18 @@ public sealed class Pickup : Component
     public override void OnContact(Contact contact)
     {
         Log.Info("Pickup Contact " + name);
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         if (control.Exists() && control!.playerObj.Exists())
         {
             control.playerScr.Pickup(name);
         }
-        SfxManager.self?.Play("pickup", transform.Position2D);
+        World.Service<SfxManager>()?.Play("pickup", transform.Position2D);
         col.Enabled = false;
         pickedUp = true;
     }
 
     /// <summary>
     /// The "pickup" cue at the pickup's position. The scene's sound manager does not play cues at a
-    /// position yet; once it does, this calls <c>SfxManager.self?.Play("pickup", transform.Position2D)</c>.
+    /// position yet; once it does, this calls <c>World.Service<SfxManager>()?.Play("pickup", transform.Position2D)</c>.
     /// </summary>
 }

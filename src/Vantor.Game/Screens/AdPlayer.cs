@@ -8,8 +8,9 @@ public sealed class AdPlayer : Component
 {
     public override void Start()
     {
-        Storage.self!.saveData.adCounter += 1;
-        Storage.self.Save();
+        var storage = World.Service<Storage>()!;
+        storage.saveData.adCounter += 1;
+        storage.Save();
         World.LoadScene(SceneNames.Game);
     }
 }

@@ -21,7 +21,8 @@ public sealed class BtnPlane : Component
         {
             planeObjs[i]?.SetActive(i == planeId);
         }
-        textDesc.Value = StatsManager.self!.GetStatsPlanesById(planeId).desc;
-        lockObj?.SetActive(!PlaneSelect.IsAvailable(planeId, StatsManager.self.GetStatsPlanesById(planeId), Storage.self!.saveData.highScore));
+        var statsManager = World.Service<StatsManager>()!;
+        textDesc.Value = statsManager.GetStatsPlanesById(planeId).desc;
+        lockObj?.SetActive(!PlaneSelect.IsAvailable(planeId, statsManager.GetStatsPlanesById(planeId), World.Service<Storage>()!.saveData.highScore));
     }
 }

@@ -28,12 +28,12 @@ public sealed class LeaderboardEntry : Component
 
     public void Setup(int no, LeaderboardObj row)
     {
-        var stats = StatsManager.self!;
+        var stats = World.Service<StatsManager>()!;
         // A plane id outside the table (a bad reply) shows no picture and no plane name rather than failing the board.
         bool knownPlane = row.plane >= 0 && row.plane < stats.planeImgs.Length && row.plane < stats.planeNames.Length;
         imgPlane.Sprite = knownPlane ? stats.planeImgs[row.plane] : null;
         imgPlane.Enabled = knownPlane;
-        if (string.Equals(row.username, Storage.self!.saveData.username, StringComparison.Ordinal))
+        if (string.Equals(row.username, World.Service<Storage>()!.saveData.username, StringComparison.Ordinal))
         {
             txtNo.Color = col;
             txtUsername.Color = col;

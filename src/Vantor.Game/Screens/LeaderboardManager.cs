@@ -30,7 +30,8 @@ public sealed class LeaderboardManager : Component
     public static readonly Rgba SelectedCaption = new(0, 0, 0, 1);
     public static readonly Rgba OtherCaption = new(0.5f, 0.5f, 0.5f, 1);
 
-    public static LeaderboardManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static LeaderboardManager? self => World.Current?.Service<LeaderboardManager>();
 
     public GameObject loadingObj = null!;
     public GameObject leaderboardObj = null!;
@@ -85,15 +86,15 @@ public sealed class LeaderboardManager : Component
 
     public override void Awake()
     {
-        if (Singleton.Claim(ref self, this))
+        if (World.ClaimService(this))
         {
-            backend = new BackendApi(this, Storage.self!.services);
+            backend = new BackendApi(this, World.Service<Storage>()!.services);
         }
     }
 
     public override void Start()
     {
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         var save = storage.saveData;
         int l = BoardLevel(result, save);
         newHighScoreObj.SetActive(false);
@@ -143,8 +144,8 @@ public sealed class LeaderboardManager : Component
 
     public void BtnD()
     {
-        SfxManager.self?.PlayUiClick();
-        var storage = Storage.self!;
+        World.Service<SfxManager>()?.PlayUiClick();
+        var storage = World.Service<Storage>()!;
         lBD = storage.GetShownBoard(level, PlaneSelect.DayMilliseconds);
         showingWeekly = false;
         ShowHeading();
@@ -155,8 +156,8 @@ public sealed class LeaderboardManager : Component
 
     public void BtnW()
     {
-        SfxManager.self?.PlayUiClick();
-        var storage = Storage.self!;
+        World.Service<SfxManager>()?.PlayUiClick();
+        var storage = World.Service<Storage>()!;
         lBW = storage.GetShownBoard(level, PlaneSelect.WeekMilliseconds);
         showingWeekly = true;
         ShowHeading();
@@ -167,13 +168,13 @@ public sealed class LeaderboardManager : Component
 
     public void BtnMenu()
     {
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
         fadeInScr.Change(SceneNames.PlaneSelect, 0);
     }
 
     public void BtnRestart()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         fadeInScr.Change(SceneNames.AdPlayer, 0);
     }
 
@@ -181,7 +182,7 @@ public sealed class LeaderboardManager : Component
     public void DisplayLeaderboard(List<LeaderboardObj> board)
     {
         ArgumentNullException.ThrowIfNull(board);
-        int rank = LeaderboardRanking.RankOf(board, Storage.self!.saveData.username);
+        int rank = LeaderboardRanking.RankOf(board, World.Service<Storage>()!.saveData.username);
         DisplayLeaderboard(new ShownBoard(board.Count > ListRows ? board.GetRange(0, ListRows) : board, rank > 0 ? board[rank - 1] : null, rank, board.Count));
     }
 
@@ -200,7 +201,7 @@ public sealed class LeaderboardManager : Component
         notRankedObj.SetActive(true);
         ownPlaceObj?.SetActive(true);
         emptyBoardObj?.SetActive(board.Top.Count == 0 && board.Own is null);
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         var save = storage.saveData;
         var top = board.Top;
         for (int i = 0; i < top.Count && i < ListRows; i++)

@@ -22,7 +22,8 @@ public sealed class MenuManager : Component
     public const int NameMinLength = 3;
     public const int NameMaxLength = 12;
 
-    public static MenuManager? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static MenuManager? self => World.Current?.Service<MenuManager>();
 
     public GameObject loadingObj = null!;
     public GameObject networkErrorObj = null!;
@@ -48,11 +49,11 @@ public sealed class MenuManager : Component
     public override void Awake()
     {
         Clock.TimeScale = 1;
-        if (!Singleton.Claim(ref self, this))
+        if (!World.ClaimService(this))
         {
             return;
         }
-        backend = new BackendApi(this, Storage.self!.services);
+        backend = new BackendApi(this, World.Service<Storage>()!.services);
         inputUsername.CharacterLimit = NameMaxLength;
         inputUsername.OnValueChanged += _ => CheckUsername();
         inputUsername.OnSubmit = SubmitUsername;
@@ -62,7 +63,7 @@ public sealed class MenuManager : Component
     public override void Start()
     {
         RedrawBtn();
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         if (storage.saveData.plays > RatePromptAfterPlays && !storage.saveData.rated)
         {
             storage.saveData.rated = true;
@@ -99,20 +100,20 @@ public sealed class MenuManager : Component
 
     public void RedrawBtn()
     {
-        var save = Storage.self!.saveData;
+        var save = World.Service<Storage>()!.saveData;
         btnSfxImg.Sprite = save.sfx ? btnSfxOn : btnSfxOff;
         btnMusicImg.Sprite = save.music ? btnMusicOn : btnMusicOff;
     }
 
     public void BtnPlay()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         fadeInScr.Change(SceneNames.PlaneSelect, 0);
     }
 
     public void BtnOpenUsername()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         if (dialogUsernameObj.ActiveSelf)
         {
             dialogUsernameObj.SetActive(false);
@@ -143,7 +144,7 @@ public sealed class MenuManager : Component
 
     public void BtnChangeUsername()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         var text = inputUsername.Value;
         if (text.Length < NameMinLength)
         {
@@ -187,15 +188,15 @@ public sealed class MenuManager : Component
 
     public void BtnCloseUsername()
     {
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
         dialogUsernameObj.SetActive(false);
     }
 
     /// <summary>The click sounds under the old setting, so turning sounds off clicks and turning them on does not.</summary>
     public void BtnSfx()
     {
-        SfxManager.self?.PlayUiClick();
-        var storage = Storage.self!;
+        World.Service<SfxManager>()?.PlayUiClick();
+        var storage = World.Service<Storage>()!;
         storage.saveData.sfx = !storage.saveData.sfx;
         storage.Save();
         RedrawBtn();
@@ -203,8 +204,8 @@ public sealed class MenuManager : Component
 
     public void BtnMusic()
     {
-        SfxManager.self?.PlayUiClick();
-        var storage = Storage.self!;
+        World.Service<SfxManager>()?.PlayUiClick();
+        var storage = World.Service<Storage>()!;
         storage.saveData.music = !storage.saveData.music;
         storage.Save();
         RedrawBtn();
@@ -216,7 +217,7 @@ public sealed class MenuManager : Component
         LogEvent("RATE-HIT");
         rateDialogObj.SetActive(false);
         // The desktop has no store of its own; the address is where a player would rate the game.
-        var address = Storage.self!.services.Settings.AppStoreAddress;
+        var address = World.Service<Storage>()!.services.Settings.AppStoreAddress;
         Log.Info(address.Length > 0 ? $"Store page: {address}" : "No store page is set.");
     }
 
@@ -228,40 +229,40 @@ public sealed class MenuManager : Component
 
     public void BtnHowToPlay()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         howToPlayObj.SetActive(true);
     }
 
     /// <summary>The first run's guide comes again in the next run.</summary>
     public void BtnGuideAgain()
     {
-        SfxManager.self?.PlayUiClick();
-        Mission.FirstRunGuide.ShowAgain();
+        World.Service<SfxManager>()?.PlayUiClick();
+        Mission.FirstRunGuide.ShowAgain(World);
         howToPlayObj.SetActive(false);
     }
 
     public void BtnCloseHowToPlay()
     {
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
         howToPlayObj.SetActive(false);
     }
 
     public void BtnFullScreen()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         World.Host.RequestFullScreenToggle();
     }
 
     public void BtnQuit()
     {
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
         World.Host.RequestQuit();
     }
 
     public void BtnLanguage()
     {
-        SfxManager.self?.PlayUiClick();
-        Storage.self!.SetLanguage(TextTable.Current == Language.Chinese ? Language.English : Language.Chinese);
+        World.Service<SfxManager>()?.PlayUiClick();
+        World.Service<Storage>()!.SetLanguage(TextTable.Current == Language.Chinese ? Language.English : Language.Chinese);
         inputUsername.Placeholder = TextTable.Get(TextId.NamePlaceholder);
         if (dialogUsernameObj.ActiveSelf)
         {
@@ -271,16 +272,16 @@ public sealed class MenuManager : Component
 
     private void LogEvent(string name)
     {
-        var analytics = AnalyticsManager.self;
+        var analytics = World.Service<AnalyticsManager>();
         if (analytics.Exists())
         {
-            StartRoutine(analytics!.Analytics(Storage.self!.services.DeviceId, name, "-"));
+            StartRoutine(analytics!.Analytics(World.Service<Storage>()!.services.DeviceId, name, "-"));
         }
     }
 
     public void BtnSettings()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         fadeInScr.Change(SceneNames.Settings, 0);
     }
 }

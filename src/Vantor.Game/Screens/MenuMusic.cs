@@ -10,28 +10,26 @@ namespace Vantor.Game.Screens;
 /// </summary>
 public sealed class MenuMusic : Component
 {
-    // Where the menu tune was when its last screen closed, for the next screen to go on from.
-    private static float resumeAt;
-
     public AudioSource source = null!;
 
     public override void Start() => Refresh();
 
     public override void Update()
     {
-        if (source.IsPlaying)
+        if (source.IsPlaying && World.Service<Storage>() is { } storage)
         {
-            resumeAt = source.Time;
+            storage.menuMusicAt = source.Time;
         }
     }
 
     /// <summary>Starts or stops the tune to match the music switch.</summary>
     public void Refresh()
     {
-        bool on = Storage.self?.saveData.music == true;
+        var storage = World.Service<Storage>();
+        bool on = storage?.saveData.music == true;
         if (on && !source.IsPlaying)
         {
-            source.Time = source.Clip is { } clip && clip.Length > 0 ? resumeAt % clip.Length : 0;
+            source.Time = source.Clip is { } clip && clip.Length > 0 ? storage!.menuMusicAt % clip.Length : 0;
             source.Play();
         }
         else if (!on && source.IsPlaying)

@@ -7,7 +7,7 @@ using Vantor.Game.Data;
 namespace Vantor.Game.Screens;
 
 /// <summary>
-/// Shows on the menu the one-time notices kept on <see cref="Storage"/> ("progress is not being
+/// Shows on the menu the program's one-time notices (<see cref="GameServices.Notices"/>: "progress is not being
 /// saved: …", "playing offline: …"): a panel under the title with one line per notice, hidden while
 /// there is none. A notice that arrives while the menu is up joins the panel at once.
 /// </summary>
@@ -58,7 +58,7 @@ public sealed class MenuNotice : Component
 
     public override void Update()
     {
-        if (Storage.HasNotices)
+        if (World.Service<Storage>()?.services.Notices.HasWaiting == true)
         {
             TakeWaiting();
         }
@@ -66,7 +66,7 @@ public sealed class MenuNotice : Component
 
     private void TakeWaiting()
     {
-        var taken = Storage.TakeNotices();
+        var taken = World.Service<Storage>()?.services.Notices.Take() ?? [];
         if (taken.Length == 0)
         {
             return;

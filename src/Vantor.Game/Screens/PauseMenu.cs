@@ -13,7 +13,8 @@ namespace Vantor.Game.Screens;
 /// </summary>
 public sealed class PauseMenu : Component
 {
-    public static PauseMenu? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static PauseMenu? self => World.Current?.Service<PauseMenu>();
 
     public GameObject panelObj = null!;
 
@@ -27,21 +28,21 @@ public sealed class PauseMenu : Component
     public bool IsShowingSettings => settingsObj is { ActiveSelf: true };
 
     /// <summary>The pause of the run going on in this world, or null.</summary>
-    public static PauseMenu? Active => self.Exists() ? self : null;
+    public static PauseMenu? Active => self;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     public override void Start() => panelObj.SetActive(false);
 
     public override void Update()
     {
-        if (RunRecorder.Active is not null)
+        if (World.Service<RunRecorder>() is not null)
         {
-            if (RunIntentions.Has(IntentFlags.Pause))
+            if (RunIntentions.Has(World, IntentFlags.Pause))
             {
                 PauseNow();
             }
-            else if (RunIntentions.Has(IntentFlags.Resume))
+            else if (RunIntentions.Has(World, IntentFlags.Resume))
             {
                 ResumeNow();
             }
@@ -65,16 +66,16 @@ public sealed class PauseMenu : Component
     }
 
     /// <summary>The pause button, and a gamepad pulled out.</summary>
-    public void BtnPause() => RunIntentions.Click(IntentFlags.Pause, PauseNow);
+    public void BtnPause() => RunIntentions.Click(World, IntentFlags.Pause, PauseNow);
 
-    public void BtnResume() => RunIntentions.Click(IntentFlags.Resume, ResumeNow);
+    public void BtnResume() => RunIntentions.Click(World, IntentFlags.Resume, ResumeNow);
 
     /// <summary>The run ended: a pause asked for in its last frame gives way, so that the results follow.</summary>
     public void OnRunEnded() => ResumeNow();
 
     private void PauseNow()
     {
-        var control = ControlManager.self;
+        var control = World.Service<ControlManager>();
         // While the cover fades, a frozen clock would leave it over the pause panel.
         if (control is null || control.dead || IsPaused || control.fadeInScr.State != "")
         {
@@ -82,7 +83,7 @@ public sealed class PauseMenu : Component
         }
         control.Stop();
         paused = true;
-        panelObj.SetActive(RunRecorder.Active is not { IsPlayback: true });
+        panelObj.SetActive(World.Service<RunRecorder>() is not { IsPlayback: true });
     }
 
     private void ResumeNow()

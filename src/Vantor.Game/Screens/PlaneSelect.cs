@@ -24,7 +24,8 @@ public sealed class PlaneSelect : Component
     public const double DayMilliseconds = 86_400_000;
     public const double WeekMilliseconds = 604_800_000;
 
-    public static PlaneSelect? self;
+    /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
+    public static PlaneSelect? self => World.Current?.Service<PlaneSelect>();
 
     public GameObject planeHolderObj = null!;
     public GameObject[] planeObjs = [];
@@ -48,7 +49,7 @@ public sealed class PlaneSelect : Component
     private int shownId;
     private int textVersion = -1;
 
-    public override void Awake() => Singleton.Claim(ref self, this);
+    public override void Awake() => World.ClaimService(this);
 
     public static bool IsAlwaysAvailable(int id) => id is >= 0 and < 32 && (AlwaysAvailableMask & (1 << id)) != 0;
 
@@ -57,7 +58,7 @@ public sealed class PlaneSelect : Component
 
     public override void Start()
     {
-        var storage = Storage.self!;
+        var storage = World.Service<Storage>()!;
         scoreText.Value = storage.saveData.highScore.ToString(CultureInfo.InvariantCulture);
         if (storage.leaderboards.Length >= 1)
         {
@@ -81,7 +82,7 @@ public sealed class PlaneSelect : Component
         // The unlock notice is built from numbers, so it follows a change of language here.
         if (textVersion != TextTable.Version && unlockScoreObj.ActiveSelf)
         {
-            ShowUnlockScore(StatsManager.self!.GetStatsPlanesById(shownId));
+            ShowUnlockScore(World.Service<StatsManager>()!.GetStatsPlanesById(shownId));
         }
     }
 
@@ -107,8 +108,8 @@ public sealed class PlaneSelect : Component
         {
             planeButtonFrames[i].gameObject.SetActive(i == id);
         }
-        var s = StatsManager.self!.GetStatsPlanesById(id);
-        var storage = Storage.self!;
+        var s = World.Service<StatsManager>()!.GetStatsPlanesById(id);
+        var storage = World.Service<Storage>()!;
         unlockScoreObj.SetActive(false);
         btnPlayObj.SetActive(false);
         if (IsAvailable(id, s, storage.saveData.highScore))
@@ -117,7 +118,7 @@ public sealed class PlaneSelect : Component
             storage.saveData.planeCurrent = id;
             if (clickFirst)
             {
-                SfxManager.self?.PlayUiClick();
+                World.Service<SfxManager>()?.PlayUiClick();
             }
         }
         else
@@ -126,7 +127,7 @@ public sealed class PlaneSelect : Component
             ShowUnlockScore(s);
             if (clickFirst)
             {
-                SfxManager.self?.PlayUiBack();
+                World.Service<SfxManager>()?.PlayUiBack();
             }
         }
         clickFirst = true;
@@ -142,20 +143,20 @@ public sealed class PlaneSelect : Component
     public void BtnPlay()
     {
         fadeInScr.Change(SceneNames.AdPlayer, 0);
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
     }
 
     /// <summary>Opens the boards only to look at them: no score is waiting.</summary>
     public void BtnLeaderboard()
     {
         fadeInScr.Change(SceneNames.Leaderboard, 0);
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
     }
 
     public void BtnMenu()
     {
         fadeInScr.Change(SceneNames.Menu, 0);
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
     }
 
     /// <summary>A float in general form: whole numbers without a decimal point, others with the digits they need.</summary>

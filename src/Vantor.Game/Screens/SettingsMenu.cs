@@ -43,7 +43,7 @@ public sealed class SettingsMenu : Component
 
     public bool ListeningForPad => listeningForPad;
 
-    private static PlayerPreferences Preferences => Storage.self!.preferences;
+    private PlayerPreferences Preferences => World.Service<Storage>()!.preferences;
 
     public override void Start() => Refresh();
 
@@ -82,7 +82,7 @@ public sealed class SettingsMenu : Component
 
     public void BtnSteering()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         var next = Preferences.Steering == SteeringScheme.Turn ? SteeringScheme.Point : SteeringScheme.Turn;
         Preferences.SetSteering(next);
         Save();
@@ -90,7 +90,7 @@ public sealed class SettingsMenu : Component
 
     public void BtnHudSize()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         float now = Preferences.hudScale;
         int i = Array.FindIndex(HudScales, s => MathF.Abs(s - now) < 0.01f);
         Preferences.hudScale = HudScales[(i + 1) % HudScales.Length];
@@ -99,7 +99,7 @@ public sealed class SettingsMenu : Component
 
     public void BtnDefaults()
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         StopListening();
         Preferences.Bindings.ResetDefaults();
         Preferences.SetSteering(SteeringScheme.Turn);
@@ -109,7 +109,7 @@ public sealed class SettingsMenu : Component
 
     public void BtnBack()
     {
-        SfxManager.self?.PlayUiBack();
+        World.Service<SfxManager>()?.PlayUiBack();
         StopListening();
         back?.Invoke();
     }
@@ -117,7 +117,7 @@ public sealed class SettingsMenu : Component
     /// <summary>Waits for the next key (or gamepad button) to bind to <paramref name="action"/>.</summary>
     public void Listen(GameAction action, bool pad)
     {
-        SfxManager.self?.PlayUiClick();
+        World.Service<SfxManager>()?.PlayUiClick();
         listening = action;
         listeningForPad = pad;
         listenFrame = Clock.FrameCount;
@@ -162,7 +162,7 @@ public sealed class SettingsMenu : Component
     /// <summary>Writes every caption and colour from the settings as they stand.</summary>
     public void Refresh()
     {
-        if (Storage.self is null)
+        if (World.Service<Storage>() is null)
         {
             return;
         }

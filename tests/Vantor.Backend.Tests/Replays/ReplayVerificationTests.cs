@@ -12,7 +12,6 @@ namespace Vantor.Backend.Tests.Replays;
 /// worker process: a real run is verified, a tampered one (a frame's stick turned, the score raised)
 /// rejected, the boards mark which is which and can show the verified ones only.
 /// </summary>
-[Collection(nameof(GameSingletons))]
 public sealed class ReplayVerificationTests : IClassFixture<ReplayVerificationTests.RecordedRun>
 {
     private static readonly string Verifier = Path.Join(AppContext.BaseDirectory, "Vantor.Verifier.dll");

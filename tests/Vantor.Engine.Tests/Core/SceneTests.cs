@@ -4,26 +4,16 @@ namespace Vantor.Engine.Tests.Core;
 
 public class SceneTests
 {
-    /// <summary>A per-scene singleton as the game writes them: the first live instance holds <c>self</c>.</summary>
+    /// <summary>A per-scene manager as the game writes them: the first live instance is its world's service.</summary>
     private sealed class Manager : Component
     {
-        [ThreadStatic]
-        public static Manager? self;
+        public static Manager? self => World.Current?.Service<Manager>();
 
-        public override void Awake()
-        {
-            if (self.Exists())
-            {
-                World.Destroy(gameObject);
-                return;
-            }
-            self = this;
-        }
+        public override void Awake() => World.ClaimService(this);
     }
 
     private static HeadlessHost HostWithScenes()
     {
-        Manager.self = null;
         var host = new HeadlessHost();
         host.World.Scenes.Register("Menu", world =>
         {

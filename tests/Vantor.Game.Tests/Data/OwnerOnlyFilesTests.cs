@@ -26,11 +26,9 @@ public sealed class OwnerOnlyFilesTests : IDisposable
         switch (file)
         {
             case SaveFileName:
-                Storage.self = null;
                 var host = new Vantor.Engine.Hosting.HeadlessHost();
                 var services = new GameServices(new GameSettings(Folder, "", "", ""), new Vantor.Engine.Net.RecordingHttpFormClient(), "device-1", PlatformKind.Other, clock);
                 host.World.Spawn(new Vantor.Engine.GameObject("Storage")).AddComponent(new Storage { services = services }).Save();
-                Storage.self = null;
                 break;
             case DeviceIdentity.FileName:
                 DeviceIdentity.GetOrCreate(Folder);

@@ -11,7 +11,6 @@ public class StatsTests
 
     private static StatsManager Manager(StatsObj[] units, StatsObj[] planes)
     {
-        StatsManager.self = null;
         var host = new HeadlessHost();
         return host.World.Spawn(new GameObject("stats")).AddComponent(new StatsManager { stats = units, statsPlanes = planes });
     }

@@ -12,11 +12,10 @@ public sealed class StorageTests : IDisposable
     private readonly string folder = Path.Combine(Path.GetTempPath(), "vantor-storage-" + Guid.NewGuid().ToString("N"));
     private readonly RecordingHttpFormClient http = new();
     private readonly FixedTimeProvider clock = new(new DateTimeOffset(2026, 12, 23, 14, 32, 52, 250, TimeSpan.Zero));
-    private readonly HeadlessHost host = new();
+    private HeadlessHost host = new();
 
     public StorageTests()
     {
-        Storage.self = null;
         Directory.CreateDirectory(folder);
     }
 
@@ -24,7 +23,6 @@ public sealed class StorageTests : IDisposable
 
     public void Dispose()
     {
-        Storage.self = null;
         Directory.Delete(folder, recursive: true);
     }
 
@@ -45,7 +43,7 @@ public sealed class StorageTests : IDisposable
         Assert.True(File.Exists(SavePath));
         Assert.Equal((-1f, false), (storage.tempScore, storage.hideUi));
         Assert.Equal(60, host.World.Clock.TargetFrameRate);
-        Assert.Equal("https://api.example.test", Storage.api);
+        Assert.Equal("https://api.example.test", Storage.self!.api);
 
         var ping = Assert.Single(http.Posts);
         Assert.Equal(PingAddress, ping.Url);
@@ -64,7 +62,7 @@ public sealed class StorageTests : IDisposable
         storage.Save();
         storage.saveData.planeCurrent = 3;
 
-        Storage.self = null;
+        host = new HeadlessHost(); // the program starts again
         var next = Create();
 
         Assert.Equal(("飞行员 Ærø", 1234, 99.5f, 8), (next.saveData.username, next.saveData.highScore, next.saveData.levelObjs[0].score, next.saveData.planeCurrent));
@@ -100,7 +98,7 @@ public sealed class StorageTests : IDisposable
     {
         File.WriteAllBytes(SavePath, [1, 2, 3]);
         Create();
-        Storage.self = null;
+        host = new HeadlessHost();
         File.WriteAllBytes(SavePath, [4, 5, 6]);
         Create();
 
@@ -252,20 +250,19 @@ public sealed class StorageTests : IDisposable
         File.WriteAllBytes(SavePath, [1, 2, 3]);
         // A folder already holds the name the file would be kept under, so the move fails.
         Directory.CreateDirectory(SavePath + ".unreadable-20261223-143252");
-        Storage.ClearNotices();
 
         var storage = Create();
         storage.saveData.highScore = 10;
         storage.Save();
 
         Assert.Equal([1, 2, 3], File.ReadAllBytes(SavePath));
-        var notice = Assert.Single(Storage.TakeNotices());
+        var notice = Assert.Single(storage.services.Notices.Take());
         Assert.Equal($"progress is not being saved: the unreadable save file in {folder} could not be moved aside", notice);
         Assert.Contains(host.World.Log.Errors, l => l.Text.StartsWith(notice, StringComparison.Ordinal));
         Assert.Contains(host.World.Log.Errors, l => l.Text.StartsWith("Save skipped", StringComparison.Ordinal));
 
-        Storage.AddNotice(notice); // told once: the same notice does not come again
-        Assert.False(Storage.HasNotices);
+        storage.services.Notices.Add(notice); // told once: the same notice does not come again
+        Assert.False(storage.services.Notices.HasWaiting);
     }
 
     /// <summary>Makes a named pipe at <paramref name="path"/>; false where the system has none.</summary>

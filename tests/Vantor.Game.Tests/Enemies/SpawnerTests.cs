@@ -90,7 +90,6 @@ public sealed class SpawnerTests
     [InlineData("Armour on the road", "Armour on the road")]
     public void Only_a_non_empty_message_raises_the_alert(string message, string? raised)
     {
-        GameFixture.ClearSingletons();
         var label = new Text { Value = "none" };
         var control = host.World.Spawn(new GameObject("ControlManager")).AddComponent(new ControlManager { generalAlertText = label, cameraObj = new GameObject("Camera") });
         AddSpawner(1, 5, 5, 0, alertMsg: message);

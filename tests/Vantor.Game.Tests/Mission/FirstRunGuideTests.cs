@@ -71,7 +71,7 @@ public sealed class FirstRunGuideTests : IDisposable
         Assert.Equal(FirstRunGuide.Step.Done, Guide.Current);
         Assert.False(Guide.panelObj!.ActiveSelf);
 
-        FirstRunGuide.ShowAgain();
+        FirstRunGuide.ShowAgain(game.World);
         StartRun();
         game.Host.RunSeconds(Guide.startDelay + 0.1);
         Assert.Equal(FirstRunGuide.Step.Steer, Guide.Current);

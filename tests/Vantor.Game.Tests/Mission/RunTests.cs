@@ -141,16 +141,17 @@ public sealed class RunTests : IDisposable
     public void The_city_counter_ends_the_run_once_at_ten_and_then_stands_still()
     {
         StartRun();
+        var control = Control; // the run's manager goes with its scene, read on after it
         int scenes = 0;
         game.World.SceneLoaded += _ => scenes++;
 
-        Control.city = 10;
+        control.city = 10;
         game.Host.Step();
-        Assert.True(Control.dead);
-        Control.city = 12;
+        Assert.True(control.dead);
+        control.city = 12;
         game.Host.RunSeconds(3);
 
-        Assert.Equal("10 / 10", Control.textCity!.Value);
+        Assert.Equal("10 / 10", control.textCity!.Value);
         Assert.Equal(1, scenes);
     }
 
@@ -158,18 +159,19 @@ public sealed class RunTests : IDisposable
     public void Two_units_arriving_between_two_frames_pass_the_limit_and_still_end_the_run_once()
     {
         StartRun();
+        var control = Control; // the run's manager goes with its scene, read on after it
         int scenes = 0;
         game.World.SceneLoaded += _ => scenes++;
-        Control.city = 9;
+        control.city = 9;
         game.Host.Step();
-        Assert.Equal(("9 / 10", false), (Control.textCity!.Value, Control.dead));
+        Assert.Equal(("9 / 10", false), (control.textCity!.Value, control.dead));
 
-        Control.city = 11;
+        control.city = 11;
         game.Host.Step();
-        Assert.True(Control.dead);
+        Assert.True(control.dead);
         game.Host.RunSeconds(3);
 
-        Assert.Equal("10 / 10", Control.textCity.Value);
+        Assert.Equal("10 / 10", control.textCity.Value);
         Assert.Equal(1, scenes);
     }
 

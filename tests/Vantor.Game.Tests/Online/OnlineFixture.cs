@@ -19,7 +19,6 @@ internal sealed class OnlineFixture : IDisposable
 
     public OnlineFixture(IHttpFormClient? http = null, PlatformKind platform = PlatformKind.Other, string api = Api)
     {
-        GameFixture.ClearSingletons();
         Folder = Path.Combine(Path.GetTempPath(), "vantor-online-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Services = new GameServices(new GameSettings(Folder, api, Ping, ""), http ?? Http, "device-7", platform, TimeProvider.System);
@@ -75,7 +74,6 @@ internal sealed class OnlineFixture : IDisposable
 
     public void Dispose()
     {
-        GameFixture.ClearSingletons();
         try
         {
             Directory.Delete(Folder, recursive: true);

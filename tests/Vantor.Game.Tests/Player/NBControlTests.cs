@@ -7,7 +7,7 @@ using Vantor.Game.Screens;
 
 namespace Vantor.Game.Tests.Player;
 
-public sealed class NBControlTests : IDisposable
+public sealed class NBControlTests
 {
     private static readonly Vector2 Rest = new(200, 560); // screen units, y down
 
@@ -16,7 +16,6 @@ public sealed class NBControlTests : IDisposable
 
     public NBControlTests()
     {
-        GameFixture.ClearSingletons();
         NBControl? made = null;
         host.World.Scenes.Register(SceneNames.Game, world =>
         {
@@ -32,8 +31,6 @@ public sealed class NBControlTests : IDisposable
         stick = made!;
         host.Step();
     }
-
-    public void Dispose() => GameFixture.ClearSingletons();
 
     private void Drag(Vector2 offsetYUp)
     {

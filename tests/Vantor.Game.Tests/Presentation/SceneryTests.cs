@@ -12,8 +12,6 @@ public sealed class SceneryTests
 {
     private readonly HeadlessHost host = new(seed: 4);
 
-    public SceneryTests() => GameFixture.ClearSingletons();
-
     private T Add<T>(T component, Vector3 at = default) where T : Component
     {
         var obj = new GameObject(typeof(T).Name);

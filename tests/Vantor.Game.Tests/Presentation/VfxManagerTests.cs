@@ -6,7 +6,7 @@ using Vantor.Game.Presentation;
 namespace Vantor.Game.Tests.Presentation;
 
 /// <summary>The effect table: which templates a key shows, its random variants and the small fire's sizes.</summary>
-public sealed class VfxManagerTests : IDisposable
+public sealed class VfxManagerTests
 {
     private static readonly string[] ArrayKeys =
         ["explodeCannon", "explodeBomb", "explodeNuke", "explodeFlak", "explodeMissile", "explodePlayer", "explodeVehicle", "explodeFireSml"];
@@ -18,7 +18,6 @@ public sealed class VfxManagerTests : IDisposable
 
     public VfxManagerTests()
     {
-        GameFixture.ClearSingletons();
         vfx = host.World.Spawn(new GameObject("VfxManager")).AddComponent(new VfxManager
         {
             explodeCannonObjs = Variants("explodeCannon"),
@@ -36,8 +35,6 @@ public sealed class VfxManagerTests : IDisposable
         });
         host.Step();
     }
-
-    public void Dispose() => GameFixture.ClearSingletons();
 
     private World World => host.World;
 

@@ -10,19 +10,16 @@ using Vantor.Game.Tests.Content;
 namespace Vantor.Game.Tests.Rewards;
 
 /// <summary>A pickup on its own: its picture, its rise, its removal height and how it shrinks away once collected.</summary>
-public sealed class PickupTests : IClassFixture<GameArtFixture>, IDisposable
+public sealed class PickupTests : IClassFixture<GameArtFixture>
 {
     private readonly HeadlessHost host = new(seed: 5);
     private readonly Template template;
 
     public PickupTests(GameArtFixture fixture)
     {
-        GameFixture.ClearSingletons();
         GameLayers.Configure(host.World.Physics.Layers);
         template = PickupTemplate.Create(fixture.Art, host.World.Physics.Layers.IndexOf(GameLayers.Pickups));
     }
-
-    public void Dispose() => GameFixture.ClearSingletons();
 
     private Pickup Make(string name, Vector2 at = default, float turn = 0)
     {

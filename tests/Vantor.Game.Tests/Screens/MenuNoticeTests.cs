@@ -27,14 +27,14 @@ public sealed class MenuNoticeTests : IDisposable
     [Fact]
     public void Notices_show_once_one_line_each_and_a_later_one_joins_the_open_menu()
     {
-        Storage.AddNotice("playing offline: the built-in backend did not start");
-        Storage.AddNotice("playing offline: the built-in backend did not start"); // the same text counts once
+        game.Services.Notices.Add("playing offline: the built-in backend did not start");
+        game.Services.Notices.Add("playing offline: the built-in backend did not start"); // the same text counts once
         game.Host.Load(SceneNames.Menu);
         game.Host.Step();
         Assert.True(Panel.ActiveSelf);
         Assert.Equal("playing offline: the built-in backend did not start", Notice.textNotice.Value);
 
-        Storage.AddNotice("progress is not being saved: /somewhere");
+        game.Services.Notices.Add("progress is not being saved: /somewhere");
         game.Host.Step();
         Assert.Equal(["playing offline: the built-in backend did not start", "progress is not being saved: /somewhere"], Notice.textNotice.Value.Split('\n'));
         Assert.True(Notice.panelImage.Size.Y > 2 * MenuNotice.LineHeight);

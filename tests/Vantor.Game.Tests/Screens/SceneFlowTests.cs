@@ -44,7 +44,7 @@ public sealed class SceneFlowTests : IDisposable
         services.Settle(new GameSettings(game.Folder, "http://127.0.0.1:5080", "http://127.0.0.1:5080/RA", ""));
         host.Step();
         Assert.True(Storage.self.Exists());
-        Assert.Equal("http://127.0.0.1:5080", Storage.api);
+        Assert.Equal("http://127.0.0.1:5080", Storage.self!.api);
         host.RunSeconds(1);
         Assert.Equal(GameSetup.FirstScene, host.World.ActiveScene);
 

@@ -29,7 +29,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         Guide(canvas, holder).edgeWarning = warning;
         GamepadNote(canvas, holder, hud.PauseMenu);
         holder.AddComponent(new BackgroundPause { pause = hud.PauseMenu });
-        OnScreenControls(holder, hud);
+        OnScreenControls(world, holder, hud);
         PauseNavigation(world, hud);
         PauseSettings(world, hud);
     }
@@ -144,7 +144,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
     }
 
     /// <summary>The weapon buttons and the stick: sized by the setting, faded while a unit is behind them.</summary>
-    private void OnScreenControls(GameObject holder, HudBuilder hud)
+    private void OnScreenControls(World world, GameObject holder, HudBuilder hud)
     {
         holder.AddComponent(new HudSize { weaponsObj = hud.WeaponsGroup });
         var fade = holder.AddComponent(new HudFade { opacity = tuning.hudFadeOpacity, rate = tuning.hudFadeRate, margin = tuning.hudFadeMargin });
@@ -152,7 +152,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
         {
             fade.Add(hud.WeaponsGroup, weapons);
         }
-        var stick = NBControl.self;
+        var stick = world.Service<NBControl>();
         var stickHolder = stick?.transform.Parent?.GameObject;
         if (stickHolder?.Transform.Find("StickBase")?.GameObject.GetComponent<Widget>() is { } ring)
         {
@@ -182,7 +182,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
         hud.AddPauseButton("BtnSettings", TextId.Settings, () =>
         {
-            Presentation.SfxManager.self?.PlayUiClick();
+            world.Service<Presentation.SfxManager>()?.PlayUiClick();
             panel.SetActive(false);
             overlay.SetActive(true);
             settings.Refresh();

@@ -71,7 +71,7 @@ public sealed class GameScenes
         logo.AddComponent(new Image { Sprite = content.Logo, Size = new Vector2(820, 256), Anchor = new Vector2(0.5f, 0.42f), RaycastTarget = false });
         logo.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         UiFactory.Label(canvas, "Subtitle", TextId.SplashSubtitle, new Vector2(0.5f, 0.42f), new Vector2(0, 170), 44, new Vector2(900, 60), UiFactory.Accent);
-        world.Spawn(new GameObject("Splash")).AddComponent(new Splash { contentReady = () => content.IsDone && Storage.self.Exists() });
+        world.Spawn(new GameObject("Splash")).AddComponent(new Splash { contentReady = () => content.IsDone && world.Service<Storage>().Exists() });
         world.Spawn(new GameObject("ServicesInit")).AddComponent<Online.ServicesInit>();
     }
 
@@ -184,7 +184,7 @@ public sealed class GameScenes
     /// <summary>The objects that live for the whole program: the save record and the event log.</summary>
     private void EnsureStorage(World world)
     {
-        if (!Storage.self.Exists())
+        if (!world.Service<Storage>().Exists())
         {
             world.Spawn(new GameObject("Storage")).AddComponent(new Storage { services = services });
         }
@@ -194,7 +194,7 @@ public sealed class GameScenes
     /// <summary>The on-screen stick outlives scenes; the first run makes it.</summary>
     private void EnsureStick(World world)
     {
-        if (NBControl.self.Exists())
+        if (world.Service<NBControl>().Exists())
         {
             return;
         }

@@ -98,7 +98,7 @@ public sealed class HudBuilder(GameArt art)
         body.Pivot = Vector2.Zero;
         body.gameObject.GetComponent<LocalizedText>()!.values = KeyTexts.Weapons;
         control.dialogTipObj = tip.gameObject;
-        tip.gameObject.SetActive(Storage.self is { } storage && storage.preferences.guideDone && storage.saveData.plays <= TipRuns);
+        tip.gameObject.SetActive(canvas.World!.Service<Storage>() is { } storage && storage.preferences.guideDone && storage.saveData.plays <= TipRuns);
     }
 
     private void ScorePanel(GameObject canvas, ControlManager control)
@@ -153,11 +153,11 @@ public sealed class HudBuilder(GameArt art)
         group.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         WeaponsGroup = group;
         canvas = group;
-        (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, () => RunIntentions.Click(IntentFlags.Cannon, control.BtnCanon));
-        (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, () => RunIntentions.Click(IntentFlags.Bomb, control.BtnBomb));
-        (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, () => RunIntentions.Click(IntentFlags.Nuke, control.BtnNuke));
-        (control.btnMissile, control.btnMissileText) = WeaponButton(canvas, "BtnMissile", art.IconMissile, 1, () => RunIntentions.Click(IntentFlags.Missile, control.BtnMissile));
-        (control.btnFlare, control.btnFlareText) = WeaponButton(canvas, "BtnFlare", art.IconFlare, 0, () => RunIntentions.Click(IntentFlags.Flare, control.BtnFlare));
+        (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, () => RunIntentions.Click(control.World, IntentFlags.Cannon, control.BtnCanon));
+        (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, () => RunIntentions.Click(control.World, IntentFlags.Bomb, control.BtnBomb));
+        (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, () => RunIntentions.Click(control.World, IntentFlags.Nuke, control.BtnNuke));
+        (control.btnMissile, control.btnMissileText) = WeaponButton(canvas, "BtnMissile", art.IconMissile, 1, () => RunIntentions.Click(control.World, IntentFlags.Missile, control.BtnMissile));
+        (control.btnFlare, control.btnFlareText) = WeaponButton(canvas, "BtnFlare", art.IconFlare, 0, () => RunIntentions.Click(control.World, IntentFlags.Flare, control.BtnFlare));
     }
 
     private (Button Button, Text Count) WeaponButton(GameObject canvas, string name, Sprite icon, int fromRight, Action onClick)

@@ -101,7 +101,7 @@ internal static class LeaderboardBuilder
         var back = frame.PlainButton(canvas, "BtnMenu", TextId.ButtonPlanes, BottomCenter, new Vector2(-160, -52), new Vector2(280, 68), board.BtnMenu);
         var again = frame.MainButton(canvas, "BtnRestart", TextId.ButtonPlayAgain, BottomCenter, new Vector2(160, -52), new Vector2(280, 68), board.BtnRestart);
         _ = back;
-        Replays.WatchAgain.Add(frame, canvas, BottomCenter, new Vector2(470, -52), new Vector2(240, 68), () => Replays.WatchAgain.LastRun(result));
+        Replays.WatchAgain.Add(frame, canvas, BottomCenter, new Vector2(470, -52), new Vector2(240, 68), w => Replays.WatchAgain.LastRun(w, result));
 
         world.Spawn(new GameObject("LeaderboardManager")).AddComponent(board);
         frame.Navigator.scopes = [new NavScope(canvas, board.BtnMenu, again.Target)];

@@ -113,7 +113,7 @@ internal static class MenuBuilder
     {
         var (shade, panel) = frame.Dialog("DialogHowToPlay", new Vector2(1160, 700), 110);
         UiFactory.Label(panel, "Title", TextId.HowToPlayTitle, TopCenter, new Vector2(0, 50), 40, new Vector2(900, 54));
-        (TextId Label, TextId Text, int Lines, Func<object[]>? Keys)[] rows =
+        (TextId Label, TextId Text, int Lines, Func<World, object[]>? Keys)[] rows =
         [
             (TextId.HowToFly, TextId.HowToFlyText, 1, null),
             (TextId.HowToTurn, TextId.HowToTurnText, 1, KeyTexts.Turn),

@@ -95,7 +95,7 @@ internal static class PlaneSelectBuilder
         select.unlockScoreText = UiFactory.Label(unlock.gameObject, "UnlockScoreText", "", Center, Vector2.Zero, 30, new Vector2(340, 60), UiFactory.Accent);
 
         world.Spawn(new GameObject("PlaneSelect")).AddComponent(select);
-        frame.Navigator.scopes = [new NavScope(canvas, select.BtnMenu, buttons[Math.Clamp(Storage.self!.saveData.planeCurrent, 0, buttons.Length - 1)].Target)];
+        frame.Navigator.scopes = [new NavScope(canvas, select.BtnMenu, buttons[Math.Clamp(world.Service<Storage>()!.saveData.planeCurrent, 0, buttons.Length - 1)].Target)];
         _ = menuButton;
         return select;
     }

@@ -66,7 +66,7 @@ public sealed class ThreatWarningBuilder(GameArt art, ControlTuning tuning)
         banner.Transform.SetParent(weapons.Transform, worldPositionStays: false);
         UiFactory.Label(banner, "Title", TextId.HudMissileWarning, Center, new Vector2(0, -13), 32, new Vector2(300, 40), Rgba.White);
         var hint = UiFactory.Label(banner, "Hint", TextId.HudMissileFlares, Center, new Vector2(0, 20), 20, new Vector2(300, 26), Rgba.Hex("FFE2C2"));
-        hint.gameObject.GetComponent<LocalizedText>()!.values = static () => [KeyTexts.Of(GameAction.Flare)];
+        hint.gameObject.GetComponent<LocalizedText>()!.values = static world => [KeyTexts.Of(world, GameAction.Flare)];
         banner.SetActive(false);
         return banner;
     }

@@ -22,7 +22,7 @@ public sealed class Light : Component
     private IEnumerator<Wait?> Blink()
     {
         yield return Wait.Seconds(DarkTime);
-        if (ControlManager.self is not { dead: true })
+        if (World.Service<ControlManager>() is not { dead: true })
         {
             light.Enabled = true;
         }

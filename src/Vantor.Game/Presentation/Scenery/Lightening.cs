@@ -23,7 +23,7 @@ public sealed class Lightening : Component
         {
             timeInc = Random.Range(timeMin, timeMax);
             lighteningObj.SetActive(true);
-            SfxManager.self?.Play("lightening", transform.Position2D);
+            World.Service<SfxManager>()?.Play("lightening", transform.Position2D);
             yield return Wait.Seconds(timeFlash);
             lighteningObj.SetActive(false);
             yield return Wait.Seconds(timeInc);
