@@ -143,28 +143,13 @@ public sealed class Player : Component, IDamageable
     public void Pickup(string name)
     {
         Log.Info("Pickup " + name);
-        var control = World.Service<ControlManager>()!;
-        switch (name)
+        if (World.Service<Armory>() is { } armory && armory.Pickup(name))
         {
-            case "Cannon" when control.cannon.max < control.cannon.cap:
-                control.cannon.max += 1;
-                break;
-            case "Bomb" when control.bomb.max < control.bomb.cap:
-                control.bomb.max += 1;
-                control.bomb.qty += 1;
-                break;
-            case "Nuke" when control.nuke.qty < control.nuke.cap:
-                control.nuke.qty += 1;
-                break;
-            case "Missile" when control.missile.qty < control.missile.cap:
-                control.missile.qty += 1;
-                break;
-            case "Flare" when control.flare.max < control.flare.cap:
-                control.flare.max += 1;
-                break;
-            case "Health":
-                stats.hp = hpMax;
-                break;
+            return;
+        }
+        if (name == "Health")
+        {
+            stats.hp = hpMax;
         }
     }
 
