@@ -5,7 +5,7 @@ namespace Vantor.Game.Content;
 /// <summary>
 /// One of the player's weapons as "designs.json" authors it: its name (also the pickup that feeds it and the
 /// on-screen button's), the action its key fires, the munition design it clones, its starting stock, how it
-/// fires and comes back, what a pickup adds, its icon and its firing cue.
+/// fires and comes back, what a pickup adds, its icon and how the scripted pilot uses it.
 /// </summary>
 public sealed class WeaponRow
 {
@@ -13,8 +13,14 @@ public sealed class WeaponRow
     public string action = "";
     public string munition = "";
     public string icon = "";
-    public string sound = "";
     public int stock;
+
+    /// <summary>The default key and gamepad button of an action the row brings of its own (none of the game's).</summary>
+    public string key = "";
+    public string pad = "";
+
+    /// <summary>How often its pickup comes, against the others' (health's is 1).</summary>
+    public int pickupWeight = 1;
 
     /// <summary>Above 0: a press fires a burst of the stock's max rounds this many seconds apart; 0: one round a press.</summary>
     public float burstInterval;
@@ -56,6 +62,10 @@ public sealed class WeaponRow
             {
                 throw new GameDataException($"{source}: {where} has no {field}.");
             }
+        }
+        if (pickupWeight < 0)
+        {
+            throw new GameDataException($"{source}: {where}: pickupWeight must not be negative (it is {pickupWeight}).");
         }
         if (stock < 0)
         {

@@ -18,6 +18,8 @@ public sealed class Armory : Component
 {
     public List<Weapon> weapons = [];
 
+    private GameAction[] actions = [];
+
     /// <summary>The answer to a homing weapon asked for with nothing locked.</summary>
     public NoTargetCue? noTargetCue;
 
@@ -35,15 +37,15 @@ public sealed class Armory : Component
     public void Arm(IReadOnlyList<WeaponRow> rows)
     {
         weapons.Clear();
-        foreach (var row in rows)
+        actions = WeaponActions.Of(rows);
+        for (int i = 0; i < rows.Count; i++)
         {
-            weapons.Add(new Weapon(row, ActionOf(row)));
+            weapons.Add(new Weapon(rows[i], actions[i]));
         }
     }
 
-    /// <summary>The binding a row's action names.</summary>
-    public static GameAction ActionOf(WeaponRow row) =>
-        Enum.TryParse<GameAction>(row.action, out var action) ? action : throw new ArgumentException($"Weapon \"{row.name}\" names the action \"{row.action}\", which the game does not know.", nameof(row));
+    /// <summary>The weapons' actions, in their order.</summary>
+    public IReadOnlyList<GameAction> Actions => actions;
 
     public Weapon? Find(string name)
     {

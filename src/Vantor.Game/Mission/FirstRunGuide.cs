@@ -268,7 +268,7 @@ public sealed class FirstRunGuide : Component
                 {
                     Fired(control);
                 }
-                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings), "");
+                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings, control?.Armory.Actions ?? WeaponActions.Of(Content.DesignTuning.Default.weapons)), "");
                 break;
             case Step.City:
                 Show(TextTable.Get(TextId.GuideCityTitle), TextTable.Get(TextId.GuideCity), "");

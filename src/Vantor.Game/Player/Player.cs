@@ -147,7 +147,7 @@ public sealed class Player : Component, IDamageable
         {
             return;
         }
-        if (name == "Health")
+        if (name == Rewards.Pickup.Health)
         {
             stats.hp = hpMax;
         }
