@@ -5,7 +5,7 @@ namespace Vantor.Game.Content;
 /// <summary>
 /// One of the player's weapons as "designs.json" authors it: its name (also the pickup that feeds it and the
 /// on-screen button's), the action its key fires, the munition design it clones, its starting stock, how it
-/// fires and comes back, what a pickup adds, its icon and how the scripted pilot uses it.
+/// fires and comes back, what a pickup adds, its button's icon, its pickup's badge and how the scripted pilot uses it.
 /// </summary>
 public sealed class WeaponRow
 {
@@ -13,6 +13,9 @@ public sealed class WeaponRow
     public string action = "";
     public string munition = "";
     public string icon = "";
+
+    /// <summary>The picture its pickup shows.</summary>
+    public string badge = "";
     public int stock;
 
     /// <summary>The default key and gamepad button of an action the row brings of its own (none of the game's).</summary>
@@ -56,7 +59,7 @@ public sealed class WeaponRow
     internal void Check(string source, int index)
     {
         string where = string.IsNullOrWhiteSpace(name) ? $"weapons[{index}]" : $"weapons \"{name}\"";
-        foreach (var (field, value) in (ReadOnlySpan<(string, string)>)[("name", name), ("action", action), ("munition", munition), ("icon", icon)])
+        foreach (var (field, value) in (ReadOnlySpan<(string, string)>)[("name", name), ("action", action), ("munition", munition), ("icon", icon), ("badge", badge)])
         {
             if (string.IsNullOrWhiteSpace(value))
             {

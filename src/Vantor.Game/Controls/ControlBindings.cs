@@ -91,9 +91,10 @@ public sealed class ControlBindings
         _ => GamepadButton.None,
     };
 
-    public Key KeyOf(GameAction action) => keys[(int)action];
+    /// <summary>The action's key; an action this table does not hold (a weapon of other designs) has none.</summary>
+    public Key KeyOf(GameAction action) => (uint)action < (uint)keys.Length ? keys[(int)action] : Key.None;
 
-    public GamepadButton ButtonOf(GameAction action) => buttons[(int)action];
+    public GamepadButton ButtonOf(GameAction action) => (uint)action < (uint)buttons.Length ? buttons[(int)action] : GamepadButton.None;
 
     public void SetKey(GameAction action, Key key) => keys[(int)action] = key;
 

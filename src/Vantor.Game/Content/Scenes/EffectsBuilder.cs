@@ -41,8 +41,8 @@ public static class EffectsBuilder
             splashBombObj = effects.SplashBomb,
             playerDeathObj = effects.PlayerDeath,
             scoreObj = ScoreTemplate.Create(),
-            pickupObj = PickupTemplate.Create(assets.Art, world.Physics.Layers.IndexOf(GameLayers.Pickups)),
-            pickupNames = PickupNames(DesignTuning.Default.weapons),
+            pickupObj = PickupTemplate.Create(assets.Art, world.Physics.Layers.IndexOf(GameLayers.Pickups), assets.Designs.weapons),
+            pickupNames = PickupNames(assets.Designs.weapons),
         };
         return world.Spawn(new GameObject("VfxManager")).AddComponent(manager);
     }

@@ -21,7 +21,7 @@ public static class PickupTemplate
 
     /// <param name="art">The badges and the glow.</param>
     /// <param name="layer">The index of <see cref="GameLayers.Pickups"/> in the world's physics.</param>
-    /// <param name="weapons">The weapons whose pickups it can be, the game's by default; each badge is the art "Pickup" + its name.</param>
+    /// <param name="weapons">The weapons whose pickups it can be, the game's by default; each with its badge.</param>
     public static Template Create(GameArt art, int layer, IReadOnlyList<WeaponRow>? weapons = null) => new("Pickup", () =>
     {
         var root = new GameObject("Pickup", Tag) { Layer = layer };
@@ -38,13 +38,14 @@ public static class PickupTemplate
             StartColor = Rgba.White, EndColor = Rgba.White.WithAlpha(0), SortingOrder = SortingOrder + 1,
         });
 
-        var kinds = Pickup.KindsOf(weapons ?? DesignTuning.Default.weapons);
+        weapons ??= DesignTuning.Default.weapons;
+        var kinds = Pickup.KindsOf(weapons);
         var images = new GameObject[kinds.Length];
         for (int i = 0; i < images.Length; i++)
         {
             images[i] = Child(root, kinds[i]);
             images[i].Transform.LocalScale = new Vector3(BadgeSize, BadgeSize, 1);
-            images[i].AddComponent(new SpriteRenderer { Sprite = art.Get("Pickup" + kinds[i]), SortingOrder = SortingOrder });
+            images[i].AddComponent(new SpriteRenderer { Sprite = art.Get(i < weapons.Count ? weapons[i].badge : "PickupHealth"), SortingOrder = SortingOrder });
             images[i].SetActive(false);
         }
         root.AddComponent(new Pickup { col = col, imageObjs = images });
