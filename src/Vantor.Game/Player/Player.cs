@@ -80,7 +80,7 @@ public sealed class Player : Component, IDamageable
         CollectWingTips();
         PlaceCollider(planeId);
         TakeStatistics(row);
-        control.SetCapacity(row.capacity);
+        World.Service<Armory>()?.SetCapacity(row.capacity);
         rads = 0.017453292f;
         speedOrig = stats.speed;
         speedMin = 0.8f * speedOrig;
@@ -121,7 +121,7 @@ public sealed class Player : Component, IDamageable
     public void Detonate()
     {
         // Out of health before the crash means it was shot down.
-        World.Service<ControlManager>()!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
+        World.Service<RunState>()!.PlaneDown(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         isDead = true;
         var at = transform.Position2D;
         World.Service<SfxManager>()?.Play(sfxHit, at);
@@ -203,7 +203,7 @@ public sealed class Player : Component, IDamageable
         World.Service<SfxManager>()?.Play("splash", at);
         World.Service<VfxManager>()?.Play(vfxSplash, at);
         bubblesPS?.Play();
-        control.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
+        World.Service<RunState>()!.PlaneDown(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
     }
 
     /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>

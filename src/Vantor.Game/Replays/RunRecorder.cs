@@ -155,7 +155,7 @@ public sealed class RunRecorder : Component
     /// <remarks>A run not ended yet says the score it has so far.</remarks>
     public Replay Snapshot()
     {
-        int score = End != RunEnd.None ? EndScore : World.Service<ControlManager>()?.score ?? 0;
+        int score = End != RunEnd.None ? EndScore : World.Service<RunState>()?.Score ?? 0;
         return playback ?? new Replay(new ReplayHeader(ReplayVersion.Text, seed, plane, level, score, End, EndFrame, EndState, ReplayHeader.ThisSystem), frames.ToArray());
     }
 
