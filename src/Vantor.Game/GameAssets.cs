@@ -8,8 +8,9 @@ namespace Vantor.Game;
 /// <summary>The authored content every scene is built from: tables, pictures, sounds and the battlefield, made once at start.</summary>
 public sealed class GameAssets
 {
-    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield, SpawnerLayout spawners, ControlTuning controls)
+    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield, SpawnerLayout spawners, ControlTuning controls, DesignTuning? designs = null)
     {
+        Designs = designs ?? DesignTuning.Default;
         Controls = controls;
         Spawners = spawners;
         Stats = stats;
@@ -34,6 +35,12 @@ public sealed class GameAssets
 
     /// <summary>Steering by keys and gamepad, and the run's awareness aids.</summary>
     public ControlTuning Controls { get; }
+
+    /// <summary>The enemy aircraft's, the munitions' and the player's weapons' designs.</summary>
+    public DesignTuning Designs { get; }
+
+    /// <summary>The same content with other designs: a fixture's weapons, say.</summary>
+    public GameAssets WithDesigns(DesignTuning designs) => new(Stats, Art, Sounds, Battlefield, Spawners, Controls, designs);
 
     public static GameAssets Load() => Load(null);
 

@@ -27,6 +27,10 @@ public sealed class DesignTuning
     public Dictionary<string, ShellRow> shells = [];
     public Dictionary<string, MissileRow> missiles = [];
     public FlareRow? flare;
+    public List<WeaponRow> weapons = [];
+
+    /// <summary>The munition designs a weapon may clone: the shells, the missiles and the flare.</summary>
+    public IEnumerable<string> Munitions => [.. Shells, .. Missiles, "Flare"];
 
     /// <summary>The game's own designs, read and checked on first use.</summary>
     public static DesignTuning Default => BuiltIn.Value;
@@ -98,6 +102,30 @@ public sealed class DesignTuning
         NotNegative(source, "flare", null, "linearDrag", flare.linearDrag);
         Above(source, "flare", null, "mass", flare.mass);
         Above(source, "flare", null, "radius", flare.radius);
+        CheckWeapons(source);
+    }
+
+    private void CheckWeapons(string source)
+    {
+        weapons ??= [];
+        if (weapons.Count == 0)
+        {
+            throw new GameDataException($"{source}: there are no \"weapons\"; the plane needs at least one.");
+        }
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var row = weapons[i] ?? throw new GameDataException($"{source}: weapons[{i}] is empty.");
+            row.Check(source, i);
+            if (!names.Add(row.name))
+            {
+                throw new GameDataException($"{source}: weapons \"{row.name}\" comes twice.");
+            }
+            if (!Munitions.Contains(row.munition))
+            {
+                throw new GameDataException($"{source}: weapons \"{row.name}\": munition \"{row.munition}\" is no design the game builds (known: {string.Join(", ", Munitions)}).");
+            }
+        }
     }
 
     private static void Known(string source, string section, IEnumerable<string> names, IReadOnlyList<string> built)

@@ -1,5 +1,6 @@
 using Vantor.Engine.Input;
 using Vantor.Engine.Logging;
+using Vantor.Game.Content;
 
 namespace Vantor.Game.Controls;
 
@@ -11,12 +12,47 @@ namespace Vantor.Game.Controls;
 /// </summary>
 public sealed class ControlBindings
 {
-    public static readonly int ActionCount = Enum.GetValues<GameAction>().Length;
+    /// <summary>The game's own actions; the weapon rows may bring more after them.</summary>
+    public static readonly int OwnActionCount = Enum.GetValues<GameAction>().Length;
 
-    private readonly Key[] keys = new Key[ActionCount];
-    private readonly GamepadButton[] buttons = new GamepadButton[ActionCount];
+    private readonly Key[] keys;
+    private readonly GamepadButton[] buttons;
 
-    public ControlBindings() => ResetDefaults();
+    // The weapon rows that bring actions of their own, by their place after the game's own actions.
+    private readonly WeaponRow[] extra;
+
+    /// <summary>The table of the game's own actions and those the weapon rows bring (the game's designs by default).</summary>
+    public ControlBindings(IReadOnlyList<WeaponRow>? weapons = null)
+    {
+        weapons ??= DesignTuning.Default.weapons;
+        var actions = WeaponActions.Of(weapons);
+        extra = new WeaponRow[actions.Count(a => a >= WeaponActions.FirstExtra)];
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            if (actions[i] >= WeaponActions.FirstExtra)
+            {
+                extra[actions[i] - WeaponActions.FirstExtra] = weapons[i];
+            }
+        }
+        keys = new Key[ActionCount];
+        buttons = new GamepadButton[ActionCount];
+        ResetDefaults();
+    }
+
+    /// <summary>Every action of the table: the game's own, then the weapon rows' own.</summary>
+    public int ActionCount => OwnActionCount + extra.Length;
+
+    /// <summary>The action's name in the settings file: its own name, or its weapon row's action.</summary>
+    public string NameOf(GameAction action) => action >= WeaponActions.FirstExtra ? extra[action - WeaponActions.FirstExtra].action : action.ToString();
+
+    /// <summary>The weapon row that brings <paramref name="action"/>, when it is none of the game's own.</summary>
+    public WeaponRow? RowOf(GameAction action) => action >= WeaponActions.FirstExtra && action - WeaponActions.FirstExtra < extra.Length ? extra[action - WeaponActions.FirstExtra] : null;
+
+    private Key DefaultKeyOf(GameAction action) =>
+        RowOf(action) is { } row ? (Enum.TryParse<Key>(row.key, out var key) ? key : Key.None) : DefaultKey(action);
+
+    private GamepadButton DefaultButtonOf(GameAction action) =>
+        RowOf(action) is { } row ? (Enum.TryParse<GamepadButton>(row.pad, out var button) ? button : GamepadButton.None) : DefaultButton(action);
 
     /// <summary>Keys that stay with the game whatever the table says: Escape pauses and cancels, F keys belong to the window.</summary>
     public static bool IsReservedKey(Key key) => key is Key.Escape or Key.None || (key >= Key.F1 && key <= Key.F12);
@@ -55,9 +91,10 @@ public sealed class ControlBindings
         _ => GamepadButton.None,
     };
 
-    public Key KeyOf(GameAction action) => keys[(int)action];
+    /// <summary>The action's key; an action this table does not hold (a weapon of other designs) has none.</summary>
+    public Key KeyOf(GameAction action) => (uint)action < (uint)keys.Length ? keys[(int)action] : Key.None;
 
-    public GamepadButton ButtonOf(GameAction action) => buttons[(int)action];
+    public GamepadButton ButtonOf(GameAction action) => (uint)action < (uint)buttons.Length ? buttons[(int)action] : GamepadButton.None;
 
     public void SetKey(GameAction action, Key key) => keys[(int)action] = key;
 
@@ -67,8 +104,8 @@ public sealed class ControlBindings
     {
         for (int i = 0; i < ActionCount; i++)
         {
-            keys[i] = DefaultKey((GameAction)i);
-            buttons[i] = DefaultButton((GameAction)i);
+            keys[i] = DefaultKeyOf((GameAction)i);
+            buttons[i] = DefaultButtonOf((GameAction)i);
         }
     }
 
@@ -104,13 +141,13 @@ public sealed class ControlBindings
     /// The table kept in <paramref name="keyNames"/> and <paramref name="buttonNames"/> (action name → key or button
     /// name, either may be null). Unknown actions are left out and unknown or reserved names keep the default, each with a log line.
     /// </summary>
-    public static ControlBindings Read(IReadOnlyDictionary<string, string>? keyNames, IReadOnlyDictionary<string, string>? buttonNames, GameLog log)
+    public static ControlBindings Read(IReadOnlyDictionary<string, string>? keyNames, IReadOnlyDictionary<string, string>? buttonNames, GameLog log, IReadOnlyList<WeaponRow>? weapons = null)
     {
         ArgumentNullException.ThrowIfNull(log);
-        var bindings = new ControlBindings();
+        var bindings = new ControlBindings(weapons);
         foreach (var (actionName, keyName) in keyNames ?? EmptyTable)
         {
-            if (!TryAction(actionName, "key", log, out var action))
+            if (!bindings.TryAction(actionName, "key", log, out var action))
             {
                 continue;
             }
@@ -120,12 +157,12 @@ public sealed class ControlBindings
             }
             else
             {
-                log.Error($"Settings: the key \"{keyName}\" for {actionName} is not one the game knows; using {DefaultKey(action)}.");
+                log.Error($"Settings: the key \"{keyName}\" for {actionName} is not one the game knows; using {bindings.DefaultKeyOf(action)}.");
             }
         }
         foreach (var (actionName, buttonName) in buttonNames ?? EmptyTable)
         {
-            if (!TryAction(actionName, "gamepad button", log, out var action))
+            if (!bindings.TryAction(actionName, "gamepad button", log, out var action))
             {
                 continue;
             }
@@ -135,7 +172,7 @@ public sealed class ControlBindings
             }
             else
             {
-                log.Error($"Settings: the gamepad button \"{buttonName}\" for {actionName} is not one the game knows; using {DefaultButton(action)}.");
+                log.Error($"Settings: the gamepad button \"{buttonName}\" for {actionName} is not one the game knows; using {bindings.DefaultButtonOf(action)}.");
             }
         }
         return bindings;
@@ -150,7 +187,7 @@ public sealed class ControlBindings
         buttonNames.Clear();
         for (int i = 0; i < ActionCount; i++)
         {
-            var name = ((GameAction)i).ToString();
+            var name = NameOf((GameAction)i);
             keyNames[name] = keys[i].ToString();
             buttonNames[name] = buttons[i].ToString();
         }
@@ -162,11 +199,19 @@ public sealed class ControlBindings
     private static bool TryName<T>(string? name, out T value) where T : struct, Enum =>
         Enum.TryParse(name, ignoreCase: false, out value) && value.ToString() == name;
 
-    private static bool TryAction(string name, string what, GameLog log, out GameAction action)
+    private bool TryAction(string name, string what, GameLog log, out GameAction action)
     {
         if (TryName(name, out action))
         {
             return true;
+        }
+        for (int i = 0; i < extra.Length; i++)
+        {
+            if (extra[i].action == name)
+            {
+                action = WeaponActions.FirstExtra + i;
+                return true;
+            }
         }
         log.Error($"Settings: a {what} is bound to \"{name}\", which is not an action of the game; it is left out.");
         return false;

@@ -13,7 +13,8 @@ public static class ControlTexts
 
     public const string Unbound = "—";
 
-    public static string ActionName(GameAction action) => action switch
+    /// <summary>The action's name as the player reads it; an action a weapon row brings of its own is called as the row calls it.</summary>
+    public static string ActionName(GameAction action, ControlBindings? bindings = null) => action switch
     {
         GameAction.SteerUp => T(TextId.ActionSteerUp),
         GameAction.SteerDown => T(TextId.ActionSteerDown),
@@ -27,7 +28,7 @@ public static class ControlTexts
         GameAction.Missile => T(TextId.ActionMissile),
         GameAction.Flare => T(TextId.ActionFlare),
         GameAction.Pause => T(TextId.ActionPause),
-        _ => action.ToString(),
+        _ => bindings?.RowOf(action)?.action ?? action.ToString(),
     };
 
     /// <summary>A key as printed on it.</summary>
@@ -77,6 +78,15 @@ public static class ControlTexts
         KeyName(b.KeyOf(GameAction.SteerLeft)), KeyName(b.KeyOf(GameAction.SteerRight)));
 
     /// <summary>The firing prompt of the first-run guide, with the keys the player has bound.</summary>
-    public static string GuideFire(ControlBindings b) =>
-        $"{KeyName(b.KeyOf(GameAction.Cannon))} {ActionName(GameAction.Cannon)}   {KeyName(b.KeyOf(GameAction.Bomb))} {ActionName(GameAction.Bomb)}   {KeyName(b.KeyOf(GameAction.Nuke))} {ActionName(GameAction.Nuke)}   {KeyName(b.KeyOf(GameAction.Missile))} {ActionName(GameAction.Missile)}   {KeyName(b.KeyOf(GameAction.Flare))} {ActionName(GameAction.Flare)}";
+    public static string GuideFire(ControlBindings b, IReadOnlyList<GameAction> weapons)
+    {
+        ArgumentNullException.ThrowIfNull(b);
+        ArgumentNullException.ThrowIfNull(weapons);
+        var text = new System.Text.StringBuilder();
+        foreach (var action in weapons)
+        {
+            text.Append(text.Length == 0 ? "" : "   ").Append(KeyName(b.KeyOf(action))).Append(' ').Append(ActionName(action, b));
+        }
+        return text.ToString();
+    }
 }

@@ -146,10 +146,7 @@ public sealed class Enemy : Component, IDamageable
         if (!reachedCity && x < CityLine)
         {
             reachedCity = true;
-            if (World.Service<ControlManager>() is { } control)
-            {
-                control.city += 1;
-            }
+            World.Service<RunState>()?.UnitReachedCity();
         }
         if (x < CityLine)
         {
@@ -176,7 +173,7 @@ public sealed class Enemy : Component, IDamageable
         World.Service<SfxManager>()?.Play(sfxHit, at);
         PlayVfx(vfxHit, at);
         PlayVfx(vfxHitFire, at);
-        World.Service<ControlManager>()?.AddScore(stats.score, at);
+        World.Service<RunState>()?.UnitDestroyed(stats.score, at);
         World.Destroy(Root);
     }
 

@@ -76,7 +76,7 @@ public sealed class EnemyHelicopter : Component, IDamageable
         stats.range = row.range;
         stats.fireSpeed = row.fireSpeed;
         hpMax = stats.hp;
-        World.Service<ControlManager>()?.RegisterEnemyAircraft(gameObject);
+        World.Service<Targeting>()?.RegisterEnemyAircraft(gameObject);
     }
 
     public void TakeDamage(float amount) => stats.hp -= amount;

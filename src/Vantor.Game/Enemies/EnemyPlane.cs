@@ -131,7 +131,7 @@ public sealed class EnemyPlane : Component, IDamageable
         speedMax = 1.3f * stats.speed;
         enginePitchInc = diveVolumeInc = 2 / (1.3f * stats.speed);
         hpMax = stats.hp;
-        control.RegisterEnemyAircraft(gameObject);
+        World.Service<Targeting>()?.RegisterEnemyAircraft(gameObject);
         if (engineSfx is not null)
         {
             if (row.engineId >= 0 && row.engineId < control.engineSfxs.Count)

@@ -16,10 +16,11 @@ using PlayerPlane = Vantor.Game.Player.Player;
 namespace Vantor.Game.Mission;
 
 /// <summary>
-/// The controller of the game scene and its hub: it starts the run, clones the player's plane,
-/// keeps the score and the city count, drives the head-up display, ends the run and hands over
-/// to the results screen. Every other part of the run reaches the plane, the sea level, the
-/// camera, the score and the weapon stocks through <see cref="self"/>.
+/// The controller of the game scene: it starts the run, clones the player's plane and hands over to the results
+/// screen when the run's state says the run has ended. The run's pieces live beside it on its object, each a
+/// service of the world: the run's state (<see cref="RunState"/>), the weapons (<see cref="Armory"/>), the missile
+/// lock (<see cref="Targeting"/>) and the gauges (<see cref="HudGauges"/>); the members here that name their
+/// fields and operations forward to them, for the scene's buttons, tools and tests.
 /// </summary>
 public sealed class ControlManager : Component
 {
@@ -37,28 +38,11 @@ public sealed class ControlManager : Component
     public GameObject? dialogTipObj;
     public GameObject? dialogDefendObj;
     public Text? levelText;
-    public bool dead;
-
-    /// <summary>How the run ended, once it has: what the results screen is opened with; null before.</summary>
-    public RunResult? Result { get; private set; }
-
-    // What the plane flew into, when the run ends in a crash.
-    private CrashTarget crashedInto;
     public GameObject? playerObj;
     public PlayerPlane playerScr = null!;
     public GameObject? targetObj;
     public GameObject? radarObj;
     public Image? hpBar;
-    public int score;
-    public int scoreLast;
-    public Text? textScore;
-    public GameObject? textScoreObj;
-    private int cityMax = 10;
-    public Text? textCity;
-    public int city;
-
-    // The count the city label shows, so the label is written only when it changes.
-    private int cityShown = -1;
     public Text? textVehicles;
     public GameObject? speedoNeedleObj;
     public Text? textSpeed;
@@ -66,54 +50,144 @@ public sealed class ControlManager : Component
     public List<Template> planePres = [];
     public List<AudioClip> engineSfxs = [];
     public GameObject seaLevelObj = null!;
-    public WeaponObj cannon = new();
-    public WeaponObj bomb = new();
-    public WeaponObj nuke = new();
-    public WeaponObj missile = new();
-    public WeaponObj flare = new();
-    public Template? cannonPre;
-    public Template? bombPre;
-    public Template? nukePre;
-    public Template? missilePre;
-    public Template? flarePre;
-    public Button? btnCannon;
-    public Button? btnBomb;
-    public Button? btnNuke;
-    public Button? btnMissile;
-    public Button? btnFlare;
-    public Text? btnCannonText;
-    public Text? btnBombText;
-    public Text? btnNukeText;
-    public Text? btnMissileText;
-    public Text? btnFlareText;
-    public GameObject? missileTargetObj;
-    public GameObject? missileTargetLastObj;
-    public GameObject? missileTargetReticleObj;
-    public List<GameObject> enemyAircraft = [];
-    public float missileTargetRange = 15f;
     public GameObject? cityAlertObj;
     public float cityAlertTmr;
     public Text? generalAlertText;
     public float generalAlertAlpha;
 
-    /// <summary>The answer to a missile asked for with nothing locked.</summary>
-    public NoTargetCue? noTargetCue;
-
     /// <summary>Where the reticle waits, out of view, while nothing is locked.</summary>
-    public static readonly Vector3 ReticleParked = new(0, 1000, 0);
+    public static readonly Vector3 ReticleParked = Targeting.ReticleParked;
 
-    /// <summary>How far from the player's plane the nearest scan starts; farther aircraft are never chosen.</summary>
-    private const float NoAircraftDistance = 10000f;
+    private RunState run = null!;
+    private Armory armory = null!;
+    private Targeting targeting = null!;
 
-    public const float CannonInterval = 0.05f;
-    public const float FlareInterval = 0.2f;
-    public const float BurstRefill = 2f;
-    public const float BombReload = 3f;
-    public const float CannonSpeedBonus = 10f;
+    // The run's views, kept so that the controller still reads them once its scene has gone.
+    private ScoreView? scoreView;
+    private CityView? cityView;
 
-    public int CityMax => cityMax;
+    public RunState Run => run;
 
-    public override void Awake() => World.ClaimService(this);
+    public Armory Armory => armory;
+
+    public Targeting Targeting => targeting;
+
+    public bool dead
+    {
+        get => run.Ended;
+        set => run.Ended = value;
+    }
+
+    /// <summary>How the run ended, once it has: what the results screen is opened with; null before.</summary>
+    public RunResult? Result => run.Result;
+
+    public int score
+    {
+        get => run.Score;
+        set => run.Score = value;
+    }
+
+    public int city
+    {
+        get => run.City;
+        set => run.City = value;
+    }
+
+    public int CityMax => run.CityMax;
+
+    public int scoreLast => scoreView?.scoreLast ?? 0;
+
+    public Text? textScore => scoreView?.textScore;
+
+    public GameObject? textScoreObj => scoreView?.textScoreObj;
+
+    public Text? textCity => cityView?.textCity;
+
+    public WeaponObj cannon => armory.Named("Cannon").stock;
+
+    public WeaponObj bomb => armory.Named("Bomb").stock;
+
+    public WeaponObj nuke => armory.Named("Nuke").stock;
+
+    public WeaponObj missile => armory.Named("Missile").stock;
+
+    public WeaponObj flare => armory.Named("Flare").stock;
+
+    public Template? cannonPre => armory.Named("Cannon").munition;
+
+    public Template? bombPre => armory.Named("Bomb").munition;
+
+    public Template? nukePre => armory.Named("Nuke").munition;
+
+    public Template? missilePre => armory.Named("Missile").munition;
+
+    public Template? flarePre => armory.Named("Flare").munition;
+
+    public Button? btnCannon => armory.Named("Cannon").button;
+
+    public Button? btnBomb => armory.Named("Bomb").button;
+
+    public Button? btnNuke => armory.Named("Nuke").button;
+
+    public Button? btnMissile => armory.Named("Missile").button;
+
+    public Button? btnFlare => armory.Named("Flare").button;
+
+    public Text? btnCannonText => armory.Named("Cannon").label;
+
+    public Text? btnBombText => armory.Named("Bomb").label;
+
+    public Text? btnNukeText => armory.Named("Nuke").label;
+
+    public Text? btnMissileText => armory.Named("Missile").label;
+
+    public Text? btnFlareText => armory.Named("Flare").label;
+
+    public GameObject? missileTargetObj => targeting.missileTargetObj;
+
+    public GameObject? missileTargetLastObj => targeting.missileTargetLastObj;
+
+    public GameObject? missileTargetReticleObj
+    {
+        get => targeting.missileTargetReticleObj;
+        set => targeting.missileTargetReticleObj = value;
+    }
+
+    public List<GameObject> enemyAircraft => targeting.enemyAircraft;
+
+    public float missileTargetRange
+    {
+        get => targeting.missileTargetRange;
+        set => targeting.missileTargetRange = value;
+    }
+
+    /// <summary>The answer to a missile asked for with nothing locked.</summary>
+    public NoTargetCue? noTargetCue
+    {
+        get => armory.noTargetCue;
+        set => armory.noTargetCue = value;
+    }
+
+    /// <summary>
+    /// Claims the controller's place and puts the run's pieces beside it, in the order they act each frame: the
+    /// weapons fire, the lock follows, the run's state decides on the city and the flight area, the gauges read.
+    /// </summary>
+    public override void Awake()
+    {
+        World.ClaimService(this);
+        armory = gameObject.GetComponent<Armory>() ?? gameObject.AddComponent(new Armory());
+        targeting = gameObject.GetComponent<Targeting>() ?? gameObject.AddComponent(new Targeting());
+        run = gameObject.GetComponent<RunState>() ?? gameObject.AddComponent(new RunState());
+        if (gameObject.GetComponent<HudGauges>() is null)
+        {
+            gameObject.AddComponent(new HudGauges());
+        }
+        run.RunEnded += GoToResults;
+    }
+
+    internal void Attach(ScoreView view) => scoreView = view;
+
+    internal void Attach(CityView view) => cityView = view;
 
     /// <summary>Run start.</summary>
     public override void Start()
@@ -140,71 +214,12 @@ public sealed class ControlManager : Component
         Invoke(RemoveDefendDialog, 4f);
     }
 
-    public override void Update()
-    {
-        if (!isGame)
-        {
-            return;
-        }
-        // The weapons asked for this frame fire first, so the panel shows what they left. A key and an on-screen
-        // button ask alike, also after the run's end: the handlers themselves decide what still fires.
-        ReadWeaponKeys();
-        RefreshWeaponPanel();
-        RefreshLock();
-        RelaxScoreLabel();
-        RefreshScore();
-        RefreshCity();
-        RefreshVehicles();
-        RefreshSpeedometer();
-        CheckFlightArea();
-        FadeGeneralAlert();
-        if (dead)
-        {
-            return;
-        }
-        FollowWithRadar();
-    }
+    /// <summary>Points join the score and rise as a pop-up from <paramref name="at"/>: the run's state's <see cref="RunState.UnitDestroyed"/>.</summary>
+    public void AddScore(int points, Vector2 at) => run.UnitDestroyed(points, at);
 
-    /// <summary>The one way the run's score grows: the points join the total and rise as a pop-up from <paramref name="at"/>.</summary>
-    public void AddScore(int points, Vector2 at)
-    {
-        score += points;
-        World.Service<VfxManager>()?.ShowScore(points, at);
-    }
+    public void RegisterEnemyAircraft(GameObject aircraft) => targeting.RegisterEnemyAircraft(aircraft);
 
-    /// <summary>Adds a fighter or helicopter to the aircraft a missile can lock on to; no duplicate test.</summary>
-    public void RegisterEnemyAircraft(GameObject aircraft) => enemyAircraft.Add(aircraft);
-
-    /// <summary>
-    /// The nearest registered aircraft above the sea when it is closer than <see cref="missileTargetRange"/>,
-    /// else none; among equally near ones the first registered wins. Destroyed entries are dropped first.
-    /// </summary>
-    public GameObject? GetEnemyAircraft()
-    {
-        enemyAircraft.RemoveAll(static a => !a.Exists());
-        if (!playerObj.Exists())
-        {
-            return null;
-        }
-        var from = playerObj!.Transform.Position2D;
-        float sea = seaLevelObj.Transform.Position.Y;
-        float best = NoAircraftDistance;
-        GameObject? chosen = null;
-        foreach (var aircraft in enemyAircraft)
-        {
-            var at = aircraft.Transform.Position2D;
-            float d = Vector2.Distance(from, at);
-            if (d < best && at.Y > sea)
-            {
-                if (d < missileTargetRange)
-                {
-                    chosen = aircraft;
-                }
-                best = d;
-            }
-        }
-        return chosen;
-    }
+    public GameObject? GetEnemyAircraft() => targeting.GetEnemyAircraft();
 
     /// <summary>Shows <paramref name="message"/> in red at full strength, fading from there, with the alert cue.</summary>
     public void GeneralAlert(string message)
@@ -227,123 +242,30 @@ public sealed class ControlManager : Component
         }
     }
 
-    /// <summary>Ends the run: keeps a new high score, leaves the score for the results screen and goes there.</summary>
-    public void TriggerDead(RunEnd end = RunEnd.Crashed)
-    {
-        // The run ends once: a later crash or splash must not save a score gathered after the end.
-        if (dead)
-        {
-            return;
-        }
-        dead = true;
-        World.Service<PauseMenu>()?.OnRunEnded();
-        var run = World.Service<RunRecorder>();
-        run?.RunEnded(end, score);
-        var storage = World.Service<Storage>()!;
-        bool watched = run is { IsPlayback: true };
-        // A run watched again was scored when it was played.
-        if (!watched && score > storage.saveData.highScore)
-        {
-            storage.saveData.highScore = score;
-            storage.Save();
-        }
-        var save = storage.saveData;
-        Result = new RunResult(save.levelCurrent, save.planeCurrent, score, end, crashedInto, save.highScore, watched, watched ? run!.Snapshot() : null);
-        fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2, Result));
-    }
+    /// <summary>Ends the run: the run's state's <see cref="RunState.End"/>.</summary>
+    public void TriggerDead(RunEnd end = RunEnd.Crashed) => run.End(end);
 
-    /// <summary>
-    /// Ends the run for <paramref name="cause"/>, which the results screen shows with what the plane flew into
-    /// (<paramref name="into"/>); a run already ended keeps its first cause.
-    /// </summary>
-    public void EndRun(RunEnd cause, CrashTarget into = CrashTarget.None)
-    {
-        if (dead)
-        {
-            return;
-        }
-        crashedInto = into;
-        Log.Info(into == CrashTarget.None ? $"Run ended: {cause}, score {score}" : $"Run ended: {cause} into {into}, score {score}");
-        TriggerDead(cause);
-    }
+    /// <summary>Ends the run for a cause and what the plane flew into: the run's state's <see cref="RunState.PlaneDown"/>.</summary>
+    public void EndRun(RunEnd cause, CrashTarget into = CrashTarget.None) => run.PlaneDown(cause, into);
 
-    /// <summary>Fills every weapon's capacity, from the plane's statistics.</summary>
-    public void SetCapacity(int c)
-    {
-        cannon.cap = c;
-        bomb.cap = c;
-        nuke.cap = c;
-        missile.cap = c;
-        flare.cap = c;
-    }
+    /// <summary>The results screen follows the run's end, with its result.</summary>
+    private void GoToResults(RunResult result) => fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2, result));
 
-    /// <summary>Fires a cannon burst; the button comes back with the refill. There is no stock test.</summary>
-    public void BtnCanon()
-    {
-        if (!PlaneReady())
-        {
-            return;
-        }
-        if (btnCannon is not null)
-        {
-            btnCannon.Interactable = false;
-        }
-        StartRoutine(CannonBurst());
-    }
+    /// <summary>Sets every weapon's capacity, from the plane's statistics.</summary>
+    public void SetCapacity(int c) => armory.SetCapacity(c);
 
-    /// <summary>Drops a bomb along the plane's heading at its speed; each bomb comes back on its own.</summary>
-    public void BtnBomb()
-    {
-        if (!PlaneReady() || bomb.qty <= 0 || bombPre is null)
-        {
-            return;
-        }
-        Launch(bombPre, 0, playerScr.stats.speed);
-        bomb.qty -= 1;
-        StartRoutine(BombReloadRoutine());
-    }
+    public void BtnCanon() => armory.Fire(armory.Named("Cannon"));
 
-    /// <summary>Drops the nuke; only pickups bring another.</summary>
-    public void BtnNuke()
-    {
-        if (!PlaneReady() || nuke.qty <= 0 || nukePre is null)
-        {
-            return;
-        }
-        Launch(nukePre, 0, playerScr.stats.speed);
-        nuke.qty -= 1;
-    }
+    public void BtnBomb() => armory.Fire(armory.Named("Bomb"));
 
-    /// <summary>Fires a missile at the locked target; without a lock none leaves, and the player is told there is no target.</summary>
-    public void BtnMissile()
-    {
-        if (!PlaneReady() || missile.qty <= 0 || missilePre is null)
-        {
-            return;
-        }
-        if (!missileTargetObj.Exists())
-        {
-            noTargetCue?.Show();
-            return;
-        }
-        var shot = World.Instantiate(missilePre, playerObj!.Transform.Position, playerObj.Transform.RotationZ);
-        shot.GetComponent<IHoming>()?.Setup(missileTargetObj!);
-        missile.qty -= 1;
-    }
+    public void BtnNuke() => armory.Fire(armory.Named("Nuke"));
 
-    /// <summary>Drops a burst of flares; the button comes back with the refill. There is no stock test.</summary>
-    public void BtnFlare()
-    {
-        if (!PlaneReady() || flarePre is null)
-        {
-            return;
-        }
-        if (btnFlare is not null)
-        {
-            btnFlare.Interactable = false;
-        }
-        StartRoutine(FlareBurst());
-    }
+    public void BtnMissile() => armory.Fire(armory.Named("Missile"));
+
+    public void BtnFlare() => armory.Fire(armory.Named("Flare"));
+
+    /// <summary>True while the plane exists and is not sinking: only then does a weapon fire.</summary>
+    public bool PlaneReady => playerObj.Exists() && !playerScr.sinking;
 
     public void RemoveDefendDialog() => dialogDefendObj?.SetActive(false);
 
@@ -403,273 +325,5 @@ public sealed class ControlManager : Component
     {
         World.Service<SfxManager>()?.PlayUiClick();
         dialogTipObj?.SetActive(false);
-    }
-
-    /// <summary>Shells every 0.05 s while the run lasts, <see cref="WeaponObj.max"/> read at every step; then the refill.</summary>
-    private IEnumerator<Wait?> CannonBurst()
-    {
-        for (int i = 0; i < cannon.max; i++)
-        {
-            if (dead)
-            {
-                continue;
-            }
-            if (cannonPre is not null && playerObj.Exists())
-            {
-                // k from −20 to 19: a spread of −2.0° to +1.9° in steps of 0.1°.
-                float spread = Random.Range(-20, 20) / 10f;
-                Launch(cannonPre, spread, playerScr.stats.speed + CannonSpeedBonus);
-            }
-            cannon.qty -= 1;
-            yield return Wait.Seconds(CannonInterval);
-        }
-        yield return Wait.Seconds(BurstRefill);
-        cannon.qty = cannon.max;
-        if (btnCannon is not null)
-        {
-            btnCannon.Interactable = true;
-        }
-    }
-
-    private IEnumerator<Wait?> FlareBurst()
-    {
-        for (int i = 0; i < flare.max; i++)
-        {
-            if (dead)
-            {
-                continue;
-            }
-            if (flarePre is not null && playerObj.Exists())
-            {
-                Launch(flarePre, 0, playerScr.stats.speed);
-            }
-            flare.qty -= 1;
-            yield return Wait.Seconds(FlareInterval);
-        }
-        yield return Wait.Seconds(BurstRefill);
-        flare.qty = flare.max;
-        if (btnFlare is not null)
-        {
-            btnFlare.Interactable = true;
-        }
-    }
-
-    private IEnumerator<Wait?> BombReloadRoutine()
-    {
-        yield return Wait.Seconds(BombReload);
-        bomb.qty += 1;
-    }
-
-    private bool PlaneReady() => playerObj.Exists() && !playerScr.sinking;
-
-    /// <summary>Clones a munition at the plane, turned by <paramref name="turn"/> degrees, and sends it off at <paramref name="speed"/>.</summary>
-    private void Launch(Template template, float turn, float speed)
-    {
-        var plane = playerObj!.Transform;
-        var shot = World.Instantiate(template, plane.Position, plane.RotationZ + turn);
-        shot.GetComponent<ILaunchable>()?.SetVelocity(speed);
-    }
-
-    private void RefreshWeaponPanel()
-    {
-        if (btnCannonText is not null)
-        {
-            btnCannonText.Value = cannon.Shown.ToString(CultureInfo.InvariantCulture);
-        }
-        RefreshStock(bomb, btnBomb, btnBombText);
-        RefreshStock(nuke, btnNuke, btnNukeText);
-        RefreshStock(missile, btnMissile, btnMissileText);
-        RefreshStock(flare, btnFlare, btnFlareText);
-    }
-
-    private static void RefreshStock(WeaponObj stock, Button? button, Text? label)
-    {
-        if (button is not null)
-        {
-            if (stock.qty > 0 && !button.Interactable)
-            {
-                button.Interactable = true;
-            }
-            else if (stock.qty == 0 && button.Interactable)
-            {
-                button.Interactable = false;
-            }
-        }
-        if (label is not null)
-        {
-            label.Value = stock.Shown.ToString(CultureInfo.InvariantCulture);
-        }
-    }
-
-    /// <summary>A weapon asked for this frame (its key, gamepad button or on-screen button) fires whatever its on-screen button shows.</summary>
-    private void ReadWeaponKeys()
-    {
-        var world = World;
-        if (RunIntentions.Has(world, GameAction.Cannon))
-        {
-            BtnCanon();
-        }
-        if (RunIntentions.Has(world, GameAction.Bomb))
-        {
-            BtnBomb();
-        }
-        if (RunIntentions.Has(world, GameAction.Nuke))
-        {
-            BtnNuke();
-        }
-        if (RunIntentions.Has(world, GameAction.Missile))
-        {
-            BtnMissile();
-        }
-        if (RunIntentions.Has(world, GameAction.Flare))
-        {
-            BtnFlare();
-        }
-    }
-
-    /// <summary>
-    /// While missiles are in stock: the lock follows the nearest aircraft, with a tone on every change and the
-    /// reticle on it. A lock whose aircraft was destroyed counts as a lock lost, so that too sounds once.
-    /// </summary>
-    private void RefreshLock()
-    {
-        if (playerObj.Exists() && missile.qty > 0)
-        {
-            missileTargetObj = GetEnemyAircraft();
-            if (!ReferenceEquals(missileTargetObj, missileTargetLastObj))
-            {
-                World.Service<SfxManager>()?.Play("targetAircraft", transform.Position2D);
-            }
-            ParkReticle(missileTargetObj.Exists() ? missileTargetObj!.Transform.Position : ReticleParked);
-            missileTargetLastObj = missileTargetObj;
-        }
-        else
-        {
-            ParkReticle(ReticleParked);
-        }
-    }
-
-    private void ParkReticle(Vector3 at)
-    {
-        if (missileTargetReticleObj is not null)
-        {
-            missileTargetReticleObj.Transform.Position = at;
-        }
-    }
-
-    private void FadeGeneralAlert()
-    {
-        generalAlertAlpha += (0 - generalAlertAlpha) * Math.Clamp(Clock.DeltaTime, 0f, 1f);
-        if (generalAlertText is not null)
-        {
-            generalAlertText.Color = new Rgba(1, 0, 0, generalAlertAlpha);
-        }
-    }
-
-    private void FollowWithRadar()
-    {
-        if (radarObj is not null && playerObj.Exists())
-        {
-            radarObj.Transform.Position = playerObj!.Transform.Position;
-        }
-    }
-
-    /// <summary>The vehicle counter shows the blast manager's registry, destroyed units included until a blast purges them.</summary>
-    private void RefreshVehicles()
-    {
-        if (textVehicles is not null && World.Service<ExplosionManager>() is { } blasts)
-        {
-            int count = blasts.enemies.Count;
-            if (count != vehiclesShown)
-            {
-                vehiclesShown = count;
-                textVehicles.Value = count.ToString(CultureInfo.InvariantCulture);
-            }
-        }
-    }
-
-    private int vehiclesShown = -1;
-
-    private void RelaxScoreLabel()
-    {
-        if (textScoreObj is null)
-        {
-            return;
-        }
-        float s = textScoreObj.Transform.LocalScale.X;
-        s += (1 - s) * Math.Clamp(Clock.DeltaTime, 0f, 1f);
-        textScoreObj.Transform.LocalScale = new Vector3(s, s, 0);
-        if (textScore is not null)
-        {
-            textScore.Color = new Rgba(s - 1, s - 1, s - 1, 1);
-        }
-    }
-
-    private void RefreshScore()
-    {
-        if (dead || score == scoreLast)
-        {
-            return;
-        }
-        if (textScore is not null)
-        {
-            textScore.Value = score.ToString(CultureInfo.InvariantCulture);
-        }
-        if (textScoreObj is not null)
-        {
-            textScoreObj.Transform.LocalScale = new Vector3(2, 2, 0);
-        }
-        scoreLast = score;
-    }
-
-    private void RefreshCity()
-    {
-        // Several units may arrive between two frames, so the count can pass the limit without
-        // standing on it: the label stops at the limit and the run ends once it is reached.
-        int shown = Math.Min(city, cityMax);
-        if (textCity is not null && shown != cityShown)
-        {
-            textCity.Value = $"{shown} / {cityMax}";
-            cityShown = shown;
-        }
-        if (city >= cityMax && !dead)
-        {
-            EndRun(RunEnd.CityFell);
-        }
-    }
-
-    private float speedShown = float.NaN;
-
-    private void RefreshSpeedometer()
-    {
-        if (dead)
-        {
-            return;
-        }
-        float v = playerScr.stats.speed * 100;
-        // The label changes only when its rounded number does, so a steady flight writes no new text.
-        float rounded = MathF.Round(v);
-        if (textSpeed is not null && rounded != speedShown)
-        {
-            speedShown = rounded;
-            textSpeed.Value = v.ToString("F0", CultureInfo.InvariantCulture);
-        }
-        if (speedoNeedleObj is not null)
-        {
-            speedoNeedleObj.Transform.LocalRotationZ = -(v / 600f * 360f);
-        }
-    }
-
-    private void CheckFlightArea()
-    {
-        if (dead)
-        {
-            return;
-        }
-        var p = playerObj!.Transform.Position;
-        if (p.X < FlightAreaLeft || p.X > FlightAreaRight || p.Y > FlightAreaTop)
-        {
-            EndRun(RunEnd.LeftArea);
-        }
     }
 }

@@ -57,8 +57,8 @@ public sealed class FirstRunGuide : Component
     private bool lockTold;
     private bool pickupTold;
     private int missilesAtLock;
-    private readonly int[] stock = new int[5];
-    private readonly int[] pickupStock = new int[5];
+    private int[] stock = [];
+    private int[] pickupStock = [];
 
     public Step Current { get; private set; } = Step.Waiting;
 
@@ -126,7 +126,7 @@ public sealed class FirstRunGuide : Component
         if (CurrentAside != Aside.None)
         {
             asideShown += warned ? 0 : dt;
-            if (asideShown >= asideSeconds || (CurrentAside == Aside.Lock && control.missile.qty < missilesAtLock))
+            if (asideShown >= asideSeconds || (CurrentAside == Aside.Lock && control.Armory.FirstHoming is { } homing && homing.stock.qty < missilesAtLock))
             {
                 EndAside();
             }
@@ -158,7 +158,7 @@ public sealed class FirstRunGuide : Component
     private void TellWhatMatters(ControlManager control)
     {
         bool picked = PickedUp(control);
-        if (!lockTold && control.missileTargetObj.Exists() && control.missile.qty > 0)
+        if (!lockTold && control.missileTargetObj.Exists() && control.Armory.FirstHoming is { stock.qty: > 0 })
         {
             lockTold = true;
             StartAside(Aside.Lock, control);
@@ -174,15 +174,16 @@ public sealed class FirstRunGuide : Component
     {
         CurrentAside = aside;
         asideShown = 0;
-        missilesAtLock = control.missile.qty;
+        var homing = control.Armory.FirstHoming;
+        missilesAtLock = homing?.stock.qty ?? 0;
         var bindings = PlayerInput.Bindings(World);
         if (aside == Aside.Lock)
         {
-            Show(TextTable.Get(TextId.GuideLockTitle), TextTable.Format(TextId.GuideLock, ControlTexts.KeyName(bindings.KeyOf(GameAction.Missile))), TextTable.Get(TextId.GuideLockHint));
+            Show(TextTable.Get(TextId.GuideLockTitle), TextTable.Format(TextId.GuideLock, ControlTexts.KeyName(bindings.KeyOf(homing?.Action ?? GameAction.Missile))), TextTable.Get(TextId.GuideLockHint));
         }
         else
         {
-            Show(TextTable.Get(TextId.GuidePickupTitle), TextTable.Format(TextId.GuidePickup, control.cannon.cap), TextTable.Get(TextId.GuidePickupHint));
+            Show(TextTable.Get(TextId.GuidePickupTitle), TextTable.Format(TextId.GuidePickup, control.Armory.weapons[0].stock.cap), TextTable.Get(TextId.GuidePickupHint));
         }
     }
 
@@ -210,29 +211,39 @@ public sealed class FirstRunGuide : Component
     /// <summary>A stock that went down since the last look: something was fired or dropped.</summary>
     private bool Fired(ControlManager control)
     {
-        Span<int> now = [control.cannon.qty, control.bomb.qty, control.nuke.qty, control.missile.qty, control.flare.qty];
-        return Changed(now, stock, down: true);
-    }
-
-    /// <summary>
-    /// A stock only pickups raise that went up since the last look: the cannon's and the flares' bursts, the bombs
-    /// carried, the nukes and the missiles.
-    /// </summary>
-    private bool PickedUp(ControlManager control)
-    {
-        Span<int> now = [control.cannon.max, control.bomb.max, control.nuke.qty, control.missile.qty, control.flare.max];
-        return Changed(now, pickupStock, down: false);
-    }
-
-    private static bool Changed(Span<int> now, int[] last, bool down)
-    {
+        var weapons = control.Armory.weapons;
+        Fit(ref stock, weapons.Count);
         bool changed = false;
-        for (int i = 0; i < last.Length; i++)
+        for (int i = 0; i < weapons.Count; i++)
         {
-            changed |= down ? now[i] < last[i] : now[i] > last[i];
-            last[i] = now[i];
+            int now = weapons[i].stock.qty;
+            changed |= now < stock[i];
+            stock[i] = now;
         }
         return changed;
+    }
+
+    /// <summary>A number only pickups raise that went up since the last look (a burst's length, the rounds carried, the stock).</summary>
+    private bool PickedUp(ControlManager control)
+    {
+        var weapons = control.Armory.weapons;
+        Fit(ref pickupStock, weapons.Count);
+        bool changed = false;
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            int now = weapons[i].PickupLevel;
+            changed |= now > pickupStock[i];
+            pickupStock[i] = now;
+        }
+        return changed;
+    }
+
+    private static void Fit(ref int[] last, int count)
+    {
+        if (last.Length != count)
+        {
+            last = new int[count];
+        }
     }
 
     private void Go(Step step, bool again = false)
@@ -257,7 +268,7 @@ public sealed class FirstRunGuide : Component
                 {
                     Fired(control);
                 }
-                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings), "");
+                Show(TextTable.Get(TextId.GuideFireTitle), ControlTexts.GuideFire(bindings, control?.Armory.Actions ?? WeaponActions.Of(Content.DesignTuning.Default.weapons)), "");
                 break;
             case Step.City:
                 Show(TextTable.Get(TextId.GuideCityTitle), TextTable.Get(TextId.GuideCity), "");

@@ -82,7 +82,7 @@ public sealed class Player : Component, IDamageable
         CollectWingTips();
         PlaceCollider(planeId);
         TakeStatistics(row);
-        control.SetCapacity(row.capacity);
+        World.Service<Armory>()?.SetCapacity(row.capacity);
         rads = 0.017453292f;
         speedOrig = stats.speed;
         speedMin = 0.8f * speedOrig;
@@ -123,7 +123,7 @@ public sealed class Player : Component, IDamageable
     public void Detonate()
     {
         // Out of health before the crash means it was shot down.
-        World.Service<ControlManager>()!.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
+        World.Service<RunState>()!.PlaneDown(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         isDead = true;
         var at = transform.Position2D;
         World.Service<SfxManager>()?.Play(sfxHit, at);
@@ -145,28 +145,13 @@ public sealed class Player : Component, IDamageable
     public void Pickup(string name)
     {
         Log.Info("Pickup " + name);
-        var control = World.Service<ControlManager>()!;
-        switch (name)
+        if (World.Service<Armory>() is { } armory && armory.Pickup(name))
         {
-            case "Cannon" when control.cannon.max < control.cannon.cap:
-                control.cannon.max += 1;
-                break;
-            case "Bomb" when control.bomb.max < control.bomb.cap:
-                control.bomb.max += 1;
-                control.bomb.qty += 1;
-                break;
-            case "Nuke" when control.nuke.qty < control.nuke.cap:
-                control.nuke.qty += 1;
-                break;
-            case "Missile" when control.missile.qty < control.missile.cap:
-                control.missile.qty += 1;
-                break;
-            case "Flare" when control.flare.max < control.flare.cap:
-                control.flare.max += 1;
-                break;
-            case "Health":
-                stats.hp = hpMax;
-                break;
+            return;
+        }
+        if (name == Rewards.Pickup.Health)
+        {
+            stats.hp = hpMax;
         }
     }
 
@@ -220,7 +205,7 @@ public sealed class Player : Component, IDamageable
         World.Service<SfxManager>()?.Play("splash", at);
         World.Service<VfxManager>()?.Play(vfxSplash, at);
         bubblesPS?.Play();
-        control.EndRun(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
+        World.Service<RunState>()!.PlaneDown(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
     }
 
     /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>

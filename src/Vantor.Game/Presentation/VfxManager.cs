@@ -33,6 +33,15 @@ public sealed class VfxManager : Component
 
     public override void Awake() => World.ClaimService(this);
 
+    /// <summary>Every unit destroyed for points in the run shows them as a pop-up where it died.</summary>
+    public override void Start()
+    {
+        if (World.Service<RunState>() is { } run)
+        {
+            run.Scored += ShowScore;
+        }
+    }
+
     /// <summary>Shows the effect of <paramref name="key"/> at <paramref name="position"/>; a key it does not know shows nothing.</summary>
     public void Play(string key, Vector2 position)
     {
@@ -80,7 +89,7 @@ public sealed class VfxManager : Component
         }
     }
 
-    /// <summary>Shows a pop-up of <paramref name="score"/> points rising from <paramref name="position"/>; the run's total is <see cref="ControlManager.AddScore"/>'s.</summary>
+    /// <summary>Shows a pop-up of <paramref name="score"/> points rising from <paramref name="position"/>; the run's total is <see cref="RunState"/>'s.</summary>
     public void ShowScore(int score, Vector2 position)
     {
         if (Show(scoreObj, position) is { } popUp)

@@ -103,7 +103,7 @@ public sealed class HeadlessRuns : IDisposable
 
     // A run cut off before its end counts the score it had.
     private RunOutcome Outcome(RunRecorder run) => new(
-        run.End != RunEnd.None ? run.EndScore : World.Service<Mission.ControlManager>()?.score ?? 0, run.End, run.EndFrame, World.Clock.Now, run.FrameCount, run.EndState);
+        run.End != RunEnd.None ? run.EndScore : World.Service<Mission.RunState>()?.Score ?? 0, run.End, run.EndFrame, World.Clock.Now, run.FrameCount, run.EndState);
 
     public void Dispose()
     {

@@ -18,6 +18,9 @@ public enum IntentFlags : ushort
     Pause = 1 << 7,
     Resume = 1 << 8,
 
+    /// <summary>The weapons the designs add beyond the game's own actions, one bit each from the lowest.</summary>
+    ExtraWeapons = 0xFE00,
+
     /// <summary>Every flag a replay may hold.</summary>
-    All = (1 << 9) - 1,
+    All = (1 << 9) - 1 | ExtraWeapons,
 }

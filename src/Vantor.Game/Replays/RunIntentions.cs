@@ -51,6 +51,8 @@ public static class RunIntentions
 
     public static IntentFlags FlagOf(GameAction action) => action switch
     {
+        >= WeaponActions.FirstExtra and < WeaponActions.FirstExtra + WeaponActions.MaxExtra =>
+            (IntentFlags)(1 << (9 + (action - WeaponActions.FirstExtra))),
         GameAction.TurnLeft => IntentFlags.TurnLeft,
         GameAction.TurnRight => IntentFlags.TurnRight,
         GameAction.Cannon => IntentFlags.Cannon,

@@ -154,7 +154,7 @@ public sealed class RunRecorder : Component
     /// <remarks>A run not ended yet says the score it has so far.</remarks>
     public Replay Snapshot()
     {
-        int score = End != RunEnd.None ? EndScore : World.Service<ControlManager>()?.score ?? 0;
+        int score = End != RunEnd.None ? EndScore : World.Service<RunState>()?.Score ?? 0;
         return playback ?? new Replay(new ReplayHeader(ReplayVersion.Text, seed, plane, level, score, End, EndFrame, EndState, ReplayHeader.ThisSystem), frames.ToArray());
     }
 
@@ -189,11 +189,13 @@ public sealed class RunRecorder : Component
         var flags = IntentFlags.None;
         flags |= Flag(world, GameAction.TurnLeft, IntentFlags.TurnLeft, held: true);
         flags |= Flag(world, GameAction.TurnRight, IntentFlags.TurnRight, held: true);
-        flags |= Flag(world, GameAction.Cannon, IntentFlags.Cannon);
-        flags |= Flag(world, GameAction.Bomb, IntentFlags.Bomb);
-        flags |= Flag(world, GameAction.Nuke, IntentFlags.Nuke);
-        flags |= Flag(world, GameAction.Missile, IntentFlags.Missile);
-        flags |= Flag(world, GameAction.Flare, IntentFlags.Flare);
+        if (World.Service<Armory>() is { } armory)
+        {
+            foreach (var weapon in armory.weapons)
+            {
+                flags |= Flag(world, weapon.Action, weapon.Flag);
+            }
+        }
         if (PlayerInput.WasPressed(world, GameAction.Pause) && World.Service<PauseMenu>() is { IsShowingSettings: false } pause)
         {
             flags |= pause.IsPaused ? IntentFlags.Resume : IntentFlags.Pause;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantor.Engine;
+using Vantor.Game.Content;
 using Vantor.Game.Controls;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
@@ -18,8 +19,6 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float EdgeMargin = 3f;
     private const float CeilingMargin = 4f;
     private const float FloorMargin = 2.8f;
-    private const float CannonPeriod = 0.6f;
-    private const float BombPeriod = 0.35f;
     private const float AvoidDistance = 6f;
     private const float FlareReach = 5f;
     // Enemies come in past the right edge; like a player defending the city, the pilot turns back short of it.
@@ -37,11 +36,9 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     } + (float)new Random(seed).NextDouble() * 2f;
 
     private int direction = 1;
-    private float cannonWait;
-    private float bombWait;
-    private float nukeWait = 20f;
-    private float missileWait = 5f;
-    private float flareWait = 8f;
+
+    // Per weapon of the armory, in its order: how long until the pilot may use it again.
+    private float[] waits = [];
 
     public PilotStyle Style { get; } = style;
 
@@ -54,11 +51,19 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             return (SteerIntent.None, IntentFlags.None);
         }
         float dt = world.Clock.DeltaTime;
-        cannonWait -= dt;
-        bombWait -= dt;
-        nukeWait -= dt;
-        missileWait -= dt;
-        flareWait -= dt;
+        var weapons = control.Armory.weapons;
+        if (waits.Length != weapons.Count)
+        {
+            waits = new float[weapons.Count];
+            for (int i = 0; i < weapons.Count; i++)
+            {
+                waits[i] = weapons[i].Row.pilotFirst;
+            }
+        }
+        for (int i = 0; i < waits.Length; i++)
+        {
+            waits[i] -= dt;
+        }
 
         var plane = control.playerScr;
         var at = plane.transform.Position2D;
@@ -91,36 +96,44 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             float nose = plane.plaA * MathF.PI / 180f;
             var along = new Vector2(RunMath.Cos(nose), RunMath.Sin(nose));
             float distance = to.Length();
-            if (distance < 16f && Vector2.Dot(along, to / MathF.Max(distance, 0.01f)) > 0.97f && cannonWait <= 0)
+            bool aimed = distance < 16f && Vector2.Dot(along, to / MathF.Max(distance, 0.01f)) > 0.97f;
+            // A strafing pilot drops only now and then; the draw is made once a frame with a unit in sight.
+            bool mayDrop = Style != PilotStyle.Strafing || own.Next(4) == 0;
+            float height = at.Y - unit.Y;
+            float lead = plane.stats.speed * MathF.Sqrt(2f * MathF.Max(height, 0.1f) / 9.81f);
+            bool over = mayDrop && height > 2f && MathF.Abs(to.X * direction - lead) < 1.2f;
+            for (int i = 0; i < weapons.Count; i++)
             {
-                flags |= IntentFlags.Cannon;
-                cannonWait = CannonPeriod;
-            }
-            if (Style != PilotStyle.Strafing || own.Next(4) == 0)
-            {
-                float height = at.Y - unit.Y;
-                float lead = plane.stats.speed * MathF.Sqrt(2f * MathF.Max(height, 0.1f) / 9.81f);
-                if (height > 2f && MathF.Abs(to.X * direction - lead) < 1.2f && bombWait <= 0 && control.bomb.qty > 0)
+                var weapon = weapons[i];
+                bool use = weapon.Row.pilot switch
                 {
-                    flags |= IntentFlags.Bomb;
-                    bombWait = BombPeriod;
+                    PilotTactic.Aim => aimed,
+                    PilotTactic.Drop => over && weapon.stock.qty > 0,
+                    PilotTactic.Crowd => crowd >= 4 && weapon.stock.qty > 0,
+                    _ => false,
+                };
+                if (use && waits[i] <= 0)
+                {
+                    flags |= weapon.Flag;
+                    waits[i] = weapon.Row.pilotPeriod;
                 }
             }
-            if (crowd >= 4 && nukeWait <= 0 && control.nuke.qty > 0)
+        }
+        bool locked = control.Targeting.missileTargetObj.Exists();
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var weapon = weapons[i];
+            if (weapon.Row.pilot == PilotTactic.Lock && waits[i] <= 0 && weapon.stock.qty > 0 && locked)
             {
-                flags |= IntentFlags.Nuke;
-                nukeWait = 15f;
+                flags |= weapon.Flag;
+                waits[i] = weapon.Row.pilotPeriod;
             }
-        }
-        if (missileWait <= 0 && control.missile.qty > 0 && control.missileTargetObj.Exists())
-        {
-            flags |= IntentFlags.Missile;
-            missileWait = 3f;
-        }
-        if (flareWait <= 0 || (control.flare.qty >= control.flare.max && MissileClosing(world, control.playerObj!, at)))
-        {
-            flags |= IntentFlags.Flare;
-            flareWait = 6f + own.Next(6);
+            else if (weapon.Row.pilot == PilotTactic.Decoy
+                && (waits[i] <= 0 || (weapon.stock.qty >= weapon.stock.max && MissileClosing(world, control.playerObj!, at))))
+            {
+                flags |= weapon.Flag;
+                waits[i] = weapon.Row.pilotPeriod + own.Next(6);
+            }
         }
         if (NearestHelicopter(world, at) is { } rotor)
         {
@@ -138,10 +151,16 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             float distance = to.Length();
             float nose = plane.plaA * MathF.PI / 180f;
             float along = Vector2.Dot(new Vector2(RunMath.Cos(nose), RunMath.Sin(nose)), to / MathF.Max(distance, 0.01f));
-            if (distance < 14f && along > 0.97f && cannonWait <= 0)
+            if (distance < 14f && along > 0.97f)
             {
-                flags |= IntentFlags.Cannon;
-                cannonWait = CannonPeriod;
+                for (int i = 0; i < weapons.Count; i++)
+                {
+                    if (weapons[i].Row.pilot == PilotTactic.Aim && waits[i] <= 0)
+                    {
+                        flags |= weapons[i].Flag;
+                        waits[i] = weapons[i].Row.pilotPeriod;
+                    }
+                }
             }
             if (distance < AvoidDistance)
             {

@@ -67,10 +67,10 @@ public static class StateHash
         {
             h = Mix(h, control.score);
             h = Mix(h, control.city);
-            foreach (var stock in (ReadOnlySpan<WeaponObj>)[control.cannon, control.bomb, control.nuke, control.missile, control.flare])
+            foreach (var weapon in control.Armory.weapons)
             {
-                h = Mix(h, stock.qty);
-                h = Mix(h, stock.max);
+                h = Mix(h, weapon.stock.qty);
+                h = Mix(h, weapon.stock.max);
             }
         }
         return h;

@@ -13,8 +13,24 @@ namespace Vantor.Game.Rewards;
 /// </summary>
 public sealed class Pickup : Component
 {
-    /// <summary>The kinds in the order of <see cref="imageObjs"/>.</summary>
-    public static readonly string[] Kinds = ["Cannon", "Bomb", "Nuke", "Missile", "Flare", "Health"];
+    /// <summary>The kind that restores the plane's health; every other kind is a weapon's.</summary>
+    public const string Health = "Health";
+
+    /// <summary>The game's kinds in the order of <see cref="imageObjs"/>.</summary>
+    public static readonly string[] Kinds = KindsOf(Content.DesignTuning.Default.weapons);
+
+    /// <summary>One kind a weapon of <paramref name="weapons"/>, in their order, then health.</summary>
+    public static string[] KindsOf(IReadOnlyList<Content.WeaponRow> weapons)
+    {
+        ArgumentNullException.ThrowIfNull(weapons);
+        var kinds = new string[weapons.Count + 1];
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            kinds[i] = weapons[i].name;
+        }
+        kinds[^1] = Health;
+        return kinds;
+    }
 
     public const float RemovalHeight = 35f;
     public const float ShrinkRate = 2f;
@@ -31,14 +47,17 @@ public sealed class Pickup : Component
 
     public bool PickedUp => pickedUp;
 
-    /// <summary>Sets the kind and shows its picture; a kind outside the six shows none.</summary>
+    /// <summary>Sets the kind and shows its picture; a kind without a picture shows none.</summary>
     public void Setup(string name)
     {
         this.name = name;
-        int index = Array.IndexOf(Kinds, name);
-        if (index >= 0 && index < imageObjs.Length)
+        foreach (var image in imageObjs)
         {
-            imageObjs[index].SetActive(true);
+            if (image.Name == name)
+            {
+                image.SetActive(true);
+                break;
+            }
         }
     }
 

@@ -175,7 +175,7 @@ public sealed class SettingsMenu : Component
         }
         SetCaption(hudSizeButton, (preferences.hudScale * 100).ToString("F0", CultureInfo.InvariantCulture) + "%");
         bool conflict = false;
-        for (int i = 0; i < keyButtons.Length && i < ControlBindings.ActionCount; i++)
+        for (int i = 0; i < keyButtons.Length && i < bindings.ActionCount; i++)
         {
             var action = (GameAction)i;
             bool keyConflict = bindings.KeyConflicts(action);
@@ -264,14 +264,15 @@ public sealed class SettingsMenu : Component
         var header = UiFactory.Accent;
         UiFactory.Label(table, "KeyboardHeader", TextTable.Get(TextId.Keyboard), left, new Vector2(keyX, top), 22, new Vector2(180, 30), header);
         UiFactory.Label(table, "GamepadHeader", TextTable.Get(TextId.Gamepad), left, new Vector2(padX, top), 22, new Vector2(180, 30), header);
-        int count = ControlBindings.ActionCount;
+        var bindings = PlayerInput.Bindings(world);
+        int count = bindings.ActionCount;
         menu.keyButtons = new Button[count];
         menu.padButtons = new Button[count];
         for (int i = 0; i < count; i++)
         {
             var action = (GameAction)i;
             float y = firstRow + i * pitch;
-            UiFactory.Label(table, "Name " + action, ControlTexts.ActionName(action), left, new Vector2(nameX, y), 21, new Vector2(240, 34), null, TextAlign.Right);
+            UiFactory.Label(table, "Name " + action, ControlTexts.ActionName(action, bindings), left, new Vector2(nameX, y), 21, new Vector2(240, 34), null, TextAlign.Right);
             menu.keyButtons[i] = BindingButton(table, "Key " + action, new Vector2(keyX, y), () => menu.Listen(action, pad: false), art);
             menu.padButtons[i] = BindingButton(table, "Pad " + action, new Vector2(padX, y), () => menu.Listen(action, pad: true), art);
         }

@@ -31,6 +31,12 @@ public sealed class DesignTuningTests
         { "\"speed\": 8,", "\"speed\": 0,", "designs.json: missiles \"PlayerMissile\": speed must be above 0" },
         { "\"radius\": 0.28", "\"radius\": 0", "designs.json: \"flare\": radius must be above 0" },
         { "\"flare\":", "\"flares\":", "designs.json: The JSON property 'flares' could not be mapped" },
+        { "\"name\": \"Nuke\",", "\"name\": \"Bomb\",", "designs.json: weapons \"Bomb\" comes twice" },
+        { "\"munition\": \"PlayerMissile\"", "\"munition\": \"Rocket\"", "designs.json: weapons \"Missile\": munition \"Rocket\" is no design the game builds" },
+        { "\"reload\": 3,", "\"reload\": -3,", "designs.json: weapons \"Bomb\": reload must be a number not below 0 (it is -3)" },
+        { "\"badge\": \"PickupNuke\", ", "", "designs.json: weapons \"Nuke\" has no badge" },
+        { "\"homing\": true,", "\"homing\": true, \"burstInterval\": 0.1,", "designs.json: weapons \"Missile\": a homing weapon fires one round a press" },
+        { "\"pickup\": \"Stock\", \"pilot\": \"Crowd\"", "\"pickup\": \"More\", \"pilot\": \"Crowd\"", "designs.json: The JSON value could not be converted" },
     };
 
     [Theory]

@@ -67,7 +67,7 @@ public sealed class WeaponPanelTests : IDisposable
         string[] buttons = ["BtnCannon", "BtnBomb", "BtnNuke", "BtnMissile", "BtnFlare"];
         var labels = new[] { Control.btnCannonText, Control.btnBombText, Control.btnNukeText, Control.btnMissileText, Control.btnFlareText };
 
-        int[] stocks = [MunitionsBuilder.CannonStart.Qty, MunitionsBuilder.BombStart.Qty, MunitionsBuilder.NukeStart.Qty, MunitionsBuilder.MissileStart.Qty, MunitionsBuilder.FlareStart.Qty];
+        int[] stocks = [.. Vantor.Game.Content.DesignTuning.Default.weapons.Select(w => w.stock)];
         Assert.Equal(stocks.Select(q => q.ToString(System.Globalization.CultureInfo.InvariantCulture)), labels.Select(l => l!.Value));
         Assert.Equal(stocks.Select(q => q > 0), buttons.Select(b => battle.World.Find(b)!.GetComponent<Button>()!.Interactable));
 

@@ -7,8 +7,21 @@ namespace Vantor.Game.Content.Scenes;
 /// <summary>The game scene's visual effects: the manager with every effect, the score pop-up and the pickup.</summary>
 public static class EffectsBuilder
 {
-    /// <summary>The kinds a pickup is drawn from: cannon shells and bombs are listed twice, so they come twice as often.</summary>
-    public static readonly string[] PickupNames = ["Cannon", "Cannon", "Bomb", "Bomb", "Nuke", "Missile", "Flare", "Health"];
+    /// <summary>The kinds a pickup is drawn from: each weapon's as often as its weight, in the weapons' order, then health once.</summary>
+    public static string[] PickupNames(IReadOnlyList<WeaponRow> weapons)
+    {
+        ArgumentNullException.ThrowIfNull(weapons);
+        var names = new List<string>();
+        foreach (var weapon in weapons)
+        {
+            for (int i = 0; i < weapon.pickupWeight; i++)
+            {
+                names.Add(weapon.name);
+            }
+        }
+        names.Add(Rewards.Pickup.Health);
+        return [.. names];
+    }
 
     public static VfxManager Build(World world, GameAssets assets)
     {
@@ -28,8 +41,8 @@ public static class EffectsBuilder
             splashBombObj = effects.SplashBomb,
             playerDeathObj = effects.PlayerDeath,
             scoreObj = ScoreTemplate.Create(),
-            pickupObj = PickupTemplate.Create(assets.Art, world.Physics.Layers.IndexOf(GameLayers.Pickups)),
-            pickupNames = [.. PickupNames],
+            pickupObj = PickupTemplate.Create(assets.Art, world.Physics.Layers.IndexOf(GameLayers.Pickups), assets.Designs.weapons),
+            pickupNames = PickupNames(assets.Designs.weapons),
         };
         PoolSizes.Default.Warm(world,
         [

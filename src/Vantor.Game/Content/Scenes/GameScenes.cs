@@ -33,7 +33,7 @@ public sealed class GameScenes
         // Made when a scene first needs them, from content that may still be in the making when the scenes are registered.
         planeModels = new(() => PlaneModels.Create(Assets.Art));
         playerTemplate = new(() => PlayerTemplate.Create(Assets.Art, Assets.Sounds.Dive, layers, Assets.Controls.turnLead));
-        munitions = new(() => new MunitionTemplates(Assets.Art, layers));
+        munitions = new(() => new MunitionTemplates(Assets.Art, layers, Assets.Designs));
     }
 
     private GameAssets Assets => content.Assets;

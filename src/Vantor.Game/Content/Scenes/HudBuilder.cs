@@ -116,8 +116,7 @@ public sealed class HudBuilder(GameArt art)
         var score = UiFactory.Label(scoreObj, "ScoreText", "0", TopLeft, Vector2.Zero, 46, new Vector2(240, 56), Rgba.White, TextAlign.Left);
         score.Pivot = new Vector2(0, 0.5f);
         score.Outline = null;
-        control.textScoreObj = scoreObj;
-        control.textScore = score;
+        scoreObj.AddComponent(new ScoreView { textScore = score, textScoreObj = scoreObj });
 
         var bar = Image(panel, "HpBar", art.Get("HpBarFrame"), TopLeft, new Vector2(20, 78), new Vector2(280, 28), Rgba.White, sliced: true, pivot: Vector2.Zero);
         var fill = Image(bar.gameObject, "HpFill", art.Get("HpBarFill"), TopLeft, new Vector2(4, 4), new Vector2(272, 20), Rgba.Hex("5BD16B"), sliced: true, pivot: Vector2.Zero);
@@ -129,8 +128,9 @@ public sealed class HudBuilder(GameArt art)
     {
         var panel = Image(canvas, "Counters", art.Panel, TopCenter, new Vector2(0, 20), new Vector2(300, 64), UiFactory.PanelColor, sliced: true, pivot: new Vector2(0.5f, 0)).gameObject;
         Image(panel, "CityIcon", art.Get("CityIcon"), TopLeft, new Vector2(14, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
-        control.textCity = UiFactory.Label(panel, "City", "0 / 10", TopLeft, new Vector2(66, 12), 30, new Vector2(90, 40), Rgba.White, TextAlign.Left);
-        control.textCity.Pivot = Vector2.Zero;
+        var city = UiFactory.Label(panel, "City", "0 / 10", TopLeft, new Vector2(66, 12), 30, new Vector2(90, 40), Rgba.White, TextAlign.Left);
+        city.Pivot = Vector2.Zero;
+        city.gameObject.AddComponent(new CityView { textCity = city });
         Image(panel, "VehicleIcon", art.Get("VehicleIcon"), TopLeft, new Vector2(168, 8), new Vector2(48, 48), Rgba.White, pivot: Vector2.Zero);
         control.textVehicles = UiFactory.Label(panel, "Vehicles", "0", TopLeft, new Vector2(220, 12), 30, new Vector2(70, 40), Rgba.White, TextAlign.Left);
         control.textVehicles.Pivot = Vector2.Zero;
@@ -145,19 +145,21 @@ public sealed class HudBuilder(GameArt art)
         UiFactory.Label(dial.gameObject, "Unit", "mph", Center, new Vector2(0, -18), 15, new Vector2(110, 20), UiFactory.TextColor.WithAlpha(0.75f));
     }
 
-    /// <summary>Cannon, bomb, nuke, missile and flare from left to right, the flare in the corner.</summary>
+    /// <summary>The weapons from left to right in the designs' order, the last in the corner.</summary>
     private void WeaponPanel(GameObject canvas, ControlManager control)
     {
+        var armory = control.Armory;
+        var weapons = armory.weapons;
         var group = new GameObject("Weapons");
-        group.AddComponent(new Panel { Anchor = BottomRight, Pivot = BottomRight, Size = new Vector2(20 + 5 * WeaponPitch, WeaponSize.Y + 40) });
+        group.AddComponent(new Panel { Anchor = BottomRight, Pivot = BottomRight, Size = new Vector2(20 + weapons.Count * WeaponPitch, WeaponSize.Y + 40) });
         group.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         WeaponsGroup = group;
-        canvas = group;
-        (control.btnCannon, control.btnCannonText) = WeaponButton(canvas, "BtnCannon", art.IconCannon, 4, () => RunIntentions.Click(control.World, IntentFlags.Cannon, control.BtnCanon));
-        (control.btnBomb, control.btnBombText) = WeaponButton(canvas, "BtnBomb", art.IconBomb, 3, () => RunIntentions.Click(control.World, IntentFlags.Bomb, control.BtnBomb));
-        (control.btnNuke, control.btnNukeText) = WeaponButton(canvas, "BtnNuke", art.IconNuke, 2, () => RunIntentions.Click(control.World, IntentFlags.Nuke, control.BtnNuke));
-        (control.btnMissile, control.btnMissileText) = WeaponButton(canvas, "BtnMissile", art.IconMissile, 1, () => RunIntentions.Click(control.World, IntentFlags.Missile, control.BtnMissile));
-        (control.btnFlare, control.btnFlareText) = WeaponButton(canvas, "BtnFlare", art.IconFlare, 0, () => RunIntentions.Click(control.World, IntentFlags.Flare, control.BtnFlare));
+        for (int i = 0; i < weapons.Count; i++)
+        {
+            var weapon = weapons[i];
+            (weapon.button, weapon.label) = WeaponButton(group, "Btn" + weapon.Name, art.Get(weapon.Row.icon), weapons.Count - 1 - i,
+                () => RunIntentions.Click(armory.World, weapon.Flag, () => armory.Fire(weapon)));
+        }
     }
 
     private (Button Button, Text Count) WeaponButton(GameObject canvas, string name, Sprite icon, int fromRight, Action onClick)

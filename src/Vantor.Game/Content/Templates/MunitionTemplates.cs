@@ -169,6 +169,28 @@ public sealed class MunitionTemplates
     /// <summary>A flak gun's round: proximity and timed fuses, its burst hurts the player.</summary>
     public Template FlakShell { get; }
 
+    /// <summary>The designs the templates were built from, the player's weapons among them.</summary>
+    public DesignTuning Designs => tuning;
+
+    /// <summary>The template of a munition design by its name in the designs file, for the weapons that clone it.</summary>
+    public Template Named(string design) => design switch
+    {
+        "Cannon" => Cannon,
+        "Bomb" => Bomb,
+        "Nuke" => Nuke,
+        "TurretShell" => TurretShell,
+        "FlakShell" => FlakShell,
+        "ShipFlakShell" => ShipFlakShell,
+        "FighterRound" => FighterRound,
+        "RotorRound" => RotorRound,
+        "GunboatRound" => GunboatRound,
+        "PlayerMissile" => PlayerMissile,
+        "EnemyMissile" => EnemyMissile,
+        "ShipMissile" => ShipMissile,
+        "Flare" => Flare,
+        _ => throw new ArgumentException($"No munition design is named \"{design}\".", nameof(design)),
+    };
+
     private Template Make(Design design) => new(design.Name, () =>
     {
         var obj = new GameObject(design.Name, design.Tag) { Layer = layers.IndexOf(design.Layer) };

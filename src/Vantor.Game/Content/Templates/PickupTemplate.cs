@@ -10,7 +10,7 @@ namespace Vantor.Game.Content.Templates;
 
 /// <summary>
 /// The pickup: a kinematic body with a trigger circle on the pickups' layer, so that only the
-/// player's plane touches it, the six badges in <see cref="Pickup.Kinds"/> order, all hidden until
+/// player's plane touches it, a badge per kind (each weapon's, then health's), named by its kind, all hidden until
 /// <see cref="Pickup.Setup"/> shows one, and a soft halo that breathes behind it with a few glints.
 /// </summary>
 public static class PickupTemplate
@@ -21,7 +21,8 @@ public static class PickupTemplate
 
     /// <param name="art">The badges and the glow.</param>
     /// <param name="layer">The index of <see cref="GameLayers.Pickups"/> in the world's physics.</param>
-    public static Template Create(GameArt art, int layer) => new("Pickup", () =>
+    /// <param name="weapons">The weapons whose pickups it can be, the game's by default; each with its badge.</param>
+    public static Template Create(GameArt art, int layer, IReadOnlyList<WeaponRow>? weapons = null) => new("Pickup", () =>
     {
         var root = new GameObject("Pickup", Tag) { Layer = layer };
         root.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Kinematic });
@@ -37,13 +38,14 @@ public static class PickupTemplate
             StartColor = Rgba.White, EndColor = Rgba.White.WithAlpha(0), SortingOrder = SortingOrder + 1,
         });
 
-        Sprite[] badges = [art.PickupCannon, art.PickupBomb, art.PickupNuke, art.PickupMissile, art.PickupFlare, art.PickupHealth];
-        var images = new GameObject[Pickup.Kinds.Length];
+        weapons ??= DesignTuning.Default.weapons;
+        var kinds = Pickup.KindsOf(weapons);
+        var images = new GameObject[kinds.Length];
         for (int i = 0; i < images.Length; i++)
         {
-            images[i] = Child(root, Pickup.Kinds[i]);
+            images[i] = Child(root, kinds[i]);
             images[i].Transform.LocalScale = new Vector3(BadgeSize, BadgeSize, 1);
-            images[i].AddComponent(new SpriteRenderer { Sprite = badges[i], SortingOrder = SortingOrder });
+            images[i].AddComponent(new SpriteRenderer { Sprite = art.Get(i < weapons.Count ? weapons[i].badge : "PickupHealth"), SortingOrder = SortingOrder });
             images[i].SetActive(false);
         }
         root.AddComponent(new Pickup { col = col, imageObjs = images });
