@@ -93,7 +93,6 @@ public sealed class Player : Component
         enginePitchInc = diveVolumeInc = 1.5f / speedMax;
         turnSpeedOrig = turnSpeed;
         health.Begin(stats);
-        health.Died += OnDied;
         StartEngine(control, row.engineId);
     }
 
@@ -126,10 +125,11 @@ public sealed class Player : Component
     /// <summary>Destroys the plane: the run ends, the model and collider go, the object follows 2 s later.</summary>
     public void Detonate()
     {
-        // Out of health before the crash means it was shot down.
-        World.Service<ControlManager>()!.EndRun(health.IsSpent ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
+        // Out of health before the crash means it was shot down, even before that was noticed.
+        bool spent = health.IsSpent;
+        World.Service<ControlManager>()!.EndRun(spent ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         var at = transform.Position2D;
-        health.Die(DeathCause.Crashed, at);
+        health.Die(spent ? DeathCause.ShotDown : DeathCause.Crashed, at);
         World.Service<SfxManager>()?.Play(sfxHit, at);
         World.Service<VfxManager>()?.Play(vfxHit, at);
         col.Enabled = false;
@@ -207,17 +207,15 @@ public sealed class Player : Component
     }
 
     /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>
-    private void CheckShotDown() => health.CheckShotDown(transform.Position2D);
-
-    private void OnDied(UnitDeath death)
+    private void CheckShotDown()
     {
-        if (death.Cause != DeathCause.ShotDown)
+        var at = transform.Position2D;
+        if (health.CheckShotDown(at))
         {
-            return;
+            World.Service<SfxManager>()?.Play(sfxDeath, at);
+            World.Service<VfxManager>()?.Play(vfxDeath, at);
+            turnSpeed /= 2;
         }
-        World.Service<SfxManager>()?.Play(sfxDeath, death.Place);
-        World.Service<VfxManager>()?.Play(vfxDeath, death.Place);
-        turnSpeed /= 2;
     }
 
     private void DressModel(ControlManager control, int planeId)
