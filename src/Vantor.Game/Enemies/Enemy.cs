@@ -15,7 +15,7 @@ namespace Vantor.Game.Enemies;
 /// root: it copies its statistics, drives the wheels, aims and fires its weapons on timers, shows its
 /// hit points and damage smoke, notices the sea and the city, and runs the unit's death.
 /// </summary>
-public sealed class Enemy : Component, IDamageable
+public sealed class Enemy : Component
 {
     /// <summary>Ground and sea units below this height are in the water.</summary>
     public const float SeaLine = -16.7f;
@@ -36,14 +36,13 @@ public sealed class Enemy : Component, IDamageable
     public const float CityAlertHold = 0.1f;
 
     public string name = "";
-    private float hpMax;
+    public Health health = null!;
     public WorldBar? hpBar;
     public Rigidbody2D rB = null!;
     public GameObject? turretObj;
     public GameObject? launcherObj;
     public GameObject? staticLauncherObj;
     public Template? ammoPre;
-    public bool isDead;
     public string sfxHit = "";
     public string vfxHit = "";
     public string vfxHitFire = "";
@@ -55,9 +54,12 @@ public sealed class Enemy : Component, IDamageable
     public ParticleEmitter? damagePS;
     public StatsObj stats = new();
 
+    /// <summary>Set once, when the hit points first reach 0 or below; read from the health.</summary>
+    public bool isDead => health.IsDead;
+
     public bool Sinking => sinking;
 
-    public float HpMax => hpMax;
+    public float HpMax => health.HpMax;
 
     private Vector2 Position => transform.Position2D;
 
@@ -90,7 +92,8 @@ public sealed class Enemy : Component, IDamageable
             InvokeRepeating(nameof(TargetStaticLauncher), TargetStaticLauncher, FirstCheckDelay(), stats.rof);
         }
         World.Service<ExplosionManager>()?.Register(this);
-        hpMax = stats.hp;
+        health.Begin(stats);
+        health.Died += OnDied;
         float r = Random.Range(1f, 1.5f);
         foreach (var wheel in wheelMotors)
         {
@@ -102,10 +105,7 @@ public sealed class Enemy : Component, IDamageable
 
     public override void Update()
     {
-        if (hpBar is not null && hpMax > 0)
-        {
-            hpBar.FillAmount = stats.hp / hpMax;
-        }
+        health.ShowOn(hpBar);
         if (!sinking)
         {
             if (transform.Position.Y < SeaLine)
@@ -120,24 +120,10 @@ public sealed class Enemy : Component, IDamageable
                 Aim();
             }
         }
-        if (damagePS is not null)
-        {
-            if (!damagePS.IsPlaying && !sinking && stats.hp < 0.5f * hpMax)
-            {
-                damagePS.Play();
-            }
-            if (damagePS.IsPlaying && sinking)
-            {
-                damagePS.Stop();
-            }
-        }
-        if (!isDead && stats.hp <= 0)
-        {
-            BarHolder?.SetActive(false);
-            rB.LinearDrag = StoppedDrag;
-            isDead = true;
-            StartRoutine(Detonate());
-        }
+        // Nothing gives a unit its hit points back, so its smoke stops only in the sea.
+        health.TrailSmoke(damagePS, sinking);
+        // A ground unit is worth its score, awarded when its death routine ends; a ship awards nothing.
+        health.CheckShotDown(Position, isShip ? 0 : stats.score);
         float x = transform.Position.X;
         if (x < CityAlertLine)
         {
@@ -154,8 +140,13 @@ public sealed class Enemy : Component, IDamageable
         }
     }
 
-    /// <summary>Shells, missiles and blasts lower the live hit points; hits on a dying unit change nothing else.</summary>
-    public void TakeDamage(float amount) => stats.hp -= amount;
+    /// <summary>Its death by hit points: the bar goes, the body slows, and the death routine starts.</summary>
+    private void OnDied(UnitDeath death)
+    {
+        BarHolder?.SetActive(false);
+        rB.LinearDrag = StoppedDrag;
+        StartRoutine(Detonate());
+    }
 
     /// <summary>The death: a short random wait, then a ground unit's reward, effects and removal; a ship stays as a wreck.</summary>
     public IEnumerator<Wait?> Detonate()

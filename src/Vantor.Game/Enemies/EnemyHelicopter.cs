@@ -18,44 +18,21 @@ namespace Vantor.Game.Enemies;
 /// of the side it faces and within range. It dies at 0 hp or on any contact but munitions and pickups,
 /// and is removed 2 s later; below the sea it sinks. It awards nothing.
 /// </summary>
-public sealed class EnemyHelicopter : Component, IDamageable
+public sealed class EnemyHelicopter : EnemyAircraft
 {
     public const float FiringCone = 15f;
     public const float SwingTolerance = 10f;
-    public const float CannonInterval = 0.05f;
-    public const float CannonReload = 2f;
-    public const float ShellSpeedBonus = 10f;
-    public const float RemovalDelay = 2f;
     public const float ClimbPitch = 0.6f;
     public const float DescendPitch = 0.4f;
     public const float LevelPitch = 0.5f;
 
     public string name = "";
-    public StatsObj stats = new();
-    private float hpMax;
-    public WorldBar? hpBar;
-    public Rigidbody2D rB = null!;
     private Vector2 dirVec;
     private Vector2 dirSpeed;
     public float dirLerp = 1f;
     private float rot = 90f;
     private float rotReq;
     private float rotLerp = 1f;
-    public GameObject modelObj = null!;
-    public CapsuleCollider2D col = null!;
-    public bool isDead;
-    public string sfxHit = "playerHit";
-    public string vfxHit = "explodePlayer";
-    public string vfxSplash = "splashPlayer";
-    public AudioSource? engineSfx;
-    private float volumeRange = 15f;
-    public bool sinking;
-    public ParticleEmitter? bubblesPS;
-    public ParticleEmitter? damagePS;
-    public Template? ammoPre;
-    public WeaponObj cannon = new();
-
-    public float HpMax => hpMax;
 
     /// <summary>The model's current yaw: 0 facing increasing x, 180 facing decreasing x.</summary>
     public float Yaw => rot;
@@ -64,7 +41,8 @@ public sealed class EnemyHelicopter : Component, IDamageable
 
     public Vector2 Velocity => dirSpeed;
 
-    private GameObject? BarHolder => hpBar?.transform.Parent?.GameObject;
+    // A helicopter dies at once either way, with its collider off.
+    protected override bool CanCrash => !isDead;
 
     public override void Start()
     {
@@ -75,20 +53,13 @@ public sealed class EnemyHelicopter : Component, IDamageable
         stats.rof = row.rof;
         stats.range = row.range;
         stats.fireSpeed = row.fireSpeed;
-        hpMax = stats.hp;
-        World.Service<Targeting>()?.RegisterEnemyAircraft(gameObject);
+        BeginLife();
     }
-
-    public void TakeDamage(float amount) => stats.hp -= amount;
 
     public override void Update()
     {
         var control = World.Service<ControlManager>()!;
-        if (hpBar is not null && hpMax > 0)
-        {
-            hpBar.FillAmount = stats.hp / hpMax;
-        }
-        AircraftSmoke.Follow(damagePS, stats.hp, hpMax, sinking);
+        ShowHealth();
         if (!sinking)
         {
             if (transform.Position.Y < control.seaLevelObj.Transform.Position.Y)
@@ -100,96 +71,24 @@ public sealed class EnemyHelicopter : Component, IDamageable
                 Hover(control);
             }
         }
-        if (!isDead && stats.hp <= 0)
-        {
-            Log.Debug("Here 1");
-            isDead = true;
-            BarHolder?.SetActive(false);
-            var at = transform.Position2D;
-            World.Service<SfxManager>()?.Play(sfxHit, at);
-            World.Service<VfxManager>()?.Play(vfxHit, at);
-            engineSfx?.Stop();
-            damagePS?.Stop();
-            modelObj.SetActive(false);
-            col.Enabled = false;
-            Log.Debug("Here 2");
-            Invoke(nameof(DestroyObject), DestroyObject, RemovalDelay);
-        }
+        CheckShotDown();
     }
 
-    public override void OnContact(Contact contact)
+    /// <summary>Shot down, a helicopter goes at once as in a crash, its smoke with it, but with no blast.</summary>
+    protected override void ShotDown()
     {
-        Log.Debug("Player Contact " + contact.OtherTag);
-        if (contact.OtherTag is "enemyAmmo" or "playerAmmo" or "pickup" || sinking || isDead)
-        {
-            return;
-        }
-        Detonate();
-    }
-
-    /// <summary>The contact death: gone from sight and silent, no blast, removed 2 s later.</summary>
-    public void Detonate()
-    {
-        isDead = true;
-        BarHolder?.SetActive(false);
-        var at = transform.Position2D;
-        World.Service<SfxManager>()?.Play(sfxHit, at);
-        World.Service<VfxManager>()?.Play(vfxHit, at);
-        col.Enabled = false;
-        engineSfx?.Stop();
-        modelObj.SetActive(false);
-        Invoke(nameof(DestroyObject), DestroyObject, RemovalDelay);
-    }
-
-    public void DestroyObject()
-    {
-        Log.Debug("Here 3");
-        World.Destroy(gameObject);
-    }
-
-    public void FireCannon()
-    {
-        cannon.ready = false;
-        StartRoutine(CannonFire());
-    }
-
-    private IEnumerator<Wait?> CannonFire()
-    {
-        for (int i = 0; i < cannon.max; i++)
-        {
-            if (isDead)
-            {
-                continue;
-            }
-            if (ammoPre is not null)
-            {
-                // Turned about the vertical for a leftward side, the spread about the depth axis reverses with it.
-                float spread = Random.Range(-20, 20) / 10f;
-                float heading = dirSpeed.X < 0 ? 180 - spread : spread;
-                var shell = World.Instantiate(ammoPre, transform.Position, heading);
-                shell.GetComponent<ILaunchable>()?.SetVelocity(stats.speed + ShellSpeedBonus);
-            }
-            cannon.qty -= 1;
-            yield return Wait.Seconds(CannonInterval);
-        }
-        yield return Wait.Seconds(CannonReload);
-        cannon.ready = true;
-        cannon.qty = cannon.max;
-    }
-
-    private void EnterSea()
-    {
-        sinking = true;
-        rB.BodyType = RigidbodyType2D.Dynamic;
-        var right = transform.Right;
-        rB.Velocity = new Vector2(right.X, right.Y) * stats.speed;
-        engineSfx?.Stop();
-        var at = transform.Position2D;
-        World.Service<SfxManager>()?.Play("splash", at);
-        World.Service<VfxManager>()?.Play(vfxSplash, at);
+        Log.Debug("Here 1");
         damagePS?.Stop();
-        bubblesPS?.Play();
+        Vanish();
+        Log.Debug("Here 2");
     }
+
+    // Turned about the vertical for a leftward side, the spread about the depth axis reverses with it.
+    protected override float ShotHeading(float spread) => dirSpeed.X < 0 ? 180 - spread : spread;
+
+    protected override void OnSea() => damagePS?.Stop();
+
+    protected override void OnDestroying() => Log.Debug("Here 3");
 
     private void Hover(ControlManager control)
     {

@@ -19,7 +19,7 @@ namespace Vantor.Game.Enemies;
 /// Shot down it dives with half its turn rate; any contact but munitions and pickups blows it up with
 /// a blast; below the sea it sinks. It awards nothing.
 /// </summary>
-public sealed class EnemyPlane : Component, IDamageable
+public sealed class EnemyPlane : EnemyAircraft
 {
     public const float BreakAwayDistance = 5f;
     public const float AvoidTime = 2f;
@@ -28,17 +28,9 @@ public sealed class EnemyPlane : Component, IDamageable
     public const float ClimbLeft = 160f;
     public const float DiveHeading = 270f;
     public const float FiringCone = 15f;
-    public const float CannonInterval = 0.05f;
-    public const float CannonReload = 2f;
-    public const float ShellSpeedBonus = 10f;
-    public const float CrashPower = 50f;
-    public const float RemovalDelay = 2f;
+    public const float CrashBlast = 50f;
     public static readonly Vector3 ModelCloneAt = new(-20, -12, 0);
 
-    public StatsObj stats = new();
-    private float hpMax;
-    public WorldBar? hpBar;
-    public Rigidbody2D rB = null!;
     private float speedOrig;
     private float speedMin;
     private float speedMax;
@@ -50,31 +42,15 @@ public sealed class EnemyPlane : Component, IDamageable
     private float avoidTmr;
     public int plaD;
     public float turnSpeed = 90f;
-    public GameObject modelObj = null!;
-    public CapsuleCollider2D col = null!;
-    public bool isDead;
-    private bool active = true;
     public string sfxDeath = "playerDeath";
     public string vfxDeath = "playerDeath";
-    public string sfxHit = "playerHit";
-    public string vfxHit = "explodePlayer";
-    public string vfxSplash = "splashPlayer";
-    public AudioSource? engineSfx;
     public AudioSource? diveSfx;
     private float enginePitchInc;
     private float diveVolumeInc;
-    private float volumeRange = 15f;
-    public bool sinking;
-    public ParticleEmitter? bubblesPS;
     public List<ParticleEmitter> tipTrailsPS = [];
-    public ParticleEmitter? damagePS;
-    public Template? ammoPre;
-    public WeaponObj cannon = new();
 
     /// <summary>The model index drawn at creation, never 2 or 9.</summary>
     public int Model { get; private set; } = -1;
-
-    public float HpMax => hpMax;
 
     public float SpeedOrig => speedOrig;
 
@@ -88,9 +64,10 @@ public sealed class EnemyPlane : Component, IDamageable
 
     public float Heading => plaA;
 
-    public bool Active => active;
+    protected override float CrashPower => CrashBlast;
 
-    private GameObject? BarHolder => hpBar?.transform.Parent?.GameObject;
+    // A fighter shot down still blows up on what it strikes.
+    protected override bool CanCrash => Active;
 
     /// <summary>Creation: a random model and its row, weakened; registration for the missile lock; the engine sound.</summary>
     public override void Awake()
@@ -130,8 +107,7 @@ public sealed class EnemyPlane : Component, IDamageable
         speedMin = 0.8f * stats.speed;
         speedMax = 1.3f * stats.speed;
         enginePitchInc = diveVolumeInc = 2 / (1.3f * stats.speed);
-        hpMax = stats.hp;
-        World.Service<Targeting>()?.RegisterEnemyAircraft(gameObject);
+        BeginLife();
         if (engineSfx is not null)
         {
             if (row.engineId >= 0 && row.engineId < control.engineSfxs.Count)
@@ -153,18 +129,12 @@ public sealed class EnemyPlane : Component, IDamageable
         _ => null,
     };
 
-    public void TakeDamage(float amount) => stats.hp -= amount;
-
     public override void Update()
     {
         var control = World.Service<ControlManager>()!;
-        if (hpBar is not null && hpMax > 0)
-        {
-            hpBar.FillAmount = stats.hp / hpMax;
-        }
-        AircraftSmoke.Follow(damagePS, stats.hp, hpMax, sinking);
+        ShowHealth();
         float sea = control.seaLevelObj.Transform.Position.Y;
-        if (active && !sinking && transform.Position.Y < sea)
+        if (Active && !sinking && transform.Position.Y < sea)
         {
             EnterSea();
         }
@@ -172,93 +142,32 @@ public sealed class EnemyPlane : Component, IDamageable
         {
             Fly(control, sea);
         }
-        if (!isDead && stats.hp <= 0)
-        {
-            isDead = true;
-            BarHolder?.SetActive(false);
-            var at = transform.Position2D;
-            World.Service<SfxManager>()?.Play(sfxDeath, at);
-            World.Service<VfxManager>()?.Play(vfxDeath, at);
-            turnSpeed /= 2;
-        }
+        CheckShotDown();
     }
 
-    /// <summary>Anything but munitions and pickups is a crash with a blast, unless the fighter is already in the sea.</summary>
-    public override void OnContact(Contact contact)
+    /// <summary>Shot down: its cues, and half the turn rate for the dive.</summary>
+    protected override void ShotDown()
     {
-        Log.Debug("Player Contact");
-        // Contacts of the step that blew it up may still arrive after the collider went off.
-        if (contact.OtherTag is "enemyAmmo" or "playerAmmo" or "pickup" || sinking || !active)
-        {
-            return;
-        }
-        Detonate();
-        World.Service<ExplosionManager>()?.Explode(transform.Position, CrashPower);
-    }
-
-    /// <summary>The contact death: gone from sight and silent at once, removed 2 s later.</summary>
-    public void Detonate()
-    {
-        isDead = true;
-        BarHolder?.SetActive(false);
         var at = transform.Position2D;
-        World.Service<SfxManager>()?.Play(sfxHit, at);
-        World.Service<VfxManager>()?.Play(vfxHit, at);
-        col.Enabled = false;
-        engineSfx?.Stop();
+        World.Service<SfxManager>()?.Play(sfxDeath, at);
+        World.Service<VfxManager>()?.Play(vfxDeath, at);
+        turnSpeed /= 2;
+    }
+
+    protected override float ShotHeading(float spread) => transform.RotationZ + spread;
+
+    protected override void StopSounds()
+    {
+        base.StopSounds();
         diveSfx?.Stop();
-        active = false;
-        modelObj.SetActive(false);
-        Invoke(nameof(DestroyObject), DestroyObject, RemovalDelay);
     }
 
-    public void DestroyObject() => World.Destroy(gameObject);
-
-    /// <summary>Starts a burst unless one is running.</summary>
-    public void FireCannon()
+    protected override void OnSea()
     {
-        cannon.ready = false;
-        StartRoutine(CannonFire());
-    }
-
-    private IEnumerator<Wait?> CannonFire()
-    {
-        for (int i = 0; i < cannon.max; i++)
-        {
-            if (isDead)
-            {
-                continue;
-            }
-            if (ammoPre is not null)
-            {
-                float spread = Random.Range(-20, 20) / 10f;
-                var shell = World.Instantiate(ammoPre, transform.Position, transform.RotationZ + spread);
-                shell.GetComponent<ILaunchable>()?.SetVelocity(stats.speed + ShellSpeedBonus);
-            }
-            cannon.qty -= 1;
-            yield return Wait.Seconds(CannonInterval);
-        }
-        yield return Wait.Seconds(CannonReload);
-        cannon.ready = true;
-        cannon.qty = cannon.max;
-    }
-
-    private void EnterSea()
-    {
-        sinking = true;
-        rB.BodyType = RigidbodyType2D.Dynamic;
-        var nose = transform.Right;
-        rB.Velocity = new Vector2(nose.X, nose.Y) * stats.speed;
         foreach (var trail in tipTrailsPS)
         {
             trail.Stop();
         }
-        engineSfx?.Stop();
-        diveSfx?.Stop();
-        var at = transform.Position2D;
-        World.Service<SfxManager>()?.Play("splash", at);
-        World.Service<VfxManager>()?.Play(vfxSplash, at);
-        bubblesPS?.Play();
     }
 
     private void Fly(ControlManager control, float sea)

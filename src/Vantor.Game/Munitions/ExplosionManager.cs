@@ -43,7 +43,7 @@ public sealed class ExplosionManager : Component
             }
             var direction = d > 0.00001f ? offset / d : Vector2.Zero;
             unit.rB.AddForce((radius - d) * direction * PushScale);
-            unit.TakeDamage(power / d);
+            unit.health.TakeDamage(power / d);
         }
     }
 
@@ -58,7 +58,7 @@ public sealed class ExplosionManager : Component
         float d = Vector2.Distance(control.playerObj!.Transform.Position2D, Centre(position));
         if (d < power / FlakReach)
         {
-            control.playerScr.TakeDamage(power / d);
+            control.playerScr.health.TakeDamage(power / d);
         }
     }
 

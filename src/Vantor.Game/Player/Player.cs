@@ -18,7 +18,7 @@ namespace Vantor.Game.Player;
 /// height, with engine and dive sounds that fade with the camera's distance. It flies without
 /// physics (a kinematic body) until the wreck falls into the sea.
 /// </summary>
-public sealed class Player : Component, IDamageable
+public sealed class Player : Component
 {
     /// <summary>Collider offset along the nose by plane id, so the capsule sits on each model's fuselage.</summary>
     private static readonly float[] ColliderBack = [0.2f, 0.2f, 0.1f, 0.15f, 0.15f, 0.15f, 0.2f, 0.15f, 0.125f, 0.2f, 0.15f, 0.15f, 0.15f, 0.125f, 0.2f, 0.1f];
@@ -29,7 +29,7 @@ public sealed class Player : Component, IDamageable
     public const float RemovalDelay = 2f;
 
     public StatsObj stats = new();
-    public float hpMax;
+    public Health health = null!;
     public Rigidbody2D rB = null!;
     public float speedOrig;
     public float speedMin;
@@ -50,7 +50,6 @@ public sealed class Player : Component, IDamageable
     public GameObject targetObj = null!;
     public GameObject modelObj = null!;
     public CapsuleCollider2D col = null!;
-    public bool isDead;
     public bool active = true;
     public string sfxDeath = "playerDeath";
     public string vfxDeath = "playerDeath";
@@ -72,6 +71,12 @@ public sealed class Player : Component, IDamageable
     // What the contact that destroys the plane touched, for the results screen.
     private CrashTarget crashedInto;
 
+    /// <summary>The hit points at creation; a health pickup brings them back to this.</summary>
+    public float hpMax => health.HpMax;
+
+    /// <summary>Shot down or destroyed; never cleared. Read from the health.</summary>
+    public bool isDead => health.IsDead;
+
     public override void Awake()
     {
         var control = World.Service<ControlManager>()!;
@@ -89,7 +94,7 @@ public sealed class Player : Component, IDamageable
         speedMax = 1.3f * speedOrig;
         enginePitchInc = diveVolumeInc = 1.5f / speedMax;
         turnSpeedOrig = turnSpeed;
-        hpMax = stats.hp;
+        health.Begin(stats);
         StartEngine(control, row.engineId);
     }
 
@@ -122,10 +127,11 @@ public sealed class Player : Component, IDamageable
     /// <summary>Destroys the plane: the run ends, the model and collider go, the object follows 2 s later.</summary>
     public void Detonate()
     {
-        // Out of health before the crash means it was shot down.
-        World.Service<RunState>()!.PlaneDown(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
-        isDead = true;
+        // Out of health before the crash means it was shot down, even before that was noticed.
+        bool spent = health.IsSpent;
+        World.Service<RunState>()!.PlaneDown(spent ? RunEnd.ShotDown : RunEnd.Crashed, crashedInto);
         var at = transform.Position2D;
+        health.Die(spent ? DeathCause.ShotDown : DeathCause.Crashed, at);
         World.Service<SfxManager>()?.Play(sfxHit, at);
         World.Service<VfxManager>()?.Play(vfxHit, at);
         col.Enabled = false;
@@ -138,9 +144,6 @@ public sealed class Player : Component, IDamageable
 
     public void DestroyObject() => World.Destroy(gameObject);
 
-    /// <summary>Flak bursts and missiles take their damage off the plane's live hit points.</summary>
-    public void TakeDamage(float amount) => stats.hp -= amount;
-
     /// <summary>Applies a collected pickup of kind <paramref name="name"/> to the weapon stocks or to health.</summary>
     public void Pickup(string name)
     {
@@ -151,37 +154,19 @@ public sealed class Player : Component, IDamageable
         }
         if (name == Rewards.Pickup.Health)
         {
-            stats.hp = hpMax;
+            health.Restore();
         }
     }
 
     /// <summary>One point a second while alive, with no upper bound; the bar and the damage smoke follow.</summary>
     private void KeepHealth(ControlManager control)
     {
-        if (stats.hp > 0)
-        {
-            stats.hp += Clock.DeltaTime;
-        }
+        health.Regenerate(Clock.DeltaTime);
         if (control.hpBar is not null)
         {
             control.hpBar.FillAmount = Math.Clamp(stats.hp / hpMax, 0f, 1f);
         }
-        if (damagePS is null)
-        {
-            return;
-        }
-        float half = 0.5f * hpMax;
-        if (!damagePS.IsPlaying)
-        {
-            if (!sinking && stats.hp < half)
-            {
-                damagePS.Play();
-            }
-        }
-        else if (stats.hp > half || sinking)
-        {
-            damagePS.Stop();
-        }
+        health.TrailSmoke(damagePS, sinking);
     }
 
     /// <summary>Below the sea level the wreck is handed to physics and the run ends.</summary>
@@ -205,21 +190,19 @@ public sealed class Player : Component, IDamageable
         World.Service<SfxManager>()?.Play("splash", at);
         World.Service<VfxManager>()?.Play(vfxSplash, at);
         bubblesPS?.Play();
-        World.Service<RunState>()!.PlaneDown(stats.hp <= 0 ? RunEnd.ShotDown : RunEnd.Sea);
+        World.Service<RunState>()!.PlaneDown(health.IsSpent ? RunEnd.ShotDown : RunEnd.Sea);
     }
 
     /// <summary>Out of health: the plane dives at half its turn rate; the run goes on until it hits something or the sea.</summary>
     private void CheckShotDown()
     {
-        if (isDead || stats.hp > 0)
-        {
-            return;
-        }
-        isDead = true;
         var at = transform.Position2D;
-        World.Service<SfxManager>()?.Play(sfxDeath, at);
-        World.Service<VfxManager>()?.Play(vfxDeath, at);
-        turnSpeed /= 2;
+        if (health.CheckShotDown(at))
+        {
+            World.Service<SfxManager>()?.Play(sfxDeath, at);
+            World.Service<VfxManager>()?.Play(vfxDeath, at);
+            turnSpeed /= 2;
+        }
     }
 
     private void DressModel(ControlManager control, int planeId)

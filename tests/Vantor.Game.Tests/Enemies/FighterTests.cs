@@ -89,7 +89,7 @@ public sealed class FighterTests : IDisposable
         run.MovePlane(new Vector3(-40, 8, 0));
         var f = Fighter(new Vector2(20, 8));
         float turn = f.turnSpeed;
-        f.TakeDamage(f.HpMax);
+        f.health.TakeDamage(f.HpMax);
         run.Game.Host.Step(2);
 
         Assert.True(f.isDead);

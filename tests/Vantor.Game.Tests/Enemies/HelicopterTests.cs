@@ -60,7 +60,7 @@ public sealed class HelicopterTests : IDisposable
     {
         run.MovePlane(new Vector3(-30, 10, 0));
         var heli = Helicopter(new Vector2(20, 2), "Gunship");
-        heli.TakeDamage(heli.HpMax);
+        heli.health.TakeDamage(heli.HpMax);
         run.Game.Host.Step();
 
         Assert.True(heli.isDead);

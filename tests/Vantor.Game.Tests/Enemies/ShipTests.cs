@@ -89,7 +89,7 @@ public sealed class ShipTests : IDisposable
     {
         var wreck = Ship("Frigate", 26);
         var behind = Ship("Gunboat", 26 + HalfLength(wreck) + 3);
-        wreck.TakeDamage(wreck.HpMax); // a wreck may list in the water for good; the sea stays open
+        wreck.health.TakeDamage(wreck.HpMax); // a wreck may list in the water for good; the sea stays open
         run.Game.Host.RunSeconds(12);
 
         Assert.True(behind.gameObject.GetComponentInChildren<ShipEngine>()!.Pushing);
@@ -109,7 +109,7 @@ public sealed class ShipTests : IDisposable
         var ship = Ship("Frigate", 30);
         var floats = ship.GetComponent<Floater>()!;
         run.Game.Host.RunSeconds(6);
-        ship.TakeDamage(ship.HpMax);
+        ship.health.TakeDamage(ship.HpMax);
         run.Game.Host.RunSeconds(1.5);
 
         var (left, right) = floats.Multipliers;

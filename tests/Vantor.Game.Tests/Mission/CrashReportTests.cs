@@ -84,7 +84,7 @@ public sealed class CrashReportTests : IDisposable
         }
         else
         {
-            root.GetComponentInChildren<Enemy>()!.TakeDamage(10_000);
+            root.GetComponentInChildren<Enemy>()!.health.TakeDamage(10_000);
         }
     }
 }

@@ -5,6 +5,7 @@ using Vantor.Engine.UI;
 using Vantor.Game.Data;
 using Vantor.Game.Localization;
 using Vantor.Game.Mission;
+using Vantor.Game.Munitions;
 using Vantor.Game.Replays;
 using Vantor.Game.Screens;
 
@@ -75,19 +76,20 @@ public sealed class RunScreenTests : IDisposable
         Assert.StartsWith("Q 机炮  S 炸弹", FindText("Q 机炮", prefix: true), StringComparison.Ordinal);
     }
 
-    public static TheoryData<string, RunEnd> Endings => new()
+    public static TheoryData<string, RunEnd, DeathCause> Endings => new()
     {
-        { "left the area", RunEnd.LeftArea },
-        { "city fell", RunEnd.CityFell },
-        { "into the sea", RunEnd.Sea },
-        { "shot down into the sea", RunEnd.ShotDown },
-        { "crashed", RunEnd.Crashed },
-        { "shot down and crashed", RunEnd.ShotDown },
+        // how, the run's end, the plane's own death (none while it could still fly)
+        { "left the area", RunEnd.LeftArea, DeathCause.None },
+        { "city fell", RunEnd.CityFell, DeathCause.None },
+        { "into the sea", RunEnd.Sea, DeathCause.None },
+        { "shot down into the sea", RunEnd.ShotDown, DeathCause.ShotDown },
+        { "crashed", RunEnd.Crashed, DeathCause.Crashed },
+        { "shot down and crashed", RunEnd.ShotDown, DeathCause.ShotDown },
     };
 
     [Theory]
     [MemberData(nameof(Endings))]
-    public void Each_way_a_run_ends_is_told_to_the_results_screen_and_the_first_way_stays(string how, RunEnd expected)
+    public void Each_way_a_run_ends_is_told_to_the_results_screen_and_the_first_way_stays(string how, RunEnd expected, DeathCause death)
     {
         StartRun();
         var plane = Control.playerScr;
@@ -116,7 +118,7 @@ public sealed class RunScreenTests : IDisposable
         game.Host.Step(2);
 
         Assert.True(Control.dead);
-        Assert.Equal(expected, Control.Result!.End);
+        Assert.Equal((expected, death), (Control.Result!.End, plane.health.Cause));
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
         Assert.Equal(expected, LeaderboardManager.self!.result!.End);
     }

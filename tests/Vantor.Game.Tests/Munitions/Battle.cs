@@ -65,7 +65,7 @@ internal sealed class Battle : IDisposable
         obj.Transform.Position = new Vector3(position, 0);
         var body = obj.AddComponent(new Rigidbody2D { BodyType = RigidbodyType2D.Dynamic, GravityScale = 0, Mass = 1, FixedRotation = true });
         obj.AddComponent(new BoxCollider2D { Size = Vector2.One });
-        var unit = obj.AddComponent(new Enemy { name = row.name, rB = body });
+        var unit = obj.AddComponent(new Enemy { health = obj.AddComponent(new Health()), name = row.name, rB = body });
         World.Spawn(obj);
         Game.Host.Step();
         if (!register)

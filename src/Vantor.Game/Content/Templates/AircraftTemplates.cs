@@ -6,6 +6,7 @@ using Vantor.Engine.Physics;
 using Vantor.Game.Content.Art;
 using Vantor.Game.Enemies;
 using Vantor.Game.Mission;
+using Vantor.Game.Munitions;
 using Vantor.Game.Presentation.Scenery;
 
 namespace Vantor.Game.Content.Templates;
@@ -85,6 +86,7 @@ public sealed class AircraftTemplates
         var bar = parts.Bar(obj, new Vector3(0, 0.6f, 0), upright: true, width: 0.9f);
         var plane = obj.AddComponent(new EnemyPlane
         {
+            health = obj.AddComponent(new Health()),
             rB = body,
             col = col,
             hpBar = bar,
@@ -124,6 +126,7 @@ public sealed class AircraftTemplates
         var bar = parts.Bar(obj, new Vector3(0, sprite.Size.Y * 0.5f + 0.35f, 0), width: 0.9f);
         obj.AddComponent(new EnemyHelicopter
         {
+            health = obj.AddComponent(new Health()),
             name = design.Name,
             rB = body,
             col = col,

@@ -4,6 +4,7 @@ using Vantor.Engine.Audio;
 using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
 using Vantor.Game.Content.Art;
+using Vantor.Game.Munitions;
 using Vantor.Game.Player;
 using PlayerPlane = Vantor.Game.Player.Player;
 
@@ -33,6 +34,7 @@ public static class PlayerTemplate
 
         var player = new PlayerPlane
         {
+            health = plane.AddComponent(new Health()),
             rB = plane.GetComponent<Rigidbody2D>()!,
             col = col,
             engineSfx = engine,

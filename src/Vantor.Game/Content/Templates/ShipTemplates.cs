@@ -4,6 +4,7 @@ using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
 using Vantor.Game.Content.Art;
 using Vantor.Game.Enemies;
+using Vantor.Game.Munitions;
 
 namespace Vantor.Game.Content.Templates;
 
@@ -123,6 +124,7 @@ public sealed class ShipTemplates
         var bar = parts.Bar(body, new Vector3(0, above + 0.35f, 0), width: 1.4f);
         var enemy = body.AddComponent(new Enemy
         {
+            health = body.AddComponent(new Health()),
             name = design.Name,
             hpBar = bar,
             rB = rb,

@@ -4,6 +4,7 @@ using Vantor.Engine.Graphics;
 using Vantor.Engine.Physics;
 using Vantor.Game.Content.Art;
 using Vantor.Game.Enemies;
+using Vantor.Game.Munitions;
 
 namespace Vantor.Game.Content.Templates;
 
@@ -145,6 +146,7 @@ public sealed class VehicleTemplates
 
         body.AddComponent(new Enemy
         {
+            health = body.AddComponent(new Health()),
             name = design.Name,
             hpBar = bar,
             rB = rb,
