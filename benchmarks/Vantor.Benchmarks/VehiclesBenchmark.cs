@@ -57,7 +57,7 @@ internal static class VehiclesBenchmark
         plane.transform.Position = new Vector3(-30, 0, 0);
 
         var templates = new VehicleTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers)).All();
-        TestRows.TestRow.Add(world, templates, new Vector3(0, assets.Battlefield.roadTop, 0));
+        TestRows.TestRow.Add(world, templates, new Vector3(0, assets.Levels[0].Battlefield.roadTop, 0));
         host.Step(WarmUpFrames);
         int vehicles = world.FindComponents<Enemy>().Count();
         if (vehicles != 250)

@@ -17,15 +17,6 @@ namespace Vantor.Game.Enemies;
 /// </summary>
 public sealed class Enemy : Component, IDamageable
 {
-    /// <summary>Ground and sea units below this height are in the water.</summary>
-    public const float SeaLine = -16.7f;
-
-    /// <summary>Left of this line the city alert stays on.</summary>
-    public const float CityAlertLine = -40f;
-
-    /// <summary>Left of this line a unit has reached the city.</summary>
-    public const float CityLine = -80f;
-
     /// <summary>The tag of a unit's body, by which munitions find its <see cref="Enemy"/>.</summary>
     public const string BodyTag = "enemy";
 
@@ -55,6 +46,12 @@ public sealed class Enemy : Component, IDamageable
     public ParticleEmitter? damagePS;
     public StatsObj stats = new();
 
+    // The level's lines, read at start: below the sea line the unit is in the water, left of the alert line the
+    // city alert stays on, left of the city line it has reached the city. Without a level it meets none of them.
+    private float seaLine = float.NegativeInfinity;
+    private float cityAlertLine = float.NegativeInfinity;
+    private float cityLine = float.NegativeInfinity;
+
     public bool Sinking => sinking;
 
     public float HpMax => hpMax;
@@ -70,6 +67,12 @@ public sealed class Enemy : Component, IDamageable
             BarHolder?.SetActive(false);
         }
         CopyStats();
+        if (World.Service<RunLevel>() is { } level)
+        {
+            seaLine = level.battlefield.UnitSeaLine;
+            cityAlertLine = level.battlefield.cityAlertLine;
+            cityLine = level.battlefield.cityLine;
+        }
         // The data check at start refuses an armed unit without a firing interval; one made at run time
         // anyway holds fire rather than failing its start and missing the blast list and its wheels.
         bool canFire = stats.rof > 0;
@@ -108,7 +111,7 @@ public sealed class Enemy : Component, IDamageable
         }
         if (!sinking)
         {
-            if (transform.Position.Y < SeaLine)
+            if (transform.Position.Y < seaLine)
             {
                 sinking = true;
                 rB.LinearDrag = StoppedDrag;
@@ -139,11 +142,11 @@ public sealed class Enemy : Component, IDamageable
             StartRoutine(Detonate());
         }
         float x = transform.Position.X;
-        if (x < CityAlertLine)
+        if (x < cityAlertLine)
         {
             RaiseCityAlert();
         }
-        if (!reachedCity && x < CityLine)
+        if (!reachedCity && x < cityLine)
         {
             reachedCity = true;
             if (World.Service<ControlManager>() is { } control)
@@ -151,7 +154,7 @@ public sealed class Enemy : Component, IDamageable
                 control.city += 1;
             }
         }
-        if (x < CityLine)
+        if (x < cityLine)
         {
             World.Destroy(Root);
         }

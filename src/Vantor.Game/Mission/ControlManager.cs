@@ -23,11 +23,6 @@ namespace Vantor.Game.Mission;
 /// </summary>
 public sealed class ControlManager : Component
 {
-    public static readonly Vector3 PlayerStart = new(-50, -12, 0);
-    public const float FlightAreaLeft = -60f;
-    public const float FlightAreaRight = 60f;
-    public const float FlightAreaTop = 15f;
-
     /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
     public static ControlManager? self => World.Current?.Service<ControlManager>();
 
@@ -113,6 +108,9 @@ public sealed class ControlManager : Component
 
     public int CityMax => cityMax;
 
+    // The level the run flies: its flight area and the player's start.
+    private RunLevel level = null!;
+
     public override void Awake() => World.ClaimService(this);
 
     /// <summary>Run start.</summary>
@@ -130,7 +128,8 @@ public sealed class ControlManager : Component
             storage.Save();
             LogLevelStart(storage);
         }
-        playerObj = World.Instantiate(playerPre, PlayerStart, 0);
+        level = World.Service<RunLevel>()!;
+        playerObj = World.Instantiate(playerPre, level.PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
         {
@@ -667,7 +666,7 @@ public sealed class ControlManager : Component
             return;
         }
         var p = playerObj!.Transform.Position;
-        if (p.X < FlightAreaLeft || p.X > FlightAreaRight || p.Y > FlightAreaTop)
+        if (p.X < level.FlightAreaLeft || p.X > level.FlightAreaRight || p.Y > level.FlightAreaTop)
         {
             EndRun(RunEnd.LeftArea);
         }
