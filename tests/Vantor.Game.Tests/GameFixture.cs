@@ -22,7 +22,8 @@ internal sealed class GameFixture : IDisposable
 
     /// <param name="language">The language the player chose before, kept in the settings file; null follows the system.</param>
     /// <param name="api">The backend's address; empty plays offline.</param>
-    public GameFixture(int seed = 1, PlatformKind platform = PlatformKind.Other, Language? language = Language.Chinese, string api = Api)
+    /// <param name="assets">Content other than the game's own, such as more levels; null takes the game's.</param>
+    public GameFixture(int seed = 1, PlatformKind platform = PlatformKind.Other, Language? language = Language.Chinese, string api = Api, GameAssets? assets = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vantor-game-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -31,7 +32,7 @@ internal sealed class GameFixture : IDisposable
             File.WriteAllText(Path.Join(Folder, PlayerPreferences.FileName), $"{{\"language\": \"{TextTable.Code(chosen)}\"}}");
         }
         Services = new GameServices(new GameSettings(Folder, api, "https://ping.example.test/RA", ""), Http, "device-test", platform, Clock);
-        Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: Assets));
+        Host = new HeadlessHost(world: GameSetup.CreateWorld(Services, seed: seed, assets: assets ?? Assets));
     }
 
     public string Folder { get; }

@@ -133,7 +133,7 @@ public sealed class ControlManager : Component
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
         {
-            levelText.Value = (storage.saveData.levelCurrent + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Value = (level.index + 1).ToString(CultureInfo.InvariantCulture);
         }
         InvokeRepeating(nameof(CityAlert), CityAlert, 1f, 0.4f);
         Invoke(RemoveDefendDialog, 4f);
@@ -247,7 +247,7 @@ public sealed class ControlManager : Component
             storage.Save();
         }
         var save = storage.saveData;
-        Result = new RunResult(save.levelCurrent, save.planeCurrent, score, end, crashedInto, save.highScore, watched, watched ? run!.Snapshot() : null);
+        Result = new RunResult(level.index, save.planeCurrent, score, end, crashedInto, save.highScore, watched, watched ? run!.Snapshot() : null);
         fadeInScr.StartRoutine(fadeInScr.ChangeScene(SceneNames.Leaderboard, 2, Result));
     }
 
