@@ -41,7 +41,7 @@ internal static class LevelBenchmark
         float x = -12;
         foreach (var design in units.Vehicles.Designs)
         {
-            world.Instantiate(units.All[design.Name], new Vector3(x += 3, assets.Battlefield.roadTop, 0), 0);
+            world.Instantiate(units.All[design.Name], new Vector3(x += 3, assets.Levels[0].Battlefield.roadTop, 0), 0);
         }
         x = -10;
         foreach (var design in units.Ships.Designs)
@@ -88,7 +88,7 @@ internal static class LevelBenchmark
         Play(Rounds * FramesPerRound);
         double steadyPerFrame = (GC.GetAllocatedBytesForCurrentThread() - steadyStart) / (double)(Rounds * FramesPerRound);
         var vehicles = new VehicleTemplates(assets.Art, world.Physics.Layers, munitions).All();
-        TestRows.TestRow.Add(world, vehicles, new Vector3(TestRows.TestRow.StartX, assets.Battlefield.roadTop, 0));
+        TestRows.TestRow.Add(world, vehicles, new Vector3(TestRows.TestRow.StartX, assets.Levels[0].Battlefield.roadTop, 0));
         Play(WarmUpFrames);
         // The aircraft of the start may have met their end by now: a fresh flight joins for the measurement.
         Aircraft();

@@ -40,7 +40,7 @@ internal sealed class RoadScene
         plane.transform.Position = new Vector3(-30, 0, 0);
 
         var templates = new VehicleTemplates(assets.Art, world.Physics.Layers, new MunitionTemplates(assets.Art, world.Physics.Layers)).All();
-        TestRows.TestRow.Add(world, templates, new Vector3(0, assets.Battlefield.roadTop, 0), count, spacing);
+        TestRows.TestRow.Add(world, templates, new Vector3(0, assets.Levels[0].Battlefield.roadTop, 0), count, spacing);
         return new RoadScene(host);
     }
 

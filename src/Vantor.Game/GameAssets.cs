@@ -8,15 +8,14 @@ namespace Vantor.Game;
 /// <summary>The authored content every scene is built from: tables, pictures, sounds and the battlefield, made once at start.</summary>
 public sealed class GameAssets
 {
-    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, BattlefieldLayout battlefield, SpawnerLayout spawners, ControlTuning controls, DesignTuning? designs = null)
+    private GameAssets(StatsTables stats, GameArt art, GameSounds sounds, LevelList levels, ControlTuning controls, DesignTuning? designs = null)
     {
         Designs = designs ?? DesignTuning.Default;
         Controls = controls;
-        Spawners = spawners;
+        Levels = levels;
         Stats = stats;
         Art = art;
         Sounds = sounds;
-        Battlefield = battlefield;
     }
 
     /// <summary>Engine sounds the planes choose from by their engineId.</summary>
@@ -28,10 +27,11 @@ public sealed class GameAssets
 
     public GameSounds Sounds { get; }
 
-    public BattlefieldLayout Battlefield { get; }
+    /// <summary>The game's levels, each a battlefield and its spawners; a run flies <c>Levels[levelCurrent]</c>.</summary>
+    public LevelList Levels { get; }
 
-    /// <summary>Where level 1's spawners stand and how they release.</summary>
-    public SpawnerLayout Spawners { get; }
+    /// <summary>Level 1's battlefield, the coast the screens outside a run show.</summary>
+    public BattlefieldLayout HomeBattlefield => Levels[0].Battlefield;
 
     /// <summary>Steering by keys and gamepad, and the run's awareness aids.</summary>
     public ControlTuning Controls { get; }
@@ -40,7 +40,7 @@ public sealed class GameAssets
     public DesignTuning Designs { get; }
 
     /// <summary>The same content with other designs: a fixture's weapons, say.</summary>
-    public GameAssets WithDesigns(DesignTuning designs) => new(Stats, Art, Sounds, Battlefield, Spawners, Controls, designs);
+    public GameAssets WithDesigns(DesignTuning designs) => new(Stats, Art, Sounds, Levels, Controls, designs);
 
     public static GameAssets Load() => Load(null);
 
@@ -50,13 +50,29 @@ public sealed class GameAssets
         var art = Task.Run(() => GameArt.Create(madePictures));
         var sounds = Task.Run(GameSounds.Create);
         var stats = StatsTables.LoadDefault(EngineSoundCount);
-        var battlefield = BattlefieldLayout.LoadDefault();
-        var spawners = SpawnerLayout.LoadDefault();
-        UnitRowCheck.Check(stats, spawners, Content.Templates.UnitTemplates.Units, Content.Templates.UnitTemplates.RowlessUnits);
+        var levels = LevelList.LoadDefault();
+        CheckUnits(stats, levels);
         var controls = ControlTuning.LoadDefault();
         // Checked here, so a bad design row stops the game at start rather than at the first template.
         _ = DesignTuning.Default;
         _ = PoolSizes.Default;
-        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), battlefield, spawners, controls);
+        return new GameAssets(stats, art.GetAwaiter().GetResult(), sounds.GetAwaiter().GetResult(), levels, controls);
+    }
+
+    /// <summary>The same content flying <paramref name="levels"/> instead, checked as the game's own are.</summary>
+    public GameAssets WithLevels(LevelList levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        CheckUnits(Stats, levels);
+        return new GameAssets(Stats, Art, Sounds, levels, Controls, Designs);
+    }
+
+    private static void CheckUnits(StatsTables stats, LevelList levels)
+    {
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var level = levels[i];
+            UnitRowCheck.Check(stats, level.Spawners, Content.Templates.UnitTemplates.Units, Content.Templates.UnitTemplates.RowlessUnits, level.SpawnersFile);
+        }
     }
 }

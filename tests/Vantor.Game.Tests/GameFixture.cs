@@ -22,7 +22,7 @@ internal sealed class GameFixture : IDisposable
 
     /// <param name="language">The language the player chose before, kept in the settings file; null follows the system.</param>
     /// <param name="api">The backend's address; empty plays offline.</param>
-    /// <param name="assets">The content to play with; the game's own by default.</param>
+    /// <param name="assets">Content other than the game's own, such as more levels or other weapons; null takes the game's.</param>
     public GameFixture(int seed = 1, PlatformKind platform = PlatformKind.Other, Language? language = Language.Chinese, string api = Api, GameAssets? assets = null)
     {
         Folder = Path.Combine(Path.GetTempPath(), "vantor-game-" + Guid.NewGuid().ToString("N"));

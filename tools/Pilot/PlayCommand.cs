@@ -41,7 +41,12 @@ internal static class PlayCommand
         int runs = options.Int("--runs", 20, 1, 100_000);
         int planeCount = Game.Content.Art.GameArt.PlaneCount;
         int? onlyPlane = options.Text("--plane") is null ? null : options.Int("--plane", 1, 1, planeCount) - 1;
-        int level = options.Int("--level", 1, 1, 3) - 1;
+        int level = options.Int("--level", 1, 1, Game.Data.SaveData.LevelCount) - 1;
+        var levels = Game.Content.LevelList.LoadDefault();
+        if (!levels.Has(level))
+        {
+            throw new UsageException($"--level {level + 1}: {levels.NoDataReason(level)}.");
+        }
         int workers = options.Int("--workers", Environment.ProcessorCount, 1, 256);
         int maxSeconds = options.Int("--max-seconds", 600, 1, 24 * 3600);
         var styles = options.Text("--styles") ?? "cautious,strafing,bomber";

@@ -27,6 +27,12 @@ public static class Program
             Console.Error.WriteLine($"Pilot: {e.Message}");
             return BadInput;
         }
+        catch (Game.Data.GameDataException e)
+        {
+            // A level without data, or a bad data file.
+            Console.Error.WriteLine($"Pilot: {e.Message}");
+            return BadInput;
+        }
     }
 
     private static int Usage()

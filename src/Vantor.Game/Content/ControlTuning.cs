@@ -10,8 +10,6 @@ public sealed class ControlTuning
     public float edgeWarningSeconds = 2;
     public int markerCount = 8;
     public float markerInset = 46;
-    public float cityX = -88;
-    public float cityY = -14.5f;
     public float hudFadeOpacity = 0.3f;
     public float hudFadeRate = 8;
     public float hudFadeMargin = 24;

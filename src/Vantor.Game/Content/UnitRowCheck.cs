@@ -9,7 +9,9 @@ namespace Vantor.Game.Content;
 /// </summary>
 public static class UnitRowCheck
 {
-    public static void Check(StatsTables stats, SpawnerLayout spawners, IReadOnlyList<UnitNeed> units, IReadOnlyList<string>? rowless = null)
+    /// <param name="spawnersFile">The spawners' file, named in the error of an unknown unit.</param>
+    public static void Check(StatsTables stats, SpawnerLayout spawners, IReadOnlyList<UnitNeed> units, IReadOnlyList<string>? rowless = null,
+        string spawnersFile = SpawnerLayout.ResourceName)
     {
         ArgumentNullException.ThrowIfNull(stats);
         ArgumentNullException.ThrowIfNull(spawners);
@@ -37,7 +39,7 @@ public static class UnitRowCheck
             {
                 if (!known.Contains(enemy))
                 {
-                    throw new GameDataException($"{SpawnerLayout.ResourceName}: spawners[{i}] \"{place.name}\" names no unit \"{enemy}\" (known: {string.Join(", ", known)}).");
+                    throw new GameDataException($"{spawnersFile}: spawners[{i}] \"{place.name}\" names no unit \"{enemy}\" (known: {string.Join(", ", known)}).");
                 }
             }
         }

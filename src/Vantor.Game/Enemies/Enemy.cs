@@ -17,15 +17,6 @@ namespace Vantor.Game.Enemies;
 /// </summary>
 public sealed class Enemy : Component
 {
-    /// <summary>Ground and sea units below this height are in the water.</summary>
-    public const float SeaLine = -16.7f;
-
-    /// <summary>Left of this line the city alert stays on.</summary>
-    public const float CityAlertLine = -40f;
-
-    /// <summary>Left of this line a unit has reached the city.</summary>
-    public const float CityLine = -80f;
-
     /// <summary>The tag of a unit's body, by which munitions find its <see cref="Enemy"/>.</summary>
     public const string BodyTag = "enemy";
 
@@ -57,6 +48,12 @@ public sealed class Enemy : Component
     /// <summary>Set once, when the hit points first reach 0 or below; read from the health.</summary>
     public bool isDead => health.IsDead;
 
+    // The level's lines, read at start: below the sea line the unit is in the water, left of the alert line the
+    // city alert stays on, left of the city line it has reached the city. Without a level it meets none of them.
+    private float seaLine = float.NegativeInfinity;
+    private float cityAlertLine = float.NegativeInfinity;
+    private float cityLine = float.NegativeInfinity;
+
     public bool Sinking => sinking;
 
     public float HpMax => health.HpMax;
@@ -72,6 +69,12 @@ public sealed class Enemy : Component
             BarHolder?.SetActive(false);
         }
         CopyStats();
+        if (World.Service<RunLevel>() is { } level)
+        {
+            seaLine = level.battlefield.UnitSeaLine;
+            cityAlertLine = level.battlefield.cityAlertLine;
+            cityLine = level.battlefield.cityLine;
+        }
         // The data check at start refuses an armed unit without a firing interval; one made at run time
         // anyway holds fire rather than failing its start and missing the blast list and its wheels.
         bool canFire = stats.rof > 0;
@@ -108,7 +111,7 @@ public sealed class Enemy : Component
         health.ShowOn(hpBar);
         if (!sinking)
         {
-            if (transform.Position.Y < SeaLine)
+            if (transform.Position.Y < seaLine)
             {
                 sinking = true;
                 rB.LinearDrag = StoppedDrag;
@@ -125,16 +128,16 @@ public sealed class Enemy : Component
         // A ground unit is worth its score, awarded when its death routine ends; a ship awards nothing.
         health.CheckShotDown(Position, isShip ? 0 : stats.score);
         float x = transform.Position.X;
-        if (x < CityAlertLine)
+        if (x < cityAlertLine)
         {
             RaiseCityAlert();
         }
-        if (!reachedCity && x < CityLine)
+        if (!reachedCity && x < cityLine)
         {
             reachedCity = true;
             World.Service<RunState>()?.UnitReachedCity();
         }
-        if (x < CityLine)
+        if (x < cityLine)
         {
             World.Destroy(Root);
         }

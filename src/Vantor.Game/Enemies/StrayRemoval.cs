@@ -16,7 +16,16 @@ public sealed class StrayRemoval : Component
     public float right = 140f;
     public float top = 60f;
 
-    public override void Start() => InvokeRepeating(nameof(Check), Check, CheckPeriod, CheckPeriod);
+    public override void Start()
+    {
+        // The battlefield's span is the level's ground.
+        if (World.Service<Mission.RunLevel>() is { } level)
+        {
+            left = level.battlefield.groundLeft;
+            right = level.battlefield.groundRight;
+        }
+        InvokeRepeating(nameof(Check), Check, CheckPeriod, CheckPeriod);
+    }
 
     public void Check()
     {

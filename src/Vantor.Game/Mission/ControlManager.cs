@@ -24,11 +24,6 @@ namespace Vantor.Game.Mission;
 /// </summary>
 public sealed class ControlManager : Component
 {
-    public static readonly Vector3 PlayerStart = new(-50, -12, 0);
-    public const float FlightAreaLeft = -60f;
-    public const float FlightAreaRight = 60f;
-    public const float FlightAreaTop = 15f;
-
     /// <summary>The one of the current world, for callers outside any world (the host, tools); components ask their own <see cref="Component.World"/>.</summary>
     public static ControlManager? self => World.Current?.Service<ControlManager>();
 
@@ -204,11 +199,12 @@ public sealed class ControlManager : Component
             storage.Save();
             LogLevelStart(storage);
         }
-        playerObj = World.Instantiate(playerPre, PlayerStart, 0);
+        var level = World.Service<RunLevel>()!;
+        playerObj = World.Instantiate(playerPre, level.PlayerStart, 0);
         playerScr = playerObj.GetComponent<PlayerPlane>()!;
         if (levelText is not null)
         {
-            levelText.Value = (storage.saveData.levelCurrent + 1).ToString(CultureInfo.InvariantCulture);
+            levelText.Value = (level.index + 1).ToString(CultureInfo.InvariantCulture);
         }
         InvokeRepeating(nameof(CityAlert), CityAlert, 1f, 0.4f);
         Invoke(RemoveDefendDialog, 4f);

@@ -75,7 +75,8 @@ public sealed class EdgeWarning : Component
     public override void Update()
     {
         var control = World.Service<ControlManager>();
-        if (control is null || control.dead || !control.playerObj.Exists())
+        var level = World.Service<RunLevel>();
+        if (control is null || level is null || control.dead || !control.playerObj.Exists())
         {
             Hide();
             return;
@@ -87,9 +88,9 @@ public sealed class EdgeWarning : Component
         var plane = control.playerObj!.Transform;
         var p = plane.Position2D;
         var nose = new Vector2(plane.Right.X, plane.Right.Y);
-        float left = p.X - ControlManager.FlightAreaLeft;
-        float right = ControlManager.FlightAreaRight - p.X;
-        float top = ControlManager.FlightAreaTop - p.Y;
+        float left = p.X - level.FlightAreaLeft;
+        float right = level.FlightAreaRight - p.X;
+        float top = level.FlightAreaTop - p.Y;
         Distance = MathF.Max(0, MathF.Min(left, MathF.Min(right, top)));
         float kl = Closeness(left, -nose.X);
         float kr = Closeness(right, nose.X);

@@ -23,7 +23,8 @@ public sealed class OffscreenMarkers : Component
     public GameObject? cityMarkerObj;
     /// <summary>The part of the city marker that turns towards the city; its badge stays upright.</summary>
     public GameObject? cityArrowObj;
-    public Vector2 cityPosition = new(-88, -14.5f);
+    /// <summary>Where the city marker points: the level's city centre.</summary>
+    public Vector2 cityPosition;
     public float inset = 46f;
 
     private NearestFew<(Vector2 Place, bool Air)> nearest = new(0);

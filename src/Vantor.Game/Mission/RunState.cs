@@ -125,7 +125,7 @@ public sealed class RunState : Component
             storage.Save();
         }
         var save = storage.saveData;
-        Result = new RunResult(save.levelCurrent, save.planeCurrent, score, end, crashedInto, save.highScore, watched, watched ? run!.Snapshot() : null);
+        Result = new RunResult(World.Service<RunLevel>()?.index ?? save.levelCurrent, save.planeCurrent, score, end, crashedInto, save.highScore, watched, watched ? run!.Snapshot() : null);
         RunEnded?.Invoke(Result);
     }
 
@@ -136,7 +136,7 @@ public sealed class RunState : Component
             return;
         }
         var p = control.playerObj!.Transform.Position;
-        if (p.X < ControlManager.FlightAreaLeft || p.X > ControlManager.FlightAreaRight || p.Y > ControlManager.FlightAreaTop)
+        if (World.Service<RunLevel>() is { } level && (p.X < level.FlightAreaLeft || p.X > level.FlightAreaRight || p.Y > level.FlightAreaTop))
         {
             PlaneDown(RunEnd.LeftArea);
         }

@@ -20,9 +20,12 @@ public sealed class HeadlessRuns : IDisposable
     private const string EmptyScene = "HeadlessRuns.Empty";
     private readonly string folder;
 
+    private readonly GameAssets assets;
+
     public HeadlessRuns(GameAssets assets)
     {
         ArgumentNullException.ThrowIfNull(assets);
+        this.assets = assets;
         folder = Path.Join(Path.GetTempPath(), "vantor-runs-" + Guid.NewGuid().ToString("N"));
         OwnerOnlyFiles.CreateFolder(folder);
         var settings = new GameSettings(folder, "", "", "");
@@ -47,6 +50,7 @@ public sealed class HeadlessRuns : IDisposable
     public RunOutcome Play(Replay replay, Action<World, int>? each = null, bool toTheLastFrame = false)
     {
         ArgumentNullException.ThrowIfNull(replay);
+        _ = assets.Levels.Get(replay.Header.Level);
         Services.Replays.Watch(replay);
         Host.Load(SceneNames.Game);
         var run = World.Service<RunRecorder>()!;
@@ -73,6 +77,7 @@ public sealed class HeadlessRuns : IDisposable
     public (RunOutcome Outcome, Replay Replay) Fly(IRunPilot pilot, int plane, int level, int seed, double maxSeconds, Action<World, int>? each = null)
     {
         ArgumentNullException.ThrowIfNull(pilot);
+        _ = assets.Levels.Get(level);
         var storage = World.Service<Storage>()!;
         storage.saveData.planeCurrent = plane;
         storage.saveData.levelCurrent = level;

@@ -31,7 +31,11 @@ public static class ReplayCheck
             return new Verdict(false, string.Create(CultureInfo.InvariantCulture,
                 $"the replay is of another run: level {h.Level}, plane {h.Plane}, score {h.Score}; submitted: level {level}, plane {plane}, score {score}"));
         }
-        if (h.End == RunEnd.None || h.EndFrame < 0 || h.EndFrame >= replay.Frames.Count)
+        if (!assets.Levels.Has(h.Level))
+        {
+            return new Verdict(false, "the replay's " + assets.Levels.NoDataReason(h.Level));
+        }
+                if (h.End == RunEnd.None || h.EndFrame < 0 || h.EndFrame >= replay.Frames.Count)
         {
             return new Verdict(false, "the replay's run has no end among its frames");
         }

@@ -21,8 +21,8 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     private const float FloorMargin = 2.8f;
     private const float AvoidDistance = 6f;
     private const float FlareReach = 5f;
-    // Enemies come in past the right edge; like a player defending the city, the pilot turns back short of it.
-    private const float PatrolRight = 45f;
+    // Enemies come in past the right edge; like a player defending the city, the pilot turns back this far short of it.
+    private const float PatrolShort = 15f;
     // A helicopter's guns reach about this far, and it fires at a plane within about this slope of level.
     private const float HelicopterReach = 15f;
     private const float HelicopterCone = 0.36f;
@@ -35,6 +35,8 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         _ => 6f,
     } + (float)new Random(seed).NextDouble() * 2f;
 
+    // The flight area of the level being flown, read each decision.
+    private Content.BattlefieldLayout.FlightArea area = new();
     private int direction = 1;
 
     // Per weapon of the armory, in its order: how long until the pilot may use it again.
@@ -46,10 +48,12 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     {
         ArgumentNullException.ThrowIfNull(world);
         var control = world.Service<ControlManager>();
-        if (control is null || !control.playerObj.Exists() || control.dead)
+        var level = world.Service<RunLevel>();
+        if (control is null || level is null || !control.playerObj.Exists() || control.dead)
         {
             return (SteerIntent.None, IntentFlags.None);
         }
+        area = level.battlefield.flightArea;
         float dt = world.Clock.DeltaTime;
         var weapons = control.Armory.weapons;
         if (waits.Length != weapons.Count)
@@ -70,11 +74,11 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         float sea = control.seaLevelObj.Transform.Position.Y;
         float radius = plane.stats.speed / MathF.Max(plane.turnSpeed * MathF.PI / 180f, 0.1f);
         float edge = EdgeCircles * radius + EdgeMargin;
-        if (at.X > PatrolRight - edge)
+        if (at.X > area.right - PatrolShort - edge)
         {
             direction = -1;
         }
-        else if (at.X < ControlManager.FlightAreaLeft + edge)
+        else if (at.X < area.left + edge)
         {
             direction = 1;
         }
@@ -193,7 +197,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     /// A turn back goes round the side with room: over the top when low, under when high, by leading the
     /// nose the chosen way rather than leaving the way to the plane.
     /// </summary>
-    private static float Reverse(float wanted, float nose, Vector2 at, float sea, float radius)
+    private float Reverse(float wanted, float nose, Vector2 at, float sea, float radius)
     {
         float off = Controls.TurnSteering.SignedAngle(nose, wanted);
         if (MathF.Abs(off) <= 100f)
@@ -201,8 +205,8 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
             return wanted;
         }
         bool goingRight = RunMath.Cos(wanted * MathF.PI / 180f) > 0;
-        float middle = (sea + ControlManager.FlightAreaTop) / 2f;
-        bool overTheTop = at.Y < middle && at.Y + 2f * radius < ControlManager.FlightAreaTop - CeilingMargin;
+        float middle = (sea + area.top) / 2f;
+        bool overTheTop = at.Y < middle && at.Y + 2f * radius < area.top - CeilingMargin;
         // Turning left from flying right goes anticlockwise over the top; from flying left, clockwise.
         float sign = goingRight == overTheTop ? -1f : 1f;
         return nose + sign * 60f;
@@ -215,7 +219,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
         {
             return direction > 0 ? 45f : 135f;
         }
-        if (at.Y > ControlManager.FlightAreaTop - CeilingMargin)
+        if (at.Y > area.top - CeilingMargin)
         {
             return direction > 0 ? -30f : 210f;
         }
@@ -261,7 +265,7 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
     /// <paramref name="heading"/> at its turn rate: a flying one keeps its course, a shot-down fighter
     /// turns on down as it falls; a path into the sea or out of the flight area counts as a hit.
     /// </summary>
-    private static float ClosestPass(World world, Player.Player plane, Vector2 at, float heading, float sea, out bool near)
+    private float ClosestPass(World world, Player.Player plane, Vector2 at, float heading, float sea, out bool near)
     {
         near = false;
         float nearest = float.MaxValue;
@@ -291,8 +295,8 @@ public sealed class ScriptedPilot(PilotStyle style, int seed) : IRunPilot
                     theirs = Turn(theirs, EnemyPlane.DiveHeading, course.TurnRate);
                 }
                 them += course.Speed > 0 ? Along(theirs) * (course.Speed * DodgeStep) : course.Drift * DodgeStep;
-                bool outside = me.Y < sea + 1f || me.Y > ControlManager.FlightAreaTop - 1f
-                    || me.X < ControlManager.FlightAreaLeft + 1f || me.X > ControlManager.FlightAreaRight - 1f;
+                bool outside = me.Y < sea + 1f || me.Y > area.top - 1f
+                    || me.X < area.left + 1f || me.X > area.right - 1f;
                 float d = outside ? 0f : Vector2.Distance(me, them);
                 nearest = MathF.Min(nearest, d);
             }

@@ -44,6 +44,9 @@ public sealed class PlaneSelect : Component
     /// <summary>Each plane button's frame, lit for the shown plane.</summary>
     public Image[] planeButtonFrames = [];
 
+    /// <summary>The level the screen offers, from 0: the first, the only one with data yet.</summary>
+    public int levelOffered;
+
     private bool clickFirst;
     private float turned;
     private int shownId;
@@ -59,6 +62,8 @@ public sealed class PlaneSelect : Component
     public override void Start()
     {
         var storage = World.Service<Storage>()!;
+        // The screen sets the level the next run flies, its ranks and its results: the one it offers.
+        storage.saveData.levelCurrent = levelOffered;
         scoreText.Value = storage.saveData.highScore.ToString(CultureInfo.InvariantCulture);
         if (storage.leaderboards.Length >= 1)
         {

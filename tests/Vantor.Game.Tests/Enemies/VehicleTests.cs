@@ -293,7 +293,7 @@ public sealed class VehicleTests : IDisposable
 
         run.Game.Host.RunSeconds(1);
 
-        Assert.True(vehicle.transform.Position.X < Enemy.CityAlertLine);
+        Assert.True(vehicle.transform.Position.X < run.World.Service<Vantor.Game.Mission.RunLevel>()!.battlefield.cityAlertLine);
         Assert.InRange(run.Control.cityAlertTmr - run.Game.Host.Now, 0.05, 0.1 + 1e-5);
     }
 
@@ -326,7 +326,7 @@ public sealed class VehicleTests : IDisposable
         Assert.False(tank.Sinking);
 
         Assert.True(run.Game.Host.RunUntil(() => tank.Sinking, 3));
-        Assert.True(tank.transform.Position.Y < Enemy.SeaLine);
+        Assert.True(tank.transform.Position.Y < run.World.Service<Vantor.Game.Mission.RunLevel>()!.battlefield.UnitSeaLine);
         Assert.Equal(10f, tank.rB.LinearDrag);
         Assert.False(tank.damagePS.IsPlaying);
         float aimed = tank.turretObj.Transform.LocalRotationZ;

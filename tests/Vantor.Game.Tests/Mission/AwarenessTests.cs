@@ -113,7 +113,7 @@ public sealed class AwarenessTests : IDisposable
         plane.transform.Position = new Vector3(0, 0, 0);
         Aim(0);
         battle.Game.Host.RunUntil(() => warning.Showing, 60);
-        float warnedAt = ControlManager.FlightAreaRight - plane.transform.Position.X;
+        float warnedAt = battle.Game.World.Service<RunLevel>()!.FlightAreaRight - plane.transform.Position.X;
         Assert.True(warnedAt >= plane.speedMax * warning.warningSeconds, $"warned {warnedAt:F1} from the edge, less than {warning.warningSeconds} s at the top speed {plane.speedMax:F2}");
 
         battle.Game.Host.RunSeconds(warning.warningSeconds);
@@ -250,7 +250,7 @@ public sealed class AwarenessTests : IDisposable
         battle.Game.Host.Step(2);
         Assert.False(markers.CityShowing);
 
-        unit.transform.Position = new Vector3(Enemy.CityAlertLine - 5, -16.5f, 0);
+        unit.transform.Position = new Vector3(battle.Game.World.Service<RunLevel>()!.battlefield.cityAlertLine - 5, -16.5f, 0);
         battle.Game.Host.Step(2);
         Assert.True(markers.CityShowing);
         Assert.True(markers.cityMarkerObj!.Transform.LocalPosition.X < World.Ui.ScreenSize.X / 2, "The city marker is not towards the city on the left.");

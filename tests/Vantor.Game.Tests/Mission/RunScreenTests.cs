@@ -101,7 +101,7 @@ public sealed class RunScreenTests : IDisposable
         switch (how)
         {
             case "left the area":
-                plane.transform.Position = new Vector3(0, ControlManager.FlightAreaTop + 1, 0);
+                plane.transform.Position = new Vector3(0, game.World.Service<RunLevel>()!.FlightAreaTop + 1, 0);
                 break;
             case "city fell":
                 Control.city = Control.CityMax;

@@ -95,7 +95,7 @@ public sealed class RunTests : IDisposable
 
         Assert.True(game.Host.RunUntil(() => Control.dead, 30));
         var ended = game.Host.Now;
-        Assert.True(Plane.transform.Position.X < ControlManager.FlightAreaLeft);
+        Assert.True(Plane.transform.Position.X < game.World.Service<RunLevel>()!.FlightAreaLeft);
 
         Assert.True(game.Host.RunUntil(() => game.Scene == SceneNames.Leaderboard, 4));
         Assert.InRange(game.Host.Now - ended, 2.5, 2.55);
@@ -186,7 +186,7 @@ public sealed class RunTests : IDisposable
         int scenes = 0;
         game.World.SceneLoaded += _ => scenes++;
         Control.score = 100;
-        Plane.transform.Position = new Vector3(ControlManager.FlightAreaRight + 1, 0, 0);
+        Plane.transform.Position = new Vector3(game.World.Service<RunLevel>()!.FlightAreaRight + 1, 0, 0);
         game.Host.Step();
         Assert.True(Control.dead);
 

@@ -16,7 +16,7 @@ namespace Vantor.Game.Content.Scenes;
 /// warning, the off-screen markers, the first-run guide and the gamepad note; the fading and sizing
 /// of the weapon buttons and the stick; menu navigation and the settings in the pause panel.
 /// </summary>
-public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
+public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning, Vector2 cityCentre)
 {
     private static readonly Vector2 Center = new(0.5f, 0.5f);
 
@@ -76,7 +76,7 @@ public sealed class AwarenessBuilder(GameArt art, ControlTuning tuning)
 
     private void Markers(GameObject canvas, GameObject holder)
     {
-        var markers = holder.AddComponent(new OffscreenMarkers { inset = tuning.markerInset, cityPosition = new Vector2(tuning.cityX, tuning.cityY) });
+        var markers = holder.AddComponent(new OffscreenMarkers { inset = tuning.markerInset, cityPosition = cityCentre });
         for (int i = 0; i < tuning.markerCount; i++)
         {
             var obj = new GameObject("Marker " + i);

@@ -112,15 +112,19 @@ public sealed class GameScenes
     {
         EnsureStorage(world);
         Replays.RunRecorder.Begin(world, services.Replays);
-        var start = Assets.Battlefield.cameraStart;
+        // The run flies the level the save names (a replay watched names its own); one without data stops here with why.
+        var level = Assets.Levels.Get(world.Service<Storage>()!.saveData.levelCurrent);
+        var battlefield = level.Battlefield;
+        world.Spawn(new GameObject("RunLevel")).AddComponent(new RunLevel { index = level.Index, battlefield = battlefield });
+        var start = battlefield.cameraStart;
         var cameraObj = AddCamera(world, Rgba.Hex("6FA9DF"), new Vector3(start.x, start.y, -10), start.size);
         cameraObj.AddComponent(new CameraManager());
         world.Graphics.ParticleFillBudget = ParticleFillScreens;
         AddStats(world);
         AddSfx(world, game: true);
-        var seaLevel = new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj);
-        new SceneryBuilder(Assets.Art, Assets.Battlefield).Build(world, cameraObj.Transform);
-        new EnemiesBuilder(Assets, munitions.Value).Build(world);
+        var seaLevel = new BattlefieldBuilder(Assets.Art, battlefield).Build(world, cameraObj);
+        new SceneryBuilder(Assets.Art, battlefield).Build(world, cameraObj.Transform);
+        new EnemiesBuilder(Assets, munitions.Value).Build(world, level);
         EffectsBuilder.Build(world, Assets);
         var fade = UiFactory.Fade(world);
         // The plane flies from the first frame, so the stick and the buttons take pointers while the run is uncovered.
@@ -143,9 +147,9 @@ public sealed class GameScenes
         PoolSizes.Default.Warm(world, munitions.Value.All);
         var hud = new HudBuilder(Assets.Art);
         hud.Build(world, control);
-        new TargetingBuilder(Assets.Art).Build(world, control, new Vector2(Enemies.Enemy.CityLine, Assets.Battlefield.landTop));
+        new TargetingBuilder(Assets.Art).Build(world, control, new Vector2(battlefield.cityLine, battlefield.landTop));
         EnsureStick(world);
-        new AwarenessBuilder(Assets.Art, Assets.Controls).Build(world, hud);
+        new AwarenessBuilder(Assets.Art, Assets.Controls, new Vector2(battlefield.cityMarker.x, battlefield.cityMarker.y)).Build(world, hud);
         new ThreatWarningBuilder(Assets.Art, Assets.Controls).Build(world, hud, control);
     }
 
@@ -176,7 +180,7 @@ public sealed class GameScenes
     {
         EnsureStorage(world);
         camera = AddCamera(world, Rgba.Hex("1D3C63"), new Vector3(-24, -9, -10), 8);
-        new BattlefieldBuilder(Assets.Art, Assets.Battlefield).Build(world, camera);
+        new BattlefieldBuilder(Assets.Art, Assets.HomeBattlefield).Build(world, camera);
         AddSfx(world);
         return new ScreenFrame(world, Assets.Art, Assets.Sounds, name, shade);
     }

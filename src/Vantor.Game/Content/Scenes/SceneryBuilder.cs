@@ -37,7 +37,10 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
 
     private void Storm(GameObject root, Transform camera)
     {
-        var storm = layout.storm;
+        if (layout.storm is not { } storm)
+        {
+            return;
+        }
         var layer = Child(root, "Storm", Vector3.Zero);
         layer.AddComponent(new Parallax { camera = camera, share = new Vector2(0.05f, 0.02f) });
         // The sky darkens under the storm, fading out at its edges; the hills and the city stand in front of the gloom.
@@ -122,7 +125,11 @@ public sealed class SceneryBuilder(GameArt art, BattlefieldLayout layout)
 
     private void Lighthouse(GameObject root)
     {
-        var at = new Vector3(layout.lighthouse.x, layout.lighthouse.y, 0);
+        if (layout.lighthouse is not { } place)
+        {
+            return;
+        }
+        var at = new Vector3(place.x, place.y, 0);
         var tower = Child(root, "Lighthouse", at);
         tower.AddComponent(new SpriteRenderer { Sprite = art.Lighthouse, SortingOrder = LighthouseOrder });
         var frames = art.LighthouseLamp;
