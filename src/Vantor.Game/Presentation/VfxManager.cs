@@ -98,6 +98,9 @@ public sealed class VfxManager : Component
         }
     }
 
+    /// <summary>Adds <paramref name="score"/> points to the run's score with their pop-up at <paramref name="position"/>: the run's state decides, its views show.</summary>
+    public void AddScore(int score, Vector2 position) => World.Service<Mission.RunState>()?.UnitDestroyed(score, position);
+
     /// <summary>Leaves a pickup of a kind drawn from <see cref="pickupNames"/> at <paramref name="position"/>.</summary>
     public void AddPickup(Vector2 position)
     {
