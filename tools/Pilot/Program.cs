@@ -19,6 +19,7 @@ public static class Program
             {
                 "replay" => ReplayCommand.Run(rest),
                 "play" => PlayCommand.Run(rest),
+                FlyCommand.Name => FlyCommand.Run(rest),
                 _ => Usage(),
             };
         }
@@ -44,6 +45,9 @@ public static class Program
                          [--workers N] [--max-seconds S] [--out DIR] [--replays DIR]
                                            scripted pilots fly N runs per plane on all cores; writes a table and a picture
                                            (and with --replays, every run's replay)
+              Pilot fly --replays DIR [--planes 1,5,9] [--runs N] [--first R] [--level L] [--styles ...] [--max-seconds S]
+                                           flies N runs per plane in this process on one thread; keeps each ended run's replay
+                                           and prints a line per replay: FILE LEVEL PLANE SCORE END FRAME STATE
             """);
         return BadInput;
     }
