@@ -69,9 +69,9 @@ internal static class IlCalls
             }
             case HandleKind.MethodSpecification:
             {
-                var specification = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
-                var generic = Describe(reader, names, specification.Method);
-                return generic is var (type, name, parameters, _) ? (type, name, parameters, specification.DecodeSignature(names, null)) : null;
+                var instantiation = reader.GetMethodSpecification((MethodSpecificationHandle)handle);
+                var generic = Describe(reader, names, instantiation.Method);
+                return generic is var (type, name, parameters, _) ? (type, name, parameters, instantiation.DecodeSignature(names, null)) : null;
             }
             default:
                 return null;
